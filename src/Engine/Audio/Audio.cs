@@ -1,0 +1,229 @@
+namespace TwinFronts.Engine;
+
+/// <summary>A sound made in code: mono samples in -1..1 at a sample rate.</summary>
+public sealed class AudioClip(string name, float[] samples, int sampleRate = 22050)
+{
+    public string Name { get; } = name;
+
+    public float[] Samples { get; } = samples;
+
+    public int SampleRate { get; } = sampleRate;
+
+    public float Length => Samples.Length / (float)SampleRate;
+}
+
+/// <summary>What produces sound. The silent backend makes none; the runtime keeps every state itself.</summary>
+public interface IAudioBackend : IDisposable
+{
+    bool IsSilent { get; }
+
+    void Play(AudioSource source, AudioClip clip, bool loop, float volume, float offsetSeconds);
+
+    void Stop(AudioSource source);
+
+    void SetPaused(AudioSource source, bool paused);
+
+    void PlayOneShot(AudioClip clip, float volume);
+
+    void Update();
+}
+
+public sealed class SilentAudioBackend : IAudioBackend
+{
+    public bool IsSilent => true;
+
+    public void Play(AudioSource source, AudioClip clip, bool loop, float volume, float offsetSeconds) { }
+
+    public void Stop(AudioSource source) { }
+
+    public void SetPaused(AudioSource source, bool paused) { }
+
+    public void PlayOneShot(AudioClip clip, float volume) { }
+
+    public void Update() { }
+
+    public void Dispose() { }
+}
+
+/// <summary>
+/// The runtime's audio: sources, one-shots and the global pause. Playback state and positions
+/// are kept here whatever the backend, so a machine without a sound device behaves the same.
+/// </summary>
+public sealed class AudioSystem
+{
+    private readonly List<AudioSource> _sources = new();
+    private readonly List<string> _oneShots = new();
+    private readonly TimeState _time;
+
+    internal AudioSystem(IAudioBackend backend, TimeState time)
+    {
+        Backend = backend;
+        _time = time;
+    }
+
+    public IAudioBackend Backend { get; private set; }
+
+    /// <summary>The global audio pause: every source and one-shot is silent while set.</summary>
+    public bool Paused { get; private set; }
+
+    /// <summary>Names of the one-shot clips played so far (muted ones are not played).</summary>
+    public IReadOnlyList<string> OneShotsPlayed => _oneShots;
+
+    public int OneShotCount(string clipName) => _oneShots.Count(n => n == clipName);
+
+    public IReadOnlyList<AudioSource> Sources => _sources;
+
+    public void UseBackend(IAudioBackend backend)
+    {
+        ArgumentNullException.ThrowIfNull(backend);
+        Backend.Dispose();
+        Backend = backend;
+    }
+
+    public void PauseAll()
+    {
+        if (Paused)
+            return;
+        Paused = true;
+        foreach (var s in _sources)
+        {
+            if (s.IsPlaying)
+                Backend.SetPaused(s, true);
+        }
+    }
+
+    public void ResumeAll()
+    {
+        if (!Paused)
+            return;
+        Paused = false;
+        foreach (var s in _sources)
+        {
+            if (s.IsPlaying && !s.IsPausedSelf)
+                Backend.SetPaused(s, false);
+        }
+    }
+
+    internal void PlayOneShot(AudioClip clip, float volume)
+    {
+        if (Paused)
+            return;
+        if (_oneShots.Count > 4096)
+            _oneShots.RemoveRange(0, 2048);
+        _oneShots.Add(clip.Name);
+        Backend.PlayOneShot(clip, volume);
+    }
+
+    internal void Register(AudioSource s) => _sources.Add(s);
+
+    internal void Unregister(AudioSource s)
+    {
+        _sources.Remove(s);
+        Backend.Stop(s);
+    }
+
+    internal void Update(float realDelta)
+    {
+        _ = _time;
+        if (!Paused)
+        {
+            foreach (var s in _sources)
+                s.Advance(realDelta);
+        }
+        Backend.Update();
+    }
+}
+
+/// <summary>Plays a clip on an object: looping music, or one-shots that overlap.</summary>
+public sealed class AudioSource : Component
+{
+    public AudioClip? Clip { get; set; }
+
+    public bool Loop { get; set; }
+
+    public bool PlayOnCreate { get; set; }
+
+    public float Volume { get; set; } = 1f;
+
+    public bool IsPlaying { get; private set; }
+
+    /// <summary>Paused by this source itself (the global pause is separate).</summary>
+    public bool IsPausedSelf { get; private set; }
+
+    /// <summary>Playback position in seconds; it stands still while paused or globally paused.</summary>
+    public float Position { get; private set; }
+
+    /// <summary>Times <see cref="Play"/> started the clip from its beginning.</summary>
+    public int PlayCount { get; private set; }
+
+    protected internal override void OnCreate()
+    {
+        Runtime.Audio.Register(this);
+        if (PlayOnCreate && Clip != null)
+            Play();
+    }
+
+    protected internal override void OnDestroy() => Runtime.Audio.Unregister(this);
+
+    public void Play()
+    {
+        if (Clip == null)
+            return;
+        IsPlaying = true;
+        IsPausedSelf = false;
+        Position = 0;
+        PlayCount++;
+        Runtime.Audio.Backend.Play(this, Clip, Loop, Volume, 0);
+        if (Runtime.Audio.Paused)
+            Runtime.Audio.Backend.SetPaused(this, true);
+    }
+
+    public void Stop()
+    {
+        IsPlaying = false;
+        Position = 0;
+        Runtime.Audio.Backend.Stop(this);
+    }
+
+    public void Pause()
+    {
+        if (!IsPlaying)
+            return;
+        IsPausedSelf = true;
+        Runtime.Audio.Backend.SetPaused(this, true);
+    }
+
+    public void UnPause()
+    {
+        if (!IsPausedSelf)
+            return;
+        IsPausedSelf = false;
+        if (!Runtime.Audio.Paused)
+            Runtime.Audio.Backend.SetPaused(this, false);
+    }
+
+    public void PlayOneShot(AudioClip clip, float volumeScale = 1f)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        Runtime.Audio.PlayOneShot(clip, Volume * volumeScale);
+    }
+
+    internal void Advance(float realDelta)
+    {
+        if (!IsPlaying || IsPausedSelf || Clip == null)
+            return;
+        Position += realDelta;
+        if (Position >= Clip.Length)
+        {
+            if (Loop && Clip.Length > 0)
+            {
+                Position %= Clip.Length;
+            }
+            else
+            {
+                IsPlaying = false;
+                Position = 0;
+            }
+        }
+    }
+}

@@ -1,0 +1,98 @@
+namespace TwinFronts.Engine;
+
+/// <summary>
+/// Base of every behaviour attached to a <see cref="SceneObject"/>.
+///
+/// Life of a component, the one place this order is written down:
+/// 1. <see cref="OnCreate"/> runs once, when its object is first active in a loaded scene
+///    (at the end of a scene build, at instancing, or when the object is first shown);
+///    all creations of a scene build run before any start.
+/// 2. <see cref="OnStart"/> runs once, before the component's first frame step, in step 2 of
+///    the first frame in which the object is active.
+/// 3. <see cref="OnFrame"/> runs once per frame while the object is active in the scene, in
+///    scene order, also at time scale 0 (with a delta of 0). Only components that override it
+///    are visited, so idle objects cost nothing per frame.
+/// 4. <see cref="OnDestroy"/> runs when the object or the component is destroyed, including
+///    when its scene is unloaded.
+/// Timed routines and delayed calls of a component end when its object is hidden or destroyed.
+/// </summary>
+public abstract class Component
+{
+    private List<Routine>? _routines;
+
+    public SceneObject Object { get; internal set; } = null!;
+
+    internal bool Created;
+    internal bool Started;
+    internal bool Destroyed;
+    internal bool WantsFrame;
+    internal bool QueuedForStart;
+
+    /// <summary>The runtime this component lives in.</summary>
+    public EngineRuntime Runtime => Object.Runtime;
+
+    public TimeState Time => Object.Runtime.Time;
+
+    public bool IsDestroyed => Destroyed;
+
+    protected internal virtual void OnCreate() { }
+
+    protected internal virtual void OnStart() { }
+
+    protected internal virtual void OnFrame() { }
+
+    protected internal virtual void OnDestroy() { }
+
+    /// <summary>Immediate-mode panels draw here, after the widgets, once per drawn frame.</summary>
+    protected internal virtual void OnGui(ImmediateGui gui) { }
+
+    public T? GetComponent<T>() where T : class => Object.GetComponent<T>();
+
+    public T AddComponent<T>() where T : Component, new() => Object.AddComponent<T>();
+
+    /// <summary>
+    /// Starts a timed routine bound to this component. It runs at once, inside the caller,
+    /// up to its first wait. Returns null when the object is not active (nothing runs then).
+    /// </summary>
+    public Routine? StartRoutine(IEnumerator<object?> steps)
+    {
+        ArgumentNullException.ThrowIfNull(steps);
+        if (Destroyed || !Object.ActiveInScene || !Object.Runtime.IsLive(Object))
+        {
+            Object.Runtime.Log.Warning($"Routine not started: object \"{Object.Name}\" is not active");
+            return null;
+        }
+        var routine = new Routine(this, steps);
+        if (!routine.Advance(Object.Runtime.Time))
+            return routine;
+        (_routines ??= new List<Routine>()).Add(routine);
+        Object.Runtime.Routines.Add(routine);
+        return routine;
+    }
+
+    /// <summary>Calls <paramref name="action"/> after <paramref name="seconds"/> of game time.</summary>
+    public Routine? Invoke(Action action, float seconds)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        return StartRoutine(DelayedCall(action, seconds));
+    }
+
+    private static IEnumerator<object?> DelayedCall(Action action, float seconds)
+    {
+        yield return Wait.Seconds(seconds);
+        action();
+    }
+
+    public void StopAllRoutines()
+    {
+        if (_routines == null)
+            return;
+        foreach (var r in _routines)
+            r.Stop();
+        _routines.Clear();
+    }
+
+    internal void ForgetRoutine(Routine routine) => _routines?.Remove(routine);
+
+    public int RunningRoutineCount => _routines?.Count ?? 0;
+}

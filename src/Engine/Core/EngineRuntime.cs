@@ -1,0 +1,551 @@
+using System.Collections.Concurrent;
+using System.Numerics;
+using System.Reflection;
+
+namespace TwinFronts.Engine;
+
+/// <summary>
+/// The scene runtime. One frame runs, in this order:
+/// 1. input is read and UI events are dispatched (button handlers run here, between frames);
+/// 2. creation and start of components that became active;
+/// 3. frame step of every active component, in scene order;
+/// 4. timed routines whose wait is over resume (delayed calls are routines too);
+/// 5. UI fades advance;
+/// 6. the host draws (3D world, widgets, immediate-mode panels);
+/// 7. a requested scene load happens; kept objects survive, the rest is released.
+/// </summary>
+public sealed class EngineRuntime
+{
+    private static readonly ConcurrentDictionary<Type, bool> FrameOverrides = new();
+
+    private readonly List<Component> _steppers = new();
+    private readonly List<Component> _pendingStarts = new();
+    private readonly List<SceneObject> _kept = new();
+    private readonly Dictionary<string, Action<Scene>> _sceneBuilders = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Template> _templates = new(StringComparer.Ordinal);
+    private bool _steppersUnsorted;
+    private bool _steppersHaveDead;
+    private long _objectOrder;
+    private int _buildDepth;
+    private string? _pendingLoad;
+    private SceneLoadOperation? _backgroundLoad;
+
+    public EngineRuntime(EngineOptions? options = null)
+    {
+        options ??= new EngineOptions();
+        Log = options.Log ?? new Log();
+        Random = new RandomSource(options.Seed);
+        Store = options.Store ?? new SettingsStore();
+        Audio = new AudioSystem(options.AudioBackend ?? new SilentAudioBackend(), Time);
+        Graphics = new GraphicsSettings();
+        Pointer = new PointerState();
+        Web = new WebOpener(Log, options.Headless || options.WebLauncher == null ? null : options.WebLauncher);
+        Input = new InputState();
+        Ui = new UiSystem(this);
+        Physics = new PhysicsWorld(this);
+        Headless = options.Headless;
+        Current = this;
+    }
+
+    /// <summary>The runtime most recently created; game code without a component reaches services here.</summary>
+    public static EngineRuntime Current { get; private set; } = null!;
+
+    public bool Headless { get; }
+
+    public TimeState Time { get; } = new();
+
+    public Log Log { get; }
+
+    public RandomSource Random { get; }
+
+    public SettingsStore Store { get; }
+
+    public AudioSystem Audio { get; }
+
+    public GraphicsSettings Graphics { get; }
+
+    public PointerState Pointer { get; }
+
+    public WebOpener Web { get; }
+
+    public InputState Input { get; }
+
+    public UiSystem Ui { get; }
+
+    public PhysicsWorld Physics { get; }
+
+    public WorldEffects Effects { get; } = new();
+
+    internal List<Routine> Routines { get; } = new();
+
+    public Scene? ActiveScene { get; private set; }
+
+    /// <summary>Name of the active scene, empty before the first load.</summary>
+    public string ActiveSceneName => ActiveScene?.Name ?? string.Empty;
+
+    public IReadOnlyList<SceneObject> KeptObjects => _kept;
+
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Raised after a scene has been built and its objects created.</summary>
+    public event Action<Scene>? SceneLoaded;
+
+    /// <summary>Raised just before the old scene is released by a load.</summary>
+    public event Action<string>? SceneLoading;
+
+    public void Quit()
+    {
+        Log.Info("Quit requested");
+        QuitRequested = true;
+    }
+
+    internal long NextObjectOrder() => ++_objectOrder;
+
+    // ---- scenes and templates ----
+
+    public void RegisterScene(string name, Action<Scene> builder)
+    {
+        ArgumentNullException.ThrowIfNull(builder);
+        _sceneBuilders[name] = builder;
+    }
+
+    public bool HasScene(string name) => _sceneBuilders.ContainsKey(name);
+
+    public IEnumerable<string> SceneNames => _sceneBuilders.Keys;
+
+    /// <summary>Loads the scene at the end of the current frame.</summary>
+    public void LoadScene(string name)
+    {
+        if (!HasScene(name))
+        {
+            Log.Error($"Scene \"{name}\" is not registered");
+            return;
+        }
+        _pendingLoad = name;
+    }
+
+    /// <summary>Loads the scene in the background; it replaces the active one a few frames later.</summary>
+    public SceneLoadOperation? LoadSceneInBackground(string name)
+    {
+        if (!HasScene(name))
+        {
+            Log.Error($"Scene \"{name}\" is not registered");
+            return null;
+        }
+        _backgroundLoad = new SceneLoadOperation(name, SceneLoadOperation.FramesToLoad);
+        return _backgroundLoad;
+    }
+
+    public void ReloadActiveScene()
+    {
+        if (ActiveScene != null)
+            LoadScene(ActiveScene.Name);
+    }
+
+    /// <summary>Builds and activates a scene at once; hosts use it for the first scene.</summary>
+    public void LoadSceneNow(string name)
+    {
+        if (!HasScene(name))
+            throw new ArgumentException($"Scene \"{name}\" is not registered", nameof(name));
+        PerformLoad(name);
+    }
+
+    public void RegisterTemplate(string resourceName, Func<Scene, SceneObject> build)
+    {
+        _templates[resourceName] = new Template(resourceName, build);
+    }
+
+    /// <summary>The template registered under the resource name, or null.</summary>
+    public Template? LoadTemplate(string resourceName) =>
+        _templates.TryGetValue(resourceName, out var t) ? t : null;
+
+    /// <summary>Builds an instance of the template in the active scene at a position and rotation.</summary>
+    public SceneObject Instantiate(Template template, Vector3 position, Quaternion rotation)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        var scene = ActiveScene ?? throw new InvalidOperationException("No active scene to instance into");
+        _buildDepth++;
+        SceneObject root;
+        try
+        {
+            root = template.Build(scene);
+            root.Position = position;
+            root.Rotation = rotation;
+        }
+        finally
+        {
+            _buildDepth--;
+        }
+        if (scene.IsLoaded && root.ActiveInScene)
+            ActivateTree(root);
+        return root;
+    }
+
+    /// <summary>Keeps a top-level object alive through scene loads.</summary>
+    public void KeepAcrossLoads(SceneObject obj)
+    {
+        ArgumentNullException.ThrowIfNull(obj);
+        if (obj.KeptAcrossLoads)
+            return;
+        if (obj.Parent != null)
+        {
+            Log.Warning($"Only top-level objects can be kept across loads: \"{obj.Name}\" stays with its scene");
+            return;
+        }
+        obj.Scene?.RemoveRoot(obj);
+        MoveOutOfScene(obj);
+        obj.KeptAcrossLoads = true;
+        _kept.Add(obj);
+    }
+
+    private static void MoveOutOfScene(SceneObject obj)
+    {
+        obj.Scene = null;
+        foreach (var c in obj.Children)
+            MoveOutOfScene(c);
+    }
+
+    /// <summary>Every live top-level object: the kept ones first, then the active scene's.</summary>
+    public IEnumerable<SceneObject> AllRoots()
+    {
+        foreach (var k in _kept)
+            yield return k;
+        if (ActiveScene != null)
+        {
+            foreach (var r in ActiveScene.Roots)
+                yield return r;
+        }
+    }
+
+    public List<SceneObject> FindAllWithTag(string tag) =>
+        ActiveScene?.FindAllWithTag(tag) ?? new List<SceneObject>();
+
+    internal bool IsLive(SceneObject obj)
+    {
+        if (obj.IsDestroyed)
+            return false;
+        var root = obj;
+        while (root.Parent != null)
+            root = root.Parent;
+        return root.KeptAcrossLoads || (root.Scene != null && root.Scene == ActiveScene && root.Scene.IsLoaded);
+    }
+
+    public void Destroy(SceneObject obj)
+    {
+        ArgumentNullException.ThrowIfNull(obj);
+        if (obj.IsDestroyed)
+            return;
+        bool wasActive = obj.ActiveInScene;
+        if (wasActive)
+            Ui.OnDeactivated(obj);
+        obj.MarkDestroyed();
+        obj.DetachFromParent();
+        _kept.Remove(obj);
+        _steppersHaveDead = true;
+    }
+
+    // ---- lifecycle plumbing ----
+
+    internal void OnComponentAdded(Component c)
+    {
+        c.WantsFrame = FrameOverrides.GetOrAdd(c.GetType(), OverridesFrame);
+        if (c.WantsFrame)
+        {
+            if (_steppers.Count > 0 && SortKey(_steppers[^1]) > SortKey(c))
+                _steppersUnsorted = true;
+            _steppers.Add(c);
+        }
+        if (_buildDepth == 0 && c.Object.ActiveInScene && IsLive(c.Object))
+        {
+            Create(c);
+            QueueStart(c);
+        }
+    }
+
+    private static bool OverridesFrame(Type t)
+    {
+        var m = t.GetMethod(nameof(Component.OnFrame), BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
+        return m != null && m.DeclaringType != typeof(Component);
+    }
+
+    private static long SortKey(Component c) => c.Object.Order;
+
+    internal void OnActivated(SceneObject obj)
+    {
+        if (_buildDepth > 0 || !IsLive(obj))
+            return;
+        ActivateTree(obj);
+    }
+
+    private void ActivateTree(SceneObject root)
+    {
+        var fresh = new List<Component>();
+        Collect(root, fresh);
+        foreach (var c in fresh)
+        {
+            if (!c.Destroyed && c.Object.ActiveInScene)
+                Create(c);
+        }
+        foreach (var c in fresh)
+            QueueStart(c);
+    }
+
+    private static void Collect(SceneObject o, List<Component> into)
+    {
+        if (!o.ActiveSelf || o.IsDestroyed)
+            return;
+        foreach (var c in o.Components)
+        {
+            if (!c.Created || !c.Started)
+                into.Add(c);
+        }
+        foreach (var child in o.Children)
+            Collect(child, into);
+    }
+
+    private static void Create(Component c)
+    {
+        if (c.Created || c.Destroyed)
+            return;
+        c.Created = true;
+        c.OnCreate();
+    }
+
+    private void QueueStart(Component c)
+    {
+        if (c.Started || c.QueuedForStart || c.Destroyed)
+            return;
+        c.QueuedForStart = true;
+        _pendingStarts.Add(c);
+    }
+
+    internal void OnDeactivated(SceneObject obj)
+    {
+        StopRoutinesInTree(obj);
+        Ui.OnDeactivated(obj);
+    }
+
+    private static void StopRoutinesInTree(SceneObject o)
+    {
+        foreach (var c in o.Components)
+            c.StopAllRoutines();
+        foreach (var child in o.Children)
+            StopRoutinesInTree(child);
+    }
+
+    // ---- the frame ----
+
+    /// <summary>Runs steps 1 to 5 of one frame; the host draws, then calls <see cref="EndFrame"/>.</summary>
+    public void BeginFrame(float realDelta)
+    {
+        Time.BeginFrame(realDelta);
+        Input.BeginFrame();
+        Ui.DispatchEvents();
+        RunStarts();
+        RunFrameSteps();
+        RunRoutines();
+        Ui.AdvanceFades(Time.Delta);
+        Audio.Update(realDelta);
+    }
+
+    /// <summary>Step 7: a requested scene load happens here.</summary>
+    public void EndFrame()
+    {
+        if (_backgroundLoad != null && _pendingLoad == null)
+        {
+            if (_backgroundLoad.Tick())
+            {
+                var name = _backgroundLoad.SceneName;
+                _backgroundLoad = null;
+                PerformLoad(name);
+            }
+        }
+        if (_pendingLoad != null)
+        {
+            var name = _pendingLoad;
+            _pendingLoad = null;
+            _backgroundLoad = null;
+            PerformLoad(name);
+        }
+        Store.Persistence?.MaybeFlush(Time.RealTime);
+    }
+
+    /// <summary>One whole frame without drawing, as the headless host runs it.</summary>
+    public void RunFrame(float realDelta)
+    {
+        BeginFrame(realDelta);
+        EndFrame();
+    }
+
+    private void RunStarts()
+    {
+        // Starts can add components or show objects whose starts must also run this frame.
+        for (int guard = 0; _pendingStarts.Count > 0 && guard < 64; guard++)
+        {
+            var batch = _pendingStarts.ToArray();
+            _pendingStarts.Clear();
+            foreach (var c in batch)
+            {
+                c.QueuedForStart = false;
+                if (c.Started || c.Destroyed || !c.Object.ActiveInScene || !IsLive(c.Object))
+                    continue;
+                if (!c.Created)
+                    Create(c);
+                c.Started = true;
+                c.OnStart();
+            }
+        }
+    }
+
+    private void RunFrameSteps()
+    {
+        if (_steppersUnsorted)
+        {
+            var sorted = _steppers.OrderBy(SortKey).ToList();
+            _steppers.Clear();
+            _steppers.AddRange(sorted);
+            _steppersUnsorted = false;
+        }
+        int count = _steppers.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = _steppers[i];
+            if (c.Destroyed)
+            {
+                _steppersHaveDead = true;
+                continue;
+            }
+            if (!c.Started || !c.Object.ActiveInScene)
+                continue;
+            c.OnFrame();
+        }
+        if (_steppersHaveDead)
+        {
+            _steppers.RemoveAll(c => c.Destroyed);
+            _steppersHaveDead = false;
+        }
+    }
+
+    private void RunRoutines()
+    {
+        int count = Routines.Count;
+        bool anyFinished = false;
+        for (int i = 0; i < count; i++)
+        {
+            var r = Routines[i];
+            if (r.IsFinished)
+            {
+                anyFinished = true;
+                continue;
+            }
+            if (r.Owner.Destroyed || !r.Owner.Object.ActiveInScene)
+            {
+                r.Stop();
+                anyFinished = true;
+                continue;
+            }
+            if (r.ReadyToResume(Time) && !r.Advance(Time))
+                anyFinished = true;
+        }
+        if (anyFinished)
+        {
+            for (int i = Routines.Count - 1; i >= 0; i--)
+            {
+                var r = Routines[i];
+                if (r.IsFinished)
+                {
+                    Routines.RemoveAt(i);
+                    r.Owner.ForgetRoutine(r);
+                }
+            }
+        }
+    }
+
+    private void PerformLoad(string name)
+    {
+        SceneLoading?.Invoke(name);
+        if (ActiveScene != null)
+        {
+            foreach (var root in ActiveScene.Roots.ToArray())
+            {
+                root.MarkDestroyed();
+                root.DetachFromParent();
+            }
+            ActiveScene.IsLoaded = false;
+        }
+        _steppers.RemoveAll(c => c.Destroyed);
+        _pendingStarts.RemoveAll(c => c.Destroyed);
+        Routines.RemoveAll(r => r.Owner.Destroyed);
+        Ui.OnSceneUnloaded();
+        Physics.OnSceneUnloaded();
+
+        var scene = new Scene(this, name);
+        ActiveScene = scene;
+        _buildDepth++;
+        try
+        {
+            _sceneBuilders[name](scene);
+        }
+        finally
+        {
+            _buildDepth--;
+        }
+        scene.IsLoaded = true;
+        foreach (var root in scene.Roots.ToArray())
+        {
+            if (root.ActiveInScene)
+                ActivateTree(root);
+        }
+        Log.Info($"Scene loaded: {name}");
+        Store.Persistence?.Flush();
+        SceneLoaded?.Invoke(scene);
+    }
+
+    /// <summary>Components that have a frame step, for diagnostics and tests.</summary>
+    public int FrameStepperCount => _steppers.Count;
+}
+
+public sealed class EngineOptions
+{
+    public int Seed { get; set; }
+
+    public bool Headless { get; set; } = true;
+
+    public Log? Log { get; set; }
+
+    public SettingsStore? Store { get; set; }
+
+    public IAudioBackend? AudioBackend { get; set; }
+
+    /// <summary>Opens an address on the desktop; null keeps addresses in the log only.</summary>
+    public Action<string>? WebLauncher { get; set; }
+}
+
+/// <summary>An object template registered by resource name.</summary>
+public sealed class Template(string name, Func<Scene, SceneObject> build)
+{
+    public string Name { get; } = name;
+
+    internal Func<Scene, SceneObject> Build { get; } = build;
+}
+
+/// <summary>A scene being loaded in the background.</summary>
+public sealed class SceneLoadOperation(string sceneName, int frames)
+{
+    internal const int FramesToLoad = 3;
+    private int _framesLeft = frames;
+
+    public string SceneName { get; } = sceneName;
+
+    public bool IsDone { get; private set; }
+
+    public float Progress => IsDone ? 1f : 1f - (float)_framesLeft / FramesToLoad;
+
+    internal bool Tick()
+    {
+        if (--_framesLeft > 0)
+            return false;
+        IsDone = true;
+        return true;
+    }
+}

@@ -1,0 +1,96 @@
+namespace TwinFronts.Engine;
+
+/// <summary>A loaded scene: its name and its top-level objects in scene order.</summary>
+public sealed class Scene
+{
+    private readonly List<SceneObject> _roots = new();
+
+    internal Scene(EngineRuntime runtime, string name)
+    {
+        Runtime = runtime;
+        Name = name;
+    }
+
+    public EngineRuntime Runtime { get; }
+
+    public string Name { get; }
+
+    public IReadOnlyList<SceneObject> Roots => _roots;
+
+    /// <summary>True once the builder has finished and the creations have run.</summary>
+    public bool IsLoaded { get; internal set; }
+
+    public SceneObject CreateObject(string name, SceneObject? parent = null)
+    {
+        var o = new SceneObject(Runtime, name, this);
+        if (parent != null)
+            o.SetParent(parent);
+        else
+            _roots.Add(o);
+        if (IsLoaded && o.ActiveInScene)
+            Runtime.OnActivated(o);
+        return o;
+    }
+
+    internal void AddRoot(SceneObject o) => _roots.Add(o);
+
+    internal void RemoveRoot(SceneObject o) => _roots.Remove(o);
+
+    /// <summary>Every object in scene order (depth first, parents before children).</summary>
+    public void Walk(Action<SceneObject> visit)
+    {
+        ArgumentNullException.ThrowIfNull(visit);
+        foreach (var root in _roots.ToArray())
+            WalkFrom(root, visit);
+    }
+
+    private static void WalkFrom(SceneObject o, Action<SceneObject> visit)
+    {
+        visit(o);
+        foreach (var child in o.Children.ToArray())
+            WalkFrom(child, visit);
+    }
+
+    /// <summary>Active objects bearing the tag, in scene order.</summary>
+    public List<SceneObject> FindAllWithTag(string tag)
+    {
+        var found = new List<SceneObject>();
+        Walk(o =>
+        {
+            if (o.Tag == tag && o.ActiveInScene)
+                found.Add(o);
+        });
+        return found;
+    }
+
+    public SceneObject? Find(string name)
+    {
+        SceneObject? found = null;
+        Walk(o =>
+        {
+            if (found == null && o.Name == name && !o.IsDestroyed)
+                found = o;
+        });
+        return found;
+    }
+
+    /// <summary>First component of the type in scene order, on active or inactive objects.</summary>
+    public T? FindComponent<T>() where T : class
+    {
+        foreach (var root in _roots)
+        {
+            var c = root.GetComponentInChildren<T>();
+            if (c != null)
+                return c;
+        }
+        return null;
+    }
+
+    public List<T> FindComponents<T>() where T : class
+    {
+        var list = new List<T>();
+        foreach (var root in _roots)
+            root.GetComponentsInChildren(list);
+        return list;
+    }
+}

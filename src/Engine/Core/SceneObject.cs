@@ -1,0 +1,275 @@
+using System.Numerics;
+
+namespace TwinFronts.Engine;
+
+/// <summary>
+/// A node of a scene tree: name, optional tag, own active flag, parent, local placement and
+/// components. It is active in the scene when it and all its parents are active.
+/// For UI objects the position is in reference pixels with Y pointing up (see <see cref="UiRect"/>).
+/// </summary>
+public sealed class SceneObject
+{
+    private readonly List<Component> _components = new(2);
+    private readonly List<SceneObject> _children = new(0);
+    private Vector3 _localPosition;
+    private Quaternion _localRotation = Quaternion.Identity;
+    private bool _activeSelf = true;
+
+    internal SceneObject(EngineRuntime runtime, string name, Scene? scene)
+    {
+        Runtime = runtime;
+        Name = name;
+        Scene = scene;
+        Order = runtime.NextObjectOrder();
+    }
+
+    public EngineRuntime Runtime { get; }
+
+    public string Name { get; set; }
+
+    public string? Tag { get; set; }
+
+    /// <summary>The scene that owns the object; null for objects kept across loads.</summary>
+    public Scene? Scene { get; internal set; }
+
+    public SceneObject? Parent { get; private set; }
+
+    public IReadOnlyList<SceneObject> Children => _children;
+
+    public IReadOnlyList<Component> Components => _components;
+
+    internal long Order { get; set; }
+
+    public bool IsDestroyed { get; private set; }
+
+    public bool KeptAcrossLoads { get; internal set; }
+
+    public bool ActiveSelf => _activeSelf;
+
+    public bool ActiveInScene
+    {
+        get
+        {
+            for (var o = this; o != null; o = o.Parent)
+            {
+                if (!o._activeSelf || o.IsDestroyed)
+                    return false;
+            }
+            return true;
+        }
+    }
+
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set => _localPosition = value;
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => _localRotation;
+        set => _localRotation = value;
+    }
+
+    public Vector3 LocalScale { get; set; } = Vector3.One;
+
+    /// <summary>World position; parents' rotations and positions apply (scale is not inherited).</summary>
+    public Vector3 Position
+    {
+        get => Parent == null ? _localPosition : Parent.Position + Vector3.Transform(_localPosition, Parent.Rotation);
+        set => _localPosition = Parent == null ? value : Vector3.Transform(value - Parent.Position, Quaternion.Inverse(Parent.Rotation));
+    }
+
+    public Quaternion Rotation
+    {
+        get => Parent == null ? _localRotation : Parent.Rotation * _localRotation;
+        set => _localRotation = Parent == null ? value : Quaternion.Inverse(Parent.Rotation) * value;
+    }
+
+    public Vector3 Forward => Vector3.Transform(-Vector3.UnitZ, Rotation);
+
+    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+
+    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+
+    public void Show() => SetActive(true);
+
+    public void Hide() => SetActive(false);
+
+    public void SetActive(bool active)
+    {
+        if (_activeSelf == active || IsDestroyed)
+            return;
+        bool wasActive = ActiveInScene;
+        _activeSelf = active;
+        bool nowActive = ActiveInScene;
+        if (wasActive && !nowActive)
+            Runtime.OnDeactivated(this);
+        else if (!wasActive && nowActive)
+            Runtime.OnActivated(this);
+    }
+
+    public SceneObject AddChild(string name)
+    {
+        var child = new SceneObject(Runtime, name, Scene);
+        child.SetParent(this);
+        return child;
+    }
+
+    public void SetParent(SceneObject? parent, bool keepWorldPosition = false)
+    {
+        if (parent == Parent)
+            return;
+        for (var p = parent; p != null; p = p.Parent)
+        {
+            if (p == this)
+                throw new InvalidOperationException($"\"{Name}\" cannot become a child of its own descendant");
+        }
+        var world = Position;
+        var worldRotation = Rotation;
+        if (Parent != null)
+            Parent._children.Remove(this);
+        else
+            Scene?.RemoveRoot(this);
+        Parent = parent;
+        if (parent != null)
+        {
+            parent._children.Add(this);
+            SetSceneRecursive(parent.Scene);
+        }
+        else
+        {
+            Scene?.AddRoot(this);
+        }
+        if (keepWorldPosition)
+        {
+            Position = world;
+            Rotation = worldRotation;
+        }
+    }
+
+    private void SetSceneRecursive(Scene? scene)
+    {
+        Scene = scene;
+        foreach (var c in _children)
+            c.SetSceneRecursive(scene);
+    }
+
+    public T AddComponent<T>() where T : Component, new()
+    {
+        var component = new T();
+        Attach(component);
+        return component;
+    }
+
+    /// <summary>Attaches a component built elsewhere (used when a builder sets fields first).</summary>
+    public T Attach<T>(T component) where T : Component
+    {
+        ArgumentNullException.ThrowIfNull(component);
+        component.Object = this;
+        _components.Add(component);
+        Runtime.OnComponentAdded(component);
+        return component;
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in _components)
+        {
+            if (c is T t && !c.Destroyed)
+                return t;
+        }
+        return null;
+    }
+
+    public void GetComponents<T>(List<T> into) where T : class
+    {
+        foreach (var c in _components)
+        {
+            if (c is T t && !c.Destroyed)
+                into.Add(t);
+        }
+    }
+
+    /// <summary>First component of the type on this object or its descendants, depth first.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = true) where T : class
+    {
+        if (!includeInactive && !_activeSelf)
+            return null;
+        var own = GetComponent<T>();
+        if (own != null)
+            return own;
+        foreach (var child in _children)
+        {
+            var found = child.GetComponentInChildren<T>(includeInactive);
+            if (found != null)
+                return found;
+        }
+        return null;
+    }
+
+    public void GetComponentsInChildren<T>(List<T> into, bool includeInactive = true) where T : class
+    {
+        if (!includeInactive && !_activeSelf)
+            return;
+        GetComponents(into);
+        foreach (var child in _children)
+            child.GetComponentsInChildren(into, includeInactive);
+    }
+
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var o = this; o != null; o = o.Parent)
+        {
+            var found = o.GetComponent<T>();
+            if (found != null)
+                return found;
+        }
+        return null;
+    }
+
+    public SceneObject? FindChild(string name)
+    {
+        foreach (var child in _children)
+        {
+            if (child.Name == name)
+                return child;
+            var deeper = child.FindChild(name);
+            if (deeper != null)
+                return deeper;
+        }
+        return null;
+    }
+
+    /// <summary>Destroys the object with its children at the end of the current frame step.</summary>
+    public void Destroy() => Runtime.Destroy(this);
+
+    internal void MarkDestroyed()
+    {
+        foreach (var child in _children)
+            child.MarkDestroyed();
+        IsDestroyed = true;
+        foreach (var c in _components)
+        {
+            if (c.Destroyed)
+                continue;
+            c.Destroyed = true;
+            c.StopAllRoutines();
+            if (c.Created)
+                c.OnDestroy();
+        }
+    }
+
+    internal void DetachFromParent()
+    {
+        if (Parent != null)
+            Parent._children.Remove(this);
+        else
+            Scene?.RemoveRoot(this);
+        Parent = null;
+    }
+
+    internal void RemoveComponent(Component component) => _components.Remove(component);
+
+    public override string ToString() => Name;
+}

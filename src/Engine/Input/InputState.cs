@@ -1,0 +1,180 @@
+using System.Numerics;
+
+namespace TwinFronts.Engine;
+
+/// <summary>Keys the game and the script runner know by name (script names: ESCAPE, W, SPACE, ONE...).</summary>
+public enum Key
+{
+    None,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    Zero, One, Two, Three, Four, Five, Six, Seven, Eight, Nine,
+    Space, Enter, Escape, Tab, Backspace, Delete,
+    Up, Down, Left, Right,
+    LeftShift, RightShift, LeftControl, RightControl, LeftAlt,
+    F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+}
+
+public enum MouseButton
+{
+    Left,
+    Right,
+    Middle,
+}
+
+public enum PadButton
+{
+    South, East, West, North,
+    LeftBumper, RightBumper,
+    Start, Select,
+    DpadUp, DpadDown, DpadLeft, DpadRight,
+    LeftStick, RightStick,
+}
+
+public enum PadAxis
+{
+    LeftX, LeftY, RightX, RightY, LeftTrigger, RightTrigger,
+}
+
+/// <summary>
+/// Input of one frame. Hosts (or tests and scripts) set the raw state; the runtime derives the
+/// pressed and released edges at the start of each frame.
+/// </summary>
+public sealed class InputState
+{
+    private static readonly int KeyCount = Enum.GetValues<Key>().Length;
+    private static readonly int PadCount = Enum.GetValues<PadButton>().Length;
+    private readonly bool[] _keyRaw = new bool[KeyCount];
+    private readonly bool[] _keyNow = new bool[KeyCount];
+    private readonly bool[] _keyBefore = new bool[KeyCount];
+    private readonly bool[] _mouseRaw = new bool[3];
+    private readonly bool[] _mouseNow = new bool[3];
+    private readonly bool[] _mouseBefore = new bool[3];
+    private readonly bool[] _padRaw = new bool[PadCount];
+    private readonly bool[] _padNow = new bool[PadCount];
+    private readonly bool[] _padBefore = new bool[PadCount];
+    private readonly float[] _axes = new float[6];
+    private readonly bool[] _keyTapped = new bool[KeyCount];
+    private readonly bool[] _mouseTapped = new bool[3];
+    private Vector2 _mouseDeltaRaw;
+    private float _wheelRaw;
+    private readonly List<char> _typedRaw = new();
+
+    /// <summary>Pointer position in UI reference pixels (1280x720, Y down).</summary>
+    public Vector2 PointerPosition { get; set; }
+
+    public Vector2 MouseDelta { get; private set; }
+
+    public float MouseWheel { get; private set; }
+
+    public IReadOnlyList<char> Typed => _typedNow;
+
+    private readonly List<char> _typedNow = new();
+
+    public bool GamepadConnected { get; set; }
+
+    // ---- raw state, set by hosts and tests ----
+
+    public void SetKey(Key key, bool down) => _keyRaw[(int)key] = down;
+
+    /// <summary>Presses and releases within one frame: seen as pressed and down for that frame.</summary>
+    public void TapKey(Key key) => _keyTapped[(int)key] = true;
+
+    public void SetMouseButton(MouseButton button, bool down) => _mouseRaw[(int)button] = down;
+
+    public void TapMouseButton(MouseButton button) => _mouseTapped[(int)button] = true;
+
+    public void SetPadButton(PadButton button, bool down) => _padRaw[(int)button] = down;
+
+    public void SetAxis(PadAxis axis, float value) => _axes[(int)axis] = Math.Clamp(value, -1f, 1f);
+
+    public void AddMouseDelta(Vector2 delta) => _mouseDeltaRaw += delta;
+
+    public void AddWheel(float amount) => _wheelRaw += amount;
+
+    public void AddTyped(char c) => _typedRaw.Add(c);
+
+    public void ReleaseAll()
+    {
+        Array.Clear(_keyRaw);
+        Array.Clear(_mouseRaw);
+        Array.Clear(_padRaw);
+        Array.Clear(_axes);
+    }
+
+    internal void BeginFrame()
+    {
+        Array.Copy(_keyNow, _keyBefore, KeyCount);
+        Array.Copy(_mouseNow, _mouseBefore, 3);
+        Array.Copy(_padNow, _padBefore, PadCount);
+        for (int i = 0; i < KeyCount; i++)
+        {
+            _keyNow[i] = _keyRaw[i] || _keyTapped[i];
+            if (_keyTapped[i])
+                _keyBefore[i] = false;
+            _keyTapped[i] = false;
+        }
+        for (int i = 0; i < 3; i++)
+        {
+            _mouseNow[i] = _mouseRaw[i] || _mouseTapped[i];
+            if (_mouseTapped[i])
+                _mouseBefore[i] = false;
+            _mouseTapped[i] = false;
+        }
+        Array.Copy(_padRaw, _padNow, PadCount);
+        MouseDelta = _mouseDeltaRaw;
+        _mouseDeltaRaw = Vector2.Zero;
+        MouseWheel = _wheelRaw;
+        _wheelRaw = 0;
+        _typedNow.Clear();
+        _typedNow.AddRange(_typedRaw);
+        _typedRaw.Clear();
+    }
+
+    // ---- queries for game code ----
+
+    public bool IsDown(Key key) => _keyNow[(int)key];
+
+    public bool WasPressed(Key key) => _keyNow[(int)key] && !_keyBefore[(int)key];
+
+    public bool WasReleased(Key key) => !_keyNow[(int)key] && _keyBefore[(int)key];
+
+    public bool IsDown(MouseButton b) => _mouseNow[(int)b];
+
+    public bool WasPressed(MouseButton b) => _mouseNow[(int)b] && !_mouseBefore[(int)b];
+
+    public bool WasReleased(MouseButton b) => !_mouseNow[(int)b] && _mouseBefore[(int)b];
+
+    public bool IsDown(PadButton b) => _padNow[(int)b];
+
+    public bool WasPressed(PadButton b) => _padNow[(int)b] && !_padBefore[(int)b];
+
+    public float Axis(PadAxis axis) => _axes[(int)axis];
+
+    /// <summary>Parses a script key name (ESCAPE, W, SPACE, ONE, LEFT_SHIFT...).</summary>
+    public static bool TryParseKey(string name, out Key key)
+    {
+        key = Key.None;
+        if (string.IsNullOrWhiteSpace(name))
+            return false;
+        var n = name.Trim().Replace("_", string.Empty, StringComparison.Ordinal).ToUpperInvariant();
+        n = n switch
+        {
+            "ESC" => "ESCAPE",
+            "RETURN" => "ENTER",
+            "SHIFT" => "LEFTSHIFT",
+            "CTRL" or "CONTROL" => "LEFTCONTROL",
+            "0" => "ZERO", "1" => "ONE", "2" => "TWO", "3" => "THREE", "4" => "FOUR",
+            "5" => "FIVE", "6" => "SIX", "7" => "SEVEN", "8" => "EIGHT", "9" => "NINE",
+            _ => n,
+        };
+        foreach (var k in Enum.GetValues<Key>())
+        {
+            if (k != Key.None && string.Equals(k.ToString(), n, StringComparison.OrdinalIgnoreCase))
+            {
+                key = k;
+                return true;
+            }
+        }
+        return false;
+    }
+}

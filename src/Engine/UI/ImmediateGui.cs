@@ -1,0 +1,147 @@
+using System.Numerics;
+
+namespace TwinFronts.Engine;
+
+/// <summary>
+/// Immediate-mode panels for testers: labels, buttons and one-line text fields laid out top to
+/// bottom, with horizontal rows. Components draw it from <see cref="Component.OnGui"/>.
+/// </summary>
+public sealed class ImmediateGui
+{
+    private readonly HashSet<string> _pendingClicks = new(StringComparer.Ordinal);
+    private readonly List<string> _buttonsThisFrame = new();
+    private IUiRenderer _renderer = NullUiRenderer.Instance;
+    private InputState? _input;
+    private Vector2 _cursor;
+    private float _rowHeight;
+    private bool _inRow;
+    private string? _activeField;
+
+    public float LineHeight { get; set; } = 34;
+
+    public float ItemWidth { get; set; } = 220;
+
+    public float FontSize { get; set; } = 20;
+
+    /// <summary>Labels of the buttons drawn in the last frame, for scripts.</summary>
+    public IReadOnlyList<string> ButtonsLastFrame => _buttonsLast;
+
+    private List<string> _buttonsLast = new();
+
+    /// <summary>Presses an immediate-mode button by its label in the next frame.</summary>
+    public void QueueClick(string label) => _pendingClicks.Add(label);
+
+    internal void Begin(IUiRenderer renderer, InputState input)
+    {
+        _renderer = renderer;
+        _input = input;
+        _buttonsThisFrame.Clear();
+    }
+
+    internal void End()
+    {
+        _buttonsLast = _buttonsThisFrame.ToList();
+        _pendingClicks.Clear();
+    }
+
+    public void Area(float x, float y)
+    {
+        _cursor = new Vector2(x, y);
+        _inRow = false;
+    }
+
+    public void BeginRow()
+    {
+        _inRow = true;
+        _rowHeight = 0;
+    }
+
+    public void EndRow()
+    {
+        _inRow = false;
+        _cursor = new Vector2(_rowStartX, _cursor.Y + _rowHeight + 4);
+    }
+
+    private float _rowStartX;
+
+    private RectF Next(float width)
+    {
+        if (_inRow && _rowHeight == 0)
+            _rowStartX = _cursor.X;
+        var r = new RectF(_cursor.X, _cursor.Y, width, LineHeight);
+        if (_inRow)
+        {
+            _cursor.X += width + 6;
+            _rowHeight = Math.Max(_rowHeight, LineHeight);
+        }
+        else
+        {
+            _cursor.Y += LineHeight + 4;
+        }
+        return r;
+    }
+
+    public void Label(string text)
+    {
+        var r = Next(ItemWidth);
+        _renderer.DrawText(text, new Vector2(r.X, r.Y + 6), FontSize, Rgba.White);
+    }
+
+    public bool Button(string label)
+    {
+        var r = Next(ItemWidth);
+        _buttonsThisFrame.Add(label);
+        bool hover = _input != null && r.Contains(_input.PointerPosition);
+        _renderer.FillRect(r, hover ? Rgba.Hex(0x3F6E93) : Rgba.Hex(0x2B3A4A), 6);
+        var size = _renderer.MeasureText(label, FontSize);
+        _renderer.DrawText(label, new Vector2(r.X + (r.Width - size.X) / 2, r.Y + (r.Height - size.Y) / 2), FontSize, Rgba.White);
+        bool clicked = _pendingClicks.Remove(label);
+        if (hover && _input != null && _input.WasReleased(MouseButton.Left))
+            clicked = true;
+        return clicked;
+    }
+
+    /// <summary>A one-line text field; the field under the pointer takes typed characters.</summary>
+    public string TextField(string id, string value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        var r = Next(ItemWidth);
+        if (_input != null && _input.WasPressed(MouseButton.Left))
+            _activeField = r.Contains(_input.PointerPosition) ? id : (_activeField == id ? null : _activeField);
+        bool active = _activeField == id;
+        if (active && _input != null)
+        {
+            foreach (var c in _input.Typed)
+            {
+                if (!char.IsControl(c))
+                    value += c;
+            }
+            if (_input.WasPressed(Key.Backspace) && value.Length > 0)
+                value = value[..^1];
+        }
+        _renderer.FillRect(r, Rgba.Hex(0x10161C), 4);
+        _renderer.StrokeRect(r, active ? Rgba.Hex(0xF2C14E) : Rgba.Hex(0x56606B), 2, 4);
+        _renderer.DrawText(value, new Vector2(r.X + 8, r.Y + 6), FontSize, Rgba.White);
+        return value;
+    }
+
+    /// <summary>Runs every component's immediate-mode panel for one frame.</summary>
+    public static void RunPanels(EngineRuntime runtime, ImmediateGui gui, IUiRenderer renderer)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        ArgumentNullException.ThrowIfNull(gui);
+        gui.Begin(renderer, runtime.Input);
+        var components = new List<Component>();
+        foreach (var root in runtime.AllRoots().ToArray())
+        {
+            if (root.ActiveInScene)
+                root.GetComponentsInChildren(components, includeInactive: false);
+        }
+        foreach (var c in components)
+        {
+            if (c.Started && !c.Destroyed && c.Object.ActiveInScene)
+                c.OnGui(gui);
+        }
+        gui.End();
+    }
+}

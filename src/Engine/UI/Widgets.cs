@@ -1,0 +1,387 @@
+using System.Numerics;
+
+namespace TwinFronts.Engine;
+
+/// <summary>A colour with components in 0..1.</summary>
+public readonly record struct Rgba(float R, float G, float B, float A = 1f)
+{
+    public static readonly Rgba White = new(1, 1, 1);
+    public static readonly Rgba Black = new(0, 0, 0);
+    public static readonly Rgba Clear = new(0, 0, 0, 0);
+
+    public Rgba WithAlpha(float a) => this with { A = a };
+
+    public static Rgba Hex(uint rgb, float a = 1f) =>
+        new(((rgb >> 16) & 0xFF) / 255f, ((rgb >> 8) & 0xFF) / 255f, (rgb & 0xFF) / 255f, a);
+}
+
+/// <summary>A rectangle in UI reference pixels (1280x720, Y down).</summary>
+public readonly record struct RectF(float X, float Y, float Width, float Height)
+{
+    public bool Contains(Vector2 p) => p.X >= X && p.Y >= Y && p.X < X + Width && p.Y < Y + Height;
+
+    public Vector2 Center => new(X + Width / 2, Y + Height / 2);
+}
+
+public enum TextAlign
+{
+    Left,
+    Center,
+    Right,
+}
+
+/// <summary>Marks the root of a UI tree; children are laid out in reference pixels.</summary>
+public sealed class Canvas : Component
+{
+    /// <summary>Canvases draw in ascending order; kept overlays (such as ads) use a high order.</summary>
+    public int SortOrder { get; set; }
+}
+
+/// <summary>
+/// Base of every drawn UI element. Its top-left corner is its object's position in reference
+/// pixels: X to the right, Y up, so <c>LocalPosition = (x, -y)</c> puts it y pixels below its
+/// parent's corner, and moving along the object's up axis moves it up the screen.
+/// </summary>
+public abstract class Widget : Component
+{
+    public Vector2 Size { get; set; } = new(100, 30);
+
+    /// <summary>Its own alpha, multiplied with the colour's alpha when drawn.</summary>
+    public float Alpha { get; set; } = 1f;
+
+    public RectF ScreenRect
+    {
+        get
+        {
+            var p = Object.Position;
+            return new RectF(p.X, -p.Y, Size.X, Size.Y);
+        }
+    }
+
+    /// <summary>Draws the widget; the host passes the renderer and the widget's rectangle.</summary>
+    public abstract void Draw(IUiRenderer renderer, RectF rect);
+
+    /// <summary>Fades <see cref="Alpha"/> to the target over seconds of game time; a new fade takes over from the alpha reached.</summary>
+    public void FadeAlpha(float target, float seconds) => Runtime.Ui.StartFade(this, target, seconds);
+}
+
+public sealed class Text : Widget
+{
+    public string Value { get; set; } = string.Empty;
+
+    public float FontSize { get; set; } = 24;
+
+    public Rgba Color { get; set; } = Rgba.White;
+
+    public TextAlign Align { get; set; } = TextAlign.Left;
+
+    /// <summary>Draws a soft shadow under the text so it reads on any background.</summary>
+    public bool Shadow { get; set; } = true;
+
+    public override void Draw(IUiRenderer renderer, RectF rect)
+    {
+        ArgumentNullException.ThrowIfNull(renderer);
+        var a = Color.A * Alpha;
+        if (a <= 0.001f || Value.Length == 0)
+            return;
+        var size = renderer.MeasureText(Value, FontSize);
+        float x = Align switch
+        {
+            TextAlign.Center => rect.X + (rect.Width - size.X) / 2,
+            TextAlign.Right => rect.X + rect.Width - size.X,
+            _ => rect.X,
+        };
+        float y = rect.Y + (rect.Height - size.Y) / 2;
+        if (Shadow)
+            renderer.DrawText(Value, new Vector2(x + 2, y + 2), FontSize, new Rgba(0, 0, 0, a * 0.6f));
+        renderer.DrawText(Value, new Vector2(x, y), FontSize, Color.WithAlpha(a));
+    }
+}
+
+public enum FillMethod
+{
+    Horizontal,
+    Vertical,
+}
+
+public sealed class Image : Widget
+{
+    public Rgba Color { get; set; } = Rgba.White;
+
+    /// <summary>Portion drawn, 0..1; values outside are held to that range.</summary>
+    public float FillAmount
+    {
+        get => _fill;
+        set => _fill = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+    }
+
+    private float _fill = 1f;
+
+    public FillMethod Fill { get; set; } = FillMethod.Horizontal;
+
+    /// <summary>Name of a generated texture the host knows; null draws a plain colour.</summary>
+    public string? Texture { get; set; }
+
+    public float CornerRadius { get; set; }
+
+    public Rgba? Outline { get; set; }
+
+    public override void Draw(IUiRenderer renderer, RectF rect)
+    {
+        ArgumentNullException.ThrowIfNull(renderer);
+        var a = Color.A * Alpha;
+        if (a <= 0.001f)
+            return;
+        var r = Fill == FillMethod.Horizontal
+            ? rect with { Width = rect.Width * _fill }
+            : rect with { Y = rect.Y + rect.Height * (1 - _fill), Height = rect.Height * _fill };
+        if (r.Width <= 0 || r.Height <= 0)
+            return;
+        if (Texture != null)
+            renderer.DrawTexture(Texture, r, Color.WithAlpha(a));
+        else
+            renderer.FillRect(r, Color.WithAlpha(a), CornerRadius);
+        if (Outline is { } o)
+            renderer.StrokeRect(rect, o.WithAlpha(o.A * Alpha), 2, CornerRadius);
+    }
+}
+
+/// <summary>A widget the player can focus and operate with mouse, keyboard or gamepad.</summary>
+public abstract class Selectable : Widget
+{
+    public bool Interactable { get; set; } = true;
+
+    public string Label { get; set; } = string.Empty;
+
+    public float FontSize { get; set; } = 22;
+
+    public Rgba Normal { get; set; } = Rgba.Hex(0x2B3A4A, 0.92f);
+
+    public Rgba Highlight { get; set; } = Rgba.Hex(0x3F6E93, 0.96f);
+
+    public Rgba TextColor { get; set; } = Rgba.White;
+
+    public bool IsOperable => Interactable && Object.ActiveInScene && !Destroyed;
+
+    internal bool Hovered;
+    internal bool Focused;
+
+    /// <summary>Activates as a click or Enter would.</summary>
+    public abstract void Activate();
+
+    /// <summary>Left/right on a focused control (slider step, drop-down entry).</summary>
+    public virtual void Nudge(int direction) { }
+
+    protected Rgba BackColor => !Interactable ? Normal with { A = Normal.A * 0.45f } : (Hovered || Focused ? Highlight : Normal);
+
+    protected void DrawFrame(IUiRenderer renderer, RectF rect)
+    {
+        ArgumentNullException.ThrowIfNull(renderer);
+        renderer.FillRect(rect, BackColor.WithAlpha(BackColor.A * Alpha), 8);
+        if (Focused)
+            renderer.StrokeRect(rect, new Rgba(1f, 0.85f, 0.3f, Alpha), 3, 8);
+    }
+
+    protected void DrawLabel(IUiRenderer renderer, RectF rect, string text, TextAlign align)
+    {
+        ArgumentNullException.ThrowIfNull(renderer);
+        if (text.Length == 0)
+            return;
+        var size = renderer.MeasureText(text, FontSize);
+        float x = align switch
+        {
+            TextAlign.Center => rect.X + (rect.Width - size.X) / 2,
+            TextAlign.Right => rect.X + rect.Width - size.X - 12,
+            _ => rect.X + 12,
+        };
+        var c = TextColor.WithAlpha(TextColor.A * Alpha * (Interactable ? 1f : 0.5f));
+        renderer.DrawText(text, new Vector2(x, rect.Y + (rect.Height - size.Y) / 2), FontSize, c);
+    }
+}
+
+public sealed class Button : Selectable
+{
+    private readonly List<Action> _listeners = new(2);
+
+    public int ClickCount { get; private set; }
+
+    public void AddListener(Action listener) => _listeners.Add(listener);
+
+    public void RemoveListener(Action listener) => _listeners.Remove(listener);
+
+    /// <summary>Runs the click listeners when the button is visible and enabled.</summary>
+    public override void Activate()
+    {
+        if (!IsOperable)
+            return;
+        ClickCount++;
+        foreach (var l in _listeners.ToArray())
+            l();
+    }
+
+    public override void Draw(IUiRenderer renderer, RectF rect)
+    {
+        DrawFrame(renderer, rect);
+        DrawLabel(renderer, rect, Label, TextAlign.Center);
+    }
+}
+
+public sealed class Toggle : Selectable
+{
+    private bool _isOn;
+
+    public event Action<bool>? ValueChanged;
+
+    /// <summary>Setting a different value, from code or by the player, raises <see cref="ValueChanged"/>.</summary>
+    public bool IsOn
+    {
+        get => _isOn;
+        set
+        {
+            if (_isOn == value)
+                return;
+            _isOn = value;
+            ValueChanged?.Invoke(value);
+        }
+    }
+
+    /// <summary>Sets the value without a notification (scene set-up).</summary>
+    public void SetWithoutNotify(bool value) => _isOn = value;
+
+    public override void Activate()
+    {
+        if (IsOperable)
+            IsOn = !IsOn;
+    }
+
+    public override void Draw(IUiRenderer renderer, RectF rect)
+    {
+        ArgumentNullException.ThrowIfNull(renderer);
+        DrawFrame(renderer, rect);
+        var box = new RectF(rect.X + rect.Width - rect.Height + 6, rect.Y + 6, rect.Height - 12, rect.Height - 12);
+        renderer.FillRect(box, (_isOn ? Rgba.Hex(0x49B86B) : Rgba.Hex(0x5A5F66)).WithAlpha(Alpha), 6);
+        DrawLabel(renderer, rect, Label + (_isOn ? "  ON" : "  OFF"), TextAlign.Left);
+    }
+}
+
+public sealed class Slider : Selectable
+{
+    private float _value;
+
+    public event Action<float>? ValueChanged;
+
+    public float Min { get; set; }
+
+    public float Max { get; set; } = 1f;
+
+    /// <summary>Held to Min..Max; a different value raises <see cref="ValueChanged"/>, also when set from code.</summary>
+    public float Value
+    {
+        get => _value;
+        set
+        {
+            var v = float.IsNaN(value) ? Min : Math.Clamp(value, Min, Max);
+            if (BitConverter.SingleToInt32Bits(v) == BitConverter.SingleToInt32Bits(_value))
+                return;
+            _value = v;
+            ValueChanged?.Invoke(v);
+        }
+    }
+
+    public void SetWithoutNotify(float value) => _value = Math.Clamp(value, Min, Max);
+
+    public float Normalized => Max > Min ? (_value - Min) / (Max - Min) : 0f;
+
+    public override void Activate() { }
+
+    public override void Nudge(int direction)
+    {
+        if (IsOperable)
+            Value += direction * (Max - Min) / 20f;
+    }
+
+    /// <summary>Sets the value from a pointer position inside the slider's rectangle.</summary>
+    public void SetFromPointer(float x, RectF rect)
+    {
+        if (!IsOperable)
+            return;
+        var track = TrackRect(rect);
+        var t = track.Width > 0 ? Math.Clamp((x - track.X) / track.Width, 0f, 1f) : 0f;
+        Value = Min + t * (Max - Min);
+    }
+
+    private static RectF TrackRect(RectF rect) => new(rect.X + rect.Width * 0.42f, rect.Y + rect.Height / 2 - 4, rect.Width * 0.5f, 8);
+
+    public override void Draw(IUiRenderer renderer, RectF rect)
+    {
+        ArgumentNullException.ThrowIfNull(renderer);
+        DrawFrame(renderer, rect);
+        DrawLabel(renderer, rect, $"{Label}  {_value:0.0#}", TextAlign.Left);
+        var track = TrackRect(rect);
+        renderer.FillRect(track, Rgba.Hex(0x1A2128, Alpha), 4);
+        renderer.FillRect(track with { Width = track.Width * Normalized }, Rgba.Hex(0x5FB3E8, Alpha), 4);
+        var knob = new Vector2(track.X + track.Width * Normalized, track.Y + 4);
+        renderer.FillRect(new RectF(knob.X - 7, knob.Y - 12, 14, 24), Rgba.White.WithAlpha(Alpha), 4);
+    }
+}
+
+public sealed class Dropdown : Selectable
+{
+    private int _value;
+
+    public event Action<int>? ValueChanged;
+
+    public List<string> Options { get; } = new();
+
+    public bool Expanded { get; internal set; }
+
+    /// <summary>The selected entry; a different value raises <see cref="ValueChanged"/>, also when set from code.</summary>
+    public int Value
+    {
+        get => _value;
+        set
+        {
+            if (_value == value)
+                return;
+            _value = value;
+            ValueChanged?.Invoke(value);
+        }
+    }
+
+    public void SetWithoutNotify(int value) => _value = value;
+
+    public string SelectedText => _value >= 0 && _value < Options.Count ? Options[_value] : string.Empty;
+
+    public override void Activate()
+    {
+        if (IsOperable)
+            Expanded = !Expanded;
+    }
+
+    public override void Nudge(int direction)
+    {
+        if (IsOperable && Options.Count > 0)
+            Value = ((_value + direction) % Options.Count + Options.Count) % Options.Count;
+    }
+
+    public RectF OptionRect(RectF rect, int index) => new(rect.X, rect.Y + rect.Height * (index + 1), rect.Width, rect.Height);
+
+    public override void Draw(IUiRenderer renderer, RectF rect)
+    {
+        ArgumentNullException.ThrowIfNull(renderer);
+        DrawFrame(renderer, rect);
+        DrawLabel(renderer, rect, $"{Label}  {SelectedText}  \u25BE", TextAlign.Left);
+    }
+
+    /// <summary>The open list draws after every other widget so it lies on top.</summary>
+    public void DrawExpanded(IUiRenderer renderer, RectF rect)
+    {
+        ArgumentNullException.ThrowIfNull(renderer);
+        for (int i = 0; i < Options.Count; i++)
+        {
+            var r = OptionRect(rect, i);
+            renderer.FillRect(r, (i == _value ? Highlight : Rgba.Hex(0x1E2A36, 0.98f)).WithAlpha(Alpha), 0);
+            DrawLabel(renderer, r, Options[i], TextAlign.Left);
+        }
+    }
+}
