@@ -1,0 +1,203 @@
+using System.Numerics;
+using TwinFronts.Engine;
+
+namespace TwinFronts.Engine.Tests;
+
+public class RuntimeContractTests
+{
+    [Fact]
+    public void Creations_run_before_starts_and_starts_before_the_first_frame_step()
+    {
+        var (_, host) = Fixture.Start(scene =>
+        {
+            scene.CreateObject("a").Attach(new Recorder { Id = "a" });
+            scene.CreateObject("b").Attach(new Recorder { Id = "b" });
+        });
+        Assert.Equal(new[] { "create a", "create b" }, Recorder.Calls);
+        host.RunFrame();
+        host.RunFrame();
+        Assert.Equal(new[] { "create a", "create b", "start a", "start b", "frame a", "frame b", "frame a", "frame b" }, Recorder.Calls);
+    }
+
+    [Fact]
+    public void Hidden_objects_are_created_and_started_when_first_shown_and_step_only_while_active()
+    {
+        SceneObject? parent = null;
+        var (_, host) = Fixture.Start(scene =>
+        {
+            parent = scene.CreateObject("parent");
+            parent.Hide();
+            scene.CreateObject("child", parent).Attach(new Recorder { Id = "c" });
+        });
+        host.RunFrame();
+        Assert.Empty(Recorder.Calls);
+        parent!.Show();
+        Assert.Equal(new[] { "create c" }, Recorder.Calls);
+        host.RunFrame();
+        Assert.Equal(new[] { "create c", "start c", "frame c" }, Recorder.Calls);
+        parent.Hide();
+        host.RunFrame();
+        parent.Show();
+        host.RunFrame();
+        // No second creation or start after hiding and showing again.
+        Assert.Equal(new[] { "create c", "start c", "frame c", "frame c" }, Recorder.Calls);
+    }
+
+    [Fact]
+    public void Frame_step_runs_at_time_scale_zero_with_zero_delta()
+    {
+        var deltas = new List<float>();
+        var (runtime, host) = Fixture.Start(scene => scene.CreateObject("p").Attach(new Probe(deltas)));
+        runtime.Time.Scale = 0;
+        host.RunFrames(2);
+        Assert.Equal(new[] { 0f, 0f }, deltas);
+        runtime.Time.Scale = 2;
+        host.RunFrame();
+        Assert.Equal(2f / 60f, deltas[^1], 5);
+    }
+
+    private sealed class Probe(List<float> deltas) : Component
+    {
+        protected internal override void OnFrame() => deltas.Add(Time.Delta);
+    }
+
+    [Fact]
+    public void Time_scale_survives_scene_loads()
+    {
+        var (runtime, host) = Fixture.Start(_ => { });
+        runtime.RegisterScene("Other", _ => { });
+        runtime.Time.Scale = 0;
+        runtime.LoadScene("Other");
+        host.RunFrame();
+        Assert.Equal("Other", runtime.ActiveSceneName);
+        Assert.Equal(0f, runtime.Time.Scale);
+    }
+
+    [Fact]
+    public void Scene_load_happens_at_the_end_of_the_frame_and_releases_the_old_scene()
+    {
+        var (runtime, host) = Fixture.Start(scene => scene.CreateObject("old").Attach(new Recorder { Id = "old" }));
+        runtime.RegisterScene("New", scene => scene.CreateObject("new").Attach(new Recorder { Id = "new" }));
+        host.RunFrame();
+        runtime.LoadScene("New");
+        Assert.Equal("Test", runtime.ActiveSceneName);
+        host.RunFrame();
+        Assert.Equal("New", runtime.ActiveSceneName);
+        Assert.Equal(new[] { "create old", "start old", "frame old", "frame old", "destroy old", "create new" }, Recorder.Calls);
+    }
+
+    [Fact]
+    public void Background_load_replaces_the_scene_a_few_frames_later()
+    {
+        var (runtime, host) = Fixture.Start(_ => { });
+        runtime.RegisterScene("Next", _ => { });
+        var op = runtime.LoadSceneInBackground("Next");
+        host.RunFrame();
+        Assert.Equal("Test", runtime.ActiveSceneName);
+        Assert.True(host.RunUntil(() => runtime.ActiveSceneName == "Next", 10));
+        Assert.True(op!.IsDone);
+    }
+
+    [Fact]
+    public void Only_top_level_objects_are_kept_across_loads()
+    {
+        SceneObject? top = null, inner = null;
+        var (runtime, host) = Fixture.Start(scene =>
+        {
+            top = scene.CreateObject("top");
+            inner = scene.CreateObject("inner", scene.CreateObject("menu"));
+        });
+        var (keptTop, keptInner) = (top!, inner!);
+        runtime.KeepAcrossLoads(keptTop);
+        runtime.KeepAcrossLoads(keptInner);
+        runtime.ReloadActiveScene();
+        host.RunFrame();
+        Assert.False(keptTop.IsDestroyed);
+        Assert.True(keptInner.IsDestroyed);
+        Assert.Contains(keptTop, runtime.KeptObjects);
+        Assert.Contains(runtime.Log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("inner", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Templates_are_instanced_at_a_position_and_rotation_with_creation_after_the_whole_tree_is_built()
+    {
+        var (runtime, host) = Fixture.Start(_ => { });
+        runtime.RegisterTemplate("Crate", scene =>
+        {
+            var root = scene.CreateObject("Crate");
+            root.Attach(new Recorder { Id = "root" });
+            scene.CreateObject("lid", root).Attach(new Recorder { Id = "lid" });
+            return root;
+        });
+        var template = runtime.LoadTemplate("Crate")!;
+        var rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1f);
+        var crate = runtime.Instantiate(template, new Vector3(1, 2, 3), rotation);
+        Assert.Equal(new Vector3(1, 2, 3), crate.Position);
+        Assert.Equal(rotation, crate.Rotation);
+        Assert.Equal(new[] { "create root", "create lid" }, Recorder.Calls);
+        Assert.Null(runtime.LoadTemplate("Missing"));
+        host.RunFrame();
+        Assert.Contains("start lid", Recorder.Calls);
+    }
+
+    [Fact]
+    public void Find_by_tag_returns_active_objects_in_scene_order()
+    {
+        var (runtime, _) = Fixture.Start(scene =>
+        {
+            var a = scene.CreateObject("a");
+            a.Tag = "SpawnPoint";
+            var group = scene.CreateObject("group");
+            var b = scene.CreateObject("b", group);
+            b.Tag = "SpawnPoint";
+            var c = scene.CreateObject("c");
+            c.Tag = "SpawnPoint";
+            c.Hide();
+            scene.CreateObject("d").Tag = "Other";
+        });
+        Assert.Equal(new[] { "a", "b" }, runtime.FindAllWithTag("SpawnPoint").Select(o => o.Name));
+    }
+
+    [Fact]
+    public void World_position_follows_parents()
+    {
+        var (runtime, _) = Fixture.Start(_ => { });
+        var parent = runtime.ActiveScene!.CreateObject("p");
+        parent.Position = new Vector3(10, 0, 0);
+        parent.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+        var child = parent.AddChild("c");
+        child.LocalPosition = new Vector3(0, 0, -1);
+        var world = child.Position;
+        Assert.Equal(9f, world.X, 4);
+        Assert.Equal(0f, world.Z, 4);
+        child.Position = new Vector3(10, 5, 0);
+        Assert.True(Vector3.Distance(new Vector3(0, 5, 0), child.LocalPosition) < 1e-4f);
+    }
+
+    [Fact]
+    public void Idle_objects_are_not_visited_each_frame()
+    {
+        var (runtime, host) = Fixture.Start(scene =>
+        {
+            for (int i = 0; i < 1000; i++)
+                scene.CreateObject("idle" + i).AddComponent<Idle>();
+        });
+        host.RunFrame();
+        Assert.Equal(0, runtime.FrameStepperCount);
+    }
+
+    [Fact]
+    public void Destroyed_objects_stop_stepping_and_release_their_components()
+    {
+        SceneObject? doomed = null;
+        var (_, host) = Fixture.Start(scene =>
+        {
+            doomed = scene.CreateObject("d");
+            doomed.Attach(new Recorder { Id = "d" });
+        });
+        host.RunFrame();
+        doomed!.Destroy();
+        host.RunFrame();
+        Assert.Equal(new[] { "create d", "start d", "frame d", "destroy d" }, Recorder.Calls);
+    }
+}

@@ -1,0 +1,91 @@
+using TwinFronts.Engine;
+
+namespace TwinFronts.Engine.Tests;
+
+public class ServicesTests
+{
+    [Theory]
+    [InlineData("https://example.com/page?a=1", true)]
+    [InlineData("http://example.com", true)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("example.com", false)]
+    [InlineData("", false)]
+    [InlineData("https://example.com/; rm -rf ~", true)]
+    public void Only_http_and_https_addresses_are_opened(string address, bool opened)
+    {
+        var log = new Log();
+        var launched = new List<string>();
+        var web = new WebOpener(log, launched.Add);
+        Assert.Equal(opened, web.Open(address));
+        Assert.Equal(opened ? 1 : 0, launched.Count);
+        if (!opened)
+            Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning);
+    }
+
+    [Fact]
+    public void Headless_runs_log_addresses_instead_of_opening_them()
+    {
+        var runtime = new EngineRuntime(new EngineOptions { Headless = true, WebLauncher = _ => throw new InvalidOperationException("opened") });
+        Assert.True(runtime.Web.Open("https://example.com"));
+        Assert.Contains(runtime.Log.Lines, l => l.Text == "Open URL: https://example.com/");
+    }
+
+    [Fact]
+    public void Random_range_is_half_open_in_either_order_and_seedable()
+    {
+        var a = new RandomSource(42);
+        var b = new RandomSource(42);
+        var seen = new HashSet<int>();
+        for (int i = 0; i < 2000; i++)
+        {
+            int v = a.Range(70, 30);
+            Assert.Equal(v, b.Range(70, 30));
+            seen.Add(v);
+        }
+        Assert.Equal(40, seen.Count);
+        Assert.Equal(30, seen.Min());
+        Assert.Equal(69, seen.Max());
+        Assert.Equal(5, a.Range(5, 5));
+    }
+
+    [Fact]
+    public void Quality_levels_exist_differ_and_clamp_out_of_range_indexes()
+    {
+        var g = new GraphicsSettings();
+        Assert.True(GraphicsSettings.Levels.Count >= 6);
+        Assert.Equal(GraphicsSettings.Levels.Count, GraphicsSettings.Levels.Distinct().Count());
+        g.SetQualityLevel(99);
+        Assert.Equal(GraphicsSettings.Levels.Count - 1, g.QualityIndex);
+        g.SetQualityLevel(-3);
+        Assert.Equal(0, g.QualityIndex);
+    }
+
+    [Fact]
+    public void Silent_audio_keeps_playing_paused_and_one_shot_state()
+    {
+        AudioSource? music = null;
+        var (runtime, host) = Fixture.Start(scene =>
+        {
+            music = scene.CreateObject("music").AddComponent<AudioSource>();
+            music.Clip = new AudioClip("music", new float[22050 * 10]);
+            music.Loop = true;
+            music.PlayOnCreate = true;
+        });
+        var click = new AudioClip("click", new float[100]);
+        host.RunFrames(60);
+        Assert.True(music!.IsPlaying);
+        Assert.Equal(1f, music.Position, 2);
+        runtime.Audio.PauseAll();
+        music.PlayOneShot(click);
+        host.RunFrames(60);
+        Assert.Equal(1f, music.Position, 2);
+        Assert.Empty(runtime.Audio.OneShotsPlayed);
+        runtime.Audio.ResumeAll();
+        music.PlayOneShot(click);
+        host.RunFrames(30);
+        Assert.Equal(1.5f, music.Position, 2);
+        Assert.Equal(new[] { "click" }, runtime.Audio.OneShotsPlayed);
+        Assert.Equal(1, music.PlayCount);
+    }
+}

@@ -1,0 +1,135 @@
+using TwinFronts.Engine;
+
+namespace TwinFronts.Engine.Tests;
+
+public class WidgetTests
+{
+    private static (EngineRuntime, HeadlessHost, SceneObject) Canvas()
+    {
+        SceneObject? canvas = null;
+        var (runtime, host) = Fixture.Start(scene =>
+        {
+            canvas = scene.CreateObject("Canvas");
+            canvas.AddComponent<Canvas>();
+        });
+        return (runtime, host, canvas!);
+    }
+
+    [Fact]
+    public void Change_notifications_fire_only_on_a_change_also_from_code()
+    {
+        var (_, _, canvas) = Canvas();
+        var toggle = canvas.AddChild("t").AddComponent<Toggle>();
+        var slider = canvas.AddChild("s").AddComponent<Slider>();
+        var drop = canvas.AddChild("d").AddComponent<Dropdown>();
+        drop.Options.AddRange(new[] { "a", "b", "c" });
+        slider.Min = 0;
+        slider.Max = 10;
+        var seen = new List<string>();
+        toggle.ValueChanged += v => seen.Add($"toggle {v}");
+        slider.ValueChanged += v => seen.Add($"slider {v}");
+        drop.ValueChanged += v => seen.Add($"drop {v}");
+        toggle.IsOn = false;
+        toggle.IsOn = true;
+        toggle.IsOn = true;
+        slider.Value = 0;
+        slider.Value = 3;
+        slider.Value = 3;
+        slider.Value = 99;
+        drop.Value = 0;
+        drop.Value = 2;
+        drop.Value = 2;
+        Assert.Equal(new[] { "toggle True", "slider 3", "slider 10", "drop 2" }, seen);
+    }
+
+    [Fact]
+    public void Buttons_click_only_when_visible_and_enabled()
+    {
+        var (_, _, canvas) = Canvas();
+        var obj = canvas.AddChild("b");
+        var button = obj.AddComponent<Button>();
+        int clicks = 0;
+        button.AddListener(() => clicks++);
+        button.Activate();
+        button.Interactable = false;
+        button.Activate();
+        button.Interactable = true;
+        obj.Hide();
+        button.Activate();
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
+    public void A_new_fade_takes_over_from_the_alpha_reached_and_fades_stop_at_time_scale_zero()
+    {
+        var (runtime, host, canvas) = Canvas();
+        var text = canvas.AddChild("t").AddComponent<Text>();
+        text.Alpha = 0;
+        text.FadeAlpha(1, 1f);
+        host.RunFrames(30);
+        Assert.Equal(0.5f, text.Alpha, 2);
+        text.FadeAlpha(0, 1f);
+        host.RunFrames(30);
+        Assert.Equal(0.25f, text.Alpha, 2);
+        runtime.Time.Scale = 0;
+        host.RunFrames(100);
+        Assert.Equal(0.25f, text.Alpha, 2);
+        runtime.Time.Scale = 1;
+        host.RunFrames(31);
+        Assert.Equal(0f, text.Alpha, 3);
+    }
+
+    [Fact]
+    public void Image_fill_amount_is_held_to_its_range()
+    {
+        var (_, _, canvas) = Canvas();
+        var image = canvas.AddChild("i").AddComponent<Image>();
+        image.FillAmount = 1.7f;
+        Assert.Equal(1f, image.FillAmount);
+        image.FillAmount = -1f;
+        Assert.Equal(0f, image.FillAmount);
+    }
+
+    [Fact]
+    public void Keyboard_navigation_focuses_operable_buttons_and_enter_clicks()
+    {
+        var (runtime, host, canvas) = Canvas();
+        var first = canvas.AddChild("first").AddComponent<Button>();
+        var disabled = canvas.AddChild("disabled").AddComponent<Button>();
+        disabled.Interactable = false;
+        var second = canvas.AddChild("second").AddComponent<Button>();
+        var clicked = new List<string>();
+        first.AddListener(() => clicked.Add("first"));
+        second.AddListener(() => clicked.Add("second"));
+        runtime.Input.TapKey(Key.Tab);
+        host.RunFrame();
+        runtime.Input.TapKey(Key.Tab);
+        host.RunFrame();
+        runtime.Input.TapKey(Key.Enter);
+        host.RunFrame();
+        Assert.Equal(new[] { "second" }, clicked);
+    }
+
+    [Fact]
+    public void Mouse_click_presses_the_button_under_the_pointer()
+    {
+        var (runtime, host, canvas) = Canvas();
+        var obj = canvas.AddChild("b");
+        obj.LocalPosition = new System.Numerics.Vector3(100, -200, 0);
+        var button = obj.AddComponent<Button>();
+        button.Size = new System.Numerics.Vector2(200, 50);
+        int clicks = 0;
+        button.AddListener(() => clicks++);
+        runtime.Input.PointerPosition = new System.Numerics.Vector2(150, 220);
+        runtime.Input.SetMouseButton(MouseButton.Left, true);
+        host.RunFrame();
+        runtime.Input.SetMouseButton(MouseButton.Left, false);
+        host.RunFrame();
+        runtime.Input.PointerPosition = new System.Numerics.Vector2(10, 10);
+        runtime.Input.SetMouseButton(MouseButton.Left, true);
+        host.RunFrame();
+        runtime.Input.SetMouseButton(MouseButton.Left, false);
+        host.RunFrame();
+        Assert.Equal(1, clicks);
+    }
+}
