@@ -16,6 +16,9 @@ public sealed class UiSystem
     private Slider? _dragging;
     private Dropdown? _open;
     private Selectable? _focus;
+    private readonly List<Canvas> _canvases = new();
+    private readonly List<Canvas> _canvasScratch = new();
+    private Vector2 _lastPointer = new(float.NaN, float.NaN);
 
     internal UiSystem(EngineRuntime runtime) => _runtime = runtime;
 
@@ -31,16 +34,30 @@ public sealed class UiSystem
     public void CollectWidgets(List<Widget> into)
     {
         ArgumentNullException.ThrowIfNull(into);
-        var canvases = new List<Canvas>();
-        foreach (var root in _runtime.AllRoots())
+        // Reused lists keep menu frames free of garbage; a nested call (from a draw) gets its own.
+        var canvases = _canvases.Count == 0 ? _canvases : _canvasScratch;
+        canvases.Clear();
+        foreach (var root in _runtime.KeptObjects)
         {
             if (root.ActiveInScene)
                 root.GetComponentsInChildren(canvases, includeInactive: false);
         }
-        canvases.Sort((a, b) => a.SortOrder.CompareTo(b.SortOrder));
+        if (_runtime.ActiveScene != null)
+        {
+            foreach (var root in _runtime.ActiveScene.Roots)
+            {
+                if (root.ActiveInScene)
+                    root.GetComponentsInChildren(canvases, includeInactive: false);
+            }
+        }
+        if (canvases.Count > 1)
+            canvases.Sort(CompareCanvases);
         foreach (var canvas in canvases)
             CollectFrom(canvas.Object, into);
+        canvases.Clear();
     }
+
+    private static readonly Comparison<Canvas> CompareCanvases = (a, b) => a.SortOrder.CompareTo(b.SortOrder);
 
     private static void CollectFrom(SceneObject o, List<Widget> into)
     {
@@ -72,6 +89,11 @@ public sealed class UiSystem
     private void HandlePointer(InputState input)
     {
         var p = input.PointerPosition;
+        // Nothing to do when the pointer neither moved nor pressed: menus then cost nothing.
+        bool buttonsIdle = !input.IsDown(MouseButton.Left) && !input.WasReleased(MouseButton.Left);
+        if (p == _lastPointer && buttonsIdle && _dragging == null)
+            return;
+        _lastPointer = p;
         _scratch.Clear();
         CollectWidgets(_scratch);
         Selectable? hit = null;
