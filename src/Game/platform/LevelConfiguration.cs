@@ -1,3 +1,4 @@
+using System.Globalization;
 using TwinFronts.Kits.Progress;
 
 namespace TwinFronts.Game;
@@ -5,9 +6,80 @@ namespace TwinFronts.Game;
 /// <summary>The ordered levels of the game and the scene each loads.</summary>
 public static class LevelConfiguration
 {
-    public static readonly IReadOnlyList<LevelEntry> Levels = new[]
+    /// <summary>The menu the player returns to after the last mission of a world.</summary>
+    public const string LevelMenu = "LevelMenu";
+
+    public const string MainMenu = "MainMenu";
+
+    /// <summary>The one scene every world 1 mission ("Mission1".."Mission100") plays in.</summary>
+    public const string World1Scene = "World1Mission";
+
+    /// <summary>The one scene every world 2 mission ("Mission 1".."Mission 100") plays in.</summary>
+    public const string World2Scene = "World2Mission";
+
+    public const int MissionsPerWorld = 100;
+
+    public static readonly IReadOnlyList<LevelEntry> Levels = Build();
+
+    private static readonly Dictionary<string, LevelEntry> ByName = Index();
+
+    private static LevelEntry[] Build()
     {
-        new LevelEntry("MainMenu", "MainMenu", 0, 0),
-        new LevelEntry("LevelMenu", "LevelMenu", 0, 0),
+        var list = new List<LevelEntry>(4 + 2 * MissionsPerWorld)
+        {
+            new(MainMenu, MainMenu, 0, 0),
+            new(LevelMenu, LevelMenu, 0, 0),
+            new("Level1", "Level1", 0, 0),
+            new("Level2", "Level2", 0, 0),
+        };
+        for (int i = 1; i <= MissionsPerWorld; i++)
+            list.Add(new LevelEntry(MissionName(1, i), World1Scene, 1, i));
+        for (int i = 1; i <= MissionsPerWorld; i++)
+            list.Add(new LevelEntry(MissionName(2, i), World2Scene, 2, i));
+        return list.ToArray();
+    }
+
+    private static Dictionary<string, LevelEntry> Index()
+    {
+        var d = new Dictionary<string, LevelEntry>(StringComparer.Ordinal);
+        foreach (var e in Levels)
+            d[e.Name] = e;
+        return d;
+    }
+
+    /// <summary>The level name of a mission: world 1 writes "Mission7", world 2 "Mission 7".</summary>
+    public static string MissionName(int world, int number)
+    {
+        if (world is not (1 or 2))
+            throw new ArgumentOutOfRangeException(nameof(world), world, "There are two worlds");
+        if (number < 1 || number > MissionsPerWorld)
+            throw new ArgumentOutOfRangeException(nameof(number), number, "Missions are numbered 1 to 100");
+        string n = number.ToString(CultureInfo.InvariantCulture);
+        return world == 1 ? "Mission" + n : "Mission " + n;
+    }
+
+    /// <summary>The scene a world's missions play in.</summary>
+    public static string WorldScene(int world) => world switch
+    {
+        1 => World1Scene,
+        2 => World2Scene,
+        _ => throw new ArgumentOutOfRangeException(nameof(world), world, "There are two worlds"),
     };
+
+    /// <summary>The mission number (1..100) of a mission level name and its world; 0 and world 0 otherwise.</summary>
+    public static int MissionNumber(string name, out int world)
+    {
+        if (name != null && ByName.TryGetValue(name, out var e) && e.World != 0)
+        {
+            world = e.World;
+            return e.Number;
+        }
+        world = 0;
+        return 0;
+    }
+
+    /// <summary>True for any level of the configuration, menus included.</summary>
+    public static bool IsLevelName(string name) => name != null && ByName.ContainsKey(name);
+
+    public static LevelEntry? Find(string name) => name != null && ByName.TryGetValue(name, out var e) ? e : null;
 }

@@ -15,7 +15,7 @@ public static class LevelProgress
         {
             var runtime = EngineRuntime.Current;
             if (_kit == null || _kit.Runtime != runtime)
-                _kit = new LevelProgressKit(runtime, LevelConfiguration.Levels);
+                _kit = new LevelProgressKit(runtime, LevelConfiguration.Levels) { WorldEndLevel = LevelConfiguration.LevelMenu };
             return _kit;
         }
     }
@@ -23,4 +23,13 @@ public static class LevelProgress
     public static string CurrentLevel() => Kit.CurrentLevel;
 
     public static void LoadLevel(string name) => Kit.LoadLevel(name);
+
+    public static void LoadNextLevel() => Kit.LoadNextLevel();
+
+    public static void SetLevelFlag(string level, string flag, bool value) => Kit.SetLevelFlag(level, flag, value);
+
+    public static void SetLevelCompleted(string level, bool value) => Kit.SetLevelCompleted(level, value);
+
+    /// <summary>True when the name is a level of the configuration; the command line checks its argument with it.</summary>
+    public static bool IsLevelName(string name) => LevelConfiguration.IsLevelName(name);
 }
