@@ -4,4 +4,7 @@ namespace TwinFronts.Game;
 public static class GameInfo
 {
     public const string Title = "Twin Fronts";
+
+    /// <summary>The game's store-listing page, opened by the rating and share buttons.</summary>
+    public const string StoreListingUrl = "https://twinfronts.example/store";
 }

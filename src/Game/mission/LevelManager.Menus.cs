@@ -1,31 +1,149 @@
+using TwinFronts.Engine;
+
 namespace TwinFronts.Game;
 
-// The in-mission menu operations; each is bound to a button of the mission scene.
+// The in-mission menu operations; each is bound to a button of the mission scene. Panel changes
+// wait 0.1 s of game time first so the button's click sound starts before the panel goes.
 public partial class LevelManager
 {
-    public void PauseButtonClicked() { }
+    private const float ClickDelay = 0.1f;
 
-    public void ResumeButtonPressed() { }
+    public void PauseButtonClicked()
+    {
+        PauseMenu.Show();
+        Time.Scale = 0f;
+        Runtime.Pointer.Free();
+    }
 
-    public void SettingButtonPressed() { }
+    public void ResumeButtonPressed()
+    {
+        StartRoutine(WaitToHide(PauseMenu));
+        Time.Scale = 1f;
+        Runtime.Pointer.Capture();
+    }
 
-    public void SettingBackButtonPressed() { }
+    public void SettingButtonPressed() => StartRoutine(WaitToSwitchPanels(show: SettingPanal, hide: PauseMenu));
 
-    public void InventoryButtonPressed() { }
+    public void SettingBackButtonPressed() => StartRoutine(WaitToSwitchPanels(show: PauseMenu, hide: SettingPanal));
 
-    public void CanalButtonPressed() { }
+    public void InventoryButtonPressed()
+    {
+        InventoryPanal.Show();
+        Time.Scale = 0f;
+        Runtime.Pointer.Free();
+    }
 
-    public void RestartButtonPressed() { }
+    public void CanalButtonPressed()
+    {
+        StartRoutine(WaitToHide(InventoryPanal));
+        Time.Scale = 1f;
+        Runtime.Pointer.Capture();
+    }
 
-    public void RetryButtonPressed() { }
+    public void RestartButtonPressed()
+    {
+        Runtime.Log.Info("restart");
+        StartRoutine(WaitToRestart());
+        LeaveMission();
+        Time.Scale = 1f;
+    }
 
-    public void MainMenuButtonPressed() { }
+    public void RetryButtonPressed() => RestartButtonPressed();
 
-    public void menuButtonPressed() { }
+    public void MainMenuButtonPressed()
+    {
+        StartRoutine(WaitToLoadMainMenu());
+        LeaveMission();
+        Time.Scale = 1f;
+    }
 
-    public void ContinueButtonPressed() { }
+    public void menuButtonPressed()
+    {
+        LevelProgress.LoadLevel(LevelMenuName);
+        LeaveMission();
+    }
 
-    public void RequestRating() { }
+    public void ContinueButtonPressed()
+    {
+        LevelProgress.LoadNextLevel();
+        LeaveMission();
+    }
 
-    public void ShareURL() { }
+    public void RequestRating() => Runtime.Web.Open(GameInfo.StoreListingUrl);
+
+    public void ShareURL() => Runtime.Web.Open(GameInfo.StoreListingUrl);
+
+    private const string MainMenuName = "MainMenu";
+    private const string LevelMenuName = "LevelMenu";
+
+    // The kills have already paid into the player's money; only this mission's counter is cleared.
+    private static void LeaveMission()
+    {
+        Variables.playerMoneyGained = 0;
+        SavedVariables.SaveVariables();
+    }
+
+    private IEnumerator<object?> WaitToHide(SceneObject panel)
+    {
+        yield return Wait.Seconds(ClickDelay);
+        panel.Hide();
+    }
+
+    private IEnumerator<object?> WaitToSwitchPanels(SceneObject show, SceneObject hide)
+    {
+        Time.Scale = 1f;
+        yield return Wait.Seconds(ClickDelay);
+        Time.Scale = 0f;
+        show.Show();
+        hide.Hide();
+        Runtime.Pointer.Free();
+    }
+
+    private IEnumerator<object?> WaitToRestart()
+    {
+        yield return Wait.Seconds(ClickDelay);
+        Runtime.ReloadActiveScene();
+    }
+
+    private IEnumerator<object?> WaitToLoadMainMenu()
+    {
+        yield return Wait.Seconds(ClickDelay);
+        LevelProgress.LoadLevel(MainMenuName);
+    }
+
+    /// <summary>True while the pause, settings or inventory panel or an end menu is on screen.</summary>
+    public bool AnyMenuShown =>
+        IsShown(PauseMenu) || IsShown(SettingPanal) || IsShown(InventoryPanal) || IsShown(WonMenu) || IsShown(LoseMenu);
+
+    // Scene references are checked here only because this runs every frame, also in fixture scenes without menus.
+    private static bool IsShown(SceneObject? panel) => panel is { IsDestroyed: false } && panel.ActiveInScene;
+
+    partial void HandlePauseKey()
+    {
+        var input = Runtime.Input;
+        if (input.WasPressed(Key.Escape) || input.WasPressed(PadButton.Start))
+            OnPauseKey();
+        // A shown menu needs a free pointer to be clicked; the combat kit locks it again in play.
+        if (Time.Scale == 0f && AnyMenuShown && Runtime.Pointer.Lock != PointerLock.None)
+            Runtime.Pointer.Free();
+    }
+
+    // Esc pauses during play and backs out of the panel on screen; during a panel's 0.1 s switch it does nothing.
+    private void OnPauseKey()
+    {
+        if (Time.Scale > 0f)
+        {
+            if (!AnyMenuShown && PauseMenu != null)
+                PauseButtonClicked();
+            return;
+        }
+        if (IsShown(WonMenu) || IsShown(LoseMenu))
+            return;
+        if (IsShown(SettingPanal))
+            SettingBackButtonPressed();
+        else if (IsShown(InventoryPanal))
+            CanalButtonPressed();
+        else if (IsShown(PauseMenu))
+            ResumeButtonPressed();
+    }
 }
