@@ -1,10 +1,31 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Globalization;
 using TwinFronts.Engine;
 
 namespace TwinFronts.Game;
 
-/// <summary>The mission's referee: clock, kill count, decision and end menus.</summary>
+/// <summary>
+/// The mission's referee: when the scene starts it resets the mission state and sets the target
+/// and the clock from the catalogue; every frame it refreshes the display and the end-menu texts,
+/// saves the game variables, counts the clock down and decides, once, whether the mission is won
+/// or lost. The texts are rebuilt only when their values change, so a steady frame makes no garbage.
+/// </summary>
+[SuppressMessage("Usage", "CA2211:Non-constant fields should not be visible", Justification = "The mission state is a set of global values the kill hooks read and write by name.")]
+[SuppressMessage("Design", "CA1051:Do not declare visible instance fields", Justification = "The scene sets its references on these fields by name.")]
 public partial class LevelManager : Component
 {
+    /// <summary>Length of the fade that opens a mission.</summary>
+    public const float FadeOutSeconds = 3f;
+
+    /// <summary>Length of the fade at the end-of-mission decision.</summary>
+    public const float FadeInSeconds = 1f;
+
+    /// <summary>Time between the decision and its menu.</summary>
+    public const float MenuDelaySeconds = 1f;
+
+    /// <summary>Clock of a level the catalogue does not know.</summary>
+    public const float UnknownLevelTime = 300f;
+
     // The mission state: process-wide, reset by every mission start.
     public static bool paused;
     public static int EnimesToKill;
@@ -50,19 +71,235 @@ public partial class LevelManager : Component
     /// <summary>The enemy-spawner groups, one per mission tier.</summary>
     public List<SceneObject> EnemySpawner = new();
 
+    private bool _decided;
+    private MissionOutcome _outcome;
+    private readonly CachedNumber _popupMoney = new("Kill +");
+    private readonly CachedNumber _moneyGained = new(string.Empty);
+    private readonly CachedNumber _kills = new(string.Empty);
+    private readonly CachedNumber _headShots = new(string.Empty);
+    private int _clockMinutes = int.MinValue;
+    private int _clockSeconds = int.MinValue;
+    private string _clockText = string.Empty;
+    private int _shownKills = int.MinValue;
+    private int _shownTarget = int.MinValue;
+    private string _killsOfTargetText = string.Empty;
+
+    /// <summary>The controller of the running mission, or null outside a mission scene.</summary>
+    public static LevelManager? Running { get; private set; }
+
     /// <summary>The mission's kill target.</summary>
     public int RandomEnimes => randomEnimes;
 
+    /// <summary>True once the end-of-mission decision has been taken.</summary>
+    public bool Decided => _decided;
+
+    /// <summary>How the mission has ended so far.</summary>
+    public MissionOutcome Outcome => _outcome;
+
     protected override void OnStart()
     {
-        randomEnimes = 0;
+        Running = this;
+        Runtime.Time.Scale = 1f;
+        SavedVariables.Load();
+
+        LoseMenu1 = LoseMenu;
+        EnemyKilled_PopUp1 = EnemyKilled_PopUp;
+        HeadShotPopUP1 = HeadShotPopUP;
+
+        paused = false;
+        EnimesToKill = 0;
+        HeadShots = 0;
+
+        FadeOut();
+        fadeInImage.Alpha = 0f;
+
+        var tier = MissionCatalogue.LookupMission(LevelProgress.CurrentLevel());
+        if (tier is { } t)
+        {
+            EnemySpawner[t.Tier].Show();
+            randomEnimes = t.KillTarget;
+            time = t.TimeLimit;
+        }
+        else
+        {
+            // Half-open range: 4 to 9 inclusive.
+            randomEnimes = Runtime.Random.Range(4, 10);
+            time = UnknownLevelTime;
+        }
     }
 
     protected override void OnFrame()
     {
+        int minutes = MissionClock.Minutes(time);
+        int seconds = MissionClock.Seconds(time);
+        if (minutes != _clockMinutes || seconds != _clockSeconds)
+        {
+            _clockMinutes = minutes;
+            _clockSeconds = seconds;
+            _clockText = MissionClock.Format(minutes, seconds);
+        }
+
+        EnemyKilled_PopUpText.Value = _popupMoney.Text(moneyGainedText);
+
+        string money = _moneyGained.Text(Variables.playerMoneyGained);
+        MoneyGainedTextLoseMenu.Value = money;
+        MoneyGainedTextWonMenu.Value = money;
+
+        SavedVariables.SaveVariables();
+
+        string kills = _kills.Text(EnimesToKill);
+        EnimiesKilledLoseMenuText.Value = kills;
+        EnimiesKilledWonMenuText.Value = kills;
+
+        TimeLoseMenuText.Value = _clockText;
+        TimeWonMenuText.Value = _clockText;
+
+        string heads = _headShots.Text(HeadShots);
+        HeadShotLoseMenuText.Value = heads;
+        HeadShotWonMenuText.Value = heads;
+
+        string level = LevelProgress.CurrentLevel();
+        LevelNameLoseMenuText.Value = level;
+        LevelNameWonMenuText.Value = level;
+
+        if (EnimesToKill != _shownKills || randomEnimes != _shownTarget)
+        {
+            _shownKills = EnimesToKill;
+            _shownTarget = randomEnimes;
+            _killsOfTargetText = string.Concat(
+                EnimesToKill.ToString(CultureInfo.InvariantCulture), " / ", randomEnimes.ToString(CultureInfo.InvariantCulture));
+        }
+        EnimiesText.Value = _killsOfTargetText;
+
+        TimeText.Value = _clockText;
+
+        time -= Runtime.Time.Delta;
+
+        if (!_decided)
+            Decide(level);
+
         HandlePauseKey();
+    }
+
+    private void Decide(string level)
+    {
+        // The win test comes first, so a target reached with exactly 0.0 s left still wins.
+        if (time >= 0f && EnimesToKill >= randomEnimes)
+        {
+            _decided = true;
+            _outcome = MissionOutcome.Won;
+            LevelProgress.SetLevelFlag(level, "star_1", true);
+            if (time >= 40f)
+                LevelProgress.SetLevelFlag(level, "star_2", true);
+            if (time >= 80f)
+                LevelProgress.SetLevelFlag(level, "star_3", true);
+            LevelProgress.SetLevelCompleted(level, true);
+            FadeIn();
+            StartRoutine(Co_waitToShowWonMenu());
+        }
+        else if (time < 0f)
+        {
+            _decided = true;
+            _outcome = MissionOutcome.Lost;
+            FadeIn();
+            StartRoutine(Co_waitToShowLoseMenu());
+        }
+    }
+
+    /// <summary>Stars a win earns by the seconds left: three from 80, two from 40, else one.</summary>
+    public static int StarsFor(float timeLeft) => timeLeft >= 80f ? 3 : timeLeft >= 40f ? 2 : 1;
+
+    /// <summary>Fades the opening image away over three seconds of game time.</summary>
+    public void FadeOut() => fadeOutImage.FadeAlpha(0f, FadeOutSeconds);
+
+    /// <summary>Fades the closing image in over one second of game time.</summary>
+    public void FadeIn() => fadeInImage.FadeAlpha(1f, FadeInSeconds);
+
+    public IEnumerator<object?> Co_waitToShowWonMenu()
+    {
+        yield return Wait.Seconds(MenuDelaySeconds);
+        FadeInImage.Hide();
+        WonMenu.Show();
+        TogglePaused(Runtime);
+    }
+
+    public IEnumerator<object?> Co_waitToShowLoseMenu()
+    {
+        yield return Wait.Seconds(MenuDelaySeconds);
+        FadeInImage.Hide();
+        OutOfTime.Show();
+        LoseMenu.Show();
+        TogglePaused(Runtime);
+    }
+
+    /// <summary>
+    /// The player's death: the kit's fade image darkens over the fade length, then the lose menu
+    /// shows and the game freezes. The kit runs this on its fade object.
+    /// </summary>
+    public static IEnumerator<object?> PlayerDeathFadeOut(Image fadeImage, Rgba color, float fadeLength)
+    {
+        ArgumentNullException.ThrowIfNull(fadeImage);
+        return PlayerDeathFadeOutSteps(fadeImage, color, fadeLength);
+    }
+
+    private static IEnumerator<object?> PlayerDeathFadeOutSteps(Image fadeImage, Rgba color, float fadeLength)
+    {
+        var runtime = fadeImage.Runtime;
+        fadeImage.Color = color.WithAlpha(0f);
+        float elapsed = 0f;
+        while (elapsed < fadeLength)
+        {
+            elapsed += runtime.Time.Delta;
+            fadeImage.Color = color.WithAlpha(Math.Clamp(elapsed / fadeLength, 0f, 1f));
+            yield return null;
+        }
+        LoseMenu1?.Show();
+        if (Running is { _outcome: MissionOutcome.Playing } mission)
+            mission._outcome = MissionOutcome.Died;
+        TogglePaused(runtime);
+        yield return Wait.Seconds(MenuDelaySeconds);
+        fadeImage.Object.Hide();
+    }
+
+    private static void TogglePaused(EngineRuntime runtime)
+    {
+        paused = !paused;
+        if (paused)
+            runtime.Time.Scale = 0f;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Running == this)
+            Running = null;
     }
 
     /// <summary>Esc or gamepad Start during play; the menu operations decide what it opens.</summary>
     partial void HandlePauseKey();
+
+    /// <summary>A number shown with a fixed prefix, rebuilt only when the number changes.</summary>
+    private sealed class CachedNumber(string prefix)
+    {
+        private int _value;
+        private string? _text;
+
+        public string Text(int value)
+        {
+            if (_text == null || value != _value)
+            {
+                _value = value;
+                _text = prefix + value.ToString(CultureInfo.InvariantCulture);
+            }
+            return _text;
+        }
+    }
+}
+
+/// <summary>Where a mission stands: still playing, or how it ended.</summary>
+public enum MissionOutcome
+{
+    Playing,
+    Won,
+    Lost,
+    Died,
 }

@@ -1,0 +1,54 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Numerics;
+using TwinFronts.Engine;
+
+namespace TwinFronts.Game;
+
+/// <summary>
+/// Makes a shown popup rise and hides it again: every frame starts a hide timer, and the first
+/// one to end puts the popup back where it first appeared and hides it, which ends the others.
+/// </summary>
+[SuppressMessage("Design", "CA1051:Do not declare visible instance fields", Justification = "The scene sets these fields by name.")]
+public class EnemyKilled_ScorePopup : Component
+{
+    /// <summary>The panel shown at start and hidden by each hide timer; normally this same object.</summary>
+    public SceneObject popUPpanal = null!;
+
+    /// <summary>Seconds of game time a hide timer waits.</summary>
+    public float destroyTime = 5f;
+
+    /// <summary>Rising speed along the popup's own up axis, in units per second.</summary>
+    public int speed = 90;
+
+    private Vector3 startpoint;
+
+    /// <summary>Where the popup returns when it hides.</summary>
+    public Vector3 StartPoint => startpoint;
+
+    protected override void OnStart()
+    {
+        popUPpanal.Show();
+        startpoint = Object.Position;
+        StartRoutine(WaitndDestroy());
+    }
+
+    protected override void OnFrame()
+    {
+        Object.Position += Object.Up * (Time.Delta * speed);
+        StartRoutine(WaitndDestroy());
+    }
+
+    /// <summary>A new hide timer: waits <see cref="destroyTime"/> as it is now, then returns the popup and hides it.</summary>
+    public IEnumerator<object?> WaitndDestroy()
+    {
+        float wait = destroyTime;
+        return Steps(wait);
+    }
+
+    private IEnumerator<object?> Steps(float wait)
+    {
+        yield return Wait.Seconds(wait);
+        Object.Position = startpoint;
+        popUPpanal.Hide();
+    }
+}

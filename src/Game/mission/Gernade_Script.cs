@@ -1,0 +1,67 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Globalization;
+using TwinFronts.Engine;
+using TwinFronts.Kits.Combat;
+
+namespace TwinFronts.Game;
+
+/// <summary>Shows the grenades held and, one second into the mission, hands them to the grenade weapon.</summary>
+[SuppressMessage("Design", "CA1051:Do not declare visible instance fields", Justification = "The scene sets these fields by name.")]
+public class Gernade_Script : Component
+{
+    /// <summary>Game time before the grenades are handed over, so the rig has been created and set up.</summary>
+    public const float HandOverDelaySeconds = 1f;
+
+    public Text RemainingGrenades = null!;
+
+    /// <summary>Weapon number of the grenade weapon.</summary>
+    public int weaponNumber = 10;
+
+    private SceneObject? weaponObj;
+    private WeaponsManager? weaponsManager;
+    private Weapon? grenadeWeapon;
+    private int _shownCount = int.MinValue;
+
+    /// <summary>The grenade weapon the grenades went to, once handed over.</summary>
+    public Weapon? GrenadeWeapon => grenadeWeapon;
+
+    protected override void OnStart() => StartRoutine(GetGernadeammo());
+
+    protected override void OnFrame()
+    {
+        if (_shownCount != Variables.totalGernades || RemainingGrenades.Value.Length == 0)
+        {
+            _shownCount = Variables.totalGernades;
+            RemainingGrenades.Value = _shownCount.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    /// <summary>The grenade routine: once, after a second, adds the grenades held to the grenade weapon's ammunition.</summary>
+    public IEnumerator<object?> GetGernadeammo()
+    {
+        yield return Wait.Seconds(HandOverDelaySeconds);
+        var controller = PlayerRig.FindCameraController(Runtime);
+        weaponObj = controller?.WeaponObject;
+        weaponsManager = PlayerRig.Weapons(controller);
+        if (weaponsManager == null)
+        {
+            Runtime.Log.Warning("No weapons manager on the player: the grenades are not handed over");
+            yield break;
+        }
+        foreach (var weapon in weaponsManager.Weapons)
+        {
+            var component = weapon.GetComponent<Weapon>();
+            if (component != null && component.WeaponNumber == weaponNumber)
+            {
+                weaponObj = weapon;
+                grenadeWeapon = component;
+                component.Ammo += Variables.totalGernades;
+                yield break;
+            }
+        }
+        Runtime.Log.Warning($"No weapon numbered {weaponNumber.ToString(CultureInfo.InvariantCulture)}: the grenades are not handed over");
+    }
+
+    /// <summary>The ammunition hook: every shot of a weapon without a magazine spends one grenade held.</summary>
+    public static void OnAmmunitionShot(Weapon weapon) => Variables.totalGernades--;
+}

@@ -1,0 +1,67 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Globalization;
+using TwinFronts.Engine;
+using TwinFronts.Kits.Combat;
+
+namespace TwinFronts.Game;
+
+/// <summary>The on-screen health-pack button: clickable while the player holds a pack and is wounded.</summary>
+[SuppressMessage("Design", "CA1051:Do not declare visible instance fields", Justification = "The scene sets these fields by name.")]
+public class HealthButton_Script : Component
+{
+    /// <summary>Hit points below which a pack may be used; a fixed figure, not the player's maximum.</summary>
+    public const float WoundedBelow = 100f;
+
+    /// <summary>What one pack heals.</summary>
+    public const float PackHealth = 100f;
+
+    public Button HealthButton = null!;
+    public Text RemainingHealthPacks = null!;
+
+    private PlayerHealth? playerHealth;
+    private CameraController? _controller;
+    private int _shownCount = int.MinValue;
+
+    /// <summary>The player health the button heals, as found on the last frame.</summary>
+    public PlayerHealth? PlayerHealth => playerHealth;
+
+    /// <summary>True when a click would use a pack.</summary>
+    public bool Clickable => HealthButton.Interactable;
+
+    protected override void OnStart()
+    {
+        FindPlayerHealth();
+        HealthButton.Interactable = Variables.totalHealthPacks > 0;
+    }
+
+    protected override void OnFrame()
+    {
+        FindPlayerHealth();
+        HealthButton.Interactable = Variables.totalHealthPacks >= 1 && playerHealth != null && playerHealth.HitPoints < WoundedBelow;
+        if (_shownCount != Variables.totalHealthPacks || RemainingHealthPacks.Value.Length == 0)
+        {
+            _shownCount = Variables.totalHealthPacks;
+            RemainingHealthPacks.Value = _shownCount.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    /// <summary>Uses one pack: heals by 100 (nothing while the player is below 1 hit point) and saves at once.</summary>
+    public void addhealth()
+    {
+        HealPlayer();
+        Variables.totalHealthPacks--;
+        SavedVariables.SaveVariables();
+    }
+
+    private void HealPlayer()
+    {
+        if (playerHealth is { HitPoints: >= 1f } health)
+            health.HitPoints = Math.Min(health.HitPoints + PackHealth, Math.Max(health.HitPoints, health.MaxHitPoints));
+    }
+
+    private void FindPlayerHealth()
+    {
+        _controller = PlayerRig.Refresh(Runtime, _controller);
+        playerHealth = PlayerRig.Health(_controller);
+    }
+}

@@ -1,0 +1,37 @@
+using TwinFronts.Engine;
+using TwinFronts.Kits.Combat;
+
+namespace TwinFronts.Game;
+
+/// <summary>What the game does when the combat kit reports a kill, a head shot or a new enemy.</summary>
+public static class KillRewards
+{
+    /// <summary>Pays a kill: 30 to 70 money into the purse and the mission's gain, shown in the kill popup, saved at once.</summary>
+    public static void KillMonster()
+    {
+        // The engine's range takes its bounds in either order and never draws the upper one.
+        int reward = EngineRuntime.Current.Random.Range(70, 30);
+        LevelManager.moneyGainedText = reward;
+        LevelManager.EnemyKilled_PopUp1?.Show();
+        Variables.playerMoney += reward;
+        Variables.playerMoneyGained += reward;
+        SavedVariables.SaveVariables();
+    }
+
+    /// <summary>The kill hook: runs once for the damage that takes an enemy to 0 hit points, whoever dealt it.</summary>
+    public static void OnKill(EnemyDamage enemy)
+    {
+        KillMonster();
+        LevelManager.EnimesToKill++;
+    }
+
+    /// <summary>The head-shot hook: the kit has already checked the hit.</summary>
+    public static void OnHeadShot(BodyPartDamage part, EnemyDamage enemy)
+    {
+        LevelManager.HeadShots++;
+        LevelManager.HeadShotPopUP1?.Show();
+    }
+
+    /// <summary>The enemy-start hook: each new enemy reads the game variables back from the store.</summary>
+    public static void OnEnemyStart(EnemyDamage enemy) => SavedVariables.Load();
+}

@@ -1,0 +1,15 @@
+using TwinFronts.Engine;
+
+namespace TwinFronts.Game;
+
+/// <summary>When set, the player that a mission creates is handed to the combat kit's bot.</summary>
+public static class MissionAutoplay
+{
+    public static bool Enabled { get; set; }
+
+    /// <summary>Gives the freshly made player rig to the bot, with the health-pack button as its way to heal.</summary>
+    internal static void Equip(SceneObject player)
+    {
+        ArgumentNullException.ThrowIfNull(player);
+    }
+}

@@ -1,0 +1,23 @@
+using System.Globalization;
+
+namespace TwinFronts.Game;
+
+/// <summary>The countdown as the mission shows it: whole minutes, a colon and rounded seconds, no leading zeros.</summary>
+public static class MissionClock
+{
+    /// <summary>The fraction dropped toward zero, then whole minutes toward zero.</summary>
+    public static int Minutes(float time) => (int)time / 60;
+
+    /// <summary>The remainder of the time over 60 (keeping its sign), rounded to the nearest whole number.</summary>
+    public static int Seconds(float time)
+    {
+        double rest = time % 60f;
+        // Rounding a value just below zero gives 0, never "-0".
+        return (int)Math.Round(rest, MidpointRounding.AwayFromZero);
+    }
+
+    public static string Format(float time) => Format(Minutes(time), Seconds(time));
+
+    public static string Format(int minutes, int seconds) =>
+        string.Concat(minutes.ToString(CultureInfo.InvariantCulture), ":", seconds.ToString(CultureInfo.InvariantCulture));
+}

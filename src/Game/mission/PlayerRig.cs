@@ -1,0 +1,46 @@
+using TwinFronts.Engine;
+using TwinFronts.Kits.Combat;
+
+namespace TwinFronts.Game;
+
+/// <summary>Finds the parts of the player rig through the main camera's camera controller.</summary>
+public static class PlayerRig
+{
+    /// <summary>The camera controller on the active main camera, or null when there is no player yet.</summary>
+    public static CameraController? FindCameraController(EngineRuntime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        var scene = runtime.ActiveScene;
+        if (scene == null)
+            return null;
+        CameraController? fallback = null;
+        foreach (var controller in scene.FindComponents<CameraController>())
+        {
+            if (!controller.Object.ActiveInScene)
+                continue;
+            if (controller.GetComponent<Camera>() is { IsMain: true })
+                return controller;
+            fallback ??= controller;
+        }
+        return fallback;
+    }
+
+    /// <summary>
+    /// Keeps a found controller while it stays live and active, so a per-frame lookup walks the
+    /// scene only when the rig has changed.
+    /// </summary>
+    public static CameraController? Refresh(EngineRuntime runtime, CameraController? cached)
+    {
+        if (cached != null && !cached.IsDestroyed && cached.Object.ActiveInScene)
+            return cached;
+        return FindCameraController(runtime);
+    }
+
+    /// <summary>The player health on the player object the controller refers to.</summary>
+    public static PlayerHealth? Health(CameraController? controller) =>
+        controller?.Player?.GetComponent<PlayerHealth>();
+
+    /// <summary>The first weapons manager on the controller's weapon object or among its children.</summary>
+    public static WeaponsManager? Weapons(CameraController? controller) =>
+        controller?.WeaponObject?.GetComponentInChildren<WeaponsManager>();
+}
