@@ -1,0 +1,127 @@
+using System.Diagnostics;
+using System.Text;
+
+namespace TwinFronts.Engine;
+
+/// <summary>
+/// Copies the debug log to player.log in the data folder as lines such as "[Info] text". The
+/// previous run's log is kept as player-prev.log. Warnings and errors reach the disk at once,
+/// information lines at least once a second; other programs may read the file while it is open.
+/// A failing disk silences the file, never the game.
+/// </summary>
+public sealed class PlayerLogFile : IDisposable
+{
+    public const string FileName = "player.log";
+    public const string PreviousFileName = "player-prev.log";
+
+    /// <summary>A run that logs without end stops writing here rather than fill the disk.</summary>
+    public const long MaxBytes = 64L * 1024 * 1024;
+
+    private const long FlushIntervalTicks = TimeSpan.TicksPerSecond;
+
+    private readonly StreamWriter _writer;
+    private long _lastFlush = Stopwatch.GetTimestamp();
+    private bool _disposed;
+
+    private PlayerLogFile(string path, StreamWriter writer)
+    {
+        FilePath = path;
+        _writer = writer;
+    }
+
+    public string FilePath { get; }
+
+    /// <summary>False once the file stopped taking lines (full, disk error or disposed).</summary>
+    public bool Writing { get; private set; } = true;
+
+    /// <summary>Opens a fresh player.log in the folder, keeping the last one as player-prev.log.</summary>
+    /// <exception cref="IOException">The file cannot be created.</exception>
+    /// <exception cref="UnauthorizedAccessException">The folder may not be written.</exception>
+    public static PlayerLogFile Open(string dataDirectory)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(dataDirectory);
+        var path = Path.Combine(dataDirectory, FileName);
+        if (File.Exists(path))
+        {
+            try
+            {
+                File.Move(path, Path.Combine(dataDirectory, PreviousFileName), overwrite: true);
+            }
+            catch (IOException)
+            {
+                // Keeping the old log is a courtesy; a fresh one is still written over it below.
+            }
+        }
+        var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read | FileShare.Delete);
+        return new PlayerLogFile(path, new StreamWriter(stream, new UTF8Encoding(encoderShouldEmitUTF8Identifier: false)));
+    }
+
+    /// <summary>Opens the file and copies every later line of the log into it.</summary>
+    public static PlayerLogFile OpenFor(Log log, string dataDirectory)
+    {
+        ArgumentNullException.ThrowIfNull(log);
+        var file = Open(dataDirectory);
+        log.AddSink(file.Write);
+        return file;
+    }
+
+    public static string Format(LogLine line) => $"[{line.Level}] {line.Text}";
+
+    public void Write(LogLine line)
+    {
+        if (!Writing)
+            return;
+        try
+        {
+            if (_writer.BaseStream.Position >= MaxBytes)
+            {
+                _writer.WriteLine(Format(new LogLine(LogLevel.Warning, "player.log is full; later lines are not written")));
+                _writer.Flush();
+                Writing = false;
+                return;
+            }
+            _writer.WriteLine(Format(line));
+            long now = Stopwatch.GetTimestamp();
+            if (line.Level != LogLevel.Info || Stopwatch.GetElapsedTime(_lastFlush, now).Ticks >= FlushIntervalTicks)
+            {
+                _writer.Flush();
+                _lastFlush = now;
+            }
+        }
+        catch (Exception e) when (e is IOException or ObjectDisposedException)
+        {
+            Writing = false;
+        }
+    }
+
+    public void Flush()
+    {
+        if (!Writing)
+            return;
+        try
+        {
+            _writer.Flush();
+            _lastFlush = Stopwatch.GetTimestamp();
+        }
+        catch (IOException)
+        {
+            Writing = false;
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+            return;
+        _disposed = true;
+        try
+        {
+            _writer.Dispose();
+        }
+        catch (IOException)
+        {
+            // The lines still buffered are lost with the disk; nothing else to do on the way out.
+        }
+        Writing = false;
+    }
+}

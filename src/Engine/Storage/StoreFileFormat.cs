@@ -1,0 +1,226 @@
+using System.Buffers;
+using System.Globalization;
+using System.Text.Json;
+
+namespace TwinFronts.Engine;
+
+/// <summary>
+/// The settings.json format:
+/// <code>
+/// { "version": 1, "entries": { "key": { "type": "int" | "float" | "string", "value": ... } } }
+/// </code>
+/// Finite floats are written as the shortest number that reads back to the same bits (so -0 and
+/// subnormals survive); NaN and the infinities are the strings "NaN", "Infinity" and "-Infinity",
+/// and a NaN also carries its 32-bit pattern in "bits" so its payload survives.
+/// JSON text cannot hold a lone surrogate (writers replace it, readers refuse it), so a string
+/// that has one is stored as its UTF-16 code units in hex under "utf16" instead of "value", and a
+/// key that has one carries the same form in "keyUtf16".
+/// </summary>
+internal static class StoreFileFormat
+{
+    public const int Version = 1;
+
+    private static readonly JsonWriterOptions WriterOptions = new() { Indented = true };
+
+    public static byte[] Serialize(IEnumerable<KeyValuePair<string, StoredValue>> entries)
+    {
+        var sorted = entries.ToArray();
+        // Sorted keys keep the file stable from one write to the next.
+        Array.Sort(sorted, static (a, b) => string.CompareOrdinal(a.Key, b.Key));
+        var buffer = new ArrayBufferWriter<byte>(256 + sorted.Length * 64);
+        using (var w = new Utf8JsonWriter(buffer, WriterOptions))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("version", Version);
+            w.WriteStartObject("entries");
+            foreach (var (key, value) in sorted)
+            {
+                w.WriteStartObject(key);
+                if (!IsWellFormed(key))
+                    w.WriteString("keyUtf16", ToHex(key));
+                WriteValue(w, value);
+                w.WriteEndObject();
+            }
+            w.WriteEndObject();
+            w.WriteEndObject();
+        }
+        buffer.Write("\n"u8);
+        return buffer.WrittenSpan.ToArray();
+    }
+
+    private static void WriteValue(Utf8JsonWriter w, StoredValue value)
+    {
+        switch (value.Kind)
+        {
+            case StoredKind.Int:
+                w.WriteString("type", "int");
+                w.WriteNumber("value", value.Int);
+                break;
+            case StoredKind.Float:
+                w.WriteString("type", "float");
+                float f = value.Float;
+                if (float.IsFinite(f))
+                {
+                    w.WriteNumber("value", f);
+                }
+                else if (float.IsNaN(f))
+                {
+                    w.WriteString("value", "NaN");
+                    w.WriteNumber("bits", BitConverter.SingleToInt32Bits(f));
+                }
+                else
+                {
+                    w.WriteString("value", f > 0 ? "Infinity" : "-Infinity");
+                }
+                break;
+            default:
+                w.WriteString("type", "string");
+                var s = value.String ?? string.Empty;
+                if (IsWellFormed(s))
+                    w.WriteString("value", s);
+                else
+                    w.WriteString("utf16", ToHex(s));
+                break;
+        }
+    }
+
+    /// <summary>Reads a whole file; any fault of syntax, shape or type makes the whole file unreadable.</summary>
+    /// <exception cref="InvalidDataException">With a short reason for the log line.</exception>
+    public static Dictionary<string, StoredValue> Parse(ReadOnlyMemory<byte> bytes)
+    {
+        if (bytes.IsEmpty)
+            throw new InvalidDataException("the file is empty");
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(bytes);
+        }
+        catch (JsonException e)
+        {
+            throw new InvalidDataException($"not valid JSON at line {e.LineNumber + 1}", e);
+        }
+        using (doc)
+        {
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+                throw new InvalidDataException("the top level is not an object");
+            if (!root.TryGetProperty("version", out var version) || version.ValueKind != JsonValueKind.Number)
+                throw new InvalidDataException("no version number");
+            if (!version.TryGetInt32(out int v) || v != Version)
+                throw new InvalidDataException($"unknown version {version.GetRawText()}");
+            if (!root.TryGetProperty("entries", out var entries) || entries.ValueKind != JsonValueKind.Object)
+                throw new InvalidDataException("no entries object");
+
+            var result = new Dictionary<string, StoredValue>(StringComparer.Ordinal);
+            foreach (var property in entries.EnumerateObject())
+            {
+                var entry = property.Value;
+                if (entry.ValueKind != JsonValueKind.Object)
+                    throw new InvalidDataException($"entry \"{property.Name}\" is not an object");
+                var key = property.Name;
+                if (entry.TryGetProperty("keyUtf16", out var rawKey))
+                    key = FromHex(rawKey, property.Name);
+                if (!result.TryAdd(key, ReadValue(entry, property.Name)))
+                    throw new InvalidDataException($"entry \"{property.Name}\" appears twice");
+            }
+            return result;
+        }
+    }
+
+    private static StoredValue ReadValue(JsonElement entry, string name)
+    {
+        if (!entry.TryGetProperty("type", out var type) || type.ValueKind != JsonValueKind.String)
+            throw new InvalidDataException($"entry \"{name}\" has no type");
+        var typeName = type.GetString();
+        switch (typeName)
+        {
+            case "int":
+            {
+                if (!entry.TryGetProperty("value", out var value) || value.ValueKind != JsonValueKind.Number || !value.TryGetInt32(out int i))
+                    throw new InvalidDataException($"entry \"{name}\" is not a 32-bit integer");
+                return StoredValue.Of(i);
+            }
+            case "float":
+                return StoredValue.Of(ReadFloat(entry, name));
+            case "string":
+            {
+                if (entry.TryGetProperty("utf16", out var units))
+                    return StoredValue.Of(FromHex(units, name));
+                if (!entry.TryGetProperty("value", out var value) || value.ValueKind != JsonValueKind.String)
+                    throw new InvalidDataException($"entry \"{name}\" is not a string");
+                return StoredValue.Of(value.GetString()!);
+            }
+            default:
+                throw new InvalidDataException($"entry \"{name}\" has the unknown type \"{typeName}\"");
+        }
+    }
+
+    private static float ReadFloat(JsonElement entry, string name)
+    {
+        if (!entry.TryGetProperty("value", out var value))
+            throw new InvalidDataException($"entry \"{name}\" has no value");
+        if (value.ValueKind == JsonValueKind.Number)
+        {
+            if (!value.TryGetSingle(out float f))
+                throw new InvalidDataException($"entry \"{name}\" is not a float");
+            return f;
+        }
+        if (value.ValueKind == JsonValueKind.String)
+        {
+            switch (value.GetString())
+            {
+                case "Infinity":
+                    return float.PositiveInfinity;
+                case "-Infinity":
+                    return float.NegativeInfinity;
+                case "NaN":
+                    if (!entry.TryGetProperty("bits", out var bits))
+                        return float.NaN;
+                    if (bits.ValueKind == JsonValueKind.Number && bits.TryGetInt32(out int pattern) && float.IsNaN(BitConverter.Int32BitsToSingle(pattern)))
+                        return BitConverter.Int32BitsToSingle(pattern);
+                    throw new InvalidDataException($"entry \"{name}\" has bits that are not a NaN");
+            }
+        }
+        throw new InvalidDataException($"entry \"{name}\" is not a float");
+    }
+
+    /// <summary>True when every surrogate is part of a pair, so JSON text can carry the string exactly.</summary>
+    internal static bool IsWellFormed(string s)
+    {
+        for (int i = 0; i < s.Length; i++)
+        {
+            char c = s[i];
+            if (!char.IsSurrogate(c))
+                continue;
+            if (char.IsHighSurrogate(c) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1]))
+            {
+                i++;
+                continue;
+            }
+            return false;
+        }
+        return true;
+    }
+
+    private static string ToHex(string s) =>
+        string.Create(s.Length * 4, s, static (span, text) =>
+        {
+            for (int i = 0; i < text.Length; i++)
+                ((int)text[i]).TryFormat(span.Slice(i * 4, 4), out _, "X4", CultureInfo.InvariantCulture);
+        });
+
+    private static string FromHex(JsonElement element, string name)
+    {
+        var hex = element.ValueKind == JsonValueKind.String ? element.GetString()! : null;
+        if (hex == null || hex.Length % 4 != 0)
+            throw new InvalidDataException($"entry \"{name}\" has malformed UTF-16 code units");
+        var chars = new char[hex.Length / 4];
+        for (int i = 0; i < chars.Length; i++)
+        {
+            if (!ushort.TryParse(hex.AsSpan(i * 4, 4), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out ushort unit))
+                throw new InvalidDataException($"entry \"{name}\" has malformed UTF-16 code units");
+            chars[i] = (char)unit;
+        }
+        return new string(chars);
+    }
+}
