@@ -1,6 +1,8 @@
+using TwinFronts.Cli;
+
 namespace TwinFronts;
 
 internal static class Program
 {
-    private static int Main() => 0;
+    private static int Main(string[] args) => GameCli.Run(args, Console.Out, Console.Error);
 }

@@ -1,0 +1,152 @@
+using System.CommandLine;
+using System.Text.Json;
+using TwinFronts.Engine;
+
+namespace TwinFronts.Cli;
+
+/// <summary>Everything the command line asked for, checked.</summary>
+public sealed record RunRequest
+{
+    public bool Headless { get; init; }
+    public int? Frames { get; init; }
+    public string? Scene { get; init; }
+    public bool ListLevels { get; init; }
+    public string? DataDirectory { get; init; }
+    public int Seed { get; init; }
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public bool Fullscreen { get; init; }
+    public string? ScreenshotPath { get; init; }
+    public bool Summary { get; init; }
+    public bool Stats { get; init; }
+    public bool DumpStore { get; init; }
+    public string? ScriptPath { get; init; }
+    public bool Autoplay { get; init; }
+}
+
+/// <summary>The executable's entry: parses the command line and runs the game.</summary>
+public static class GameCli
+{
+    public const int ExitOk = 0;
+    public const int ExitCrash = 1;
+    public const int ExitBadInput = 2;
+    public const int ExitScriptFailed = 3;
+
+    /// <summary>Headless runs without --frames or --script stop here: ten minutes of game time at 60 frames a second.</summary>
+    public const int HeadlessFrameCap = 36_000;
+
+    private sealed class Options
+    {
+        public readonly Option<bool> Headless = new("--headless") { Description = "Run without a window on a fixed 1/60 s clock, as fast as the CPU allows" };
+        public readonly Option<int> Frames = new("--frames") { Description = "Stop after N frames (with --script: keep running to N frames after the script ends)", HelpName = "N" };
+        public readonly Option<string?> Scene = new("--scene") { Description = "Start at this scene or level instead of the splash (see --list-levels)", HelpName = "NAME" };
+        public readonly Option<bool> ListLevels = new("--list-levels") { Description = "Print the level names and the scene names, then exit" };
+        public readonly Option<string?> DataDir = new("--data-dir") { Description = "Folder of settings.json and player.log (default: $TWINFRONTS_DATA_DIR, $XDG_DATA_HOME/twinfronts, ~/.local/share/twinfronts)", HelpName = "DIR" };
+        public readonly Option<int> Seed = new("--seed") { Description = "Seed of the game's random numbers", HelpName = "N" };
+        public readonly Option<int> Width = new("--width") { Description = "Window width in pixels (default 1280)", HelpName = "W" };
+        public readonly Option<int> Height = new("--height") { Description = "Window height in pixels (default 720)", HelpName = "H" };
+        public readonly Option<bool> Fullscreen = new("--fullscreen") { Description = "Open the window full screen" };
+        public readonly Option<string?> Screenshot = new("--screenshot") { Description = "Save a PNG of the last frame before exit (window only)", HelpName = "FILE" };
+        public readonly Option<bool> Summary = new("--summary") { Description = "Print one JSON object about the run on standard output at exit" };
+        public readonly Option<bool> Stats = new("--stats") { Description = "Add frame time and allocation figures (\"perf\") to the summary" };
+        public readonly Option<bool> DumpStore = new("--dump-store") { Description = "Print the stored settings of the data folder as JSON, then exit" };
+        public readonly Option<string?> Script = new("--script") { Description = "Drive the game from a script file (see README)", HelpName = "FILE" };
+        public readonly Option<bool> Autoplay = new("--autoplay") { Description = "Hand the player to a bot that plays missions" };
+
+        public RootCommand Root()
+        {
+            var root = new RootCommand("Twin Fronts, a first-person shooter of two worlds with one hundred missions each.");
+            foreach (var o in new Option[] { Headless, Frames, Scene, ListLevels, DataDir, Seed, Width, Height, Fullscreen, Screenshot, Summary, Stats, DumpStore, Script, Autoplay })
+                root.Add(o);
+            return root;
+        }
+    }
+
+    /// <summary>Runs the game as the executable does and returns its exit code.</summary>
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        ArgumentNullException.ThrowIfNull(stdout);
+        ArgumentNullException.ThrowIfNull(stderr);
+        var o = new Options();
+        var root = o.Root();
+        var parsed = root.Parse(args);
+        if (parsed.Errors.Count > 0)
+        {
+            stderr.WriteLine($"twinfronts: {parsed.Errors[0].Message} (see --help)");
+            return ExitBadInput;
+        }
+        // The root has no action of its own, so any action here is --help or --version.
+        if (parsed.Action != null)
+            return parsed.Invoke(new InvocationConfiguration { Output = stdout, Error = stderr });
+
+        var request = new RunRequest
+        {
+            Headless = parsed.GetValue(o.Headless),
+            Frames = Given(parsed, o.Frames),
+            Scene = parsed.GetValue(o.Scene),
+            ListLevels = parsed.GetValue(o.ListLevels),
+            DataDirectory = parsed.GetValue(o.DataDir),
+            Seed = parsed.GetValue(o.Seed),
+            Width = Given(parsed, o.Width) ?? 1280,
+            Height = Given(parsed, o.Height) ?? 720,
+            Fullscreen = parsed.GetValue(o.Fullscreen),
+            ScreenshotPath = parsed.GetValue(o.Screenshot),
+            Summary = parsed.GetValue(o.Summary),
+            Stats = parsed.GetValue(o.Stats),
+            DumpStore = parsed.GetValue(o.DumpStore),
+            ScriptPath = parsed.GetValue(o.Script),
+            Autoplay = parsed.GetValue(o.Autoplay),
+        };
+        var problem = Check(request);
+        if (problem != null)
+        {
+            stderr.WriteLine($"twinfronts: {problem}");
+            return ExitBadInput;
+        }
+        try
+        {
+            return GameRun.Execute(request, stdout, stderr);
+        }
+        catch (GameSetupException e)
+        {
+            stderr.WriteLine($"twinfronts: {e.Message}");
+            return ExitBadInput;
+        }
+    }
+
+    private static int? Given(ParseResult parsed, Option<int> option) =>
+        parsed.GetResult(option) == null ? null : parsed.GetValue(option);
+
+    /// <summary>The first problem with the values, or null.</summary>
+    public static string? Check(RunRequest r)
+    {
+        ArgumentNullException.ThrowIfNull(r);
+        if (r.Frames is < 0)
+            return "--frames must be 0 or more";
+        if (r.Width is < 64 or > 16384)
+            return "--width must be between 64 and 16384";
+        if (r.Height is < 64 or > 16384)
+            return "--height must be between 64 and 16384";
+        if (r.Scene is { } scene && string.IsNullOrWhiteSpace(scene))
+            return "--scene needs a name; use --list-levels to see the valid names";
+        if (r.DataDirectory is { } dir && string.IsNullOrWhiteSpace(dir))
+            return "--data-dir needs a folder";
+        if (r.ScreenshotPath is { } shot && string.IsNullOrWhiteSpace(shot))
+            return "--screenshot needs a file name";
+        if (r.ScriptPath is { } script && string.IsNullOrWhiteSpace(script))
+            return "--script needs a file name";
+        if (r.ListLevels && r.DumpStore)
+            return "--list-levels and --dump-store cannot be combined";
+        return null;
+    }
+
+    /// <summary>Prints the stored settings of the data folder; a missing file prints an empty object.</summary>
+    internal static void DumpStore(SettingsStore store, TextWriter stdout)
+    {
+        using var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer, JsonOut.Options(indented: true)))
+            JsonOut.WriteStore(w, store);
+        stdout.WriteLine(System.Text.Encoding.UTF8.GetString(buffer.ToArray()));
+    }
+}

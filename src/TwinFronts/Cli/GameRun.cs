@@ -1,0 +1,118 @@
+using TwinFronts.Engine;
+
+namespace TwinFronts.Cli;
+
+/// <summary>One run of the game from a checked request: set-up, the frame loop, the script, the summary.</summary>
+internal static class GameRun
+{
+    public static int Execute(RunRequest request, TextWriter stdout, TextWriter stderr)
+    {
+        if (request.ListLevels)
+            return ListLevels(stdout);
+        if (request.DumpStore)
+            return DumpStore(request, stdout);
+
+        // The script is read and checked before anything touches the data folder.
+        IReadOnlyList<ScriptCommand>? script = null;
+        if (request.ScriptPath != null)
+        {
+            string text;
+            try
+            {
+                text = File.ReadAllText(request.ScriptPath);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                throw new GameSetupException($"--script: cannot read \"{request.ScriptPath}\": {e.Message}", e);
+            }
+            try
+            {
+                script = ScriptParser.Parse(text);
+            }
+            catch (ScriptException e)
+            {
+                stderr.WriteLine(e.Message);
+                return GameCli.ExitScriptFailed;
+            }
+        }
+
+        using var session = GameSetup.CreateRuntime(new GameOptions
+        {
+            Seed = request.Seed,
+            Headless = request.Headless,
+            DataDirectory = request.DataDirectory,
+            Scene = request.Scene,
+            Console = stderr,
+        });
+        var runtime = session.Runtime;
+        GameSetup.ApplyRunSwitches(request.Autoplay);
+
+        using var host = CreateHost(request, runtime, stderr);
+        session.LoadFirstScene();
+
+        var runner = script == null ? null : new ScriptRunner(runtime, script, host.Gui, host.Screenshot, stderr);
+        var stats = request.Stats ? new FrameStats(request.Frames ?? 4096) : null;
+        int? limit = request.Frames ?? (runner == null && host.IsHeadless ? GameCli.HeadlessFrameCap : null);
+        long frames = 0;
+        int exit = GameCli.ExitOk;
+        bool scriptDone = runner == null;
+
+        while (!runtime.QuitRequested)
+        {
+            if (!scriptDone)
+            {
+                var state = runner!.BeforeFrame();
+                if (state == ScriptState.Failed)
+                {
+                    stderr.WriteLine(runner.Failure);
+                    exit = GameCli.ExitScriptFailed;
+                    break;
+                }
+                scriptDone = state == ScriptState.Finished;
+                if (scriptDone)
+                    limit = request.Frames is { } wanted && wanted > frames ? wanted : (int)frames;
+            }
+            if (scriptDone && limit is { } cap && frames >= cap)
+                break;
+            if (!host.RunFrame(stats))
+                break;
+            frames++;
+        }
+
+        host.Finish(request.ScreenshotPath);
+        if (host.IsHeadless && request.ScreenshotPath != null)
+            stderr.WriteLine("screenshot skipped (headless)");
+        session.Dispose();
+        if (request.Summary)
+            stdout.WriteLine(RunSummary.Build(runtime, frames, stats));
+        return exit;
+    }
+
+    private static IFrameHost CreateHost(RunRequest request, EngineRuntime runtime, TextWriter stderr)
+    {
+        if (request.Headless)
+            return new HeadlessFrameHost(runtime);
+        _ = stderr;
+        throw new GameSetupException("the window is not available in this build; run with --headless");
+    }
+
+    private static int ListLevels(TextWriter stdout)
+    {
+        using var session = GameSetup.CreateRuntime(new GameOptions { OpenStore = false });
+        stdout.WriteLine("Levels:");
+        foreach (var name in GameSetup.LevelNames())
+            stdout.WriteLine("  " + name);
+        stdout.WriteLine("Scenes:");
+        foreach (var name in session.Runtime.SceneNames.Order(StringComparer.Ordinal))
+            stdout.WriteLine("  " + name);
+        return GameCli.ExitOk;
+    }
+
+    private static int DumpStore(RunRequest request, TextWriter stdout)
+    {
+        var directory = GameSetup.ResolveDataDirectory(request.DataDirectory, create: false);
+        var store = GameSetup.ReadStoreReadOnly(directory);
+        GameCli.DumpStore(store, stdout);
+        return GameCli.ExitOk;
+    }
+}

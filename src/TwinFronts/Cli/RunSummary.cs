@@ -1,0 +1,64 @@
+using System.Text;
+using System.Text.Json;
+using TwinFronts.Engine;
+using TwinFronts.Game;
+
+namespace TwinFronts.Cli;
+
+/// <summary>The one JSON object <c>--summary</c> prints when a run ends.</summary>
+public static class RunSummary
+{
+    public static string Build(EngineRuntime runtime, long frames, FrameStats? stats)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        using var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer, JsonOut.Options(indented: false)))
+        {
+            w.WriteStartObject();
+            w.WriteString("scene", runtime.ActiveSceneName);
+            w.WriteNumber("frames", frames);
+            w.WritePropertyName("timeScale");
+            JsonOut.WriteFloat(w, runtime.Time.Scale);
+            w.WritePropertyName("variables");
+            WriteVariables(w);
+            w.WritePropertyName("store");
+            JsonOut.WriteStore(w, runtime.Store);
+            w.WriteString("level", LevelProgress.CurrentLevel());
+            w.WritePropertyName("mission");
+            WriteMission(w, MissionReport.Capture());
+            if (stats != null)
+            {
+                w.WriteStartObject("perf");
+                w.WriteNumber("frameUsMedian", Math.Round(stats.MedianMicroseconds, 2));
+                w.WriteNumber("frameUsP99", Math.Round(stats.P99Microseconds, 2));
+                w.WriteNumber("allocBytesPerFrame", Math.Round(stats.AllocatedBytesPerFrame, 1));
+                w.WriteEndObject();
+            }
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.ToArray());
+    }
+
+    private static void WriteVariables(Utf8JsonWriter w)
+    {
+        w.WriteStartObject();
+        w.WriteEndObject();
+    }
+
+    private static void WriteMission(Utf8JsonWriter w, MissionReport? mission)
+    {
+        if (mission == null)
+        {
+            w.WriteNullValue();
+            return;
+        }
+        w.WriteStartObject();
+        w.WriteNumber("EnimesToKill", mission.EnimesToKill);
+        w.WriteNumber("HeadShots", mission.HeadShots);
+        w.WriteNumber("target", mission.Target);
+        w.WritePropertyName("time");
+        JsonOut.WriteFloat(w, mission.Time);
+        w.WriteString("result", mission.Result);
+        w.WriteEndObject();
+    }
+}

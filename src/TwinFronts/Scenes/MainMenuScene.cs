@@ -1,0 +1,90 @@
+using System.Numerics;
+using TwinFronts.Engine;
+using TwinFronts.Game;
+
+namespace TwinFronts.Scenes;
+
+/// <summary>The main menu: the title, a way on to the level menu and a way out.</summary>
+public static class MainMenuScene
+{
+    public const string Name = "MainMenu";
+
+    public static void Register(EngineRuntime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        runtime.RegisterScene(Name, Build);
+    }
+
+    private static void Build(Scene scene)
+    {
+        var runtime = scene.Runtime;
+        var canvas = scene.CreateObject("Canvas");
+        canvas.AddComponent<Canvas>();
+
+        var backdrop = scene.CreateObject("Backdrop", canvas);
+        backdrop.Attach(new Image
+        {
+            Size = new Vector2(UiSystem.ReferenceWidth, UiSystem.ReferenceHeight),
+            Color = Rgba.Hex(0x141A21),
+        });
+
+        var band = scene.CreateObject("TitleBand", canvas);
+        band.LocalPosition = new Vector3(0, -120, 0);
+        band.Attach(new Image { Size = new Vector2(UiSystem.ReferenceWidth, 150), Color = Rgba.Hex(0x1F2A35, 0.9f) });
+
+        var title = scene.CreateObject("Title", canvas);
+        title.LocalPosition = new Vector3(0, -140, 0);
+        title.Attach(new Text
+        {
+            Value = GameInfo.Title.ToUpperInvariant(),
+            FontSize = 76,
+            Align = TextAlign.Center,
+            Color = Rgba.Hex(0xE9E4D8),
+            Size = new Vector2(UiSystem.ReferenceWidth, 90),
+        });
+
+        var subtitle = scene.CreateObject("Subtitle", canvas);
+        subtitle.LocalPosition = new Vector3(0, -228, 0);
+        subtitle.Attach(new Text
+        {
+            Value = "Choose a world, clear its missions.",
+            FontSize = 24,
+            Align = TextAlign.Center,
+            Color = Rgba.Hex(0x9AA5B1),
+            Size = new Vector2(UiSystem.ReferenceWidth, 32),
+        });
+
+        var play = scene.CreateObject("LevelMenu", canvas);
+        play.LocalPosition = new Vector3(490, -360, 0);
+        var playButton = play.Attach(new Button
+        {
+            Label = "Play",
+            FontSize = 30,
+            Size = new Vector2(300, 64),
+            Normal = Rgba.Hex(0x8A1F1F, 0.95f),
+            Highlight = Rgba.Hex(0xB23A2E, 0.98f),
+        });
+        playButton.AddListener(() => runtime.LoadSceneInBackground("LevelMenu"));
+
+        var quit = scene.CreateObject("Quit", canvas);
+        quit.LocalPosition = new Vector3(490, -444, 0);
+        var quitButton = quit.Attach(new Button
+        {
+            Label = "Quit",
+            FontSize = 26,
+            Size = new Vector2(300, 56),
+        });
+        quitButton.AddListener(runtime.Quit);
+
+        var hint = scene.CreateObject("Hint", canvas);
+        hint.LocalPosition = new Vector3(0, -660, 0);
+        hint.Attach(new Text
+        {
+            Value = "Mouse, or Tab / arrows and Enter, or a gamepad",
+            FontSize = 18,
+            Align = TextAlign.Center,
+            Color = Rgba.Hex(0x6C7783),
+            Size = new Vector2(UiSystem.ReferenceWidth, 26),
+        });
+    }
+}

@@ -1,0 +1,69 @@
+using System.Numerics;
+using TwinFronts.Engine;
+using TwinFronts.Game;
+
+namespace TwinFronts.Scenes;
+
+/// <summary>The opening screen: the title and the tag line fade in and out over a dark backdrop.</summary>
+public static class SplashScene
+{
+    public const string Name = "Splash";
+    public const string Title = "TWIN FRONTS";
+    public const string TagLine = "Two worlds. One hundred missions each.";
+
+    public static void Register(EngineRuntime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        runtime.RegisterScene(Name, Build);
+    }
+
+    private static void Build(Scene scene)
+    {
+        var canvas = scene.CreateObject("Canvas");
+        canvas.AddComponent<Canvas>();
+
+        var backdrop = scene.CreateObject("Backdrop", canvas);
+        backdrop.Attach(new Image
+        {
+            Size = new Vector2(UiSystem.ReferenceWidth, UiSystem.ReferenceHeight),
+            Color = Rgba.Hex(0x0B0F14),
+        });
+
+        // A thin rule between the two lines gives the title a frame without any artwork.
+        var rule = scene.CreateObject("Rule", canvas);
+        rule.LocalPosition = new Vector3(490, -372, 0);
+        rule.Attach(new Image { Size = new Vector2(300, 2), Color = Rgba.Hex(0x8A1F1F, 0.8f) });
+
+        var title = scene.CreateObject("splashText", canvas);
+        title.LocalPosition = new Vector3(0, -250, 0);
+        var titleText = title.Attach(new Text
+        {
+            Value = Title,
+            FontSize = 96,
+            Align = TextAlign.Center,
+            Color = Rgba.Hex(0xE9E4D8),
+            Size = new Vector2(UiSystem.ReferenceWidth, 110),
+            Alpha = 0f,
+        });
+
+        var tagLine = scene.CreateObject("splashText1", canvas);
+        tagLine.LocalPosition = new Vector3(0, -392, 0);
+        var tagText = tagLine.Attach(new Text
+        {
+            Value = TagLine,
+            FontSize = 30,
+            Align = TextAlign.Center,
+            Color = Rgba.Hex(0xB8B2A6),
+            Size = new Vector2(UiSystem.ReferenceWidth, 44),
+            Alpha = 0f,
+        });
+
+        var controller = scene.CreateObject("SplashScreen");
+        controller.Attach(new SplashScreen
+        {
+            splashText = titleText,
+            splashText1 = tagText,
+            fadingTime = 2.5f,
+        });
+    }
+}
