@@ -1,0 +1,244 @@
+using TwinFronts.Engine;
+
+namespace TwinFronts.Game.Tests;
+
+public class MenusTests
+{
+    private const int TenthOfASecond = 6;
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Opening_a_panel_freezes_the_game_and_closing_it_runs_at_once_while_the_panel_stays_a_tenth(bool inventory)
+    {
+        var f = new MenusFixture();
+        var m = f.Manager;
+        var panel = inventory ? m.InventoryPanal : m.PauseMenu;
+
+        if (inventory)
+            m.InventoryButtonPressed();
+        else
+            m.PauseButtonClicked();
+        Assert.True(panel.ActiveSelf);
+        Assert.Equal(0f, f.Scale);
+        Assert.Equal(PointerLock.None, f.Runtime.Pointer.Lock);
+        Assert.True(f.Runtime.Pointer.Visible);
+
+        float frozenAt = m.time;
+        f.Host.RunFrames(120);
+        Assert.Equal(frozenAt, m.time);
+        Assert.True(panel.ActiveSelf);
+
+        if (inventory)
+            m.CanalButtonPressed();
+        else
+            m.ResumeButtonPressed();
+        Assert.Equal(1f, f.Scale);
+        Assert.Equal(PointerLock.Locked, f.Runtime.Pointer.Lock);
+        f.Host.RunFrames(TenthOfASecond - 1);
+        Assert.True(panel.ActiveSelf);
+        Assert.True(m.time < frozenAt);
+        f.Host.RunFrame();
+        Assert.False(panel.ActiveSelf);
+        Assert.Equal(1f, f.Scale);
+    }
+
+    [Fact]
+    public void Settings_and_back_each_let_a_tenth_of_game_time_run_then_freeze_with_the_other_panel()
+    {
+        var f = new MenusFixture();
+        var m = f.Manager;
+        m.PauseButtonClicked();
+
+        float before = m.time;
+        m.SettingButtonPressed();
+        Assert.Equal(1f, f.Scale);
+        Assert.True(m.PauseMenu.ActiveSelf);
+        Assert.False(m.SettingPanal.ActiveSelf);
+        f.Host.RunFrames(TenthOfASecond);
+        Assert.Equal(0f, f.Scale);
+        Assert.True(m.SettingPanal.ActiveSelf);
+        Assert.False(m.PauseMenu.ActiveSelf);
+        f.Host.RunFrames(30);
+        Assert.Equal(before - 0.1f, m.time, 3);
+
+        m.SettingBackButtonPressed();
+        Assert.Equal(1f, f.Scale);
+        f.Host.RunFrames(TenthOfASecond - 1);
+        Assert.True(m.SettingPanal.ActiveSelf);
+        f.Host.RunFrame();
+        Assert.Equal(0f, f.Scale);
+        Assert.False(m.SettingPanal.ActiveSelf);
+        Assert.True(m.PauseMenu.ActiveSelf);
+        Assert.Equal(before - 0.2f, m.time, 3);
+        Assert.Equal(PointerLock.None, f.Runtime.Pointer.Lock);
+    }
+
+    public static TheoryData<string, float, string, string> WaysOut => new()
+    {
+        // operation, time scale right after the press (pressed on a frozen end menu), scene and level reached
+        { nameof(LevelManager.RestartButtonPressed), 1f, LevelConfiguration.World1Scene, MenusFixture.Level },
+        { nameof(LevelManager.RetryButtonPressed), 1f, LevelConfiguration.World1Scene, MenusFixture.Level },
+        { nameof(LevelManager.MainMenuButtonPressed), 1f, LevelConfiguration.MainMenu, LevelConfiguration.MainMenu },
+        { nameof(LevelManager.menuButtonPressed), 0f, LevelConfiguration.LevelMenu, LevelConfiguration.LevelMenu },
+        { nameof(LevelManager.ContinueButtonPressed), 0f, LevelConfiguration.World1Scene, "Mission8" },
+    };
+
+    [Theory]
+    [MemberData(nameof(WaysOut))]
+    public void Every_way_out_clears_the_money_gained_saves_and_reaches_its_level(string operation, float scaleAfter, string scene, string level)
+    {
+        var f = new MenusFixture();
+        var m = f.Manager;
+        Variables.playerMoney = 640;
+        Variables.playerMoneyGained = 140;
+        f.ShowWonMenu();
+        f.Host.RunFrame();
+        Assert.Equal(140, f.Runtime.Store.GetInt(GameKeys.PlayerMoneyGained));
+        var store = f.Runtime.Store;
+        // Leaving must save by itself, not rely on the next frame's save.
+        store.DeleteAll();
+
+        typeof(LevelManager).GetMethod(operation)!.Invoke(m, null);
+
+        Assert.Equal(0, Variables.playerMoneyGained);
+        Assert.Equal(0, store.GetInt(GameKeys.PlayerMoneyGained, -1));
+        Assert.Equal(640, store.GetInt(GameKeys.PlayerMoney));
+        Assert.Equal(1, store.GetInt(GameKeys.SavedVariable));
+        Assert.Equal(scaleAfter, f.Scale);
+
+        Assert.True(f.Host.RunUntil(() => f.Runtime.ActiveScene!.FindComponent<LevelManager>() != m, 30));
+        Assert.Equal(scene, f.Runtime.ActiveSceneName);
+        Assert.Equal(level, LevelProgress.CurrentLevel());
+        Assert.Equal(operation is nameof(LevelManager.RestartButtonPressed) or nameof(LevelManager.RetryButtonPressed) ? 1 : 0,
+            f.Runtime.Log.Count(LogLevel.Info, "restart"));
+    }
+
+    [Fact]
+    public void The_delayed_ways_out_wait_a_tenth_before_the_scene_changes()
+    {
+        var f = new MenusFixture();
+        var m = f.Manager;
+        f.ShowWonMenu();
+        m.MainMenuButtonPressed();
+        f.Host.RunFrames(TenthOfASecond - 1);
+        Assert.Equal(LevelConfiguration.World1Scene, f.Runtime.ActiveSceneName);
+        f.Host.RunFrame();
+        Assert.Equal(LevelConfiguration.MainMenu, f.Runtime.ActiveSceneName);
+    }
+
+    [Fact]
+    public void A_restart_rebuilds_the_same_mission_with_its_target_and_clock()
+    {
+        var f = new MenusFixture();
+        var tier = MissionCatalogue.LookupMission(MenusFixture.Level)!.Value;
+        var first = f.Manager;
+        LevelManager.EnimesToKill = 2;
+        f.RunSeconds(5);
+
+        first.RestartButtonPressed();
+        f.Host.RunFrames(TenthOfASecond + 2);
+
+        var second = f.Manager;
+        Assert.NotSame(first, second);
+        Assert.Equal(tier.KillTarget, second.RandomEnimes);
+        Assert.Equal(0, LevelManager.EnimesToKill);
+        Assert.InRange(second.time, tier.TimeLimit - 0.1f, tier.TimeLimit);
+        Assert.Equal(MenusFixture.Level, LevelProgress.CurrentLevel());
+    }
+
+    [Theory]
+    [InlineData(nameof(LevelManager.RequestRating))]
+    [InlineData(nameof(LevelManager.ShareURL))]
+    public void Rating_and_share_open_the_store_listing(string operation)
+    {
+        var f = new MenusFixture();
+        Assert.StartsWith("https://", GameInfo.StoreListingUrl, StringComparison.Ordinal);
+
+        typeof(LevelManager).GetMethod(operation)!.Invoke(f.Manager, null);
+
+        Assert.Equal([new Uri(GameInfo.StoreListingUrl).AbsoluteUri], f.Runtime.Web.Opened);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_pause_key_pauses_play_and_resumes_from_the_pause_menu(bool gamepad)
+    {
+        var f = new MenusFixture();
+        var m = f.Manager;
+
+        PressPause(f, gamepad);
+        Assert.True(m.PauseMenu.ActiveSelf);
+        Assert.Equal(0f, f.Scale);
+
+        PressPause(f, gamepad);
+        Assert.Equal(1f, f.Scale);
+        f.Host.RunFrames(TenthOfASecond);
+        Assert.False(m.PauseMenu.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_pause_key_backs_out_of_settings_and_inventory_and_leaves_end_menus_alone()
+    {
+        var f = new MenusFixture();
+        var m = f.Manager;
+        m.PauseButtonClicked();
+        m.SettingButtonPressed();
+        // During the switch the key does nothing, so it cannot tangle two panel changes.
+        PressPause(f, gamepad: false);
+        f.Host.RunFrames(TenthOfASecond);
+        Assert.True(m.SettingPanal.ActiveSelf);
+
+        PressPause(f, gamepad: false);
+        f.Host.RunFrames(TenthOfASecond);
+        Assert.True(m.PauseMenu.ActiveSelf);
+        Assert.False(m.SettingPanal.ActiveSelf);
+        Assert.Equal(0f, f.Scale);
+
+        m.ResumeButtonPressed();
+        f.Host.RunFrames(TenthOfASecond);
+        m.InventoryButtonPressed();
+        PressPause(f, gamepad: false);
+        f.Host.RunFrames(TenthOfASecond);
+        Assert.False(m.InventoryPanal.ActiveSelf);
+        Assert.Equal(1f, f.Scale);
+
+        f.ShowWonMenu();
+        PressPause(f, gamepad: false);
+        f.Host.RunFrames(10);
+        Assert.False(m.PauseMenu.ActiveSelf);
+        Assert.Equal(0f, f.Scale);
+    }
+
+    [Fact]
+    public void An_end_menu_shown_on_a_frozen_game_frees_the_pointer()
+    {
+        var f = new MenusFixture();
+        f.Runtime.Pointer.Capture();
+        f.Host.RunFrame();
+        Assert.Equal(PointerLock.Locked, f.Runtime.Pointer.Lock);
+
+        f.ShowWonMenu();
+        f.Host.RunFrame();
+
+        Assert.Equal(PointerLock.None, f.Runtime.Pointer.Lock);
+        Assert.True(f.Runtime.Pointer.Visible);
+    }
+
+    private static void PressPause(MenusFixture f, bool gamepad)
+    {
+        if (gamepad)
+        {
+            f.Runtime.Input.SetPadButton(PadButton.Start, true);
+            f.Host.RunFrame();
+            f.Runtime.Input.SetPadButton(PadButton.Start, false);
+            f.Host.RunFrame();
+        }
+        else
+        {
+            f.Runtime.Input.TapKey(Key.Escape);
+            f.Host.RunFrame();
+        }
+    }
+}
