@@ -1,7 +1,7 @@
-using System.Globalization;
 using TwinFronts.Assets;
 using TwinFronts.Engine;
 using TwinFronts.Game;
+using TwinFronts.Kits.Combat;
 using TwinFronts.Scenes;
 
 namespace TwinFronts;
@@ -47,10 +47,10 @@ public sealed class GameSetupException : Exception
 /// <summary>A runtime made by <see cref="GameSetup"/> together with the files it keeps open.</summary>
 public sealed class GameSession : IDisposable
 {
-    private readonly TextWriter? _playerLog;
+    private readonly PlayerLogFile? _playerLog;
     private bool _disposed;
 
-    internal GameSession(EngineRuntime runtime, string? dataDirectory, TextWriter? playerLog, string firstScene)
+    internal GameSession(EngineRuntime runtime, string? dataDirectory, PlayerLogFile? playerLog, string firstScene)
     {
         Runtime = runtime;
         DataDirectory = dataDirectory;
@@ -69,7 +69,7 @@ public sealed class GameSession : IDisposable
     /// <summary>Opens the first scene at once, so the first frame already runs in it.</summary>
     public void LoadFirstScene()
     {
-        if (GameSetup.IsLevel(FirstScene))
+        if (LevelProgress.IsLevelName(FirstScene))
         {
             LevelProgress.LoadLevel(FirstScene);
             // The kit asks for the load at the end of a frame; carrying it out now keeps frame 1 in the scene.
@@ -102,8 +102,6 @@ public sealed class GameSession : IDisposable
 /// <summary>Start-up wiring of the game: runtime, store file, log sinks, scenes, templates, hooks and sounds.</summary>
 public static class GameSetup
 {
-    public const string PlayerLogName = "player.log";
-
     /// <summary>
     /// Makes the runtime and everything the game needs in it. Every check that can fail runs
     /// before the store file is opened, so a refused start leaves the disk as it was.
@@ -117,7 +115,7 @@ public static class GameSetup
 
         var log = new Log();
         if (options.Console is { } console)
-            log.AddSink(line => console.WriteLine(FormatLogLine(line)));
+            log.AddSink(line => console.WriteLine(PlayerLogFile.Format(line)));
 
         var runtime = new EngineRuntime(new EngineOptions
         {
@@ -128,38 +126,73 @@ public static class GameSetup
         RegisterContent(runtime);
 
         var first = options.Scene ?? SplashScene.Name;
-        if (!IsLevel(first) && !runtime.HasScene(first))
-            throw new GameSetupException($"unknown scene or level \"{first}\"; use --list-levels to see the valid names");
+        if (FirstSceneProblem(runtime, first) is { } problem)
+            throw new GameSetupException(problem);
 
         if (!options.OpenStore)
             return new GameSession(runtime, null, null, first);
 
         var dataDirectory = ResolveDataDirectory(options.DataDirectory);
-        var playerLog = OpenPlayerLog(dataDirectory);
-        log.AddSink(line =>
-        {
-            playerLog.WriteLine(FormatLogLine(line));
-            playerLog.Flush();
-        });
+        PlayerLogFile playerLog;
         try
         {
-            var file = new StoreFile(runtime.Store, dataDirectory, log);
-            runtime.Store.Persistence = file;
+            Directory.CreateDirectory(dataDirectory);
+            playerLog = PlayerLogFile.OpenFor(log, dataDirectory);
         }
-        catch
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new GameSetupException($"data folder \"{dataDirectory}\" cannot be used: {e.Message}", e);
+        }
+        try
+        {
+            StoreFile.Open(runtime.Store, dataDirectory, log);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             playerLog.Dispose();
-            throw;
+            throw new GameSetupException($"data folder \"{dataDirectory}\" cannot be used: {e.Message}", e);
         }
         log.Info($"Data folder: {dataDirectory}");
         return new GameSession(runtime, dataDirectory, playerLog, first);
     }
 
-    /// <summary>True when the name is a level of the level-progress kit's configuration.</summary>
-    public static bool IsLevel(string name) => LevelProgress.Kit.Find(name) != null;
+    /// <summary>Why the name cannot open the run, or null when it can.</summary>
+    private static string? FirstSceneProblem(EngineRuntime runtime, string name)
+    {
+        if (LevelConfiguration.Find(name) is { } level)
+        {
+            return runtime.HasScene(level.Scene)
+                ? null
+                : $"level \"{name}\" has no scene in this build (it needs scene \"{level.Scene}\"); use --list-levels to see the valid names";
+        }
+        return runtime.HasScene(name) ? null : $"unknown scene or level \"{name}\"; use --list-levels to see the valid names";
+    }
 
     /// <summary>Level names in their configured order.</summary>
-    public static IEnumerable<string> LevelNames() => LevelProgress.Kit.Levels.Select(l => l.Name);
+    public static IEnumerable<string> LevelNames() => LevelConfiguration.Levels.Select(l => l.Name);
+
+    /// <summary>Switches of one run that live in the game's process-wide state.</summary>
+    public static void ApplyRunSwitches(bool autoplay) => MissionAutoplay.Enabled = autoplay;
+
+    /// <summary>The stored settings of a data folder, read without changing anything on disk; empty when there is no file.</summary>
+    public static SettingsStore ReadStoreReadOnly(string dataDirectory)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(dataDirectory);
+        var store = new SettingsStore();
+        var path = Path.Combine(dataDirectory, StoreFile.FileName);
+        if (!File.Exists(path))
+            return store;
+        try
+        {
+            foreach (var (key, value) in StoreFile.ReadFile(path))
+                store.Set(key, value);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            throw new GameSetupException($"\"{path}\" cannot be read: {e.Message}", e);
+        }
+        return store;
+    }
 
     private static void RegisterContent(EngineRuntime runtime)
     {
@@ -168,74 +201,26 @@ public static class GameSetup
         LevelMenuScene.Register(runtime);
         MissionScenes.Register(runtime);
         GeneratedSounds.Install(runtime);
-    }
-
-    /// <summary>Switches of one run that live in the game's process-wide state.</summary>
-    public static void ApplyRunSwitches(bool autoplay)
-    {
-        _ = autoplay;
-    }
-
-    /// <summary>The stored settings of a data folder, read without changing anything on disk.</summary>
-    public static SettingsStore ReadStoreReadOnly(string dataDirectory)
-    {
-        _ = dataDirectory;
-        return new SettingsStore();
+        CombatWiring.Install();
     }
 
     private static void ResetProcessState()
     {
-        TwinFronts.Kits.Combat.CombatHooks.Clear();
+        Variables.ResetToProgramStart();
+        CombatHooks.Clear();
+        MissionAutoplay.Enabled = false;
     }
 
-    /// <summary>The data folder: the given one, else $TWINFRONTS_DATA_DIR, $XDG_DATA_HOME/twinfronts, ~/.local/share/twinfronts.</summary>
-    public static string ResolveDataDirectory(string? given, bool create = true)
+    /// <summary>The data folder of the run (see <see cref="StoreFile.ResolveDataDirectory(string?)"/>), as a clear start-up error when there is none.</summary>
+    public static string ResolveDataDirectory(string? given)
     {
-        string? chosen = given;
-        if (string.IsNullOrWhiteSpace(chosen))
-            chosen = Environment.GetEnvironmentVariable("TWINFRONTS_DATA_DIR");
-        if (string.IsNullOrWhiteSpace(chosen))
-        {
-            var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-            if (!string.IsNullOrWhiteSpace(xdg))
-                chosen = Path.Combine(xdg, "twinfronts");
-        }
-        if (string.IsNullOrWhiteSpace(chosen))
-            chosen = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share", "twinfronts");
         try
         {
-            var full = Path.GetFullPath(chosen);
-            if (create)
-                Directory.CreateDirectory(full);
-            else if (File.Exists(full))
-                throw new IOException("it is a file, not a folder");
-            return full;
+            return StoreFile.ResolveDataDirectory(given);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        catch (Exception e) when (e is IOException or ArgumentException or NotSupportedException or System.Security.SecurityException)
         {
-            throw new GameSetupException($"data folder \"{chosen}\" cannot be used: {e.Message}", e);
+            throw new GameSetupException($"data folder \"{given}\" cannot be used: {e.Message}", e);
         }
     }
-
-    private static StreamWriter OpenPlayerLog(string dataDirectory)
-    {
-        var path = Path.Combine(dataDirectory, PlayerLogName);
-        try
-        {
-            return new StreamWriter(path, append: false);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new GameSetupException($"data folder \"{dataDirectory}\" cannot be used: {e.Message}", e);
-        }
-    }
-
-    public static string FormatLogLine(LogLine line) => line.Level switch
-    {
-        LogLevel.Warning => "warning: " + line.Text,
-        LogLevel.Error => "error: " + line.Text,
-        _ => line.Text,
-    };
-
-    internal static string Invariant(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
 }

@@ -110,7 +110,7 @@ internal static class GameRun
 
     private static int DumpStore(RunRequest request, TextWriter stdout)
     {
-        var directory = GameSetup.ResolveDataDirectory(request.DataDirectory, create: false);
+        var directory = GameSetup.ResolveDataDirectory(request.DataDirectory);
         var store = GameSetup.ReadStoreReadOnly(directory);
         GameCli.DumpStore(store, stdout);
         return GameCli.ExitOk;

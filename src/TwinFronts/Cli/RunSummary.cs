@@ -42,6 +42,14 @@ public static class RunSummary
     private static void WriteVariables(Utf8JsonWriter w)
     {
         w.WriteStartObject();
+        foreach (var field in Variables.Fields)
+        {
+            w.WritePropertyName(field.Name);
+            if (field.TryRead(out var value))
+                JsonOut.WriteStored(w, value);
+            else
+                w.WriteNullValue();
+        }
         w.WriteEndObject();
     }
 
