@@ -7,7 +7,7 @@ public sealed record MissionReport(string Level, int EnimesToKill, int HeadShots
     public static MissionReport? Capture()
     {
         var mission = LevelManager.Running;
-        if (mission == null || mission.IsDestroyed)
+        if (mission == null || mission.IsDestroyed || mission.Runtime != Engine.EngineRuntime.Current)
             return null;
         string result = mission.Outcome switch
         {

@@ -1,0 +1,121 @@
+using System.Numerics;
+using TwinFronts.Kits.Combat;
+
+namespace TwinFronts.Game.Tests.Mission;
+
+public class KillRewardTests
+{
+    [Fact]
+    public void A_kill_pays_the_same_reward_into_money_and_gain_counts_it_shows_the_popup_and_saves()
+    {
+        var f = new MissionFixture().Load("Mission1");
+        f.Frames(1);
+        Variables.playerMoney = 1000;
+        Variables.playerMoneyGained = 10;
+
+        CombatHooks.Kill!(new EnemyDamage());
+
+        int reward = LevelManager.moneyGainedText;
+        Assert.InRange(reward, 30, 69);
+        Assert.Equal(1000 + reward, Variables.playerMoney);
+        Assert.Equal(10 + reward, Variables.playerMoneyGained);
+        Assert.Equal(1, LevelManager.EnimesToKill);
+        Assert.True(f.KillPopup.ActiveSelf);
+        Assert.Equal(1000 + reward, f.Runtime.Store.GetInt(GameKeys.PlayerMoney));
+        Assert.Equal(10 + reward, f.Runtime.Store.GetInt(GameKeys.PlayerMoneyGained));
+        f.Frames(1);
+        Assert.Equal("Kill +" + reward, f.Manager.EnemyKilled_PopUpText.Value);
+    }
+
+    [Fact]
+    public void Rewards_cover_30_to_69_and_never_70()
+    {
+        var f = new MissionFixture(seed: 7).Load("Mission1");
+        f.Frames(1);
+        var rewards = new HashSet<int>();
+        for (int i = 0; i < 4000; i++)
+        {
+            KillRewards.KillMonster();
+            rewards.Add(LevelManager.moneyGainedText);
+        }
+
+        Assert.Equal(Enumerable.Range(30, 40), rewards.Order());
+    }
+
+    [Fact]
+    public void A_head_shot_counts_and_shows_its_popup_without_counting_a_kill()
+    {
+        var f = new MissionFixture().Load("Mission1");
+        f.Frames(1);
+
+        CombatHooks.HeadShot!(new BodyPartDamage(), new EnemyDamage());
+
+        Assert.Equal(1, LevelManager.HeadShots);
+        Assert.Equal(0, LevelManager.EnimesToKill);
+        Assert.True(f.HeadShotPopup.ActiveSelf);
+        Assert.False(f.KillPopup.ActiveSelf);
+    }
+
+    [Fact]
+    public void An_enemy_start_reads_the_variables_back_from_the_store()
+    {
+        var f = new MissionFixture().Load("Mission1");
+        f.Frames(1);
+        Variables.totalGernades = 9;
+        SavedVariables.SaveVariables();
+        Variables.totalGernades = 2;
+
+        CombatHooks.EnemyStart!(new EnemyDamage());
+
+        Assert.Equal(9, Variables.totalGernades);
+    }
+
+    [Fact]
+    public void A_shown_popup_rises_then_hides_back_at_its_start_after_five_seconds()
+    {
+        var f = new MissionFixture().Load("Mission1");
+        f.Frames(1);
+        var start = f.KillPopup.Position;
+
+        KillRewards.KillMonster();
+        f.Frames(1);
+        Assert.Equal(start.Y + 90f * MissionFixture.Step, f.KillPopup.Position.Y, 3);
+        f.Frames(60);
+        Assert.Equal(start.Y + 90f * 61 * MissionFixture.Step, f.KillPopup.Position.Y, 2);
+
+        // A second kill while shown does not extend the showing.
+        KillRewards.KillMonster();
+        // The first showing frame was 1 frame in, so frame 300 is the last one shown.
+        f.Frames(239);
+        Assert.True(f.KillPopup.ActiveSelf);
+        f.Frames(1);
+
+        Assert.False(f.KillPopup.ActiveSelf);
+        Assert.Equal(start, f.KillPopup.Position);
+        Assert.Equal(0, f.KillPopup.GetComponent<EnemyKilled_ScorePopup>()!.RunningRoutineCount);
+
+        // Shown again: it starts from where it first appeared and hides five seconds later.
+        KillRewards.KillMonster();
+        f.Host.RunSeconds(4.9f);
+        Assert.True(f.KillPopup.ActiveSelf);
+        f.Host.RunSeconds(0.2f);
+        Assert.False(f.KillPopup.ActiveSelf);
+        Assert.Equal(start, f.KillPopup.Position);
+    }
+
+    [Fact]
+    public void At_time_scale_zero_a_shown_popup_neither_rises_nor_hides()
+    {
+        var f = new MissionFixture().Load("Mission1");
+        f.Frames(1);
+        CombatHooks.HeadShot!(new BodyPartDamage(), new EnemyDamage());
+        f.Frames(1);
+        f.Runtime.Time.Scale = 0f;
+        Vector3 at = f.HeadShotPopup.Position;
+
+        f.Frames(600);
+
+        Assert.True(f.HeadShotPopup.ActiveSelf);
+        Assert.Equal(at, f.HeadShotPopup.Position);
+    }
+}

@@ -1,0 +1,236 @@
+using TwinFronts.Engine;
+
+namespace TwinFronts.Game.Tests.Mission;
+
+public class MissionControllerTests
+{
+    private static bool Flag(EngineRuntime runtime, string level, string flag) =>
+        LevelProgress.Kit.GetLevelFlag(level, flag);
+
+    [Fact]
+    public void Start_resets_the_state_and_sets_up_the_catalogued_mission()
+    {
+        var f = new MissionFixture();
+        f.Runtime.Time.Scale = 0f;
+        LevelManager.EnimesToKill = 7;
+        LevelManager.HeadShots = 2;
+        LevelManager.paused = true;
+        LevelManager.moneyGainedText = 44;
+        Variables.playerMoney = 500;
+        SavedVariables.SaveVariables();
+        Variables.playerMoney = 1;
+
+        f.Load("Mission 15");
+        f.Frames(1);
+
+        var lm = f.Manager;
+        Assert.Equal(1f, f.Runtime.Time.Scale);
+        Assert.Equal(500, Variables.playerMoney);
+        Assert.Equal((0, 0, false, 44), (LevelManager.EnimesToKill, LevelManager.HeadShots, LevelManager.paused, LevelManager.moneyGainedText));
+        Assert.Same(lm.LoseMenu, LevelManager.LoseMenu1);
+        Assert.Same(lm.EnemyKilled_PopUp, LevelManager.EnemyKilled_PopUp1);
+        Assert.Same(lm.HeadShotPopUP, LevelManager.HeadShotPopUP1);
+        Assert.Equal(20, lm.RandomEnimes);
+        // The start set the time scale back to 1 after this frame's delta was taken at 0.
+        Assert.Equal(620f, lm.time);
+        Assert.Equal(Enumerable.Range(0, 15).Select(k => k == 14), f.Groups.Select(g => g.ActiveSelf));
+        Assert.Equal(0f, lm.fadeInImage.Alpha);
+        Assert.True(f.Runtime.Ui.IsFading(lm.fadeOutImage));
+        f.Host.RunSeconds(3f);
+        Assert.Equal(0f, lm.fadeOutImage.Alpha, 3);
+    }
+
+    [Fact]
+    public void A_level_outside_the_catalogue_gets_4_to_9_kills_and_300_seconds()
+    {
+        var seen = new HashSet<int>();
+        for (int seed = 0; seed < 120; seed++)
+        {
+            var f = new MissionFixture(seed).Load("Training Yard");
+            f.Frames(1);
+            seen.Add(f.Manager.RandomEnimes);
+            Assert.Equal(300f - MissionFixture.Step, f.Manager.time, 3);
+            Assert.All(f.Groups, g => Assert.False(g.ActiveSelf));
+        }
+
+        Assert.Equal(new[] { 4, 5, 6, 7, 8, 9 }, seen.Order());
+    }
+
+    [Fact]
+    public void The_display_and_end_menu_texts_show_the_state_before_the_clock_moves()
+    {
+        var f = new MissionFixture().Load("Mission 3");
+        f.Frames(1);
+        LevelManager.EnimesToKill = 3;
+        LevelManager.HeadShots = 2;
+        LevelManager.moneyGainedText = 45;
+        Variables.playerMoneyGained = 120;
+        f.Manager.time = 125.4f;
+
+        f.Frames(1);
+
+        var lm = f.Manager;
+        Assert.Equal("3 / 7", lm.EnimiesText.Value);
+        Assert.Equal("2:5", lm.TimeText.Value);
+        Assert.Equal("Kill +45", lm.EnemyKilled_PopUpText.Value);
+        foreach (var (kills, clock, heads, level, money) in new[]
+        {
+            (lm.EnimiesKilledWonMenuText, lm.TimeWonMenuText, lm.HeadShotWonMenuText, lm.LevelNameWonMenuText, lm.MoneyGainedTextWonMenu),
+            (lm.EnimiesKilledLoseMenuText, lm.TimeLoseMenuText, lm.HeadShotLoseMenuText, lm.LevelNameLoseMenuText, lm.MoneyGainedTextLoseMenu),
+        })
+        {
+            Assert.Equal(("3", "2:5", "2", "Mission 3", "120"), (kills.Value, clock.Value, heads.Value, level.Value, money.Value));
+        }
+        Assert.Equal(125.4f - MissionFixture.Step, lm.time, 4);
+        Assert.Equal(120, f.Runtime.Store.GetInt(GameKeys.PlayerMoneyGained));
+    }
+
+    [Theory]
+    [InlineData(80f, 3)]
+    [InlineData(79.99f, 2)]
+    [InlineData(40f, 2)]
+    [InlineData(39.99f, 1)]
+    [InlineData(0f, 1)]
+    public void A_win_earns_stars_by_the_time_left_and_completes_the_level(float timeLeft, int stars)
+    {
+        var f = new MissionFixture().Load("Mission1");
+        f.Frames(1);
+        // At time scale 0 the clock holds exactly the value under test.
+        f.Runtime.Time.Scale = 0f;
+        f.Manager.time = timeLeft;
+        LevelManager.EnimesToKill = f.Manager.RandomEnimes;
+
+        f.Frames(1);
+
+        Assert.Equal(MissionOutcome.Won, f.Manager.Outcome);
+        Assert.Equal(stars, LevelProgress.Kit.GetStars("Mission1"));
+        Assert.Equal(stars >= 2, Flag(f.Runtime, "Mission1", "star_2"));
+        Assert.True(LevelProgress.Kit.IsLevelCompleted("Mission1"));
+        Assert.Equal(stars, LevelManager.StarsFor(timeLeft));
+    }
+
+    [Fact]
+    public void A_weaker_replay_keeps_the_stars_won_before()
+    {
+        var f = new MissionFixture().Load("Mission 2");
+        LevelProgress.Kit.SetLevelFlag("Mission 2", "star_3", true);
+        LevelProgress.Kit.SetLevelFlag("Mission 2", "star_2", true);
+        f.Frames(1);
+        f.Manager.time = 10f;
+        LevelManager.EnimesToKill = 99;
+
+        f.Frames(1);
+
+        Assert.Equal(MissionOutcome.Won, f.Manager.Outcome);
+        Assert.Equal(3, LevelProgress.Kit.GetStars("Mission 2"));
+    }
+
+    [Fact]
+    public void A_win_keeps_the_clock_running_for_a_second_then_shows_the_won_menu_and_freezes()
+    {
+        var f = new MissionFixture().Load("Mission1");
+        f.Frames(1);
+        f.Manager.time = 100f;
+        LevelManager.EnimesToKill = 6;
+
+        f.Frames(1);
+        Assert.Equal(MissionOutcome.Won, f.Manager.Outcome);
+        Assert.True(f.Runtime.Ui.IsFading(f.Manager.fadeInImage));
+        f.Frames(59);
+        Assert.False(f.Manager.WonMenu.ActiveSelf);
+        f.Frames(1);
+
+        Assert.True(f.Manager.WonMenu.ActiveSelf);
+        Assert.False(f.Manager.FadeInImage.ActiveSelf);
+        Assert.False(f.Manager.LoseMenu.ActiveSelf);
+        Assert.True(LevelManager.paused);
+        Assert.Equal(0f, f.Runtime.Time.Scale);
+        Assert.Equal(100f - 61 * MissionFixture.Step, f.Manager.time, 3);
+
+        // Frozen on the menu: the texts still refresh and save, the clock holds, nothing is decided again.
+        f.Manager.time = -5f;
+        LevelManager.HeadShots = 4;
+        Variables.playerMoneyGained = 77;
+        f.Frames(120);
+        Assert.Equal(-5f, f.Manager.time);
+        Assert.Equal("4", f.Manager.HeadShotWonMenuText.Value);
+        Assert.Equal(77, f.Runtime.Store.GetInt(GameKeys.PlayerMoneyGained));
+        Assert.False(f.Manager.LoseMenu.ActiveSelf);
+        Assert.Equal(MissionOutcome.Won, f.Manager.Outcome);
+    }
+
+    [Fact]
+    public void Reaching_the_target_as_the_clock_falls_below_zero_loses_on_time()
+    {
+        var f = new MissionFixture().Load("Mission1");
+        f.Frames(1);
+        f.Manager.time = 0.01f;
+        LevelManager.EnimesToKill = 5;
+
+        f.Frames(1);
+        Assert.Equal(MissionOutcome.Lost, f.Manager.Outcome);
+        f.Host.RunSeconds(1f);
+
+        Assert.True(f.Manager.LoseMenu.ActiveSelf);
+        Assert.True(f.Manager.OutOfTime.ActiveSelf);
+        Assert.False(f.Manager.WonMenu.ActiveSelf);
+        Assert.False(f.Manager.FadeInImage.ActiveSelf);
+        Assert.Equal(0f, f.Runtime.Time.Scale);
+        Assert.False(LevelProgress.Kit.IsLevelCompleted("Mission1"));
+        Assert.Equal(0, LevelProgress.Kit.GetStars("Mission1"));
+        f.Frames(1);
+        Assert.Equal("0:-1", f.Manager.TimeLoseMenuText.Value);
+    }
+
+    [Fact]
+    public void The_player_death_fades_to_black_then_shows_the_lose_menu_and_freezes()
+    {
+        SceneObject? fadeObject = null;
+        Image? fadeImage = null;
+        var f = new MissionFixture
+        {
+            Extra = (scene, canvas) =>
+            {
+                fadeObject = scene.CreateObject("DeathFade", canvas);
+                fadeImage = fadeObject.AddComponent<Image>();
+            },
+        }.Load("Mission 4");
+        f.Frames(1);
+
+        fadeImage!.StartRoutine(Kits.Combat.CombatHooks.PlayerDeathFadeOut!(fadeImage, Rgba.Black, 1.2f));
+        Assert.Equal(new Rgba(0, 0, 0, MissionFixture.Step / 1.2f), fadeImage.Color);
+        f.Frames(36);
+        Assert.Equal(37 * MissionFixture.Step / 1.2f, fadeImage.Color.A, 4);
+        Assert.False(f.Manager.LoseMenu.ActiveSelf);
+        f.Frames(36);
+        Assert.Equal(1f, fadeImage.Color.A);
+        Assert.True(f.Host.RunUntil(() => f.Manager.LoseMenu.ActiveSelf, 2));
+
+        Assert.True(f.Manager.LoseMenu.ActiveSelf);
+        Assert.False(f.Manager.OutOfTime.ActiveSelf);
+        Assert.True(LevelManager.paused);
+        Assert.Equal(0f, f.Runtime.Time.Scale);
+        f.Frames(300);
+        Assert.True(fadeObject!.ActiveSelf);
+        Assert.Equal("lost", MissionReport.Capture()!.Result);
+    }
+
+    [Fact]
+    public void The_report_follows_the_mission()
+    {
+        var f = new MissionFixture();
+        Assert.Null(MissionReport.Capture());
+        f.Load("Mission 7");
+        f.Frames(1);
+        LevelManager.EnimesToKill = 3;
+        LevelManager.HeadShots = 1;
+
+        var playing = MissionReport.Capture()!;
+        Assert.Equal(("Mission 7", 3, 1, 12, "playing"), (playing.Level, playing.EnimesToKill, playing.HeadShots, playing.Target, playing.Result));
+        Assert.Equal(f.Manager.time, playing.Time);
+
+        LevelManager.EnimesToKill = 12;
+        f.Frames(1);
+        Assert.Equal("won", MissionReport.Capture()!.Result);
+    }
+}
