@@ -1,0 +1,189 @@
+using TwinFronts.Engine;
+using TwinFronts.Kits.Combat;
+
+namespace TwinFronts.Game.Tests;
+
+public class AudioTests
+{
+    private static readonly AudioClip Song = new("song", new float[22050 * 10]);
+    private static readonly AudioClip Tick = new("tick", new float[200]);
+
+    private sealed class World
+    {
+        public World()
+        {
+            Variables.ResetToProgramStart();
+            CombatHooks.Clear();
+            Runtime = new EngineRuntime(new EngineOptions { Seed = 5 });
+            Host = new HeadlessHost(Runtime);
+            Runtime.RegisterScene("Menu", scene =>
+            {
+                AddKeeper(scene);
+                var canvas = scene.CreateObject("Canvas");
+                canvas.AddComponent<Canvas>();
+                var button = scene.CreateObject("PlayButton", canvas).AddComponent<Button>();
+                button.AddListener(() => BoundClicks++);
+                var panel = scene.CreateObject("Panel", canvas);
+                panel.Hide();
+                scene.CreateObject("HiddenButton", panel).AddComponent<Button>();
+                // Only its mute operation is used here; hidden, it never starts and needs no controls.
+                var settings = scene.CreateObject("Settings", canvas);
+                settings.Hide();
+                // As the settings panel's builder does, the panel starts agreeing with the sound as it is.
+                Settings = settings.Attach(new Setting_script { isMute = scene.Runtime.Audio.Paused });
+                ClickSound.AddToAllButtons(canvas, Tick);
+            });
+            Runtime.RegisterScene("Other", scene => scene.CreateObject("Ground"));
+        }
+
+        public EngineRuntime Runtime { get; }
+
+        public HeadlessHost Host { get; }
+
+        public Setting_script Settings { get; private set; } = null!;
+
+        public int BoundClicks { get; private set; }
+
+        public Button PlayButton => Runtime.ActiveScene!.Find("PlayButton")!.GetComponent<Button>()!;
+
+        public AudioSource[] MusicSources => Runtime.Audio.Sources.Where(s => s.Clip == Song && !s.IsDestroyed).ToArray();
+
+        public static void AddKeeper(Scene scene)
+        {
+            var music = scene.CreateObject("BackGroundSound");
+            music.AddComponent<BackGrounddSound_Script>();
+            music.Attach(new AudioSource { Clip = Song, Loop = true, PlayOnCreate = true });
+        }
+
+        public void Load(string scene)
+        {
+            Runtime.LoadScene(scene);
+            Host.RunFrame();
+        }
+    }
+
+    [Fact]
+    public void Returning_to_the_music_scene_neither_restarts_nor_doubles_the_music()
+    {
+        var w = new World();
+        w.Runtime.LoadSceneNow("Menu");
+        var keeper = BackGrounddSound_Script.Instance;
+        Assert.NotNull(keeper);
+        w.Host.RunSeconds(1);
+
+        w.Load("Other");
+        w.Host.RunSeconds(1);
+        w.Load("Menu");
+        w.Runtime.ReloadActiveScene();
+        w.Host.RunFrames(2);
+
+        Assert.Same(keeper, BackGrounddSound_Script.Instance);
+        Assert.False(keeper!.IsDestroyed);
+        var music = Assert.Single(w.MusicSources);
+        Assert.Same(keeper.Music, music);
+        Assert.Equal(1, music.PlayCount);
+        Assert.True(music.IsPlaying);
+        Assert.InRange(music.Position, 2f, 2.2f);
+        Assert.Equal(1, w.Runtime.KeptObjects.Count(o => o.GetComponent<BackGrounddSound_Script>() != null));
+        Assert.Empty(w.Runtime.ActiveScene!.FindComponents<BackGrounddSound_Script>());
+    }
+
+    [Fact]
+    public void A_second_keeper_in_the_same_scene_removes_itself_and_a_keeper_of_an_earlier_run_does_not_count()
+    {
+        var w = new World();
+        w.Runtime.RegisterScene("Twice", scene =>
+        {
+            World.AddKeeper(scene);
+            World.AddKeeper(scene);
+        });
+        w.Runtime.LoadSceneNow("Twice");
+        var first = BackGrounddSound_Script.Instance!;
+        Assert.Single(w.MusicSources);
+
+        var next = new World();
+        next.Runtime.LoadSceneNow("Menu");
+
+        Assert.NotSame(first, BackGrounddSound_Script.Instance);
+        Assert.Single(next.MusicSources);
+        Assert.True(next.MusicSources[0].IsPlaying);
+    }
+
+    [Fact]
+    public void Muting_silences_clicks_and_music_and_unmuting_resumes_the_music_where_it_stopped()
+    {
+        var w = new World();
+        w.Runtime.LoadSceneNow("Menu");
+        w.Host.RunSeconds(1);
+        var music = w.MusicSources[0];
+        w.PlayButton.Activate();
+        Assert.Equal(1, w.Runtime.Audio.OneShotCount("tick"));
+
+        w.Settings.mute();
+        float stoppedAt = music.Position;
+        w.PlayButton.Activate();
+        w.Host.RunSeconds(2);
+        Assert.Equal(1, w.Runtime.Audio.OneShotCount("tick"));
+        Assert.Equal(stoppedAt, music.Position);
+        Assert.Equal(2, w.BoundClicks);
+
+        // The pause outlasts a scene change until mute runs again.
+        w.Load("Other");
+        w.Load("Menu");
+        w.Host.RunSeconds(1);
+        Assert.Equal(stoppedAt, music.Position);
+
+        w.Settings.mute();
+        w.Host.RunSeconds(0.5f);
+        Assert.InRange(music.Position, stoppedAt + 0.45f, stoppedAt + 0.55f);
+        Assert.Equal(1, music.PlayCount);
+        w.PlayButton.Activate();
+        Assert.Equal(2, w.Runtime.Audio.OneShotCount("tick"));
+    }
+
+    [Fact]
+    public void Click_sounds_go_on_every_button_once_and_overlap_on_rapid_clicks()
+    {
+        var w = new World();
+        w.Runtime.LoadSceneNow("Menu");
+        w.Host.RunFrame();
+        var canvas = w.Runtime.ActiveScene!.Find("Canvas")!;
+
+        Assert.Equal(0, ClickSound.AddToAllButtons(canvas, Tick));
+        var hidden = w.Runtime.ActiveScene.Find("HiddenButton")!;
+        Assert.NotNull(hidden.GetComponent<ClickSound>());
+
+        var click = w.PlayButton.Object.GetComponent<ClickSound>()!;
+        Assert.Same(w.PlayButton, click.button);
+        Assert.Same(Tick, click.source!.Clip);
+        Assert.False(click.source.PlayOnCreate);
+        for (int i = 0; i < 3; i++)
+            w.PlayButton.Activate();
+        Assert.Equal(3, w.Runtime.Audio.OneShotCount("tick"));
+        Assert.Equal(3, w.BoundClicks);
+        // A nested button stays with its scene, quietly.
+        Assert.False(w.PlayButton.Object.KeptAcrossLoads);
+        Assert.DoesNotContain(w.Runtime.Log.Lines, l => l.Level == LogLevel.Warning);
+    }
+
+    [Fact]
+    public void A_top_level_click_sound_keeps_its_object_across_loads()
+    {
+        var w = new World();
+        w.Runtime.RegisterScene("Loose", scene =>
+        {
+            var o = scene.CreateObject("LooseButton");
+            o.AddComponent<Button>();
+            o.Attach(new ClickSound { sound = Tick });
+        });
+        w.Runtime.LoadSceneNow("Loose");
+        w.Host.RunFrame();
+        var button = w.Runtime.KeptObjects.Single(o => o.Name == "LooseButton");
+
+        w.Load("Other");
+
+        Assert.False(button.IsDestroyed);
+        button.GetComponent<Button>()!.Activate();
+        Assert.Equal(1, w.Runtime.Audio.OneShotCount("tick"));
+    }
+}
