@@ -1,0 +1,198 @@
+using System.Text.Json;
+using TwinFronts.Cli;
+using TwinFronts.Engine;
+using TwinFronts.Game;
+
+namespace TwinFronts.EndToEnd.Tests;
+
+public sealed class CommandLineTests : IDisposable
+{
+    private readonly TempFolder _data = new();
+
+    public void Dispose() => _data.Dispose();
+
+    [Fact]
+    public void A_headless_run_from_the_splash_ends_in_the_main_menu_with_program_start_variables()
+    {
+        // A previous in-process run may have changed the record; the run itself must start it afresh.
+        Variables.playerMoney = 12345;
+
+        var r = CliHarness.Run("--headless", "--frames", "400", "--summary", "--data-dir", _data.Path);
+
+        Assert.Equal(0, r.Exit);
+        var s = r.Summary();
+        Assert.Equal("MainMenu", s.GetProperty("scene").GetString());
+        Assert.Equal("MainMenu", s.GetProperty("level").GetString());
+        Assert.Equal(400, s.GetProperty("frames").GetInt32());
+        Assert.Equal(1.0, s.GetProperty("timeScale").GetDouble());
+        Assert.Equal(JsonValueKind.Null, s.GetProperty("mission").ValueKind);
+        Assert.Equal(JsonValueKind.Object, s.GetProperty("store").ValueKind);
+
+        Variables.ResetToProgramStart();
+        var variables = s.GetProperty("variables");
+        Assert.Equal(Variables.Fields.Select(f => f.Name), variables.EnumerateObject().Select(p => p.Name));
+        foreach (var field in Variables.Fields)
+        {
+            var json = variables.GetProperty(field.Name);
+            switch (field.Kind)
+            {
+                case VariableKind.Int:
+                    Assert.Equal(field.ReadInt(), json.GetInt32());
+                    break;
+                case VariableKind.Float:
+                    Assert.Equal(field.ReadFloat(), json.GetSingle());
+                    break;
+                default:
+                    Assert.Equal(field.ReadText(), json.GetString());
+                    break;
+            }
+        }
+        Assert.True(File.Exists(_data.File("player.log")));
+        Assert.Contains("Scene loaded: MainMenu", File.ReadAllText(_data.File("player.log")), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Stats_add_frame_figures_and_the_console_log_stays_off_standard_output()
+    {
+        var r = CliHarness.Run("--headless", "--frames", "30", "--summary", "--stats", "--data-dir", _data.Path);
+
+        Assert.Equal(0, r.Exit);
+        var perf = r.Summary().GetProperty("perf");
+        Assert.True(perf.GetProperty("frameUsMedian").GetDouble() > 0);
+        Assert.True(perf.GetProperty("frameUsP99").GetDouble() >= perf.GetProperty("frameUsMedian").GetDouble());
+        Assert.True(perf.GetProperty("allocBytesPerFrame").GetDouble() >= 0);
+        Assert.Contains("Scene loaded: Splash", r.Err, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("--frames", "many")]
+    [InlineData("--frames", "-1")]
+    [InlineData("--width", "10")]
+    [InlineData("--seed", "1.5")]
+    [InlineData("--no-such-option")]
+    [InlineData("--scene")]
+    [InlineData("--list-levels", "--dump-store")]
+    public void Bad_arguments_print_one_line_and_leave_the_data_folder_untouched(params string[] bad)
+    {
+        var stored = _data.Write(StoreFile.FileName, """{"version":1,"values":{}}""");
+        var before = _data.Snapshot();
+
+        var r = CliHarness.Run([.. bad, "--headless", "--data-dir", _data.Path]);
+
+        Assert.Equal(GameCli.ExitBadInput, r.Exit);
+        Assert.Single(r.ErrLines);
+        Assert.Empty(r.Out);
+        Assert.Equal(before, _data.Snapshot());
+        Assert.True(File.Exists(stored));
+    }
+
+    [Theory]
+    [InlineData("Nowhere")]
+    [InlineData("mission1")]
+    public void An_unknown_or_unbuilt_scene_names_the_way_to_list_levels(string scene)
+    {
+        var before = _data.Snapshot();
+
+        var r = CliHarness.Run("--headless", "--scene", scene, "--data-dir", _data.Path, "--summary");
+
+        Assert.Equal(GameCli.ExitBadInput, r.Exit);
+        var line = Assert.Single(r.ErrLines);
+        Assert.Contains("--list-levels", line, StringComparison.Ordinal);
+        Assert.Contains(scene, line, StringComparison.Ordinal);
+        Assert.Empty(r.Out);
+        Assert.Equal(before, _data.Snapshot());
+    }
+
+    [Fact]
+    public void A_data_folder_that_is_a_file_is_refused_in_one_line()
+    {
+        var file = _data.Write("not-a-folder", "x");
+
+        var r = CliHarness.Run("--headless", "--frames", "5", "--data-dir", Path.Combine(file, "inner"));
+
+        Assert.Equal(GameCli.ExitBadInput, r.Exit);
+        Assert.Contains("cannot be used", Assert.Single(r.ErrLines), StringComparison.Ordinal);
+        Assert.Equal("x", File.ReadAllText(file));
+    }
+
+    [Fact]
+    public void List_levels_shows_both_worlds_and_the_scenes()
+    {
+        var r = CliHarness.Run("--list-levels");
+
+        Assert.Equal(0, r.Exit);
+        var lines = r.Out.Split('\n', StringSplitOptions.TrimEntries);
+        Assert.Contains("Mission1", lines);
+        Assert.Contains("Mission 100", lines);
+        Assert.Contains("Splash", lines);
+        Assert.Contains("MainMenu", lines);
+    }
+
+    [Fact]
+    public void Help_lists_every_option()
+    {
+        var r = CliHarness.Run("--help");
+
+        Assert.Equal(0, r.Exit);
+        foreach (var option in new[] { "--headless", "--frames", "--scene", "--list-levels", "--data-dir", "--seed", "--width", "--height", "--fullscreen", "--screenshot", "--summary", "--stats", "--dump-store", "--script", "--autoplay" })
+            Assert.Contains(option, r.Out, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Dump_store_prints_each_kind_exactly_and_changes_nothing()
+    {
+        var store = new SettingsStore();
+        store.SetInt("playerMoney", 250);
+        store.SetFloat("SensitivityValue", 0.1f);
+        store.SetFloat("whole", 2f);
+        store.SetString("playerName", "Zoë \"Z\" 火");
+        var file = new StoreFile(store, _data.Path, new Log());
+        file.Flush();
+        var before = _data.Snapshot();
+
+        var r = CliHarness.Run("--dump-store", "--data-dir", _data.Path);
+
+        Assert.Equal(0, r.Exit);
+        var json = JsonDocument.Parse(r.Out).RootElement;
+        Assert.Equal(250, json.GetProperty("playerMoney").GetInt32());
+        Assert.Equal(0.1f, json.GetProperty("SensitivityValue").GetSingle());
+        Assert.Contains("\"whole\": 2.0", r.Out, StringComparison.Ordinal);
+        Assert.Equal("Zoë \"Z\" 火", json.GetProperty("playerName").GetString());
+        Assert.Equal(before, _data.Snapshot());
+    }
+
+    [Fact]
+    public void Dump_store_of_a_fresh_folder_is_an_empty_object()
+    {
+        var r = CliHarness.Run("--dump-store", "--data-dir", _data.File("never-used"));
+
+        Assert.Equal(0, r.Exit);
+        Assert.Equal("{}", r.Out.Trim());
+        Assert.False(Directory.Exists(_data.File("never-used")));
+    }
+
+    [Fact]
+    public void A_broken_settings_file_is_kept_aside_and_the_run_starts_fresh()
+    {
+        const string garbage = "{\"version\":1,\"values\":{\"playerMoney\":";
+        _data.Write(StoreFile.FileName, garbage);
+
+        var r = CliHarness.Run("--headless", "--frames", "20", "--summary", "--data-dir", _data.Path);
+
+        Assert.Equal(0, r.Exit);
+        Assert.False(r.Summary().GetProperty("store").TryGetProperty("playerMoney", out _));
+        var kept = Directory.GetFiles(_data.Path, StoreFile.BrokenPrefix + "*");
+        Assert.Equal(garbage, File.ReadAllText(Assert.Single(kept)));
+        Assert.Contains("error", r.Err, StringComparison.OrdinalIgnoreCase);
+    }
+
+    [Fact]
+    public void A_level_name_starts_through_the_level_kit()
+    {
+        var r = CliHarness.Run("--headless", "--frames", "2", "--scene", "LevelMenu", "--summary", "--data-dir", _data.Path);
+
+        Assert.Equal(0, r.Exit);
+        Assert.Equal("LevelMenu", r.Summary().GetProperty("scene").GetString());
+        Assert.Equal("LevelMenu", r.Summary().GetProperty("level").GetString());
+    }
+}
