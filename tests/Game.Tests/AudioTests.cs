@@ -48,12 +48,7 @@ public class AudioTests
 
         public AudioSource[] MusicSources => Runtime.Audio.Sources.Where(s => s.Clip == Song && !s.IsDestroyed).ToArray();
 
-        public static void AddKeeper(Scene scene)
-        {
-            var music = scene.CreateObject("BackGroundSound");
-            music.AddComponent<BackGrounddSound_Script>();
-            music.Attach(new AudioSource { Clip = Song, Loop = true, PlayOnCreate = true });
-        }
+        public static void AddKeeper(Scene scene) => BackGrounddSound_Script.AddTo(scene, Song);
 
         public void Load(string scene)
         {
@@ -99,7 +94,9 @@ public class AudioTests
         });
         w.Runtime.LoadSceneNow("Twice");
         var first = BackGrounddSound_Script.Instance!;
-        Assert.Single(w.MusicSources);
+        var music = Assert.Single(w.MusicSources);
+        Assert.Equal(1, music.PlayCount);
+        Assert.Single(w.Runtime.Audio.Sources);
 
         var next = new World();
         next.Runtime.LoadSceneNow("Menu");

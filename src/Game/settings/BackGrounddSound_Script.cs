@@ -30,4 +30,18 @@ public class BackGrounddSound_Script : Component
 
     /// <summary>The music source on the keeper's object.</summary>
     public AudioSource? Music => GetComponent<AudioSource>();
+
+    /// <summary>
+    /// Puts a music keeper at the top of a scene: the keeper first, so a copy removes itself
+    /// before its music source is created and never plays a note.
+    /// </summary>
+    public static SceneObject AddTo(Scene scene, AudioClip music, float volume = 0.6f)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        ArgumentNullException.ThrowIfNull(music);
+        var o = scene.CreateObject("BackGrounddSound");
+        o.AddComponent<BackGrounddSound_Script>();
+        o.Attach(new AudioSource { Clip = music, Loop = true, PlayOnCreate = true, Volume = volume });
+        return o;
+    }
 }
