@@ -1,0 +1,86 @@
+using TwinFronts.Cli;
+
+namespace TwinFronts.EndToEnd.Tests;
+
+public sealed class ScriptedRunTests : IDisposable
+{
+    private readonly TempFolder _data = new();
+
+    public void Dispose() => _data.Dispose();
+
+    private CliResult RunScript(string script, params string[] more)
+    {
+        var path = _data.Write("run.script", script);
+        return CliHarness.Run(["--headless", "--summary", "--data-dir", _data.Path, "--script", path, .. more]);
+    }
+
+    [Fact]
+    public void A_script_clicks_from_the_main_menu_into_the_level_menu()
+    {
+        var r = RunScript("""
+            # the splash takes 3.5 s
+            wait 220
+            expect-scene MainMenu
+            expect-text Play
+            click Play
+            wait 5
+            expect-scene LevelMenu
+            """);
+
+        Assert.True(r.Exit == 0, r.Err);
+        var summary = r.Summary();
+        Assert.Equal("LevelMenu", summary.GetProperty("scene").GetString());
+        Assert.Equal(220 + 1 + 1 + 1 + 5 + 1, summary.GetProperty("frames").GetInt32());
+    }
+
+    [Fact]
+    public void Frames_beyond_the_script_keep_the_game_running()
+    {
+        var r = RunScript("wait 10", "--frames", "50");
+
+        Assert.Equal(0, r.Exit);
+        Assert.Equal(50, r.Summary().GetProperty("frames").GetInt32());
+    }
+
+    [Fact]
+    public void Quit_from_a_script_ends_the_run_normally()
+    {
+        var r = RunScript("wait 220\nclick Quit\nwait 100", "--frames", "1000");
+
+        Assert.Equal(0, r.Exit);
+        Assert.Equal(221, r.Summary().GetProperty("frames").GetInt32());
+    }
+
+    [Fact]
+    public void A_failing_line_stops_the_run_with_exit_3_and_its_number()
+    {
+        var r = RunScript("wait 10\n\n# still the splash\nexpect-scene MainMenu\nwait 500");
+
+        Assert.Equal(GameCli.ExitScriptFailed, r.Exit);
+        Assert.Contains("script line 4: expected scene \"MainMenu\" but the active scene is \"Splash\"", r.ErrLines);
+        Assert.Equal(10, r.Summary().GetProperty("frames").GetInt32());
+    }
+
+    [Fact]
+    public void A_script_that_cannot_be_read_stops_before_the_data_folder_is_touched()
+    {
+        var path = _data.Write("bad.script", "wait 5\nfly away\n");
+        var before = _data.Snapshot();
+
+        var r = CliHarness.Run("--headless", "--data-dir", _data.Path, "--script", path);
+
+        Assert.Equal(GameCli.ExitScriptFailed, r.Exit);
+        Assert.StartsWith("script line 2: unknown command \"fly\"", Assert.Single(r.ErrLines), StringComparison.Ordinal);
+        Assert.Equal(before, _data.Snapshot());
+    }
+
+    [Fact]
+    public void A_missing_script_file_is_a_bad_argument()
+    {
+        var r = CliHarness.Run("--headless", "--data-dir", _data.Path, "--script", _data.File("absent.script"));
+
+        Assert.Equal(GameCli.ExitBadInput, r.Exit);
+        Assert.Contains("absent.script", Assert.Single(r.ErrLines), StringComparison.Ordinal);
+        Assert.False(File.Exists(_data.File("player.log")));
+    }
+}
