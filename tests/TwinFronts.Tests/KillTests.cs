@@ -1,0 +1,72 @@
+using System.Diagnostics;
+using TwinFronts.Engine;
+
+namespace TwinFronts.EndToEnd.Tests;
+
+/// <summary>The real executable, killed without warning at several moments, leaves a store the next run reads.</summary>
+public sealed class KillTests : IDisposable
+{
+    private const int SeedKeys = 3000;
+    private readonly TempFolder _data = new();
+
+    public void Dispose() => _data.Dispose();
+
+    private static string Executable => Path.Combine(AppContext.BaseDirectory, "TwinFronts.dll");
+
+    /// <summary>A long run that keeps the store busy: a mission played by the bot when missions are built, else the menus.</summary>
+    private static string[] BusyRun(string dataDir)
+    {
+        var listing = CliHarness.Run("--list-levels").Out;
+        var scene = listing.Contains("World1Mission", StringComparison.Ordinal) ? new[] { "--scene", "Mission1", "--autoplay" } : [];
+        return ["--headless", "--frames", "100000000", "--data-dir", dataDir, .. scene];
+    }
+
+    private void SeedStore()
+    {
+        var store = new SettingsStore();
+        for (int i = 0; i < SeedKeys; i++)
+            store.SetString($"seed{i}", new string('x', 40) + i);
+        store.SetFloat("seedFloat", 0.1f);
+        new StoreFile(store, _data.Path, new Log()).Flush();
+    }
+
+    [Fact]
+    public void A_kill_at_any_moment_leaves_a_store_the_next_run_reads()
+    {
+        Assert.True(File.Exists(Executable), $"the game is built next to the tests ({Executable})");
+        SeedStore();
+        var args = BusyRun(_data.Path);
+
+        foreach (int delayMs in new[] { 150, 400, 700, 1100, 1600, 2400 })
+        {
+            var start = new ProcessStartInfo("dotnet")
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            start.ArgumentList.Add(Executable);
+            foreach (var a in args)
+                start.ArgumentList.Add(a);
+            using var child = Process.Start(start)!;
+            child.OutputDataReceived += (_, _) => { };
+            child.ErrorDataReceived += (_, _) => { };
+            child.BeginOutputReadLine();
+            child.BeginErrorReadLine();
+            Thread.Sleep(delayMs);
+            Assert.False(child.HasExited, $"the run was still going at {delayMs} ms");
+            child.Kill(entireProcessTree: true);
+            child.WaitForExit();
+
+            var values = StoreFile.ReadFile(_data.File(StoreFile.FileName));
+            Assert.Equal(SeedKeys, values.Keys.Count(k => k.StartsWith("seed", StringComparison.Ordinal) && k != "seedFloat"));
+            Assert.Equal(0.1f, values["seedFloat"].Float);
+            Assert.Empty(Directory.GetFiles(_data.Path, StoreFile.BrokenPrefix + "*"));
+        }
+
+        var next = CliHarness.Run("--headless", "--frames", "5", "--summary", "--data-dir", _data.Path);
+        Assert.Equal(0, next.Exit);
+        Assert.Equal("x", next.Summary().GetProperty("store").GetProperty("seed7").GetString()![..1]);
+        Assert.Empty(Directory.GetFiles(_data.Path, StoreFile.BrokenPrefix + "*"));
+    }
+}
