@@ -1,0 +1,171 @@
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+using RlMouseButton = Raylib_cs.MouseButton;
+
+namespace TwinFronts.Engine;
+
+/// <summary>Copies the real keyboard, mouse and gamepad into the runtime's input once per frame.</summary>
+internal sealed class RaylibInput
+{
+    /// <summary>Stick movement smaller than this is noise from a worn pad and reads as rest.</summary>
+    public const float DeadZone = 0.15f;
+
+    private static readonly (Key Key, KeyboardKey Raylib)[] KeyMap = BuildKeyMap();
+
+    private static readonly (PadButton Button, GamepadButton Raylib)[] PadMap =
+    {
+        (PadButton.South, GamepadButton.RightFaceDown),
+        (PadButton.East, GamepadButton.RightFaceRight),
+        (PadButton.West, GamepadButton.RightFaceLeft),
+        (PadButton.North, GamepadButton.RightFaceUp),
+        (PadButton.LeftBumper, GamepadButton.LeftTrigger1),
+        (PadButton.RightBumper, GamepadButton.RightTrigger1),
+        (PadButton.Start, GamepadButton.MiddleRight),
+        (PadButton.Select, GamepadButton.MiddleLeft),
+        (PadButton.DpadUp, GamepadButton.LeftFaceUp),
+        (PadButton.DpadDown, GamepadButton.LeftFaceDown),
+        (PadButton.DpadLeft, GamepadButton.LeftFaceLeft),
+        (PadButton.DpadRight, GamepadButton.LeftFaceRight),
+        (PadButton.LeftStick, GamepadButton.LeftThumb),
+        (PadButton.RightStick, GamepadButton.RightThumb),
+    };
+
+    private static readonly (Engine.MouseButton Button, RlMouseButton Raylib)[] MouseMap =
+    {
+        (Engine.MouseButton.Left, RlMouseButton.Left),
+        (Engine.MouseButton.Right, RlMouseButton.Right),
+        (Engine.MouseButton.Middle, RlMouseButton.Middle),
+    };
+
+    private bool _wasFocused = true;
+    private bool _skipNextDelta;
+
+    private static (Key, KeyboardKey)[] BuildKeyMap()
+    {
+        var list = new List<(Key, KeyboardKey)>();
+        foreach (var key in Enum.GetValues<Key>())
+        {
+            if (key != Key.None && Enum.TryParse<KeyboardKey>(key.ToString(), out var rl))
+                list.Add((key, rl));
+        }
+        return list.ToArray();
+    }
+
+    /// <summary>Keys of the engine that have no Raylib key of the same name (none expected).</summary>
+    internal static IEnumerable<Key> UnmappedKeys() =>
+        Enum.GetValues<Key>().Where(k => k != Key.None && KeyMap.All(m => m.Key != k));
+
+    /// <summary>A stick value with the dead zone removed and the rest stretched back to the full range.</summary>
+    public static float ApplyDeadZone(float value)
+    {
+        if (float.IsNaN(value))
+            return 0f;
+        float v = Math.Clamp(value, -1f, 1f);
+        float magnitude = Math.Abs(v);
+        if (magnitude < DeadZone)
+            return 0f;
+        return MathF.CopySign((magnitude - DeadZone) / (1f - DeadZone), v);
+    }
+
+    /// <summary>Triggers rest at -1 and press to +1; the game wants 0 to 1.</summary>
+    public static float TriggerToUnit(float value) => float.IsNaN(value) ? 0f : ApplyDeadZone(Math.Clamp((value + 1f) * 0.5f, 0f, 1f));
+
+    /// <summary>The next lock change makes the cursor jump; its delta is not a look movement.</summary>
+    public void SkipNextDelta() => _skipNextDelta = true;
+
+    public void Read(InputState input, int windowWidth, int windowHeight)
+    {
+        bool focused = Raylib.IsWindowFocused();
+        if (!focused)
+        {
+            // Keys held when the window lost focus would otherwise stay down for ever.
+            if (_wasFocused)
+                input.ReleaseAll();
+            _wasFocused = false;
+            while (Raylib.GetCharPressed() != 0)
+            {
+            }
+            return;
+        }
+        if (!_wasFocused)
+            _skipNextDelta = true;
+        _wasFocused = true;
+
+        foreach (var (key, rl) in KeyMap)
+        {
+            input.SetKey(key, Raylib.IsKeyDown(rl));
+            if (Raylib.IsKeyPressed(rl))
+                input.TapKey(key);
+        }
+        ReadTyped(input);
+
+        foreach (var (button, rl) in MouseMap)
+        {
+            input.SetMouseButton(button, Raylib.IsMouseButtonDown(rl));
+            if (Raylib.IsMouseButtonPressed(rl))
+                input.TapMouseButton(button);
+        }
+        float wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0)
+            input.AddWheel(wheel);
+        var delta = Raylib.GetMouseDelta();
+        if (_skipNextDelta)
+            _skipNextDelta = false;
+        else if (delta != Vector2.Zero)
+            input.AddMouseDelta(delta);
+        input.PointerPosition = UiSystem.ToReference(Raylib.GetMousePosition(), windowWidth, windowHeight, out _, out _);
+
+        ReadGamepad(input);
+    }
+
+    private static void ReadTyped(InputState input)
+    {
+        Span<char> pair = stackalloc char[2];
+        for (int guard = 0; guard < 64; guard++)
+        {
+            int codepoint = Raylib.GetCharPressed();
+            if (codepoint == 0)
+                break;
+            if (!Rune.TryCreate(codepoint, out var rune))
+                continue;
+            int n = rune.EncodeToUtf16(pair);
+            for (int i = 0; i < n; i++)
+                input.AddTyped(pair[i]);
+        }
+    }
+
+    private static void ReadGamepad(InputState input)
+    {
+        bool connected = Raylib.IsGamepadAvailable(0);
+        input.GamepadConnected = connected;
+        if (!connected)
+        {
+            foreach (var (button, _) in PadMap)
+                input.SetPadButton(button, false);
+            input.SetAxis(PadAxis.LeftX, 0);
+            input.SetAxis(PadAxis.LeftY, 0);
+            input.SetAxis(PadAxis.RightX, 0);
+            input.SetAxis(PadAxis.RightY, 0);
+            input.SetAxis(PadAxis.LeftTrigger, 0);
+            input.SetAxis(PadAxis.RightTrigger, 0);
+            return;
+        }
+        foreach (var (button, rl) in PadMap)
+            input.SetPadButton(button, Raylib.IsGamepadButtonDown(0, rl));
+        int axes = Raylib.GetGamepadAxisCount(0);
+        input.SetAxis(PadAxis.LeftX, Stick(axes, GamepadAxis.LeftX));
+        input.SetAxis(PadAxis.LeftY, Stick(axes, GamepadAxis.LeftY));
+        input.SetAxis(PadAxis.RightX, Stick(axes, GamepadAxis.RightX));
+        input.SetAxis(PadAxis.RightY, Stick(axes, GamepadAxis.RightY));
+        input.SetAxis(PadAxis.LeftTrigger, Trigger(axes, GamepadAxis.LeftTrigger));
+        input.SetAxis(PadAxis.RightTrigger, Trigger(axes, GamepadAxis.RightTrigger));
+    }
+
+    private static float Stick(int axes, GamepadAxis axis) =>
+        (int)axis < axes ? ApplyDeadZone(Raylib.GetGamepadAxisMovement(0, axis)) : 0f;
+
+    // A pad without analogue triggers reports nothing there; reading it as -1 would mean "half pressed".
+    private static float Trigger(int axes, GamepadAxis axis) =>
+        (int)axis < axes ? TriggerToUnit(Raylib.GetGamepadAxisMovement(0, axis)) : 0f;
+}

@@ -1,0 +1,343 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+
+namespace TwinFronts.Engine;
+
+/// <summary>How the window host opens its window.</summary>
+public sealed class WindowOptions
+{
+    public int Width { get; set; } = 1280;
+
+    public int Height { get; set; } = 720;
+
+    public bool Fullscreen { get; set; }
+
+    public string Title { get; set; } = "Twin Fronts";
+
+    /// <summary>When set, a PNG of the last drawn frame is written here before the host stops.</summary>
+    public string? ScreenshotPath { get; set; }
+}
+
+/// <summary>
+/// Runs the same runtime as the headless host in a real, resizable Raylib window: real time
+/// capped at 0.1 s a frame and by the target frame rate, keyboard, mouse and gamepad input,
+/// the 3D world of the main camera at the quality level's resolution, the UI laid out at
+/// 1280x720 and scaled to fit, and sound when the machine has a device. Each frame is composed
+/// offscreen first, so a screenshot always holds the whole of the last frame.
+/// Raylib is process-wide: one window host may be open at a time.
+/// </summary>
+public sealed class WindowHost : IDisposable
+{
+    private const float MaxDelta = 0.1f;
+    private const int MinWindowWidth = 320;
+    private const int MinWindowHeight = 180;
+    private static readonly Color Letterbox = new(16, 20, 24, 255);
+    private static WindowHost? _open;
+
+    private readonly List<Widget> _widgets = new();
+    private readonly RaylibInput _input = new();
+    private readonly Stopwatch _clock = new();
+    private RaylibTextures? _textures;
+    private RaylibUiRenderer? _ui;
+    private RaylibWorldRenderer? _world;
+    private RenderTexture2D _frame;
+    private bool _hasFrame;
+    private string? _requestedScreenshot;
+    private int _appliedFrameRate = int.MinValue;
+    private bool _cursorLocked;
+    private bool _cursorHidden;
+    private double _lastTick;
+    private bool _disposed;
+
+    public WindowHost(EngineRuntime runtime, WindowOptions? options = null)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        Runtime = runtime;
+        Options = options ?? new WindowOptions();
+    }
+
+    public EngineRuntime Runtime { get; }
+
+    public WindowOptions Options { get; }
+
+    public ImmediateGui Gui { get; } = new();
+
+    public bool IsOpen { get; private set; }
+
+    /// <summary>Frames drawn since the window opened.</summary>
+    public long FramesDrawn { get; private set; }
+
+    /// <summary>Runs before each frame, after the real input is read: scripts inject their input here.</summary>
+    public event Action? BeforeFrame;
+
+    /// <summary>True when this process can open a window (an X11 or Wayland display is named).</summary>
+    public static bool DisplayAvailable() =>
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    /// <summary>
+    /// Opens the window (if it is not open yet) and runs frames until the window is closed, the
+    /// game quits, or <paramref name="maxFrames"/> frames have run. Saves the screenshot option last.
+    /// </summary>
+    public void Run(int? maxFrames = null)
+    {
+        Open();
+        long frames = 0;
+        while (!Raylib.WindowShouldClose() && !Runtime.QuitRequested && (maxFrames == null || frames < maxFrames))
+        {
+            RunFrame();
+            frames++;
+        }
+        if (Options.ScreenshotPath != null)
+            SaveScreenshot(Options.ScreenshotPath);
+    }
+
+    /// <summary>Opens the window, the font, the renderers and (when there is a device) sound.</summary>
+    public void Open()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (IsOpen)
+            return;
+        if (_open != null)
+            throw new InvalidOperationException("Another window host is already open; Raylib has one window per process");
+        RaylibLogBridge.Attach(Runtime.Log);
+        var flags = ConfigFlags.ResizableWindow;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(Math.Max(MinWindowWidth, Options.Width), Math.Max(MinWindowHeight, Options.Height), Options.Title ?? "Twin Fronts");
+        if (!Raylib.IsWindowReady())
+        {
+            RaylibLogBridge.Detach();
+            throw new InvalidOperationException("The window could not be opened (is a display available?)");
+        }
+        _open = this;
+        IsOpen = true;
+        Raylib.SetWindowMinSize(MinWindowWidth, MinWindowHeight);
+        // Escape is the game's pause and back key, never a way to close the window.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        if (Options.Fullscreen)
+            Raylib.ToggleBorderlessWindowed();
+        _textures = new RaylibTextures(Runtime.Log);
+        _ui = new RaylibUiRenderer(_textures, Runtime.Log);
+        _world = new RaylibWorldRenderer(Runtime, _textures);
+        ApplyFrameRate();
+        OpenAudio();
+        _clock.Start();
+        _lastTick = _clock.Elapsed.TotalSeconds;
+        Runtime.Log.Info($"Window opened: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}");
+    }
+
+    private void OpenAudio()
+    {
+        var backend = RaylibAudioBackend.TryOpen(Runtime.Log);
+        if (backend == null)
+            return;
+        Runtime.Audio.UseBackend(backend);
+        // Sources that began before the device was ready carry on from where the runtime has them.
+        foreach (var source in Runtime.Audio.Sources)
+        {
+            if (!source.IsPlaying || source.Clip == null)
+                continue;
+            backend.Play(source, source.Clip, source.Loop, source.Volume, source.Position);
+            if (source.IsPausedSelf || Runtime.Audio.Paused)
+                backend.SetPaused(source, true);
+        }
+    }
+
+    /// <summary>Runs one frame: input, the runtime's frame, drawing, the scene load at the end.</summary>
+    public void RunFrame()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (!IsOpen)
+            Open();
+        double now = _clock.Elapsed.TotalSeconds;
+        float delta = (float)(now - _lastTick);
+        _lastTick = now;
+        if (FramesDrawn == 0 || delta <= 0f)
+            delta = 1f / 60f;
+        delta = Math.Min(delta, MaxDelta);
+
+        int width = Math.Max(1, Raylib.GetScreenWidth());
+        int height = Math.Max(1, Raylib.GetScreenHeight());
+        ApplyPointer();
+        _input.Read(Runtime.Input, width, height);
+        BeforeFrame?.Invoke();
+        ApplyFrameRate();
+
+        Runtime.BeginFrame(delta);
+        Draw(width, height);
+        if (_requestedScreenshot != null)
+        {
+            var path = _requestedScreenshot;
+            _requestedScreenshot = null;
+            SaveScreenshot(path);
+        }
+        Runtime.EndFrame();
+        FramesDrawn++;
+    }
+
+    /// <summary>Saves a PNG of the last drawn frame at the end of the next drawn frame.</summary>
+    public void RequestScreenshot(string path)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        _requestedScreenshot = path;
+    }
+
+    /// <summary>Writes a PNG of the last drawn frame; false (with an error line) when there is none or it cannot be written.</summary>
+    public unsafe bool SaveScreenshot(string path)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        if (!IsOpen || !_hasFrame)
+        {
+            Runtime.Log.Error($"Screenshot not saved: no frame has been drawn ({path})");
+            return false;
+        }
+        var image = Raylib.LoadImageFromTexture(_frame.Texture);
+        try
+        {
+            Raylib.ImageFlipVertical(ref image);
+            // The composed frame is opaque; dropping alpha keeps translucent UI from showing holes in viewers.
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
+            int size = 0;
+            byte* png;
+            fixed (byte* type = ".png\0"u8)
+                png = Raylib.ExportImageToMemory(image, (sbyte*)type, &size);
+            if (png == null || size <= 0)
+            {
+                Runtime.Log.Error($"Screenshot not saved: the image could not be encoded ({path})");
+                return false;
+            }
+            try
+            {
+                var full = Path.GetFullPath(path);
+                var folder = Path.GetDirectoryName(full);
+                if (!string.IsNullOrEmpty(folder))
+                    Directory.CreateDirectory(folder);
+                using (var file = new FileStream(full, FileMode.Create, FileAccess.Write))
+                    file.Write(new ReadOnlySpan<byte>(png, size));
+                Runtime.Log.Info($"Screenshot saved: {full}");
+                return true;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+            {
+                Runtime.Log.Error($"Screenshot not saved: {e.Message}");
+                return false;
+            }
+            finally
+            {
+                Raylib.MemFree(png);
+            }
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    private void ApplyFrameRate()
+    {
+        int fps = Runtime.Graphics.TargetFrameRate;
+        if (fps == _appliedFrameRate)
+            return;
+        _appliedFrameRate = fps;
+        Raylib.SetTargetFPS(fps > 0 ? fps : 0);
+    }
+
+    private void ApplyPointer()
+    {
+        var pointer = Runtime.Pointer;
+        bool locked = pointer.Lock == PointerLock.Locked;
+        if (locked != _cursorLocked)
+        {
+            _cursorLocked = locked;
+            if (locked)
+                Raylib.DisableCursor();
+            else
+                Raylib.EnableCursor();
+            _input.SkipNextDelta();
+        }
+        bool hidden = locked || !pointer.Visible;
+        if (hidden != _cursorHidden)
+        {
+            _cursorHidden = hidden;
+            if (hidden)
+                Raylib.HideCursor();
+            else
+                Raylib.ShowCursor();
+        }
+    }
+
+    private void Draw(int width, int height)
+    {
+        var world = _world!;
+        var ui = _ui!;
+        bool hasWorld = world.Render(width, height);
+        EnsureFrame(width, height);
+
+        Raylib.BeginTextureMode(_frame);
+        Raylib.ClearBackground(Letterbox);
+        if (hasWorld)
+            world.DrawToScreen(width, height);
+        UiSystem.ToReference(Vector2.Zero, width, height, out float scale, out var offset);
+        var camera = new Camera2D(offset, Vector2.Zero, 0f, scale);
+        Raylib.BeginMode2D(camera);
+        DrawUi(ui);
+        Raylib.EndMode2D();
+        Raylib.EndTextureMode();
+        _hasFrame = true;
+
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Letterbox);
+        var source = new Rectangle(0, 0, _frame.Texture.Width, -_frame.Texture.Height);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        Raylib.DrawTexturePro(_frame.Texture, source, new Rectangle(0, 0, width, height), Vector2.Zero, 0f, Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        Raylib.EndDrawing();
+    }
+
+    private void DrawUi(RaylibUiRenderer ui)
+    {
+        _widgets.Clear();
+        Runtime.Ui.CollectWidgets(_widgets);
+        foreach (var widget in _widgets)
+            widget.Draw(ui, widget.ScreenRect);
+        var open = Runtime.Ui.OpenDropdown;
+        open?.DrawExpanded(ui, open.ScreenRect);
+        ImmediateGui.RunPanels(Runtime, Gui, ui);
+    }
+
+    private void EnsureFrame(int width, int height)
+    {
+        if (_frame.Id != 0 && _frame.Texture.Width == width && _frame.Texture.Height == height)
+            return;
+        if (_frame.Id != 0)
+            Raylib.UnloadRenderTexture(_frame);
+        _frame = Raylib.LoadRenderTexture(width, height);
+        _hasFrame = false;
+    }
+
+    /// <summary>Closes sound and the window; the runtime goes back to the silent backend.</summary>
+    public void Dispose()
+    {
+        if (_disposed)
+            return;
+        _disposed = true;
+        if (!IsOpen)
+            return;
+        // Handing the runtime a silent backend disposes the real one, which closes the device.
+        if (Runtime.Audio.Backend is RaylibAudioBackend)
+            Runtime.Audio.UseBackend(new SilentAudioBackend());
+        _world?.Dispose();
+        _ui?.Dispose();
+        _textures?.Dispose();
+        if (_frame.Id != 0)
+            Raylib.UnloadRenderTexture(_frame);
+        _frame = default;
+        Raylib.CloseWindow();
+        RaylibLogBridge.Detach();
+        IsOpen = false;
+        _open = null;
+    }
+}

@@ -1,0 +1,80 @@
+using Raylib_cs;
+
+namespace TwinFronts.Engine;
+
+/// <summary>GPU copies of the generated textures, built the first time each is drawn.</summary>
+internal sealed class RaylibTextures : IDisposable
+{
+    private readonly Dictionary<string, (Texture2D Texture, int Version)> _loaded = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
+    private readonly Log _log;
+
+    public RaylibTextures(Log log) => _log = log;
+
+    /// <summary>The texture of that name, or false when it is unknown or its generator failed.</summary>
+    public bool TryGet(string name, out Texture2D texture)
+    {
+        texture = default;
+        if (!TextureRegistry.TryGet(name, out var definition))
+        {
+            Report(name, $"Texture \"{name}\" is not registered");
+            return false;
+        }
+        if (_loaded.TryGetValue(name, out var entry) && entry.Version == definition.Version)
+        {
+            texture = entry.Texture;
+            return true;
+        }
+        if (entry.Texture.Id != 0)
+            Raylib.UnloadTexture(entry.Texture);
+        _loaded.Remove(name);
+        byte[] pixels;
+        try
+        {
+            pixels = definition.GeneratePixels();
+        }
+#pragma warning disable CA1031 // a faulty generator must show as a missing texture, not end the game
+        catch (Exception e)
+#pragma warning restore CA1031
+        {
+            Report(name, $"Texture \"{name}\" could not be generated: {e.Message}");
+            return false;
+        }
+        texture = Upload(pixels, definition.Width, definition.Height);
+        Raylib.GenTextureMipmaps(ref texture);
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(texture, TextureWrap.Repeat);
+        _loaded[name] = (texture, definition.Version);
+        return true;
+    }
+
+    private static unsafe Texture2D Upload(byte[] pixels, int width, int height)
+    {
+        fixed (byte* data = pixels)
+        {
+            // The image only lends its bytes: the upload copies them to the GPU at once.
+            var image = new Raylib_cs.Image
+            {
+                Data = data,
+                Width = width,
+                Height = height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            return Raylib.LoadTextureFromImage(image);
+        }
+    }
+
+    private void Report(string name, string message)
+    {
+        if (_reported.Add(name))
+            _log.Warning(message);
+    }
+
+    public void Dispose()
+    {
+        foreach (var entry in _loaded.Values)
+            Raylib.UnloadTexture(entry.Texture);
+        _loaded.Clear();
+    }
+}

@@ -1,0 +1,159 @@
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+
+namespace TwinFronts.Engine;
+
+/// <summary>
+/// Draws the UI with Raylib. Coordinates are reference pixels; the window host puts a 2D camera
+/// around the calls that scales them to the window.
+/// </summary>
+internal sealed class RaylibUiRenderer : IUiRenderer, IDisposable
+{
+    /// <summary>Glyphs are rasterised this large so text stays sharp when the UI is scaled up.</summary>
+    internal const int FontAtlasSize = 64;
+
+    private static readonly int[] ExtraCodepoints =
+    {
+        0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122,
+        0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2606, 0x2713, 0x2715, 0x25B2, 0x25B4,
+        0x25B6, 0x25B8, 0x25BC, 0x25BE, 0x25C0, 0x25C2, 0x25CF, 0x25CB,
+    };
+
+    private readonly RaylibTextures _textures;
+    private byte[] _utf8 = new byte[256];
+    private Font _font;
+    private bool _ownsFont;
+
+    public RaylibUiRenderer(RaylibTextures textures, Log log)
+    {
+        _textures = textures;
+        LoadFont(log);
+    }
+
+    public bool UsesTrueTypeFont => _ownsFont;
+
+    internal static int[] FontCodepoints()
+    {
+        var list = new List<int>(1024 - 32 + ExtraCodepoints.Length);
+        for (int c = 32; c <= 1023; c++)
+            list.Add(c);
+        list.AddRange(ExtraCodepoints);
+        return list.ToArray();
+    }
+
+    private void LoadFont(Log log)
+    {
+        var path = FontLocator.Find();
+        if (path != null)
+        {
+            var codepoints = FontCodepoints();
+            var font = Raylib.LoadFontEx(path, FontAtlasSize, codepoints, codepoints.Length);
+            if (font.Texture.Id != 0 && font.GlyphCount > 0 && font.Texture.Id != Raylib.GetFontDefault().Texture.Id)
+            {
+                // Mipmaps keep small text smooth when the big atlas is shrunk for a small window.
+                Raylib.GenTextureMipmaps(ref font.Texture);
+                Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+                _font = font;
+                _ownsFont = true;
+                log.Info($"UI font: {path}");
+                return;
+            }
+        }
+        log.Warning("UI font: no TrueType font found through fontconfig, using the built-in font");
+        _font = Raylib.GetFontDefault();
+    }
+
+    private float Spacing(float size) => _ownsFont ? 0f : size / 10f;
+
+    public static Rectangle ToRectangle(RectF r) => new(r.X, r.Y, r.Width, r.Height);
+
+    private static float Roundness(RectF rect, float cornerRadius)
+    {
+        float shorter = Math.Min(rect.Width, rect.Height);
+        return shorter <= 0 ? 0 : Math.Clamp(cornerRadius * 2f / shorter, 0f, 1f);
+    }
+
+    public void FillRect(RectF rect, Rgba color, float cornerRadius)
+    {
+        if (rect.Width <= 0 || rect.Height <= 0 || color.A <= 0)
+            return;
+        var c = color.ToRaylib();
+        if (cornerRadius <= 0.5f)
+            Raylib.DrawRectangleRec(ToRectangle(rect), c);
+        else
+            Raylib.DrawRectangleRounded(ToRectangle(rect), Roundness(rect, cornerRadius), 8, c);
+    }
+
+    public void StrokeRect(RectF rect, Rgba color, float thickness, float cornerRadius)
+    {
+        if (rect.Width <= 0 || rect.Height <= 0 || color.A <= 0 || thickness <= 0)
+            return;
+        var c = color.ToRaylib();
+        if (cornerRadius <= 0.5f)
+            Raylib.DrawRectangleLinesEx(ToRectangle(rect), thickness, c);
+        else
+            Raylib.DrawRectangleRoundedLinesEx(ToRectangle(rect), Roundness(rect, cornerRadius), 8, thickness, c);
+    }
+
+    public unsafe void DrawText(string text, Vector2 position, float size, Rgba color)
+    {
+        if (string.IsNullOrEmpty(text) || color.A <= 0 || size <= 0)
+            return;
+        fixed (byte* p = Encode(text))
+            Raylib.DrawTextEx(_font, (sbyte*)p, position, size, Spacing(size), color.ToRaylib());
+    }
+
+    public unsafe Vector2 MeasureText(string text, float size)
+    {
+        if (string.IsNullOrEmpty(text))
+            return new Vector2(0, size);
+        fixed (byte* p = Encode(text))
+            return Raylib.MeasureTextEx(_font, (sbyte*)p, size, Spacing(size));
+    }
+
+    /// <summary>UTF-8 with a closing zero in a buffer kept between calls, so drawing text allocates nothing.</summary>
+    private byte[] Encode(string text)
+    {
+        int needed = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
+        if (_utf8.Length < needed)
+            _utf8 = new byte[Math.Max(needed, _utf8.Length * 2)];
+        int n = Encoding.UTF8.GetBytes(text, _utf8);
+        _utf8[n] = 0;
+        return _utf8;
+    }
+
+    public void DrawTexture(string name, RectF rect, Rgba tint)
+    {
+        if (rect.Width <= 0 || rect.Height <= 0)
+            return;
+        if (name == null || !_textures.TryGet(name, out var texture))
+        {
+            Raylib.DrawRectangleRec(ToRectangle(rect), RaylibColors.Missing);
+            return;
+        }
+        var source = new Rectangle(0, 0, texture.Width, texture.Height);
+        Raylib.DrawTexturePro(texture, source, ToRectangle(rect), Vector2.Zero, 0f, tint.ToRaylib());
+    }
+
+    public void DrawLine(Vector2 from, Vector2 to, float thickness, Rgba color)
+    {
+        if (color.A <= 0)
+            return;
+        Raylib.DrawLineEx(from, to, Math.Max(thickness, 0.5f), color.ToRaylib());
+    }
+
+    public void FillCircle(Vector2 center, float radius, Rgba color)
+    {
+        if (radius <= 0 || color.A <= 0)
+            return;
+        Raylib.DrawCircleV(center, radius, color.ToRaylib());
+    }
+
+    public void Dispose()
+    {
+        if (_ownsFont)
+            Raylib.UnloadFont(_font);
+        _ownsFont = false;
+    }
+}

@@ -1,0 +1,166 @@
+using System.Buffers.Binary;
+using System.Numerics;
+using TwinFronts.Engine;
+
+namespace TwinFronts.Engine.Tests;
+
+/// <summary>The parts of the window host that need no window: plans, conversions, registries.</summary>
+public sealed class WindowPartsTests
+{
+    [Fact]
+    public void Every_quality_level_draws_the_world_differently()
+    {
+        var plans = GraphicsSettings.Levels.Select(l => WorldRenderPlan.For(l, 1280, 720, 300f, 0.45f)).ToList();
+        Assert.Equal(plans.Count, plans.Distinct().Count());
+        // Lower levels draw fewer pixels and see less far; the lowest ones are visibly blocky and plain.
+        for (int i = 1; i < plans.Count; i++)
+        {
+            Assert.True(plans[i].Width * plans[i].Height >= plans[i - 1].Width * plans[i - 1].Height);
+            Assert.True(plans[i].FarPlane > plans[i - 1].FarPlane);
+        }
+        Assert.True(plans[0].Blocky);
+        Assert.False(plans[0].Shadows || plans[0].Details || plans[0].Effects);
+        Assert.Equal((640, 360), (plans[0].Width, plans[0].Height));
+        Assert.False(plans[^1].Blocky);
+        Assert.True(plans[^1].Shadows && plans[^1].Details && plans[^1].FineMeshes);
+    }
+
+    [Theory]
+    [InlineData(300f, 0.45f, 90f, 40.5f)]
+    [InlineData(50f, 0.45f, 50f, 22.5f)]
+    [InlineData(0f, 0.5f, 90f, 45f)]
+    [InlineData(300f, 2f, 90f, 90f)]
+    [InlineData(300f, float.NaN, 90f, 40.5f)]
+    public void The_far_plane_and_the_fog_follow_the_camera_and_the_level(float cameraFar, float fogStart, float far, float fogFrom)
+    {
+        var plan = WorldRenderPlan.For(GraphicsSettings.Levels[2], 1280, 720, cameraFar, fogStart);
+        Assert.Equal(far, plan.FarPlane, 3);
+        Assert.Equal(fogFrom, plan.FogStart, 3);
+        Assert.Equal(far, plan.FogEnd, 3);
+        Assert.Equal(0f, plan.FogAt(fogFrom - 1));
+        Assert.Equal(1f, plan.FogAt(far + 1));
+    }
+
+    [Fact]
+    public void A_tiny_window_still_gets_a_target_and_far_bodies_are_culled_by_their_nearest_side()
+    {
+        var plan = WorldRenderPlan.For(GraphicsSettings.Levels[0], 1, 0, 300f, 0.45f);
+        Assert.True(plan.Width >= 1 && plan.Height >= 1);
+        Assert.False(plan.IsBeyondReach(Vector3.Zero, new Vector3(0, 0, -40), 0f));
+        Assert.True(plan.IsBeyondReach(Vector3.Zero, new Vector3(0, 0, -41), 0.5f));
+        Assert.False(plan.IsBeyondReach(Vector3.Zero, new Vector3(0, 0, -45), 10f));
+    }
+
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(0.1f, 0f)]
+    [InlineData(-0.149f, 0f)]
+    [InlineData(0.15f, 0f)]
+    [InlineData(0.575f, 0.5f)]
+    [InlineData(-1f, -1f)]
+    [InlineData(3f, 1f)]
+    [InlineData(float.NaN, 0f)]
+    public void Sticks_have_a_dead_zone_and_keep_their_full_range(float raw, float expected) =>
+        Assert.Equal(expected, RaylibInput.ApplyDeadZone(raw), 4);
+
+    [Theory]
+    [InlineData(-1f, 0f)]
+    [InlineData(1f, 1f)]
+    [InlineData(-0.8f, 0f)]
+    [InlineData(0.15f, 0.5f)]
+    public void Triggers_read_from_zero_at_rest_to_one_pressed(float raw, float expected) =>
+        Assert.Equal(expected, RaylibInput.TriggerToUnit(raw), 4);
+
+    [Fact]
+    public void Every_engine_key_has_a_window_key() => Assert.Empty(RaylibInput.UnmappedKeys());
+
+    [Fact]
+    public void A_clip_becomes_a_mono_16_bit_wav_image_that_clips_instead_of_wrapping()
+    {
+        var clip = new AudioClip("beep", new[] { 0f, 1f, -1f, 0.5f, 2f, -7f, float.NaN }, 11025);
+        var wav = WavEncoder.Encode(clip);
+        Assert.Equal(WavEncoder.HeaderSize + 14, wav.Length);
+        Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(wav, 0, 4));
+        Assert.Equal("WAVEfmt ", System.Text.Encoding.ASCII.GetString(wav, 8, 8));
+        Assert.Equal(wav.Length - 8, BinaryPrimitives.ReadInt32LittleEndian(wav.AsSpan(4)));
+        Assert.Equal(1, BinaryPrimitives.ReadInt16LittleEndian(wav.AsSpan(22)));
+        Assert.Equal(11025, BinaryPrimitives.ReadInt32LittleEndian(wav.AsSpan(24)));
+        Assert.Equal(16, BinaryPrimitives.ReadInt16LittleEndian(wav.AsSpan(34)));
+        Assert.Equal("data", System.Text.Encoding.ASCII.GetString(wav, 36, 4));
+        Assert.Equal(14, BinaryPrimitives.ReadInt32LittleEndian(wav.AsSpan(40)));
+        var samples = Enumerable.Range(0, 7).Select(i => BinaryPrimitives.ReadInt16LittleEndian(wav.AsSpan(44 + i * 2))).ToArray();
+        Assert.Equal(new short[] { 0, 32767, -32767, 16384, 32767, -32767, 0 }, samples);
+    }
+
+    [Fact]
+    public void An_empty_clip_is_a_valid_wav_with_no_data()
+    {
+        var wav = WavEncoder.Encode(new AudioClip("nothing", Array.Empty<float>()));
+        Assert.Equal(WavEncoder.HeaderSize, wav.Length);
+        Assert.Equal(0, BinaryPrimitives.ReadInt32LittleEndian(wav.AsSpan(40)));
+    }
+
+    [Fact]
+    public void Generated_textures_keep_their_recipe_and_hold_colours_to_bytes()
+    {
+        const string name = "test.window.gradient";
+        TextureRegistry.Register(name, 3, 2, (x, y) => new Rgba(x / 2f, y, float.NaN, 5f));
+        try
+        {
+            Assert.True(TextureRegistry.TryGet(name, out var first));
+            Assert.Contains(name, TextureRegistry.Names);
+            var pixels = first.GeneratePixels();
+            Assert.Equal(3 * 2 * 4, pixels.Length);
+            Assert.Equal(new byte[] { 0, 0, 0, 255 }, pixels[0..4]);
+            Assert.Equal(new byte[] { 128, 0, 0, 255 }, pixels[4..8]);
+            Assert.Equal(new byte[] { 255, 255, 0, 255 }, pixels[20..24]);
+
+            TextureRegistry.Register(name, 1, 1, (_, _) => Rgba.White);
+            Assert.True(TextureRegistry.TryGet(name, out var second));
+            Assert.True(second.Version > first.Version, "a new recipe under the same name must be rebuilt");
+        }
+        finally
+        {
+            TextureRegistry.Unregister(name);
+        }
+        Assert.False(TextureRegistry.IsRegistered(name));
+        Assert.False(TextureRegistry.TryGet("never.registered", out _));
+    }
+
+    [Theory]
+    [InlineData("", 4, 4)]
+    [InlineData("zero", 0, 4)]
+    [InlineData("huge", 4, TextureRegistry.MaxSide + 1)]
+    public void Unusable_texture_recipes_are_refused(string name, int width, int height) =>
+        Assert.ThrowsAny<ArgumentException>(() => TextureRegistry.Register(name, width, height, (_, _) => Rgba.White));
+
+    [Fact]
+    public void The_font_search_accepts_only_existing_outline_fonts()
+    {
+        var file = Path.Combine(Path.GetTempPath(), "twinfronts-font-" + Guid.NewGuid().ToString("N") + ".ttf");
+        File.WriteAllBytes(file, new byte[] { 0 });
+        try
+        {
+            Assert.Equal(file, FontLocator.Usable(file));
+            Assert.Null(FontLocator.Usable(file + ".missing"));
+            Assert.Null(FontLocator.Usable(""));
+            Assert.Null(FontLocator.Usable("/usr/share/fonts/X11/misc/6x13.pcf.gz"));
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+        // Whatever the machine has, the search never throws and answers a usable file or nothing.
+        var found = FontLocator.Find();
+        Assert.True(found == null || File.Exists(found));
+    }
+
+    [Fact]
+    public void The_font_covers_the_symbols_the_widgets_draw()
+    {
+        var codepoints = RaylibUiRenderer.FontCodepoints();
+        Assert.Contains(0x25BE, codepoints);
+        Assert.Contains((int)'é', codepoints);
+        Assert.Equal(codepoints.Length, codepoints.Distinct().Count());
+    }
+}

@@ -1,0 +1,179 @@
+using System.Numerics;
+using Raylib_cs;
+using TwinFronts.Engine;
+using RlImage = Raylib_cs.Image;
+
+namespace TwinFronts.Engine.Tests;
+
+/// <summary>Opens a real window (under Xvfb on a server) and checks what the screenshots show.</summary>
+public sealed class WindowSmokeTests : IDisposable
+{
+    private const string NoDisplay = "No display: DISPLAY and WAYLAND_DISPLAY are unset (run the tests under xvfb-run)";
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "twinfronts-window-" + Guid.NewGuid().ToString("N"));
+
+    public WindowSmokeTests() => Directory.CreateDirectory(_folder);
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(_folder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    private static readonly Rgba BoxColor = Rgba.Hex(0xD02020);
+    private static readonly Rgba Sky = Rgba.Hex(0x3070D0);
+
+    private static EngineRuntime WorldRuntime()
+    {
+        var runtime = new EngineRuntime(new EngineOptions { Seed = 7, Headless = false });
+        runtime.RegisterScene("Smoke", scene =>
+        {
+            scene.CreateObject("Look").Attach(new SceneLook { Sky = Sky, Horizon = Sky, Fog = Rgba.Hex(0x808080) });
+            var camera = scene.CreateObject("Camera");
+            camera.Position = new Vector3(0, 1, 5);
+            camera.AddComponent<Camera>();
+            var ground = scene.CreateObject("Ground");
+            ground.Position = new Vector3(0, -0.5f, 0);
+            ground.Attach(new Visual { Shape = Shape.Box, Size = new Vector3(40, 1, 40), Color = Rgba.Hex(0x40A040) });
+            var box = scene.CreateObject("Crate");
+            box.Position = new Vector3(0, 1, 0);
+            box.Attach(new Visual { Shape = Shape.Box, Size = new Vector3(2, 2, 2), Color = BoxColor, Emissive = true });
+            var enemy = scene.CreateObject("Enemy");
+            enemy.Position = new Vector3(2.5f, 0.9f, 0);
+            enemy.Attach(new Visual { Shape = Shape.Capsule, Size = new Vector3(0.6f, 1.8f, 0.6f), Color = Rgba.Hex(0x556B2F) });
+            var canvas = scene.CreateObject("Canvas");
+            canvas.AddComponent<Canvas>();
+            var text = scene.CreateObject("Title", canvas);
+            text.LocalPosition = new Vector3(20, -20, 0);
+            text.Attach(new Text { Value = "SMOKE TEST", FontSize = 64, Size = new Vector2(900, 80), Color = Rgba.White, Shadow = false });
+        });
+        runtime.LoadSceneNow("Smoke");
+        return runtime;
+    }
+
+    private static RlImage Load(string path)
+    {
+        Assert.True(File.Exists(path), $"no screenshot at {path}");
+        var image = Raylib.LoadImage(path);
+        Assert.True(image.Width > 0 && image.Height > 0, "the screenshot could not be decoded");
+        return image;
+    }
+
+    private static bool Near(Color c, Rgba expected, int tolerance = 40) =>
+        Math.Abs(c.R - expected.R * 255) <= tolerance &&
+        Math.Abs(c.G - expected.G * 255) <= tolerance &&
+        Math.Abs(c.B - expected.B * 255) <= tolerance;
+
+    [SkippableFact]
+    public void The_window_draws_the_world_and_the_text_and_saves_the_whole_frame()
+    {
+        Skip.IfNot(WindowHost.DisplayAvailable(), NoDisplay);
+        var runtime = WorldRuntime();
+        var path = Path.Combine(_folder, "shots", "world.png");
+        using (var host = new WindowHost(runtime, new WindowOptions { ScreenshotPath = path }))
+            host.Run(5);
+
+        var image = Load(path);
+        try
+        {
+            Assert.Equal(1280, image.Width);
+            Assert.Equal(720, image.Height);
+            var distinct = new HashSet<(byte, byte, byte)>();
+            for (int y = 10; y < image.Height; y += 40)
+            {
+                for (int x = 10; x < image.Width; x += 40)
+                {
+                    var c = Raylib.GetImageColor(image, x, y);
+                    distinct.Add((c.R, c.G, c.B));
+                }
+            }
+            Assert.True(distinct.Count >= 4, $"only {distinct.Count} colours: the frame looks blank");
+            // The glowing box sits in the middle of the view, the sky fills the top right corner.
+            Assert.True(Near(Raylib.GetImageColor(image, 640, 360), BoxColor), "the box is not in the middle of the frame");
+            Assert.True(Near(Raylib.GetImageColor(image, 1200, 120), Sky), "the sky is not at the top");
+            // The UI is drawn into the same frame: some pixels of the title are white.
+            bool white = false;
+            for (int x = 20; x < 500 && !white; x++)
+            {
+                for (int y = 30; y < 90 && !white; y++)
+                {
+                    var c = Raylib.GetImageColor(image, x, y);
+                    white = c.R > 240 && c.G > 240 && c.B > 240;
+                }
+            }
+            Assert.True(white, "the title text is missing from the screenshot");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+        Assert.Contains(runtime.Log.Lines, l => l.Text.StartsWith("Screenshot saved:", StringComparison.Ordinal));
+        if (runtime.Audio.Backend.IsSilent)
+            Assert.Equal(1, runtime.Log.Count(LogLevel.Info, RaylibAudioBackend.NoDeviceMessage));
+        Assert.DoesNotContain(runtime.Log.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    [SkippableFact]
+    public void The_ui_is_scaled_and_centred_in_a_window_of_another_shape()
+    {
+        Skip.IfNot(WindowHost.DisplayAvailable(), NoDisplay);
+        var runtime = new EngineRuntime(new EngineOptions { Seed = 1, Headless = false });
+        var fill = Rgba.Hex(0x20C040);
+        var corner = Rgba.Hex(0xF0D020);
+        runtime.RegisterScene("Menu", scene =>
+        {
+            var canvas = scene.CreateObject("Canvas");
+            canvas.AddComponent<Canvas>();
+            scene.CreateObject("Background", canvas).Attach(new Image { Color = fill, Size = new Vector2(1280, 720) });
+            var mark = scene.CreateObject("Corner", canvas);
+            mark.LocalPosition = new Vector3(1180, -620, 0);
+            mark.Attach(new Image { Color = corner, Size = new Vector2(100, 100) });
+        });
+        runtime.LoadSceneNow("Menu");
+        var requested = Path.Combine(_folder, "menu.png");
+        using (var host = new WindowHost(runtime, new WindowOptions { Width = 800, Height = 600 }))
+        {
+            host.Run(2);
+            host.RequestScreenshot(requested);
+            Assert.False(File.Exists(requested));
+            host.RunFrame();
+        }
+
+        var image = Load(requested);
+        try
+        {
+            Assert.Equal((800, 600), (image.Width, image.Height));
+            // 1280x720 at a scale of 0.625 is 800x450, with bars of 75 pixels above and below.
+            Assert.False(Near(Raylib.GetImageColor(image, 400, 30), fill), "the bar above the UI is covered");
+            Assert.False(Near(Raylib.GetImageColor(image, 400, 570), fill), "the bar below the UI is covered");
+            Assert.True(Near(Raylib.GetImageColor(image, 400, 80), fill), "the UI does not start below the bar");
+            Assert.True(Near(Raylib.GetImageColor(image, 400, 520), fill), "the UI does not reach the lower bar");
+            Assert.True(Near(Raylib.GetImageColor(image, 795, 520), corner), "the corner mark is not scaled into the lower right");
+            Assert.False(Near(Raylib.GetImageColor(image, 730, 500), corner), "the corner mark is larger than scaled");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    [SkippableFact]
+    public void A_screenshot_before_any_frame_is_refused_with_an_error_line()
+    {
+        Skip.IfNot(WindowHost.DisplayAvailable(), NoDisplay);
+        var runtime = new EngineRuntime(new EngineOptions { Headless = false });
+        runtime.RegisterScene("Empty", _ => { });
+        runtime.LoadSceneNow("Empty");
+        using var host = new WindowHost(runtime);
+        host.Open();
+        var path = Path.Combine(_folder, "none.png");
+        Assert.False(host.SaveScreenshot(path));
+        Assert.False(File.Exists(path));
+        Assert.Contains(runtime.Log.Lines, l => l.Level == LogLevel.Error && l.Text.StartsWith("Screenshot not saved", StringComparison.Ordinal));
+        Assert.Throws<InvalidOperationException>(() => new WindowHost(runtime).Open());
+    }
+}
