@@ -1,15 +1,396 @@
+using System.Numerics;
+
 namespace TwinFronts.Engine;
 
-/// <summary>Collision queries of the active scene.</summary>
+/// <summary>
+/// Collision queries of the active scene: rays, sphere overlaps, the character sweep and trigger
+/// entries. Colliders join when created and leave when destroyed. Queries reuse their lists, so
+/// they allocate nothing once the scene is running.
+/// </summary>
 public sealed class PhysicsWorld
 {
+    /// <summary>Highest ledge a character walks up without jumping.</summary>
+    public const float StepHeight = 0.4f;
+
     private readonly EngineRuntime _runtime;
+    private readonly List<Collider> _all = new();
+    private readonly List<BoxCollider> _boxes = new();
+    private readonly List<CapsuleCollider> _capsules = new();
+    private readonly List<BoxCollider> _near = new();
+    private long _lastStepFrame = -1;
 
     internal PhysicsWorld(EngineRuntime runtime) => _runtime = runtime;
 
     internal EngineRuntime Runtime => _runtime;
 
+    internal int SyncCount { get; private set; }
+
+    /// <summary>Colliders currently registered (live or not).</summary>
+    public int ColliderCount => _all.Count;
+
     internal void OnSceneUnloaded()
     {
+        // Kept objects' colliders stay; the released scene's have been destroyed and left already.
+        for (int i = _all.Count - 1; i >= 0; i--)
+        {
+            if (_all[i].IsDestroyed)
+                Unregister(_all[i]);
+        }
+        _lastStepFrame = -1;
+        SyncCount++;
+    }
+
+    internal void Register(Collider collider)
+    {
+        if (collider.SlotIndex >= 0)
+            return;
+        collider.SlotIndex = _all.Count;
+        _all.Add(collider);
+        if (collider is BoxCollider box)
+        {
+            _boxes.Add(box);
+        }
+        else if (collider is CapsuleCollider capsule)
+        {
+            _capsules.Add(capsule);
+        }
+    }
+
+    internal void Unregister(Collider collider)
+    {
+        int i = collider.SlotIndex;
+        if (i < 0 || i >= _all.Count || _all[i] != collider)
+            return;
+        int last = _all.Count - 1;
+        _all[i] = _all[last];
+        _all[i].SlotIndex = i;
+        _all.RemoveAt(last);
+        collider.SlotIndex = -1;
+        if (collider is BoxCollider box)
+        {
+            _boxes.Remove(box);
+        }
+        else if (collider is CapsuleCollider capsule)
+        {
+            _capsules.Remove(capsule);
+            foreach (var t in _boxes)
+                t.ForgetInside(capsule);
+        }
+    }
+
+    /// <summary>Makes every query read the objects' placements again (after moving things between frames).</summary>
+    public void SyncTransforms() => SyncCount++;
+
+    /// <summary>
+    /// The per-frame step: checks trigger boxes against character capsules and raises their
+    /// entry notifications. Runs at most once per frame however many components call it.
+    /// </summary>
+    public void Step()
+    {
+        long frame = _runtime.Time.FrameCount;
+        if (frame == _lastStepFrame)
+            return;
+        _lastStepFrame = frame;
+        _runtime.Effects.Expire(_runtime.Time.GameTime);
+        for (int t = 0; t < _boxes.Count; t++)
+        {
+            var trigger = _boxes[t];
+            if (!trigger.IsTrigger)
+                continue;
+            if (!trigger.IsLive)
+            {
+                trigger.DropStale(frame);
+                continue;
+            }
+            trigger.Refresh(this);
+            for (int c = 0; c < _capsules.Count; c++)
+            {
+                var capsule = _capsules[c];
+                if (!capsule.IsLive || capsule.IsTrigger)
+                    continue;
+                capsule.Refresh(this);
+                if (!BoundsOverlap(trigger, capsule))
+                    continue;
+                if (CapsuleTouchesBox(capsule.SegmentBottom, capsule.SegmentTop, capsule.Radius, trigger))
+                    trigger.RecordInside(capsule, frame);
+            }
+            // Entry handlers may have destroyed the trigger itself.
+            if (t < _boxes.Count && _boxes[t] == trigger)
+                trigger.DropStale(frame);
+        }
+    }
+
+    // ---- rays ----
+
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit, SceneObject? ignoreRoot = null) =>
+        Raycast(origin, direction, maxDistance, out hit, ignoreRoot, CollisionLayer.All);
+
+    /// <summary>The nearest non-trigger collider of the layers in <paramref name="mask"/> along the ray.</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit, SceneObject? ignoreRoot, CollisionLayer mask)
+    {
+        hit = default;
+        float length = direction.Length();
+        if (length < 1e-8f || !(maxDistance > 0f) || float.IsNaN(length))
+            return false;
+        var dir = direction / length;
+        var inv = Geometry.Inverse(dir);
+        float best = maxDistance;
+        Collider? bestCollider = null;
+        Vector3 bestNormal = default;
+        for (int i = 0; i < _all.Count; i++)
+        {
+            var c = _all[i];
+            if (c.IsTrigger || !c.Enabled || (c.Layer & mask) == 0)
+                continue;
+            c.Refresh(this);
+            if (!c.BoundsHitByRay(origin, inv, best))
+                continue;
+            if (!c.IntersectRay(origin, dir, best, out float d, out var n) || d > best)
+                continue;
+            if (!c.Object.ActiveInScene || IsUnder(c.Object, ignoreRoot))
+                continue;
+            best = d;
+            bestCollider = c;
+            bestNormal = n;
+        }
+        if (bestCollider == null)
+            return false;
+        hit = new RaycastHit(origin + dir * best, bestNormal, best, bestCollider);
+        return true;
+    }
+
+    /// <summary>True when nothing of the layers in <paramref name="mask"/> lies between the two points.</summary>
+    public bool LineOfSight(Vector3 from, Vector3 to, SceneObject? ignoreRoot, CollisionLayer mask = CollisionLayer.World)
+    {
+        var d = to - from;
+        float len = d.Length();
+        if (len < 1e-4f)
+            return true;
+        return !Raycast(from, d, len, out _, ignoreRoot, mask);
+    }
+
+    // ---- overlaps ----
+
+    /// <summary>Clears <paramref name="into"/> and fills it with every non-trigger collider touching the sphere.</summary>
+    public int OverlapSphere(Vector3 center, float radius, List<Collider> into) =>
+        OverlapSphere(center, radius, into, CollisionLayer.All);
+
+    public int OverlapSphere(Vector3 center, float radius, List<Collider> into, CollisionLayer mask)
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        into.Clear();
+        var r = new Vector3(radius);
+        var min = center - r;
+        var max = center + r;
+        for (int i = 0; i < _all.Count; i++)
+        {
+            var c = _all[i];
+            if (c.IsTrigger || !c.Enabled || (c.Layer & mask) == 0)
+                continue;
+            c.Refresh(this);
+            if (c.BoundsMax.X < min.X || c.BoundsMin.X > max.X || c.BoundsMax.Y < min.Y || c.BoundsMin.Y > max.Y || c.BoundsMax.Z < min.Z || c.BoundsMin.Z > max.Z)
+                continue;
+            if (c.OverlapsSphere(center, radius) && c.Object.ActiveInScene)
+                into.Add(c);
+        }
+        return into.Count;
+    }
+
+    // ---- the character sweep ----
+
+    /// <summary>
+    /// Moves an upright character capsule whose feet are at <paramref name="position"/> by
+    /// <paramref name="motion"/>, sliding along the non-trigger boxes of the world layer and
+    /// walking up ledges up to <see cref="StepHeight"/>. <paramref name="grounded"/> tells
+    /// whether it ended standing on something.
+    /// </summary>
+    public void MoveCharacter(ref Vector3 position, float radius, float height, Vector3 motion, out bool grounded, SceneObject? ignoreRoot)
+    {
+        grounded = false;
+        if (float.IsNaN(motion.X) || float.IsNaN(motion.Y) || float.IsNaN(motion.Z))
+            motion = Vector3.Zero;
+        radius = MathF.Max(0.05f, radius);
+        height = MathF.Max(radius * 2f, height);
+        GatherNear(position, radius, height, motion, ignoreRoot);
+        float length = motion.Length();
+        int steps = Math.Clamp((int)MathF.Ceiling(length / (radius * 0.5f)), 1, 32);
+        var delta = motion / steps;
+        bool horizontal = motion.X * motion.X + motion.Z * motion.Z > 1e-10f;
+        for (int s = 0; s < steps; s++)
+        {
+            position += delta;
+            for (int pass = 0; pass < 3; pass++)
+            {
+                if (!ResolveOverlaps(ref position, radius, height, horizontal, ref grounded))
+                    break;
+            }
+        }
+        if (!grounded && motion.Y <= 0f)
+        {
+            // Standing still on a floor leaves a hair's gap; look just below the feet.
+            var probe = position - new Vector3(0, 0.02f, 0);
+            for (int i = 0; i < _near.Count; i++)
+            {
+                if (CapsulePush(probe, radius, height, _near[i], out var push) && push.Y > 0.5f * push.Length())
+                {
+                    grounded = true;
+                    break;
+                }
+            }
+        }
+    }
+
+    private void GatherNear(Vector3 position, float radius, float height, Vector3 motion, SceneObject? ignoreRoot)
+    {
+        _near.Clear();
+        var end = position + motion;
+        float pad = radius + StepHeight + 0.05f;
+        var min = Vector3.Min(position, end) - new Vector3(pad, pad, pad);
+        var max = Vector3.Max(position, end) + new Vector3(pad, height + pad, pad);
+        for (int i = 0; i < _boxes.Count; i++)
+        {
+            var b = _boxes[i];
+            if (b.IsTrigger || !b.Enabled || (b.Layer & CollisionLayer.World) == 0)
+                continue;
+            b.Refresh(this);
+            if (b.BoundsMax.X < min.X || b.BoundsMin.X > max.X || b.BoundsMax.Y < min.Y || b.BoundsMin.Y > max.Y || b.BoundsMax.Z < min.Z || b.BoundsMin.Z > max.Z)
+                continue;
+            if (!b.Object.ActiveInScene || IsUnder(b.Object, ignoreRoot))
+                continue;
+            _near.Add(b);
+        }
+    }
+
+    private bool ResolveOverlaps(ref Vector3 position, float radius, float height, bool horizontal, ref bool grounded)
+    {
+        bool moved = false;
+        for (int i = 0; i < _near.Count; i++)
+        {
+            var box = _near[i];
+            if (!CapsulePush(position, radius, height, box, out var push))
+                continue;
+            float len = push.Length();
+            if (len < 1e-6f)
+                continue;
+            bool wallLike = MathF.Abs(push.Y) < 0.3f * len;
+            if (wallLike && horizontal && box.AxisAligned)
+            {
+                float rise = box.BoundsMax.Y - position.Y;
+                if (rise > 0f && rise <= StepHeight && !BlockedAbove(position, radius, height, rise, box))
+                {
+                    position.Y = box.BoundsMax.Y + 1e-3f;
+                    grounded = true;
+                    moved = true;
+                    continue;
+                }
+            }
+            position += push;
+            if (push.Y > 0.5f * len)
+                grounded = true;
+            moved = true;
+        }
+        return moved;
+    }
+
+    private bool BlockedAbove(Vector3 position, float radius, float height, float rise, BoxCollider except)
+    {
+        var raised = position + new Vector3(0, rise + 2e-3f, 0);
+        for (int i = 0; i < _near.Count; i++)
+        {
+            if (_near[i] != except && CapsulePush(raised, radius, height, _near[i], out _))
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>The push that takes a capsule with feet at <paramref name="feet"/> out of the box, if they overlap.</summary>
+    private static bool CapsulePush(Vector3 feet, float radius, float height, BoxCollider box, out Vector3 push)
+    {
+        push = default;
+        if (feet.X + radius < box.BoundsMin.X || feet.X - radius > box.BoundsMax.X ||
+            feet.Z + radius < box.BoundsMin.Z || feet.Z - radius > box.BoundsMax.Z ||
+            feet.Y > box.BoundsMax.Y || feet.Y + height < box.BoundsMin.Y)
+            return false;
+        var a = box.ToLocal(feet + new Vector3(0, radius, 0));
+        var b = box.ToLocal(feet + new Vector3(0, height - radius, 0));
+        var half = box.HalfExtents;
+        var s = ClosestSegmentPointToBox(a, b, half);
+        var q = Vector3.Clamp(s, -half, half);
+        var d = s - q;
+        float dist2 = d.LengthSquared();
+        if (dist2 >= radius * radius)
+            return false;
+        Vector3 local;
+        if (dist2 > 1e-10f)
+        {
+            float dist = MathF.Sqrt(dist2);
+            local = d / dist * (radius - dist);
+        }
+        else
+        {
+            local = DeepestExit(a, b, radius, half);
+        }
+        push = box.DirectionToWorld(local);
+        return true;
+    }
+
+    private static Vector3 ClosestSegmentPointToBox(Vector3 a, Vector3 b, Vector3 half)
+    {
+        // Alternating projections between the segment and the box converge on their closest points.
+        var s = (a + b) * 0.5f;
+        for (int k = 0; k < 4; k++)
+        {
+            var q = Vector3.Clamp(s, -half, half);
+            var next = Geometry.ClosestOnSegment(a, b, q);
+            if (Vector3.DistanceSquared(next, s) < 1e-10f)
+                return next;
+            s = next;
+        }
+        return s;
+    }
+
+    /// <summary>For a segment core inside the box: the shortest way out along the box's axes.</summary>
+    private static Vector3 DeepestExit(Vector3 a, Vector3 b, float radius, Vector3 half)
+    {
+        var lo = Vector3.Min(a, b) - new Vector3(radius);
+        var hi = Vector3.Max(a, b) + new Vector3(radius);
+        float px = half.X - lo.X, nx = hi.X + half.X;
+        float py = half.Y - lo.Y, ny = hi.Y + half.Y;
+        float pz = half.Z - lo.Z, nz = hi.Z + half.Z;
+        float best = py;
+        var exit = new Vector3(0, py, 0);
+        if (px < best) { best = px; exit = new Vector3(px, 0, 0); }
+        if (nx < best) { best = nx; exit = new Vector3(-nx, 0, 0); }
+        if (pz < best) { best = pz; exit = new Vector3(0, 0, pz); }
+        if (nz < best) { best = nz; exit = new Vector3(0, 0, -nz); }
+        if (ny < best) { exit = new Vector3(0, -ny, 0); }
+        return exit;
+    }
+
+    private static bool CapsuleTouchesBox(Vector3 bottom, Vector3 top, float radius, BoxCollider box)
+    {
+        var a = box.ToLocal(bottom);
+        var b = box.ToLocal(top);
+        var half = box.HalfExtents;
+        var s = ClosestSegmentPointToBox(a, b, half);
+        var q = Vector3.Clamp(s, -half, half);
+        return Vector3.DistanceSquared(s, q) <= radius * radius;
+    }
+
+    private static bool BoundsOverlap(Collider x, Collider y) =>
+        x.BoundsMin.X <= y.BoundsMax.X && x.BoundsMax.X >= y.BoundsMin.X &&
+        x.BoundsMin.Y <= y.BoundsMax.Y && x.BoundsMax.Y >= y.BoundsMin.Y &&
+        x.BoundsMin.Z <= y.BoundsMax.Z && x.BoundsMax.Z >= y.BoundsMin.Z;
+
+    private static bool IsUnder(SceneObject obj, SceneObject? root)
+    {
+        if (root == null)
+            return false;
+        for (var o = obj; o != null; o = o.Parent)
+        {
+            if (o == root)
+                return true;
+        }
+        return false;
     }
 }

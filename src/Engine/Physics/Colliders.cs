@@ -1,0 +1,330 @@
+using System.Numerics;
+
+namespace TwinFronts.Engine;
+
+/// <summary>What a collider is, so queries can pick the kinds they care about.</summary>
+[Flags]
+public enum CollisionLayer
+{
+    None = 0,
+
+    /// <summary>Level geometry; non-trigger boxes of this layer block characters.</summary>
+    World = 1,
+
+    /// <summary>The player's body, which enemies aim at.</summary>
+    Player = 2,
+
+    /// <summary>Hittable parts of enemies.</summary>
+    Enemy = 4,
+
+    /// <summary>Character hulls used for triggers and overlap tests, skipped by weapon rays.</summary>
+    Character = 8,
+
+    All = -1,
+}
+
+/// <summary>
+/// A collision volume on a scene object. It joins the physics world when its component is
+/// created and leaves it when destroyed; while its object is hidden or <see cref="Enabled"/>
+/// is false, queries pass through it.
+/// </summary>
+public abstract class Collider : Component
+{
+    private Vector3 _center;
+    private long _cachedFrame = -1;
+    private int _cachedSync = -1;
+
+    internal int SlotIndex = -1;
+    internal Vector3 WorldCenter;
+    internal Quaternion WorldRotation = Quaternion.Identity;
+    internal Quaternion InverseRotation = Quaternion.Identity;
+    internal bool AxisAligned = true;
+    internal Vector3 BoundsMin;
+    internal Vector3 BoundsMax;
+
+    /// <summary>Offset of the volume from its object's position, in the object's frame.</summary>
+    public Vector3 Center
+    {
+        get => _center;
+        set
+        {
+            _center = value;
+            Invalidate();
+        }
+    }
+
+    /// <summary>A trigger reports entries instead of blocking; rays and overlaps pass through it.</summary>
+    public bool IsTrigger { get; set; }
+
+    public bool Enabled { get; set; } = true;
+
+    public CollisionLayer Layer { get; set; } = CollisionLayer.World;
+
+    /// <summary>True when queries take this collider into account now.</summary>
+    public bool IsLive => Enabled && !IsDestroyed && Object.ActiveInScene;
+
+    protected internal override void OnCreate() => Runtime.Physics.Register(this);
+
+    protected internal override void OnDestroy() => Runtime.Physics.Unregister(this);
+
+    /// <summary>Drops the cached placement so the next query reads the object's placement again.</summary>
+    public void Invalidate() => _cachedFrame = -1;
+
+    /// <summary>Brings the cached world placement up to date; placements are read once per frame.</summary>
+    internal void Refresh(PhysicsWorld world)
+    {
+        long frame = world.Runtime.Time.FrameCount;
+        if (_cachedFrame == frame && _cachedSync == world.SyncCount)
+            return;
+        _cachedFrame = frame;
+        _cachedSync = world.SyncCount;
+        var rotation = Object.Rotation;
+        WorldRotation = rotation;
+        AxisAligned = MathF.Abs(rotation.X) < 1e-5f && MathF.Abs(rotation.Y) < 1e-5f && MathF.Abs(rotation.Z) < 1e-5f;
+        InverseRotation = AxisAligned ? Quaternion.Identity : Quaternion.Conjugate(rotation);
+        WorldCenter = Object.Position + (AxisAligned ? _center : Vector3.Transform(_center, rotation));
+        ComputeBounds();
+    }
+
+    internal abstract void ComputeBounds();
+
+    /// <summary>Ray against the volume; the direction is of unit length.</summary>
+    internal abstract bool IntersectRay(Vector3 origin, Vector3 direction, float maxDistance, out float distance, out Vector3 normal);
+
+    internal abstract bool OverlapsSphere(Vector3 center, float radius);
+
+    internal bool BoundsHitByRay(Vector3 origin, Vector3 inverseDirection, float maxDistance) =>
+        Geometry.RaySlab(origin, inverseDirection, BoundsMin, BoundsMax, maxDistance, out _, out _);
+}
+
+/// <summary>A box volume; <see cref="Size"/> is its full extents in its object's frame.</summary>
+public sealed class BoxCollider : Collider
+{
+    private Vector3 _size = Vector3.One;
+    private readonly List<Collider> _inside = new();
+    private readonly List<long> _insideStamp = new();
+
+    internal Vector3 HalfExtents;
+
+    public Vector3 Size
+    {
+        get => _size;
+        set
+        {
+            _size = value;
+            Invalidate();
+        }
+    }
+
+    /// <summary>Raised when a character's capsule comes inside this trigger volume.</summary>
+    public event Action<Collider>? Entered;
+
+    /// <summary>Raised when a character's capsule that was inside has left (or gone away).</summary>
+    public event Action<Collider>? Exited;
+
+    /// <summary>Capsules inside this trigger as of the last physics step.</summary>
+    public IReadOnlyList<Collider> Inside => _inside;
+
+    internal override void ComputeBounds()
+    {
+        var scale = Object.LocalScale;
+        HalfExtents = new Vector3(MathF.Abs(_size.X * scale.X), MathF.Abs(_size.Y * scale.Y), MathF.Abs(_size.Z * scale.Z)) * 0.5f;
+        Vector3 extent = HalfExtents;
+        if (!AxisAligned)
+        {
+            var m = Matrix4x4.CreateFromQuaternion(WorldRotation);
+            extent = new Vector3(
+                MathF.Abs(m.M11) * HalfExtents.X + MathF.Abs(m.M21) * HalfExtents.Y + MathF.Abs(m.M31) * HalfExtents.Z,
+                MathF.Abs(m.M12) * HalfExtents.X + MathF.Abs(m.M22) * HalfExtents.Y + MathF.Abs(m.M32) * HalfExtents.Z,
+                MathF.Abs(m.M13) * HalfExtents.X + MathF.Abs(m.M23) * HalfExtents.Y + MathF.Abs(m.M33) * HalfExtents.Z);
+        }
+        BoundsMin = WorldCenter - extent;
+        BoundsMax = WorldCenter + extent;
+    }
+
+    internal Vector3 ToLocal(Vector3 world) =>
+        AxisAligned ? world - WorldCenter : Vector3.Transform(world - WorldCenter, InverseRotation);
+
+    internal Vector3 DirectionToLocal(Vector3 direction) =>
+        AxisAligned ? direction : Vector3.Transform(direction, InverseRotation);
+
+    internal Vector3 DirectionToWorld(Vector3 direction) =>
+        AxisAligned ? direction : Vector3.Transform(direction, WorldRotation);
+
+    internal override bool IntersectRay(Vector3 origin, Vector3 direction, float maxDistance, out float distance, out Vector3 normal)
+    {
+        var o = ToLocal(origin);
+        var d = DirectionToLocal(direction);
+        var inv = Geometry.Inverse(d);
+        if (!Geometry.RaySlab(o, inv, -HalfExtents, HalfExtents, maxDistance, out distance, out int axis))
+        {
+            normal = default;
+            return false;
+        }
+        Vector3 n = axis switch
+        {
+            0 => new Vector3(-MathF.Sign(d.X), 0, 0),
+            1 => new Vector3(0, -MathF.Sign(d.Y), 0),
+            _ => new Vector3(0, 0, -MathF.Sign(d.Z)),
+        };
+        if (distance <= 0f)
+            n = -d;
+        normal = DirectionToWorld(n);
+        return true;
+    }
+
+    internal override bool OverlapsSphere(Vector3 center, float radius)
+    {
+        var local = ToLocal(center);
+        var closest = Vector3.Clamp(local, -HalfExtents, HalfExtents);
+        return Vector3.DistanceSquared(local, closest) <= radius * radius;
+    }
+
+    internal void RecordInside(Collider other, long stamp)
+    {
+        int i = _inside.IndexOf(other);
+        if (i >= 0)
+        {
+            _insideStamp[i] = stamp;
+            return;
+        }
+        _inside.Add(other);
+        _insideStamp.Add(stamp);
+        Entered?.Invoke(other);
+    }
+
+    internal void DropStale(long stamp)
+    {
+        for (int i = _inside.Count - 1; i >= 0; i--)
+        {
+            if (_insideStamp[i] == stamp)
+                continue;
+            var gone = _inside[i];
+            _inside.RemoveAt(i);
+            _insideStamp.RemoveAt(i);
+            Exited?.Invoke(gone);
+        }
+    }
+
+    internal void ForgetInside(Collider other)
+    {
+        int i = _inside.IndexOf(other);
+        if (i < 0)
+            return;
+        _inside.RemoveAt(i);
+        _insideStamp.RemoveAt(i);
+    }
+}
+
+/// <summary>A ball volume around the object's position plus <see cref="Collider.Center"/>.</summary>
+public sealed class SphereCollider : Collider
+{
+    private float _radius = 0.5f;
+
+    public float Radius
+    {
+        get => _radius;
+        set
+        {
+            _radius = value;
+            Invalidate();
+        }
+    }
+
+    internal override void ComputeBounds()
+    {
+        var r = new Vector3(MathF.Abs(_radius));
+        BoundsMin = WorldCenter - r;
+        BoundsMax = WorldCenter + r;
+    }
+
+    internal override bool IntersectRay(Vector3 origin, Vector3 direction, float maxDistance, out float distance, out Vector3 normal)
+    {
+        if (Geometry.RaySphere(origin, direction, WorldCenter, _radius, out distance) && distance <= maxDistance)
+        {
+            var p = origin + direction * distance;
+            normal = distance <= 0f ? -direction : Vector3.Normalize(p - WorldCenter);
+            return true;
+        }
+        normal = default;
+        return false;
+    }
+
+    internal override bool OverlapsSphere(Vector3 center, float radius)
+    {
+        float r = radius + _radius;
+        return Vector3.DistanceSquared(center, WorldCenter) <= r * r;
+    }
+}
+
+/// <summary>
+/// An upright capsule (its axis stays vertical whatever the object's rotation): a cylinder of
+/// <see cref="Radius"/> with round ends, <see cref="Height"/> tall overall, centred on
+/// <see cref="Collider.Center"/>. Characters use it; triggers notice it.
+/// </summary>
+public sealed class CapsuleCollider : Collider
+{
+    private float _radius = 0.4f;
+    private float _height = 1.8f;
+
+    public float Radius
+    {
+        get => _radius;
+        set
+        {
+            _radius = value;
+            Invalidate();
+        }
+    }
+
+    public float Height
+    {
+        get => _height;
+        set
+        {
+            _height = value;
+            Invalidate();
+        }
+    }
+
+    internal float HalfSegment => MathF.Max(0f, _height * 0.5f - _radius);
+
+    internal Vector3 SegmentBottom => WorldCenter - new Vector3(0, HalfSegment, 0);
+
+    internal Vector3 SegmentTop => WorldCenter + new Vector3(0, HalfSegment, 0);
+
+    internal override void ComputeBounds()
+    {
+        var e = new Vector3(_radius, MathF.Max(_height * 0.5f, _radius), _radius);
+        BoundsMin = WorldCenter - e;
+        BoundsMax = WorldCenter + e;
+    }
+
+    internal override bool IntersectRay(Vector3 origin, Vector3 direction, float maxDistance, out float distance, out Vector3 normal)
+    {
+        if (Geometry.RayCapsule(origin, direction, SegmentBottom, SegmentTop, _radius, out distance, out normal) && distance <= maxDistance)
+            return true;
+        distance = 0;
+        normal = default;
+        return false;
+    }
+
+    internal override bool OverlapsSphere(Vector3 center, float radius)
+    {
+        var closest = Geometry.ClosestOnSegment(SegmentBottom, SegmentTop, center);
+        float r = radius + _radius;
+        return Vector3.DistanceSquared(center, closest) <= r * r;
+    }
+}
+
+/// <summary>Drives the physics world's per-frame step (trigger entries) from a scene.</summary>
+public sealed class PhysicsTicker : Component
+{
+    protected internal override void OnFrame() => Runtime.Physics.Step();
+}
+
+/// <summary>Where a ray met a collider.</summary>
+public readonly record struct RaycastHit(Vector3 Point, Vector3 Normal, float Distance, Collider Collider)
+{
+    public SceneObject Object => Collider.Object;
+}

@@ -1,0 +1,384 @@
+using System.Numerics;
+using TwinFronts.Engine;
+
+namespace TwinFronts.Kits.Combat;
+
+/// <summary>
+/// The bot that plays for --autoplay. Added to the rig root, it fills the rig's input in place
+/// of the devices: it turns to the nearest living enemy it can see, fires when aimed, reloads
+/// when empty, throws a grenade at a group of two or more enemies within 15 m, asks for a health
+/// pack when wounded, and walks towards the nearest enemy when none is in view, sidestepping
+/// when it bumps into something. It draws its random choices from the runtime's source, so a
+/// seed replays the same game.
+/// </summary>
+public sealed class AutoPilot : Component
+{
+    private const float Deg = 180f / MathF.PI;
+
+    private CombatWorld _world = null!;
+    private EnemyDamage? _target;
+    private bool _targetVisible;
+    private float _scanTimer;
+    private float _healthTimer;
+    private float _grenadeTimer = 2f;
+    private float _strafeTimer;
+    private float _strafeSign = 1f;
+    private float _stuckTime;
+    private float _wanderYaw;
+    private float _wanderTimer;
+    private Vector3 _grenadeAim;
+    private bool _aimingGrenade;
+
+    /// <summary>Called when the hit points fall below <see cref="HealthPackBelow"/>; true when a pack was used.</summary>
+    public Func<bool>? UseHealthPack { get; set; }
+
+    public float HealthPackBelow { get; set; } = 40f;
+
+    /// <summary>Degrees per second the bot turns at most.</summary>
+    public float TurnSpeed { get; set; } = 420f;
+
+    /// <summary>Fires when the aim is within this many degrees of the target.</summary>
+    public float FireCone { get; set; } = 2.5f;
+
+    public float GrenadeRange { get; set; } = 15f;
+
+    /// <summary>The bot never throws at a group nearer than this, to stay out of its own blast.</summary>
+    public float GrenadeMinRange { get; set; } = 8f;
+
+    public EnemyDamage? Target => _target;
+
+    public bool TargetVisible => _targetVisible;
+
+    public int HealthPacksUsed { get; private set; }
+
+    public int GrenadesThrown { get; private set; }
+
+    protected override void OnCreate()
+    {
+        _world = CombatWorld.For(Runtime);
+        var rig = GetComponent<PlayerRig>();
+        if (rig != null)
+            rig.Pilot = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        var rig = GetComponent<PlayerRig>();
+        if (rig != null && rig.Pilot == this)
+            rig.Pilot = null;
+    }
+
+    /// <summary>Fills this frame's input for the rig.</summary>
+    internal void Fill(PlayerRig rig, ref RigInput input)
+    {
+        float dt = Time.Delta;
+        var eye = rig.EyePosition;
+        var feet = rig.Object.Position;
+        var weapons = rig.Weapons;
+
+        _healthTimer -= dt;
+        if (rig.Health.HitPoints < HealthPackBelow && _healthTimer <= 0f)
+        {
+            bool used = UseHealthPack?.Invoke() ?? false;
+            _healthTimer = used ? 1f : 3f;
+            if (used)
+                HealthPacksUsed++;
+        }
+
+        _scanTimer -= dt;
+        if (_scanTimer <= 0f || (_target != null && !_target.IsAliveInScene))
+        {
+            _scanTimer = 0.2f;
+            PickTarget(rig, eye);
+        }
+
+        var look = rig.Look;
+        float yaw = look?.Yaw ?? 0f;
+        float pitch = look?.Pitch ?? 0f;
+        Vector3 aimPoint;
+        bool haveAim = false;
+        _grenadeTimer -= dt;
+
+        if (_aimingGrenade)
+        {
+            aimPoint = _grenadeAim;
+            haveAim = true;
+        }
+        else if (_target != null && _targetVisible)
+        {
+            aimPoint = _target.Object.Position + new Vector3(0, 1.25f, 0);
+            haveAim = true;
+        }
+        else
+        {
+            aimPoint = default;
+        }
+
+        float yawError = 0f, pitchError = 0f;
+        if (haveAim)
+        {
+            var to = aimPoint - eye;
+            float flat = MathF.Sqrt(to.X * to.X + to.Z * to.Z);
+            float wantYaw = MathF.Atan2(to.X, -to.Z) * Deg;
+            float wantPitch = MathF.Atan2(to.Y, MathF.Max(flat, 1e-3f)) * Deg;
+            if (_aimingGrenade)
+                wantPitch = GrenadePitch(flat, to.Y, weapons?.FindByKind(WeaponKind.Thrown)?.ThrowSpeed ?? 15f);
+            yawError = WrapDegrees(wantYaw - yaw);
+            pitchError = wantPitch - pitch;
+        }
+        else
+        {
+            // Level the view and turn the way we walk.
+            pitchError = -pitch;
+            var goal = WanderGoal(feet);
+            if (goal is { } g)
+            {
+                var to = g - feet;
+                yawError = WrapDegrees(MathF.Atan2(to.X, -to.Z) * Deg - yaw);
+            }
+            else
+            {
+                _wanderTimer -= dt;
+                if (_wanderTimer <= 0f)
+                {
+                    _wanderTimer = 2.5f;
+                    _wanderYaw = Runtime.Random.Range(-180f, 180f);
+                }
+                yawError = WrapDegrees(_wanderYaw - yaw) * 0.5f;
+            }
+        }
+        float maxTurn = TurnSpeed * dt;
+        input.LookDegrees = new Vector2(Math.Clamp(yawError, -maxTurn, maxTurn), Math.Clamp(pitchError, -maxTurn, maxTurn));
+        float remaining = MathF.Sqrt(Sq(yawError - input.LookDegrees.X) + Sq(pitchError - input.LookDegrees.Y));
+
+        ChooseWeapon(weapons, ref input);
+        var weapon = weapons?.CurrentWeapon;
+
+        if (_aimingGrenade)
+        {
+            if (remaining < 1.5f)
+            {
+                input.Grenade = true;
+                GrenadesThrown++;
+                _aimingGrenade = false;
+                _grenadeTimer = 3f;
+            }
+        }
+        else if (_target != null && _targetVisible && weapon != null)
+        {
+            float distance = Vector3.Distance(feet, _target.Object.Position);
+            float cone = MathF.Max(FireCone, MathF.Atan2(0.3f, MathF.Max(distance, 0.5f)) * Deg);
+            if (weapon.NeedsReload)
+            {
+                input.Reload = true;
+            }
+            else if (remaining < cone && distance <= weapon.Range)
+            {
+                input.Fire = true;
+                input.FirePressed = true;
+            }
+            TryStartGrenade(rig, weapons!);
+        }
+        else if (weapon != null && weapon.Kind == WeaponKind.Magazine && weapon.Magazine < weapon.MagazineSize / 2 && weapon.Ammo > 0)
+        {
+            input.Reload = true;
+        }
+
+        Steer(rig, feet, dt, ref input);
+    }
+
+    private void PickTarget(PlayerRig rig, Vector3 eye)
+    {
+        var feet = rig.Object.Position;
+        EnemyDamage? best = null;
+        float bestDistance = float.MaxValue;
+        EnemyDamage? nearest = null;
+        float nearestDistance = float.MaxValue;
+        var enemies = _world.Enemies;
+        // Test sight on the few nearest only; rays are the expensive part.
+        for (int pass = 0; pass < 3; pass++)
+        {
+            EnemyDamage? candidate = null;
+            float candidateDistance = float.MaxValue;
+            for (int i = 0; i < enemies.Count; i++)
+            {
+                var e = enemies[i];
+                if (!e.IsAliveInScene)
+                    continue;
+                float d = Vector3.DistanceSquared(feet, e.Object.Position);
+                if (pass == 0 && d < nearestDistance)
+                {
+                    nearestDistance = d;
+                    nearest = e;
+                }
+                if (d <= bestDistance || d >= candidateDistance)
+                    continue;
+                candidate = e;
+                candidateDistance = d;
+            }
+            if (candidate == null)
+                break;
+            bestDistance = candidateDistance;
+            var chest = candidate.Object.Position + new Vector3(0, 1.25f, 0);
+            if (Runtime.Physics.LineOfSight(eye, chest, rig.Object))
+            {
+                best = candidate;
+                break;
+            }
+        }
+        _targetVisible = best != null;
+        _target = best ?? nearest;
+    }
+
+    private void ChooseWeapon(WeaponsManager? weapons, ref RigInput input)
+    {
+        if (weapons == null)
+            return;
+        var current = weapons.CurrentWeapon;
+        if (current != null && current.Kind == WeaponKind.Magazine && current.HasAmmunition)
+            return;
+        for (int i = 0; i < weapons.Weapons.Count; i++)
+        {
+            var w = weapons.Weapons[i].GetComponent<Weapon>();
+            if (w != null && w.Kind == WeaponKind.Magazine && w.HasAmmunition)
+            {
+                if (i != weapons.CurrentIndex)
+                    input.SelectSlot = i + 1;
+                return;
+            }
+        }
+        for (int i = 0; i < weapons.Weapons.Count; i++)
+        {
+            var w = weapons.Weapons[i].GetComponent<Weapon>();
+            if (w != null && w.Kind == WeaponKind.Melee)
+            {
+                if (i != weapons.CurrentIndex)
+                    input.SelectSlot = i + 1;
+                return;
+            }
+        }
+    }
+
+    private void TryStartGrenade(PlayerRig rig, WeaponsManager weapons)
+    {
+        if (_grenadeTimer > 0f)
+            return;
+        var grenade = weapons.FindByKind(WeaponKind.Thrown);
+        if (grenade == null || grenade.Ammo <= 0)
+            return;
+        _grenadeTimer = 0.5f;
+        var feet = rig.Object.Position;
+        var enemies = _world.Enemies;
+        for (int i = 0; i < enemies.Count; i++)
+        {
+            var a = enemies[i];
+            if (!a.IsAliveInScene)
+                continue;
+            var pa = a.Object.Position;
+            float d = Vector3.Distance(feet, pa);
+            if (d > GrenadeRange || d < GrenadeMinRange)
+                continue;
+            var sum = pa;
+            int group = 1;
+            for (int j = 0; j < enemies.Count; j++)
+            {
+                var b = enemies[j];
+                if (j == i || !b.IsAliveInScene)
+                    continue;
+                if (Vector3.Distance(pa, b.Object.Position) <= grenade.BlastRadius * 0.6f)
+                {
+                    sum += b.Object.Position;
+                    group++;
+                }
+            }
+            if (group < 2)
+                continue;
+            var center = sum / group;
+            if (Vector3.Distance(feet, center) < GrenadeMinRange)
+                continue;
+            if (!Runtime.Physics.LineOfSight(rig.EyePosition, center + new Vector3(0, 0.5f, 0), rig.Object))
+                continue;
+            _grenadeAim = center;
+            _aimingGrenade = true;
+            return;
+        }
+    }
+
+    private Vector3? WanderGoal(Vector3 feet)
+    {
+        _ = feet;
+        return _target?.Object.Position;
+    }
+
+    private void Steer(PlayerRig rig, Vector3 feet, float dt, ref RigInput input)
+    {
+        var move = Vector2.Zero;
+        if (_target != null)
+        {
+            float distance = Vector3.Distance(feet, _target.Object.Position);
+            if (!_targetVisible)
+                move.Y = 1f;
+            else if (distance > 16f)
+                move.Y = 0.8f;
+            else if (distance < 5f)
+                move.Y = -0.7f;
+            if (_targetVisible)
+            {
+                // A steady side-to-side drift makes the bot harder to hit.
+                _strafeTimer -= dt;
+                if (_strafeTimer <= 0f)
+                {
+                    _strafeTimer = Runtime.Random.Range(0.8f, 1.8f);
+                    _strafeSign = Runtime.Random.Value() < 0.5f ? -1f : 1f;
+                }
+                move.X = 0.6f * _strafeSign;
+            }
+        }
+        bool trying = move.LengthSquared() > 0.01f;
+        var motor = rig.Motor;
+        if (trying && motor.LastHorizontalMove < motor.WalkSpeed * dt * 0.25f)
+        {
+            _stuckTime += dt;
+            if (_stuckTime > 0.3f)
+            {
+                _stuckTime = 0f;
+                _strafeSign = -_strafeSign;
+                _strafeTimer = 1f;
+                input.Jump = true;
+            }
+        }
+        else
+        {
+            _stuckTime = 0f;
+        }
+        if (trying && !_targetVisible && _strafeTimer > 0f)
+        {
+            _strafeTimer -= dt;
+            move.X = _strafeSign;
+        }
+        input.Move = move.LengthSquared() > 1f ? Vector2.Normalize(move) : move;
+    }
+
+    /// <summary>The launch pitch (degrees) that lands a throw at the given flat distance and height.</summary>
+    private static float GrenadePitch(float distance, float height, float speed)
+    {
+        const float g = 9.81f;
+        float v2 = speed * speed;
+        float disc = v2 * v2 - g * (g * distance * distance + 2f * height * v2);
+        if (disc < 0f || distance < 1e-3f)
+            return 45f;
+        return MathF.Atan2(v2 - MathF.Sqrt(disc), g * distance) * Deg;
+    }
+
+    private static float WrapDegrees(float a)
+    {
+        a %= 360f;
+        if (a > 180f)
+            a -= 360f;
+        else if (a < -180f)
+            a += 360f;
+        return a;
+    }
+
+    private static float Sq(float x) => x * x;
+}

@@ -1,0 +1,141 @@
+using System.Numerics;
+using TwinFronts.Engine;
+
+namespace TwinFronts.Kits.Combat;
+
+/// <summary>
+/// Spawns "Enemy Soldier" instances at its points, one every <see cref="Interval"/> seconds
+/// while fewer than <see cref="MaxAlive"/> of its own are alive, until <see cref="TotalToSpawn"/>
+/// have been spawned. It avoids points within 6 m of the player while another is free. A group
+/// of spawners is a hidden parent object; its spawners start when the group is shown.
+/// </summary>
+public sealed class EnemySpawner : Component
+{
+    /// <summary>Spawn points nearer to the player than this are used only when no other is free.</summary>
+    public const float PlayerClearance = 6f;
+
+    private readonly List<EnemyDamage> _alive = new();
+    private readonly List<SceneObject> _candidates = new();
+    private float _timer;
+
+    public int TotalToSpawn { get; set; }
+
+    public int MaxAlive { get; set; } = 4;
+
+    public float Interval { get; set; } = 3f;
+
+    /// <summary>Where enemies appear; empty means the spawner's own position.</summary>
+    public List<SceneObject> SpawnPoints { get; } = new();
+
+    /// <summary>Uniform colour of the soldiers of this spawner, or null for the template's.</summary>
+    public Rgba? BodyColor { get; set; }
+
+    /// <summary>Seconds before the first enemy appears once the spawner starts.</summary>
+    public float FirstDelay { get; set; } = 0.5f;
+
+    public int Spawned { get; private set; }
+
+    public int AliveCount
+    {
+        get
+        {
+            Prune();
+            return _alive.Count;
+        }
+    }
+
+    public bool Finished => Spawned >= TotalToSpawn;
+
+    /// <summary>Raised with each enemy the spawner creates.</summary>
+    public event Action<EnemyDamage>? EnemySpawned;
+
+    protected override void OnStart() => _timer = FirstDelay;
+
+    protected override void OnFrame()
+    {
+        float dt = Time.Delta;
+        if (dt <= 0f || Spawned >= TotalToSpawn)
+            return;
+        Prune();
+        if (_alive.Count >= MaxAlive)
+            return;
+        _timer -= dt;
+        if (_timer > 0f)
+            return;
+        _timer = Interval;
+        SpawnOne();
+    }
+
+    /// <summary>Spawns one enemy now (counts towards the total); null when the template is missing.</summary>
+    public EnemyDamage? SpawnOne()
+    {
+        var template = Runtime.LoadTemplate(CombatKit.EnemyTemplate);
+        if (template == null)
+        {
+            CombatKit.RegisterTemplates(Runtime);
+            template = Runtime.LoadTemplate(CombatKit.EnemyTemplate);
+            if (template == null)
+                return null;
+        }
+        var at = PickPoint();
+        var root = Runtime.Instantiate(template, at + new Vector3(0, 0.05f, 0), Quaternion.Identity);
+        Spawned++;
+        var brain = root.GetComponent<EnemyBrain>();
+        if (brain != null && BodyColor != null)
+            brain.BodyColor = BodyColor;
+        var enemy = root.GetComponent<EnemyDamage>();
+        if (enemy != null)
+        {
+            _alive.Add(enemy);
+            EnemySpawned?.Invoke(enemy);
+        }
+        return enemy;
+    }
+
+    private Vector3 PickPoint()
+    {
+        _candidates.Clear();
+        foreach (var p in SpawnPoints)
+        {
+            if (p != null && !p.IsDestroyed)
+                _candidates.Add(p);
+        }
+        if (_candidates.Count == 0)
+            return Object.Position;
+        var player = CombatWorld.For(Runtime).Player;
+        if (player == null)
+            return _candidates[Runtime.Random.Range(0, _candidates.Count)].Position;
+        var playerPos = player.Object.Position;
+        int free = 0;
+        for (int i = 0; i < _candidates.Count; i++)
+        {
+            if (Vector3.Distance(_candidates[i].Position, playerPos) >= PlayerClearance)
+                _candidates[free++] = _candidates[i];
+        }
+        if (free > 0)
+            return _candidates[Runtime.Random.Range(0, free)].Position;
+        // Every point is close to the player: take the farthest.
+        var best = _candidates[0];
+        float bestDistance = -1f;
+        foreach (var c in _candidates)
+        {
+            float d = Vector3.Distance(c.Position, playerPos);
+            if (d > bestDistance)
+            {
+                bestDistance = d;
+                best = c;
+            }
+        }
+        return best.Position;
+    }
+
+    private void Prune()
+    {
+        for (int i = _alive.Count - 1; i >= 0; i--)
+        {
+            var e = _alive[i];
+            if (e.IsDestroyed || e.HitPoints <= 0f)
+                _alive.RemoveAt(i);
+        }
+    }
+}

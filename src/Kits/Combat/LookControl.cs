@@ -1,0 +1,112 @@
+using System.Numerics;
+using TwinFronts.Engine;
+
+namespace TwinFronts.Kits.Combat;
+
+/// <summary>
+/// Turning the rig: yaw on the rig root, pitch on the camera. <see cref="Sensitivity"/> scales
+/// the mouse (about 0.1 degree per pixel per unit) and the stick; <see cref="Smoothing"/> of 0
+/// turns smoothing off and larger values let the view trail the input a little (0.3 is light).
+/// Both are read through <see cref="CombatHooks.LookSettings"/> when the control starts and on
+/// every frame, before the look is applied.
+/// </summary>
+public partial class LookControl
+{
+    public const float DegreesPerPixel = 0.1f;
+    public const float StickDegreesPerSecond = 60f;
+
+    private PlayerRig? _rig;
+    private SceneObject? _camera;
+    private float _targetYaw;
+    private float _targetPitch;
+
+    /// <summary>Heading in degrees, clockwise seen from above (0 looks along -Z).</summary>
+    public float Yaw { get; private set; }
+
+    /// <summary>Up-down angle in degrees, positive looking up.</summary>
+    public float Pitch { get; private set; }
+
+    public float MinPitch { get; set; } = -85f;
+
+    public float MaxPitch { get; set; } = 85f;
+
+    /// <summary>Times the look-settings hook has run, for diagnostics.</summary>
+    public int SettingsReads { get; private set; }
+
+    protected override void OnStart()
+    {
+        ReadSettings();
+        _rig = GetComponent<PlayerRig>();
+        _camera = Object.GetComponentInChildren<CameraController>()?.Object;
+        var f = Object.Forward;
+        Yaw = _targetYaw = MathF.Atan2(f.X, -f.Z) * (180f / MathF.PI);
+        Pitch = _targetPitch = 0f;
+        ApplyRotation();
+    }
+
+    protected override void OnFrame()
+    {
+        ReadSettings();
+        var input = _rig != null ? _rig.Input : default;
+        float dt = Time.Delta;
+        float sens = float.IsFinite(Sensitivity) ? Sensitivity : 0f;
+        _targetYaw += (input.LookPixels.X * DegreesPerPixel + input.LookStick.X * StickDegreesPerSecond * dt) * sens;
+        _targetPitch += (-input.LookPixels.Y * DegreesPerPixel + input.LookStick.Y * StickDegreesPerSecond * dt) * sens;
+        _targetYaw += input.LookDegrees.X;
+        _targetPitch += input.LookDegrees.Y;
+        _targetPitch = Math.Clamp(_targetPitch, MinPitch, MaxPitch);
+
+        float smoothing = float.IsFinite(Smoothing) ? Math.Clamp(Smoothing, 0f, 5f) : 0f;
+        if (smoothing <= 0f || dt <= 0f)
+        {
+            Yaw = _targetYaw;
+            Pitch = _targetPitch;
+        }
+        else
+        {
+            // The bot's direct turns skip the trail so its aim stays exact.
+            Yaw += input.LookDegrees.X;
+            Pitch += input.LookDegrees.Y;
+            float follow = 1f - MathF.Exp(-dt / (smoothing * 0.05f));
+            Yaw += (_targetYaw - Yaw) * follow;
+            Pitch += (_targetPitch - Pitch) * follow;
+        }
+        Pitch = Math.Clamp(Pitch, MinPitch, MaxPitch);
+        // Keep the heading small so float precision never wears off over a long mission.
+        if (Yaw > 360f || Yaw < -360f)
+        {
+            float wrap = MathF.Floor(Yaw / 360f) * 360f;
+            Yaw -= wrap;
+            _targetYaw -= wrap;
+        }
+        ApplyRotation();
+    }
+
+    /// <summary>Kicks the view up (weapon recoil).</summary>
+    public void AddRecoil(float degrees)
+    {
+        _targetPitch = Math.Clamp(_targetPitch + degrees, MinPitch, MaxPitch);
+        Pitch = Math.Clamp(Pitch + degrees, MinPitch, MaxPitch);
+    }
+
+    /// <summary>Turns the view to a heading and pitch at once.</summary>
+    public void SetAngles(float yaw, float pitch)
+    {
+        Yaw = _targetYaw = yaw;
+        Pitch = _targetPitch = Math.Clamp(pitch, MinPitch, MaxPitch);
+        ApplyRotation();
+    }
+
+    private void ReadSettings()
+    {
+        SettingsReads++;
+        CombatHooks.LookSettings?.Invoke(this);
+    }
+
+    private void ApplyRotation()
+    {
+        Object.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -Yaw * (MathF.PI / 180f));
+        if (_camera != null)
+            _camera.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, Pitch * (MathF.PI / 180f));
+    }
+}

@@ -1,0 +1,54 @@
+using System.Numerics;
+using TwinFronts.Engine;
+
+namespace TwinFronts.Kits.Combat;
+
+public partial class PlayerHealth
+{
+    private bool _dead;
+
+    public bool IsDead => _dead;
+
+    /// <summary>Raised for every damage that lands: the amount and where it came from.</summary>
+    public event Action<float, Vector3>? Damaged;
+
+    /// <summary>Raised once, when the hit points reach 0.</summary>
+    public event Action<PlayerHealth>? Died;
+
+    /// <summary>
+    /// Raises the hit points by the amount, never above the maximum; nothing changes while they
+    /// are below 1 (a dying player cannot be healed). The food-or-drink flag is accepted for the
+    /// game's call and changes nothing here.
+    /// </summary>
+    public void Heal(float amount, bool foodOrDrink)
+    {
+        _ = foodOrDrink;
+        if (HitPoints < 1f || !(amount > 0f))
+            return;
+        float raised = MathF.Min(MaxHitPoints, HitPoints + amount);
+        if (raised > HitPoints)
+            HitPoints = raised;
+    }
+
+    /// <summary>Takes damage from an enemy or an explosion; at 0 the player dies.</summary>
+    public void ApplyDamage(float amount, Vector3 from)
+    {
+        if (_dead || !(amount > 0f) || HitPoints <= 0f)
+            return;
+        HitPoints = amount >= HitPoints ? 0f : HitPoints - amount;
+        Damaged?.Invoke(amount, from);
+        CombatSounds.Play(Object, CombatSounds.PlayerHurt, 0.8f);
+        if (HitPoints <= 0f)
+            MarkDead();
+    }
+
+    /// <summary>Runs the death once, also when the hit points were set to 0 from outside.</summary>
+    internal void MarkDead()
+    {
+        if (_dead)
+            return;
+        _dead = true;
+        Died?.Invoke(this);
+        GetComponent<PlayerRig>()?.OnPlayerDied();
+    }
+}

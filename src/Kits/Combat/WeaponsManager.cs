@@ -1,0 +1,234 @@
+using System.Numerics;
+using TwinFronts.Engine;
+
+namespace TwinFronts.Kits.Combat;
+
+/// <summary>
+/// Selects, fires and reloads the rig's weapons from the rig's input. <see cref="Weapons"/> is
+/// the ordered list of weapon objects; the one in hand is shown, the others hidden.
+/// </summary>
+public partial class WeaponsManager
+{
+    private static readonly Rgba TracerColor = new(1f, 0.85f, 0.45f, 0.9f);
+    private static readonly Rgba ImpactColor = new(1f, 0.9f, 0.6f);
+
+    private PlayerRig? _rig;
+    private int _current = -1;
+    private float _switchLeft;
+    private bool _ownerDead;
+
+    /// <summary>Index of the weapon in hand in <see cref="Weapons"/>, -1 before the first selection.</summary>
+    public int CurrentIndex => _current;
+
+    public Weapon? CurrentWeapon => _current >= 0 && _current < Weapons.Count ? Weapons[_current].GetComponent<Weapon>() : null;
+
+    /// <summary>The object whose position and forward direction shots start from (the camera).</summary>
+    public SceneObject? AimObject { get; set; }
+
+    /// <summary>Where hits count from: the rig root, whose own colliders shots pass through.</summary>
+    public SceneObject? Owner => _rig?.Object;
+
+    /// <summary>Seconds a weapon change keeps the new weapon from firing.</summary>
+    public float SwitchSeconds { get; set; } = 0.25f;
+
+    protected override void OnCreate()
+    {
+        _rig = Object.GetComponentInParent<PlayerRig>();
+        AimObject ??= Object.GetComponentInParent<CameraController>()?.Object ?? Object;
+        foreach (var w in Weapons)
+        {
+            var weapon = w.GetComponent<Weapon>();
+            if (weapon != null)
+                weapon.Manager = this;
+        }
+        Select(_current >= 0 ? _current : 0);
+    }
+
+    protected override void OnFrame()
+    {
+        float dt = Time.Delta;
+        if (_rig == null || _ownerDead)
+            return;
+        var input = _rig.Input;
+        if (input.SelectSlot > 0)
+            Select(input.SelectSlot - 1);
+        else if (input.CycleWeapon != 0 && Weapons.Count > 0)
+            Select(((_current + input.CycleWeapon) % Weapons.Count + Weapons.Count) % Weapons.Count);
+
+        if (_switchLeft > 0f)
+            _switchLeft -= dt;
+        var weapon = CurrentWeapon;
+        if (weapon == null)
+            return;
+        weapon.Tick(dt);
+        if (_switchLeft > 0f)
+            return;
+        if (input.Grenade)
+            QuickThrow(weapon);
+        if (input.Reload)
+            weapon.StartReload();
+        bool wantsFire = weapon.Automatic ? input.Fire : input.FirePressed;
+        if (wantsFire)
+            weapon.TryFire();
+        else if (weapon.NeedsReload && weapon.Ammo > 0 && weapon.ReadyToFire)
+            weapon.StartReload();
+    }
+
+    /// <summary>Takes the weapon at the list index in hand (out of range: ignored).</summary>
+    public void Select(int index)
+    {
+        if (index < 0 || index >= Weapons.Count || Weapons[index] == null)
+            return;
+        if (index == _current && Weapons[index].ActiveSelf)
+            return;
+        CurrentWeapon?.OnHolstered();
+        _current = index;
+        for (int i = 0; i < Weapons.Count; i++)
+            Weapons[i]?.SetActive(i == index);
+        var weapon = CurrentWeapon;
+        if (weapon != null)
+            weapon.Manager = this;
+        _switchLeft = SwitchSeconds;
+    }
+
+    /// <summary>The first weapon in list order with the number, or null.</summary>
+    public Weapon? FindByNumber(int number)
+    {
+        foreach (var w in Weapons)
+        {
+            var weapon = w.GetComponent<Weapon>();
+            if (weapon != null && weapon.WeaponNumber == number)
+                return weapon;
+        }
+        return null;
+    }
+
+    public Weapon? FindByKind(WeaponKind kind)
+    {
+        foreach (var w in Weapons)
+        {
+            var weapon = w.GetComponent<Weapon>();
+            if (weapon != null && weapon.Kind == kind)
+                return weapon;
+        }
+        return null;
+    }
+
+    public int IndexOf(Weapon weapon)
+    {
+        ArgumentNullException.ThrowIfNull(weapon);
+        return Weapons.IndexOf(weapon.Object);
+    }
+
+    private void QuickThrow(Weapon inHand)
+    {
+        var grenade = inHand.Kind == WeaponKind.Thrown ? inHand : FindByKind(WeaponKind.Thrown);
+        if (grenade == null)
+            return;
+        grenade.Manager = this;
+        if (grenade != inHand)
+            grenade.Tick(0f);
+        grenade.TryFire();
+    }
+
+    internal void OnOwnerDied()
+    {
+        _ownerDead = true;
+        CurrentWeapon?.OnHolstered();
+    }
+
+    // ---- what a shot does ----
+
+    private Vector3 AimOrigin => AimObject?.Position ?? Object.Position;
+
+    private Vector3 AimForward => AimObject?.Forward ?? Object.Forward;
+
+    internal void ShootRays(Weapon weapon)
+    {
+        var origin = AimOrigin;
+        var forward = AimForward;
+        var muzzle = weapon.MuzzlePosition;
+        double now = Time.GameTime;
+        bool anyHit = false, anyKill = false;
+        int pellets = Math.Max(1, weapon.Pellets);
+        for (int p = 0; p < pellets; p++)
+        {
+            var dir = Spread(forward, weapon.SpreadDegrees);
+            var end = origin + dir * weapon.Range;
+            if (Runtime.Physics.Raycast(origin, dir, weapon.Range, out var hit, Owner, CollisionLayer.World | CollisionLayer.Enemy))
+            {
+                end = hit.Point;
+                if (ApplyHit(hit, weapon.Damage, origin, out bool killed))
+                {
+                    anyHit = true;
+                    anyKill |= killed;
+                }
+                Runtime.Effects.AddFlash(hit.Point + hit.Normal * 0.02f, 0.07f, ImpactColor, now + 0.08);
+            }
+            Runtime.Effects.AddLine(muzzle, end, TracerColor, now + 0.05);
+        }
+        if (anyHit)
+            _rig?.ReportHit(anyKill);
+        _rig?.Look?.AddRecoil(weapon.Recoil);
+    }
+
+    internal void SwingMelee(Weapon weapon)
+    {
+        var origin = AimOrigin;
+        var forward = AimForward;
+        if (Runtime.Physics.Raycast(origin, forward, weapon.Range, out var hit, Owner, CollisionLayer.World | CollisionLayer.Enemy)
+            && ApplyHit(hit, weapon.Damage, origin, out bool killed))
+        {
+            _rig?.ReportHit(killed);
+        }
+    }
+
+    internal void Throw(Weapon weapon)
+    {
+        var scene = Object.Scene;
+        if (scene == null)
+            return;
+        var forward = AimForward;
+        var start = AimOrigin + forward * 0.6f + new Vector3(0, -0.1f, 0);
+        var velocity = forward * weapon.ThrowSpeed;
+        if (_rig != null)
+            velocity += _rig.Motor.Velocity * 0.5f;
+        GrenadeProjectile.Launch(scene, start, velocity, weapon.Damage, weapon.BlastRadius, Owner);
+    }
+
+    /// <summary>Applies a player hit to whatever enemy the collider belongs to; true when it hit one.</summary>
+    private static bool ApplyHit(in RaycastHit hit, float damage, Vector3 attacker, out bool killed)
+    {
+        killed = false;
+        var part = hit.Object.GetComponentInParent<BodyPartDamage>();
+        EnemyDamage? enemy;
+        if (part != null)
+        {
+            enemy = part.Enemy;
+            bool wasAlive = enemy != null && enemy.HitPoints > 0f;
+            part.ApplyPlayerHit(damage, attacker, false);
+            killed = wasAlive && enemy!.HitPoints <= 0f;
+            return enemy != null;
+        }
+        enemy = hit.Object.GetComponentInParent<EnemyDamage>();
+        if (enemy == null)
+            return false;
+        bool alive = enemy.HitPoints > 0f;
+        enemy.ApplyDamage(new DamageInfo(damage, attacker, true, false));
+        killed = alive && enemy.HitPoints <= 0f;
+        return true;
+    }
+
+    private Vector3 Spread(Vector3 forward, float degrees)
+    {
+        if (degrees <= 0f)
+            return forward;
+        var rnd = Runtime.Random;
+        float angle = degrees * (MathF.PI / 180f) * MathF.Sqrt(rnd.Value());
+        float around = rnd.Value() * MathF.PI * 2f;
+        var side = MathF.Abs(forward.Y) < 0.99f ? Vector3.Normalize(Vector3.Cross(forward, Vector3.UnitY)) : Vector3.UnitX;
+        var up = Vector3.Cross(side, forward);
+        var offset = (side * MathF.Cos(around) + up * MathF.Sin(around)) * MathF.Tan(angle);
+        return Vector3.Normalize(forward + offset);
+    }
+}
