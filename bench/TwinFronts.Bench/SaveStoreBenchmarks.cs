@@ -1,0 +1,38 @@
+using BenchmarkDotNet.Attributes;
+using TwinFronts.Engine;
+using TwinFronts.Game;
+
+namespace TwinFronts.Bench;
+
+/// <summary>The record's save runs every frame of the main menu and of each mission; its load on every enemy start.</summary>
+[MemoryDiagnoser]
+[ShortRunJob]
+public class SaveStoreBenchmarks
+{
+    [GlobalSetup]
+    public void Setup()
+    {
+        _ = new EngineRuntime(new EngineOptions { Seed = 1 });
+        Variables.ResetToProgramStart();
+        Variables.playerMoney = 10_000;
+        Variables.playerName = "Ada";
+        SavedVariables.SaveVariables();
+        SavedVariables.SaveVariables(3);
+    }
+
+    [Benchmark(Description = "SaveVariables (main copy, values unchanged)")]
+    public void SaveVariables() => TwinFronts.Game.SavedVariables.SaveVariables();
+
+    [Benchmark(Description = "SaveVariables (main copy, money changed)")]
+    public void SaveVariablesChanged()
+    {
+        Variables.playerMoney++;
+        TwinFronts.Game.SavedVariables.SaveVariables();
+    }
+
+    [Benchmark(Description = "SaveVariables(3) (slot)")]
+    public void SaveSlot() => TwinFronts.Game.SavedVariables.SaveVariables(3);
+
+    [Benchmark(Description = "Load (main copy)")]
+    public void Load() => TwinFronts.Game.SavedVariables.Load();
+}
