@@ -200,4 +200,29 @@ public class RuntimeContractTests
         host.RunFrame();
         Assert.Equal(new[] { "create d", "start d", "frame d", "destroy d" }, Recorder.Calls);
     }
+
+    private sealed class ShownCounter : Component
+    {
+        public int Shown;
+
+        protected internal override void OnShown() => Shown++;
+    }
+
+    [Fact]
+    public void Shown_runs_after_creation_and_on_every_show_after_a_hide()
+    {
+        SceneObject? panel = null;
+        ShownCounter? counter = null;
+        var (_, host) = Fixture.Start(scene =>
+        {
+            panel = scene.CreateObject("panel");
+            counter = scene.CreateObject("inner", panel).AddComponent<ShownCounter>();
+        });
+        Assert.Equal(1, counter!.Shown);
+        panel!.Hide();
+        panel.Show();
+        panel.Show();
+        host.RunFrame();
+        Assert.Equal(2, counter.Shown);
+    }
 }

@@ -12,7 +12,9 @@ namespace TwinFronts.Engine;
 /// 3. <see cref="OnFrame"/> runs once per frame while the object is active in the scene, in
 ///    scene order, also at time scale 0 (with a delta of 0). Only components that override it
 ///    are visited, so idle objects cost nothing per frame.
-/// 4. <see cref="OnDestroy"/> runs when the object or the component is destroyed, including
+/// 4. <see cref="OnShown"/> runs right after creation and again every time the object becomes
+///    active in the scene after having been hidden.
+/// 5. <see cref="OnDestroy"/> runs when the object or the component is destroyed, including
 ///    when its scene is unloaded.
 /// Timed routines and delayed calls of a component end when its object is hidden or destroyed.
 /// </summary>
@@ -40,6 +42,8 @@ public abstract class Component
     protected internal virtual void OnStart() { }
 
     protected internal virtual void OnFrame() { }
+
+    protected internal virtual void OnShown() { }
 
     protected internal virtual void OnDestroy() { }
 

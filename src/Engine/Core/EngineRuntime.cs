@@ -258,6 +258,8 @@ public sealed class EngineRuntime
         if (_buildDepth == 0 && c.Object.ActiveInScene && IsLive(c.Object))
         {
             Create(c);
+            if (!c.Destroyed)
+                c.OnShown();
             QueueStart(c);
         }
     }
@@ -279,14 +281,19 @@ public sealed class EngineRuntime
 
     private void ActivateTree(SceneObject root)
     {
-        var fresh = new List<Component>();
-        Collect(root, fresh);
-        foreach (var c in fresh)
+        var shown = new List<Component>();
+        Collect(root, shown);
+        foreach (var c in shown)
         {
             if (!c.Destroyed && c.Object.ActiveInScene)
                 Create(c);
         }
-        foreach (var c in fresh)
+        foreach (var c in shown)
+        {
+            if (!c.Destroyed && c.Object.ActiveInScene)
+                c.OnShown();
+        }
+        foreach (var c in shown)
             QueueStart(c);
     }
 
@@ -294,11 +301,7 @@ public sealed class EngineRuntime
     {
         if (!o.ActiveSelf || o.IsDestroyed)
             return;
-        foreach (var c in o.Components)
-        {
-            if (!c.Created || !c.Started)
-                into.Add(c);
-        }
+        into.AddRange(o.Components);
         foreach (var child in o.Children)
             Collect(child, into);
     }
