@@ -25,7 +25,6 @@ public sealed class LevelSelectionView : Component
     private Button? _prev;
     private Button? _next;
     private Text? _pageText;
-    private long _lastFrameSeen;
     private bool _pageChosen;
 
     /// <summary>The kit whose world is shown and through which a tapped mission loads.</summary>
@@ -81,21 +80,7 @@ public sealed class LevelSelectionView : Component
         Build();
     }
 
-    protected override void OnStart()
-    {
-        _lastFrameSeen = Time.FrameCount;
-        Shown();
-    }
-
-    protected override void OnFrame()
-    {
-        // A frame step skipped means the object was hidden in between: it has just been shown again.
-        long frame = Time.FrameCount;
-        bool reshown = frame > _lastFrameSeen + 1;
-        _lastFrameSeen = frame;
-        if (reshown)
-            Shown();
-    }
+    protected override void OnShown() => Shown();
 
     private void Shown()
     {
