@@ -1,4 +1,5 @@
 using TwinFronts.Engine;
+using TwinFronts.Kits.Combat;
 
 namespace TwinFronts.Assets;
 
@@ -23,6 +24,8 @@ public static class GeneratedSounds
     private static readonly Lazy<AudioClip> EnemyDeathClip = new(MakeEnemyDeath);
     private static readonly Lazy<AudioClip> PlayerHurtClip = new(MakePlayerHurt);
     private static readonly Lazy<AudioClip> EmptyClickClip = new(MakeEmptyClick);
+    private static readonly Lazy<AudioClip> GrenadeThrowClip = new(MakeGrenadeThrow);
+    private static readonly Lazy<AudioClip> EnemyShotClip = new(MakeEnemyShot);
 
     /// <summary>A seamless loop of a minor chord progression with bass and a soft beat.</summary>
     public static AudioClip Music => MusicClip.Value;
@@ -49,16 +52,41 @@ public static class GeneratedSounds
 
     public static AudioClip EmptyClick => EmptyClickClip.Value;
 
+    public static AudioClip GrenadeThrow => GrenadeThrowClip.Value;
+
+    /// <summary>An enemy's shot: duller than the player's, as heard from a distance.</summary>
+    public static AudioClip EnemyShot => EnemyShotClip.Value;
+
     /// <summary>Every clip, music first, for tools and checks.</summary>
     public static IReadOnlyList<AudioClip> All =>
     [
         Music, Click, RifleShot, PistolShot, KnifeSwing, Reload, Hit, HeadShot, Explosion, EnemyDeath, PlayerHurt, EmptyClick,
+        GrenadeThrow, EnemyShot,
     ];
 
-    /// <summary>Makes the clips and hands them to the kits.</summary>
+    /// <summary>Makes every clip afresh, bypassing the kept ones; the benchmark measures this.</summary>
+    public static IReadOnlyList<AudioClip> GenerateAll() =>
+    [
+        MakeMusic(), MakeClick(), MakeRifleShot(), MakePistolShot(), MakeKnifeSwing(), MakeReload(), MakeHit(), MakeHeadShot(),
+        MakeExplosion(), MakeEnemyDeath(), MakePlayerHurt(), MakeEmptyClick(), MakeGrenadeThrow(), MakeEnemyShot(),
+    ];
+
+    /// <summary>Hands the effect clips to the combat kit; scene builders take <see cref="Music"/> and <see cref="Click"/> themselves.</summary>
     public static void Install(EngineRuntime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
+        CombatSounds.RifleShot = RifleShot;
+        CombatSounds.PistolShot = PistolShot;
+        CombatSounds.KnifeSwing = KnifeSwing;
+        CombatSounds.Reload = Reload;
+        CombatSounds.Hit = Hit;
+        CombatSounds.HeadShot = HeadShot;
+        CombatSounds.Explosion = Explosion;
+        CombatSounds.EnemyDeath = EnemyDeath;
+        CombatSounds.PlayerHurt = PlayerHurt;
+        CombatSounds.Empty = EmptyClick;
+        CombatSounds.GrenadeThrow = GrenadeThrow;
+        CombatSounds.EnemyShot = EnemyShot;
     }
 
     // ---- the clips ----
@@ -155,6 +183,22 @@ public static class GeneratedSounds
         Tone(s, 0, 0.38f, 190, 120, 0.8f, 0.12f, Wave.Square, lowPass: 900);
         Noise(s, 0, 0.08f, 0.4f, 0.02f, 2000, 800, seed: 101);
         return Finish("player hurt", s, 0.8f);
+    }
+
+    private static AudioClip MakeGrenadeThrow()
+    {
+        var s = Buffer(0.35f);
+        Noise(s, 0, 0.35f, 0.8f, 0f, 500, 1800, seed: 111, swell: true);
+        MetalClick(s, 0, 2600, seed: 112);
+        return Finish("grenade throw", s, 0.5f);
+    }
+
+    private static AudioClip MakeEnemyShot()
+    {
+        var s = Buffer(0.4f);
+        Noise(s, 0, 0.4f, 1f, 0.06f, 4000, 500, seed: 121);
+        Tone(s, 0, 0.2f, 120, 50, 0.6f, 0.05f, Wave.Sine);
+        return Finish("enemy shot", s, 0.7f);
     }
 
     // A minor progression Am - F - C - G, two bars each at 90 beats a minute: 32 beats, 21 1/3 s,
