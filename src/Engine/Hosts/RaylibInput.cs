@@ -40,6 +40,10 @@ internal sealed class RaylibInput
 
     private bool _wasFocused = true;
     private bool _skipNextDelta;
+    private bool _padWasConnected;
+    private Vector2 _lastPointer = new(float.NaN, float.NaN);
+    private int _lastWidth;
+    private int _lastHeight;
 
     private static (Key, KeyboardKey)[] BuildKeyMap()
     {
@@ -81,7 +85,10 @@ internal sealed class RaylibInput
         {
             // Keys held when the window lost focus would otherwise stay down for ever.
             if (_wasFocused)
+            {
                 input.ReleaseAll();
+                _padWasConnected = false;
+            }
             _wasFocused = false;
             while (Raylib.GetCharPressed() != 0)
             {
@@ -92,19 +99,33 @@ internal sealed class RaylibInput
             _skipNextDelta = true;
         _wasFocused = true;
 
+        // Only changes of the real devices are written, so input that a script or test holds
+        // through the same state stays as it was set until the player touches that control.
         foreach (var (key, rl) in KeyMap)
         {
-            input.SetKey(key, Raylib.IsKeyDown(rl));
             if (Raylib.IsKeyPressed(rl))
+            {
+                input.SetKey(key, true);
                 input.TapKey(key);
+            }
+            else if (Raylib.IsKeyReleased(rl))
+            {
+                input.SetKey(key, false);
+            }
         }
         ReadTyped(input);
 
         foreach (var (button, rl) in MouseMap)
         {
-            input.SetMouseButton(button, Raylib.IsMouseButtonDown(rl));
             if (Raylib.IsMouseButtonPressed(rl))
+            {
+                input.SetMouseButton(button, true);
                 input.TapMouseButton(button);
+            }
+            else if (Raylib.IsMouseButtonReleased(rl))
+            {
+                input.SetMouseButton(button, false);
+            }
         }
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0)
@@ -114,7 +135,14 @@ internal sealed class RaylibInput
             _skipNextDelta = false;
         else if (delta != Vector2.Zero)
             input.AddMouseDelta(delta);
-        input.PointerPosition = UiSystem.ToReference(Raylib.GetMousePosition(), windowWidth, windowHeight, out _, out _);
+        var pointer = Raylib.GetMousePosition();
+        if (pointer != _lastPointer || windowWidth != _lastWidth || windowHeight != _lastHeight)
+        {
+            _lastPointer = pointer;
+            _lastWidth = windowWidth;
+            _lastHeight = windowHeight;
+            input.PointerPosition = UiSystem.ToReference(pointer, windowWidth, windowHeight, out _, out _);
+        }
 
         ReadGamepad(input);
     }
@@ -135,24 +163,26 @@ internal sealed class RaylibInput
         }
     }
 
-    private static void ReadGamepad(InputState input)
+    private void ReadGamepad(InputState input)
     {
         bool connected = Raylib.IsGamepadAvailable(0);
         input.GamepadConnected = connected;
         if (!connected)
         {
-            foreach (var (button, _) in PadMap)
-                input.SetPadButton(button, false);
-            input.SetAxis(PadAxis.LeftX, 0);
-            input.SetAxis(PadAxis.LeftY, 0);
-            input.SetAxis(PadAxis.RightX, 0);
-            input.SetAxis(PadAxis.RightY, 0);
-            input.SetAxis(PadAxis.LeftTrigger, 0);
-            input.SetAxis(PadAxis.RightTrigger, 0);
+            // A pad pulled out while held must not leave its buttons or sticks pressed.
+            if (_padWasConnected)
+                ReleasePad(input);
+            _padWasConnected = false;
             return;
         }
+        _padWasConnected = true;
         foreach (var (button, rl) in PadMap)
-            input.SetPadButton(button, Raylib.IsGamepadButtonDown(0, rl));
+        {
+            if (Raylib.IsGamepadButtonPressed(0, rl))
+                input.SetPadButton(button, true);
+            else if (Raylib.IsGamepadButtonReleased(0, rl))
+                input.SetPadButton(button, false);
+        }
         int axes = Raylib.GetGamepadAxisCount(0);
         input.SetAxis(PadAxis.LeftX, Stick(axes, GamepadAxis.LeftX));
         input.SetAxis(PadAxis.LeftY, Stick(axes, GamepadAxis.LeftY));
@@ -160,6 +190,14 @@ internal sealed class RaylibInput
         input.SetAxis(PadAxis.RightY, Stick(axes, GamepadAxis.RightY));
         input.SetAxis(PadAxis.LeftTrigger, Trigger(axes, GamepadAxis.LeftTrigger));
         input.SetAxis(PadAxis.RightTrigger, Trigger(axes, GamepadAxis.RightTrigger));
+    }
+
+    private static void ReleasePad(InputState input)
+    {
+        foreach (var (button, _) in PadMap)
+            input.SetPadButton(button, false);
+        foreach (var axis in Enum.GetValues<PadAxis>())
+            input.SetAxis(axis, 0f);
     }
 
     private static float Stick(int axes, GamepadAxis axis) =>

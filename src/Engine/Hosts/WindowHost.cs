@@ -65,6 +65,9 @@ public sealed class WindowHost : IDisposable
 
     public bool IsOpen { get; private set; }
 
+    /// <summary>True once the player has asked to close the window (its close button).</summary>
+    public bool CloseRequested => IsOpen && Raylib.WindowShouldClose();
+
     /// <summary>Frames drawn since the window opened.</summary>
     public long FramesDrawn { get; private set; }
 
@@ -84,7 +87,7 @@ public sealed class WindowHost : IDisposable
     {
         Open();
         long frames = 0;
-        while (!Raylib.WindowShouldClose() && !Runtime.QuitRequested && (maxFrames == null || frames < maxFrames))
+        while (!CloseRequested && !Runtime.QuitRequested && (maxFrames == null || frames < maxFrames))
         {
             RunFrame();
             frames++;

@@ -54,6 +54,8 @@ internal sealed class RaylibUiRenderer : IUiRenderer, IDisposable
                 // Mipmaps keep small text smooth when the big atlas is shrunk for a small window.
                 Raylib.GenTextureMipmaps(ref font.Texture);
                 Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+                // A slightly sharper mip choice than the default keeps small text from looking soft.
+                Rlgl.TextureParameters(font.Texture.Id, Rlgl.TEXTURE_MIPMAP_BIAS_RATIO, -60);
                 _font = font;
                 _ownsFont = true;
                 log.Info($"UI font: {path}");

@@ -94,7 +94,7 @@ internal sealed unsafe class RaylibWorldRenderer : IDisposable
         var look = _look;
         _plan = WorldRenderPlan.For(_runtime.Graphics.Quality, windowWidth, windowHeight, _camera.Far, look?.FogStart ?? 0.45f);
         EnsureTarget();
-        _runtime.Effects.Expire(_runtime.Time.GameTime);
+        ExpireEffects();
 
         var cameraObject = _camera.Object;
         _eye = cameraObject.Position;
@@ -145,6 +145,22 @@ internal sealed unsafe class RaylibWorldRenderer : IDisposable
         Raylib.DrawTexturePro(_target.Texture, source, dest, Vector2.Zero, 0f, Color.White);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
+    }
+
+    /// <summary>Drops tracers and flashes whose time is over; the common case of none costs no allocation.</summary>
+    private void ExpireEffects()
+    {
+        var effects = _runtime.Effects;
+        double now = _runtime.Time.GameTime;
+        bool any = false;
+        var lines = effects.Lines;
+        for (int i = 0; i < lines.Count && !any; i++)
+            any = lines[i].Until < now;
+        var flashes = effects.Flashes;
+        for (int i = 0; i < flashes.Count && !any; i++)
+            any = flashes[i].Until < now;
+        if (any)
+            effects.Expire(now);
     }
 
     private void Collect()
