@@ -14,6 +14,8 @@ namespace TwinFronts.Kits.Combat;
 public sealed class AutoPilot : Component
 {
     private const float Deg = 180f / MathF.PI;
+    private const float ChestHeight = 1.25f;
+    private const float HeadHeight = 1.66f;
 
     private CombatWorld _world = null!;
     private EnemyDamage? _target;
@@ -27,6 +29,9 @@ public sealed class AutoPilot : Component
     private float _wanderYaw;
     private float _wanderTimer;
     private Vector3 _grenadeAim;
+    private Vector3 _walkDirection;
+    private float _aimHeight = ChestHeight;
+    private readonly Steering _steering = new();
     private bool _aimingGrenade;
 
     /// <summary>Called when the hit points fall below <see cref="HealthPackBelow"/>; true when a pack was used.</summary>
@@ -106,7 +111,7 @@ public sealed class AutoPilot : Component
         }
         else if (_target != null && _targetVisible)
         {
-            aimPoint = _target.Object.Position + new Vector3(0, 1.25f, 0);
+            aimPoint = _target.Object.Position + new Vector3(0, _aimHeight, 0);
             haveAim = true;
         }
         else
@@ -130,11 +135,9 @@ public sealed class AutoPilot : Component
         {
             // Level the view and turn the way we walk.
             pitchError = -pitch;
-            var goal = WanderGoal(feet);
-            if (goal is { } g)
+            if (_walkDirection.LengthSquared() > 0.01f)
             {
-                var to = g - feet;
-                yawError = WrapDegrees(MathF.Atan2(to.X, -to.Z) * Deg - yaw);
+                yawError = WrapDegrees(MathF.Atan2(_walkDirection.X, -_walkDirection.Z) * Deg - yaw);
             }
             else
             {
@@ -191,7 +194,7 @@ public sealed class AutoPilot : Component
     {
         var feet = rig.Object.Position;
         EnemyDamage? best = null;
-        float bestDistance = float.MaxValue;
+        float lastTested = -1f;
         EnemyDamage? nearest = null;
         float nearestDistance = float.MaxValue;
         var enemies = _world.Enemies;
@@ -211,18 +214,27 @@ public sealed class AutoPilot : Component
                     nearestDistance = d;
                     nearest = e;
                 }
-                if (d <= bestDistance || d >= candidateDistance)
+                if (d <= lastTested || d >= candidateDistance)
                     continue;
                 candidate = e;
                 candidateDistance = d;
             }
             if (candidate == null)
                 break;
-            bestDistance = candidateDistance;
-            var chest = candidate.Object.Position + new Vector3(0, 1.25f, 0);
+            lastTested = candidateDistance;
+            var chest = candidate.Object.Position + new Vector3(0, ChestHeight, 0);
+            var head = candidate.Object.Position + new Vector3(0, HeadHeight, 0);
             if (Runtime.Physics.LineOfSight(eye, chest, rig.Object))
             {
                 best = candidate;
+                _aimHeight = ChestHeight;
+                break;
+            }
+            if (Runtime.Physics.LineOfSight(eye, head, rig.Object))
+            {
+                // Only the head shows over the cover.
+                best = candidate;
+                _aimHeight = HeadHeight;
                 break;
             }
         }
@@ -304,26 +316,29 @@ public sealed class AutoPilot : Component
         }
     }
 
-    private Vector3? WanderGoal(Vector3 feet)
-    {
-        _ = feet;
-        return _target?.Object.Position;
-    }
-
     private void Steer(PlayerRig rig, Vector3 feet, float dt, ref RigInput input)
     {
-        var move = Vector2.Zero;
+        var forward = rig.Object.Forward;
+        forward.Y = 0;
+        forward = forward.LengthSquared() > 1e-6f ? Vector3.Normalize(forward) : -Vector3.UnitZ;
+        var right = new Vector3(-forward.Z, 0, forward.X);
+        var wish = Vector3.Zero;
         if (_target != null)
         {
-            float distance = Vector3.Distance(feet, _target.Object.Position);
+            var to = _target.Object.Position - feet;
+            to.Y = 0;
+            float distance = to.Length();
+            var toward = distance > 1e-3f ? to / distance : forward;
             if (!_targetVisible)
-                move.Y = 1f;
-            else if (distance > 16f)
-                move.Y = 0.8f;
-            else if (distance < 5f)
-                move.Y = -0.7f;
-            if (_targetVisible)
             {
+                wish = toward;
+            }
+            else
+            {
+                if (distance > 16f)
+                    wish = toward * 0.8f;
+                else if (distance < 5f)
+                    wish = -toward * 0.7f;
                 // A steady side-to-side drift makes the bot harder to hit.
                 _strafeTimer -= dt;
                 if (_strafeTimer <= 0f)
@@ -331,19 +346,26 @@ public sealed class AutoPilot : Component
                     _strafeTimer = Runtime.Random.Range(0.8f, 1.8f);
                     _strafeSign = Runtime.Random.Value() < 0.5f ? -1f : 1f;
                 }
-                move.X = 0.6f * _strafeSign;
+                wish += new Vector3(-toward.Z, 0, toward.X) * (0.6f * _strafeSign);
             }
         }
-        bool trying = move.LengthSquared() > 0.01f;
+        if (wish.LengthSquared() < 0.01f)
+        {
+            _steering.Reset();
+            input.Move = Vector2.Zero;
+            return;
+        }
+        float strength = MathF.Min(1f, wish.Length());
+        var dir = _steering.Decide(Runtime.Physics, Runtime.Random, feet, wish, rig.Motor.Radius, rig.Object, dt) * strength;
         var motor = rig.Motor;
-        if (trying && motor.LastHorizontalMove < motor.WalkSpeed * dt * 0.25f)
+        if (motor.LastHorizontalMove < motor.WalkSpeed * dt * 0.25f)
         {
             _stuckTime += dt;
-            if (_stuckTime > 0.3f)
+            if (_stuckTime > 0.5f)
             {
                 _stuckTime = 0f;
                 _strafeSign = -_strafeSign;
-                _strafeTimer = 1f;
+                _steering.Reset();
                 input.Jump = true;
             }
         }
@@ -351,12 +373,8 @@ public sealed class AutoPilot : Component
         {
             _stuckTime = 0f;
         }
-        if (trying && !_targetVisible && _strafeTimer > 0f)
-        {
-            _strafeTimer -= dt;
-            move.X = _strafeSign;
-        }
-        input.Move = move.LengthSquared() > 1f ? Vector2.Normalize(move) : move;
+        _walkDirection = dir;
+        input.Move = new Vector2(Vector3.Dot(dir, right), Vector3.Dot(dir, forward));
     }
 
     /// <summary>The launch pitch (degrees) that lands a throw at the given flat distance and height.</summary>

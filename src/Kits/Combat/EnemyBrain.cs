@@ -33,8 +33,7 @@ public sealed class EnemyBrain : Component
     private float _attackTimer;
     private float _flashLeft;
     private float _stuckTime;
-    private float _sidestepLeft;
-    private float _sidestepSign = 1f;
+    private readonly Steering _steering = new();
     private float _fall;
     private float _walkPhase;
     private float _yaw;
@@ -150,12 +149,7 @@ public sealed class EnemyBrain : Component
             State = _canSee && distance <= ShootRange ? EnemyState.Attack : EnemyState.Chase;
             if (targetDistance > KeepDistance && targetDistance > 1e-3f)
             {
-                var dir = toTarget / targetDistance;
-                if (_sidestepLeft > 0f)
-                {
-                    _sidestepLeft -= dt;
-                    dir = Vector3.Normalize(dir * 0.3f + new Vector3(-dir.Z, 0, dir.X) * _sidestepSign);
-                }
+                var dir = _steering.Decide(Runtime.Physics, Runtime.Random, pos, toTarget, _motor.Radius, Object, dt);
                 wish = dir * WalkSpeed;
             }
             var face = _canSee ? toPlayer : toTarget;
@@ -172,11 +166,10 @@ public sealed class EnemyBrain : Component
         if (wish.LengthSquared() > 0.01f && _motor.LastHorizontalMove < WalkSpeed * dt * 0.3f)
         {
             _stuckTime += dt;
-            if (_stuckTime > 0.35f && _sidestepLeft <= 0f)
+            if (_stuckTime > 0.5f)
             {
-                _sidestepLeft = 0.9f;
-                _sidestepSign = Runtime.Random.Value() < 0.5f ? -1f : 1f;
                 _stuckTime = 0f;
+                _steering.Reset();
             }
         }
         else
