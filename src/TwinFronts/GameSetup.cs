@@ -200,6 +200,7 @@ public static class GameSetup
         MainMenuScene.Register(runtime);
         LevelMenuScene.Register(runtime);
         MissionScenes.Register(runtime);
+        CombatKit.RegisterTemplates(runtime);
         GeneratedSounds.Install(runtime);
         CombatWiring.Install();
     }

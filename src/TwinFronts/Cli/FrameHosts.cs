@@ -49,3 +49,44 @@ internal sealed class HeadlessFrameHost(EngineRuntime runtime) : IFrameHost
     {
     }
 }
+
+/// <summary>Real-time frames in a window; the script's held keys are pressed again after the real input is read.</summary>
+internal sealed class WindowFrameHost : IFrameHost
+{
+    private readonly WindowHost _host;
+
+    public WindowFrameHost(EngineRuntime runtime, int width, int height, bool fullscreen)
+    {
+        _host = new WindowHost(runtime, new WindowOptions { Width = width, Height = height, Fullscreen = fullscreen });
+        _host.BeforeFrame += () => BeforeEachFrame?.Invoke();
+        _host.Open();
+    }
+
+    /// <summary>Runs after the window has read the real input and before the runtime's frame.</summary>
+    public event Action? BeforeEachFrame;
+
+    public bool IsHeadless => false;
+
+    public ImmediateGui Gui => _host.Gui;
+
+    public Action<string>? Screenshot => _host.RequestScreenshot;
+
+    public bool RunFrame(FrameStats? stats)
+    {
+        if (Raylib_cs.Raylib.WindowShouldClose())
+            return false;
+        // The window host runs logic and drawing in one call, so windowed figures include drawing.
+        stats?.Begin();
+        _host.RunFrame();
+        stats?.End();
+        return true;
+    }
+
+    public void Finish(string? screenshotPath)
+    {
+        if (screenshotPath != null)
+            _host.SaveScreenshot(Path.GetFullPath(screenshotPath));
+    }
+
+    public void Dispose() => _host.Dispose();
+}

@@ -36,6 +36,9 @@ internal static class GameRun
             }
         }
 
+        if (!request.Headless && !WindowHost.DisplayAvailable())
+            throw new GameSetupException("no display to open a window on (DISPLAY and WAYLAND_DISPLAY are unset); use --headless, or run under xvfb-run");
+
         using var session = GameSetup.CreateRuntime(new GameOptions
         {
             Seed = request.Seed,
@@ -47,10 +50,12 @@ internal static class GameRun
         var runtime = session.Runtime;
         GameSetup.ApplyRunSwitches(request.Autoplay);
 
-        using var host = CreateHost(request, runtime, stderr);
+        using var host = CreateHost(request, runtime);
         session.LoadFirstScene();
 
         var runner = script == null ? null : new ScriptRunner(runtime, script, host.Gui, host.Screenshot, stderr);
+        if (host is WindowFrameHost window && runner != null)
+            window.BeforeEachFrame += runner.ReassertHeldKeys;
         var stats = request.Stats ? new FrameStats(request.Frames ?? 4096) : null;
         int? limit = request.Frames ?? (runner == null && host.IsHeadless ? GameCli.HeadlessFrameCap : null);
         long frames = 0;
@@ -88,12 +93,18 @@ internal static class GameRun
         return exit;
     }
 
-    private static IFrameHost CreateHost(RunRequest request, EngineRuntime runtime, TextWriter stderr)
+    private static IFrameHost CreateHost(RunRequest request, EngineRuntime runtime)
     {
         if (request.Headless)
             return new HeadlessFrameHost(runtime);
-        _ = stderr;
-        throw new GameSetupException("the window is not available in this build; run with --headless");
+        try
+        {
+            return new WindowFrameHost(runtime, request.Width, request.Height, request.Fullscreen);
+        }
+        catch (InvalidOperationException e)
+        {
+            throw new GameSetupException($"the window could not be opened: {e.Message}", e);
+        }
     }
 
     private static int ListLevels(TextWriter stdout)

@@ -79,6 +79,13 @@ public sealed class ScriptRunner
         return State;
     }
 
+    /// <summary>A window reads the real keyboard into the input each frame; a held key is pressed again after that.</summary>
+    public void ReassertHeldKeys()
+    {
+        if (_heldKey != Key.None)
+            _runtime.Input.SetKey(_heldKey, true);
+    }
+
     /// <summary>Carries out a command and returns the frames to run after it.</summary>
     private int Execute(ScriptCommand c)
     {

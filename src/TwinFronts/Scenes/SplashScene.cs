@@ -29,11 +29,6 @@ public static class SplashScene
             Color = Rgba.Hex(0x0B0F14),
         });
 
-        // A thin rule between the two lines gives the title a frame without any artwork.
-        var rule = scene.CreateObject("Rule", canvas);
-        rule.LocalPosition = new Vector3(490, -372, 0);
-        rule.Attach(new Image { Size = new Vector2(300, 2), Color = Rgba.Hex(0x8A1F1F, 0.8f) });
-
         var title = scene.CreateObject("splashText", canvas);
         title.LocalPosition = new Vector3(0, -250, 0);
         var titleText = title.Attach(new Text

@@ -1,0 +1,78 @@
+using Raylib_cs;
+using TwinFronts.Engine;
+
+namespace TwinFronts.EndToEnd.Tests;
+
+/// <summary>The game in a real window (under Xvfb on a server): screenshots of what it draws.</summary>
+public sealed class WindowTests : IDisposable
+{
+    private const string NoDisplay = "No display: DISPLAY and WAYLAND_DISPLAY are unset (run the tests under xvfb-run)";
+    private readonly TempFolder _data = new();
+
+    public void Dispose() => _data.Dispose();
+
+    /// <summary>Distinct colours on a coarse grid, and whether some pixel in the band is bright.</summary>
+    private static (int Colours, bool BrightInBand) Inspect(string path, int bandTop, int bandBottom)
+    {
+        Assert.True(File.Exists(path), $"no screenshot at {path}");
+        var image = Raylib.LoadImage(path);
+        try
+        {
+            Assert.Equal((1280, 720), (image.Width, image.Height));
+            var colours = new HashSet<(byte, byte, byte)>();
+            for (int y = 5; y < image.Height; y += 20)
+            {
+                for (int x = 5; x < image.Width; x += 20)
+                {
+                    var c = Raylib.GetImageColor(image, x, y);
+                    colours.Add((c.R, c.G, c.B));
+                }
+            }
+            bool bright = false;
+            for (int y = bandTop; y < bandBottom && !bright; y += 2)
+            {
+                for (int x = 300; x < 980 && !bright; x += 2)
+                {
+                    var c = Raylib.GetImageColor(image, x, y);
+                    bright = c.R > 200 && c.G > 200 && c.B > 180;
+                }
+            }
+            return (colours.Count, bright);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    [SkippableFact]
+    public void The_window_shows_the_splash_title_and_saves_it_at_exit()
+    {
+        Skip.IfNot(WindowHost.DisplayAvailable(), NoDisplay);
+        var shot = _data.File("splash.png");
+
+        var r = CliHarness.Run("--frames", "90", "--screenshot", shot, "--data-dir", _data.Path, "--summary");
+
+        Assert.True(r.Exit == 0, r.Err);
+        Assert.Equal("Splash", r.Summary().GetProperty("scene").GetString());
+        var (colours, bright) = Inspect(shot, 250, 360);
+        Assert.True(colours >= 3, $"only {colours} colours: the frame looks blank");
+        Assert.True(bright, "the splash title is not on the screenshot");
+    }
+
+    [SkippableFact]
+    public void A_script_plays_in_the_window_and_its_screenshot_shows_the_main_menu()
+    {
+        Skip.IfNot(WindowHost.DisplayAvailable(), NoDisplay);
+        var shot = _data.File("menu.png");
+        var script = _data.Write("menu.script", $"wait 230\nexpect-scene MainMenu\nscreenshot \"{shot}\"\nwait 2\nclick Play\nwait 6\nexpect-scene LevelMenu\n");
+
+        var r = CliHarness.Run("--script", script, "--data-dir", _data.Path, "--summary");
+
+        Assert.True(r.Exit == 0, r.Err);
+        Assert.Equal("LevelMenu", r.Summary().GetProperty("scene").GetString());
+        var (colours, bright) = Inspect(shot, 140, 220);
+        Assert.True(colours >= 3, $"only {colours} colours: the frame looks blank");
+        Assert.True(bright, "the main-menu title is not on the screenshot");
+    }
+}
