@@ -17,6 +17,8 @@ namespace TwinFronts.Engine;
 public sealed class EngineRuntime
 {
     private static readonly ConcurrentDictionary<Type, bool> FrameOverrides = new();
+    private static readonly ConcurrentDictionary<Type, bool> GuiOverrides = new();
+    private readonly List<Component> _guiPanels = new();
 
     private readonly List<Component> _steppers = new();
     private readonly List<Component> _pendingStarts = new();
@@ -249,6 +251,8 @@ public sealed class EngineRuntime
     internal void OnComponentAdded(Component c)
     {
         c.WantsFrame = FrameOverrides.GetOrAdd(c.GetType(), OverridesFrame);
+        if (GuiOverrides.GetOrAdd(c.GetType(), OverridesGui))
+            _guiPanels.Add(c);
         if (c.WantsFrame)
         {
             if (_steppers.Count > 0 && SortKey(_steppers[^1]) > SortKey(c))
@@ -264,10 +268,25 @@ public sealed class EngineRuntime
         }
     }
 
-    private static bool OverridesFrame(Type t)
+    private static bool OverridesFrame(Type t) => Overrides(t, nameof(Component.OnFrame));
+
+    private static bool OverridesGui(Type t) => Overrides(t, nameof(Component.OnGui));
+
+    private static bool Overrides(Type t, string method)
     {
-        var m = t.GetMethod(nameof(Component.OnFrame), BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
+        var m = t.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
         return m != null && m.DeclaringType != typeof(Component);
+    }
+
+    /// <summary>Components with an immediate-mode panel, in the order they were added.</summary>
+    internal List<Component> GuiPanels
+    {
+        get
+        {
+            if (_guiPanels.Count > 0)
+                _guiPanels.RemoveAll(c => c.Destroyed);
+            return _guiPanels;
+        }
     }
 
     private static long SortKey(Component c) => c.Object.Order;

@@ -9,7 +9,7 @@ namespace TwinFronts.Engine;
 public sealed class ImmediateGui
 {
     private readonly HashSet<string> _pendingClicks = new(StringComparer.Ordinal);
-    private readonly List<string> _buttonsThisFrame = new();
+    private List<string> _buttonsThisFrame = new();
     private IUiRenderer _renderer = NullUiRenderer.Instance;
     private InputState? _input;
     private Vector2 _cursor;
@@ -40,7 +40,9 @@ public sealed class ImmediateGui
 
     internal void End()
     {
-        _buttonsLast = _buttonsThisFrame.ToList();
+        if (_buttonsThisFrame.Count > 0 || _buttonsLast.Count > 0)
+            (_buttonsLast, _buttonsThisFrame) = (_buttonsThisFrame, _buttonsLast);
+        _buttonsThisFrame.Clear();
         _pendingClicks.Clear();
     }
 
@@ -131,14 +133,11 @@ public sealed class ImmediateGui
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(gui);
         gui.Begin(renderer, runtime.Input);
-        var components = new List<Component>();
-        foreach (var root in runtime.AllRoots().ToArray())
+        // Only components that draw a panel are visited, so a scene without panels costs nothing here.
+        var panels = runtime.GuiPanels;
+        for (int i = 0; i < panels.Count; i++)
         {
-            if (root.ActiveInScene)
-                root.GetComponentsInChildren(components, includeInactive: false);
-        }
-        foreach (var c in components)
-        {
+            var c = panels[i];
             if (c.Started && !c.Destroyed && c.Object.ActiveInScene)
                 c.OnGui(gui);
         }
