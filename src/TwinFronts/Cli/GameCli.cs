@@ -113,6 +113,12 @@ public static class GameCli
             stderr.WriteLine($"twinfronts: {e.Message}");
             return ExitBadInput;
         }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // The store has been written on the way out; the whole trace helps whoever reads the report.
+            stderr.WriteLine($"twinfronts: the game stopped on an error: {e}");
+            return ExitCrash;
+        }
     }
 
     private static int? Given(ParseResult parsed, Option<int> option) =>
