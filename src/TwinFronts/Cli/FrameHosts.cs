@@ -73,7 +73,7 @@ internal sealed class WindowFrameHost : IFrameHost
 
     public bool RunFrame(FrameStats? stats)
     {
-        if (Raylib_cs.Raylib.WindowShouldClose())
+        if (_host.CloseRequested)
             return false;
         // The window host runs logic and drawing in one call, so windowed figures include drawing.
         stats?.Begin();
