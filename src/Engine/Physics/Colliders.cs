@@ -39,6 +39,7 @@ public abstract class Collider : Component
     internal Quaternion WorldRotation = Quaternion.Identity;
     internal Quaternion InverseRotation = Quaternion.Identity;
     internal bool AxisAligned = true;
+    internal bool Upright = true;
     internal Vector3 BoundsMin;
     internal Vector3 BoundsMax;
 
@@ -81,10 +82,14 @@ public abstract class Collider : Component
         var rotation = Object.Rotation;
         WorldRotation = rotation;
         AxisAligned = MathF.Abs(rotation.X) < 1e-5f && MathF.Abs(rotation.Y) < 1e-5f && MathF.Abs(rotation.Z) < 1e-5f;
+        Upright = MathF.Abs(rotation.X) < 1e-4f && MathF.Abs(rotation.Z) < 1e-4f;
         InverseRotation = AxisAligned ? Quaternion.Identity : Quaternion.Conjugate(rotation);
-        WorldCenter = Object.Position + (AxisAligned ? _center : Vector3.Transform(_center, rotation));
+        WorldCenter = Object.Position + (AxisAligned || KeepsUpright ? _center : Vector3.Transform(_center, rotation));
         ComputeBounds();
     }
+
+    /// <summary>Shapes that stay upright ignore their object's rotation altogether.</summary>
+    internal virtual bool KeepsUpright => false;
 
     internal abstract void ComputeBounds();
 
@@ -286,6 +291,8 @@ public sealed class CapsuleCollider : Collider
             Invalidate();
         }
     }
+
+    internal override bool KeepsUpright => true;
 
     internal float HalfSegment => MathF.Max(0f, _height * 0.5f - _radius);
 

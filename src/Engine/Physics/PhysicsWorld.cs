@@ -272,13 +272,13 @@ public sealed class PhysicsWorld
             float len = push.Length();
             if (len < 1e-6f)
                 continue;
-            bool wallLike = MathF.Abs(push.Y) < 0.3f * len;
-            if (wallLike && horizontal && box.AxisAligned)
+            if (box.Upright && push.Y > -0.1f * len)
             {
+                // A ledge no higher than a step is walked onto instead of pushing back.
                 float rise = box.BoundsMax.Y - position.Y;
-                if (rise > 0f && rise <= StepHeight && !BlockedAbove(position, radius, height, rise, box))
+                if (rise > 0f && rise <= StepHeight && (rise < 0.05f || horizontal) && !BlockedAbove(position, radius, height, rise, box))
                 {
-                    position.Y = box.BoundsMax.Y + 1e-3f;
+                    position.Y = box.BoundsMax.Y + 1e-4f;
                     grounded = true;
                     moved = true;
                     continue;

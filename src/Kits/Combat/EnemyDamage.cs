@@ -88,31 +88,14 @@ public partial class BodyPartDamage
     /// <summary>Hits from this far or farther never score a head shot.</summary>
     public const float HeadShotRange = 10000f;
 
-    private long _lastActiveFrame = -1;
+    protected override void OnCreate() => Enemy ??= Object.GetComponentInParent<EnemyDamage>();
 
-    protected override void OnCreate()
-    {
-        Enemy ??= Object.GetComponentInParent<EnemyDamage>();
-        HeadShotFlag = false;
-        _lastActiveFrame = Time.FrameCount;
-    }
-
-    protected override void OnFrame() => NoteActive();
-
-    /// <summary>A part that missed a frame was hidden in between: it is enabled anew and its flag clears.</summary>
-    private void NoteActive()
-    {
-        long frame = Time.FrameCount;
-        if (_lastActiveFrame >= 0 && _lastActiveFrame < frame - 1)
-            HeadShotFlag = false;
-        _lastActiveFrame = frame;
-    }
+    /// <summary>The part is enabled (first shown, or shown again after being hidden): its flag clears.</summary>
+    protected override void OnShown() => HeadShotFlag = false;
 
     /// <summary>A hit by the player, with the damage before this part's multiplier.</summary>
     public void ApplyPlayerHit(float damage, Vector3 attackerPosition, bool isExplosion)
     {
-        if (Object.ActiveInScene)
-            NoteActive();
         var enemy = Enemy;
         if (enemy == null)
             return;
