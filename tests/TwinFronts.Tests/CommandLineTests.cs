@@ -64,6 +64,15 @@ public sealed class CommandLineTests : IDisposable
         Assert.Contains("Scene loaded: Splash", r.Err, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void A_headless_run_without_frames_or_script_stops_at_the_safety_cap()
+    {
+        var r = CliHarness.Run("--headless", "--summary", "--data-dir", _data.Path);
+
+        Assert.Equal(0, r.Exit);
+        Assert.Equal(GameCli.HeadlessFrameCap, r.Summary().GetProperty("frames").GetInt32());
+    }
+
     [Theory]
     [InlineData("--frames", "many")]
     [InlineData("--frames", "-1")]

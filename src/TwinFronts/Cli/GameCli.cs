@@ -37,7 +37,7 @@ public static class GameCli
 
     private sealed class Options
     {
-        public readonly Option<bool> Headless = new("--headless") { Description = "Run without a window on a fixed 1/60 s clock, as fast as the CPU allows" };
+        public readonly Option<bool> Headless = new("--headless") { Description = "Run without a window on a fixed 1/60 s clock, as fast as the CPU allows; without --frames or --script it stops when the game quits or after 36000 frames (10 minutes of game time)" };
         public readonly Option<int> Frames = new("--frames") { Description = "Stop after N frames (with --script: keep running to N frames after the script ends)", HelpName = "N" };
         public readonly Option<string?> Scene = new("--scene") { Description = "Start at this scene or level instead of the splash (see --list-levels)", HelpName = "NAME" };
         public readonly Option<bool> ListLevels = new("--list-levels") { Description = "Print the level names and the scene names, then exit" };
