@@ -15,6 +15,9 @@ internal sealed unsafe class RaylibWorldRenderer : IDisposable
     private const float TracerRadius = 0.012f;
     private const float ShadowAlpha = 0.38f;
 
+    private const int CoarseSlices = 12;
+    private const int FineSlices = 24;
+
     private static readonly Comparison<(float Distance, Visual Visual)> FarthestFirst = (a, b) => b.Distance.CompareTo(a.Distance);
 
     private readonly EngineRuntime _runtime;
@@ -38,6 +41,8 @@ internal sealed unsafe class RaylibWorldRenderer : IDisposable
     private readonly Mesh _sphereFine;
     private readonly Mesh _cylinderCoarse;
     private readonly Mesh _cylinderFine;
+    private readonly CapsuleMeshes _capsuleCoarse;
+    private readonly CapsuleMeshes _capsuleFine;
     private Material _material;
     private RenderTexture2D _target;
     private bool _targetBlocky;
@@ -74,10 +79,12 @@ internal sealed unsafe class RaylibWorldRenderer : IDisposable
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
         _cube = Raylib.GenMeshCube(1f, 1f, 1f);
-        _sphereCoarse = Raylib.GenMeshSphere(0.5f, 8, 10);
-        _sphereFine = Raylib.GenMeshSphere(0.5f, 18, 24);
-        _cylinderCoarse = Raylib.GenMeshCylinder(0.5f, 1f, 8);
-        _cylinderFine = Raylib.GenMeshCylinder(0.5f, 1f, 24);
+        _sphereCoarse = Raylib.GenMeshSphere(0.5f, 8, CoarseSlices);
+        _sphereFine = Raylib.GenMeshSphere(0.5f, 16, FineSlices);
+        _cylinderCoarse = Raylib.GenMeshCylinder(0.5f, 1f, CoarseSlices);
+        _cylinderFine = Raylib.GenMeshCylinder(0.5f, 1f, FineSlices);
+        _capsuleCoarse = CapsuleMeshes.Make(CoarseSlices, 4);
+        _capsuleFine = CapsuleMeshes.Make(FineSlices, 8);
     }
 
     /// <summary>The offscreen image of the last frame; valid after <see cref="Render"/> returned true.</summary>
@@ -338,10 +345,12 @@ internal sealed unsafe class RaylibWorldRenderer : IDisposable
             case Shape.Capsule:
                 float d = size.X;
                 float body = Math.Max(size.Y, d) - d;
+                var capsule = _plan.FineMeshes ? _capsuleFine : _capsuleCoarse;
                 if (body > 0.001f)
-                    DrawMesh(Cylinder, CylinderBody(d, body) * placement);
-                DrawMesh(Sphere, Matrix4x4.CreateScale(d) * Matrix4x4.CreateTranslation(0, body / 2, 0) * placement);
-                DrawMesh(Sphere, Matrix4x4.CreateScale(d) * Matrix4x4.CreateTranslation(0, -body / 2, 0) * placement);
+                    DrawMesh(capsule.Tube, Matrix4x4.CreateScale(d, body, d) * placement);
+                var end = Matrix4x4.CreateScale(d);
+                DrawMesh(capsule.Top, end * Matrix4x4.CreateTranslation(0, body / 2, 0) * placement);
+                DrawMesh(capsule.Bottom, end * Matrix4x4.CreateTranslation(0, -body / 2, 0) * placement);
                 break;
         }
     }
@@ -440,9 +449,27 @@ internal sealed unsafe class RaylibWorldRenderer : IDisposable
         Raylib.UnloadMesh(_sphereFine);
         Raylib.UnloadMesh(_cylinderCoarse);
         Raylib.UnloadMesh(_cylinderFine);
+        _capsuleCoarse.Unload();
+        _capsuleFine.Unload();
         // The material's maps are freed here; its shader is unloaded separately, and the white texture is Raylib's own.
         Raylib.MemFree(_material.Maps);
         if (_lit)
             Raylib.UnloadShader(_shader);
+    }
+
+    /// <summary>A capsule of unit diameter: a tube of unit height and two domes centred on its ends.</summary>
+    private readonly record struct CapsuleMeshes(Mesh Tube, Mesh Top, Mesh Bottom)
+    {
+        public static CapsuleMeshes Make(int slices, int domeRings) => new(
+            LatheMesh.Upload(LatheMesh.Build(LatheMesh.Tube(), slices)),
+            LatheMesh.Upload(LatheMesh.Build(LatheMesh.Dome(domeRings, upper: true), slices)),
+            LatheMesh.Upload(LatheMesh.Build(LatheMesh.Dome(domeRings, upper: false), slices)));
+
+        public void Unload()
+        {
+            Raylib.UnloadMesh(Tube);
+            Raylib.UnloadMesh(Top);
+            Raylib.UnloadMesh(Bottom);
+        }
     }
 }
