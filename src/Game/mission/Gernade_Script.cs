@@ -40,9 +40,9 @@ public class Gernade_Script : Component
     public IEnumerator<object?> GetGernadeammo()
     {
         yield return Wait.Seconds(HandOverDelaySeconds);
-        var controller = PlayerRig.FindCameraController(Runtime);
+        var controller = RigLookup.FindCameraController(Runtime);
         weaponObj = controller?.WeaponObject;
-        weaponsManager = PlayerRig.Weapons(controller);
+        weaponsManager = RigLookup.Weapons(controller);
         if (weaponsManager == null)
         {
             Runtime.Log.Warning("No weapons manager on the player: the grenades are not handed over");

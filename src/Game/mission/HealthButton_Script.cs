@@ -21,6 +21,7 @@ public class HealthButton_Script : Component
     private PlayerHealth? playerHealth;
     private CameraController? _controller;
     private int _shownCount = int.MinValue;
+    private Action? _press;
 
     /// <summary>The player health the button heals, as found on the last frame.</summary>
     public PlayerHealth? PlayerHealth => playerHealth;
@@ -48,20 +49,34 @@ public class HealthButton_Script : Component
     /// <summary>Uses one pack: heals by 100 (nothing while the player is below 1 hit point) and saves at once.</summary>
     public void addhealth()
     {
-        HealPlayer();
+        playerHealth?.Heal(PackHealth, false);
         Variables.totalHealthPacks--;
         SavedVariables.SaveVariables();
     }
 
-    private void HealPlayer()
+    /// <summary>
+    /// Uses a pack the way a click would, when the button is clickable: the key of the player rig
+    /// and the bot come here, since the pointer is locked during play. True when a pack will be used.
+    /// </summary>
+    public bool TryUsePack()
     {
-        if (playerHealth is { HitPoints: >= 1f } health)
-            health.HitPoints = Math.Min(health.HitPoints + PackHealth, Math.Max(health.HitPoints, health.MaxHitPoints));
+        if (!HealthButton.IsOperable)
+            return false;
+        // Queued, so the pack is used between frames like a click.
+        _press ??= HealthButton.Activate;
+        Runtime.Ui.Enqueue(_press);
+        return true;
     }
 
     private void FindPlayerHealth()
     {
-        _controller = PlayerRig.Refresh(Runtime, _controller);
-        playerHealth = PlayerRig.Health(_controller);
+        var controller = RigLookup.Refresh(Runtime, _controller);
+        if (controller != _controller)
+        {
+            _controller = controller;
+            if (controller?.Player?.GetComponent<PlayerRig>() is { } rig)
+                rig.UseHealthPack = TryUsePack;
+        }
+        playerHealth = RigLookup.Health(_controller);
     }
 }

@@ -93,6 +93,9 @@ public partial class LevelManager : Component
     /// <summary>True once the end-of-mission decision has been taken.</summary>
     public bool Decided => _decided;
 
+    /// <summary>Stars the win earned, 0 before a win.</summary>
+    public int StarsEarned { get; private set; }
+
     /// <summary>How the mission has ended so far.</summary>
     public MissionOutcome Outcome => _outcome;
 
@@ -188,6 +191,7 @@ public partial class LevelManager : Component
         {
             _decided = true;
             _outcome = MissionOutcome.Won;
+            StarsEarned = StarsFor(time);
             LevelProgress.SetLevelFlag(level, "star_1", true);
             if (time >= 40f)
                 LevelProgress.SetLevelFlag(level, "star_2", true);
@@ -266,6 +270,8 @@ public partial class LevelManager : Component
         paused = !paused;
         if (paused)
             runtime.Time.Scale = 0f;
+        // An end menu is worked with the pointer, which play keeps locked to the look control.
+        runtime.Pointer.Free();
     }
 
     protected override void OnDestroy()

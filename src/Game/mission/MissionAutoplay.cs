@@ -1,4 +1,5 @@
 using TwinFronts.Engine;
+using TwinFronts.Kits.Combat;
 
 namespace TwinFronts.Game;
 
@@ -8,8 +9,13 @@ public static class MissionAutoplay
     public static bool Enabled { get; set; }
 
     /// <summary>Gives the freshly made player rig to the bot, with the health-pack button as its way to heal.</summary>
-    internal static void Equip(SceneObject player)
+    internal static AutoPilot Equip(SceneObject player)
     {
         ArgumentNullException.ThrowIfNull(player);
+        var pilot = player.GetComponent<AutoPilot>() ?? player.AddComponent<AutoPilot>();
+        var button = player.Scene?.FindComponent<HealthButton_Script>();
+        if (button != null)
+            pilot.UseHealthPack = button.TryUsePack;
+        return pilot;
     }
 }

@@ -4,7 +4,7 @@ using TwinFronts.Kits.Combat;
 namespace TwinFronts.Game;
 
 /// <summary>Finds the parts of the player rig through the main camera's camera controller.</summary>
-public static class PlayerRig
+public static class RigLookup
 {
     /// <summary>The camera controller on the active main camera, or null when there is no player yet.</summary>
     public static CameraController? FindCameraController(EngineRuntime runtime)

@@ -1,12 +1,103 @@
+using TwinFronts.Assets;
 using TwinFronts.Engine;
+using TwinFronts.Game;
+using TwinFronts.Kits.Combat;
 
 namespace TwinFronts.Scenes;
 
-/// <summary>The two mission scenes, one per world.</summary>
+/// <summary>The two mission scenes, one per world: a daylight compound and a night yard.</summary>
 public static class MissionScenes
 {
+    public const string World1 = LevelConfiguration.World1Scene;
+    public const string World2 = LevelConfiguration.World2Scene;
+
     public static void Register(EngineRuntime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
+        // The spawn placement loads the player template by name, so it must be there before a mission starts.
+        CombatKit.RegisterTemplates(runtime);
+        runtime.RegisterScene(World1, scene => Build(scene, MissionTheme.DaylightCompound));
+        runtime.RegisterScene(World2, scene => Build(scene, MissionTheme.NightYard));
     }
+
+    /// <summary>Builds a whole mission scene in the given look; tests use it with their own runtime.</summary>
+    public static LevelManager Build(Scene scene, MissionTheme theme)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        ArgumentNullException.ThrowIfNull(theme);
+        BackGrounddSound_Script.AddTo(scene, GeneratedSounds.Music);
+        var groups = MissionArena.Build(scene, theme);
+        return MissionHud.Build(scene, theme, groups);
+    }
+}
+
+/// <summary>The colours and mood of one world's arena.</summary>
+public sealed record MissionTheme(
+    string Title,
+    bool Night,
+    Rgba Sky,
+    Rgba Horizon,
+    Rgba Ambient,
+    Rgba SunColor,
+    System.Numerics.Vector3 SunDirection,
+    Rgba Fog,
+    float FogStart,
+    Rgba Ground,
+    Rgba Pad,
+    Rgba Wall,
+    Rgba WallCap,
+    Rgba Building,
+    Rgba Roof,
+    Rgba Crate,
+    Rgba CrateLit,
+    Rgba Barrier,
+    Rgba Sandbag,
+    Rgba Lamp,
+    Rgba EnemyBody)
+{
+    public static readonly MissionTheme DaylightCompound = new(
+        Title: "Daylight compound",
+        Night: false,
+        Sky: Rgba.Hex(0x6FB2E8),
+        Horizon: Rgba.Hex(0xE4EEF4),
+        Ambient: new Rgba(0.5f, 0.5f, 0.55f),
+        SunColor: new Rgba(1f, 0.94f, 0.82f),
+        SunDirection: System.Numerics.Vector3.Normalize(new(-0.45f, -1f, -0.3f)),
+        Fog: Rgba.Hex(0xD9E3EA),
+        FogStart: 0.55f,
+        Ground: Rgba.Hex(0xCDB585),
+        Pad: Rgba.Hex(0xA5A29A),
+        Wall: Rgba.Hex(0xC2B8A3),
+        WallCap: Rgba.Hex(0x9C9280),
+        Building: Rgba.Hex(0xD8CDB5),
+        Roof: Rgba.Hex(0x8C5A3C),
+        Crate: Rgba.Hex(0x9A7345),
+        CrateLit: Rgba.Hex(0xB58A55),
+        Barrier: Rgba.Hex(0x9D9C96),
+        Sandbag: Rgba.Hex(0xB29D6E),
+        Lamp: Rgba.Hex(0xFFF1C8),
+        EnemyBody: Rgba.Hex(0x5E6B3A));
+
+    public static readonly MissionTheme NightYard = new(
+        Title: "Night yard",
+        Night: true,
+        Sky: Rgba.Hex(0x0A1430),
+        Horizon: Rgba.Hex(0x1C2B4D),
+        Ambient: new Rgba(0.2f, 0.23f, 0.33f),
+        SunColor: new Rgba(0.42f, 0.5f, 0.7f),
+        SunDirection: System.Numerics.Vector3.Normalize(new(0.35f, -1f, 0.5f)),
+        Fog: Rgba.Hex(0x0F1A2E),
+        FogStart: 0.18f,
+        Ground: Rgba.Hex(0x2C3038),
+        Pad: Rgba.Hex(0x3A3F47),
+        Wall: Rgba.Hex(0x4A505A),
+        WallCap: Rgba.Hex(0x353A42),
+        Building: Rgba.Hex(0x3D4654),
+        Roof: Rgba.Hex(0x262B33),
+        Crate: Rgba.Hex(0x5A4630),
+        CrateLit: Rgba.Hex(0xA57E4B),
+        Barrier: Rgba.Hex(0x5B5F66),
+        Sandbag: Rgba.Hex(0x5C5443),
+        Lamp: Rgba.Hex(0xFFD27A),
+        EnemyBody: Rgba.Hex(0x7A2F2A));
 }
