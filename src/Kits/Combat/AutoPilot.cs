@@ -251,7 +251,7 @@ public sealed class AutoPilot : Component
             return;
         for (int i = 0; i < weapons.Weapons.Count; i++)
         {
-            var w = weapons.Weapons[i].GetComponent<Weapon>();
+            var w = weapons.WeaponAt(i);
             if (w != null && w.Kind == WeaponKind.Magazine && w.HasAmmunition)
             {
                 if (i != weapons.CurrentIndex)
@@ -261,7 +261,7 @@ public sealed class AutoPilot : Component
         }
         for (int i = 0; i < weapons.Weapons.Count; i++)
         {
-            var w = weapons.Weapons[i].GetComponent<Weapon>();
+            var w = weapons.WeaponAt(i);
             if (w != null && w.Kind == WeaponKind.Melee)
             {
                 if (i != weapons.CurrentIndex)

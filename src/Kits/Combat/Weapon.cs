@@ -86,14 +86,19 @@ public partial class Weapon
     /// <summary>Anything left to fire (melee always can).</summary>
     public bool HasAmmunition => Kind == WeaponKind.Melee || (UsesMagazine && Kind != WeaponKind.Thrown ? Magazine > 0 || Ammo > 0 : Ammo > 0);
 
-    public bool ReadyToFire => _cooldown <= 0f && !IsReloading;
+    public bool ReadyToFire => _cooldown <= 1e-4f && !IsReloading;
 
-    /// <summary>Advances cooldown, reload and the view model's kick; called every frame for the weapon in hand.</summary>
+    /// <summary>Lets the time to the next shot run down; called every frame for every weapon of the rig.</summary>
+    internal void Cool(float dt)
+    {
+        if (_cooldown > -0.05f)
+            _cooldown -= dt;
+    }
+
+    /// <summary>Advances reload and the view model's kick; called every frame for the weapon in hand.</summary>
     internal void Tick(float dt)
     {
         FindParts();
-        if (_cooldown > 0f)
-            _cooldown -= dt;
         if (_reloadLeft > 0f)
         {
             _reloadLeft -= dt;
@@ -123,7 +128,7 @@ public partial class Weapon
         var manager = Manager;
         if (Kind == WeaponKind.Melee)
         {
-            _cooldown = FireInterval;
+            Rearm();
             ShotsFired++;
             PlaySound();
             _kick = 1f;
@@ -150,7 +155,7 @@ public partial class Weapon
             }
             Magazine -= 1;
         }
-        _cooldown = FireInterval;
+        Rearm();
         ShotsFired++;
         PlaySound();
         _kick = 1f;
@@ -165,6 +170,9 @@ public partial class Weapon
         }
         return true;
     }
+
+    /// <summary>Sets the time to the next shot, keeping the part of a frame already waited so the fire rate holds.</summary>
+    private void Rearm() => _cooldown = MathF.Max(_cooldown, -0.02f) + FireInterval;
 
     /// <summary>Starts a reload of the magazine from the spare ammunition.</summary>
     public bool StartReload()

@@ -12,6 +12,7 @@ public partial class WeaponsManager
     private static readonly Rgba TracerColor = new(1f, 0.85f, 0.45f, 0.9f);
     private static readonly Rgba ImpactColor = new(1f, 0.9f, 0.6f);
 
+    private readonly List<Weapon?> _components = new();
     private PlayerRig? _rig;
     private int _current = -1;
     private float _switchLeft;
@@ -20,7 +21,22 @@ public partial class WeaponsManager
     /// <summary>Index of the weapon in hand in <see cref="Weapons"/>, -1 before the first selection.</summary>
     public int CurrentIndex => _current;
 
-    public Weapon? CurrentWeapon => _current >= 0 && _current < Weapons.Count ? Weapons[_current].GetComponent<Weapon>() : null;
+    public Weapon? CurrentWeapon => WeaponAt(_current);
+
+    /// <summary>The weapon component of the list entry, or null.</summary>
+    public Weapon? WeaponAt(int index)
+    {
+        if (index < 0 || index >= Weapons.Count || Weapons[index] == null)
+            return null;
+        while (_components.Count < Weapons.Count)
+            _components.Add(null);
+        var cached = _components[index];
+        if (cached != null && cached.Object == Weapons[index] && !cached.IsDestroyed)
+            return cached;
+        cached = Weapons[index].GetComponent<Weapon>();
+        _components[index] = cached;
+        return cached;
+    }
 
     /// <summary>The object whose position and forward direction shots start from (the camera).</summary>
     public SceneObject? AimObject { get; set; }
@@ -57,6 +73,8 @@ public partial class WeaponsManager
 
         if (_switchLeft > 0f)
             _switchLeft -= dt;
+        for (int i = 0; i < Weapons.Count; i++)
+            WeaponAt(i)?.Cool(dt);
         var weapon = CurrentWeapon;
         if (weapon == null)
             return;
@@ -94,9 +112,9 @@ public partial class WeaponsManager
     /// <summary>The first weapon in list order with the number, or null.</summary>
     public Weapon? FindByNumber(int number)
     {
-        foreach (var w in Weapons)
+        for (int i = 0; i < Weapons.Count; i++)
         {
-            var weapon = w.GetComponent<Weapon>();
+            var weapon = WeaponAt(i);
             if (weapon != null && weapon.WeaponNumber == number)
                 return weapon;
         }
@@ -105,9 +123,9 @@ public partial class WeaponsManager
 
     public Weapon? FindByKind(WeaponKind kind)
     {
-        foreach (var w in Weapons)
+        for (int i = 0; i < Weapons.Count; i++)
         {
-            var weapon = w.GetComponent<Weapon>();
+            var weapon = WeaponAt(i);
             if (weapon != null && weapon.Kind == kind)
                 return weapon;
         }
@@ -126,8 +144,6 @@ public partial class WeaponsManager
         if (grenade == null)
             return;
         grenade.Manager = this;
-        if (grenade != inHand)
-            grenade.Tick(0f);
         grenade.TryFire();
     }
 
