@@ -6,6 +6,8 @@ namespace TwinFronts.Game;
 /// <summary>Finds the parts of the player rig through the main camera's camera controller.</summary>
 public static class RigLookup
 {
+    private static readonly List<CameraController> Found = new();
+
     /// <summary>The camera controller on the active main camera, or null when there is no player yet.</summary>
     public static CameraController? FindCameraController(EngineRuntime runtime)
     {
@@ -14,7 +16,16 @@ public static class RigLookup
         if (scene == null)
             return null;
         CameraController? fallback = null;
-        foreach (var controller in scene.FindComponents<CameraController>())
+        // One list kept for every lookup, so a frame without a player makes no garbage.
+        var found = Found;
+        found.Clear();
+        var roots = scene.Roots;
+        for (int i = 0; i < roots.Count; i++)
+        {
+            if (roots[i].ActiveSelf)
+                roots[i].GetComponentsInChildren(found, includeInactive: false);
+        }
+        foreach (var controller in found)
         {
             if (!controller.Object.ActiveInScene)
                 continue;
@@ -22,6 +33,7 @@ public static class RigLookup
                 return controller;
             fallback ??= controller;
         }
+        found.Clear();
         return fallback;
     }
 

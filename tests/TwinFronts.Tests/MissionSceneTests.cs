@@ -1,0 +1,257 @@
+using TwinFronts.Engine;
+using TwinFronts.Game;
+using TwinFronts.Kits.Combat;
+using TwinFronts.Kits.Progress;
+using TwinFronts.Scenes;
+
+namespace TwinFronts.EndToEnd.Tests;
+
+/// <summary>A mission started the way the executable starts one: real wiring, real scene, headless.</summary>
+internal sealed class MissionRun : IDisposable
+{
+    private readonly GameSession _session;
+
+    public MissionRun(string level, bool autoplay = false, int seed = 1)
+    {
+        _session = GameSetup.CreateRuntime(new GameOptions { Scene = level, OpenStore = false, Seed = seed });
+        GameSetup.ApplyRunSwitches(autoplay);
+        _session.LoadFirstScene();
+        Host = new HeadlessHost(Runtime);
+        Host.RunFrames(2);
+    }
+
+    public EngineRuntime Runtime => _session.Runtime;
+
+    public HeadlessHost Host { get; }
+
+    public Scene Scene => Runtime.ActiveScene!;
+
+    public LevelManager Mission => LevelManager.Running!;
+
+    public PlayerRig Player => CombatKit.Player(Runtime)!;
+
+    public SceneObject Find(string name) => Scene.Find(name) ?? throw new InvalidOperationException($"No object \"{name}\"");
+
+    public void Click(string name)
+    {
+        Find(name).GetComponent<Button>()!.Activate();
+    }
+
+    public void Dispose()
+    {
+        GameSetup.ApplyRunSwitches(false);
+        _session.Dispose();
+    }
+}
+
+public class MissionSceneTests
+{
+    [Theory]
+    [InlineData("Mission1", LevelConfiguration.World1Scene)]
+    [InlineData("Mission 1", LevelConfiguration.World2Scene)]
+    public void Each_world_scene_holds_the_locations_groups_and_screens_a_mission_needs(string level, string sceneName)
+    {
+        using var run = new MissionRun(level);
+
+        Assert.Equal(sceneName, run.Runtime.ActiveSceneName);
+        var spawn = run.Scene.FindComponent<SpawnPoint>()!;
+        Assert.Equal(25, spawn.spawnLocations.Count);
+        Assert.Equal(25, spawn.spawnLocations.Select(l => l.Position).Distinct().Count());
+        Assert.True(spawn.spawnLocationsUnlimited.Count >= 4);
+        Assert.Same(spawn.spawnLocations[0], spawn.spawnPositon);
+
+        var mission = run.Mission;
+        Assert.Equal(15, mission.EnemySpawner.Count);
+        for (int tier = 0; tier < 15; tier++)
+        {
+            var spawners = new List<EnemySpawner>();
+            mission.EnemySpawner[tier].GetComponentsInChildren(spawners);
+            Assert.True(spawners.Sum(s => s.TotalToSpawn) >= MissionCatalogue.Tier(tier).KillTarget, $"group {tier} is too small");
+            Assert.Equal(tier == 0, mission.EnemySpawner[tier].ActiveSelf);
+        }
+
+        foreach (var name in new[]
+        {
+            "EnimiesText", "TimeText", "addhealth", "RemainingHealthPacks", "RemainingGrenades", "PauseButtonClicked", "InventoryButtonPressed",
+            "ContinueButtonPressed", "WonMenu.RestartButtonPressed", "WonMenu.menuButtonPressed", "WonMenu.MainMenuButtonPressed",
+            "RetryButtonPressed", "LoseMenu.menuButtonPressed", "LoseMenu.MainMenuButtonPressed",
+            "ResumeButtonPressed", "SettingButtonPressed", "PauseMenu.RestartButtonPressed", "PauseMenu.MainMenuButtonPressed",
+            "CanalButtonPressed", "SettingBackButtonPressed", "OutOfTime", "EnemyKilled_PopUp", "HeadShotPopUP", "FadeInImage", "fadeOutImage",
+        })
+        {
+            Assert.NotNull(run.Scene.Find(name));
+        }
+        Assert.Equal("+ Health", run.Find("addhealth").GetComponent<Button>()!.Label);
+        Assert.Equal("0 / 5", mission.EnimiesText.Value);
+        // A frame in, 239.98 s are left: 3 whole minutes and 59.98 s rounded up.
+        Assert.Equal("3:60", mission.TimeText.Value);
+    }
+
+    [Fact]
+    public void The_two_worlds_look_different()
+    {
+        Rgba SkyOf(string level)
+        {
+            using var run = new MissionRun(level);
+            return run.Scene.FindComponent<SceneLook>()!.Sky;
+        }
+
+        var day = SkyOf("Mission3");
+        var night = SkyOf("Mission 3");
+
+        Assert.True(day.B > 0.8f && night.B < 0.3f, $"day {day}, night {night}");
+    }
+
+    [Theory]
+    [InlineData("PauseButtonClicked", "PauseMenu", 0f)]
+    [InlineData("InventoryButtonPressed", "InventoryPanal", 0f)]
+    public void The_heads_up_buttons_open_their_panels_and_freeze_the_game(string button, string panel, float timeScale)
+    {
+        using var run = new MissionRun("Mission2");
+
+        run.Click(button);
+        run.Host.RunFrames(1);
+
+        Assert.True(run.Find(panel).ActiveSelf);
+        Assert.Equal(timeScale, run.Runtime.Time.Scale);
+    }
+
+    [Fact]
+    public void The_pause_panels_lead_into_the_settings_and_back_and_resume_play()
+    {
+        using var run = new MissionRun("Mission2");
+        run.Click("PauseButtonClicked");
+        run.Host.RunFrames(1);
+
+        run.Click("SettingButtonPressed");
+        run.Host.RunFrames(10);
+        Assert.True(run.Mission.SettingPanal.ActiveSelf);
+        Assert.False(run.Mission.PauseMenu.ActiveSelf);
+
+        run.Click("SettingBackButtonPressed");
+        run.Host.RunFrames(10);
+        Assert.True(run.Mission.PauseMenu.ActiveSelf);
+        Assert.False(run.Mission.SettingPanal.ActiveSelf);
+
+        run.Click("ResumeButtonPressed");
+        run.Host.RunFrames(10);
+        Assert.False(run.Mission.PauseMenu.ActiveSelf);
+        Assert.Equal(1f, run.Runtime.Time.Scale);
+    }
+
+    [Theory]
+    [InlineData("ContinueButtonPressed", "Mission8")]
+    [InlineData("WonMenu.menuButtonPressed", "LevelMenu")]
+    [InlineData("WonMenu.MainMenuButtonPressed", "MainMenu")]
+    [InlineData("WonMenu.RestartButtonPressed", "Mission7")]
+    public void The_won_menu_buttons_lead_on(string button, string level)
+    {
+        using var run = new MissionRun("Mission7");
+        LevelManager.EnimesToKill = run.Mission.RandomEnimes;
+        run.Host.RunSeconds(1.2f);
+        Assert.True(run.Mission.WonMenu.ActiveSelf);
+
+        run.Click(button);
+        run.Host.RunFrames(20);
+
+        Assert.Equal(level, LevelProgress.CurrentLevel());
+        Assert.Equal(0, Variables.playerMoneyGained);
+    }
+
+    [Fact]
+    public void The_players_death_fades_out_then_shows_the_lose_menu_over_the_fade_with_the_pointer_free()
+    {
+        using var run = new MissionRun("Mission 5");
+        run.Player.Health.HitPoints = 0f;
+
+        run.Host.RunSeconds(1.1f);
+        Assert.False(run.Mission.LoseMenu.ActiveSelf);
+        run.Host.RunSeconds(0.3f);
+
+        Assert.True(run.Mission.LoseMenu.ActiveSelf);
+        Assert.False(run.Mission.OutOfTime.ActiveSelf);
+        Assert.True(run.Player.Hud!.DeathFadeObject.ActiveSelf);
+        Assert.True(run.Mission.LoseMenu.Parent!.GetComponent<Canvas>()!.SortOrder > CombatHud.CanvasOrder);
+        Assert.Equal(0f, run.Runtime.Time.Scale);
+        Assert.Equal(PointerLock.None, run.Runtime.Pointer.Lock);
+        Assert.Equal("lost", MissionReport.Capture()!.Result);
+
+        run.Click("RetryButtonPressed");
+        run.Host.RunFrames(20);
+        Assert.Equal("Mission 5", LevelProgress.CurrentLevel());
+        Assert.Equal("playing", MissionReport.Capture()!.Result);
+    }
+
+    [Fact]
+    public void The_health_key_uses_a_pack_through_the_button_when_wounded()
+    {
+        using var run = new MissionRun("Mission4");
+        int packs = Variables.totalHealthPacks;
+        run.Player.Health.HitPoints = 50f;
+        run.Host.RunFrames(1);
+
+        run.Runtime.Input.TapKey(Key.H);
+        run.Host.RunFrames(3);
+
+        Assert.Equal(100f, run.Player.Health.HitPoints);
+        Assert.Equal(packs - 1, Variables.totalHealthPacks);
+        Assert.Equal((packs - 1).ToString(System.Globalization.CultureInfo.InvariantCulture), run.Find("RemainingHealthPacks").GetComponent<Text>()!.Value);
+
+        // At full health the key does nothing.
+        run.Runtime.Input.TapKey(Key.H);
+        run.Host.RunFrames(3);
+        Assert.Equal(packs - 1, Variables.totalHealthPacks);
+    }
+
+    [Fact]
+    public void The_grenades_held_arrive_after_a_second_and_each_throw_spends_one()
+    {
+        using var run = new MissionRun("Mission4");
+        var grenade = run.Player.Weapons!.FindByKind(WeaponKind.Thrown)!;
+        int held = Variables.totalGernades;
+        int own = grenade.Ammo;
+
+        run.Host.RunSeconds(1.1f);
+        Assert.Equal(own + held, grenade.Ammo);
+
+        run.Runtime.Input.TapKey(Key.G);
+        run.Host.RunSeconds(1f);
+
+        Assert.Equal(held - 1, Variables.totalGernades);
+        Assert.Equal(own + held - 1, grenade.Ammo);
+        Assert.Equal(held - 1, run.Runtime.Store.GetInt(GameKeys.TotalGernades));
+    }
+
+    [Fact]
+    public void The_bot_wins_mission_1_and_the_stars_and_completion_are_stored()
+    {
+        using var run = new MissionRun("Mission1", autoplay: true, seed: 3);
+        int moneyBefore = Variables.playerMoney;
+
+        bool ended = run.Host.RunUntil(() => run.Mission.Decided, 240 * 60);
+        run.Host.RunSeconds(1.1f);
+
+        Assert.True(ended);
+        var report = MissionReport.Capture()!;
+        Assert.Equal(("Mission1", "won"), (report.Level, report.Result));
+        Assert.True(report.EnimesToKill >= 5);
+        Assert.True(run.Mission.WonMenu.ActiveSelf);
+        var store = run.Runtime.Store;
+        Assert.Equal(1, store.GetInt(LevelProgressKit.FlagKey("Mission1", "star_1")));
+        Assert.Equal(1, store.GetInt(LevelProgressKit.CompletedKey("Mission1")));
+        Assert.Equal(run.Mission.StarsEarned, LevelProgress.Kit.GetStars("Mission1"));
+        Assert.InRange(Variables.playerMoney - moneyBefore, 30 * report.EnimesToKill, 69 * report.EnimesToKill);
+        Assert.Equal(Variables.playerMoney, store.GetInt(GameKeys.PlayerMoney));
+    }
+
+    [Fact]
+    public void The_bot_wins_the_twenty_kills_of_mission_15_in_the_night_yard()
+    {
+        using var run = new MissionRun("Mission 15", autoplay: true, seed: 11);
+
+        Assert.True(run.Host.RunUntil(() => run.Mission.Decided, 620 * 60));
+
+        Assert.Equal(MissionOutcome.Won, run.Mission.Outcome);
+        Assert.True(LevelManager.EnimesToKill >= 20);
+    }
+}
