@@ -74,6 +74,11 @@ public sealed class WindowHost : IDisposable
     /// <summary>Runs before each frame, after the real input is read: scripts inject their input here.</summary>
     public event Action? BeforeFrame;
 
+    /// <summary>Brackets the frame's logic (steps 1 to 5) without drawing, so timings can leave drawing out.</summary>
+    public event Action? LogicStarting;
+
+    public event Action? LogicFinished;
+
     /// <summary>True when this process can open a window (an X11 or Wayland display is named).</summary>
     public static bool DisplayAvailable() =>
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
@@ -167,7 +172,9 @@ public sealed class WindowHost : IDisposable
         BeforeFrame?.Invoke();
         ApplyFrameRate();
 
+        LogicStarting?.Invoke();
         Runtime.BeginFrame(delta);
+        LogicFinished?.Invoke();
         Draw(width, height);
         if (_requestedScreenshot != null)
         {

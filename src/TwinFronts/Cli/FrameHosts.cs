@@ -54,11 +54,14 @@ internal sealed class HeadlessFrameHost(EngineRuntime runtime) : IFrameHost
 internal sealed class WindowFrameHost : IFrameHost
 {
     private readonly WindowHost _host;
+    private FrameStats? _stats;
 
     public WindowFrameHost(EngineRuntime runtime, int width, int height, bool fullscreen)
     {
         _host = new WindowHost(runtime, new WindowOptions { Width = width, Height = height, Fullscreen = fullscreen });
         _host.BeforeFrame += () => BeforeEachFrame?.Invoke();
+        _host.LogicStarting += () => _stats?.Begin();
+        _host.LogicFinished += () => _stats?.End();
         _host.Open();
     }
 
@@ -75,10 +78,9 @@ internal sealed class WindowFrameHost : IFrameHost
     {
         if (_host.CloseRequested)
             return false;
-        // The window host runs logic and drawing in one call, so windowed figures include drawing.
-        stats?.Begin();
+        // Timed around the logic only, as in the headless host; drawing is left out.
+        _stats = stats;
         _host.RunFrame();
-        stats?.End();
         return true;
     }
 

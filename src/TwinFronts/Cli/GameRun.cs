@@ -1,4 +1,5 @@
 using TwinFronts.Engine;
+using TwinFronts.Game;
 
 namespace TwinFronts.Cli;
 
@@ -82,6 +83,9 @@ internal static class GameRun
             if (!host.RunFrame(stats))
                 break;
             frames++;
+            // A bot-played run without a frame count ends once the mission's end menu is up.
+            if (request.Autoplay && request.Frames == null && runner == null && MissionEnded(runtime))
+                break;
         }
 
         host.Finish(request.ScreenshotPath);
@@ -92,6 +96,9 @@ internal static class GameRun
             stdout.WriteLine(RunSummary.Build(runtime, frames, stats));
         return exit;
     }
+
+    private static bool MissionEnded(EngineRuntime runtime) =>
+        runtime.Time.Scale == 0f && MissionReport.Capture() is { Result: not "playing" };
 
     private static IFrameHost CreateHost(RunRequest request, EngineRuntime runtime)
     {
