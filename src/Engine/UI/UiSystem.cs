@@ -191,6 +191,14 @@ public sealed class UiSystem
         }
     }
 
+    /// <summary>Operates a widget as a click does: a button clicks, a toggle flips, a drop-down opens or closes.</summary>
+    public void Press(Selectable s)
+    {
+        ArgumentNullException.ThrowIfNull(s);
+        if (s.IsOperable)
+            Operate(s);
+    }
+
     private void Operate(Selectable s)
     {
         s.Activate();
