@@ -71,6 +71,13 @@ public sealed class GameSession : IDisposable
     {
         if (LevelProgress.IsLevelName(FirstScene))
         {
+            // Starting straight in a mission skips the main menu, whose first start sets a fresh
+            // installation up; without it the stored look sensitivity would be 0 and the view frozen.
+            if (LevelConfiguration.MissionNumber(FirstScene, out _) > 0 && FirstRunSetup.IsFirstRun)
+            {
+                SavedVariables.Load();
+                FirstRunSetup.Apply();
+            }
             LevelProgress.LoadLevel(FirstScene);
             // The kit asks for the load at the end of a frame; carrying it out now keeps frame 1 in the scene.
             for (int i = 0; i < 16 && Runtime.ActiveSceneName.Length == 0; i++)

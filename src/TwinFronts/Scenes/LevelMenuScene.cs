@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using TwinFronts.Assets;
 using TwinFronts.Engine;
 using TwinFronts.Game;
 using TwinFronts.Kits.Progress;
@@ -90,6 +91,9 @@ public static class LevelMenuScene
         // starts (setting a paused clock going again) and the map is what the player then sees.
         var opener = scene.CreateObject("LevelMenuOpening");
         opener.Attach(new HideOnStart { Targets = [world1, world2] });
+
+        ClickSound.AddToAllButtons(canvas, GeneratedSounds.Click);
+        BackGrounddSound_Script.AddTo(scene, GeneratedSounds.Music);
     }
 
     private static void AddWorldCard(Scene scene, SceneObject map, LevelProgressKit kit, int world, string subtitle, Vector2 at, Rgba normal, Rgba highlight)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using TwinFronts.Assets;
 using TwinFronts.Engine;
 using TwinFronts.Game;
 
@@ -66,8 +67,18 @@ public static class MainMenuScene
         });
         playButton.AddListener(() => runtime.LoadSceneInBackground("LevelMenu"));
 
+        SceneObject? settingsPanel = null;
+        var settings = scene.CreateObject("SettingButtonPressed", canvas);
+        settings.LocalPosition = new Vector3(490, -444, 0);
+        settings.Attach(new Button
+        {
+            Label = "Settings",
+            FontSize = 26,
+            Size = new Vector2(300, 56),
+        }).AddListener(() => settingsPanel?.Show());
+
         var quit = scene.CreateObject("Quit", canvas);
-        quit.LocalPosition = new Vector3(490, -444, 0);
+        quit.LocalPosition = new Vector3(490, -516, 0);
         var quitButton = quit.Attach(new Button
         {
             Label = "Quit",
@@ -86,5 +97,12 @@ public static class MainMenuScene
             Color = Rgba.Hex(0x6C7783),
             Size = new Vector2(UiSystem.ReferenceWidth, 26),
         });
+
+        settingsPanel = SettingsPanelBuilder.Build(scene, canvas, () => settingsPanel?.Hide());
+        var restorer = scene.CreateObject("MuteStateRestorer");
+        restorer.Attach(new MuteStateRestorer { toggleAudioMute = settingsPanel.FindChild("mute")?.GetComponent<Toggle>() });
+
+        ClickSound.AddToAllButtons(canvas, GeneratedSounds.Click);
+        BackGrounddSound_Script.AddTo(scene, GeneratedSounds.Music);
     }
 }

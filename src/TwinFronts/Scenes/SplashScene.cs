@@ -1,4 +1,5 @@
 using System.Numerics;
+using TwinFronts.Assets;
 using TwinFronts.Engine;
 using TwinFronts.Game;
 
@@ -60,5 +61,8 @@ public static class SplashScene
             splashText1 = tagText,
             fadingTime = 2.5f,
         });
+
+        // The music starts with the game; later scenes' keepers give way to this one.
+        BackGrounddSound_Script.AddTo(scene, GeneratedSounds.Music);
     }
 }

@@ -1,0 +1,29 @@
+namespace TwinFronts.EndToEnd.Tests;
+
+public sealed class FirstRunTests : IDisposable
+{
+    private readonly TempFolder _data = new();
+
+    public void Dispose() => _data.Dispose();
+
+    [Fact]
+    public void Starting_straight_in_a_mission_on_a_fresh_installation_sets_the_game_up_once()
+    {
+        var first = CliHarness.Run("--headless", "--scene", "Mission1", "--frames", "5", "--summary", "--data-dir", _data.Path).Summary();
+        var store = first.GetProperty("store");
+        Assert.Equal(0, store.GetProperty("FIRSTTIMEOPENING").GetInt32());
+        Assert.Equal(3.0f, store.GetProperty("SensitivityValue").GetSingle());
+        Assert.Equal(10000, first.GetProperty("variables").GetProperty("playerMoney").GetInt32());
+
+        // A later run keeps what the player has: the set-up never runs twice.
+        var second = CliHarness.Run("--headless", "--scene", "Mission1", "--frames", "5", "--summary", "--data-dir", _data.Path);
+        Assert.DoesNotContain("First Time Opening", second.Err, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_run_through_the_menus_leaves_the_set_up_to_the_main_menu()
+    {
+        var summary = CliHarness.Run("--headless", "--scene", "MainMenu", "--frames", "5", "--summary", "--data-dir", _data.Path).Summary();
+        Assert.False(summary.GetProperty("store").TryGetProperty("FIRSTTIMEOPENING", out _));
+    }
+}
