@@ -222,6 +222,48 @@ public class MissionSceneTests
         Assert.Equal(held - 1, run.Runtime.Store.GetInt(GameKeys.TotalGernades));
     }
 
+    private static (EnemyDamage Enemy, BodyPartDamage Head) SpawnEnemy(MissionRun run)
+    {
+        var at = run.Player.Object.Position + new System.Numerics.Vector3(0, 0, -20);
+        var root = run.Runtime.Instantiate(run.Runtime.LoadTemplate(CombatKit.EnemyTemplate)!, at, System.Numerics.Quaternion.Identity);
+        run.Host.RunFrames(1);
+        var parts = new List<BodyPartDamage>();
+        root.GetComponentsInChildren(parts);
+        return (root.GetComponent<EnemyDamage>()!, parts.Single(p => p.HeadShotSound != null));
+    }
+
+    [Fact]
+    public void Kills_pay_and_count_whoever_made_them_and_only_the_players_head_hits_score()
+    {
+        using var run = new MissionRun("Mission3");
+        var (first, _) = SpawnEnemy(run);
+        int money = Variables.playerMoney;
+
+        // An explosion kill pays and counts like any other, and never scores a head shot.
+        first.ApplyDamage(new DamageInfo(500f, run.Player.Object.Position, FromPlayer: true, IsExplosion: true));
+        Assert.Equal((1, 0), (LevelManager.EnimesToKill, LevelManager.HeadShots));
+        int reward = Variables.playerMoney - money;
+        Assert.Equal(LevelManager.moneyGainedText, reward);
+        Assert.Equal(reward, Variables.playerMoneyGained);
+        Assert.True(run.Mission.EnemyKilled_PopUp.ActiveSelf);
+        Assert.False(run.Mission.HeadShotPopUP.ActiveSelf);
+
+        // Damage to an enemy already down pays nothing and counts nothing.
+        first.ApplyDamage(new DamageInfo(50f, run.Player.Object.Position, FromPlayer: false, IsExplosion: false));
+        Assert.Equal(1, LevelManager.EnimesToKill);
+        Assert.Equal(money + reward, Variables.playerMoney);
+
+        // A killing player hit on the head counts a kill and a head shot and shows both popups.
+        var (second, head) = SpawnEnemy(run);
+        head.ApplyPlayerHit(500f, run.Player.EyePosition, isExplosion: false);
+        Assert.Equal((2, 1), (LevelManager.EnimesToKill, LevelManager.HeadShots));
+        Assert.True(second.IsDead);
+        Assert.True(run.Mission.HeadShotPopUP.ActiveSelf);
+        run.Host.RunFrames(1);
+        Assert.Equal("Kill +" + LevelManager.moneyGainedText, run.Mission.EnemyKilled_PopUpText.Value);
+        Assert.Equal("2 / 7", run.Mission.EnimiesText.Value);
+    }
+
     [Fact]
     public void The_bot_wins_mission_1_and_the_stars_and_completion_are_stored()
     {

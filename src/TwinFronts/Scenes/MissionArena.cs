@@ -54,11 +54,27 @@ internal static class MissionArena
 
     private static void BuildGround(Scene scene, SceneObject world, MissionTheme theme)
     {
-        Solid(scene, world, "Ground", new Vector3(0, -0.5f, 0), new Vector3(2 * Half + 40, 1f, 2 * Half + 40), theme.Ground);
-        // A paved square in the middle and two crossing lanes break up the floor.
-        Flat(scene, world, "Pad", new Vector3(0, 0.01f, 0), new Vector3(30, 0.02f, 30), theme.Pad);
-        Flat(scene, world, "LaneNorthSouth", new Vector3(0, 0.005f, 0), new Vector3(6, 0.01f, 2 * Half), Blend(theme.Pad, theme.Ground, 0.5f));
-        Flat(scene, world, "LaneEastWest", new Vector3(0, 0.005f, 0), new Vector3(2 * Half, 0.01f, 6), Blend(theme.Pad, theme.Ground, 0.5f));
+        const float extent = 2 * Half + 40;
+        var ground = scene.CreateObject("Ground", world);
+        ground.LocalPosition = new Vector3(0, -0.5f, 0);
+        ground.Attach(new BoxCollider { Size = new Vector3(extent, 1f, extent) });
+        // Tiles of two close tones give the eye a sense of distance over the open floor.
+        const int tiles = 8;
+        const float tile = extent / tiles;
+        for (int i = 0; i < tiles; i++)
+        {
+            for (int j = 0; j < tiles; j++)
+            {
+                var color = (i + j) % 2 == 0 ? theme.Ground : Blend(theme.Ground, Rgba.Black, 0.06f);
+                var o = scene.CreateObject($"GroundTile{i}.{j}", ground);
+                o.LocalPosition = new Vector3((i + 0.5f) * tile - extent / 2, 0, (j + 0.5f) * tile - extent / 2);
+                o.Attach(new Visual { Size = new Vector3(tile, 1f, tile), Color = color, Texture = MissionTextures.Sand });
+            }
+        }
+        // A paved square in the middle and two crossing lanes, raised a little so their tops never fight the floor's.
+        Flat(scene, world, "LaneNorthSouth", new Vector3(0, 0.015f, 0), new Vector3(6, 0.03f, 2 * Half), Blend(theme.Pad, theme.Ground, 0.5f));
+        Flat(scene, world, "LaneEastWest", new Vector3(0, 0.015f, 0), new Vector3(2 * Half, 0.03f, 6), Blend(theme.Pad, theme.Ground, 0.5f));
+        Flat(scene, world, "Pad", new Vector3(0, 0.03f, 0), new Vector3(30, 0.06f, 30), theme.Pad, MissionTextures.Concrete);
     }
 
     private static void BuildWalls(Scene scene, SceneObject world, MissionTheme theme)
@@ -73,51 +89,56 @@ internal static class MissionArena
         ];
         foreach (var (name, center, size) in walls)
         {
-            var wall = Solid(scene, world, name, center, size, theme.Wall);
+            var wall = Solid(scene, world, name, center, size, theme.Wall, texture: MissionTextures.Concrete);
             Detail(scene, wall, "Cap", new Vector3(0, size.Y / 2 + 0.12f, 0), size with { Y = 0.24f } + new Vector3(0.2f, 0, 0.2f), theme.WallCap);
         }
         // Corner towers make the edges of the field easy to read from anywhere.
         foreach (var (x, z) in new[] { (-1, -1), (1, -1), (-1, 1), (1, 1) })
-            Solid(scene, world, $"Tower{(x < 0 ? "W" : "E")}{(z < 0 ? "N" : "S")}", new Vector3(x * Half, 3.5f, z * Half), new Vector3(3.4f, 7f, 3.4f), theme.WallCap);
+            Solid(scene, world, $"Tower{(x < 0 ? "W" : "E")}{(z < 0 ? "N" : "S")}", new Vector3(x * Half, 3.5f, z * Half), new Vector3(3.4f, 7f, 3.4f), theme.WallCap, texture: MissionTextures.Concrete);
     }
 
     private static void BuildBuildings(Scene scene, SceneObject world, MissionTheme theme)
     {
         // Four low blocks between the grid lines, each with a roof and a dark doorway.
+        // The player always starts facing north, so nothing stands close in front of a fixed location:
+        // the blocks sit beyond the first row, at the sides or behind the last row.
         (string Name, Vector3 Center, Vector3 Size)[] blocks =
         [
-            ("BarracksNorthWest", new(-28, 2.5f, -35), new(12, 5, 7)),
-            ("DepotNorthEast", new(35, 2f, -21), new(7, 4, 12)),
-            ("WorkshopSouthWest", new(-35, 2f, 21), new(7, 4, 10)),
-            ("OfficeSouthEast", new(28, 3f, 35), new(10, 6, 7)),
+            ("BarracksNorth", new(-21, 2.5f, -41), new(10, 5, 7)),
+            ("DepotEast", new(41, 2f, -14), new(7, 4, 12)),
+            ("WorkshopWest", new(-41, 2f, 14), new(7, 4, 10)),
+            ("OfficeSouth", new(21, 3f, 42), new(10, 6, 7)),
         ];
         foreach (var (name, center, size) in blocks)
         {
-            var block = Solid(scene, world, name, center, size, theme.Building);
+            var block = Solid(scene, world, name, center, size, theme.Building, texture: MissionTextures.Concrete);
             Detail(scene, block, "Roof", new Vector3(0, size.Y / 2 + 0.2f, 0), new Vector3(size.X + 0.6f, 0.4f, size.Z + 0.6f), theme.Roof);
             Detail(scene, block, "Doorway", new Vector3(0, -size.Y / 2 + 1.1f, size.Z / 2 + 0.02f), new Vector3(1.4f, 2.2f, 0.05f), Rgba.Hex(0x1B1D21));
         }
     }
 
+    // Cover sits between the grid points (multiples of 14 m), so no fixed location is blocked.
+    private static readonly Vector3[] CratePositions =
+    {
+        new(-7, 0, -7), new(7, 0, 7), new(-21, 0, 7), new(21, 0, -7), new(-7, 0, 21), new(7, 0, -21),
+        new(-21, 0, -21), new(21, 0, 21), new(-35, 0, -7), new(35, 0, 7), new(-7, 0, 35), new(7, 0, -35),
+    };
+
     private static void BuildCover(Scene scene, SceneObject world, MissionTheme theme)
     {
-        // Cover sits between the grid points (multiples of 14 m), so no fixed location is blocked.
-        var crates = new Vector3[]
-        {
-            new(-7, 0, -7), new(7, 0, 7), new(-21, 0, 7), new(21, 0, -7), new(-7, 0, 21), new(7, 0, -21),
-            new(-21, 0, -21), new(21, 0, 21), new(-35, 0, -7), new(35, 0, 7), new(-7, 0, 35), new(7, 0, -35),
-        };
+        var crates = CratePositions;
         for (int i = 0; i < crates.Length; i++)
         {
             var at = crates[i];
             bool big = i % 3 == 0;
             var size = big ? new Vector3(2.4f, 2.4f, 2.4f) : new Vector3(1.6f, 1.6f, 1.6f);
-            var color = theme.Night && i % 2 == 0 ? theme.CrateLit : theme.Crate;
-            var crate = Solid(scene, world, "Crate" + i, at + new Vector3(0, size.Y / 2, 0), size, color);
+            // At night every crate stands under a lamp, so it takes the lamp-lit colour.
+            var color = theme.Night ? theme.CrateLit : theme.Crate;
+            var crate = Solid(scene, world, "Crate" + i, at + new Vector3(0, size.Y / 2, 0), size, color, texture: MissionTextures.Crate);
             crate.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.15f * (i % 4));
             // A smaller crate stacked on some big ones.
             if (big)
-                Solid(scene, world, "Crate" + i + "Top", at + new Vector3(0.2f, size.Y + 0.6f, -0.1f), new Vector3(1.2f, 1.2f, 1.2f), Blend(color, Rgba.White, 0.08f));
+                Solid(scene, world, "Crate" + i + "Top", at + new Vector3(0.2f, size.Y + 0.6f, -0.1f), new Vector3(1.2f, 1.2f, 1.2f), Blend(color, Rgba.White, 0.08f), texture: MissionTextures.Crate);
         }
 
         var barriers = new (Vector3 At, bool AlongX)[]
@@ -129,43 +150,44 @@ internal static class MissionArena
         {
             var (at, alongX) = barriers[i];
             var size = alongX ? new Vector3(4.5f, 1.1f, 0.7f) : new Vector3(0.7f, 1.1f, 4.5f);
-            Solid(scene, world, "Barrier" + i, at + new Vector3(0, 0.55f, 0), size, theme.Barrier);
+            Solid(scene, world, "Barrier" + i, at + new Vector3(0, 0.55f, 0), size, theme.Barrier, texture: MissionTextures.Concrete);
         }
 
         var sandbags = new Vector3[] { new(-21, 0, 35), new(21, 0, -35), new(-42, 0, -21), new(42, 0, 21) };
         for (int i = 0; i < sandbags.Length; i++)
         {
-            var bags = Solid(scene, world, "Sandbags" + i, sandbags[i] + new Vector3(0, 0.45f, 0), new Vector3(3.6f, 0.9f, 1.2f), theme.Sandbag);
+            var bags = Solid(scene, world, "Sandbags" + i, sandbags[i] + new Vector3(0, 0.45f, 0), new Vector3(3.6f, 0.9f, 1.2f), theme.Sandbag, texture: MissionTextures.Sandbags);
             Detail(scene, bags, "TopRow", new Vector3(0, 0.6f, 0), new Vector3(3f, 0.35f, 1f), Blend(theme.Sandbag, Rgba.White, 0.06f));
         }
     }
 
     private static void BuildLamps(Scene scene, SceneObject world, MissionTheme theme)
     {
-        // Yard lamps: a pole, a glowing head and a warm pool of light on the ground around it.
-        var lamps = new Vector3[]
-        {
-            new(-9, 0, -9), new(9, 0, 9), new(-23, 0, 9), new(23, 0, -9), new(-9, 0, 23), new(9, 0, -23),
-            new(-37, 0, -37), new(37, 0, 37), new(-37, 0, 37), new(37, 0, -37),
-        };
-        var pool = Blend(theme.Lamp, theme.Ground, 0.72f);
-        for (int i = 0; i < lamps.Length; i++)
+        // Yard lamps: one beside every crate stack and one in each corner, each a pole, a glowing
+        // head and a warm pool of light on the ground, so the cover reads as lit in the dark.
+        var lamps = new List<Vector3>();
+        foreach (var crate in CratePositions)
+            lamps.Add(crate + new Vector3(2.4f, 0, 2.4f));
+        lamps.AddRange([new(-42, 0, -42), new(42, 0, -42), new(-42, 0, 42), new(42, 0, 42)]);
+        var pool = Blend(theme.Lamp, theme.Ground, 0.7f);
+        var rim = Blend(theme.Lamp, theme.Ground, 0.87f);
+        for (int i = 0; i < lamps.Count; i++)
         {
             var at = lamps[i];
             var lamp = Solid(scene, world, "Lamp" + i, at + new Vector3(0, 3f, 0), new Vector3(0.22f, 6f, 0.22f), Rgba.Hex(0x2A2E34), Shape.Cylinder);
             var head = scene.CreateObject("Light", lamp);
             head.LocalPosition = new Vector3(0, 3.1f, 0);
-            head.Attach(new Visual { Shape = Shape.Sphere, Size = new Vector3(0.7f), Color = theme.Lamp, Emissive = true });
-            var glow = scene.CreateObject("Pool", world);
-            glow.LocalPosition = at + new Vector3(0, 0.03f, 0);
-            glow.Attach(new Visual { Shape = Shape.Cylinder, Size = new Vector3(9f, 0.02f, 9f), Color = pool, Emissive = true });
+            head.Attach(new Visual { Shape = Shape.Sphere, Size = new Vector3(0.8f), Color = theme.Lamp, Emissive = true });
+            // Two discs, a bright core inside a fainter rim, fake the fall-off of the light.
+            Pool(scene, world, "PoolRim", at + new Vector3(-1.2f, 0.08f, -1.2f), 11f, rim);
+            Pool(scene, world, "Pool", at + new Vector3(-1.2f, 0.09f, -1.2f), 5.5f, pool);
         }
         // Lit windows on the buildings read as life in the yard.
         var window = Blend(theme.Lamp, Rgba.Black, 0.25f);
-        Glow(scene, world, "WindowBarracks", new Vector3(-28f, 3f, -31.46f), new Vector3(1.6f, 0.9f, 0.05f), window);
-        Glow(scene, world, "WindowDepot", new Vector3(31.46f, 2.6f, -21f), new Vector3(0.05f, 0.9f, 1.6f), window);
-        Glow(scene, world, "WindowWorkshop", new Vector3(-31.46f, 2.6f, 21f), new Vector3(0.05f, 0.9f, 1.6f), window);
-        Glow(scene, world, "WindowOffice", new Vector3(28f, 3.4f, 31.46f), new Vector3(1.6f, 0.9f, 0.05f), window);
+        Glow(scene, world, "WindowBarracks", new Vector3(-18.5f, 3f, -37.46f), new Vector3(1.6f, 0.9f, 0.05f), window);
+        Glow(scene, world, "WindowDepot", new Vector3(37.46f, 2.6f, -14f), new Vector3(0.05f, 0.9f, 1.6f), window);
+        Glow(scene, world, "WindowWorkshop", new Vector3(-37.46f, 2.6f, 14f), new Vector3(0.05f, 0.9f, 1.6f), window);
+        Glow(scene, world, "WindowOffice", new Vector3(21f, 3.4f, 38.46f), new Vector3(1.6f, 0.9f, 0.05f), window);
     }
 
     private static void BuildDaylightDressing(Scene scene, SceneObject world, MissionTheme theme)
@@ -262,20 +284,20 @@ internal static class MissionArena
 
     // ---- small builders ----
 
-    private static SceneObject Solid(Scene scene, SceneObject parent, string name, Vector3 center, Vector3 size, Rgba color, Shape shape = Shape.Box)
+    private static SceneObject Solid(Scene scene, SceneObject parent, string name, Vector3 center, Vector3 size, Rgba color, Shape shape = Shape.Box, string? texture = null)
     {
         var o = scene.CreateObject(name, parent);
         o.LocalPosition = center;
-        o.Attach(new Visual { Shape = shape, Size = size, Color = color });
+        o.Attach(new Visual { Shape = shape, Size = size, Color = color, Texture = texture });
         o.Attach(new BoxCollider { Size = size });
         return o;
     }
 
-    private static SceneObject Flat(Scene scene, SceneObject parent, string name, Vector3 center, Vector3 size, Rgba color)
+    private static SceneObject Flat(Scene scene, SceneObject parent, string name, Vector3 center, Vector3 size, Rgba color, string? texture = null)
     {
         var o = scene.CreateObject(name, parent);
         o.LocalPosition = center;
-        o.Attach(new Visual { Size = size, Color = color });
+        o.Attach(new Visual { Size = size, Color = color, Texture = texture });
         return o;
     }
 
@@ -284,6 +306,13 @@ internal static class MissionArena
         var o = scene.CreateObject(name, parent);
         o.LocalPosition = offset;
         o.Attach(new Visual { Shape = shape, Size = size, Color = color, Detail = true });
+    }
+
+    private static void Pool(Scene scene, SceneObject parent, string name, Vector3 center, float diameter, Rgba color)
+    {
+        var o = scene.CreateObject(name, parent);
+        o.LocalPosition = center;
+        o.Attach(new Visual { Shape = Shape.Cylinder, Size = new Vector3(diameter, 0.01f, diameter), Color = color, Emissive = true, Detail = true });
     }
 
     private static void Glow(Scene scene, SceneObject parent, string name, Vector3 center, Vector3 size, Rgba color)

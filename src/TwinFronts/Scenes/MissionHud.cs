@@ -145,8 +145,9 @@ internal static class MissionHud
 
     private static void BuildWonMenu(Scene scene, SceneObject menus, LevelManager lm)
     {
-        var (panel, rows) = EndMenu(scene, menus, "WonMenu", "MISSION COMPLETE", Gold, "Time left");
-        lm.WonMenu = panel;
+        var (menu, rows) = EndMenu(scene, menus, "WonMenu", "MISSION COMPLETE", Gold, "Time left");
+        lm.WonMenu = menu;
+        var panel = menu.FindChild("Panel")!;
         (lm.LevelNameWonMenuText, lm.EnimiesKilledWonMenuText, lm.HeadShotWonMenuText, lm.TimeWonMenuText, lm.MoneyGainedTextWonMenu) = rows;
 
         var medals = new List<Image>();
@@ -155,7 +156,7 @@ internal static class MissionHud
             var medal = Place(scene, panel, "Star" + (i + 1), 560 / 2 - 66 + i * 48, 74);
             medals.Add(medal.Attach(new Image { Size = new Vector2(36, 36), CornerRadius = 18, Color = Rgba.Hex(0x3A4350) }));
         }
-        panel.Attach(new WonStarsDisplay { Mission = lm, Medals = medals });
+        menu.Attach(new WonStarsDisplay { Mission = lm, Medals = medals });
 
         EndButton(scene, panel, "ContinueButtonPressed", "NEXT MISSION", 0, lm.ContinueButtonPressed, primary: true);
         EndButton(scene, panel, "WonMenu.RestartButtonPressed", "RESTART", 1, lm.RestartButtonPressed);
@@ -165,8 +166,9 @@ internal static class MissionHud
 
     private static void BuildLoseMenu(Scene scene, SceneObject menus, LevelManager lm)
     {
-        var (panel, rows) = EndMenu(scene, menus, "LoseMenu", "MISSION FAILED", Danger, "Time");
-        lm.LoseMenu = panel;
+        var (menu, rows) = EndMenu(scene, menus, "LoseMenu", "MISSION FAILED", Danger, "Time");
+        lm.LoseMenu = menu;
+        var panel = menu.FindChild("Panel")!;
         (lm.LevelNameLoseMenuText, lm.EnimiesKilledLoseMenuText, lm.HeadShotLoseMenuText, lm.TimeLoseMenuText, lm.MoneyGainedTextLoseMenu) = rows;
 
         EndButton(scene, panel, "RetryButtonPressed", "RETRY", 0, lm.RetryButtonPressed, primary: true);
@@ -177,10 +179,10 @@ internal static class MissionHud
     private const float EndWidth = 560;
     private const float EndHeight = 470;
 
-    private static (SceneObject Panel, (Text Level, Text Kills, Text Heads, Text Time, Text Money) Rows) EndMenu(
+    private static (SceneObject Menu, (Text Level, Text Kills, Text Heads, Text Time, Text Money) Rows) EndMenu(
         Scene scene, SceneObject menus, string name, string title, Rgba accent, string timeLabel)
     {
-        var panel = Centred(scene, menus, name, EndWidth, EndHeight, accent);
+        var (menu, panel) = Centred(scene, menus, name, EndWidth, EndHeight, accent);
         Label(scene, panel, "Title", 0, 18, EndWidth, 50, title, 40, accent, TextAlign.Center);
         float y = 122;
         Text Row(string rowName, string label)
@@ -196,8 +198,8 @@ internal static class MissionHud
             Row("HeadShot" + name + "Text", "Head shots"),
             Row("Time" + name + "Text", timeLabel),
             Row("MoneyGainedText" + name, "Money gained"));
-        panel.Hide();
-        return (panel, rows);
+        menu.Hide();
+        return (menu, rows);
     }
 
     private static void EndButton(Scene scene, SceneObject panel, string name, string label, int index, Action onClick, bool primary = false)
@@ -218,7 +220,7 @@ internal static class MissionHud
 
     private static void BuildPauseMenu(Scene scene, SceneObject menus, LevelManager lm)
     {
-        var panel = Centred(scene, menus, "PauseMenu", 420, 400, Rgba.Hex(0x5FB3E8, 0.8f));
+        var (menu, panel) = Centred(scene, menus, "PauseMenu", 420, 400, Rgba.Hex(0x5FB3E8, 0.8f));
         Label(scene, panel, "Title", 0, 20, 420, 50, "PAUSED", 40, Ink, TextAlign.Center);
         (string Name, string Label, Action Click)[] buttons =
         [
@@ -239,13 +241,13 @@ internal static class MissionHud
             });
             b.AddListener(buttons[i].Click);
         }
-        panel.Hide();
-        lm.PauseMenu = panel;
+        menu.Hide();
+        lm.PauseMenu = menu;
     }
 
     private static void BuildInventory(Scene scene, SceneObject menus, LevelManager lm)
     {
-        var panel = Centred(scene, menus, "InventoryPanal", 460, 330, Rgba.Hex(0x5CCB6B, 0.8f));
+        var (menu, panel) = Centred(scene, menus, "InventoryPanal", 460, 330, Rgba.Hex(0x5CCB6B, 0.8f));
         Label(scene, panel, "Title", 0, 20, 460, 50, "INVENTORY", 40, Ink, TextAlign.Center);
         Label(scene, panel, "HealthPacksLabel", 60, 100, 240, 40, "Health packs", 26, Muted);
         var packs = Label(scene, panel, "HealthPacksCount", 300, 100, 100, 40, "0", 30, Ink, TextAlign.Right);
@@ -260,8 +262,8 @@ internal static class MissionHud
             Size = new Vector2(240, 56),
         });
         close.AddListener(lm.CanalButtonPressed);
-        panel.Hide();
-        lm.InventoryPanal = panel;
+        menu.Hide();
+        lm.InventoryPanal = menu;
     }
 
     // ---- small builders ----
@@ -280,11 +282,17 @@ internal static class MissionHud
         return o;
     }
 
-    private static SceneObject Centred(Scene scene, SceneObject parent, string name, float width, float height, Rgba outline)
+    /// <summary>
+    /// A menu: a full-screen object of the given name that dims the game behind it, holding the
+    /// centred panel. Returns both: the menu to show and hide, the panel to fill.
+    /// </summary>
+    private static (SceneObject Menu, SceneObject Panel) Centred(Scene scene, SceneObject parent, string name, float width, float height, Rgba outline)
     {
-        var o = Place(scene, parent, name, (W - width) / 2, (H - height) / 2);
-        o.Attach(new Image { Size = new Vector2(width, height), Color = PanelColor, CornerRadius = 14, Outline = outline });
-        return o;
+        var menu = Place(scene, parent, name, 0, 0);
+        Place(scene, menu, "Shade", 0, 0).Attach(new Image { Size = new Vector2(W, H), Color = new Rgba(0f, 0f, 0f, 0.45f) });
+        var panel = Place(scene, menu, "Panel", (W - width) / 2, (H - height) / 2);
+        panel.Attach(new Image { Size = new Vector2(width, height), Color = PanelColor, CornerRadius = 14, Outline = outline });
+        return (menu, panel);
     }
 
     private static Text Label(Scene scene, SceneObject parent, string name, float x, float y, float width, float height, string value, float size, Rgba color, TextAlign align = TextAlign.Left)

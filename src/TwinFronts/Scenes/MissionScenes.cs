@@ -16,6 +16,7 @@ public static class MissionScenes
         ArgumentNullException.ThrowIfNull(runtime);
         // The spawn placement loads the player template by name, so it must be there before a mission starts.
         CombatKit.RegisterTemplates(runtime);
+        MissionTextures.Register();
         runtime.RegisterScene(World1, scene => Build(scene, MissionTheme.DaylightCompound));
         runtime.RegisterScene(World2, scene => Build(scene, MissionTheme.NightYard));
     }
@@ -65,7 +66,7 @@ public sealed record MissionTheme(
         SunDirection: System.Numerics.Vector3.Normalize(new(-0.45f, -1f, -0.3f)),
         Fog: Rgba.Hex(0xD9E3EA),
         FogStart: 0.55f,
-        Ground: Rgba.Hex(0xCDB585),
+        Ground: Rgba.Hex(0xB49C6C),
         Pad: Rgba.Hex(0xA5A29A),
         Wall: Rgba.Hex(0xC2B8A3),
         WallCap: Rgba.Hex(0x9C9280),
@@ -83,11 +84,11 @@ public sealed record MissionTheme(
         Night: true,
         Sky: Rgba.Hex(0x0A1430),
         Horizon: Rgba.Hex(0x1C2B4D),
-        Ambient: new Rgba(0.2f, 0.23f, 0.33f),
-        SunColor: new Rgba(0.42f, 0.5f, 0.7f),
+        Ambient: new Rgba(0.3f, 0.33f, 0.45f),
+        SunColor: new Rgba(0.5f, 0.58f, 0.8f),
         SunDirection: System.Numerics.Vector3.Normalize(new(0.35f, -1f, 0.5f)),
         Fog: Rgba.Hex(0x0F1A2E),
-        FogStart: 0.18f,
+        FogStart: 0.25f,
         Ground: Rgba.Hex(0x2C3038),
         Pad: Rgba.Hex(0x3A3F47),
         Wall: Rgba.Hex(0x4A505A),
@@ -95,7 +96,7 @@ public sealed record MissionTheme(
         Building: Rgba.Hex(0x3D4654),
         Roof: Rgba.Hex(0x262B33),
         Crate: Rgba.Hex(0x5A4630),
-        CrateLit: Rgba.Hex(0xA57E4B),
+        CrateLit: Rgba.Hex(0xE2B574),
         Barrier: Rgba.Hex(0x5B5F66),
         Sandbag: Rgba.Hex(0x5C5443),
         Lamp: Rgba.Hex(0xFFD27A),
