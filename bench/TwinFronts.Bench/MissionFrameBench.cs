@@ -13,6 +13,7 @@ namespace TwinFronts.Bench;
 /// </summary>
 [MemoryDiagnoser]
 [ShortRunJob]
+[MedianColumn]
 public class MissionFrameBench
 {
     private GameSession _session = null!;
