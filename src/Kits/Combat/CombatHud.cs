@@ -12,6 +12,7 @@ namespace TwinFronts.Kits.Combat;
 public sealed class CombatHud : Component
 {
     public const int CanvasOrder = 5;
+    private const int VignetteLayers = 6;
 
     private static readonly Rgba CrossColor = new(1f, 1f, 1f, 0.85f);
     private static readonly Rgba HitColor = new(1f, 1f, 1f);
@@ -64,10 +65,15 @@ public sealed class CombatHud : Component
         var root = Object;
         _damage = AddImage(scene, root, "DamageFlash", 0, 0, 1280, 720, Blood);
         _damage.Alpha = 0f;
-        _vignette.Add(AddImage(scene, root, "Vignette.Top", 0, 0, 1280, 70, Blood));
-        _vignette.Add(AddImage(scene, root, "Vignette.Bottom", 0, 650, 1280, 70, Blood));
-        _vignette.Add(AddImage(scene, root, "Vignette.Left", 0, 70, 80, 580, Blood));
-        _vignette.Add(AddImage(scene, root, "Vignette.Right", 1200, 70, 80, 580, Blood));
+        // Stacked bands of growing width darken towards the screen's edges like a soft vignette.
+        for (int layer = 1; layer <= VignetteLayers; layer++)
+        {
+            float t = 24f * layer;
+            _vignette.Add(AddImage(scene, root, "Vignette.Top", 0, 0, 1280, t, Blood));
+            _vignette.Add(AddImage(scene, root, "Vignette.Bottom", 0, 720 - t, 1280, t, Blood));
+            _vignette.Add(AddImage(scene, root, "Vignette.Left", 0, 0, t, 720, Blood));
+            _vignette.Add(AddImage(scene, root, "Vignette.Right", 1280 - t, 0, t, 720, Blood));
+        }
         foreach (var v in _vignette)
             v.Alpha = 0f;
 
@@ -141,7 +147,7 @@ public sealed class CombatHud : Component
             _damage.Alpha = _damagePulse;
         }
         var health = _rig.Health;
-        float low = health.IsDead || health.HitPoints >= 30f ? 0f : 0.3f + 0.15f * MathF.Sin((float)Time.GameTime * 5f);
+        float low = health.IsDead || health.HitPoints >= 30f ? 0f : (0.3f + 0.15f * MathF.Sin((float)Time.GameTime * 5f)) / VignetteLayers;
         if (low > 0f || _vignette[0].Alpha > 0f)
         {
             foreach (var v in _vignette)

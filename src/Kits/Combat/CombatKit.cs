@@ -73,12 +73,12 @@ public static class CombatKit
             MagazineSize = 30, Magazine = 30, Ammo = 150, Damage = 26f, FireInterval = 0.1f, Automatic = true,
             Range = 150f, ReloadSeconds = 1.8f, SpreadDegrees = 0.9f, Recoil = 0.35f, Sound = WeaponSound.Rifle,
         });
-        var model = ModelRoot(scene, w, new Vector3(0.2f, -0.2f, -0.42f));
+        var model = ModelRoot(scene, w, new Vector3(0.19f, -0.19f, -0.5f));
         Part(scene, model, "Body", Shape.Box, new Vector3(0.07f, 0.1f, 0.42f), Vector3.Zero, GunMetal);
-        Part(scene, model, "Stock", Shape.Box, new Vector3(0.06f, 0.09f, 0.18f), new Vector3(0, -0.02f, 0.27f), Wood);
+        Part(scene, model, "Stock", Shape.Box, new Vector3(0.055f, 0.08f, 0.16f), new Vector3(0, -0.025f, 0.28f), Wood);
         Part(scene, model, "Barrel", Shape.Box, new Vector3(0.03f, 0.03f, 0.3f), new Vector3(0, 0.02f, -0.35f), GunDark);
         Part(scene, model, "Magazine", Shape.Box, new Vector3(0.05f, 0.14f, 0.07f), new Vector3(0, -0.11f, -0.05f), GunDark);
-        Part(scene, model, "Sight", Shape.Box, new Vector3(0.02f, 0.04f, 0.06f), new Vector3(0, 0.07f, -0.02f), GunDark);
+        Part(scene, model, "Sight", Shape.Box, new Vector3(0.015f, 0.025f, 0.04f), new Vector3(0, 0.06f, -0.02f), GunDark);
         MuzzleFlash(scene, model, new Vector3(0, 0.02f, -0.52f));
         return w;
     }
@@ -188,8 +188,11 @@ public static class CombatKit
         var armL = Limb(scene, torso, "ArmL", new Vector3(-0.32f, 0.27f, 0), new Vector3(0.13f, 0.6f, 0.14f), Uniform, Skin);
         var armR = Limb(scene, torso, "ArmR", new Vector3(0.32f, 0.27f, 0), new Vector3(0.13f, 0.6f, 0.14f), Uniform, Skin);
         _ = armL;
+        // The gun arm is raised forward; the gun is turned back level in its hand.
+        armR.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, EnemyBrain.GunArmRaise);
         var gun = scene.CreateObject("Gun", armR);
-        gun.LocalPosition = new Vector3(0, -0.55f, -0.15f);
+        gun.LocalPosition = new Vector3(0, -0.55f, -0.1f);
+        gun.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -EnemyBrain.GunArmRaise);
         gun.Attach(new Visual { Shape = Shape.Box, Size = new Vector3(0.07f, 0.1f, 0.55f), Color = GunDark });
 
         var head = scene.CreateObject("Head", body);

@@ -42,6 +42,9 @@ public sealed class EnemyBrain : Component
     private Vector3 _lastKnown;
     private Rgba? _bodyColor;
 
+    /// <summary>How far the gun arm is raised forward, in radians.</summary>
+    public const float GunArmRaise = 1.2f;
+
     public EnemyState State { get; private set; } = EnemyState.Idle;
 
     public float SightRange { get; set; } = 45f;
@@ -230,7 +233,7 @@ public sealed class EnemyBrain : Component
         if (_armL != null)
             _armL.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -swing * 0.5f);
         if (_armR != null)
-            _armR.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 1.2f);
+            _armR.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, GunArmRaise);
     }
 
     internal void OnDamaged(DamageInfo info)

@@ -185,5 +185,9 @@ public sealed class PlayerRig : Component
     }
 
     /// <summary>Weapons report their hits here so the HUD can flash its hit marker.</summary>
-    internal void ReportHit(bool killed) => Hud?.FlashHitMarker(killed);
+    internal void ReportHit(bool killed)
+    {
+        Hud?.FlashHitMarker(killed);
+        CombatSounds.Play(Object, CombatSounds.Hit, killed ? 1f : 0.6f);
+    }
 }

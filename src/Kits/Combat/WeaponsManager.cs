@@ -151,6 +151,9 @@ public partial class WeaponsManager
     {
         _ownerDead = true;
         CurrentWeapon?.OnHolstered();
+        // The weapon drops out of view with the player.
+        if (_current >= 0 && _current < Weapons.Count)
+            Weapons[_current]?.Hide();
     }
 
     // ---- what a shot does ----
