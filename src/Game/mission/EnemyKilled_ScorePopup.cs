@@ -22,6 +22,9 @@ public class EnemyKilled_ScorePopup : Component
 
     private Vector3 startpoint;
 
+    // Game time at which the earliest pending hide timer ends.
+    private double _earliestEnd;
+
     /// <summary>Where the popup returns when it hides.</summary>
     public Vector3 StartPoint => startpoint;
 
@@ -29,13 +32,25 @@ public class EnemyKilled_ScorePopup : Component
     {
         popUPpanal.Show();
         startpoint = Object.Position;
-        StartRoutine(WaitndDestroy());
+        StartHideTimer();
     }
 
     protected override void OnFrame()
     {
         Object.Position += Object.Up * (Time.Delta * speed);
-        StartRoutine(WaitndDestroy());
+        StartHideTimer();
+    }
+
+    // The first timer to end hides the popup and so ends all the others; a new timer that cannot
+    // end before one already pending would change nothing, so it is not started. Without this a
+    // popup left shown at time scale 0 would pile up one frozen timer per frame without end.
+    private void StartHideTimer()
+    {
+        double end = Time.GameTime + destroyTime;
+        if (RunningRoutineCount > 0 && end >= _earliestEnd)
+            return;
+        if (StartRoutine(WaitndDestroy()) != null)
+            _earliestEnd = end;
     }
 
     /// <summary>A new hide timer: waits <see cref="destroyTime"/> as it is now, then returns the popup and hides it.</summary>

@@ -117,5 +117,14 @@ public class KillRewardTests
 
         Assert.True(f.HeadShotPopup.ActiveSelf);
         Assert.Equal(at, f.HeadShotPopup.Position);
+        // Frozen frames add no hide timers that could never end first.
+        Assert.Equal(1, f.HeadShotPopup.GetComponent<EnemyKilled_ScorePopup>()!.RunningRoutineCount);
+
+        // Once time runs again it still hides on schedule: 5 s after its first frame, less the one frame already run.
+        f.Runtime.Time.Scale = 1f;
+        f.Frames(5 * 60 - 2);
+        Assert.True(f.HeadShotPopup.ActiveSelf);
+        f.Frames(2);
+        Assert.False(f.HeadShotPopup.ActiveSelf);
     }
 }
