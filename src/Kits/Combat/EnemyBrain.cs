@@ -34,6 +34,8 @@ public sealed class EnemyBrain : Component
     private float _flashLeft;
     private float _stuckTime;
     private readonly Steering _steering = new();
+    private Vector3 _separation;
+    private float _aside;
     private float _fall;
     private float _walkPhase;
     private float _yaw;
@@ -48,6 +50,9 @@ public sealed class EnemyBrain : Component
     public EnemyState State { get; private set; } = EnemyState.Idle;
 
     public float SightRange { get; set; } = 45f;
+
+    /// <summary>Soldiers nearer to each other than this step apart.</summary>
+    public const float PersonalSpace = 1.1f;
 
     /// <summary>Distance the soldier closes to before it stops walking.</summary>
     public float KeepDistance { get; set; } = 2f;
@@ -99,6 +104,7 @@ public sealed class EnemyBrain : Component
         var f = Object.Forward;
         _yaw = MathF.Atan2(f.X, -f.Z);
         _sightTimer = Runtime.Random.Range(0f, 0.3f);
+        _aside = Runtime.Random.Range(0f, MathF.Tau);
         _attackTimer = AttackCooldown * 0.5f;
     }
 
@@ -137,6 +143,7 @@ public sealed class EnemyBrain : Component
                 _alerted = true;
                 _lastKnown = playerPos;
             }
+            _separation = Separation(pos);
         }
         if (!playerUsable)
             _canSee = false;
@@ -154,6 +161,11 @@ public sealed class EnemyBrain : Component
             {
                 var dir = _steering.Decide(Runtime.Physics, Runtime.Random, pos, toTarget, _motor.Radius, Object, dt);
                 wish = dir * WalkSpeed;
+            }
+            if (_separation != Vector3.Zero)
+            {
+                // Soldiers spread out instead of standing inside one another.
+                wish += _separation * (WalkSpeed * 0.6f);
             }
             var face = _canSee ? toPlayer : toTarget;
             if (face.LengthSquared() > 1e-4f)
@@ -181,6 +193,32 @@ public sealed class EnemyBrain : Component
         }
         if (!Runtime.Headless)
             AnimateWalk(dt, wish.LengthSquared() > 0.01f);
+    }
+
+    private Vector3 Separation(Vector3 pos)
+    {
+        var push = Vector3.Zero;
+        var enemies = _world.Enemies;
+        for (int i = 0; i < enemies.Count; i++)
+        {
+            var other = enemies[i];
+            if (other == _damage || other.HitPoints <= 0f || other.IsDestroyed)
+                continue;
+            var away = pos - other.Object.Position;
+            away.Y = 0;
+            float d2 = away.LengthSquared();
+            if (d2 >= PersonalSpace * PersonalSpace)
+                continue;
+            if (d2 < 1e-6f)
+            {
+                // Exactly on top of each other: each steps its own way.
+                away = new Vector3(MathF.Cos(_aside), 0, MathF.Sin(_aside)) * 0.1f;
+                d2 = 1e-2f;
+            }
+            float d = MathF.Sqrt(d2);
+            push += away / d * (1f - d / PersonalSpace);
+        }
+        return push.LengthSquared() > 1f ? Vector3.Normalize(push) : push;
     }
 
     private void Attack(PlayerRig player, float distance, float dt)
