@@ -1,4 +1,5 @@
 using System.Numerics;
+using TwinFronts.Assets;
 using TwinFronts.Engine;
 using TwinFronts.Game;
 
@@ -55,6 +56,10 @@ internal static class MissionHud
 
         var fadeOut = Place(scene, menus, "fadeOutImage", 0, 0);
         lm.fadeOutImage = fadeOut.Attach(new Image { Size = new Vector2(W, H), Color = Rgba.Black });
+
+        ClickSound.AddToAllButtons(hud, GeneratedSounds.Click);
+        ClickSound.AddToAllButtons(menus, GeneratedSounds.Click);
+        BackGrounddSound_Script.AddTo(scene, GeneratedSounds.Music);
 
         scene.CreateObject("LevelManager").Attach(lm);
         return lm;
