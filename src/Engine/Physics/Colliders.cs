@@ -72,13 +72,14 @@ public abstract class Collider : Component
     public void Invalidate() => _cachedFrame = -1;
 
     /// <summary>Brings the cached world placement up to date; placements are read once per frame.</summary>
-    internal void Refresh(PhysicsWorld world)
+    internal void Refresh(PhysicsWorld world) => Refresh(world.Runtime.Time.FrameCount, world.SyncCount);
+
+    internal void Refresh(long frame, int sync)
     {
-        long frame = world.Runtime.Time.FrameCount;
-        if (_cachedFrame == frame && _cachedSync == world.SyncCount)
+        if (_cachedFrame == frame && _cachedSync == sync)
             return;
         _cachedFrame = frame;
-        _cachedSync = world.SyncCount;
+        _cachedSync = sync;
         var rotation = Object.Rotation;
         WorldRotation = rotation;
         AxisAligned = MathF.Abs(rotation.X) < 1e-5f && MathF.Abs(rotation.Y) < 1e-5f && MathF.Abs(rotation.Z) < 1e-5f;

@@ -137,12 +137,14 @@ public sealed class PhysicsWorld
         float best = maxDistance;
         Collider? bestCollider = null;
         Vector3 bestNormal = default;
+        long frame = _runtime.Time.FrameCount;
+        int sync = SyncCount;
         for (int i = 0; i < _all.Count; i++)
         {
             var c = _all[i];
             if (c.IsTrigger || !c.Enabled || (c.Layer & mask) == 0)
                 continue;
-            c.Refresh(this);
+            c.Refresh(frame, sync);
             if (!c.BoundsHitByRay(origin, inv, best))
                 continue;
             if (!c.IntersectRay(origin, dir, best, out float d, out var n) || d > best)
@@ -182,12 +184,14 @@ public sealed class PhysicsWorld
         var r = new Vector3(radius);
         var min = center - r;
         var max = center + r;
+        long frame = _runtime.Time.FrameCount;
+        int sync = SyncCount;
         for (int i = 0; i < _all.Count; i++)
         {
             var c = _all[i];
             if (c.IsTrigger || !c.Enabled || (c.Layer & mask) == 0)
                 continue;
-            c.Refresh(this);
+            c.Refresh(frame, sync);
             if (c.BoundsMax.X < min.X || c.BoundsMin.X > max.X || c.BoundsMax.Y < min.Y || c.BoundsMin.Y > max.Y || c.BoundsMax.Z < min.Z || c.BoundsMin.Z > max.Z)
                 continue;
             if (c.OverlapsSphere(center, radius) && c.Object.ActiveInScene)
@@ -247,12 +251,14 @@ public sealed class PhysicsWorld
         float pad = radius + StepHeight + 0.05f;
         var min = Vector3.Min(position, end) - new Vector3(pad, pad, pad);
         var max = Vector3.Max(position, end) + new Vector3(pad, height + pad, pad);
+        long frame = _runtime.Time.FrameCount;
+        int sync = SyncCount;
         for (int i = 0; i < _boxes.Count; i++)
         {
             var b = _boxes[i];
             if (b.IsTrigger || !b.Enabled || (b.Layer & CollisionLayer.World) == 0)
                 continue;
-            b.Refresh(this);
+            b.Refresh(frame, sync);
             if (b.BoundsMax.X < min.X || b.BoundsMin.X > max.X || b.BoundsMax.Y < min.Y || b.BoundsMin.Y > max.Y || b.BoundsMax.Z < min.Z || b.BoundsMin.Z > max.Z)
                 continue;
             if (!b.Object.ActiveInScene || IsUnder(b.Object, ignoreRoot))
