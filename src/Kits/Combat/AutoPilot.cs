@@ -33,6 +33,7 @@ public sealed class AutoPilot : Component
     private float _aimHeight = ChestHeight;
     private readonly Steering _steering = new();
     private bool _aimingGrenade;
+    private float _grenadeAimLeft;
 
     /// <summary>Called when the hit points fall below <see cref="HealthPackBelow"/>; true when a pack was used.</summary>
     public Func<bool>? UseHealthPack { get; set; }
@@ -159,7 +160,14 @@ public sealed class AutoPilot : Component
 
         if (_aimingGrenade)
         {
-            if (remaining < 1.5f)
+            _grenadeAimLeft -= dt;
+            if (_grenadeAimLeft <= 0f)
+            {
+                // The aim never settled (the group moved or the arc is out of reach): give up.
+                _aimingGrenade = false;
+                _grenadeTimer = 2f;
+            }
+            else if (remaining < 1.5f)
             {
                 input.Grenade = true;
                 GrenadesThrown++;
@@ -312,6 +320,7 @@ public sealed class AutoPilot : Component
                 continue;
             _grenadeAim = center;
             _aimingGrenade = true;
+            _grenadeAimLeft = 1f;
             return;
         }
     }
@@ -352,6 +361,7 @@ public sealed class AutoPilot : Component
         if (wish.LengthSquared() < 0.01f)
         {
             _steering.Reset();
+            _walkDirection = Vector3.Zero;
             input.Move = Vector2.Zero;
             return;
         }

@@ -285,9 +285,8 @@ public sealed class EnemyBrain : Component
         Flash();
     }
 
-    internal void OnDeath(DamageInfo info)
+    internal void OnDeath()
     {
-        _ = info;
         State = EnemyState.Dead;
         _canSee = false;
         _motor.Velocity = Vector3.Zero;

@@ -71,7 +71,7 @@ public partial class EnemyDamage
         if (hull != null)
             hull.Enabled = false;
         CombatSounds.Play(Object, CombatSounds.EnemyDeath);
-        GetComponent<EnemyBrain>()?.OnDeath(LastDamage);
+        GetComponent<EnemyBrain>()?.OnDeath();
         if (!Object.IsDestroyed && Object.ActiveInScene && BodyLifetime > 0f)
             Invoke(Object.Destroy, BodyLifetime);
     }

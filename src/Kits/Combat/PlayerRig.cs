@@ -15,7 +15,6 @@ public sealed class PlayerRig : Component
     private bool _pointerApplied;
     private bool _pointerLocked;
     private bool _triggerWasDown;
-    private float _deathTime;
     private CombatWorld _world = null!;
 
     public RigInput Input;
@@ -110,7 +109,6 @@ public sealed class PlayerRig : Component
         if (Health.IsDead && CameraRig != null && dt > 0f)
         {
             // The view sinks to the floor as the player falls.
-            _deathTime += dt;
             var p = CameraRig.Object.LocalPosition;
             float target = 0.35f;
             p.Y += (target - p.Y) * MathF.Min(1f, dt * 4f);
