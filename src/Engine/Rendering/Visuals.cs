@@ -102,12 +102,23 @@ public sealed class WorldEffects
 
     public void AddFlash(Vector3 at, float radius, Rgba color, double until) => _flashes.Add((at, radius, color, until));
 
+    // Plain loops: a predicate capturing the time would allocate on every frame with an effect.
     public void Expire(double now)
     {
-        if (_lines.Count > 0)
-            _lines.RemoveAll(l => l.Until < now);
-        if (_flashes.Count > 0)
-            _flashes.RemoveAll(f => f.Until < now);
+        int kept = 0;
+        for (int i = 0; i < _lines.Count; i++)
+        {
+            if (_lines[i].Until >= now)
+                _lines[kept++] = _lines[i];
+        }
+        _lines.RemoveRange(kept, _lines.Count - kept);
+        kept = 0;
+        for (int i = 0; i < _flashes.Count; i++)
+        {
+            if (_flashes[i].Until >= now)
+                _flashes[kept++] = _flashes[i];
+        }
+        _flashes.RemoveRange(kept, _flashes.Count - kept);
     }
 
     public void Clear()
