@@ -189,7 +189,7 @@ public sealed class CombatHud : Component
         else if (magazine == int.MaxValue)
             _ammo.Value = weapon.Ammo.ToString(inv);
         else if (weapon.IsReloading)
-            _ammo.Value = string.Create(inv, $"RELOAD / {weapon.Ammo}");
+            _ammo.Value = string.Create(inv, $"RELOADING / {weapon.Ammo}");
         else
             _ammo.Value = string.Create(inv, $"{weapon.Magazine} / {weapon.Ammo}");
     }

@@ -9,8 +9,8 @@ public static class CombatKit
     public const string PlayerTemplate = "FPS Main_Player";
     public const string EnemyTemplate = "Enemy Soldier";
 
-    private static readonly Rgba GunMetal = Rgba.Hex(0x2E3338);
-    private static readonly Rgba GunDark = Rgba.Hex(0x1B1E21);
+    private static readonly Rgba GunMetal = Rgba.Hex(0x505862);
+    private static readonly Rgba GunDark = Rgba.Hex(0x30353B);
     private static readonly Rgba Wood = Rgba.Hex(0x6B4A2B);
     private static readonly Rgba Steel = Rgba.Hex(0xB8C0C8);
     private static readonly Rgba Flash = new(1f, 0.85f, 0.4f);
