@@ -1,6 +1,8 @@
 using TwinFronts.Assets;
 using TwinFronts.Engine;
+using TwinFronts.Game;
 using TwinFronts.Kits.Combat;
+using TwinFronts.Scenes;
 
 namespace TwinFronts.EndToEnd.Tests;
 
@@ -54,4 +56,52 @@ public class GeneratedSoundsTests
         Assert.Same(GeneratedSounds.GrenadeThrow, CombatSounds.GrenadeThrow);
         Assert.Same(GeneratedSounds.EnemyShot, CombatSounds.EnemyShot);
     }
+
+    [Fact]
+    public void The_music_plays_on_once_through_every_scene_and_every_button_clicks()
+    {
+        using var session = GameSetup.CreateRuntime(new GameOptions { OpenStore = false, Seed = 4 });
+        var runtime = session.Runtime;
+        var host = new HeadlessHost(runtime);
+        session.LoadFirstScene();
+        host.RunFrames(5);
+
+        var music = PlayingMusic(runtime);
+        float lastPosition = -1f;
+        void Visit(string scene)
+        {
+            host.RunFrames(10);
+            Assert.Equal(scene, runtime.ActiveSceneName);
+            Assert.Same(music, PlayingMusic(runtime));
+            Assert.Equal(1, music.PlayCount);
+            Assert.True(music.Position > lastPosition, $"the music went back to {music.Position} s in {scene}");
+            lastPosition = music.Position;
+            var buttons = runtime.ActiveScene!.FindComponents<Button>();
+            Assert.NotEmpty(buttons);
+            foreach (var button in buttons)
+                Assert.True(button.Object.GetComponent<ClickSound>()?.sound == GeneratedSounds.Click, $"{button.Object.Name} in {scene} has no click sound");
+        }
+
+        host.RunFrames(240);
+        Visit("MainMenu");
+        LevelProgress.LoadLevel("LevelMenu");
+        Visit("LevelMenu");
+        // The level buttons are built by the level-selection view as the scene starts, after the scene builder ran.
+        int clicks = runtime.Audio.OneShotCount(GeneratedSounds.Click.Name);
+        runtime.ActiveScene!.Find("World1buttonPressed")!.GetComponent<Button>()!.Activate();
+        host.RunFrames(10);
+        runtime.ActiveScene!.Find("Mission1")!.GetComponent<Button>()!.Activate();
+        Assert.Equal(clicks + 2, runtime.Audio.OneShotCount(GeneratedSounds.Click.Name));
+        Visit(MissionScenes.World1);
+        runtime.ReloadActiveScene();
+        Visit(MissionScenes.World1);
+        LevelProgress.LoadLevel("Mission 1");
+        Visit(MissionScenes.World2);
+        LevelProgress.LoadLevel("MainMenu");
+        Visit("MainMenu");
+    }
+
+    /// <summary>The one music source that plays; a second one would mean the music doubled.</summary>
+    private static AudioSource PlayingMusic(EngineRuntime runtime) =>
+        Assert.Single(runtime.Audio.Sources, s => s.Clip == GeneratedSounds.Music && s.IsPlaying);
 }

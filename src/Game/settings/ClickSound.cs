@@ -36,11 +36,22 @@ public class ClickSound : Component
             source?.PlayOneShot(sound);
     }
 
-    /// <summary>Puts a click sound on every button under the root that has none yet; returns how many were added.</summary>
+    /// <summary>
+    /// Puts a click sound on every button under the root that has none yet, now and again when the
+    /// scene starts, so buttons that components build at their creation (a level-selection view's
+    /// level buttons) click too; returns how many were added now.
+    /// </summary>
     public static int AddToAllButtons(SceneObject root, AudioClip clip)
     {
         ArgumentNullException.ThrowIfNull(root);
         ArgumentNullException.ThrowIfNull(clip);
+        if (root.GetComponent<LaterButtonsClick>() == null)
+            root.Attach(new LaterButtonsClick { Clip = clip });
+        return AddWhereMissing(root, clip);
+    }
+
+    private static int AddWhereMissing(SceneObject root, AudioClip clip)
+    {
         var buttons = new List<Button>();
         root.GetComponentsInChildren(buttons);
         int added = 0;
@@ -52,5 +63,13 @@ public class ClickSound : Component
             added++;
         }
         return added;
+    }
+
+    // Every creation of a scene comes before any start, so by this start the built-at-creation buttons exist.
+    private sealed class LaterButtonsClick : Component
+    {
+        public AudioClip Clip { get; init; } = null!;
+
+        protected override void OnStart() => AddWhereMissing(Object, Clip);
     }
 }
