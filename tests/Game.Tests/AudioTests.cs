@@ -106,10 +106,38 @@ public class AudioTests
         Assert.True(next.MusicSources[0].IsPlaying);
     }
 
+    /// <summary>Tells what the sound device was asked to do, as a log of short entries.</summary>
+    private sealed class RecordingBackend : IAudioBackend
+    {
+        public List<string> Calls { get; } = new();
+
+        public bool IsSilent => true;
+
+        public void Play(AudioSource source, AudioClip clip, bool loop, float volume, float offsetSeconds) => Calls.Add("play " + clip.Name);
+
+        public void Stop(AudioSource source) => Calls.Add("stop " + source.Clip?.Name);
+
+        public void SetPaused(AudioSource source, bool paused) => Calls.Add((paused ? "pause " : "resume ") + source.Clip?.Name);
+
+        public void PlayOneShot(AudioClip clip, float volume) => Calls.Add("shot " + clip.Name);
+
+        public void StopOneShots() => Calls.Add("stop shots");
+
+        public void Update()
+        {
+        }
+
+        public void Dispose()
+        {
+        }
+    }
+
     [Fact]
     public void Muting_silences_clicks_and_music_and_unmuting_resumes_the_music_where_it_stopped()
     {
         var w = new World();
+        var device = new RecordingBackend();
+        w.Runtime.Audio.UseBackend(device);
         w.Runtime.LoadSceneNow("Menu");
         w.Host.RunSeconds(1);
         var music = w.MusicSources[0];
@@ -117,6 +145,8 @@ public class AudioTests
         Assert.Equal(1, w.Runtime.Audio.OneShotCount("tick"));
 
         w.Settings.mute();
+        // A click or gunshot still ringing is cut off with the music, so the mute is heard at once.
+        Assert.Equal(["play song", "shot tick", "pause song", "stop shots"], device.Calls);
         float stoppedAt = music.Position;
         w.PlayButton.Activate();
         w.Host.RunSeconds(2);
@@ -130,7 +160,9 @@ public class AudioTests
         w.Host.RunSeconds(1);
         Assert.Equal(stoppedAt, music.Position);
 
+        device.Calls.Clear();
         w.Settings.mute();
+        Assert.Equal(["resume song"], device.Calls);
         w.Host.RunSeconds(0.5f);
         Assert.InRange(music.Position, stoppedAt + 0.45f, stoppedAt + 0.55f);
         Assert.Equal(1, music.PlayCount);

@@ -25,6 +25,11 @@ public interface IAudioBackend : IDisposable
 
     void PlayOneShot(AudioClip clip, float volume);
 
+    /// <summary>Silences every one-shot still sounding; the global pause calls it so a mute is heard at once.</summary>
+    void StopOneShots()
+    {
+    }
+
     void Update();
 }
 
@@ -90,6 +95,8 @@ public sealed class AudioSystem
             if (s.IsPlaying)
                 Backend.SetPaused(s, true);
         }
+        // A one-shot has no place to resume from, so a gunshot or explosion still ringing is cut off.
+        Backend.StopOneShots();
     }
 
     public void ResumeAll()

@@ -170,6 +170,17 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
         Raylib.PlaySound(voice);
     }
 
+    public void StopOneShots()
+    {
+        if (_disposed)
+            return;
+        foreach (var voices in _voices.Values)
+        {
+            foreach (var v in voices)
+                Raylib.StopSound(v);
+        }
+    }
+
     public void Update()
     {
         if (_disposed)
