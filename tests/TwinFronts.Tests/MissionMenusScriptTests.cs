@@ -1,4 +1,5 @@
 using System.Text.Json;
+using TwinFronts.Kits.Progress;
 
 namespace TwinFronts.EndToEnd.Tests;
 
@@ -9,10 +10,10 @@ public sealed class MissionMenusScriptTests : IDisposable
 
     public void Dispose() => _data.Dispose();
 
-    private CliResult RunMission(string script)
+    private CliResult RunMission(string script, params string[] more)
     {
         var path = _data.Write("menus.script", script);
-        return CliHarness.Run(["--headless", "--summary", "--data-dir", _data.Path, "--scene", "Mission1", "--script", path]);
+        return CliHarness.Run(["--headless", "--summary", "--data-dir", _data.Path, "--scene", "Mission1", "--script", path, .. more]);
     }
 
     private static JsonElement Stored(CliResult r, string key) => r.Summary().GetProperty("store").GetProperty(key);
@@ -83,5 +84,33 @@ public sealed class MissionMenusScriptTests : IDisposable
         Assert.Equal(1f, summary.GetProperty("timeScale").GetSingle());
         Assert.Equal(0, Stored(r, "playerMoneyGained").GetInt32());
         Assert.Contains(r.ErrLines, l => l.EndsWith("restart", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("ContinueButtonPressed", "World1Mission", "Mission2")]
+    [InlineData("WonMenu.RestartButtonPressed", "World1Mission", "Mission1")]
+    [InlineData("WonMenu.menuButtonPressed", "LevelMenu", "LevelMenu")]
+    [InlineData("WonMenu.MainMenuButtonPressed", "MainMenu", "MainMenu")]
+    public void The_won_menu_leads_on_from_a_mission_the_bot_has_won(string button, string scene, string level)
+    {
+        // The bot wins Mission1 in about 950 frames with the default seed; the won menu is up a second later.
+        var r = RunMission($"""
+            wait 1100
+            expect-text NEXT MISSION
+            click {button}
+            wait 15
+            expect-scene {scene}
+            """, "--autoplay");
+
+        Assert.True(r.Exit == 0, r.Err);
+        var summary = r.Summary();
+        Assert.Equal(level, summary.GetProperty("level").GetString());
+        // The won menu froze the game; a new mission, and the level menu through its level view, run it again.
+        Assert.Equal(1f, summary.GetProperty("timeScale").GetSingle());
+        Assert.Equal(0, Stored(r, "playerMoneyGained").GetInt32());
+        Assert.True(Stored(r, "playerMoney").GetInt32() > 10000, "the kills' pay was lost on the way out");
+        Assert.Equal(1, Stored(r, LevelProgressKit.CompletedKey("Mission1")).GetInt32());
+        if (level.StartsWith("Mission", StringComparison.Ordinal))
+            Assert.Equal("playing", summary.GetProperty("mission").GetProperty("result").GetString());
     }
 }

@@ -142,4 +142,40 @@ public class SettingsPanelTests
         Assert.Equal(2, s.Runtime.Graphics.QualityIndex);
         Assert.Equal("30 FPS", s.Widget<Dropdown>("SetFrameRate").SelectedText);
     }
+
+    [Fact]
+    public void In_a_mission_the_look_follows_the_sensitivity_slider_from_the_next_frame()
+    {
+        using var run = new MissionRun("Mission1");
+        run.Host.RunFrames(30);
+        var look = run.Player.Look!;
+        float Turn()
+        {
+            float before = look.Yaw;
+            run.Runtime.Input.AddMouseDelta(new Vector2(40, 0));
+            run.Host.RunFrames(60);
+            return look.Yaw - before;
+        }
+
+        float slowTurn = Turn();
+        Assert.Equal(3f, look.Sensitivity);
+        run.Click("PauseButtonClicked");
+        run.Click("SettingButtonPressed");
+        run.Host.RunFrames(10);
+        var slider = run.Find("AdjustSliderSensitivity").GetComponent<Slider>()!;
+        Assert.True(slider.Object.ActiveInScene);
+        run.Runtime.Ui.Enqueue(() => slider.Value = 5f);
+        run.Host.RunFrame();
+        Assert.Equal(5f, look.Sensitivity);
+        Assert.Equal(0f, run.Runtime.Time.Scale);
+
+        run.Click("SettingBackButtonPressed");
+        run.Host.RunFrames(10);
+        run.Click("ResumeButtonPressed");
+        run.Host.RunFrames(10);
+        float fastTurn = Turn();
+
+        Assert.True(slowTurn > 1f, $"the mouse turned the view only {slowTurn} degrees");
+        Assert.Equal(5f / 3f, fastTurn / slowTurn, 0.02f);
+    }
 }
