@@ -1,4 +1,6 @@
 using System.Text.Json;
+using TwinFronts.Engine;
+using TwinFronts.Game;
 using TwinFronts.Kits.Progress;
 
 namespace TwinFronts.EndToEnd.Tests;
@@ -112,5 +114,57 @@ public sealed class MissionMenusScriptTests : IDisposable
         Assert.Equal(1, Stored(r, LevelProgressKit.CompletedKey("Mission1")).GetInt32());
         if (level.StartsWith("Mission", StringComparison.Ordinal))
             Assert.Equal("playing", summary.GetProperty("mission").GetProperty("result").GetString());
+    }
+
+    [Fact]
+    public void Choices_made_in_the_main_menu_settings_come_back_with_the_next_start_of_the_game_muted_included()
+    {
+        var path = _data.Write("main-menu.script", """
+            wait 230
+            expect-scene MainMenu
+            click SettingButtonPressed
+            wait 2
+            expect-text SETTINGS
+            select SetFrameRate 0
+            select SetQuality 1
+            slide AdjustSliderSensitivity 7
+            click mute
+            wait 2
+            click SettingBackButtonPressed
+            wait 5
+            """);
+        var first = CliHarness.Run("--headless", "--summary", "--data-dir", _data.Path, "--script", path);
+
+        Assert.True(first.Exit == 0, first.Err);
+        Assert.Equal(0, Stored(first, "FrameRates").GetInt32());
+        Assert.Equal(1, Stored(first, "SelectedQuality").GetInt32());
+        Assert.Equal(7f, Stored(first, "SensitivityValue").GetSingle());
+        Assert.Equal(1, Stored(first, "MuteState").GetInt32());
+
+        // The second start runs in this process, so the sound and the controls can be looked at.
+        using var session = GameSetup.CreateRuntime(new GameOptions { DataDirectory = _data.Path, Seed = 2 });
+        var runtime = session.Runtime;
+        var host = new HeadlessHost(runtime);
+        session.LoadFirstScene();
+        host.RunFrames(230);
+        Assert.Equal("MainMenu", runtime.ActiveSceneName);
+        Assert.True(runtime.Audio.Paused, "the stored mute was not applied again");
+        var panel = runtime.ActiveScene!.Find("SettingPanal")!;
+        var sound = panel.FindChild("mute")!.GetComponent<Toggle>()!;
+        Assert.False(sound.IsOn);
+
+        runtime.ActiveScene.Find("SettingButtonPressed")!.GetComponent<Button>()!.Activate();
+        host.RunFrames(2);
+        Assert.Equal(15, runtime.Graphics.TargetFrameRate);
+        Assert.Equal(1, runtime.Graphics.QualityIndex);
+        Assert.Equal(0, panel.FindChild("SetFrameRate")!.GetComponent<Dropdown>()!.Value);
+        Assert.Equal(1, panel.FindChild("SetQuality")!.GetComponent<Dropdown>()!.Value);
+        Assert.Equal(7f, panel.FindChild("AdjustSliderSensitivity")!.GetComponent<Slider>()!.Value);
+
+        sound.Activate();
+        host.RunFrame();
+        Assert.False(runtime.Audio.Paused);
+        Assert.True(sound.IsOn);
+        Assert.Equal(0, runtime.Store.GetInt(GameKeys.MuteState, -1));
     }
 }
