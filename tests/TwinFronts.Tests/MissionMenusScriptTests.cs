@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Raylib_cs;
 using TwinFronts.Engine;
 using TwinFronts.Game;
 using TwinFronts.Kits.Progress;
@@ -166,5 +167,70 @@ public sealed class MissionMenusScriptTests : IDisposable
         Assert.False(runtime.Audio.Paused);
         Assert.True(sound.IsOn);
         Assert.Equal(0, runtime.Store.GetInt(GameKeys.MuteState, -1));
+    }
+
+    [SkippableFact]
+    public void In_the_window_a_quality_picked_in_the_pause_menu_changes_the_picture()
+    {
+        Skip.IfNot(WindowHost.DisplayAvailable(), "No display: DISPLAY and WAYLAND_DISPLAY are unset (run the tests under xvfb-run)");
+
+        string Shoot(int quality)
+        {
+            var shot = _data.File($"quality-{quality}.png");
+            // The opening fade takes three seconds of play; the picture is taken back in play after the menus.
+            var script = _data.Write($"quality-{quality}.script", $"""
+                wait 190
+                key ESCAPE
+                wait 2
+                click SettingButtonPressed
+                wait 10
+                select SetQuality {quality}
+                wait 2
+                click SettingBackButtonPressed
+                wait 10
+                click ResumeButtonPressed
+                wait 20
+                screenshot "{shot}"
+                wait 2
+                """);
+            var r = CliHarness.Run("--scene", "Mission1", "--data-dir", _data.Path, "--script", script, "--summary");
+            Assert.True(r.Exit == 0, r.Err);
+            Assert.Equal(quality, Stored(r, "SelectedQuality").GetInt32());
+            return shot;
+        }
+
+        // Two runs at one quality leave the same picture, so a few per cent is the quality's own doing.
+        double changed = ChangedShare(Shoot(0), Shoot(5));
+        Assert.True(changed > 0.03, $"only {changed:P1} of the picture changed between the lowest and the highest quality");
+    }
+
+    /// <summary>Share of points on a grid where the two pictures differ by more than a faint shade.</summary>
+    private static double ChangedShare(string pathA, string pathB)
+    {
+        var a = Raylib.LoadImage(pathA);
+        var b = Raylib.LoadImage(pathB);
+        try
+        {
+            Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
+            int changed = 0, total = 0;
+            for (int y = 2; y < a.Height; y += 6)
+            {
+                for (int x = 2; x < a.Width; x += 6)
+                {
+                    var ca = Raylib.GetImageColor(a, x, y);
+                    var cb = Raylib.GetImageColor(b, x, y);
+                    int d = Math.Abs(ca.R - cb.R) + Math.Abs(ca.G - cb.G) + Math.Abs(ca.B - cb.B);
+                    if (d > 30)
+                        changed++;
+                    total++;
+                }
+            }
+            return changed / (double)total;
+        }
+        finally
+        {
+            Raylib.UnloadImage(a);
+            Raylib.UnloadImage(b);
+        }
     }
 }
