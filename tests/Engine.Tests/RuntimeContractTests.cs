@@ -226,3 +226,33 @@ public class RuntimeContractTests
         Assert.Equal(2, counter.Shown);
     }
 }
+
+public class SceneOrderTests
+{
+    [Fact]
+    public void Frame_steps_follow_scene_order_also_after_objects_are_added_or_moved_later()
+    {
+        SceneObject? a = null;
+        var (_, host) = Fixture.Start(scene =>
+        {
+            a = scene.CreateObject("a");
+            a.Attach(new Recorder { Id = "a" });
+            var b = scene.CreateObject("b");
+            b.Attach(new Recorder { Id = "b" });
+            scene.CreateObject("bc", b).Attach(new Recorder { Id = "bc" });
+        });
+        host.RunFrame();
+        var ac = a!.AddChild("ac");
+        ac.Attach(new Recorder { Id = "ac" });
+        host.RunFrame();
+
+        Recorder.Calls.Clear();
+        host.RunFrame();
+        Assert.Equal(new[] { "frame a", "frame ac", "frame b", "frame bc" }, Recorder.Calls);
+
+        ac.SetParent(null);
+        Recorder.Calls.Clear();
+        host.RunFrame();
+        Assert.Equal(new[] { "frame a", "frame b", "frame bc", "frame ac" }, Recorder.Calls);
+    }
+}

@@ -26,6 +26,7 @@ public sealed class EngineRuntime
     private readonly Dictionary<string, Action<Scene>> _sceneBuilders = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Template> _templates = new(StringComparer.Ordinal);
     private bool _steppersUnsorted;
+    private bool _orderStale;
     private bool _steppersHaveDead;
     private long _objectOrder;
     private int _buildDepth;
@@ -102,6 +103,9 @@ public sealed class EngineRuntime
     }
 
     internal long NextObjectOrder() => ++_objectOrder;
+
+    /// <summary>An object moved in the tree, so creation order no longer matches scene order.</summary>
+    internal void HierarchyChanged() => _orderStale = true;
 
     // ---- scenes and templates ----
 
@@ -198,6 +202,7 @@ public sealed class EngineRuntime
         MoveOutOfScene(obj);
         obj.KeptAcrossLoads = true;
         _kept.Add(obj);
+        HierarchyChanged();
     }
 
     private static void MoveOutOfScene(SceneObject obj)
@@ -421,11 +426,15 @@ public sealed class EngineRuntime
 
     private void RunFrameSteps()
     {
+        if (_orderStale)
+        {
+            RenumberInSceneOrder();
+            _orderStale = false;
+            _steppersUnsorted = true;
+        }
         if (_steppersUnsorted)
         {
-            var sorted = _steppers.OrderBy(SortKey).ToList();
-            _steppers.Clear();
-            _steppers.AddRange(sorted);
+            SortSteppers();
             _steppersUnsorted = false;
         }
         int count = _steppers.Count;
@@ -445,6 +454,48 @@ public sealed class EngineRuntime
         {
             _steppers.RemoveAll(c => c.Destroyed);
             _steppersHaveDead = false;
+        }
+    }
+
+    /// <summary>Numbers every live object depth first, kept objects first, as <see cref="AllRoots"/> lists them.</summary>
+    private void RenumberInSceneOrder()
+    {
+        long next = 0;
+        for (int i = 0; i < _kept.Count; i++)
+            next = Renumber(_kept[i], next);
+        if (ActiveScene != null)
+        {
+            var roots = ActiveScene.Roots;
+            for (int i = 0; i < roots.Count; i++)
+                next = Renumber(roots[i], next);
+        }
+        _objectOrder = next;
+    }
+
+    private static long Renumber(SceneObject o, long next)
+    {
+        o.Order = ++next;
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++)
+            next = Renumber(children[i], next);
+        return next;
+    }
+
+    // Insertion sort: stable, so components of one object keep the order they were added in,
+    // allocation-free, and quick on a list that is nearly in order already.
+    private void SortSteppers()
+    {
+        for (int i = 1; i < _steppers.Count; i++)
+        {
+            var c = _steppers[i];
+            long key = SortKey(c);
+            int j = i - 1;
+            while (j >= 0 && SortKey(_steppers[j]) > key)
+            {
+                _steppers[j + 1] = _steppers[j];
+                j--;
+            }
+            _steppers[j + 1] = c;
         }
     }
 

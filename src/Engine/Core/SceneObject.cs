@@ -141,6 +141,7 @@ public sealed class SceneObject
         {
             Scene?.AddRoot(this);
         }
+        Runtime.HierarchyChanged();
         if (keepWorldPosition)
         {
             Position = world;

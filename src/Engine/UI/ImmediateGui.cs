@@ -56,6 +56,7 @@ public sealed class ImmediateGui
     {
         _inRow = true;
         _rowHeight = 0;
+        _rowStartX = _cursor.X;
     }
 
     public void EndRow()
@@ -68,8 +69,6 @@ public sealed class ImmediateGui
 
     private RectF Next(float width)
     {
-        if (_inRow && _rowHeight == 0)
-            _rowStartX = _cursor.X;
         var r = new RectF(_cursor.X, _cursor.Y, width, LineHeight);
         if (_inRow)
         {
