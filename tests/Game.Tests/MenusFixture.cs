@@ -33,6 +33,10 @@ internal sealed class MenusFixture
 
     public float Scale => Runtime.Time.Scale;
 
+    public Button PauseButton => Runtime.ActiveScene!.Find(nameof(LevelManager.PauseButtonClicked))!.GetComponent<Button>()!;
+
+    public Button InventoryButton => Runtime.ActiveScene!.Find(nameof(LevelManager.InventoryButtonPressed))!.GetComponent<Button>()!;
+
     /// <summary>Runs frames until the given game seconds have passed at time scale 1.</summary>
     public void RunSeconds(float seconds) => Host.RunSeconds(seconds);
 
@@ -87,6 +91,9 @@ internal sealed class MenusFixture
         };
         for (int i = 0; i < MissionCatalogue.TierCount; i++)
             manager.EnemySpawner.Add(Hidden("EnemySpawner" + i));
+        // The display's buttons, found by the controller through the names of their operations.
+        scene.CreateObject(nameof(LevelManager.PauseButtonClicked), canvas).AddComponent<Button>().AddListener(manager.PauseButtonClicked);
+        scene.CreateObject(nameof(LevelManager.InventoryButtonPressed), canvas).AddComponent<Button>().AddListener(manager.InventoryButtonPressed);
         managerObject.Attach(manager);
     }
 }

@@ -226,6 +226,32 @@ public class MenusTests
         Assert.True(f.Runtime.Pointer.Visible);
     }
 
+    [Fact]
+    public void The_display_buttons_work_only_in_play_so_no_panel_lands_on_a_menu_and_unfreezes_the_game_behind_it()
+    {
+        var f = new MenusFixture();
+        var m = f.Manager;
+        Assert.True(f.PauseButton.IsOperable && f.InventoryButton.IsOperable);
+
+        f.PauseButton.Activate();
+        f.Host.RunFrame();
+        f.InventoryButton.Activate();
+        Assert.False(m.InventoryPanal.ActiveSelf);
+        Assert.False(f.PauseButton.IsOperable);
+
+        m.ResumeButtonPressed();
+        f.Host.RunFrames(TenthOfASecond + 1);
+        Assert.True(f.PauseButton.IsOperable && f.InventoryButton.IsOperable);
+
+        f.ShowWonMenu();
+        f.Host.RunFrame();
+        f.PauseButton.Activate();
+        f.InventoryButton.Activate();
+        Assert.False(m.PauseMenu.ActiveSelf);
+        Assert.False(m.InventoryPanal.ActiveSelf);
+        Assert.Equal(0f, f.Scale);
+    }
+
     private static void PressPause(MenusFixture f, bool gamepad)
     {
         if (gamepad)

@@ -160,6 +160,9 @@ public class SettingsPanelTests
         float slowTurn = Turn();
         Assert.Equal(3f, look.Sensitivity);
         run.Click("PauseButtonClicked");
+        run.Host.RunFrame();
+        // Over a menu the display's own buttons rest, so no panel lands on the pause menu.
+        Assert.False(run.Find("InventoryButtonPressed").GetComponent<Button>()!.IsOperable);
         run.Click("SettingButtonPressed");
         run.Host.RunFrames(10);
         var slider = run.Find("AdjustSliderSensitivity").GetComponent<Slider>()!;

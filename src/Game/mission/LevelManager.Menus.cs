@@ -118,8 +118,34 @@ public partial class LevelManager
     // Scene references are checked here only because this runs every frame, also in fixture scenes without menus.
     private static bool IsShown(SceneObject? panel) => panel is { IsDestroyed: false } && panel.ActiveInScene;
 
+    /// <summary>The display's pause button; when the scene leaves it unset, the button named after its operation.</summary>
+    public Button? PauseButton;
+
+    /// <summary>The display's inventory button; when the scene leaves it unset, the button named after its operation.</summary>
+    public Button? InventoryButton;
+
+    private bool _displayButtonsLooked;
+
+    // The display's buttons stay on screen under every menu. Pressed there, they would stack a panel
+    // on a menu, and its close would set the game running behind the menu with the pointer locked.
+    private void LetDisplayButtonsWorkOnlyInPlay()
+    {
+        if (!_displayButtonsLooked)
+        {
+            _displayButtonsLooked = true;
+            PauseButton ??= Object.Scene?.Find(nameof(PauseButtonClicked))?.GetComponent<Button>();
+            InventoryButton ??= Object.Scene?.Find(nameof(InventoryButtonPressed))?.GetComponent<Button>();
+        }
+        bool inPlay = !AnyMenuShown;
+        if (PauseButton != null && PauseButton.Interactable != inPlay)
+            PauseButton.Interactable = inPlay;
+        if (InventoryButton != null && InventoryButton.Interactable != inPlay)
+            InventoryButton.Interactable = inPlay;
+    }
+
     partial void HandlePauseKey()
     {
+        LetDisplayButtonsWorkOnlyInPlay();
         var input = Runtime.Input;
         if (input.WasPressed(Key.Escape) || input.WasPressed(PadButton.Start))
             OnPauseKey();
