@@ -22,6 +22,9 @@ public sealed class GameOptions
     /// <summary>Receives the debug log as text lines (the executable passes standard error); null keeps it quiet.</summary>
     public TextWriter? Console { get; set; }
 
+    /// <summary>Opens web addresses in a window run; null uses the desktop's opener. Headless runs only log them.</summary>
+    public Action<string>? WebLauncher { get; set; }
+
     /// <summary>False leaves the store in memory only, for listings that must not touch the disk.</summary>
     public bool OpenStore { get; set; } = true;
 }
@@ -129,6 +132,7 @@ public static class GameSetup
             Seed = options.Seed,
             Headless = options.Headless,
             Log = log,
+            WebLauncher = options.Headless ? null : options.WebLauncher ?? WebOpener.DesktopLaunch,
         });
         RegisterContent(runtime);
 

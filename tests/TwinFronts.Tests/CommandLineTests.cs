@@ -204,4 +204,18 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal("LevelMenu", r.Summary().GetProperty("scene").GetString());
         Assert.Equal("LevelMenu", r.Summary().GetProperty("level").GetString());
     }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void A_window_run_hands_web_addresses_to_the_desktop_opener_and_a_headless_one_only_logs_them(bool headless, bool opened)
+    {
+        var launched = new List<string>();
+        using var session = GameSetup.CreateRuntime(new GameOptions { OpenStore = false, Headless = headless, WebLauncher = launched.Add });
+
+        Assert.True(session.Runtime.Web.Open("https://example.com/twin?fronts=1"));
+        Assert.False(session.Runtime.Web.Open("file:///etc/passwd"));
+
+        Assert.Equal(opened ? new[] { "https://example.com/twin?fronts=1" } : [], launched);
+    }
 }
