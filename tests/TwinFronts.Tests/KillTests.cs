@@ -69,4 +69,56 @@ public sealed class KillTests : IDisposable
         Assert.Equal("x", next.Summary().GetProperty("store").GetProperty("seed7").GetString()![..1]);
         Assert.Empty(Directory.GetFiles(_data.Path, StoreFile.BrokenPrefix + "*"));
     }
+
+    [Theory]
+    [InlineData("TERM", 143)]
+    [InlineData("INT", 130)]
+    public async Task A_stop_signal_ends_the_run_as_a_quit_does_with_the_store_written_and_the_summary_printed(string signal, int exit)
+    {
+        Assert.True(File.Exists(Executable), $"the game is built next to the tests ({Executable})");
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(Executable);
+        foreach (var a in BusyRun(_data.Path))
+            start.ArgumentList.Add(a);
+        start.ArgumentList.Add("--summary");
+        using var child = Process.Start(start)!;
+        var stdout = child.StandardOutput.ReadToEndAsync();
+        var stderr = child.StandardError.ReadToEndAsync();
+        await Task.Delay(1500);
+        Assert.False(child.HasExited, "the run was still going when the signal was sent");
+
+        using (var kill = Process.Start(new ProcessStartInfo("kill") { ArgumentList = { "-" + signal, child.Id.ToString(System.Globalization.CultureInfo.InvariantCulture) }, UseShellExecute = false })!)
+            kill.WaitForExit();
+        Assert.True(child.WaitForExit(20_000), "the run ended after the signal");
+
+        var err = await stderr;
+        var output = await stdout;
+        Assert.Equal(exit, child.ExitCode);
+        Assert.Contains($"Stopped by signal {exit - 128}", err, StringComparison.Ordinal);
+        // The file holds exactly what the game held at its end, not a write up to a second old.
+        var shown = new CliResult(child.ExitCode, output, err).Summary().GetProperty("store");
+        var onDisk = StoreFile.ReadFile(_data.File(StoreFile.FileName));
+        Assert.Equal(onDisk.Count, shown.EnumerateObject().Count());
+        foreach (var (key, value) in onDisk)
+        {
+            var json = shown.GetProperty(key);
+            switch (value.Kind)
+            {
+                case StoredKind.Int:
+                    Assert.Equal(value.Int, json.GetInt32());
+                    break;
+                case StoredKind.Float:
+                    Assert.Equal(BitConverter.SingleToInt32Bits(value.Float), BitConverter.SingleToInt32Bits(json.GetSingle()));
+                    break;
+                default:
+                    Assert.Equal(value.String, json.GetString());
+                    break;
+            }
+        }
+    }
 }

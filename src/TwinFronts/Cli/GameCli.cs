@@ -38,7 +38,7 @@ public static class GameCli
     private sealed class Options
     {
         public readonly Option<bool> Headless = new("--headless") { Description = "Run without a window on a fixed 1/60 s clock, as fast as the CPU allows; without --frames or --script it stops when the game quits or after 36000 frames (10 minutes of game time)" };
-        public readonly Option<int> Frames = new("--frames") { Description = "Stop after N frames (with --script: keep running to N frames after the script ends)", HelpName = "N" };
+        public readonly Option<int> Frames = new("--frames") { Description = "Stop after N frames (with --script: a script that ends sooner leaves the game running until N frames in all)", HelpName = "N" };
         public readonly Option<string?> Scene = new("--scene") { Description = "Start at this scene or level instead of the splash (see --list-levels)", HelpName = "NAME" };
         public readonly Option<bool> ListLevels = new("--list-levels") { Description = "Print the level names and the scene names, then exit" };
         public readonly Option<string?> DataDir = new("--data-dir") { Description = "Folder of settings.json and player.log (default: $TWINFRONTS_DATA_DIR, $XDG_DATA_HOME/twinfronts, ~/.local/share/twinfronts)", HelpName = "DIR" };

@@ -51,6 +51,7 @@ internal static class GameRun
         var runtime = session.Runtime;
         GameSetup.ApplyRunSwitches(request.Autoplay);
 
+        using var signals = StopSignals.Listen();
         using var host = CreateHost(request, runtime);
         session.LoadFirstScene();
 
@@ -65,6 +66,12 @@ internal static class GameRun
 
         while (!runtime.QuitRequested)
         {
+            if (signals.Requested)
+            {
+                runtime.Log.Warning($"Stopped by signal {signals.SignalNumber}; the stored settings are written before the run ends");
+                exit = signals.ExitCode;
+                break;
+            }
             if (!scriptDone)
             {
                 var state = runner!.BeforeFrame();
