@@ -62,6 +62,15 @@ public class Gernade_Script : Component
         Runtime.Log.Warning($"No weapon numbered {weaponNumber.ToString(CultureInfo.InvariantCulture)}: the grenades are not handed over");
     }
 
-    /// <summary>The ammunition hook: every shot of a weapon without a magazine spends one grenade held.</summary>
-    public static void OnAmmunitionShot(Weapon weapon) => Variables.totalGernades--;
+    /// <summary>
+    /// The ammunition hook: every shot of a weapon without a magazine spends one grenade held.
+    /// It saves at once: the rig fires after the referee's save of the frame, and a soldier that
+    /// starts on the next frame reads the record back from the store before that frame's save,
+    /// which would otherwise hand the grenade back.
+    /// </summary>
+    public static void OnAmmunitionShot(Weapon weapon)
+    {
+        Variables.totalGernades--;
+        SavedVariables.SaveVariables();
+    }
 }

@@ -119,6 +119,24 @@ public class ConsumableTests
     }
 
     [Fact]
+    public void A_throw_after_the_frame_s_save_survives_an_enemy_that_starts_on_the_next_frame()
+    {
+        var (f, _, _) = Build();
+        Variables.totalGernades = 3;
+        SavedVariables.SaveVariables();
+        f.Frames(1);
+
+        // The rig is created after the referee, so its throw lands after this frame's save; a
+        // soldier spawned in the same frame starts next frame and reads the record back first.
+        CombatHooks.AmmunitionShot!(new Weapon { WeaponNumber = 10, Kind = WeaponKind.Thrown });
+        f.Runtime.ActiveScene!.CreateObject("Soldier").AddComponent<EnemyDamage>();
+        f.Frames(1);
+
+        Assert.Equal(2, Variables.totalGernades);
+        Assert.Equal(2, f.Runtime.Store.GetInt(GameKeys.TotalGernades));
+    }
+
+    [Fact]
     public void The_look_control_reads_the_stored_settings_and_missing_keys_read_zero()
     {
         var f = new MissionFixture();
