@@ -51,6 +51,11 @@ public class ProgressKitTests
         f.Runtime.LoadScene(ProgressFixture.SceneOf(1));
         f.Host.RunFrame();
         Assert.Equal("A1", f.Kit.CurrentLevel);
+
+        // Once another scene has been loaded around the kit, its old level no longer holds for its scene.
+        f.Runtime.LoadScene(ProgressFixture.SceneOf(2));
+        f.Host.RunFrame();
+        Assert.Equal("B 1", f.Kit.CurrentLevel);
     }
 
     [Fact]

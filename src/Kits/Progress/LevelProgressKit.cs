@@ -140,14 +140,24 @@ public sealed partial class LevelProgressKit
 
     private void OnSceneLoading(string scene)
     {
-        if (_pending == null)
-            return;
-        // A background load that was overtaken by a direct load (a restart, say) never finished,
-        // so its level must not be taken for the one now loading.
-        bool ours = Find(_pending)!.Scene == scene && (_pendingBackground == null || _pendingBackground.IsDone);
-        if (ours)
-            _current = _pending;
-        _pending = null;
-        _pendingBackground = null;
+        if (_pending != null)
+        {
+            // A background load that was overtaken by a direct load (a restart, say) never finished,
+            // so its level must not be taken for the one now loading.
+            bool ours = Find(_pending)!.Scene == scene && (_pendingBackground == null || _pendingBackground.IsDone);
+            string pending = _pending;
+            _pending = null;
+            _pendingBackground = null;
+            if (ours)
+            {
+                _current = pending;
+                return;
+            }
+        }
+        // A scene loaded around the kit: the level last loaded still holds through a reload of its
+        // own scene, but not once the game has been elsewhere, or a later direct load of that scene
+        // would still be taken for the old level.
+        if (_current != null && Find(_current)?.Scene != scene)
+            _current = null;
     }
 }
