@@ -54,6 +54,22 @@ internal sealed class ScriptFixture
         scene.CreateObject("Caption", canvas).Attach(new Text { Value = "Money: 250" });
         scene.CreateObject("Faded", canvas).Attach(new Text { Value = "Invisible words", Alpha = 0 });
         scene.CreateObject("Watcher").Attach(new InputWatcher(this));
+        scene.CreateObject("Tester").Attach(new TesterPanel());
+    }
+
+    private sealed class TesterPanel : Component
+    {
+        private string _name = "Ada";
+
+        protected override void OnGui(ImmediateGui gui)
+        {
+            gui.Area(900, 20);
+            gui.Label("Level: 4");
+            gui.BeginRow();
+            gui.Button("Save slot");
+            _name = gui.TextField("name", _name);
+            gui.EndRow();
+        }
     }
 
     private static Button Add(Scene scene, SceneObject canvas, string name, string label) =>
@@ -206,6 +222,20 @@ public sealed class ScriptRunnerTests
         var f = new ScriptFixture();
 
         var (state, _, _) = f.Play("expect-text " + wanted);
+
+        Assert.Equal(seen ? ScriptState.Finished : ScriptState.Failed, state);
+    }
+
+    [Theory]
+    [InlineData("Level: 4", true)]
+    [InlineData("Save slot", true)]
+    [InlineData("Ada", true)]
+    [InlineData("Level: 5", false)]
+    public void Expect_text_also_reads_the_tester_panels_drawn_in_the_last_frame(string wanted, bool seen)
+    {
+        var f = new ScriptFixture();
+
+        var (state, _, _) = f.Play("wait 1\nexpect-text " + wanted);
 
         Assert.Equal(seen ? ScriptState.Finished : ScriptState.Failed, state);
     }

@@ -242,7 +242,7 @@ public sealed class SceneObject
         return null;
     }
 
-    /// <summary>Destroys the object with its children at the end of the current frame step.</summary>
+    /// <summary>Destroys the object with its children at once: their routines end, their components' OnDestroy run and they leave the tree.</summary>
     public void Destroy() => Runtime.Destroy(this);
 
     internal void MarkDestroyed()

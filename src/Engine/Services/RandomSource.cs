@@ -22,7 +22,7 @@ public sealed class RandomSource
         return _random.Next(lo, hi);
     }
 
-    /// <summary>A float in [min, max].</summary>
+    /// <summary>A float from min up to, but not including, max.</summary>
     public float Range(float min, float max) => min + (float)_random.NextDouble() * (max - min);
 
     public float Value() => (float)_random.NextDouble();

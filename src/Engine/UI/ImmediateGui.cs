@@ -28,6 +28,12 @@ public sealed class ImmediateGui
 
     private List<string> _buttonsLast = new();
 
+    /// <summary>Label texts and text-field contents drawn in the last frame, for scripts.</summary>
+    public IReadOnlyList<string> TextsLastFrame => _textsLast;
+
+    private List<string> _textsThisFrame = new();
+    private List<string> _textsLast = new();
+
     /// <summary>Presses an immediate-mode button by its label in the next frame.</summary>
     public void QueueClick(string label) => _pendingClicks.Add(label);
 
@@ -36,6 +42,7 @@ public sealed class ImmediateGui
         _renderer = renderer;
         _input = input;
         _buttonsThisFrame.Clear();
+        _textsThisFrame.Clear();
     }
 
     internal void End()
@@ -43,6 +50,9 @@ public sealed class ImmediateGui
         if (_buttonsThisFrame.Count > 0 || _buttonsLast.Count > 0)
             (_buttonsLast, _buttonsThisFrame) = (_buttonsThisFrame, _buttonsLast);
         _buttonsThisFrame.Clear();
+        if (_textsThisFrame.Count > 0 || _textsLast.Count > 0)
+            (_textsLast, _textsThisFrame) = (_textsThisFrame, _textsLast);
+        _textsThisFrame.Clear();
         _pendingClicks.Clear();
     }
 
@@ -85,6 +95,7 @@ public sealed class ImmediateGui
     public void Label(string text)
     {
         var r = Next(ItemWidth);
+        _textsThisFrame.Add(text);
         _renderer.DrawText(text, new Vector2(r.X, r.Y + 6), FontSize, Rgba.White);
     }
 
@@ -120,6 +131,7 @@ public sealed class ImmediateGui
             if (_input.WasPressed(Key.Backspace) && value.Length > 0)
                 value = value[..^1];
         }
+        _textsThisFrame.Add(value);
         _renderer.FillRect(r, Rgba.Hex(0x10161C), 4);
         _renderer.StrokeRect(r, active ? Rgba.Hex(0xF2C14E) : Rgba.Hex(0x56606B), 2, 4);
         _renderer.DrawText(value, new Vector2(r.X + 8, r.Y + 6), FontSize, Rgba.White);

@@ -288,7 +288,7 @@ public sealed class Slider : Selectable
         }
     }
 
-    public void SetWithoutNotify(float value) => _value = Math.Clamp(value, Min, Max);
+    public void SetWithoutNotify(float value) => _value = float.IsNaN(value) ? Min : Math.Clamp(value, Min, Max);
 
     public float Normalized => Max > Min ? (_value - Min) / (Max - Min) : 0f;
 

@@ -234,7 +234,19 @@ public sealed class ScriptRunner
             if (seen)
                 return;
         }
+        if (_gui != null && (AnyMatches(_gui.TextsLastFrame, c.Name) || AnyMatches(_gui.ButtonsLastFrame, c.Name)))
+            return;
         throw new ScriptException(c.Line, $"no visible text shows \"{c.Name}\" in scene \"{_runtime.ActiveSceneName}\"");
+    }
+
+    private static bool AnyMatches(IReadOnlyList<string> shown, string wanted)
+    {
+        foreach (var text in shown)
+        {
+            if (TextMatches(text, wanted))
+                return true;
+        }
+        return false;
     }
 
     private static string Describe(List<Selectable> found)
