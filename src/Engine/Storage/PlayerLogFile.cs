@@ -6,7 +6,8 @@ namespace TwinFronts.Engine;
 /// <summary>
 /// Copies the debug log to player.log in the data folder as lines such as "[Info] text". The
 /// previous run's log is kept as player-prev.log. Warnings and errors reach the disk at once,
-/// information lines at least once a second; other programs may read the file while it is open.
+/// information lines with the first line written a second or more after the last flush, and
+/// at the end; other programs may read the file while it is open.
 /// A failing disk silences the file, never the game.
 /// </summary>
 public sealed class PlayerLogFile : IDisposable
