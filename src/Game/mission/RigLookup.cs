@@ -30,7 +30,11 @@ public static class RigLookup
             if (!controller.Object.ActiveInScene)
                 continue;
             if (controller.GetComponent<Camera>() is { IsMain: true })
+            {
+                // Emptied before leaving, so the shared list never keeps a released scene alive.
+                found.Clear();
                 return controller;
+            }
             fallback ??= controller;
         }
         found.Clear();
