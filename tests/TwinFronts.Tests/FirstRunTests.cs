@@ -27,3 +27,20 @@ public sealed class FirstRunTests : IDisposable
         Assert.False(summary.GetProperty("store").TryGetProperty("FIRSTTIMEOPENING", out _));
     }
 }
+
+public sealed class StoredQualityTests : IDisposable
+{
+    private readonly TempFolder _data = new();
+
+    public void Dispose() => _data.Dispose();
+
+    [Theory]
+    [InlineData("MainMenu")]
+    [InlineData("Mission1")]
+    public void The_stored_quality_comes_back_with_the_next_start(string scene)
+    {
+        _data.Write("settings.json", """{"version":1,"entries":{"SelectedQuality":{"type":"int","value":5},"FIRSTTIMEOPENING":{"type":"int","value":0}}}""");
+        var summary = CliHarness.Run("--headless", "--scene", scene, "--frames", "3", "--summary", "--data-dir", _data.Path).Summary();
+        Assert.Equal(5, summary.GetProperty("engine").GetProperty("quality").GetInt32());
+    }
+}

@@ -26,6 +26,11 @@ public static class RunSummary
             w.WriteString("level", LevelProgress.CurrentLevel());
             w.WritePropertyName("mission");
             WriteMission(w, MissionReport.Capture());
+            w.WriteStartObject("engine");
+            w.WriteNumber("quality", runtime.Graphics.QualityIndex);
+            w.WriteNumber("targetFrameRate", runtime.Graphics.TargetFrameRate);
+            w.WriteBoolean("audioPaused", runtime.Audio.Paused);
+            w.WriteEndObject();
             if (stats != null)
             {
                 w.WriteStartObject("perf");
