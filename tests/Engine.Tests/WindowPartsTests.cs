@@ -23,6 +23,21 @@ public sealed class WindowPartsTests
         Assert.Equal((640, 360), (plans[0].Width, plans[0].Height));
         Assert.False(plans[^1].Blocky);
         Assert.True(plans[^1].Shadows && plans[^1].Details && plans[^1].FineMeshes);
+        // The top levels draw the world larger than the window, so their edges come out smooth.
+        Assert.Equal(
+            new[] { TextureFiltering.Nearest, TextureFiltering.Nearest, TextureFiltering.Smooth, TextureFiltering.Smooth, TextureFiltering.Sharp, TextureFiltering.Sharp },
+            plans.Select(p => p.Textures));
+        Assert.Equal(new[] { 1f, 1f, 1f, 1f, 1.5f, 2f }, plans.Select(p => p.Supersample));
+        Assert.Equal((1920, 1080), (plans[4].Width, plans[4].Height));
+        Assert.Equal((2560, 1440), (plans[5].Width, plans[5].Height));
+    }
+
+    [Fact]
+    public void A_huge_window_at_the_top_level_keeps_its_shape_within_the_largest_image()
+    {
+        var plan = WorldRenderPlan.For(GraphicsSettings.Levels[^1], 7680, 4320, 300f, 0.45f);
+        Assert.Equal(WorldRenderPlan.MaxSide, plan.Width);
+        Assert.Equal(4608, plan.Height);
     }
 
     [Theory]
@@ -49,6 +64,31 @@ public sealed class WindowPartsTests
         Assert.False(plan.IsBeyondReach(Vector3.Zero, new Vector3(0, 0, -40), 0f));
         Assert.True(plan.IsBeyondReach(Vector3.Zero, new Vector3(0, 0, -41), 0.5f));
         Assert.False(plan.IsBeyondReach(Vector3.Zero, new Vector3(0, 0, -45), 10f));
+    }
+
+    // An 800x600 window shows the canvas 0.625 times as large with 75 pixels of window above and below it.
+    [Theory]
+    [InlineData(0f, 0f, 1280f, 720f, 0f, -120f, 1280f, 960f)]
+    [InlineData(0f, 0f, 1280f, 110f, 0f, -120f, 1280f, 230f)]
+    [InlineData(0f, 696f, 1280f, 24f, 0f, 696f, 1280f, 144f)]
+    [InlineData(18f, 618f, 250f, 84f, 18f, 618f, 250f, 84f)]
+    [InlineData(-20f, -20f, 40f, 40f, -20f, -120f, 40f, 140f)]
+    public void Images_along_the_canvas_border_reach_the_window_border(float x, float y, float w, float h, float ex, float ey, float ew, float eh)
+    {
+        UiSystem.ToReference(Vector2.Zero, 800, 600, out float scale, out var offset);
+        var visible = WindowHost.VisibleReferenceArea(800, 600, scale, offset);
+        Assert.Equal(new RectF(0, -120, 1280, 960), visible);
+        var bled = WindowHost.BleedToWindow(new RectF(x, y, w, h), visible);
+        Assert.Equal(new RectF(ex, ey, ew, eh), bled);
+    }
+
+    [Fact]
+    public void A_window_of_the_canvas_shape_leaves_every_image_where_it_is()
+    {
+        UiSystem.ToReference(Vector2.Zero, 1920, 1080, out float scale, out var offset);
+        var visible = WindowHost.VisibleReferenceArea(1920, 1080, scale, offset);
+        var full = new RectF(0, 0, 1280, 720);
+        Assert.Equal(full, WindowHost.BleedToWindow(full, visible));
     }
 
     [Theory]

@@ -147,13 +147,14 @@ public sealed class WindowSmokeTests : IDisposable
         try
         {
             Assert.Equal((800, 600), (image.Width, image.Height));
-            // 1280x720 at a scale of 0.625 is 800x450, with bars of 75 pixels above and below.
-            Assert.False(Near(Raylib.GetImageColor(image, 400, 30), fill), "the bar above the UI is covered");
-            Assert.False(Near(Raylib.GetImageColor(image, 400, 570), fill), "the bar below the UI is covered");
-            Assert.True(Near(Raylib.GetImageColor(image, 400, 80), fill), "the UI does not start below the bar");
-            Assert.True(Near(Raylib.GetImageColor(image, 400, 520), fill), "the UI does not reach the lower bar");
+            // 1280x720 at a scale of 0.625 is 800x450, with bars of 75 pixels above and below;
+            // images along the canvas border reach on into the bars, the rest keeps to the canvas.
+            Assert.True(Near(Raylib.GetImageColor(image, 400, 30), fill), "the background leaves the bar above bare");
+            Assert.True(Near(Raylib.GetImageColor(image, 400, 570), fill), "the background leaves the bar below bare");
             Assert.True(Near(Raylib.GetImageColor(image, 795, 520), corner), "the corner mark is not scaled into the lower right");
-            Assert.False(Near(Raylib.GetImageColor(image, 730, 500), corner), "the corner mark is larger than scaled");
+            Assert.True(Near(Raylib.GetImageColor(image, 795, 595), corner), "the corner mark on the lower border does not reach the window's foot");
+            Assert.False(Near(Raylib.GetImageColor(image, 795, 455), corner), "the corner mark starts higher than scaled");
+            Assert.False(Near(Raylib.GetImageColor(image, 730, 500), corner), "the corner mark is wider than scaled");
         }
         finally
         {

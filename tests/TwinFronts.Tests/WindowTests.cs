@@ -75,4 +75,51 @@ public sealed class WindowTests : IDisposable
         Assert.True(colours >= 3, $"only {colours} colours: the frame looks blank");
         Assert.True(bright, "the main-menu title is not on the screenshot");
     }
+
+    private static (byte R, byte G, byte B) Pixel(string path, int x, int y, int width, int height)
+    {
+        Assert.True(File.Exists(path), $"no screenshot at {path}");
+        var image = Raylib.LoadImage(path);
+        try
+        {
+            Assert.Equal((width, height), (image.Width, image.Height));
+            var c = Raylib.GetImageColor(image, x, y);
+            return (c.R, c.G, c.B);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    [SkippableFact]
+    public void A_pause_while_the_mission_still_fades_in_shows_the_menu_at_full_strength()
+    {
+        Skip.IfNot(WindowHost.DisplayAvailable(), NoDisplay);
+        var shot = _data.File("pause.png");
+        var script = _data.Write("pause.script", $"wait 30\nkey ESCAPE\nwait 3\nexpect-text PAUSED\nscreenshot \"{shot}\"\n");
+
+        var r = CliHarness.Run("--scene", "Mission1", "--script", script, "--data-dir", _data.Path);
+
+        Assert.True(r.Exit == 0, r.Err);
+        var (_, bright) = Inspect(shot, 185, 225);
+        Assert.True(bright, "the pause title is dimmed by the opening fade");
+    }
+
+    [SkippableFact]
+    public void In_a_squarer_window_the_opening_fade_covers_the_strips_beside_the_canvas()
+    {
+        Skip.IfNot(WindowHost.DisplayAvailable(), NoDisplay);
+        var shot = _data.File("square.png");
+
+        // 800x600 shows the 16:9 canvas with 75 pixels of window above and below it.
+        var r = CliHarness.Run("--scene", "Mission1", "--frames", "3", "--width", "800", "--height", "600", "--screenshot", shot, "--data-dir", _data.Path);
+
+        Assert.True(r.Exit == 0, r.Err);
+        foreach (var y in new[] { 10, 300, 590 })
+        {
+            var (red, green, blue) = Pixel(shot, 200, y, 800, 600);
+            Assert.True(red + green + blue < 60, $"row {y} shows the world undimmed: {red},{green},{blue}");
+        }
+    }
 }

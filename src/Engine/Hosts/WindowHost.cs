@@ -291,7 +291,7 @@ public sealed class WindowHost : IDisposable
         UiSystem.ToReference(Vector2.Zero, width, height, out float scale, out var offset);
         var camera = new Camera2D(offset, Vector2.Zero, 0f, scale);
         Raylib.BeginMode2D(camera);
-        DrawUi(ui);
+        DrawUi(ui, VisibleReferenceArea(width, height, scale, offset));
         Raylib.EndMode2D();
         Raylib.EndTextureMode();
         _hasFrame = true;
@@ -307,12 +307,46 @@ public sealed class WindowHost : IDisposable
         Raylib.EndDrawing();
     }
 
-    private void DrawUi(RaylibUiRenderer ui)
+    /// <summary>The part of the reference canvas's plane that the window shows, in reference pixels.</summary>
+    internal static RectF VisibleReferenceArea(int width, int height, float scale, Vector2 offset)
+    {
+        float s = scale > 0f ? scale : 1f;
+        return new RectF(-offset.X / s, -offset.Y / s, width / s, height / s);
+    }
+
+    /// <summary>
+    /// Moves each side of an image that lies on the border of the reference canvas out to the
+    /// border of the visible area; sides inside the canvas stay where they are.
+    /// </summary>
+    internal static RectF BleedToWindow(RectF rect, RectF visible)
+    {
+        const float onBorder = 0.5f;
+        float left = rect.X;
+        float top = rect.Y;
+        float right = rect.X + rect.Width;
+        float bottom = rect.Y + rect.Height;
+        if (left <= onBorder)
+            left = Math.Min(left, visible.X);
+        if (top <= onBorder)
+            top = Math.Min(top, visible.Y);
+        if (right >= UiSystem.ReferenceWidth - onBorder)
+            right = Math.Max(right, visible.X + visible.Width);
+        if (bottom >= UiSystem.ReferenceHeight - onBorder)
+            bottom = Math.Max(bottom, visible.Y + visible.Height);
+        return new RectF(left, top, right - left, bottom - top);
+    }
+
+    private void DrawUi(RaylibUiRenderer ui, RectF visible)
     {
         _widgets.Clear();
         Runtime.Ui.CollectWidgets(_widgets);
         foreach (var widget in _widgets)
-            widget.Draw(ui, widget.ScreenRect);
+        {
+            // Fades, shades and bands laid along the canvas border reach the window's border,
+            // so a window of another shape shows no undimmed strips beside the canvas.
+            var rect = widget is Image ? BleedToWindow(widget.ScreenRect, visible) : widget.ScreenRect;
+            widget.Draw(ui, rect);
+        }
         var open = Runtime.Ui.OpenDropdown;
         open?.DrawExpanded(ui, open.ScreenRect);
         ImmediateGui.RunPanels(Runtime, Gui, ui);

@@ -5,14 +5,26 @@ namespace TwinFronts.Engine;
 /// <summary>GPU copies of the generated textures, built the first time each is drawn.</summary>
 internal sealed class RaylibTextures : IDisposable
 {
-    private readonly Dictionary<string, (Texture2D Texture, int Version)> _loaded = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (Texture2D Texture, int Version, TextureFilter Filter)> _loaded = new(StringComparer.Ordinal);
     private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
     private readonly Log _log;
 
     public RaylibTextures(Log log) => _log = log;
 
     /// <summary>The texture of that name, or false when it is unknown or its generator failed.</summary>
-    public bool TryGet(string name, out Texture2D texture)
+    public bool TryGet(string name, out Texture2D texture) => TryGet(name, TextureFilter.Trilinear, out texture);
+
+    /// <summary>The texture sampled as the world's quality level asks; the filter is changed only when it differs.</summary>
+    public bool TryGet(string name, TextureFiltering filtering, out Texture2D texture) => TryGet(name, FilterFor(filtering), out texture);
+
+    internal static TextureFilter FilterFor(TextureFiltering filtering) => filtering switch
+    {
+        TextureFiltering.Nearest => TextureFilter.Point,
+        TextureFiltering.Sharp => TextureFilter.Anisotropic8X,
+        _ => TextureFilter.Trilinear,
+    };
+
+    private bool TryGet(string name, TextureFilter filter, out Texture2D texture)
     {
         texture = default;
         if (!TextureRegistry.TryGet(name, out var definition))
@@ -23,6 +35,11 @@ internal sealed class RaylibTextures : IDisposable
         if (_loaded.TryGetValue(name, out var entry) && entry.Version == definition.Version)
         {
             texture = entry.Texture;
+            if (entry.Filter != filter)
+            {
+                Raylib.SetTextureFilter(texture, filter);
+                _loaded[name] = entry with { Filter = filter };
+            }
             return true;
         }
         if (entry.Texture.Id != 0)
@@ -42,9 +59,9 @@ internal sealed class RaylibTextures : IDisposable
         }
         texture = Upload(pixels, definition.Width, definition.Height);
         Raylib.GenTextureMipmaps(ref texture);
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        Raylib.SetTextureFilter(texture, filter);
         Raylib.SetTextureWrap(texture, TextureWrap.Repeat);
-        _loaded[name] = (texture, definition.Version);
+        _loaded[name] = (texture, definition.Version, filter);
         return true;
     }
 

@@ -369,7 +369,7 @@ internal sealed unsafe class RaylibWorldRenderer : IDisposable
         map->Texture = _white;
         if (texture != null)
         {
-            if (_textures.TryGet(texture, out var t))
+            if (_textures.TryGet(texture, _plan.Textures, out var t))
                 map->Texture = t;
             else
                 color = new Rgba(1f, 0f, 1f, color.A);

@@ -2,6 +2,14 @@ using System.Numerics;
 
 namespace TwinFronts.Engine;
 
+/// <summary>How surface patterns are sampled: pixel-sharp texels, smooth, or smooth and crisp at grazing angles.</summary>
+internal enum TextureFiltering
+{
+    Nearest,
+    Smooth,
+    Sharp,
+}
+
 /// <summary>
 /// What a quality level means for one drawn frame of the world: the size of the offscreen
 /// image, how it is scaled up, how far the camera sees and fog reaches, and what is left out.
@@ -18,7 +26,9 @@ internal readonly record struct WorldRenderPlan(
     bool Shadows,
     bool Details,
     bool Effects,
-    int FlashBudget)
+    int FlashBudget,
+    float Supersample,
+    TextureFiltering Textures)
 {
     /// <summary>Scale factors below this are drawn with hard pixel edges rather than smoothed.</summary>
     public const float BlockyBelow = 0.75f;
@@ -26,11 +36,31 @@ internal readonly record struct WorldRenderPlan(
     /// <summary>Draw distances from this one up use rounder spheres, cylinders and capsules.</summary>
     public const float FineMeshesFrom = 130f;
 
+    /// <summary>Draw distances from this one up draw the world larger than the window and scale it down, smoothing edges.</summary>
+    public const float SupersampleFrom = 180f;
+
+    /// <summary>From this draw distance up the world is drawn at twice the window's size each way.</summary>
+    public const float FullSupersampleFrom = 250f;
+
+    /// <summary>The largest side of the offscreen image, so a huge window never asks for more than the GPU allows.</summary>
+    public const int MaxSide = 8192;
+
     public static WorldRenderPlan For(QualityLevel level, int windowWidth, int windowHeight, float cameraFar, float fogStartFraction)
     {
         ArgumentNullException.ThrowIfNull(level);
-        int width = Math.Max(1, (int)MathF.Round(Math.Max(1, windowWidth) * level.RenderScale));
-        int height = Math.Max(1, (int)MathF.Round(Math.Max(1, windowHeight) * level.RenderScale));
+        float supersample = level.RenderScale < 1f ? 1f
+            : level.DrawDistance >= FullSupersampleFrom ? 2f
+            : level.DrawDistance >= SupersampleFrom ? 1.5f
+            : 1f;
+        int windowW = Math.Max(1, windowWidth);
+        int windowH = Math.Max(1, windowHeight);
+        // Held so the larger side fits, keeping the window's shape.
+        float scale = Math.Min(level.RenderScale * supersample, (float)MaxSide / Math.Max(windowW, windowH));
+        int width = Math.Clamp((int)MathF.Round(windowW * scale), 1, MaxSide);
+        int height = Math.Clamp((int)MathF.Round(windowH * scale), 1, MaxSide);
+        var textures = level.RenderScale < BlockyBelow ? TextureFiltering.Nearest
+            : supersample > 1f ? TextureFiltering.Sharp
+            : TextureFiltering.Smooth;
         float far = cameraFar > 0 ? Math.Min(cameraFar, level.DrawDistance) : level.DrawDistance;
         float fogStart = Math.Clamp(float.IsNaN(fogStartFraction) ? 0.45f : fogStartFraction, 0f, 1f) * far;
         return new WorldRenderPlan(
@@ -44,7 +74,9 @@ internal readonly record struct WorldRenderPlan(
             level.Shadows,
             level.Effects,
             level.Effects,
-            Math.Max(0, level.ParticleBudget));
+            Math.Max(0, level.ParticleBudget),
+            supersample,
+            textures);
     }
 
     /// <summary>True when nothing of a body of that radius at that centre lies within the far plane.</summary>

@@ -13,6 +13,8 @@ public sealed class CombatHud : Component
 {
     public const int CanvasOrder = 5;
     private const int VignetteLayers = 6;
+    private const float DamageWash = 0.22f;
+    private const float DamageEdgePerLayer = 0.14f;
 
     private static readonly Rgba CrossColor = new(1f, 1f, 1f, 0.85f);
     private static readonly Rgba HitColor = new(1f, 1f, 1f);
@@ -127,7 +129,7 @@ public sealed class CombatHud : Component
     private void OnPlayerDamaged(float amount, Vector3 from)
     {
         _ = from;
-        _damagePulse = MathF.Min(0.55f, _damagePulse + 0.18f + amount * 0.012f);
+        _damagePulse = MathF.Min(1f, _damagePulse + 0.35f + amount * 0.02f);
     }
 
     protected override void OnFrame()
@@ -143,15 +145,17 @@ public sealed class CombatHud : Component
         }
         if (_damagePulse > 0f)
         {
-            _damagePulse = MathF.Max(0f, _damagePulse - dt * 1.4f);
-            _damage.Alpha = _damagePulse;
+            _damagePulse = MathF.Max(0f, _damagePulse - dt * 2f);
+            // A light wash over the whole view and a strong red at its edges: the hit is felt, the aim stays clear.
+            _damage.Alpha = _damagePulse * DamageWash;
         }
         var health = _rig.Health;
         float low = health.IsDead || health.HitPoints >= 30f ? 0f : (0.3f + 0.15f * MathF.Sin((float)Time.GameTime * 5f)) / VignetteLayers;
-        if (low > 0f || _vignette[0].Alpha > 0f)
+        float edge = MathF.Max(low, _damagePulse * DamageEdgePerLayer);
+        if (edge > 0f || _vignette[0].Alpha > 0f)
         {
             foreach (var v in _vignette)
-                v.Alpha = low;
+                v.Alpha = edge;
         }
         bool showCross = !health.IsDead && _rig.Weapons?.CurrentWeapon is { } w && w.Kind != WeaponKind.Thrown;
         if (_cross[0].Object.ActiveSelf != showCross)

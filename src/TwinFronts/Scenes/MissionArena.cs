@@ -112,8 +112,9 @@ internal static class MissionArena
         foreach (var (name, center, size) in blocks)
         {
             var block = Solid(scene, world, name, center, size, theme.Building, texture: MissionTextures.Concrete);
-            Detail(scene, block, "Roof", new Vector3(0, size.Y / 2 + 0.2f, 0), new Vector3(size.X + 0.6f, 0.4f, size.Z + 0.6f), theme.Roof);
-            Detail(scene, block, "Doorway", new Vector3(0, -size.Y / 2 + 1.1f, size.Z / 2 + 0.02f), new Vector3(1.4f, 2.2f, 0.05f), Rgba.Hex(0x1B1D21));
+            // Roof and doorway are part of the block's shape, so even the plainest quality keeps them.
+            Piece(scene, block, "Roof", new Vector3(0, size.Y / 2 + 0.2f, 0), new Vector3(size.X + 0.6f, 0.4f, size.Z + 0.6f), theme.Roof);
+            Piece(scene, block, "Doorway", new Vector3(0, -size.Y / 2 + 1.1f, size.Z / 2 + 0.02f), new Vector3(1.4f, 2.2f, 0.05f), Rgba.Hex(0x1B1D21));
         }
     }
 
@@ -199,7 +200,7 @@ internal static class MissionArena
             Flat(scene, world, "Flag", new Vector3(x + 1f, 7.2f, z), new Vector3(2f, 1.2f, 0.05f), Rgba.Hex(0xB23A2E));
         }
         var tower = Solid(scene, world, "WaterTower", new Vector3(-40f, 6f, -14f), new Vector3(0.5f, 12f, 0.5f), theme.WallCap, Shape.Cylinder);
-        Detail(scene, tower, "Tank", new Vector3(0, 6.5f, 0), new Vector3(4f, 3f, 4f), Rgba.Hex(0x9FA8AE), Shape.Cylinder);
+        Piece(scene, tower, "Tank", new Vector3(0, 6.5f, 0), new Vector3(4f, 3f, 4f), Rgba.Hex(0x9FA8AE), Shape.Cylinder);
     }
 
     // ---- player locations ----
@@ -301,11 +302,14 @@ internal static class MissionArena
         return o;
     }
 
-    private static void Detail(Scene scene, SceneObject parent, string name, Vector3 offset, Vector3 size, Rgba color, Shape shape = Shape.Box)
+    private static void Detail(Scene scene, SceneObject parent, string name, Vector3 offset, Vector3 size, Rgba color, Shape shape = Shape.Box) =>
+        Piece(scene, parent, name, offset, size, color, shape, detail: true);
+
+    private static void Piece(Scene scene, SceneObject parent, string name, Vector3 offset, Vector3 size, Rgba color, Shape shape = Shape.Box, bool detail = false)
     {
         var o = scene.CreateObject(name, parent);
         o.LocalPosition = offset;
-        o.Attach(new Visual { Shape = shape, Size = size, Color = color, Detail = true });
+        o.Attach(new Visual { Shape = shape, Size = size, Color = color, Detail = detail });
     }
 
     private static void Pool(Scene scene, SceneObject parent, string name, Vector3 center, float diameter, Rgba color)

@@ -42,10 +42,13 @@ internal static class MissionHud
         var menus = scene.CreateObject("MenuCanvas");
         menus.Attach(new Canvas { SortOrder = MenuSortOrder });
 
-        // The closing fade lies under the menus; the opening fade over everything, as the scene comes in.
+        // Both fades lie over the world and the heads-up display but under the menus, so a menu opened
+        // while the scene is still coming in (a pause in the first seconds) is drawn at full strength.
         var fadeIn = Place(scene, menus, "FadeInImage", 0, 0);
         lm.fadeInImage = fadeIn.Attach(new Image { Size = new Vector2(W, H), Color = Rgba.Black });
         lm.FadeInImage = fadeIn;
+        var fadeOut = Place(scene, menus, "fadeOutImage", 0, 0);
+        lm.fadeOutImage = fadeOut.Attach(new Image { Size = new Vector2(W, H), Color = Rgba.Black });
 
         lm.OutOfTime = BuildOutOfTime(scene, menus);
         BuildWonMenu(scene, menus, lm);
@@ -53,9 +56,6 @@ internal static class MissionHud
         BuildPauseMenu(scene, menus, lm);
         BuildInventory(scene, menus, lm);
         lm.SettingPanal = SettingsPanelBuilder.Build(scene, menus, lm.SettingBackButtonPressed);
-
-        var fadeOut = Place(scene, menus, "fadeOutImage", 0, 0);
-        lm.fadeOutImage = fadeOut.Attach(new Image { Size = new Vector2(W, H), Color = Rgba.Black });
 
         ClickSound.AddToAllButtons(hud, GeneratedSounds.Click);
         ClickSound.AddToAllButtons(menus, GeneratedSounds.Click);
@@ -158,8 +158,8 @@ internal static class MissionHud
         var medals = new List<Image>();
         for (int i = 0; i < 3; i++)
         {
-            var medal = Place(scene, panel, "Star" + (i + 1), 560 / 2 - 66 + i * 48, 74);
-            medals.Add(medal.Attach(new Image { Size = new Vector2(36, 36), CornerRadius = 18, Color = Rgba.Hex(0x3A4350) }));
+            var medal = Place(scene, panel, "Star" + (i + 1), EndWidth / 2 - 76 + i * 52, 68);
+            medals.Add(medal.Attach(new Image { Size = new Vector2(48, 48), Texture = MissionTextures.Star, Color = Rgba.Hex(0x3A4350) }));
         }
         menu.Attach(new WonStarsDisplay { Mission = lm, Medals = medals });
 

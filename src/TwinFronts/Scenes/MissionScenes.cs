@@ -100,5 +100,5 @@ public sealed record MissionTheme(
         Barrier: Rgba.Hex(0x5B5F66),
         Sandbag: Rgba.Hex(0x5C5443),
         Lamp: Rgba.Hex(0xFFD27A),
-        EnemyBody: Rgba.Hex(0x7A2F2A));
+        EnemyBody: Rgba.Hex(0xA23C32));
 }

@@ -13,12 +13,18 @@ internal static class MissionTextures
     public const string Sand = "mission.sand";
     public const string Sandbags = "mission.sandbags";
 
+    /// <summary>A white five-pointed star on a clear ground, for the won menu's stars.</summary>
+    public const string Star = "mission.star";
+
+    private const int StarSide = 64;
+
     public static void Register()
     {
         TextureRegistry.Register(Crate, 64, 64, CratePixel);
         TextureRegistry.Register(Concrete, 128, 32, ConcretePixel);
         TextureRegistry.Register(Sand, 64, 64, SandPixel);
         TextureRegistry.Register(Sandbags, 64, 32, SandbagPixel);
+        TextureRegistry.Register(Star, StarSide, StarSide, StarPixel);
     }
 
     // A small hash, so the patterns are the same on every run and need no random source.
@@ -71,5 +77,48 @@ internal static class MissionTextures
         float w = (y % 16 - 7.5f) / 8f;
         float round = 1f - 0.35f * (u * u + w * w);
         return Grey(Math.Clamp(round, 0.45f, 1f) * (0.9f + 0.1f * Noise(x, y, 17)));
+    }
+
+    private static Rgba StarPixel(int x, int y)
+    {
+        // Four by four samples a pixel give the star's outline soft edges.
+        const int samples = 4;
+        int inside = 0;
+        for (int sy = 0; sy < samples; sy++)
+        {
+            for (int sx = 0; sx < samples; sx++)
+            {
+                float u = (x + (sx + 0.5f) / samples) / StarSide * 2f - 1f;
+                float v = (y + (sy + 0.5f) / samples) / StarSide * 2f - 1f;
+                if (InStar(u, v))
+                    inside++;
+            }
+        }
+        return new Rgba(1f, 1f, 1f, inside / (float)(samples * samples));
+    }
+
+    /// <summary>Whether a point of the square -1..1 (y down) lies in a star whose top point is up.</summary>
+    internal static bool InStar(float u, float v)
+    {
+        const float outer = 0.96f;
+        const float inner = outer * 0.45f;
+        // Nudged down a little, since the star's points reach higher than its lower tips go low.
+        v -= 0.09f;
+        bool inside = false;
+        for (int k = 0, j = 9; k < 10; j = k++)
+        {
+            var (ax, ay) = StarCorner(k, outer, inner);
+            var (bx, by) = StarCorner(j, outer, inner);
+            if ((ay > v) != (by > v) && u < (bx - ax) * (v - ay) / (by - ay) + ax)
+                inside = !inside;
+        }
+        return inside;
+    }
+
+    private static (float X, float Y) StarCorner(int k, float outer, float inner)
+    {
+        float r = k % 2 == 0 ? outer : inner;
+        float a = -MathF.PI / 2 + k * MathF.PI / 5;
+        return (MathF.Cos(a) * r, MathF.Sin(a) * r);
     }
 }
