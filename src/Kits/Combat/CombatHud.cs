@@ -12,9 +12,11 @@ namespace TwinFronts.Kits.Combat;
 public sealed class CombatHud : Component
 {
     public const int CanvasOrder = 5;
-    private const int VignetteLayers = 6;
     private const float DamageWash = 0.22f;
-    private const float DamageEdgePerLayer = 0.14f;
+    private const float DamageEdge = 0.75f;
+
+    /// <summary>A clear middle that darkens smoothly towards the screen's edges; tinted red for hits and low health.</summary>
+    public const string VignetteTexture = "combat.vignette";
 
     private static readonly Rgba CrossColor = new(1f, 1f, 1f, 0.85f);
     private static readonly Rgba HitColor = new(1f, 1f, 1f);
@@ -23,11 +25,11 @@ public sealed class CombatHud : Component
 
     private readonly List<Image> _cross = new(4);
     private readonly List<Image> _marker = new(4);
-    private readonly List<Image> _vignette = new(4);
     private PlayerRig _rig = null!;
     private Text _ammo = null!;
     private Text _name = null!;
     private Image _damage = null!;
+    private Image _vignette = null!;
     private float _markerLeft;
     private float _damagePulse;
     private int _shownMagazine = int.MinValue;
@@ -67,17 +69,11 @@ public sealed class CombatHud : Component
         var root = Object;
         _damage = AddImage(scene, root, "DamageFlash", 0, 0, 1280, 720, Blood);
         _damage.Alpha = 0f;
-        // Stacked bands of growing width darken towards the screen's edges like a soft vignette.
-        for (int layer = 1; layer <= VignetteLayers; layer++)
-        {
-            float t = 24f * layer;
-            _vignette.Add(AddImage(scene, root, "Vignette.Top", 0, 0, 1280, t, Blood));
-            _vignette.Add(AddImage(scene, root, "Vignette.Bottom", 0, 720 - t, 1280, t, Blood));
-            _vignette.Add(AddImage(scene, root, "Vignette.Left", 0, 0, t, 720, Blood));
-            _vignette.Add(AddImage(scene, root, "Vignette.Right", 1280 - t, 0, t, 720, Blood));
-        }
-        foreach (var v in _vignette)
-            v.Alpha = 0f;
+        if (!TextureRegistry.IsRegistered(VignetteTexture))
+            TextureRegistry.Register(VignetteTexture, 128, 72, VignettePixel);
+        _vignette = AddImage(scene, root, "Vignette", 0, 0, 1280, 720, Blood);
+        _vignette.Texture = VignetteTexture;
+        _vignette.Alpha = 0f;
 
         const float cx = 640, cy = 360;
         _cross.Add(AddImage(scene, root, "Crosshair.Left", cx - 16, cy - 1, 10, 2, CrossColor));
@@ -104,6 +100,16 @@ public sealed class CombatHud : Component
         DeathFadeObject.Hide();
 
         rig.Health.Damaged += OnPlayerDamaged;
+    }
+
+    /// <summary>Opacity rises from nothing in the middle to full at the border, along a rounded square so the corners are not much darker than the sides.</summary>
+    internal static Rgba VignettePixel(int x, int y)
+    {
+        float u = Math.Abs((x + 0.5f) / 128f * 2f - 1f);
+        float v = Math.Abs((y + 0.5f) / 72f * 2f - 1f);
+        float e = MathF.Pow(MathF.Pow(u, 4f) + MathF.Pow(v, 4f), 0.25f);
+        float t = Math.Clamp((e - 0.55f) / 0.45f, 0f, 1f);
+        return new Rgba(1f, 1f, 1f, t * t * (3f - 2f * t));
     }
 
     private static Image AddImage(Scene scene, SceneObject parent, string name, float x, float y, float w, float h, Rgba color)
@@ -150,13 +156,8 @@ public sealed class CombatHud : Component
             _damage.Alpha = _damagePulse * DamageWash;
         }
         var health = _rig.Health;
-        float low = health.IsDead || health.HitPoints >= 30f ? 0f : (0.3f + 0.15f * MathF.Sin((float)Time.GameTime * 5f)) / VignetteLayers;
-        float edge = MathF.Max(low, _damagePulse * DamageEdgePerLayer);
-        if (edge > 0f || _vignette[0].Alpha > 0f)
-        {
-            foreach (var v in _vignette)
-                v.Alpha = edge;
-        }
+        float low = health.IsDead || health.HitPoints >= 30f ? 0f : 0.32f + 0.14f * MathF.Sin((float)Time.GameTime * 5f);
+        _vignette.Alpha = MathF.Max(low, _damagePulse * DamageEdge);
         bool showCross = !health.IsDead && _rig.Weapons?.CurrentWeapon is { } w && w.Kind != WeaponKind.Thrown;
         if (_cross[0].Object.ActiveSelf != showCross)
         {
