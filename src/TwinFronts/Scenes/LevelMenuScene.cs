@@ -131,7 +131,8 @@ public static class LevelMenuScene
             Value = string.Create(CultureInfo.InvariantCulture, $"{completed} / {missions.Count} cleared   {stars} stars"),
             FontSize = 20,
             Align = TextAlign.Center,
-            Color = Muted,
+            // Light on the card's strong colour; the grey of the menu's other small texts would sink into it.
+            Color = Ink.WithAlpha(0.85f),
             Size = new Vector2(440, 28),
         });
     }

@@ -20,6 +20,8 @@ internal static class MissionHud
     private static readonly Rgba PanelColor = Rgba.Hex(0x121A22, 0.95f);
     private static readonly Rgba Ink = Rgba.Hex(0xECE7DC);
     private static readonly Rgba Muted = Rgba.Hex(0x9AA5B1);
+    /// <summary>Small texts straight on the world: light enough for the night yard, shadowed for the daylight sky.</summary>
+    private static readonly Rgba Hint = Rgba.Hex(0xD2DAE2);
     private static readonly Rgba Gold = Rgba.Hex(0xF5C542);
     private static readonly Rgba Danger = Rgba.Hex(0xE0493A);
     private static readonly Rgba Good = Rgba.Hex(0x5CCB6B);
@@ -75,14 +77,15 @@ internal static class MissionHud
         Label(scene, clock, "ClockLabel", 0, 8, 180, 22, "TIME LEFT", 16, Muted, TextAlign.Center);
         lm.TimeText = Label(scene, clock, "TimeText", 0, 32, 180, 40, "0:0", 36, Ink, TextAlign.Center);
 
-        var world = Place(scene, hud, "WorldName", Margin + 236, Margin + 8);
-        world.Attach(new Text { Value = theme.Title.ToUpperInvariant(), FontSize = 16, Color = Muted, Size = new Vector2(260, 22) });
+        // On a backing of its own, so the name reads against a bright sky as well as at night.
+        var worldPanel = Backed(scene, hud, "WorldNamePanel", Margin + 232, Margin, 230, 32);
+        Label(scene, worldPanel, "WorldName", 12, 5, 206, 22, theme.Title.ToUpperInvariant(), 16, Hint);
 
         var pause = Place(scene, hud, "PauseButtonClicked", W - Margin - 130, Margin);
         pause.Attach(new Button { Label = "PAUSE", FontSize = 20, Size = new Vector2(130, 48), Normal = Backing }).AddListener(lm.PauseButtonClicked);
         var inventory = Place(scene, hud, "InventoryButtonPressed", W - Margin - 130 - 12 - 150, Margin);
         inventory.Attach(new Button { Label = "INVENTORY", FontSize = 20, Size = new Vector2(150, 48), Normal = Backing }).AddListener(lm.InventoryButtonPressed);
-        Label(scene, hud, "KeysHint", W - Margin - 292, Margin + 54, 292, 20, "Esc: pause", 14, Muted, TextAlign.Right);
+        Label(scene, hud, "KeysHint", W - Margin - 292, Margin + 54, 292, 20, "Esc: pause", 14, Hint, TextAlign.Right);
     }
 
     private static void BuildHealthAndConsumables(Scene scene, SceneObject hud)
@@ -109,7 +112,7 @@ internal static class MissionHud
         var packCount = Label(scene, packs, "RemainingHealthPacks", 128, 14, 40, 56, "0", 30, Ink, TextAlign.Center);
         var packScript = packButton.Attach(new HealthButton_Script { HealthButton = button, RemainingHealthPacks = packCount });
         button.AddListener(packScript.addhealth);
-        Label(scene, hud, "HealthKeyHint", Margin + 262, top - 22, 176, 20, "H: use a health pack", 14, Muted);
+        Label(scene, hud, "HealthKeyHint", Margin + 262, top - 22, 176, 20, "H: use a health pack", 14, Hint);
 
         var grenades = Backed(scene, hud, "GrenadesPanel", Margin + 450, top, 150, 84);
         Label(scene, grenades, "GrenadesLabel", 14, 8, 122, 22, "GRENADES", 16, Muted);
