@@ -44,3 +44,18 @@ public sealed class StoredQualityTests : IDisposable
         Assert.Equal(5, summary.GetProperty("engine").GetProperty("quality").GetInt32());
     }
 }
+
+public sealed class MainMenuStartTests : IDisposable
+{
+    private readonly TempFolder _data = new();
+
+    public void Dispose() => _data.Dispose();
+
+    [Fact]
+    public void The_main_menu_loads_the_saved_game_variables_so_the_next_screens_show_them()
+    {
+        _data.Write("settings.json", """{"version":1,"entries":{"savedVariable":{"type":"int","value":1},"playerMoney":{"type":"int","value":10260}}}""");
+        var summary = CliHarness.Run("--headless", "--scene", "MainMenu", "--frames", "3", "--summary", "--data-dir", _data.Path).Summary();
+        Assert.Equal(10260, summary.GetProperty("variables").GetProperty("playerMoney").GetInt32());
+    }
+}

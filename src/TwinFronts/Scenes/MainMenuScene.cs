@@ -99,8 +99,8 @@ public static class MainMenuScene
         });
 
         settingsPanel = SettingsPanelBuilder.Build(scene, canvas, () => settingsPanel?.Hide());
-        var restorer = scene.CreateObject("MuteStateRestorer");
-        restorer.Attach(new MuteStateRestorer { toggleAudioMute = settingsPanel.FindChild("mute")?.GetComponent<Toggle>() });
+        var start = scene.CreateObject("MainMenuStart");
+        start.Attach(new MainMenuStart { toggleAudioMute = settingsPanel.FindChild("mute")?.GetComponent<Toggle>() });
 
         ClickSound.AddToAllButtons(canvas, GeneratedSounds.Click);
         BackGrounddSound_Script.AddTo(scene, GeneratedSounds.Music);

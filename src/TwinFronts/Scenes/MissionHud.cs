@@ -61,7 +61,6 @@ internal static class MissionHud
 
         ClickSound.AddToAllButtons(hud, GeneratedSounds.Click);
         ClickSound.AddToAllButtons(menus, GeneratedSounds.Click);
-        BackGrounddSound_Script.AddTo(scene, GeneratedSounds.Music);
 
         scene.CreateObject("LevelManager").Attach(lm);
         return lm;
@@ -82,9 +81,11 @@ internal static class MissionHud
         Label(scene, worldPanel, "WorldName", 12, 5, 206, 22, theme.Title.ToUpperInvariant(), 16, Hint);
 
         var pause = Place(scene, hud, "PauseButtonClicked", W - Margin - 130, Margin);
-        pause.Attach(new Button { Label = "PAUSE", FontSize = 20, Size = new Vector2(130, 48), Normal = Backing }).AddListener(lm.PauseButtonClicked);
+        lm.PauseButton = pause.Attach(new Button { Label = "PAUSE", FontSize = 20, Size = new Vector2(130, 48), Normal = Backing });
+        lm.PauseButton.AddListener(lm.PauseButtonClicked);
         var inventory = Place(scene, hud, "InventoryButtonPressed", W - Margin - 130 - 12 - 150, Margin);
-        inventory.Attach(new Button { Label = "INVENTORY", FontSize = 20, Size = new Vector2(150, 48), Normal = Backing }).AddListener(lm.InventoryButtonPressed);
+        lm.InventoryButton = inventory.Attach(new Button { Label = "INVENTORY", FontSize = 20, Size = new Vector2(150, 48), Normal = Backing });
+        lm.InventoryButton.AddListener(lm.InventoryButtonPressed);
         Label(scene, hud, "KeysHint", W - Margin - 292, Margin + 54, 292, 20, "Esc: pause", 14, Hint, TextAlign.Right);
     }
 
