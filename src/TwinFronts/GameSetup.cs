@@ -74,13 +74,6 @@ public sealed class GameSession : IDisposable
     {
         if (LevelProgress.IsLevelName(FirstScene))
         {
-            // Starting straight in a mission skips the main menu, whose first start sets a fresh
-            // installation up; without it the stored look sensitivity would be 0 and the view frozen.
-            if (LevelConfiguration.MissionNumber(FirstScene, out _) > 0 && FirstRunSetup.IsFirstRun)
-            {
-                SavedVariables.Load();
-                FirstRunSetup.Apply();
-            }
             LevelProgress.LoadLevel(FirstScene);
             // The kit asks for the load at the end of a frame; carrying it out now keeps frame 1 in the scene.
             for (int i = 0; i < 16 && Runtime.ActiveSceneName.Length == 0; i++)
@@ -135,6 +128,7 @@ public static class GameSetup
             WebLauncher = options.Headless ? null : options.WebLauncher ?? WebOpener.DesktopLaunch,
         });
         RegisterContent(runtime);
+        runtime.SceneLoading += SetUpBeforeFirstMission;
 
         var first = options.Scene ?? SplashScene.Name;
         if (FirstSceneProblem(runtime, first) is { } problem)
@@ -168,6 +162,19 @@ public static class GameSetup
         if (runtime.Store.TryGet(GameKeys.SelectedQuality, out var quality) && quality.Kind == StoredKind.Int)
             runtime.Graphics.SetQualityLevel(quality.Int);
         return new GameSession(runtime, dataDirectory, playerLog, first);
+    }
+
+    // A fresh installation is set up by the main menu's first start; a mission reached without it
+    // (straight from the command line, or before the main menu does so) is set up just before it
+    // loads, since otherwise the stored look sensitivity would read 0 and the view could not turn.
+    private static void SetUpBeforeFirstMission(string sceneName)
+    {
+        if (sceneName != LevelConfiguration.World1Scene && sceneName != LevelConfiguration.World2Scene)
+            return;
+        if (!FirstRunSetup.IsFirstRun)
+            return;
+        SavedVariables.Load();
+        FirstRunSetup.Apply();
     }
 
     /// <summary>Why the name cannot open the run, or null when it can.</summary>

@@ -21,6 +21,27 @@ public sealed class FirstRunTests : IDisposable
     }
 
     [Fact]
+    public void A_mission_reached_through_the_menus_on_a_fresh_installation_is_set_up_too()
+    {
+        var script = _data.Write("to-mission.script", """
+            wait 5
+            click LevelMenu
+            wait 10
+            expect-scene LevelMenu
+            click World1buttonPressed
+            wait 5
+            click Mission1
+            wait 5
+            expect-scene World1Mission
+            """);
+        var run = CliHarness.Run("--headless", "--scene", "MainMenu", "--script", script, "--summary", "--data-dir", _data.Path);
+        Assert.True(run.Exit == 0, run.Err);
+        var summary = run.Summary();
+        Assert.Equal(3.0f, summary.GetProperty("store").GetProperty("SensitivityValue").GetSingle());
+        Assert.Equal(0, summary.GetProperty("store").GetProperty("FIRSTTIMEOPENING").GetInt32());
+    }
+
+    [Fact]
     public void A_run_through_the_menus_leaves_the_set_up_to_the_main_menu()
     {
         var summary = CliHarness.Run("--headless", "--scene", "MainMenu", "--frames", "5", "--summary", "--data-dir", _data.Path).Summary();
