@@ -237,4 +237,38 @@ public sealed class WindowPartsTests
             Assert.True(Vector3.Distance(tubeBottom, bottom.Positions[rings * columns + s]) < 1e-5f);
         }
     }
+    /// <summary>
+    /// P and R are presses and releases in the ordered record; each frame then ends with what the
+    /// window saw: '-' the button up, 'v' a press edge, 'h' the button still down.
+    /// </summary>
+    [Theory]
+    [InlineData("PR-", "1")] // a click the window missed is replayed
+    [InlineData("PRPR-", "2")]
+    [InlineData("PRv-", "00")] // the window saw it: nothing extra
+    [InlineData("P-vhR-", "0000")] // a held press the record saw a frame early
+    [InlineData("v-PR-", "000")] // the record a frame late
+    [InlineData("v---PR-", "00001")] // a record that never caught up stops swallowing clicks
+    [InlineData("PRPvR-", "00")] // a double click ending held does not fire again on release
+    public void Quick_clicks_are_counted_once(string script, string expected)
+    {
+        var counter = new QuickClickCounter(3);
+        var taps = new System.Text.StringBuilder();
+        foreach (char c in script)
+        {
+            switch (c)
+            {
+                case 'P':
+                    counter.RecordPress(0);
+                    break;
+                case 'R':
+                    counter.RecordRelease(0);
+                    break;
+                default:
+                    taps.Append(counter.Settle(0, c == 'v', c != '-'));
+                    Assert.Equal(0, counter.Settle(1, false, false));
+                    break;
+            }
+        }
+        Assert.Equal(expected, taps.ToString());
+    }
 }

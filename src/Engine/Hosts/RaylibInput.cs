@@ -44,6 +44,11 @@ internal sealed class RaylibInput
     private Vector2 _lastPointer = new(float.NaN, float.NaN);
     private int _lastWidth;
     private int _lastHeight;
+    private readonly QuickClickCounter _quickClicks = new(MouseMap.Length);
+    private X11ButtonEvents? _buttonEvents;
+    private bool _buttonEventsTried;
+    private bool _pressesAreOurs;
+    private Action<int, bool>? _onButton;
 
     private static (Key, KeyboardKey)[] BuildKeyMap()
     {
@@ -93,6 +98,9 @@ internal sealed class RaylibInput
             while (Raylib.GetCharPressed() != 0)
             {
             }
+            // Clicks on other windows are not ours to replay.
+            _buttonEvents?.Drain(static (_, _) => { });
+            _quickClicks.Clear();
             return;
         }
         if (!_wasFocused)
@@ -113,11 +121,14 @@ internal sealed class RaylibInput
                 input.SetKey(key, false);
             }
         }
+        ReadQuickKeys(input);
         ReadTyped(input);
+        RecordButtons();
 
         foreach (var (button, rl) in MouseMap)
         {
-            if (Raylib.IsMouseButtonPressed(rl))
+            bool pressed = Raylib.IsMouseButtonPressed(rl);
+            if (pressed)
             {
                 input.SetMouseButton(button, true);
                 input.TapMouseButton(button);
@@ -126,6 +137,9 @@ internal sealed class RaylibInput
             {
                 input.SetMouseButton(button, false);
             }
+            // A click that came and went between two frames left no edge; replay it as a tap.
+            if (_quickClicks.Settle((int)button, pressed, Raylib.IsMouseButtonDown(rl)) > 0)
+                input.TapMouseButton(button);
         }
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0)
@@ -145,6 +159,63 @@ internal sealed class RaylibInput
         }
 
         ReadGamepad(input);
+    }
+
+    /// <summary>
+    /// Keys pressed and let go between two frames leave the key state as it was, but Raylib still
+    /// queues their presses; those are taps.
+    /// </summary>
+    private static void ReadQuickKeys(InputState input)
+    {
+        for (int guard = 0; guard < 64; guard++)
+        {
+            int code = Raylib.GetKeyPressed();
+            if (code == 0)
+                break;
+            var rl = (KeyboardKey)code;
+            if (Raylib.IsKeyPressed(rl) || Raylib.IsKeyDown(rl))
+                continue;
+            foreach (var (key, mapped) in KeyMap)
+            {
+                if (mapped == rl)
+                {
+                    input.TapKey(key);
+                    break;
+                }
+            }
+        }
+    }
+
+    /// <summary>Feeds the ordered press record into the click counter, for presses over this window.</summary>
+    private void RecordButtons()
+    {
+        if (!_buttonEventsTried)
+        {
+            _buttonEventsTried = true;
+            _buttonEvents = X11ButtonEvents.TryOpen();
+        }
+        if (_buttonEvents == null)
+            return;
+        // With the cursor locked every press belongs to the game; otherwise only presses over the window do.
+        _pressesAreOurs = Raylib.IsCursorHidden() || Raylib.IsCursorOnScreen();
+        _buttonEvents.Drain(_onButton ??= OnRecordedButton);
+    }
+
+    private void OnRecordedButton(int detail, bool down)
+    {
+        int index = detail switch
+        {
+            1 => (int)Engine.MouseButton.Left,
+            2 => (int)Engine.MouseButton.Middle,
+            3 => (int)Engine.MouseButton.Right,
+            _ => -1,
+        };
+        if (index < 0)
+            return;
+        if (!down)
+            _quickClicks.RecordRelease(index);
+        else if (_pressesAreOurs)
+            _quickClicks.RecordPress(index);
     }
 
     private static void ReadTyped(InputState input)
