@@ -32,6 +32,17 @@ public sealed class Scene
         return o;
     }
 
+    /// <summary>
+    /// Creates a UI object whose top-left corner lies x pixels right of and y pixels below its
+    /// parent's, in reference pixels (the object's position has Y up, so y is stored negated).
+    /// </summary>
+    public SceneObject CreateUiObject(string name, SceneObject parent, float x, float y)
+    {
+        var o = CreateObject(name, parent);
+        o.LocalPosition = new System.Numerics.Vector3(x, -y, 0);
+        return o;
+    }
+
     internal void AddRoot(SceneObject o) => _roots.Add(o);
 
     internal void RemoveRoot(SceneObject o) => _roots.Remove(o);

@@ -114,15 +114,13 @@ public sealed class CombatHud : Component
 
     private static Image AddImage(Scene scene, SceneObject parent, string name, float x, float y, float w, float h, Rgba color)
     {
-        var o = scene.CreateObject(name, parent);
-        o.LocalPosition = new Vector3(x, -y, 0);
+        var o = scene.CreateUiObject(name, parent, x, y);
         return o.Attach(new Image { Size = new Vector2(w, h), Color = color });
     }
 
     private static Text AddText(Scene scene, SceneObject parent, string name, float x, float y, float w, float h, float size, TextAlign align)
     {
-        var o = scene.CreateObject(name, parent);
-        o.LocalPosition = new Vector3(x, -y, 0);
+        var o = scene.CreateUiObject(name, parent, x, y);
         return o.Attach(new Text { Size = new Vector2(w, h), FontSize = size, Align = align });
     }
 

@@ -277,12 +277,8 @@ internal static class MissionHud
 
     // ---- small builders ----
 
-    private static SceneObject Place(Scene scene, SceneObject parent, string name, float x, float y)
-    {
-        var o = scene.CreateObject(name, parent);
-        o.LocalPosition = new Vector3(x, -y, 0);
-        return o;
-    }
+    private static SceneObject Place(Scene scene, SceneObject parent, string name, float x, float y) =>
+        scene.CreateUiObject(name, parent, x, y);
 
     private static SceneObject Backed(Scene scene, SceneObject parent, string name, float x, float y, float width, float height)
     {

@@ -84,10 +84,6 @@ public static class SettingsPanelBuilder
 
     private static Vector2 Row => new(RowWidth, RowHeight);
 
-    private static SceneObject Place(Scene scene, SceneObject parent, string name, float x, float y)
-    {
-        var o = scene.CreateObject(name, parent);
-        o.LocalPosition = new Vector3(x, -y, 0);
-        return o;
-    }
+    private static SceneObject Place(Scene scene, SceneObject parent, string name, float x, float y) =>
+        scene.CreateUiObject(name, parent, x, y);
 }
