@@ -37,12 +37,10 @@ public static class LevelMenuScene
         var band = scene.CreateObject("TitleBand", canvas);
         band.Attach(new Image { Size = new Vector2(UiSystem.ReferenceWidth, 110), Color = Rgba.Hex(0x1C2630, 0.95f) });
 
-        var title = scene.CreateObject("Title", canvas);
-        title.LocalPosition = new Vector3(40, -24, 0);
+        var title = scene.CreateUiObject("Title", canvas, 40, 24);
         var titleText = title.Attach(new Text { Value = "SELECT A WORLD", FontSize = 48, Color = Ink, Size = new Vector2(700, 60) });
 
-        var money = scene.CreateObject("MoneyText", canvas);
-        money.LocalPosition = new Vector3(840, -36, 0);
+        var money = scene.CreateUiObject("MoneyText", canvas, 840, 36);
         money.Attach(new Text
         {
             // The money in memory is shown as the menu opens; it does not change while the menu is up.
@@ -155,8 +153,7 @@ public static class LevelMenuScene
 
     private static SceneObject AddBackButton(Scene scene, SceneObject canvas, string name, string label)
     {
-        var back = scene.CreateObject(name, canvas);
-        back.LocalPosition = new Vector3(40, -640, 0);
+        var back = scene.CreateUiObject(name, canvas, 40, 640);
         back.Attach(new Button { Label = label, FontSize = 24, Size = new Vector2(200, 52) });
         return back;
     }

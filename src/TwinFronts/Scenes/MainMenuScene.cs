@@ -29,12 +29,10 @@ public static class MainMenuScene
             Color = Rgba.Hex(0x141A21),
         });
 
-        var band = scene.CreateObject("TitleBand", canvas);
-        band.LocalPosition = new Vector3(0, -120, 0);
+        var band = scene.CreateUiObject("TitleBand", canvas, 0, 120);
         band.Attach(new Image { Size = new Vector2(UiSystem.ReferenceWidth, 150), Color = Rgba.Hex(0x1F2A35, 0.9f) });
 
-        var title = scene.CreateObject("Title", canvas);
-        title.LocalPosition = new Vector3(0, -140, 0);
+        var title = scene.CreateUiObject("Title", canvas, 0, 140);
         title.Attach(new Text
         {
             Value = GameInfo.Title.ToUpperInvariant(),
@@ -44,8 +42,7 @@ public static class MainMenuScene
             Size = new Vector2(UiSystem.ReferenceWidth, 90),
         });
 
-        var subtitle = scene.CreateObject("Subtitle", canvas);
-        subtitle.LocalPosition = new Vector3(0, -228, 0);
+        var subtitle = scene.CreateUiObject("Subtitle", canvas, 0, 228);
         subtitle.Attach(new Text
         {
             Value = "Choose a world, clear its missions.",
@@ -55,8 +52,7 @@ public static class MainMenuScene
             Size = new Vector2(UiSystem.ReferenceWidth, 32),
         });
 
-        var play = scene.CreateObject("LevelMenu", canvas);
-        play.LocalPosition = new Vector3(490, -360, 0);
+        var play = scene.CreateUiObject("LevelMenu", canvas, 490, 360);
         var playButton = play.Attach(new Button
         {
             Label = "Play",
@@ -68,8 +64,7 @@ public static class MainMenuScene
         playButton.AddListener(() => runtime.LoadSceneInBackground("LevelMenu"));
 
         SceneObject? settingsPanel = null;
-        var settings = scene.CreateObject("SettingButtonPressed", canvas);
-        settings.LocalPosition = new Vector3(490, -444, 0);
+        var settings = scene.CreateUiObject("SettingButtonPressed", canvas, 490, 444);
         settings.Attach(new Button
         {
             Label = "Settings",
@@ -77,8 +72,7 @@ public static class MainMenuScene
             Size = new Vector2(300, 56),
         }).AddListener(() => settingsPanel?.Show());
 
-        var quit = scene.CreateObject("Quit", canvas);
-        quit.LocalPosition = new Vector3(490, -516, 0);
+        var quit = scene.CreateUiObject("Quit", canvas, 490, 516);
         var quitButton = quit.Attach(new Button
         {
             Label = "Quit",
@@ -87,8 +81,7 @@ public static class MainMenuScene
         });
         quitButton.AddListener(runtime.Quit);
 
-        var hint = scene.CreateObject("Hint", canvas);
-        hint.LocalPosition = new Vector3(0, -660, 0);
+        var hint = scene.CreateUiObject("Hint", canvas, 0, 660);
         hint.Attach(new Text
         {
             Value = "Mouse, or Tab / arrows and Enter, or a gamepad",

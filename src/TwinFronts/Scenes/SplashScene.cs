@@ -30,8 +30,7 @@ public static class SplashScene
             Color = Rgba.Hex(0x0B0F14),
         });
 
-        var title = scene.CreateObject("splashText", canvas);
-        title.LocalPosition = new Vector3(0, -250, 0);
+        var title = scene.CreateUiObject("splashText", canvas, 0, 250);
         var titleText = title.Attach(new Text
         {
             Value = Title,
@@ -42,8 +41,7 @@ public static class SplashScene
             Alpha = 0f,
         });
 
-        var tagLine = scene.CreateObject("splashText1", canvas);
-        tagLine.LocalPosition = new Vector3(0, -392, 0);
+        var tagLine = scene.CreateUiObject("splashText1", canvas, 0, 392);
         var tagText = tagLine.Attach(new Text
         {
             Value = TagLine,
