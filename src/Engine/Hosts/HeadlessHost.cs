@@ -2,29 +2,32 @@ namespace TwinFronts.Engine;
 
 /// <summary>
 /// Runs scenes without a window on a fixed step (1/60 s unless told otherwise), as fast as the
-/// CPU allows. Input is injected through <see cref="EngineRuntime.Input"/>; nothing is drawn,
-/// but immediate-mode panels still run so scripts can press their buttons.
+/// CPU allows, through the same <see cref="FrameLoop"/> as the window. Input is injected through
+/// <see cref="EngineRuntime.Input"/>; nothing is drawn, but immediate-mode panels still run so
+/// scripts can press their buttons.
 /// </summary>
 public sealed class HeadlessHost
 {
-    public HeadlessHost(EngineRuntime runtime, float step = 1f / 60f)
+    public const float DefaultStep = 1f / 60f;
+
+    public HeadlessHost(EngineRuntime runtime, float step = DefaultStep)
     {
+        ArgumentNullException.ThrowIfNull(runtime);
         Runtime = runtime;
         Step = step;
+        Loop = new FrameLoop(runtime, stages: null);
     }
 
     public EngineRuntime Runtime { get; }
 
     public float Step { get; }
 
-    public ImmediateGui Gui { get; } = new();
+    /// <summary>The shared frame routine, for its hook before the logic and its logic timer.</summary>
+    public FrameLoop Loop { get; }
 
-    public void RunFrame()
-    {
-        Runtime.BeginFrame(Step);
-        ImmediateGui.RunPanels(Runtime, Gui, NullUiRenderer.Instance);
-        Runtime.EndFrame();
-    }
+    public ImmediateGui Gui => Loop.Gui;
+
+    public void RunFrame() => Loop.RunFrame(Step);
 
     public void RunFrames(int count)
     {

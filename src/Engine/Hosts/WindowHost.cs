@@ -25,9 +25,10 @@ public sealed class WindowOptions
 /// the 3D world of the main camera at the quality level's resolution, the UI laid out at
 /// 1280x720 and scaled to fit, and sound when the machine has a device. Each frame is composed
 /// offscreen first, so a screenshot always holds the whole of the last frame.
-/// Raylib is process-wide: one window host may be open at a time.
+/// Frames run through the same <see cref="FrameLoop"/> as the headless host; this host adds the
+/// real devices and the drawing. Raylib is process-wide: one window host may be open at a time.
 /// </summary>
-public sealed class WindowHost : IDisposable
+public sealed class WindowHost : IDisposable, IFrameStages
 {
     private const float MaxDelta = 0.1f;
     private const int MinWindowWidth = 320;
@@ -48,6 +49,8 @@ public sealed class WindowHost : IDisposable
     private bool _cursorLocked;
     private bool _cursorHidden;
     private double _lastTick;
+    private int _frameWidth = 1;
+    private int _frameHeight = 1;
     private bool _disposed;
 
     public WindowHost(EngineRuntime runtime, WindowOptions? options = null)
@@ -55,13 +58,17 @@ public sealed class WindowHost : IDisposable
         ArgumentNullException.ThrowIfNull(runtime);
         Runtime = runtime;
         Options = options ?? new WindowOptions();
+        Loop = new FrameLoop(runtime, this);
     }
 
     public EngineRuntime Runtime { get; }
 
     public WindowOptions Options { get; }
 
-    public ImmediateGui Gui { get; } = new();
+    /// <summary>The shared frame routine, for its hook before the logic and its logic timer.</summary>
+    public FrameLoop Loop { get; }
+
+    public ImmediateGui Gui => Loop.Gui;
 
     public bool IsOpen { get; private set; }
 
@@ -70,14 +77,6 @@ public sealed class WindowHost : IDisposable
 
     /// <summary>Frames drawn since the window opened.</summary>
     public long FramesDrawn { get; private set; }
-
-    /// <summary>Runs before each frame, after the real input is read: scripts inject their input here.</summary>
-    public event Action? BeforeFrame;
-
-    /// <summary>Brackets the frame's logic (steps 1 to 5) without drawing, so timings can leave drawing out.</summary>
-    public event Action? LogicStarting;
-
-    public event Action? LogicFinished;
 
     /// <summary>True when this process can open a window (an X11 or Wayland display is named).</summary>
     public static bool DisplayAvailable() =>
@@ -152,7 +151,7 @@ public sealed class WindowHost : IDisposable
         }
     }
 
-    /// <summary>Runs one frame: input, the runtime's frame, drawing, the scene load at the end.</summary>
+    /// <summary>Runs one frame of real time through the shared frame routine.</summary>
     public void RunFrame()
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
@@ -165,25 +164,35 @@ public sealed class WindowHost : IDisposable
             delta = 1f / 60f;
         delta = Math.Min(delta, MaxDelta);
 
-        int width = Math.Max(1, Raylib.GetScreenWidth());
-        int height = Math.Max(1, Raylib.GetScreenHeight());
-        ApplyPointer();
-        _input.Read(Runtime.Input, width, height);
-        BeforeFrame?.Invoke();
-        ApplyFrameRate();
+        // The whole frame reads input and draws at the size the window had when it began.
+        _frameWidth = Math.Max(1, Raylib.GetScreenWidth());
+        _frameHeight = Math.Max(1, Raylib.GetScreenHeight());
+        Loop.RunFrame(delta);
+        FramesDrawn++;
+    }
 
-        LogicStarting?.Invoke();
-        Runtime.BeginFrame(delta);
-        LogicFinished?.Invoke();
-        Draw(width, height);
+    void IFrameStages.ReadInput()
+    {
+        ApplyPointer();
+        _input.Read(Runtime.Input, _frameWidth, _frameHeight);
+        ApplyFrameRate();
+    }
+
+    IUiRenderer IFrameStages.BeginDrawing()
+    {
+        DrawWorldAndWidgets(_frameWidth, _frameHeight);
+        return _ui!;
+    }
+
+    void IFrameStages.FinishDrawing()
+    {
+        Present(_frameWidth, _frameHeight);
         if (_requestedScreenshot != null)
         {
             var path = _requestedScreenshot;
             _requestedScreenshot = null;
             SaveScreenshot(path);
         }
-        Runtime.EndFrame();
-        FramesDrawn++;
     }
 
     /// <summary>Saves a PNG of the last drawn frame at the end of the next drawn frame.</summary>
@@ -277,10 +286,13 @@ public sealed class WindowHost : IDisposable
         }
     }
 
-    private void Draw(int width, int height)
+    /// <summary>
+    /// Composes the world and the scene's widgets offscreen and leaves the UI's 2D mode open, so
+    /// the immediate-mode panels paint on top of them in the same frame.
+    /// </summary>
+    private void DrawWorldAndWidgets(int width, int height)
     {
         var world = _world!;
-        var ui = _ui!;
         bool hasWorld = world.Render(width, height);
         EnsureFrame(width, height);
 
@@ -291,7 +303,12 @@ public sealed class WindowHost : IDisposable
         UiSystem.ToReference(Vector2.Zero, width, height, out float scale, out var offset);
         var camera = new Camera2D(offset, Vector2.Zero, 0f, scale);
         Raylib.BeginMode2D(camera);
-        DrawUi(ui, VisibleReferenceArea(width, height, scale, offset));
+        DrawWidgets(_ui!, VisibleReferenceArea(width, height, scale, offset));
+    }
+
+    /// <summary>Closes the offscreen frame after the panels and shows it in the window.</summary>
+    private void Present(int width, int height)
+    {
         Raylib.EndMode2D();
         Raylib.EndTextureMode();
         _hasFrame = true;
@@ -336,7 +353,7 @@ public sealed class WindowHost : IDisposable
         return new RectF(left, top, right - left, bottom - top);
     }
 
-    private void DrawUi(RaylibUiRenderer ui, RectF visible)
+    private void DrawWidgets(RaylibUiRenderer ui, RectF visible)
     {
         _widgets.Clear();
         Runtime.Ui.CollectWidgets(_widgets);
@@ -349,7 +366,6 @@ public sealed class WindowHost : IDisposable
         }
         var open = Runtime.Ui.OpenDropdown;
         open?.DrawExpanded(ui, open.ScreenRect);
-        ImmediateGui.RunPanels(Runtime, Gui, ui);
     }
 
     private void EnsureFrame(int width, int height)

@@ -7,11 +7,11 @@ internal interface IFrameHost : IDisposable
 {
     bool IsHeadless { get; }
 
-    /// <summary>The immediate-mode panels' state, so scripts can press their buttons.</summary>
-    ImmediateGui Gui { get; }
+    /// <summary>The engine's frame routine the host runs: its panels, its hook before the logic, its logic timer.</summary>
+    FrameLoop Loop { get; }
 
     /// <summary>Runs one frame; false when the host has stopped (the window was closed).</summary>
-    bool RunFrame(FrameStats? stats);
+    bool RunFrame();
 
     /// <summary>Asks for a screenshot of the next drawn frame; null when there is nothing drawn.</summary>
     Action<string>? Screenshot { get; }
@@ -20,24 +20,20 @@ internal interface IFrameHost : IDisposable
     void Finish(string? screenshotPath);
 }
 
-/// <summary>Fixed 1/60 s frames without a window, as fast as the CPU goes.</summary>
+/// <summary>The engine's headless host: fixed 1/60 s frames without a window, as fast as the CPU goes.</summary>
 internal sealed class HeadlessFrameHost(EngineRuntime runtime) : IFrameHost
 {
-    public const float Step = 1f / 60f;
+    private readonly HeadlessHost _host = new(runtime, HeadlessHost.DefaultStep);
 
     public bool IsHeadless => true;
 
-    public ImmediateGui Gui { get; } = new();
+    public FrameLoop Loop => _host.Loop;
 
     public Action<string>? Screenshot => null;
 
-    public bool RunFrame(FrameStats? stats)
+    public bool RunFrame()
     {
-        stats?.Begin();
-        runtime.BeginFrame(Step);
-        stats?.End();
-        ImmediateGui.RunPanels(runtime, Gui, NullUiRenderer.Instance);
-        runtime.EndFrame();
+        _host.RunFrame();
         return true;
     }
 
@@ -50,36 +46,27 @@ internal sealed class HeadlessFrameHost(EngineRuntime runtime) : IFrameHost
     }
 }
 
-/// <summary>Real-time frames in a window; the script's held keys are pressed again after the real input is read.</summary>
+/// <summary>The engine's window host: real-time frames, drawn, until the window is closed.</summary>
 internal sealed class WindowFrameHost : IFrameHost
 {
     private readonly WindowHost _host;
-    private FrameStats? _stats;
 
     public WindowFrameHost(EngineRuntime runtime, int width, int height, bool fullscreen)
     {
         _host = new WindowHost(runtime, new WindowOptions { Width = width, Height = height, Fullscreen = fullscreen });
-        _host.BeforeFrame += () => BeforeEachFrame?.Invoke();
-        _host.LogicStarting += () => _stats?.Begin();
-        _host.LogicFinished += () => _stats?.End();
         _host.Open();
     }
 
-    /// <summary>Runs after the window has read the real input and before the runtime's frame.</summary>
-    public event Action? BeforeEachFrame;
-
     public bool IsHeadless => false;
 
-    public ImmediateGui Gui => _host.Gui;
+    public FrameLoop Loop => _host.Loop;
 
     public Action<string>? Screenshot => _host.RequestScreenshot;
 
-    public bool RunFrame(FrameStats? stats)
+    public bool RunFrame()
     {
         if (_host.CloseRequested)
             return false;
-        // Timed around the logic only, as in the headless host; drawing is left out.
-        _stats = stats;
         _host.RunFrame();
         return true;
     }

@@ -1,9 +1,10 @@
 using System.Diagnostics;
+using TwinFronts.Engine;
 
 namespace TwinFronts.Cli;
 
 /// <summary>Time and allocation of the game's logic and UI per frame (drawing excluded).</summary>
-public sealed class FrameStats
+public sealed class FrameStats : ILogicTimer
 {
     private readonly List<long> _ticks;
     private long _allocated;

@@ -55,10 +55,13 @@ internal static class GameRun
         using var host = CreateHost(request, runtime);
         session.LoadFirstScene();
 
-        var runner = script == null ? null : new ScriptRunner(runtime, script, host.Gui, host.Screenshot, stderr);
-        if (host is WindowFrameHost window && runner != null)
-            window.BeforeEachFrame += runner.ReassertHeldKeys;
+        var runner = script == null ? null : new ScriptRunner(runtime, script, host.Loop.Gui, host.Screenshot, stderr);
+        // A window's real input would let go of a key the script holds; pressing it again after
+        // the devices are read keeps it down. Without a window nothing lets go, so it changes nothing there.
+        if (runner != null)
+            host.Loop.BeforeLogic += runner.ReassertHeldKeys;
         var stats = request.Stats ? new FrameStats(request.Frames ?? 4096) : null;
+        host.Loop.LogicTimer = stats;
         int? limit = request.Frames ?? (runner == null && host.IsHeadless ? GameCli.HeadlessFrameCap : null);
         long frames = 0;
         int exit = GameCli.ExitOk;
@@ -87,7 +90,7 @@ internal static class GameRun
             }
             if (scriptDone && limit is { } cap && frames >= cap)
                 break;
-            if (!host.RunFrame(stats))
+            if (!host.RunFrame())
                 break;
             frames++;
             // A bot-played run without a frame count ends once the mission's end menu is up.
