@@ -18,9 +18,9 @@ internal sealed class MenusFixture
         CombatHooks.Clear();
         Runtime = new EngineRuntime(new EngineOptions { Seed = 7 });
         Host = new HeadlessHost(Runtime);
-        Runtime.RegisterScene(LevelConfiguration.World1Scene, BuildMission);
-        Runtime.RegisterScene(LevelConfiguration.MainMenu, s => s.CreateObject("Main menu"));
-        Runtime.RegisterScene(LevelConfiguration.LevelMenu, s => s.CreateObject("Level menu"));
+        Runtime.RegisterScene(SceneNames.World1Mission, BuildMission);
+        Runtime.RegisterScene(SceneNames.MainMenu, s => s.CreateObject("Main menu"));
+        Runtime.RegisterScene(SceneNames.LevelMenu, s => s.CreateObject("Level menu"));
         LevelProgress.LoadLevel(Level);
         Host.RunFrames(2);
     }

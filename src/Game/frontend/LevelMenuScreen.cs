@@ -1,20 +1,18 @@
 using System.Globalization;
 using System.Numerics;
-using TwinFronts.Assets;
 using TwinFronts.Engine;
-using TwinFronts.Game;
 using TwinFronts.Kits.Progress;
 
-namespace TwinFronts.Scenes;
+namespace TwinFronts.Game;
 
 /// <summary>
 /// The world and level menu: the player's money, a map with the two worlds, and per world a
 /// panel holding the kit's level-selection view. Objects carry the names of the menu's fields
 /// and operations (MoneyText, MapPanal, World1Panal, World1buttonPressed...).
 /// </summary>
-public static class LevelMenuScene
+public static class LevelMenuScreen
 {
-    public const string Name = LevelConfiguration.LevelMenu;
+    
 
     private static readonly Rgba Ink = Rgba.Hex(0xE9E4D8);
     private static readonly Rgba Muted = Rgba.Hex(0x9AA5B1);
@@ -22,7 +20,7 @@ public static class LevelMenuScene
     public static void Register(EngineRuntime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        runtime.RegisterScene(Name, Build);
+        runtime.RegisterScene(SceneNames.LevelMenu, Build);
     }
 
     private static void Build(Scene scene)
@@ -60,7 +58,7 @@ public static class LevelMenuScene
 
         var back1 = AddBackButton(scene, canvas, "BackButtonPressed1", "Main menu");
         var back2 = AddBackButton(scene, canvas, "BackButtonPressed2", "Worlds");
-        back1.GetComponent<Button>()!.AddListener(() => runtime.LoadScene(LevelConfiguration.MainMenu));
+        back1.GetComponent<Button>()!.AddListener(() => runtime.LoadScene(SceneNames.MainMenu));
 
         void ShowWorld(int world)
         {

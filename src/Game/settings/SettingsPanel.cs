@@ -1,11 +1,10 @@
 using System.Numerics;
 using TwinFronts.Engine;
-using TwinFronts.Game;
 
-namespace TwinFronts.Scenes;
+namespace TwinFronts.Game;
 
 /// <summary>Builds the settings panel shared by the main menu and the missions.</summary>
-public static class SettingsPanelBuilder
+public static class SettingsPanel
 {
     public const float Width = 520;
     public const float Height = 470;

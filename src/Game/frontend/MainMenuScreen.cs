@@ -1,19 +1,17 @@
 using System.Numerics;
-using TwinFronts.Assets;
 using TwinFronts.Engine;
-using TwinFronts.Game;
 
-namespace TwinFronts.Scenes;
+namespace TwinFronts.Game;
 
 /// <summary>The main menu: the title, a way on to the level menu and a way out.</summary>
-public static class MainMenuScene
+public static class MainMenuScreen
 {
-    public const string Name = "MainMenu";
+    
 
     public static void Register(EngineRuntime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        runtime.RegisterScene(Name, Build);
+        runtime.RegisterScene(SceneNames.MainMenu, Build);
     }
 
     private static void Build(Scene scene)
@@ -61,7 +59,7 @@ public static class MainMenuScene
             Normal = Rgba.Hex(0x8A1F1F, 0.95f),
             Highlight = Rgba.Hex(0xB23A2E, 0.98f),
         });
-        playButton.AddListener(() => runtime.LoadSceneInBackground("LevelMenu"));
+        playButton.AddListener(() => runtime.LoadSceneInBackground(SceneNames.LevelMenu));
 
         SceneObject? settingsPanel = null;
         var settings = scene.CreateUiObject("SettingButtonPressed", canvas, 490, 444);
@@ -91,7 +89,7 @@ public static class MainMenuScene
             Size = new Vector2(UiSystem.ReferenceWidth, 26),
         });
 
-        settingsPanel = SettingsPanelBuilder.Build(scene, canvas, () => settingsPanel?.Hide());
+        settingsPanel = SettingsPanel.Build(scene, canvas, () => settingsPanel?.Hide());
         var start = scene.CreateObject("MainMenuStart");
         start.Attach(new MainMenuStart { toggleAudioMute = settingsPanel.FindChild("mute")?.GetComponent<Toggle>() });
 

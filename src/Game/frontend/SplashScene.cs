@@ -1,21 +1,19 @@
 using System.Numerics;
-using TwinFronts.Assets;
 using TwinFronts.Engine;
-using TwinFronts.Game;
 
-namespace TwinFronts.Scenes;
+namespace TwinFronts.Game;
 
 /// <summary>The opening screen: the title and the tag line fade in and out over a dark backdrop.</summary>
 public static class SplashScene
 {
-    public const string Name = "Splash";
+    
     public const string Title = "TWIN FRONTS";
     public const string TagLine = "Two worlds. One hundred missions each.";
 
     public static void Register(EngineRuntime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        runtime.RegisterScene(Name, Build);
+        runtime.RegisterScene(SceneNames.Splash, Build);
     }
 
     private static void Build(Scene scene)
