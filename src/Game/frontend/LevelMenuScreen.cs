@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Numerics;
 using TwinFronts.Engine;
 using TwinFronts.Kits.Progress;
 
@@ -12,10 +11,7 @@ namespace TwinFronts.Game;
 /// </summary>
 public static class LevelMenuScreen
 {
-    
-
-    private static readonly Rgba Ink = Rgba.Hex(0xE9E4D8);
-    private static readonly Rgba Muted = Rgba.Hex(0x9AA5B1);
+    private const string WorldsTitle = "SELECT A WORLD";
 
     public static void Register(EngineRuntime runtime)
     {
@@ -27,85 +23,66 @@ public static class LevelMenuScreen
     {
         var runtime = scene.Runtime;
         var kit = LevelProgress.Kit;
-        var canvas = scene.CreateObject("Canvas");
-        canvas.AddComponent<Canvas>();
+        Text title = null!;
+        UiNode map = default, world1 = default, world2 = default;
+        Button back1 = null!, back2 = null!;
 
-        var backdrop = scene.CreateObject("Backdrop", canvas);
-        backdrop.Attach(new Image { Size = new Vector2(UiSystem.ReferenceWidth, UiSystem.ReferenceHeight), Color = Rgba.Hex(0x121820) });
-        var band = scene.CreateObject("TitleBand", canvas);
-        band.Attach(new Image { Size = new Vector2(UiSystem.ReferenceWidth, 110), Color = Rgba.Hex(0x1C2630, 0.95f) });
-
-        var title = scene.CreateUiObject("Title", canvas, 40, 24);
-        var titleText = title.Attach(new Text { Value = "SELECT A WORLD", FontSize = 48, Color = Ink, Size = new Vector2(700, 60) });
-
-        var money = scene.CreateUiObject("MoneyText", canvas, 840, 36);
-        money.Attach(new Text
+        var canvas = UiNode.Canvas(scene, "Canvas", canvas =>
         {
+            canvas.Fill("Backdrop", UiStyle.Backdrop);
+            canvas.Panel("TitleBand", at: (0, 0), size: (UiSystem.ReferenceWidth, 110), look: new BoxLook(UiStyle.TitleBand));
+            title = canvas.Text("Title", WorldsTitle, at: (40, 24), size: (700, 60), look: UiStyle.Headline);
             // The money in memory is shown as the menu opens; it does not change while the menu is up.
-            Value = "Money: " + Variables.playerMoney.ToString(CultureInfo.InvariantCulture),
-            FontSize = 30,
-            Align = TextAlign.Right,
-            Color = Rgba.Hex(0xF5C542),
-            Size = new Vector2(400, 40),
+            canvas.Text("MoneyText", "Money: " + Variables.playerMoney.ToString(CultureInfo.InvariantCulture), at: (840, 36), size: (400, 40), look: UiStyle.Money);
+
+            map = canvas.Group("MapPanal", content: m =>
+            {
+                WorldCard(m, kit, 1, "Daylight compound", at: (170, 190), UiStyle.Primary.Coloured(Rgba.Hex(0x8A5A1F, 0.95f), Rgba.Hex(0xB07A34, 0.98f)));
+                WorldCard(m, kit, 2, "Night yard", at: (670, 190), UiStyle.Primary.Coloured(Rgba.Hex(0x23406E, 0.95f), Rgba.Hex(0x355C98, 0.98f)));
+            });
+            world1 = WorldPanel(canvas, kit, 1);
+            world2 = WorldPanel(canvas, kit, 2);
+
+            back1 = canvas.Button("BackButtonPressed1", "Main menu", at: (40, 640), size: (200, 52), look: UiStyle.Control.Sized(UiStyle.BodySize),
+                onClick: () => runtime.LoadScene(SceneNames.MainMenu));
+            back2 = canvas.Button("BackButtonPressed2", "Worlds", at: (40, 640), size: (200, 52), look: UiStyle.Control.Sized(UiStyle.BodySize));
         });
-
-        var map = scene.CreateObject("MapPanal", canvas);
-        AddWorldCard(scene, map, kit, 1, "Daylight compound", new Vector2(170, 190), Rgba.Hex(0x8A5A1F, 0.95f), Rgba.Hex(0xB07A34, 0.98f));
-        AddWorldCard(scene, map, kit, 2, "Night yard", new Vector2(670, 190), Rgba.Hex(0x23406E, 0.95f), Rgba.Hex(0x355C98, 0.98f));
-
-        var world1 = AddWorldPanel(scene, canvas, kit, 1);
-        var world2 = AddWorldPanel(scene, canvas, kit, 2);
-
-        var back1 = AddBackButton(scene, canvas, "BackButtonPressed1", "Main menu");
-        var back2 = AddBackButton(scene, canvas, "BackButtonPressed2", "Worlds");
-        back1.GetComponent<Button>()!.AddListener(() => runtime.LoadScene(SceneNames.MainMenu));
 
         void ShowWorld(int world)
         {
-            map.Hide();
-            world1.SetActive(world == 1);
-            world2.SetActive(world == 2);
-            back1.Hide();
-            back2.Show();
-            titleText.Value = "WORLD " + world.ToString(CultureInfo.InvariantCulture);
+            map.Object.Hide();
+            world1.Object.SetActive(world == 1);
+            world2.Object.SetActive(world == 2);
+            back1.Object.Hide();
+            back2.Object.Show();
+            title.Value = "WORLD " + world.ToString(CultureInfo.InvariantCulture);
         }
 
-        map.FindChild("World1buttonPressed")!.GetComponent<Button>()!.AddListener(() => ShowWorld(1));
-        map.FindChild("World2buttonPressed")!.GetComponent<Button>()!.AddListener(() => ShowWorld(2));
-        back2.GetComponent<Button>()!.AddListener(() =>
+        map.Object.FindChild("World1buttonPressed")!.GetComponent<Button>()!.AddListener(() => ShowWorld(1));
+        map.Object.FindChild("World2buttonPressed")!.GetComponent<Button>()!.AddListener(() => ShowWorld(2));
+        back2.AddListener(() =>
         {
-            map.Show();
-            world1.Hide();
-            world2.Hide();
-            back1.Show();
-            back2.Hide();
-            titleText.Value = "SELECT A WORLD";
+            map.Object.Show();
+            world1.Object.Hide();
+            world2.Object.Hide();
+            back1.Object.Show();
+            back2.Object.Hide();
+            title.Value = WorldsTitle;
         });
-        back2.Hide();
+        back2.Object.Hide();
 
         // Built last so its start follows the views' starts: the views are active when the scene
         // starts (setting a paused clock going again) and the map is what the player then sees.
-        var opener = scene.CreateObject("LevelMenuOpening");
-        opener.Attach(new HideOnStart { Targets = [world1, world2] });
+        scene.CreateObject("LevelMenuOpening").Attach(new HideOnStart { Targets = [world1.Object, world2.Object] });
 
-        ClickSound.AddToAllButtons(canvas, GeneratedSounds.Click);
+        ClickSound.AddToAllButtons(canvas.Object, GeneratedSounds.Click);
         BackGrounddSound_Script.AddTo(scene, GeneratedSounds.Music);
     }
 
-    private static void AddWorldCard(Scene scene, SceneObject map, LevelProgressKit kit, int world, string subtitle, Vector2 at, Rgba normal, Rgba highlight)
+    /// <summary>A world's card on the map: its button, its mood and how far the player has come in it.</summary>
+    private static void WorldCard(UiNode map, LevelProgressKit kit, int world, string subtitle, (float X, float Y) at, ControlLook look)
     {
         string number = world.ToString(CultureInfo.InvariantCulture);
-        var card = scene.CreateObject($"World{number}buttonPressed", map);
-        card.LocalPosition = new Vector3(at.X, -at.Y, 0);
-        card.Attach(new Button
-        {
-            Label = "World " + number,
-            FontSize = 40,
-            Size = new Vector2(440, 300),
-            Normal = normal,
-            Highlight = highlight,
-        });
-
         int completed = 0;
         int stars = 0;
         var missions = kit.MissionsOf(world);
@@ -116,44 +93,24 @@ public static class LevelMenuScreen
             stars += kit.GetStars(m.Name);
         }
 
-        var sub = scene.CreateObject($"World{number}.Subtitle", card);
-        sub.LocalPosition = new Vector3(0, -200, 0);
-        sub.Attach(new Text { Value = subtitle, FontSize = 22, Align = TextAlign.Center, Color = Ink, Size = new Vector2(440, 30) });
-
-        var progress = scene.CreateObject($"World{number}.Progress", card);
-        progress.LocalPosition = new Vector3(0, -236, 0);
-        progress.Attach(new Text
-        {
-            Value = string.Create(CultureInfo.InvariantCulture, $"{completed} / {missions.Count} cleared   {stars} stars"),
-            FontSize = 20,
-            Align = TextAlign.Center,
-            // Light on the card's strong colour; the grey of the menu's other small texts would sink into it.
-            Color = Ink.WithAlpha(0.85f),
-            Size = new Vector2(440, 28),
-        });
+        var card = map.Button($"World{number}buttonPressed", "World " + number, at: at, size: (440, 300), look: look.Sized(40));
+        var onCard = UiNode.Under(card.Object, card.Size);
+        onCard.Text($"World{number}.Subtitle", subtitle, at: (0, 200), size: (440, 30), look: new TextLook(22, UiStyle.Ink, TextAlign.Center));
+        // Light on the card's strong colour; the grey of the menu's other small texts would sink into it.
+        onCard.Text($"World{number}.Progress", string.Create(CultureInfo.InvariantCulture, $"{completed} / {missions.Count} cleared   {stars} stars"),
+            at: (0, 236), size: (440, 28), look: new TextLook(UiStyle.LabelSize, UiStyle.Ink.WithAlpha(0.85f), TextAlign.Center));
     }
 
-    private static SceneObject AddWorldPanel(Scene scene, SceneObject canvas, LevelProgressKit kit, int world)
+    /// <summary>A world's panel: a frame holding the kit's level-selection view of its missions.</summary>
+    private static UiNode WorldPanel(UiNode canvas, LevelProgressKit kit, int world)
     {
         string number = world.ToString(CultureInfo.InvariantCulture);
-        var panel = scene.CreateObject($"World{number}Panal", canvas);
-
-        var frame = scene.CreateObject($"World{number}.Frame", panel);
-        frame.LocalPosition = new Vector3(240, -140, 0);
-        frame.Attach(new Image { Size = new Vector2(800, 480), Color = Rgba.Hex(0x1A232D, 0.92f), CornerRadius = 14, Outline = Rgba.Hex(0x33475A) });
-
-        // 52 + 16 + 5 x 112 + 4 x 16 + 16 + 52 = 760 pixels wide, centred in the frame.
-        var view = scene.CreateObject($"World{number}.LevelSelection", panel);
-        view.LocalPosition = new Vector3(260, -164, 0);
-        view.Attach(new LevelSelectionView { Kit = kit, World = world, PageSize = 20, Columns = 5 });
-        return panel;
-    }
-
-    private static SceneObject AddBackButton(Scene scene, SceneObject canvas, string name, string label)
-    {
-        var back = scene.CreateUiObject(name, canvas, 40, 640);
-        back.Attach(new Button { Label = label, FontSize = 24, Size = new Vector2(200, 52) });
-        return back;
+        return canvas.Group($"World{number}Panal", content: panel =>
+        {
+            panel.Panel($"World{number}.Frame", at: (240, 140), size: (800, 480), look: UiStyle.Frame);
+            // 52 + 16 + 5 x 112 + 4 x 16 + 16 + 52 = 760 pixels wide, centred in the frame.
+            panel.Add($"World{number}.LevelSelection", new LevelSelectionView { Kit = kit, World = world, PageSize = 20, Columns = 5 }, at: (260, 164));
+        });
     }
 
     /// <summary>Hides its targets once the scene's other starts have run.</summary>

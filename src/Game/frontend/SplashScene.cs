@@ -1,4 +1,3 @@
-using System.Numerics;
 using TwinFronts.Engine;
 
 namespace TwinFronts.Game;
@@ -6,7 +5,6 @@ namespace TwinFronts.Game;
 /// <summary>The opening screen: the title and the tag line fade in and out over a dark backdrop.</summary>
 public static class SplashScene
 {
-    
     public const string Title = "TWIN FRONTS";
     public const string TagLine = "Two worlds. One hundred missions each.";
 
@@ -18,43 +16,22 @@ public static class SplashScene
 
     private static void Build(Scene scene)
     {
-        var canvas = scene.CreateObject("Canvas");
-        canvas.AddComponent<Canvas>();
-
-        var backdrop = scene.CreateObject("Backdrop", canvas);
-        backdrop.Attach(new Image
+        Text title = null!, tagLine = null!;
+        UiNode.Canvas(scene, "Canvas", canvas =>
         {
-            Size = new Vector2(UiSystem.ReferenceWidth, UiSystem.ReferenceHeight),
-            Color = Rgba.Hex(0x0B0F14),
+            canvas.Fill("Backdrop", Rgba.Hex(0x0B0F14));
+            title = canvas.Text("splashText", Title, at: (0, 250), size: (UiSystem.ReferenceWidth, 110), look: UiStyle.Display);
+            tagLine = canvas.Text("splashText1", TagLine, at: (0, 392), size: (UiSystem.ReferenceWidth, 44),
+                look: new TextLook(30, Rgba.Hex(0xB8B2A6), TextAlign.Center));
         });
+        // Both lines start unseen; the splash fades them in.
+        title.Alpha = 0f;
+        tagLine.Alpha = 0f;
 
-        var title = scene.CreateUiObject("splashText", canvas, 0, 250);
-        var titleText = title.Attach(new Text
+        scene.CreateObject("SplashScreen").Attach(new SplashScreen
         {
-            Value = Title,
-            FontSize = 96,
-            Align = TextAlign.Center,
-            Color = Rgba.Hex(0xE9E4D8),
-            Size = new Vector2(UiSystem.ReferenceWidth, 110),
-            Alpha = 0f,
-        });
-
-        var tagLine = scene.CreateUiObject("splashText1", canvas, 0, 392);
-        var tagText = tagLine.Attach(new Text
-        {
-            Value = TagLine,
-            FontSize = 30,
-            Align = TextAlign.Center,
-            Color = Rgba.Hex(0xB8B2A6),
-            Size = new Vector2(UiSystem.ReferenceWidth, 44),
-            Alpha = 0f,
-        });
-
-        var controller = scene.CreateObject("SplashScreen");
-        controller.Attach(new SplashScreen
-        {
-            splashText = titleText,
-            splashText1 = tagText,
+            splashText = title,
+            splashText1 = tagLine,
             fadingTime = 2.5f,
         });
 
