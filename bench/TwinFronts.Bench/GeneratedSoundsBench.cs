@@ -1,5 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using TwinFronts.Assets;
+using TwinFronts.Game;
 
 namespace TwinFronts.Bench;
 

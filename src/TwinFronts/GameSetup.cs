@@ -1,8 +1,6 @@
-using TwinFronts.Assets;
 using TwinFronts.Engine;
 using TwinFronts.Game;
 using TwinFronts.Kits.Combat;
-using TwinFronts.Scenes;
 
 namespace TwinFronts;
 
@@ -127,10 +125,9 @@ public static class GameSetup
             Log = log,
             WebLauncher = options.Headless ? null : options.WebLauncher ?? WebOpener.DesktopLaunch,
         });
-        RegisterContent(runtime);
-        runtime.SceneLoading += SetUpBeforeFirstMission;
+        GameContent.Register(runtime);
 
-        var first = options.Scene ?? SplashScene.Name;
+        var first = options.Scene ?? SceneNames.Splash;
         if (FirstSceneProblem(runtime, first) is { } problem)
             throw new GameSetupException(problem);
 
@@ -162,19 +159,6 @@ public static class GameSetup
         if (runtime.Store.TryGet(GameKeys.SelectedQuality, out var quality) && quality.Kind == StoredKind.Int)
             runtime.Graphics.SetQualityLevel(quality.Int);
         return new GameSession(runtime, dataDirectory, playerLog, first);
-    }
-
-    // A fresh installation is set up by the main menu's first start; a mission reached without it
-    // (straight from the command line, or before the main menu does so) is set up just before it
-    // loads, since otherwise the stored look sensitivity would read 0 and the view could not turn.
-    private static void SetUpBeforeFirstMission(string sceneName)
-    {
-        if (sceneName != LevelConfiguration.World1Scene && sceneName != LevelConfiguration.World2Scene)
-            return;
-        if (!FirstRunSetup.IsFirstRun)
-            return;
-        SavedVariables.Load();
-        FirstRunSetup.Apply();
     }
 
     /// <summary>Why the name cannot open the run, or null when it can.</summary>
@@ -213,17 +197,6 @@ public static class GameSetup
             throw new GameSetupException($"\"{path}\" cannot be read: {e.Message}", e);
         }
         return store;
-    }
-
-    private static void RegisterContent(EngineRuntime runtime)
-    {
-        SplashScene.Register(runtime);
-        MainMenuScene.Register(runtime);
-        LevelMenuScene.Register(runtime);
-        MissionScenes.Register(runtime);
-        CombatKit.RegisterTemplates(runtime);
-        GeneratedSounds.Install(runtime);
-        CombatWiring.Install();
     }
 
     private static void ResetProcessState()

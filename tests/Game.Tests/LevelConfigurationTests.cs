@@ -8,7 +8,7 @@ public class LevelConfigurationTests
     private static (EngineRuntime Runtime, HeadlessHost Host) StartRuntime()
     {
         var runtime = new EngineRuntime(new EngineOptions { Seed = 5 });
-        foreach (var scene in new[] { LevelConfiguration.MainMenu, LevelConfiguration.LevelMenu, LevelConfiguration.World1Scene, LevelConfiguration.World2Scene })
+        foreach (var scene in new[] { SceneNames.MainMenu, SceneNames.LevelMenu, SceneNames.World1Mission, SceneNames.World2Mission })
             runtime.RegisterScene(scene, _ => { });
         return (runtime, new HeadlessHost(runtime));
     }
@@ -18,11 +18,11 @@ public class LevelConfigurationTests
     [InlineData(1, "LevelMenu", "LevelMenu", 0, 0)]
     [InlineData(2, "Level1", "Level1", 0, 0)]
     [InlineData(3, "Level2", "Level2", 0, 0)]
-    [InlineData(4, "Mission1", LevelConfiguration.World1Scene, 1, 1)]
-    [InlineData(103, "Mission100", LevelConfiguration.World1Scene, 1, 100)]
-    [InlineData(104, "Mission 1", LevelConfiguration.World2Scene, 2, 1)]
-    [InlineData(118, "Mission 15", LevelConfiguration.World2Scene, 2, 15)]
-    [InlineData(203, "Mission 100", LevelConfiguration.World2Scene, 2, 100)]
+    [InlineData(4, "Mission1", SceneNames.World1Mission, 1, 1)]
+    [InlineData(103, "Mission100", SceneNames.World1Mission, 1, 100)]
+    [InlineData(104, "Mission 1", SceneNames.World2Mission, 2, 1)]
+    [InlineData(118, "Mission 15", SceneNames.World2Mission, 2, 15)]
+    [InlineData(203, "Mission 100", SceneNames.World2Mission, 2, 100)]
     public void Levels_are_in_order_with_their_scenes(int index, string name, string scene, int world, int number)
     {
         Assert.Equal(204, LevelConfiguration.Levels.Count);
@@ -86,7 +86,7 @@ public class LevelConfigurationTests
         runtime.ReloadActiveScene();
         host.RunFrame();
 
-        Assert.Equal(LevelConfiguration.World2Scene, runtime.ActiveSceneName);
+        Assert.Equal(SceneNames.World2Mission, runtime.ActiveSceneName);
         Assert.Equal("Mission 15", LevelProgress.CurrentLevel());
     }
 

@@ -77,11 +77,11 @@ public class MenusTests
     public static TheoryData<string, float, string, string> WaysOut => new()
     {
         // operation, time scale right after the press (pressed on a frozen end menu), scene and level reached
-        { nameof(LevelManager.RestartButtonPressed), 1f, LevelConfiguration.World1Scene, MenusFixture.Level },
-        { nameof(LevelManager.RetryButtonPressed), 1f, LevelConfiguration.World1Scene, MenusFixture.Level },
-        { nameof(LevelManager.MainMenuButtonPressed), 1f, LevelConfiguration.MainMenu, LevelConfiguration.MainMenu },
-        { nameof(LevelManager.menuButtonPressed), 0f, LevelConfiguration.LevelMenu, LevelConfiguration.LevelMenu },
-        { nameof(LevelManager.ContinueButtonPressed), 0f, LevelConfiguration.World1Scene, "Mission8" },
+        { nameof(LevelManager.RestartButtonPressed), 1f, SceneNames.World1Mission, MenusFixture.Level },
+        { nameof(LevelManager.RetryButtonPressed), 1f, SceneNames.World1Mission, MenusFixture.Level },
+        { nameof(LevelManager.MainMenuButtonPressed), 1f, SceneNames.MainMenu, SceneNames.MainMenu },
+        { nameof(LevelManager.menuButtonPressed), 0f, SceneNames.LevelMenu, SceneNames.LevelMenu },
+        { nameof(LevelManager.ContinueButtonPressed), 0f, SceneNames.World1Mission, "Mission8" },
     };
 
     [Theory]
@@ -122,9 +122,9 @@ public class MenusTests
         f.ShowWonMenu();
         m.MainMenuButtonPressed();
         f.Host.RunFrames(TenthOfASecond - 1);
-        Assert.Equal(LevelConfiguration.World1Scene, f.Runtime.ActiveSceneName);
+        Assert.Equal(SceneNames.World1Mission, f.Runtime.ActiveSceneName);
         f.Host.RunFrame();
-        Assert.Equal(LevelConfiguration.MainMenu, f.Runtime.ActiveSceneName);
+        Assert.Equal(SceneNames.MainMenu, f.Runtime.ActiveSceneName);
     }
 
     [Fact]

@@ -3,7 +3,7 @@ using TwinFronts.Kits.Combat;
 
 namespace TwinFronts.Game.Tests;
 
-/// <summary>A scene holding only a hidden settings panel, its controls bound to their operations as a scene binds them.</summary>
+/// <summary>A scene holding only the game's hidden settings panel.</summary>
 internal sealed class SettingsFixture
 {
     public SettingsFixture(int qualityShown = 2, int frameRateShown = 2, float sensitivityShown = 3f, float smoothnessShown = 0.3f, Action<SettingsStore>? stored = null)
@@ -15,37 +15,23 @@ internal sealed class SettingsFixture
         stored?.Invoke(Runtime.Store);
         Runtime.RegisterScene("Settings", scene =>
         {
-            var canvas = scene.CreateObject("Canvas");
-            canvas.AddComponent<Canvas>();
-            Panel = scene.CreateObject("SettingPanal", canvas);
-            Quality = scene.CreateObject("SetQuality", Panel).AddComponent<Dropdown>();
-            Quality.Options.AddRange(GraphicsSettings.Levels.Select(l => l.Name));
+            UiNode.Canvas(scene, "Canvas", canvas => Panel = SettingsPanel.Build(canvas));
+            Script = Panel.GetComponent<Setting_script>()!;
+            Quality = Script.QualityDropDown;
+            FrameRate = Script.FrameRateDropDown;
+            Sound = Panel.FindChild("mute")!.GetComponent<Toggle>()!;
+            Sensitivity = Script.SensitivitySliderValue;
+            Smoothness = Script.SmoothnessSliderValue;
+            // What the controls show before the panel starts, as another scene could have left them.
             Quality.SetWithoutNotify(qualityShown);
-            FrameRate = scene.CreateObject("SetFrameRate", Panel).AddComponent<Dropdown>();
-            FrameRate.Options.AddRange(["15 FPS", "20 FPS", "30 FPS", "60 FPS"]);
             FrameRate.SetWithoutNotify(frameRateShown);
-            Sound = scene.CreateObject("mute", Panel).AddComponent<Toggle>();
-            Sound.SetWithoutNotify(true);
-            Sensitivity = scene.CreateObject("AdjustSliderSensitivity", Panel).Attach(new Slider { Min = 0.1f, Max = 10f });
             Sensitivity.SetWithoutNotify(sensitivityShown);
-            Smoothness = scene.CreateObject("AdjustSliderSmoothness", Panel).Attach(new Slider { Min = 0f, Max = 1f });
             Smoothness.SetWithoutNotify(smoothnessShown);
-            Script = Panel.Attach(new Setting_script
-            {
-                QualityDropDown = Quality,
-                FrameRateDropDown = FrameRate,
-                SensitivitySliderValue = Sensitivity,
-                SmoothnessSliderValue = Smoothness,
-                // Not a reachable slider value, so a test can tell whether a handler ran.
-                sensitivityVal = -1f,
-                smoothnessVal = -1f,
-            });
-            Quality.ValueChanged += i => { QualityCalls++; Script.SetQuality(i); };
-            FrameRate.ValueChanged += i => { FrameRateCalls++; Script.SetFrameRate(i); };
-            Sound.ValueChanged += _ => Script.mute();
-            Sensitivity.ValueChanged += _ => Script.AdjustSliderSensitivity();
-            Smoothness.ValueChanged += _ => Script.AdjustSliderSmoothness();
-            Panel.Hide();
+            // Not a reachable slider value, so a test can tell whether a handler ran.
+            Script.sensitivityVal = -1f;
+            Script.smoothnessVal = -1f;
+            Quality.ValueChanged += _ => QualityCalls++;
+            FrameRate.ValueChanged += _ => FrameRateCalls++;
         });
         Runtime.LoadSceneNow("Settings");
     }

@@ -1,8 +1,6 @@
-using TwinFronts.Assets;
 using TwinFronts.Engine;
 using TwinFronts.Game;
 using TwinFronts.Kits.Combat;
-using TwinFronts.Scenes;
 
 namespace TwinFronts.EndToEnd.Tests;
 
@@ -92,11 +90,11 @@ public class GeneratedSoundsTests
         host.RunFrames(10);
         runtime.ActiveScene!.Find("Mission1")!.GetComponent<Button>()!.Activate();
         Assert.Equal(clicks + 2, runtime.Audio.OneShotCount(GeneratedSounds.Click.Name));
-        Visit(MissionScenes.World1);
+        Visit(SceneNames.World1Mission);
         runtime.ReloadActiveScene();
-        Visit(MissionScenes.World1);
+        Visit(SceneNames.World1Mission);
         LevelProgress.LoadLevel("Mission 1");
-        Visit(MissionScenes.World2);
+        Visit(SceneNames.World2Mission);
         LevelProgress.LoadLevel("MainMenu");
         Visit("MainMenu");
     }

@@ -2,7 +2,6 @@ using TwinFronts.Engine;
 using TwinFronts.Game;
 using TwinFronts.Kits.Combat;
 using TwinFronts.Kits.Progress;
-using TwinFronts.Scenes;
 
 namespace TwinFronts.EndToEnd.Tests;
 
@@ -47,8 +46,8 @@ internal sealed class MissionRun : IDisposable
 public class MissionSceneTests
 {
     [Theory]
-    [InlineData("Mission1", LevelConfiguration.World1Scene)]
-    [InlineData("Mission 1", LevelConfiguration.World2Scene)]
+    [InlineData("Mission1", SceneNames.World1Mission)]
+    [InlineData("Mission 1", SceneNames.World2Mission)]
     public void Each_world_scene_holds_the_locations_groups_and_screens_a_mission_needs(string level, string sceneName)
     {
         using var run = new MissionRun(level);

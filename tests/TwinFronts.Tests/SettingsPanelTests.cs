@@ -2,7 +2,6 @@ using System.Numerics;
 using TwinFronts.Engine;
 using TwinFronts.Game;
 using TwinFronts.Kits.Combat;
-using TwinFronts.Scenes;
 
 namespace TwinFronts.EndToEnd.Tests;
 
@@ -21,7 +20,7 @@ public class SettingsPanelTests
             {
                 var canvas = scene.CreateObject("Canvas");
                 canvas.AddComponent<Canvas>();
-                Panel = SettingsPanelBuilder.Build(scene, canvas, withBack ? () => BackPresses++ : null);
+                Panel = SettingsPanel.Build(scene, canvas, withBack ? () => BackPresses++ : null);
             });
             Runtime.LoadSceneNow("Panel");
         }

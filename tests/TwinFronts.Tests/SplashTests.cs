@@ -1,6 +1,5 @@
 using TwinFronts.Engine;
 using TwinFronts.Game;
-using TwinFronts.Scenes;
 
 namespace TwinFronts.EndToEnd.Tests;
 
@@ -111,7 +110,7 @@ public sealed class SplashTests
     {
         var runtime = new EngineRuntime(new EngineOptions());
         SplashScene.Register(runtime);
-        runtime.LoadSceneNow(SplashScene.Name);
+        runtime.LoadSceneNow(SceneNames.Splash);
 
         var splash = runtime.ActiveScene!.FindComponent<SplashScreen>()!;
 

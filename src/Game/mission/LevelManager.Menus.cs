@@ -73,8 +73,8 @@ public partial class LevelManager
 
     public void ShareURL() => Runtime.Web.Open(GameInfo.StoreListingUrl);
 
-    private const string MainMenuName = "MainMenu";
-    private const string LevelMenuName = "LevelMenu";
+    private const string MainMenuName = SceneNames.MainMenu;
+    private const string LevelMenuName = SceneNames.LevelMenu;
 
     // The kills have already paid into the player's money; only this mission's counter is cleared.
     private static void LeaveMission()

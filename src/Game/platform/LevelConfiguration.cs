@@ -6,17 +6,6 @@ namespace TwinFronts.Game;
 /// <summary>The ordered levels of the game and the scene each loads.</summary>
 public static class LevelConfiguration
 {
-    /// <summary>The menu the player returns to after the last mission of a world.</summary>
-    public const string LevelMenu = "LevelMenu";
-
-    public const string MainMenu = "MainMenu";
-
-    /// <summary>The one scene every world 1 mission ("Mission1".."Mission100") plays in.</summary>
-    public const string World1Scene = "World1Mission";
-
-    /// <summary>The one scene every world 2 mission ("Mission 1".."Mission 100") plays in.</summary>
-    public const string World2Scene = "World2Mission";
-
     public const int MissionsPerWorld = 100;
 
     public static readonly IReadOnlyList<LevelEntry> Levels = Build();
@@ -27,15 +16,15 @@ public static class LevelConfiguration
     {
         var list = new List<LevelEntry>(4 + 2 * MissionsPerWorld)
         {
-            new(MainMenu, MainMenu, 0, 0),
-            new(LevelMenu, LevelMenu, 0, 0),
+            new(SceneNames.MainMenu, SceneNames.MainMenu, 0, 0),
+            new(SceneNames.LevelMenu, SceneNames.LevelMenu, 0, 0),
             new("Level1", "Level1", 0, 0),
             new("Level2", "Level2", 0, 0),
         };
         for (int i = 1; i <= MissionsPerWorld; i++)
-            list.Add(new LevelEntry(MissionName(1, i), World1Scene, 1, i));
+            list.Add(new LevelEntry(MissionName(1, i), SceneNames.World1Mission, 1, i));
         for (int i = 1; i <= MissionsPerWorld; i++)
-            list.Add(new LevelEntry(MissionName(2, i), World2Scene, 2, i));
+            list.Add(new LevelEntry(MissionName(2, i), SceneNames.World2Mission, 2, i));
         return list.ToArray();
     }
 
@@ -61,8 +50,8 @@ public static class LevelConfiguration
     /// <summary>The scene a world's missions play in.</summary>
     public static string WorldScene(int world) => world switch
     {
-        1 => World1Scene,
-        2 => World2Scene,
+        1 => SceneNames.World1Mission,
+        2 => SceneNames.World2Mission,
         _ => throw new ArgumentOutOfRangeException(nameof(world), world, "There are two worlds"),
     };
 

@@ -15,7 +15,7 @@ public static class LevelProgress
         {
             var runtime = EngineRuntime.Current;
             if (_kit == null || _kit.Runtime != runtime)
-                _kit = new LevelProgressKit(runtime, LevelConfiguration.Levels) { WorldEndLevel = LevelConfiguration.LevelMenu };
+                _kit = new LevelProgressKit(runtime, LevelConfiguration.Levels) { WorldEndLevel = SceneNames.LevelMenu };
             return _kit;
         }
     }

@@ -1,16 +1,14 @@
 using System.Numerics;
-using TwinFronts.Assets;
 using TwinFronts.Engine;
-using TwinFronts.Game;
 
-namespace TwinFronts.Scenes;
+namespace TwinFronts.Game;
 
 /// <summary>
 /// The screen of a mission: the heads-up display in the corners, the popups, the end menus,
 /// the pause, inventory and settings panels and the two fade images, all wired to the
 /// mission's <see cref="LevelManager"/>. Laid out on the 1280x720 reference canvas.
 /// </summary>
-internal static class MissionHud
+internal static class MissionScreen
 {
     private const float W = UiSystem.ReferenceWidth;
     private const float H = UiSystem.ReferenceHeight;
@@ -57,7 +55,7 @@ internal static class MissionHud
         BuildLoseMenu(scene, menus, lm);
         BuildPauseMenu(scene, menus, lm);
         BuildInventory(scene, menus, lm);
-        lm.SettingPanal = SettingsPanelBuilder.Build(scene, menus, lm.SettingBackButtonPressed);
+        lm.SettingPanal = SettingsPanel.Build(scene, menus, lm.SettingBackButtonPressed);
 
         ClickSound.AddToAllButtons(hud, GeneratedSounds.Click);
         ClickSound.AddToAllButtons(menus, GeneratedSounds.Click);

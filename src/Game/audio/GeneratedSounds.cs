@@ -1,7 +1,7 @@
 using TwinFronts.Engine;
 using TwinFronts.Kits.Combat;
 
-namespace TwinFronts.Assets;
+namespace TwinFronts.Game;
 
 /// <summary>
 /// Every sound of the game, synthesised in code (22050 Hz, mono): noise bursts for shots,

@@ -1,6 +1,6 @@
 using TwinFronts.Engine;
 
-namespace TwinFronts.Scenes;
+namespace TwinFronts.Game;
 
 /// <summary>
 /// Grey-scale surface patterns of the mission arenas, made in code; each visual tints its

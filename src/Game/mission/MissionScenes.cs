@@ -1,15 +1,13 @@
-using TwinFronts.Assets;
 using TwinFronts.Engine;
-using TwinFronts.Game;
 using TwinFronts.Kits.Combat;
 
-namespace TwinFronts.Scenes;
+namespace TwinFronts.Game;
 
 /// <summary>The two mission scenes, one per world: a daylight compound and a night yard.</summary>
 public static class MissionScenes
 {
-    public const string World1 = LevelConfiguration.World1Scene;
-    public const string World2 = LevelConfiguration.World2Scene;
+    
+    
 
     public static void Register(EngineRuntime runtime)
     {
@@ -17,8 +15,8 @@ public static class MissionScenes
         // The spawn placement loads the player template by name, so it must be there before a mission starts.
         CombatKit.RegisterTemplates(runtime);
         MissionTextures.Register();
-        runtime.RegisterScene(World1, scene => Build(scene, MissionTheme.DaylightCompound));
-        runtime.RegisterScene(World2, scene => Build(scene, MissionTheme.NightYard));
+        runtime.RegisterScene(SceneNames.World1Mission, scene => Build(scene, MissionTheme.DaylightCompound));
+        runtime.RegisterScene(SceneNames.World2Mission, scene => Build(scene, MissionTheme.NightYard));
     }
 
     /// <summary>Builds a whole mission scene in the given look; tests use it with their own runtime.</summary>
@@ -28,7 +26,7 @@ public static class MissionScenes
         ArgumentNullException.ThrowIfNull(theme);
         BackGrounddSound_Script.AddTo(scene, GeneratedSounds.Music);
         var groups = MissionArena.Build(scene, theme);
-        return MissionHud.Build(scene, theme, groups);
+        return MissionScreen.Build(scene, theme, groups);
     }
 }
 

@@ -1,9 +1,8 @@
 using System.Numerics;
 using TwinFronts.Engine;
-using TwinFronts.Game;
 using TwinFronts.Kits.Combat;
 
-namespace TwinFronts.Scenes;
+namespace TwinFronts.Game;
 
 /// <summary>
 /// The playing field of a mission: a walled square of 96 m with a few buildings, cover spread
