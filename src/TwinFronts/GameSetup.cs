@@ -74,7 +74,7 @@ public sealed class GameSession : IDisposable
     {
         if (LevelProgress.IsLevelName(FirstScene))
         {
-            LevelProgress.LoadLevel(FirstScene);
+            LevelProgress.LoadLevel(Runtime, FirstScene);
             // The kit asks for the load at the end of a frame; carrying it out now keeps frame 1 in the scene.
             for (int i = 0; i < 16 && Runtime.ActiveSceneName.Length == 0; i++)
                 Runtime.EndFrame();
@@ -128,7 +128,7 @@ public static class GameSetup
             WebLauncher = options.Headless ? null : options.WebLauncher ?? WebOpener.DesktopLaunch,
         });
         RegisterContent(runtime);
-        runtime.SceneLoading += SetUpBeforeFirstMission;
+        runtime.SceneLoading += sceneName => SetUpBeforeFirstMission(runtime, sceneName);
 
         var first = options.Scene ?? SplashScene.Name;
         if (FirstSceneProblem(runtime, first) is { } problem)
@@ -167,14 +167,14 @@ public static class GameSetup
     // A fresh installation is set up by the main menu's first start; a mission reached without it
     // (straight from the command line, or before the main menu does so) is set up just before it
     // loads, since otherwise the stored look sensitivity would read 0 and the view could not turn.
-    private static void SetUpBeforeFirstMission(string sceneName)
+    private static void SetUpBeforeFirstMission(EngineRuntime runtime, string sceneName)
     {
         if (sceneName != LevelConfiguration.World1Scene && sceneName != LevelConfiguration.World2Scene)
             return;
-        if (!FirstRunSetup.IsFirstRun)
+        if (!FirstRunSetup.IsFirstRun(runtime))
             return;
-        SavedVariables.Load();
-        FirstRunSetup.Apply();
+        SavedVariables.Load(runtime);
+        FirstRunSetup.Apply(runtime);
     }
 
     /// <summary>Why the name cannot open the run, or null when it can.</summary>
@@ -226,12 +226,7 @@ public static class GameSetup
         CombatWiring.Install();
     }
 
-    private static void ResetProcessState()
-    {
-        Variables.ResetToProgramStart();
-        CombatHooks.Clear();
-        MissionAutoplay.Enabled = false;
-    }
+    private static void ResetProcessState() => GameState.ResetProcessWide();
 
     /// <summary>The data folder of the run (see <see cref="StoreFile.ResolveDataDirectory(string?)"/>), as a clear start-up error when there is none.</summary>
     public static string ResolveDataDirectory(string? given)

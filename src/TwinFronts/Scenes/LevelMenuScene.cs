@@ -28,7 +28,7 @@ public static class LevelMenuScene
     private static void Build(Scene scene)
     {
         var runtime = scene.Runtime;
-        var kit = LevelProgress.Kit;
+        var kit = LevelProgress.Of(runtime);
         var canvas = scene.CreateObject("Canvas");
         canvas.AddComponent<Canvas>();
 
