@@ -1,6 +1,5 @@
 using System.Numerics;
 using TwinFronts.Engine;
-using TwinFronts.Kits.Combat;
 
 namespace TwinFronts.Game.Tests;
 
@@ -14,14 +13,13 @@ internal sealed class MenusFixture
 
     public MenusFixture()
     {
-        Variables.ResetToProgramStart();
-        CombatHooks.Clear();
+        GameState.ResetProcessWide();
         Runtime = new EngineRuntime(new EngineOptions { Seed = 7 });
         Host = new HeadlessHost(Runtime);
         Runtime.RegisterScene(LevelConfiguration.World1Scene, BuildMission);
         Runtime.RegisterScene(LevelConfiguration.MainMenu, s => s.CreateObject("Main menu"));
         Runtime.RegisterScene(LevelConfiguration.LevelMenu, s => s.CreateObject("Level menu"));
-        LevelProgress.LoadLevel(Level);
+        LevelProgress.LoadLevel(Runtime, Level);
         Host.RunFrames(2);
     }
 

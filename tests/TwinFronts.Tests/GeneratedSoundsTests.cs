@@ -84,7 +84,7 @@ public class GeneratedSoundsTests
 
         host.RunFrames(240);
         Visit("MainMenu");
-        LevelProgress.LoadLevel("LevelMenu");
+        LevelProgress.LoadLevel(runtime, "LevelMenu");
         Visit("LevelMenu");
         // The level buttons are built by the level-selection view as the scene starts, after the scene builder ran.
         int clicks = runtime.Audio.OneShotCount(GeneratedSounds.Click.Name);
@@ -95,9 +95,9 @@ public class GeneratedSoundsTests
         Visit(MissionScenes.World1);
         runtime.ReloadActiveScene();
         Visit(MissionScenes.World1);
-        LevelProgress.LoadLevel("Mission 1");
+        LevelProgress.LoadLevel(runtime, "Mission 1");
         Visit(MissionScenes.World2);
-        LevelProgress.LoadLevel("MainMenu");
+        LevelProgress.LoadLevel(runtime, "MainMenu");
         Visit("MainMenu");
     }
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using TwinFronts.Engine;
 using TwinFronts.Game;
-using TwinFronts.Kits.Combat;
 using TwinFronts.Scenes;
 
 namespace TwinFronts.EndToEnd.Tests;
@@ -12,8 +11,7 @@ public class SettingsPanelTests
     {
         public Screen(bool withBack = true, Action<EngineRuntime>? before = null)
         {
-            Variables.ResetToProgramStart();
-            CombatHooks.Clear();
+            GameState.ResetProcessWide();
             Runtime = new EngineRuntime(new EngineOptions { Seed = 9 });
             Host = new HeadlessHost(Runtime);
             before?.Invoke(Runtime);
