@@ -91,6 +91,26 @@ public class LevelConfigurationTests
     }
 
     [Fact]
+    public void Each_runtime_keeps_its_own_kit_and_current_level_while_another_is_in_use()
+    {
+        var (first, firstHost) = StartRuntime();
+        var (second, secondHost) = StartRuntime();
+        Assert.Same(LevelProgress.Of(first), LevelProgress.Of(first));
+        Assert.NotSame(LevelProgress.Of(first), LevelProgress.Of(second));
+
+        LevelProgress.LoadLevel(first, "Mission 15");
+        firstHost.RunFrame();
+        LevelProgress.LoadLevel(second, "Mission 3");
+        secondHost.RunFrame();
+        first.ReloadActiveScene();
+        firstHost.RunFrame();
+
+        // Missions of a world share a scene, so only the kit of the runtime can still tell which one runs.
+        Assert.Equal("Mission 15", LevelProgress.CurrentLevel(first));
+        Assert.Equal("Mission 3", LevelProgress.CurrentLevel(second));
+    }
+
+    [Fact]
     public void No_key_the_kit_writes_is_a_game_key()
     {
         var (runtime, _) = StartRuntime();

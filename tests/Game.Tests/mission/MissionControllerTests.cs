@@ -226,6 +226,7 @@ public class MissionControllerTests
         LevelManager.HeadShots = 1;
 
         var playing = MissionReport.Capture(f.Runtime)!;
+        Assert.Null(MissionReport.Capture(new EngineRuntime()));
         Assert.Equal(("Mission 7", 3, 1, 12, "playing"), (playing.Level, playing.EnimesToKill, playing.HeadShots, playing.Target, playing.Result));
         Assert.Equal(f.Manager.time, playing.Time);
 
