@@ -72,7 +72,7 @@ public sealed class GameSession : IDisposable
     {
         if (LevelProgress.IsLevelName(FirstScene))
         {
-            LevelProgress.LoadLevel(FirstScene);
+            LevelProgress.LoadLevel(Runtime, FirstScene);
             // The kit asks for the load at the end of a frame; carrying it out now keeps frame 1 in the scene.
             for (int i = 0; i < 16 && Runtime.ActiveSceneName.Length == 0; i++)
                 Runtime.EndFrame();
@@ -199,12 +199,7 @@ public static class GameSetup
         return store;
     }
 
-    private static void ResetProcessState()
-    {
-        Variables.ResetToProgramStart();
-        CombatHooks.Clear();
-        MissionAutoplay.Enabled = false;
-    }
+    private static void ResetProcessState() => GameState.ResetProcessWide();
 
     /// <summary>The data folder of the run (see <see cref="StoreFile.ResolveDataDirectory(string?)"/>), as a clear start-up error when there is none.</summary>
     public static string ResolveDataDirectory(string? given)

@@ -1,2 +1,2 @@
-// Game state is process-wide (game variables, mission state, the current runtime), so tests run one at a time.
+// The combat kit's hooks and sounds are still process-wide statics, so tests run one at a time.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]

@@ -82,7 +82,7 @@ public class GeneratedSoundsTests
 
         host.RunFrames(240);
         Visit("MainMenu");
-        LevelProgress.LoadLevel("LevelMenu");
+        LevelProgress.LoadLevel(runtime, "LevelMenu");
         Visit("LevelMenu");
         // The level buttons are built by the level-selection view as the scene starts, after the scene builder ran.
         int clicks = runtime.Audio.OneShotCount(GeneratedSounds.Click.Name);
@@ -93,9 +93,9 @@ public class GeneratedSoundsTests
         Visit(SceneNames.World1Mission);
         runtime.ReloadActiveScene();
         Visit(SceneNames.World1Mission);
-        LevelProgress.LoadLevel("Mission 1");
+        LevelProgress.LoadLevel(runtime, "Mission 1");
         Visit(SceneNames.World2Mission);
-        LevelProgress.LoadLevel("MainMenu");
+        LevelProgress.LoadLevel(runtime, "MainMenu");
         Visit("MainMenu");
     }
 

@@ -32,6 +32,8 @@ public sealed class EngineRuntime
     private int _buildDepth;
     private string? _pendingLoad;
     private SceneLoadOperation? _backgroundLoad;
+    private readonly Dictionary<Type, object> _layerState = new();
+    private readonly HashSet<Type> _layerStateBeingMade = new();
 
     public EngineRuntime(EngineOptions? options = null)
     {
@@ -47,11 +49,7 @@ public sealed class EngineRuntime
         Ui = new UiSystem(this);
         Physics = new PhysicsWorld(this);
         Headless = options.Headless;
-        Current = this;
     }
-
-    /// <summary>The runtime most recently created; game code without a component reaches services here.</summary>
-    public static EngineRuntime Current { get; private set; } = null!;
 
     public bool Headless { get; }
 
@@ -100,6 +98,33 @@ public sealed class EngineRuntime
     {
         Log.Info("Quit requested");
         QuitRequested = true;
+    }
+
+    /// <summary>
+    /// State a higher layer (a kit, the game) keeps with this runtime: the one value of type
+    /// <typeparamref name="T"/>, made by <paramref name="create"/> the first time it is asked for
+    /// and kept for the runtime's life. Each runtime has its own, so two runtimes never share it;
+    /// a layer keys its state by a type of its own and reaches it from a component's runtime.
+    /// </summary>
+    public T GetOrAdd<T>(Func<EngineRuntime, T> create)
+        where T : class
+    {
+        ArgumentNullException.ThrowIfNull(create);
+        if (_layerState.TryGetValue(typeof(T), out var existing))
+            return (T)existing;
+        // A maker that asks for its own value would otherwise recurse until the stack runs out.
+        if (!_layerStateBeingMade.Add(typeof(T)))
+            throw new InvalidOperationException($"The runtime state {typeof(T).Name} was asked for while it was being made");
+        try
+        {
+            var made = create(this) ?? throw new InvalidOperationException($"The maker of the runtime state {typeof(T).Name} returned null");
+            _layerState.Add(typeof(T), made);
+            return made;
+        }
+        finally
+        {
+            _layerStateBeingMade.Remove(typeof(T));
+        }
     }
 
     internal long NextObjectOrder() => ++_objectOrder;

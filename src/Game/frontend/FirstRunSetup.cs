@@ -1,3 +1,5 @@
+using TwinFronts.Engine;
+
 namespace TwinFronts.Game;
 
 /// <summary>
@@ -10,14 +12,19 @@ public static class FirstRunSetup
     public const string FirstTimeLine = "First Time Opening";
     public const string NotFirstTimeLine = "NOT First Time Opening";
 
-    /// <summary>True while the store says the next main-menu start is a first run.</summary>
-    public static bool IsFirstRun => GameStore.Store.GetInt(GameKeys.FirstTimeOpening, GameKeys.FirstTimeOpeningMissing) == 1;
-
-    /// <summary>Writes the first-run values and saves the game variables.</summary>
-    public static void Apply()
+    /// <summary>True while the runtime's store says the next main-menu start is a first run.</summary>
+    public static bool IsFirstRun(EngineRuntime runtime)
     {
-        var store = GameStore.Store;
-        GameStore.Log.Info(FirstTimeLine);
+        ArgumentNullException.ThrowIfNull(runtime);
+        return runtime.Store.GetInt(GameKeys.FirstTimeOpening, GameKeys.FirstTimeOpeningMissing) == 1;
+    }
+
+    /// <summary>Writes the first-run values into the runtime's store and saves the game variables there.</summary>
+    public static void Apply(EngineRuntime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        var store = runtime.Store;
+        runtime.Log.Info(FirstTimeLine);
         store.SetInt(GameKeys.FirstTimeOpening, 0);
         store.SetInt(GameKeys.SelectedQuality, 2);
         store.SetInt(GameKeys.FrameRates, 2);
@@ -26,6 +33,6 @@ public static class FirstRunSetup
         Variables.SensitivityValue = 3.0f;
         Variables.SmoothnessValue = 0.3f;
         Variables.playerMoney = 10000;
-        SavedVariables.SaveVariables();
+        SavedVariables.SaveVariables(runtime);
     }
 }

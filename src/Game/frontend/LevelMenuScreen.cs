@@ -22,7 +22,7 @@ public static class LevelMenuScreen
     private static void Build(Scene scene)
     {
         var runtime = scene.Runtime;
-        var kit = LevelProgress.Kit;
+        var kit = LevelProgress.Of(runtime);
         Text title = null!;
         UiNode map = default, world1 = default, world2 = default;
         Button back1 = null!, back2 = null!;

@@ -14,8 +14,8 @@ public sealed class MainMenuStart : Component
 
     protected override void OnStart()
     {
-        SavedVariables.Load();
+        SavedVariables.Load(Runtime);
         if (toggleAudioMute != null)
-            toggleAudioMute.IsOn = GameStore.Store.GetInt(GameKeys.MuteState, 0) != 1;
+            toggleAudioMute.IsOn = Runtime.Store.GetInt(GameKeys.MuteState, 0) != 1;
     }
 }

@@ -70,7 +70,8 @@ public class Gernade_Script : Component
     /// </summary>
     public static void OnAmmunitionShot(Weapon weapon)
     {
+        ArgumentNullException.ThrowIfNull(weapon);
         Variables.totalGernades--;
-        SavedVariables.SaveVariables();
+        SavedVariables.SaveVariables(weapon.Runtime);
     }
 }

@@ -51,7 +51,7 @@ public class HealthButton_Script : Component
     {
         playerHealth?.Heal(PackHealth, false);
         Variables.totalHealthPacks--;
-        SavedVariables.SaveVariables();
+        SavedVariables.SaveVariables(Runtime);
     }
 
     /// <summary>

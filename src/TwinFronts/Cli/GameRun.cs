@@ -108,7 +108,7 @@ internal static class GameRun
     }
 
     private static bool MissionEnded(EngineRuntime runtime) =>
-        runtime.Time.Scale == 0f && MissionReport.Capture() is { Result: not "playing" };
+        runtime.Time.Scale == 0f && MissionReport.Capture(runtime) is { Result: not "playing" };
 
     private static IFrameHost CreateHost(RunRequest request, EngineRuntime runtime)
     {

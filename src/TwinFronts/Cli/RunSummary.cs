@@ -23,9 +23,9 @@ public static class RunSummary
             WriteVariables(w);
             w.WritePropertyName("store");
             JsonOut.WriteStore(w, runtime.Store);
-            w.WriteString("level", LevelProgress.CurrentLevel());
+            w.WriteString("level", LevelProgress.CurrentLevel(runtime));
             w.WritePropertyName("mission");
-            WriteMission(w, MissionReport.Capture());
+            WriteMission(w, MissionReport.Capture(runtime));
             w.WriteStartObject("engine");
             w.WriteNumber("quality", runtime.Graphics.QualityIndex);
             w.WriteNumber("targetFrameRate", runtime.Graphics.TargetFrameRate);

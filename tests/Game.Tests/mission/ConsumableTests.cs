@@ -88,7 +88,7 @@ public class ConsumableTests
         var grenadeWeapon = f.AddWeapon(10, 2, WeaponKind.Thrown).GetComponent<Weapon>()!;
         var second = f.AddWeapon(10, 0, WeaponKind.Thrown).GetComponent<Weapon>()!;
         Variables.totalGernades = 4;
-        SavedVariables.SaveVariables();
+        SavedVariables.SaveVariables(f.Runtime);
         f.Frames(1);
 
         f.Frames(58);
@@ -110,8 +110,8 @@ public class ConsumableTests
         f.Frames(1);
         Variables.totalGernades = 1;
 
-        CombatHooks.AmmunitionShot!(new Weapon { WeaponNumber = 10, Kind = WeaponKind.Thrown });
-        CombatHooks.AmmunitionShot!(new Weapon { WeaponNumber = 4, Kind = WeaponKind.Thrown });
+        CombatHooks.AmmunitionShot!(f.Parked(new Weapon { WeaponNumber = 10, Kind = WeaponKind.Thrown }));
+        CombatHooks.AmmunitionShot!(f.Parked(new Weapon { WeaponNumber = 4, Kind = WeaponKind.Thrown }));
         f.Frames(1);
 
         Assert.Equal(-1, Variables.totalGernades);
@@ -123,12 +123,12 @@ public class ConsumableTests
     {
         var (f, _, _) = Build();
         Variables.totalGernades = 3;
-        SavedVariables.SaveVariables();
+        SavedVariables.SaveVariables(f.Runtime);
         f.Frames(1);
 
         // The rig is created after the referee, so its throw lands after this frame's save; a
         // soldier spawned in the same frame starts next frame and reads the record back first.
-        CombatHooks.AmmunitionShot!(new Weapon { WeaponNumber = 10, Kind = WeaponKind.Thrown });
+        CombatHooks.AmmunitionShot!(f.Parked(new Weapon { WeaponNumber = 10, Kind = WeaponKind.Thrown }));
         f.Runtime.ActiveScene!.CreateObject("Soldier").AddComponent<EnemyDamage>();
         f.Frames(1);
 

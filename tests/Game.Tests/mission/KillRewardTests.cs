@@ -13,7 +13,7 @@ public class KillRewardTests
         Variables.playerMoney = 1000;
         Variables.playerMoneyGained = 10;
 
-        CombatHooks.Kill!(new EnemyDamage());
+        CombatHooks.Kill!(f.Parked(new EnemyDamage()));
 
         int reward = LevelManager.moneyGainedText;
         Assert.InRange(reward, 30, 69);
@@ -35,7 +35,7 @@ public class KillRewardTests
         var rewards = new HashSet<int>();
         for (int i = 0; i < 4000; i++)
         {
-            KillRewards.KillMonster();
+            KillRewards.KillMonster(f.Runtime);
             rewards.Add(LevelManager.moneyGainedText);
         }
 
@@ -48,7 +48,7 @@ public class KillRewardTests
         var f = new MissionFixture().Load("Mission1");
         f.Frames(1);
 
-        CombatHooks.HeadShot!(new BodyPartDamage(), new EnemyDamage());
+        CombatHooks.HeadShot!(f.Parked(new BodyPartDamage()), f.Parked(new EnemyDamage()));
 
         Assert.Equal(1, LevelManager.HeadShots);
         Assert.Equal(0, LevelManager.EnimesToKill);
@@ -62,10 +62,10 @@ public class KillRewardTests
         var f = new MissionFixture().Load("Mission1");
         f.Frames(1);
         Variables.totalGernades = 9;
-        SavedVariables.SaveVariables();
+        SavedVariables.SaveVariables(f.Runtime);
         Variables.totalGernades = 2;
 
-        CombatHooks.EnemyStart!(new EnemyDamage());
+        CombatHooks.EnemyStart!(f.Parked(new EnemyDamage()));
 
         Assert.Equal(9, Variables.totalGernades);
     }
@@ -77,14 +77,14 @@ public class KillRewardTests
         f.Frames(1);
         var start = f.KillPopup.Position;
 
-        KillRewards.KillMonster();
+        KillRewards.KillMonster(f.Runtime);
         f.Frames(1);
         Assert.Equal(start.Y + 90f * MissionFixture.Step, f.KillPopup.Position.Y, 3);
         f.Frames(60);
         Assert.Equal(start.Y + 90f * 61 * MissionFixture.Step, f.KillPopup.Position.Y, 2);
 
         // A second kill while shown does not extend the showing.
-        KillRewards.KillMonster();
+        KillRewards.KillMonster(f.Runtime);
         // The first showing frame was 1 frame in, so frame 300 is the last one shown.
         f.Frames(239);
         Assert.True(f.KillPopup.ActiveSelf);
@@ -95,7 +95,7 @@ public class KillRewardTests
         Assert.Equal(0, f.KillPopup.GetComponent<EnemyKilled_ScorePopup>()!.RunningRoutineCount);
 
         // Shown again: it starts from where it first appeared and hides five seconds later.
-        KillRewards.KillMonster();
+        KillRewards.KillMonster(f.Runtime);
         f.Host.RunSeconds(4.9f);
         Assert.True(f.KillPopup.ActiveSelf);
         f.Host.RunSeconds(0.2f);
@@ -108,7 +108,7 @@ public class KillRewardTests
     {
         var f = new MissionFixture().Load("Mission1");
         f.Frames(1);
-        CombatHooks.HeadShot!(new BodyPartDamage(), new EnemyDamage());
+        CombatHooks.HeadShot!(f.Parked(new BodyPartDamage()), f.Parked(new EnemyDamage()));
         f.Frames(1);
         f.Runtime.Time.Scale = 0f;
         Vector3 at = f.HeadShotPopup.Position;

@@ -15,7 +15,7 @@ internal sealed class MissionFixture
 
     public MissionFixture(int seed = 1)
     {
-        ResetProcessState();
+        GameState.ResetProcessWide();
         Runtime = new EngineRuntime(new EngineOptions { Seed = seed });
         Host = new HeadlessHost(Runtime, Step);
         CombatWiring.Install();
@@ -43,20 +43,6 @@ internal sealed class MissionFixture
     /// <summary>Also builds a player rig of roles: main camera, controller, health and weapons.</summary>
     public bool WithPlayer { get; set; }
 
-    public static void ResetProcessState()
-    {
-        Variables.ResetToProgramStart();
-        LevelManager.paused = false;
-        LevelManager.EnimesToKill = 0;
-        LevelManager.HeadShots = 0;
-        LevelManager.moneyGainedText = 0;
-        LevelManager.EnemyKilled_PopUp1 = null;
-        LevelManager.HeadShotPopUP1 = null;
-        LevelManager.LoseMenu1 = null;
-        MissionAutoplay.Enabled = false;
-        CombatHooks.Clear();
-    }
-
     /// <summary>Registers the scene under the level name and loads it; the level name is then the current level.</summary>
     public MissionFixture Load(string levelName)
     {
@@ -66,6 +52,15 @@ internal sealed class MissionFixture
     }
 
     public void Frames(int n) => Host.RunFrames(n);
+
+    /// <summary>The component on a hidden object of the loaded scene: it belongs to this runtime, as the kit's own do, but never starts.</summary>
+    public T Parked<T>(T component)
+        where T : Component
+    {
+        var holder = Runtime.ActiveScene!.CreateObject(typeof(T).Name);
+        holder.Hide();
+        return holder.Attach(component);
+    }
 
     public static Text AddText(Scene scene, SceneObject parent, string name)
     {
