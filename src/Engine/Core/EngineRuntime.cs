@@ -422,13 +422,6 @@ public sealed class EngineRuntime
         Store.Persistence?.MaybeFlush(Time.RealTime);
     }
 
-    /// <summary>One whole frame without drawing, as the headless host runs it.</summary>
-    public void RunFrame(float realDelta)
-    {
-        BeginFrame(realDelta);
-        EndFrame();
-    }
-
     private void RunStarts()
     {
         // Starts can add components or show objects whose starts must also run this frame.
