@@ -223,13 +223,12 @@ public static class GameSetup
         MissionScenes.Register(runtime);
         CombatKit.RegisterTemplates(runtime);
         GeneratedSounds.Install(runtime);
-        CombatWiring.Install();
+        CombatWiring.Install(runtime);
     }
 
     private static void ResetProcessState()
     {
         Variables.ResetToProgramStart();
-        CombatHooks.Clear();
         MissionAutoplay.Enabled = false;
     }
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using TwinFronts.Engine;
-using TwinFronts.Kits.Combat;
 
 namespace TwinFronts.Game.Tests;
 
@@ -15,7 +14,6 @@ internal sealed class MenusFixture
     public MenusFixture()
     {
         Variables.ResetToProgramStart();
-        CombatHooks.Clear();
         Runtime = new EngineRuntime(new EngineOptions { Seed = 7 });
         Host = new HeadlessHost(Runtime);
         Runtime.RegisterScene(LevelConfiguration.World1Scene, BuildMission);

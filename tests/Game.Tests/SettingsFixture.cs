@@ -1,5 +1,4 @@
 using TwinFronts.Engine;
-using TwinFronts.Kits.Combat;
 
 namespace TwinFronts.Game.Tests;
 
@@ -9,7 +8,6 @@ internal sealed class SettingsFixture
     public SettingsFixture(int qualityShown = 2, int frameRateShown = 2, float sensitivityShown = 3f, float smoothnessShown = 0.3f, Action<SettingsStore>? stored = null)
     {
         Variables.ResetToProgramStart();
-        CombatHooks.Clear();
         Runtime = new EngineRuntime(new EngineOptions { Seed = 3 });
         Host = new HeadlessHost(Runtime);
         stored?.Invoke(Runtime.Store);

@@ -1,7 +1,6 @@
 using System.Numerics;
 using TwinFronts.Engine;
 using TwinFronts.Game;
-using TwinFronts.Kits.Combat;
 using TwinFronts.Scenes;
 
 namespace TwinFronts.EndToEnd.Tests;
@@ -13,7 +12,6 @@ public class SettingsPanelTests
         public Screen(bool withBack = true, Action<EngineRuntime>? before = null)
         {
             Variables.ResetToProgramStart();
-            CombatHooks.Clear();
             Runtime = new EngineRuntime(new EngineOptions { Seed = 9 });
             Host = new HeadlessHost(Runtime);
             before?.Invoke(Runtime);

@@ -34,6 +34,20 @@ public static class CombatKit
     /// <summary>The player rig of the runtime, or null.</summary>
     public static PlayerRig? Player(EngineRuntime runtime) => CombatWorld.For(runtime).Player;
 
+    /// <summary>The game's hooks into the kit's work in this runtime; a fresh runtime has none set.</summary>
+    public static CombatHooks Hooks(EngineRuntime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        return CombatWorld.For(runtime).Hooks;
+    }
+
+    /// <summary>The kit's sound clips in this runtime; a fresh runtime has none (silence).</summary>
+    public static CombatSounds Sounds(EngineRuntime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        return CombatWorld.For(runtime).Sounds;
+    }
+
     // ---- the player rig ----
 
     public static SceneObject BuildPlayerRig(Scene scene)
@@ -199,7 +213,7 @@ public static class CombatKit
         head.LocalPosition = new Vector3(0, 1.67f, 0);
         head.Attach(new Visual { Shape = Shape.Sphere, Size = new Vector3(0.28f), Color = Skin });
         head.Attach(new SphereCollider { Radius = 0.17f, Layer = CollisionLayer.Enemy });
-        head.Attach(new BodyPartDamage { DamageMultiplier = 3f, HeadShotSound = CombatSounds.HeadShot ?? CombatSounds.SilentHeadShot });
+        head.Attach(new BodyPartDamage { DamageMultiplier = 3f, HeadShotSound = Sounds(scene.Runtime).HeadShot ?? CombatSounds.SilentHeadShot });
         var helmet = scene.CreateObject("Helmet", head);
         helmet.LocalPosition = new Vector3(0, 0.08f, 0);
         helmet.Attach(new Visual { Shape = Shape.Sphere, Size = new Vector3(0.32f, 0.2f, 0.32f), Color = Helmet });

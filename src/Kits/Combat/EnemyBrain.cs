@@ -3,14 +3,6 @@ using TwinFronts.Engine;
 
 namespace TwinFronts.Kits.Combat;
 
-public enum EnemyState
-{
-    Idle,
-    Chase,
-    Attack,
-    Dead,
-}
-
 /// <summary>
 /// A soldier's behaviour: idle until it sees the player (within sight range and line of sight,
 /// checked a few times a second) or is shot, then chases, keeping about two metres away, firing
@@ -242,7 +234,7 @@ public sealed class EnemyBrain : Component
         bool lands = rnd.Value() < chance;
         var end = lands ? target : target + new Vector3(rnd.Range(-1.2f, 1.2f), rnd.Range(-0.5f, 0.9f), rnd.Range(-1.2f, 1.2f));
         Runtime.Effects.AddLine(from, end, ShotColor, Time.GameTime + 0.06);
-        CombatSounds.Play(Object, CombatSounds.EnemyShot, 0.6f);
+        CombatSounds.Play(Object, _world.Sounds.EnemyShot, 0.6f);
         if (lands)
             player.Health.ApplyDamage(damage, from);
     }

@@ -18,7 +18,7 @@ internal sealed class MissionFixture
         ResetProcessState();
         Runtime = new EngineRuntime(new EngineOptions { Seed = seed });
         Host = new HeadlessHost(Runtime, Step);
-        CombatWiring.Install();
+        CombatWiring.Install(Runtime);
     }
 
     public EngineRuntime Runtime { get; }
@@ -54,7 +54,6 @@ internal sealed class MissionFixture
         LevelManager.HeadShotPopUP1 = null;
         LevelManager.LoseMenu1 = null;
         MissionAutoplay.Enabled = false;
-        CombatHooks.Clear();
     }
 
     /// <summary>Registers the scene under the level name and loads it; the level name is then the current level.</summary>

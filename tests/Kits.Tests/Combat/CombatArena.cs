@@ -12,7 +12,6 @@ internal static class CombatArena
     /// <summary>A runtime with the arena loaded; <paramref name="extra"/> adds to the scene build.</summary>
     public static (EngineRuntime Runtime, HeadlessHost Host) Start(Action<Scene>? extra = null, int seed = 11, bool crates = true)
     {
-        CombatHooks.Clear();
         var runtime = new EngineRuntime(new EngineOptions { Seed = seed });
         CombatKit.RegisterTemplates(runtime);
         runtime.RegisterScene("Arena", scene =>
