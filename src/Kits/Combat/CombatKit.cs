@@ -182,6 +182,10 @@ public static class CombatKit
         root.Attach(new CharacterMotor { Radius = 0.35f, Height = 1.8f, WalkSpeed = 2.5f });
         root.Attach(new AudioSource());
         root.Attach(new EnemyBrain());
+        root.Attach(new SoldierTint());
+        // Swinging limbs are only ever seen, and no hittable part hangs from them.
+        if (!scene.Runtime.Headless)
+            root.Attach(new SoldierWalkAnimation());
 
         var body = scene.CreateObject("Body", root);
 
@@ -203,10 +207,10 @@ public static class CombatKit
         var armR = Limb(scene, torso, "ArmR", new Vector3(0.32f, 0.27f, 0), new Vector3(0.13f, 0.6f, 0.14f), Uniform, Skin);
         _ = armL;
         // The gun arm is raised forward; the gun is turned back level in its hand.
-        armR.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, EnemyBrain.GunArmRaise);
+        armR.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, SoldierWalkAnimation.GunArmRaise);
         var gun = scene.CreateObject("Gun", armR);
         gun.LocalPosition = new Vector3(0, -0.55f, -0.1f);
-        gun.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -EnemyBrain.GunArmRaise);
+        gun.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -SoldierWalkAnimation.GunArmRaise);
         gun.Attach(new Visual { Shape = Shape.Box, Size = new Vector3(0.07f, 0.1f, 0.55f), Color = GunDark });
 
         var head = scene.CreateObject("Head", body);
