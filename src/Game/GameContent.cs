@@ -15,7 +15,7 @@ public static class GameContent
         LevelMenuScreen.Register(runtime);
         MissionScenes.Register(runtime);
         GeneratedSounds.Install(runtime);
-        CombatWiring.Install();
+        CombatWiring.Install(runtime);
         runtime.SceneLoading += sceneName => SetUpBeforeFirstMission(runtime, sceneName);
     }
 

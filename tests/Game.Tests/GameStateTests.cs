@@ -1,5 +1,4 @@
 using TwinFronts.Game.Tests.Mission;
-using TwinFronts.Kits.Combat;
 
 namespace TwinFronts.Game.Tests;
 
@@ -20,7 +19,6 @@ public class GameStateTests
         MissionAutoplay.Enabled = true;
         Assert.NotNull(LevelManager.Running);
         Assert.NotNull(LevelManager.LoseMenu1);
-        Assert.NotNull(CombatHooks.Kill);
 
         GameState.ResetProcessWide();
 
@@ -31,7 +29,6 @@ public class GameStateTests
         Assert.Null(LevelManager.HeadShotPopUP1);
         Assert.Null(LevelManager.LoseMenu1);
         Assert.False(MissionAutoplay.Enabled);
-        Assert.Null(CombatHooks.Kill);
         Assert.Null(MissionReport.Capture(runtime));
     }
 }

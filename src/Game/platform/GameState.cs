@@ -1,5 +1,3 @@
-using TwinFronts.Kits.Combat;
-
 namespace TwinFronts.Game;
 
 /// <summary>
@@ -15,7 +13,5 @@ public static class GameState
         Variables.ResetToProgramStart();
         LevelManager.ResetMissionState();
         MissionAutoplay.Enabled = false;
-        // The combat kit's hooks are still statics of the kit, so they go back to unset with the rest.
-        CombatHooks.Clear();
     }
 }

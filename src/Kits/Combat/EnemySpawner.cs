@@ -80,9 +80,9 @@ public sealed class EnemySpawner : Component
         var at = PickPoint();
         var root = Runtime.Instantiate(template, at + new Vector3(0, 0.05f, 0), Quaternion.Identity);
         Spawned++;
-        var brain = root.GetComponent<EnemyBrain>();
-        if (brain != null && BodyColor != null)
-            brain.BodyColor = BodyColor;
+        var tint = root.GetComponent<SoldierTint>();
+        if (tint != null && BodyColor != null)
+            tint.BodyColor = BodyColor;
         var enemy = root.GetComponent<EnemyDamage>();
         if (enemy != null)
         {

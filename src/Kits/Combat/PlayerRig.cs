@@ -186,6 +186,6 @@ public sealed class PlayerRig : Component
     internal void ReportHit(bool killed)
     {
         Hud?.FlashHitMarker(killed);
-        CombatSounds.Play(Object, CombatSounds.Hit, killed ? 1f : 0.6f);
+        CombatSounds.Play(Object, _world.Sounds.Hit, killed ? 1f : 0.6f);
     }
 }

@@ -110,8 +110,8 @@ public class ConsumableTests
         f.Frames(1);
         Variables.totalGernades = 1;
 
-        CombatHooks.AmmunitionShot!(f.Parked(new Weapon { WeaponNumber = 10, Kind = WeaponKind.Thrown }));
-        CombatHooks.AmmunitionShot!(f.Parked(new Weapon { WeaponNumber = 4, Kind = WeaponKind.Thrown }));
+        CombatKit.Hooks(f.Runtime).AmmunitionShot!(f.Parked(new Weapon { WeaponNumber = 10, Kind = WeaponKind.Thrown }));
+        CombatKit.Hooks(f.Runtime).AmmunitionShot!(f.Parked(new Weapon { WeaponNumber = 4, Kind = WeaponKind.Thrown }));
         f.Frames(1);
 
         Assert.Equal(-1, Variables.totalGernades);
@@ -128,7 +128,7 @@ public class ConsumableTests
 
         // The rig is created after the referee, so its throw lands after this frame's save; a
         // soldier spawned in the same frame starts next frame and reads the record back first.
-        CombatHooks.AmmunitionShot!(f.Parked(new Weapon { WeaponNumber = 10, Kind = WeaponKind.Thrown }));
+        CombatKit.Hooks(f.Runtime).AmmunitionShot!(f.Parked(new Weapon { WeaponNumber = 10, Kind = WeaponKind.Thrown }));
         f.Runtime.ActiveScene!.CreateObject("Soldier").AddComponent<EnemyDamage>();
         f.Frames(1);
 
@@ -144,13 +144,13 @@ public class ConsumableTests
         f.Runtime.RegisterScene("Look", scene => scene.CreateObject("Look").Attach(look));
         f.Runtime.LoadSceneNow("Look");
 
-        CombatHooks.LookSettings!(look);
+        CombatKit.Hooks(f.Runtime).LookSettings!(look);
         Assert.Equal((0f, 0f), (look.Sensitivity, look.Smoothing));
 
         f.Runtime.Store.SetFloat(GameKeys.SensitivityValue, 3f);
         f.Runtime.Store.SetFloat(GameKeys.SmoothnessValue, 0.3f);
         Variables.SensitivityValue = 8f;
-        CombatHooks.LookSettings!(look);
+        CombatKit.Hooks(f.Runtime).LookSettings!(look);
         Assert.Equal((3f, 0.3f), (look.Sensitivity, look.Smoothing));
     }
 }

@@ -13,7 +13,7 @@ public class KillRewardTests
         Variables.playerMoney = 1000;
         Variables.playerMoneyGained = 10;
 
-        CombatHooks.Kill!(f.Parked(new EnemyDamage()));
+        CombatKit.Hooks(f.Runtime).Kill!(f.Parked(new EnemyDamage()));
 
         int reward = LevelManager.moneyGainedText;
         Assert.InRange(reward, 30, 69);
@@ -48,7 +48,7 @@ public class KillRewardTests
         var f = new MissionFixture().Load("Mission1");
         f.Frames(1);
 
-        CombatHooks.HeadShot!(f.Parked(new BodyPartDamage()), f.Parked(new EnemyDamage()));
+        CombatKit.Hooks(f.Runtime).HeadShot!(f.Parked(new BodyPartDamage()), f.Parked(new EnemyDamage()));
 
         Assert.Equal(1, LevelManager.HeadShots);
         Assert.Equal(0, LevelManager.EnimesToKill);
@@ -65,7 +65,7 @@ public class KillRewardTests
         SavedVariables.SaveVariables(f.Runtime);
         Variables.totalGernades = 2;
 
-        CombatHooks.EnemyStart!(f.Parked(new EnemyDamage()));
+        CombatKit.Hooks(f.Runtime).EnemyStart!(f.Parked(new EnemyDamage()));
 
         Assert.Equal(9, Variables.totalGernades);
     }
@@ -108,7 +108,7 @@ public class KillRewardTests
     {
         var f = new MissionFixture().Load("Mission1");
         f.Frames(1);
-        CombatHooks.HeadShot!(f.Parked(new BodyPartDamage()), f.Parked(new EnemyDamage()));
+        CombatKit.Hooks(f.Runtime).HeadShot!(f.Parked(new BodyPartDamage()), f.Parked(new EnemyDamage()));
         f.Frames(1);
         f.Runtime.Time.Scale = 0f;
         Vector3 at = f.HeadShotPopup.Position;

@@ -1,4 +1,5 @@
 using TwinFronts.Engine;
+using TwinFronts.Kits.Combat;
 
 namespace TwinFronts.Game.Tests.Mission;
 
@@ -197,7 +198,7 @@ public class MissionControllerTests
         }.Load("Mission 4");
         f.Frames(1);
 
-        fadeImage!.StartRoutine(Kits.Combat.CombatHooks.PlayerDeathFadeOut!(fadeImage, Rgba.Black, 1.2f));
+        fadeImage!.StartRoutine(CombatKit.Hooks(f.Runtime).PlayerDeathFadeOut!(fadeImage, Rgba.Black, 1.2f));
         Assert.Equal(new Rgba(0, 0, 0, MissionFixture.Step / 1.2f), fadeImage.Color);
         f.Frames(36);
         Assert.Equal(37 * MissionFixture.Step / 1.2f, fadeImage.Color.A, 4);

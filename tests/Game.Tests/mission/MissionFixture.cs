@@ -18,7 +18,7 @@ internal sealed class MissionFixture
         GameState.ResetProcessWide();
         Runtime = new EngineRuntime(new EngineOptions { Seed = seed });
         Host = new HeadlessHost(Runtime, Step);
-        CombatWiring.Install();
+        CombatWiring.Install(Runtime);
     }
 
     public EngineRuntime Runtime { get; }
