@@ -7,16 +7,16 @@ namespace TwinFronts.Engine.Tests;
 public class FrameLoopTests
 {
     /// <summary>Steps with the frame logic, draws a panel, and asks for a scene load from the panel when told.</summary>
-    private sealed class Phases : Component
+    private sealed class Phases : Component, IFrameStep, IGuiPanel
     {
         public bool LoadFromPanel { get; set; }
 
         protected internal override void OnStart() => Recorder.CallsOf(Runtime).Add("start");
 
-        protected internal override void OnFrame() =>
+        public void OnFrame() =>
             Recorder.CallsOf(Runtime).Add(Runtime.Input.IsDown(Key.Space) ? "frame, space down" : "frame, space up");
 
-        protected internal override void OnGui(ImmediateGui gui)
+        public void OnGui(ImmediateGui gui)
         {
             Recorder.CallsOf(Runtime).Add("panel");
             gui.Label("hud");

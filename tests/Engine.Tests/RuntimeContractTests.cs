@@ -44,6 +44,36 @@ public class RuntimeContractTests
     }
 
     [Fact]
+    public void A_component_moves_through_its_life_one_state_at_a_time_and_a_start_waits_while_hidden()
+    {
+        SceneObject? holder = null;
+        var recorder = new Recorder { Id = "r" };
+        var (runtime, host) = Fixture.Start(scene =>
+        {
+            holder = scene.CreateObject("holder");
+            holder.Hide();
+            holder.Attach(recorder);
+        });
+        Assert.Equal(ComponentLife.New, recorder.Life);
+
+        holder!.Show();
+        Assert.Equal(ComponentLife.StartQueued, recorder.Life);
+        // Hidden again before the frame: the start waits for the next showing, and creation is not repeated.
+        holder.Hide();
+        host.RunFrame();
+        Assert.Equal(ComponentLife.Created, recorder.Life);
+
+        holder.Show();
+        host.RunFrame();
+        Assert.Equal(ComponentLife.Started, recorder.Life);
+        Assert.Equal(new[] { "create r", "start r", "frame r" }, Recorder.CallsOf(runtime));
+
+        holder.Destroy();
+        Assert.Equal(ComponentLife.Destroyed, recorder.Life);
+        Assert.Equal("destroy r", Recorder.CallsOf(runtime)[^1]);
+    }
+
+    [Fact]
     public void Frame_step_runs_at_time_scale_zero_with_zero_delta()
     {
         var deltas = new List<float>();
@@ -56,9 +86,9 @@ public class RuntimeContractTests
         Assert.Equal(2f / 60f, deltas[^1], 5);
     }
 
-    private sealed class Probe(List<float> deltas) : Component
+    private sealed class Probe(List<float> deltas) : Component, IFrameStep
     {
-        protected internal override void OnFrame() => deltas.Add(Time.Delta);
+        public void OnFrame() => deltas.Add(Time.Delta);
     }
 
     [Fact]

@@ -3,7 +3,7 @@ using TwinFronts.Engine;
 namespace TwinFronts.Engine.Tests;
 
 /// <summary>Records lifecycle calls so tests can check their order.</summary>
-internal sealed class Recorder : Component
+internal sealed class Recorder : Component, IFrameStep
 {
     public string Id { get; set; } = "";
 
@@ -14,7 +14,7 @@ internal sealed class Recorder : Component
 
     protected internal override void OnStart() => Record($"start {Id}");
 
-    protected internal override void OnFrame() => Record($"frame {Id}");
+    public void OnFrame() => Record($"frame {Id}");
 
     protected internal override void OnDestroy() => Record($"destroy {Id}");
 

@@ -1,6 +1,4 @@
-using System.Collections.Concurrent;
 using System.Numerics;
-using System.Reflection;
 
 namespace TwinFronts.Engine;
 
@@ -16,8 +14,6 @@ namespace TwinFronts.Engine;
 /// </summary>
 public sealed class EngineRuntime
 {
-    private static readonly ConcurrentDictionary<Type, bool> FrameOverrides = new();
-    private static readonly ConcurrentDictionary<Type, bool> GuiOverrides = new();
     private readonly List<Component> _guiPanels = new();
 
     private readonly List<Component> _steppers = new();
@@ -280,10 +276,9 @@ public sealed class EngineRuntime
 
     internal void OnComponentAdded(Component c)
     {
-        c.WantsFrame = FrameOverrides.GetOrAdd(c.GetType(), OverridesFrame);
-        if (GuiOverrides.GetOrAdd(c.GetType(), OverridesGui))
+        if (c is IGuiPanel)
             _guiPanels.Add(c);
-        if (c.WantsFrame)
+        if (c is IFrameStep)
         {
             if (_steppers.Count > 0 && SortKey(_steppers[^1]) > SortKey(c))
                 _steppersUnsorted = true;
@@ -296,16 +291,6 @@ public sealed class EngineRuntime
                 c.OnShown();
             QueueStart(c);
         }
-    }
-
-    private static bool OverridesFrame(Type t) => Overrides(t, nameof(Component.OnFrame));
-
-    private static bool OverridesGui(Type t) => Overrides(t, nameof(Component.OnGui));
-
-    private static bool Overrides(Type t, string method)
-    {
-        var m = t.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
-        return m != null && m.DeclaringType != typeof(Component);
     }
 
     /// <summary>Components with an immediate-mode panel, in the order they were added.</summary>
@@ -357,17 +342,17 @@ public sealed class EngineRuntime
 
     private static void Create(Component c)
     {
-        if (c.Created || c.Destroyed)
+        if (c.Life != ComponentLife.New)
             return;
-        c.Created = true;
+        c.Life = ComponentLife.Created;
         c.OnCreate();
     }
 
     private void QueueStart(Component c)
     {
-        if (c.Started || c.QueuedForStart || c.Destroyed)
+        if (c.Life != ComponentLife.Created)
             return;
-        c.QueuedForStart = true;
+        c.Life = ComponentLife.StartQueued;
         _pendingStarts.Add(c);
     }
 
@@ -431,12 +416,15 @@ public sealed class EngineRuntime
             _pendingStarts.Clear();
             foreach (var c in batch)
             {
-                c.QueuedForStart = false;
-                if (c.Started || c.Destroyed || !c.Object.ActiveInScene || !IsLive(c.Object))
+                if (c.Life != ComponentLife.StartQueued)
                     continue;
-                if (!c.Created)
-                    Create(c);
-                c.Started = true;
+                if (!c.Object.ActiveInScene || !IsLive(c.Object))
+                {
+                    // Hidden again before its start: it waits, created, for its next showing.
+                    c.Life = ComponentLife.Created;
+                    continue;
+                }
+                c.Life = ComponentLife.Started;
                 c.OnStart();
             }
         }
@@ -466,7 +454,7 @@ public sealed class EngineRuntime
             }
             if (!c.Started || !c.Object.ActiveInScene)
                 continue;
-            c.OnFrame();
+            ((IFrameStep)c).OnFrame();
         }
         if (_steppersHaveDead)
         {

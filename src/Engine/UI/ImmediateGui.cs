@@ -150,7 +150,7 @@ public sealed class ImmediateGui
         {
             var c = panels[i];
             if (c.Started && !c.Destroyed && c.Object.ActiveInScene)
-                c.OnGui(gui);
+                ((IGuiPanel)c).OnGui(gui);
         }
         gui.End();
     }

@@ -12,7 +12,7 @@ namespace TwinFronts.Game;
 /// </summary>
 [SuppressMessage("Usage", "CA2211:Non-constant fields should not be visible", Justification = "The mission state is a set of global values the kill hooks read and write by name.")]
 [SuppressMessage("Design", "CA1051:Do not declare visible instance fields", Justification = "The scene sets its references on these fields by name.")]
-public partial class LevelManager : Component
+public partial class LevelManager : Component, IFrameStep
 {
     /// <summary>Length of the fade that opens a mission.</summary>
     public const float FadeOutSeconds = 3f;
@@ -144,7 +144,7 @@ public partial class LevelManager : Component
         }
     }
 
-    protected override void OnFrame()
+    public void OnFrame()
     {
         int minutes = MissionClock.Minutes(time);
         int seconds = MissionClock.Seconds(time);

@@ -9,7 +9,7 @@ namespace TwinFronts.Kits.Combat;
 /// low-health vignette and the death fade. Built on a canvas of its own (sort order 5); texts
 /// are rebuilt only when what they show changes.
 /// </summary>
-public sealed class CombatHud : Component
+public sealed class CombatHud : Component, IFrameStep
 {
     public const int CanvasOrder = 5;
     private const float DamageWash = 0.22f;
@@ -136,7 +136,7 @@ public sealed class CombatHud : Component
         _damagePulse = MathF.Min(1f, _damagePulse + 0.35f + amount * 0.02f);
     }
 
-    protected override void OnFrame()
+    public void OnFrame()
     {
         float dt = Time.Delta;
         RefreshAmmo();

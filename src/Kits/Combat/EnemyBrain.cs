@@ -15,7 +15,7 @@ namespace TwinFronts.Kits.Combat;
 /// (uniform colour, hit flash, swinging limbs) is up to <see cref="SoldierTint"/> and
 /// <see cref="SoldierWalkAnimation"/>.
 /// </summary>
-public sealed class EnemyBrain : Component
+public sealed class EnemyBrain : Component, IFrameStep
 {
     private static readonly Rgba ShotColor = new(1f, 0.6f, 0.3f, 0.8f);
 
@@ -100,7 +100,7 @@ public sealed class EnemyBrain : Component
         _attackTimer = AttackCooldown * 0.5f;
     }
 
-    protected override void OnFrame()
+    public void OnFrame()
     {
         float dt = Time.Delta;
         if (dt <= 0f)

@@ -4,7 +4,7 @@ using TwinFronts.Engine;
 namespace TwinFronts.Kits.Combat;
 
 /// <summary>A thrown grenade: flies under gravity and explodes on impact or when its fuse runs out.</summary>
-public sealed class GrenadeProjectile : Component
+public sealed class GrenadeProjectile : Component, IFrameStep
 {
     private static readonly Rgba Olive = Rgba.Hex(0x4B5A2E);
 
@@ -30,7 +30,7 @@ public sealed class GrenadeProjectile : Component
         return obj.Attach(new GrenadeProjectile { Velocity = velocity, Damage = damage, Radius = radius, Thrower = thrower });
     }
 
-    protected override void OnFrame()
+    public void OnFrame()
     {
         float dt = Time.Delta;
         if (Exploded || dt <= 0f)

@@ -10,7 +10,7 @@ namespace TwinFronts.Kits.Combat;
 /// Both are read through the look-settings hook (<see cref="CombatHooks.LookSettings"/>) when the control starts and on
 /// every frame, before the look is applied.
 /// </summary>
-public class LookControl : Component
+public class LookControl : Component, IFrameStep
 {
     public const float DegreesPerPixel = 0.1f;
     public const float StickDegreesPerSecond = 60f;
@@ -49,7 +49,7 @@ public class LookControl : Component
         ApplyRotation();
     }
 
-    protected override void OnFrame()
+    public void OnFrame()
     {
         ReadSettings();
         var input = _rig != null ? _rig.Input : default;

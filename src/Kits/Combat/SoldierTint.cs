@@ -6,7 +6,7 @@ namespace TwinFronts.Kits.Combat;
 /// The soldier's colours: the uniform colour its spawner gives it (torso, arms, legs) and a
 /// short red flash whenever a hit lands, after which every part gets its own colour back.
 /// </summary>
-public sealed class SoldierTint : Component
+public sealed class SoldierTint : Component, IFrameStep
 {
     private static readonly Rgba FlashColor = new(1f, 0.35f, 0.3f);
 
@@ -46,7 +46,7 @@ public sealed class SoldierTint : Component
             _damage.Damaged -= OnHit;
     }
 
-    protected override void OnFrame()
+    public void OnFrame()
     {
         float dt = Time.Delta;
         if (dt <= 0f || _flashLeft <= 0f)

@@ -8,7 +8,7 @@ namespace TwinFronts.Kits.Combat;
 /// rest when it stops and stay as they are once it is dead. Only drawn runs add it, since nothing
 /// in the fight depends on the limbs: the hittable parts hang from the body, not from them.
 /// </summary>
-public sealed class SoldierWalkAnimation : Component
+public sealed class SoldierWalkAnimation : Component, IFrameStep
 {
     /// <summary>How far the gun arm is raised forward, in radians.</summary>
     public const float GunArmRaise = 1.2f;
@@ -26,7 +26,7 @@ public sealed class SoldierWalkAnimation : Component
         _armR = Object.FindChild("ArmR");
     }
 
-    protected override void OnFrame()
+    public void OnFrame()
     {
         float dt = Time.Delta;
         if (dt <= 0f || _brain == null || _brain.State == EnemyState.Dead)

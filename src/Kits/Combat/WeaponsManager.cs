@@ -7,7 +7,7 @@ namespace TwinFronts.Kits.Combat;
 /// Selects, fires and reloads the rig's weapons from the rig's input. <see cref="Weapons"/> is
 /// the ordered list of weapon objects; the one in hand is shown, the others hidden.
 /// </summary>
-public class WeaponsManager : Component
+public class WeaponsManager : Component, IFrameStep
 {
     private static readonly Rgba TracerColor = new(1f, 0.85f, 0.45f, 0.9f);
     private static readonly Rgba ImpactColor = new(1f, 0.9f, 0.6f);
@@ -63,7 +63,7 @@ public class WeaponsManager : Component
         Select(_current >= 0 ? _current : 0);
     }
 
-    protected override void OnFrame()
+    public void OnFrame()
     {
         float dt = Time.Delta;
         if (_rig == null || _ownerDead)
