@@ -14,8 +14,8 @@ public class PlayerHealthDisplay : Component, IFrameStep
     /// <summary>Optional bar whose fill follows hit points over the maximum.</summary>
     public Image? HealthBar;
 
-    public Rgba Healthy = Rgba.Hex(0x5CCB6B);
-    public Rgba Wounded = Rgba.Hex(0xE0493A);
+    public Rgba Healthy = UiStyle.Good;
+    public Rgba Wounded = UiStyle.Danger;
 
     private CameraController? _controller;
     private int _shown = int.MinValue;
@@ -75,8 +75,8 @@ public class WonStarsDisplay : Component
 
     public List<Image> Medals = new();
 
-    public Rgba Earned = Rgba.Hex(0xF5C542);
-    public Rgba Missing = Rgba.Hex(0x3A4350);
+    public Rgba Earned = UiStyle.Gold;
+    public Rgba Missing = UiStyle.Unlit;
 
     protected override void OnStart()
     {

@@ -5,27 +5,12 @@ namespace TwinFronts.Game.Tests.Mission;
 
 public class ConsumableTests
 {
+    // The screen's own health-pack button and grenade count, over a player rig of roles.
     private static (MissionFixture Fixture, HealthButton_Script Health, Gernade_Script Grenades) Build()
     {
-        HealthButton_Script health = null!;
-        Gernade_Script grenades = null!;
-        var f = new MissionFixture
-        {
-            WithPlayer = true,
-            Extra = (scene, canvas) =>
-            {
-                var button = scene.CreateObject("addhealth", canvas);
-                health = button.Attach(new HealthButton_Script
-                {
-                    HealthButton = button.AddComponent<Button>(),
-                    RemainingHealthPacks = MissionFixture.AddText(scene, button, "RemainingHealthPacks"),
-                });
-                health.HealthButton.AddListener(health.addhealth);
-                var count = scene.CreateObject("Grenades", canvas);
-                grenades = count.Attach(new Gernade_Script { RemainingGrenades = MissionFixture.AddText(scene, count, "RemainingGrenades") });
-            },
-        };
-        f.Load("Mission1");
+        var f = new MissionFixture { WithPlayer = true }.Load("Mission1");
+        var health = f.Find("addhealth").GetComponent<HealthButton_Script>()!;
+        var grenades = f.Find("GrenadesPanel").GetComponent<Gernade_Script>()!;
         return (f, health, grenades);
     }
 

@@ -71,32 +71,35 @@ public class KillRewardTests
     }
 
     [Fact]
-    public void A_shown_popup_rises_then_hides_back_at_its_start_after_five_seconds()
+    public void A_shown_popup_rises_then_hides_back_at_its_start_after_its_showing_time()
     {
         var f = new MissionFixture().Load("Mission1");
         f.Frames(1);
         var start = f.KillPopup.Position;
+        var rising = f.KillPopup.GetComponent<EnemyKilled_ScorePopup>()!;
+        int shownFrames = (int)MathF.Round(rising.destroyTime / MissionFixture.Step);
+        Assert.True(shownFrames > 61, "the popup shows through the rise checked below");
 
         KillRewards.KillMonster(f.Runtime);
         f.Frames(1);
-        Assert.Equal(start.Y + 90f * MissionFixture.Step, f.KillPopup.Position.Y, 3);
+        Assert.Equal(start.Y + rising.speed * MissionFixture.Step, f.KillPopup.Position.Y, 3);
         f.Frames(60);
-        Assert.Equal(start.Y + 90f * 61 * MissionFixture.Step, f.KillPopup.Position.Y, 2);
+        Assert.Equal(start.Y + rising.speed * 61 * MissionFixture.Step, f.KillPopup.Position.Y, 2);
 
         // A second kill while shown does not extend the showing.
         KillRewards.KillMonster(f.Runtime);
-        // The first showing frame was 1 frame in, so frame 300 is the last one shown.
-        f.Frames(239);
+        // The first showing frame was 1 frame in, so frame number shownFrames is the last one shown.
+        f.Frames(shownFrames - 61);
         Assert.True(f.KillPopup.ActiveSelf);
         f.Frames(1);
 
         Assert.False(f.KillPopup.ActiveSelf);
         Assert.Equal(start, f.KillPopup.Position);
-        Assert.Equal(0, f.KillPopup.GetComponent<EnemyKilled_ScorePopup>()!.RunningRoutineCount);
+        Assert.Equal(0, rising.RunningRoutineCount);
 
-        // Shown again: it starts from where it first appeared and hides five seconds later.
+        // Shown again: it starts from where it first appeared and hides its showing time later.
         KillRewards.KillMonster(f.Runtime);
-        f.Host.RunSeconds(4.9f);
+        f.Host.RunSeconds(rising.destroyTime - 0.1f);
         Assert.True(f.KillPopup.ActiveSelf);
         f.Host.RunSeconds(0.2f);
         Assert.False(f.KillPopup.ActiveSelf);
@@ -120,9 +123,10 @@ public class KillRewardTests
         // Frozen frames add no hide timers that could never end first.
         Assert.Equal(1, f.HeadShotPopup.GetComponent<EnemyKilled_ScorePopup>()!.RunningRoutineCount);
 
-        // Once time runs again it still hides on schedule: 5 s after its first frame, less the one frame already run.
+        // Once time runs again it still hides on schedule: its showing time after its first frame, less the one frame already run.
+        int shownFrames = (int)MathF.Round(f.HeadShotPopup.GetComponent<EnemyKilled_ScorePopup>()!.destroyTime / MissionFixture.Step);
         f.Runtime.Time.Scale = 1f;
-        f.Frames(5 * 60 - 2);
+        f.Frames(shownFrames - 2);
         Assert.True(f.HeadShotPopup.ActiveSelf);
         f.Frames(2);
         Assert.False(f.HeadShotPopup.ActiveSelf);

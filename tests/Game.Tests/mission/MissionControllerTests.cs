@@ -190,9 +190,10 @@ public class MissionControllerTests
         Image? fadeImage = null;
         var f = new MissionFixture
         {
-            Extra = (scene, canvas) =>
+            // The combat kit's fade object, which the kit would make with the player's rig.
+            Extra = scene =>
             {
-                fadeObject = scene.CreateObject("DeathFade", canvas);
+                fadeObject = scene.CreateObject("DeathFade");
                 fadeImage = fadeObject.AddComponent<Image>();
             },
         }.Load("Mission 4");
