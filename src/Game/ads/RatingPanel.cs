@@ -48,7 +48,7 @@ public sealed class RatingPanel : Component
             panel = root.Object.Attach(new RatingPanel());
             root.Fill("RatingPanel.Shade", UiStyle.Shade);
             root.Add("RatingPanel.Blocker", new ModalBlocker { Size = new Vector2(root.Size.X, root.Size.Y) });
-            root.Panel("RatingPanel.Box", at: (0, 0), size: (Width, Height), look: UiStyle.Panel, align: UiAlign.Centre, content: box =>
+            root.Panel("RatingPanel.Box", at: (0, 0), size: (Width, Height), look: UiStyle.Panel.Coloured(UiStyle.Panel.Color.WithAlpha(1f)), align: UiAlign.Centre, content: box =>
             {
                 box.Text("Title", "ENJOYING " + GameInfo.Title.ToUpperInvariant() + "?", at: (0, 26), size: (Width, 48), look: UiStyle.PanelTitle);
                 box.Text("Prompt", "Tap a star to rate the game.", at: (0, 78), size: (Width, 30),

@@ -29,7 +29,7 @@ public sealed class ModalDialog : Component
     public const string AppearState = "Appear";
 
     private static readonly Rgba ShadeColor = new(0.02f, 0.03f, 0.05f, 0.6f);
-    private static readonly Rgba BackingColor = Rgba.Hex(0x18212B, 0.98f);
+    private static readonly Rgba BackingColor = Rgba.Hex(0x18212B);
     private static readonly Rgba OutlineColor = Rgba.Hex(0x8FA3B8, 0.9f);
     private static readonly Rgba TitleColor = Rgba.Hex(0xF2EEE6);
     private static readonly Rgba MessageColor = Rgba.Hex(0xB9C3CE);
@@ -49,6 +49,7 @@ public sealed class ModalDialog : Component
 
     public Image Backing { get; private set; } = null!;
 
+    /// <summary>The short line under the title.</summary>
     public Image Accent { get; private set; } = null!;
 
     public Text TitleText { get; private set; } = null!;
@@ -119,9 +120,9 @@ public sealed class ModalDialog : Component
             Dialog = window.Group("ModalDialog.Box", at: (0, 0), size: (Width, Height), align: UiAlign.Centre, content: box =>
             {
                 Backing = box.Panel("ModalDialog.Backing", at: (0, 0), size: (Width, Height), look: new BoxLook(BackingColor, 16, OutlineColor));
-                Accent = box.Panel("ModalDialog.Accent", at: (0, 0), size: (Width, 6), look: new BoxLook(ConfirmLook.Normal, 3));
                 TitleText = box.Text("ModalDialog.Title", string.Empty, at: (24, 30), size: (Width - 48, 48),
                     look: new TextLook(34, TitleColor, TextAlign.Center));
+                Accent = box.Panel("ModalDialog.Accent", at: (0, 86), size: (72, 3), look: new BoxLook(ConfirmLook.Highlight, 1.5f), align: UiAlign.TopCentre);
                 MessageText = box.Text("ModalDialog.Message", string.Empty, at: (24, 96), size: (Width - 48, 60),
                     look: new TextLook(24, MessageColor, TextAlign.Center, Shadow: false));
                 ConfirmButton = box.Button("ModalDialog.Confirm", "OK", at: (0, 184), size: (180, 54), look: ConfirmLook, onClick: Confirm, align: UiAlign.TopCentre);
