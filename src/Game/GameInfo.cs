@@ -7,4 +7,7 @@ public static class GameInfo
 
     /// <summary>The game's store-listing page, opened by the rating and share buttons.</summary>
     public const string StoreListingUrl = "https://twinfronts.example/store";
+
+    /// <summary>The game's own web page, opened from the rating panel.</summary>
+    public const string WebPageUrl = "https://twinfronts.example/";
 }

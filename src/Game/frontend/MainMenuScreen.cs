@@ -34,6 +34,8 @@ public static class MainMenuScreen
                 look: new TextLook(18, UiStyle.Faint, TextAlign.Center));
 
             settingsPanel = SettingsPanel.Build(canvas, () => settingsPanel.Hide());
+            RatingPanel.AddTo(canvas, canvas.Button(nameof(RatingPanel.OpenRatingPanel), "Rate us", at: (24, 24), size: (170, 50), look: UiStyle.Control, align: UiAlign.TopRight));
+            ModalByScript.AddTo(canvas);
         });
 
         scene.CreateObject("MainMenuStart").Attach(new MainMenuStart { toggleAudioMute = settingsPanel.FindChild("mute")?.GetComponent<Toggle>() });
