@@ -1,5 +1,4 @@
 using TwinFronts.Engine;
-using TwinFronts.Kits.Combat;
 using TwinFronts.Kits.Modal;
 
 namespace TwinFronts.Game.Tests;
@@ -8,8 +7,7 @@ public class ModalByScriptTests
 {
     private static (EngineRuntime Runtime, HeadlessHost Host) MainMenu()
     {
-        Variables.ResetToProgramStart();
-        CombatHooks.Clear();
+        GameState.ResetProcessWide();
         var runtime = new EngineRuntime(new EngineOptions { Seed = 2 });
         var host = new HeadlessHost(runtime);
         MainMenuScreen.Register(runtime);

@@ -114,7 +114,7 @@ public sealed class AnimationState
 /// until its last frame is written. Playing a state while another runs replaces it. While its
 /// object is hidden nothing advances; it carries on where it was when shown again.
 /// </summary>
-public sealed class Animator : Component
+public sealed class Animator : Component, IFrameStep
 {
     private readonly Dictionary<string, AnimationState> _states = new(StringComparer.Ordinal);
     private AnimationState? _current;
@@ -181,7 +181,7 @@ public sealed class Animator : Component
         _current = null;
     }
 
-    protected internal override void OnFrame()
+    public void OnFrame()
     {
         if (_current == null)
             return;

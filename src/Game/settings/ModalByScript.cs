@@ -45,13 +45,13 @@ public sealed class ModalByScript : Component
 }
 
 /// <summary>Shows and hides the testers' strip of a screen with F2.</summary>
-public sealed class TesterStrip : Component
+public sealed class TesterStrip : Component, IFrameStep
 {
     public const Key ToggleKey = Key.F2;
 
     public SceneObject Strip = null!;
 
-    protected override void OnFrame()
+    public void OnFrame()
     {
         if (Runtime.Input.WasPressed(ToggleKey))
             Strip.SetActive(!Strip.ActiveSelf);
