@@ -172,6 +172,7 @@ public class StoreFileTests : IDisposable
     {
         var valid = "{\"version\":1,\"entries\":{\"a\":{\"type\":\"int\",\"value\":1},\"b\":{\"type\":\"string\",\"value\":\"x\"}}}";
         static byte[] U(string s) => Encoding.UTF8.GetBytes(s);
+        static byte[] Bytes(string before, byte[] bad, string after) => [.. U(before), .. bad, .. U(after)];
         return new TheoryData<string, byte[]>
         {
             { "truncated", U(valid[..(valid.Length / 2)]) },
@@ -193,6 +194,13 @@ public class StoreFileTests : IDisposable
             { "bad code units", U("{\"version\":1,\"entries\":{\"a\":{\"type\":\"string\",\"utf16\":\"D80\"}}}") },
             { "a key twice", U("{\"version\":1,\"entries\":{\"a\":{\"type\":\"int\",\"value\":1},\"a\":{\"type\":\"int\",\"value\":2}}}") },
             { "trailing garbage", U(valid + "}") },
+            { "invalid UTF-8 in a string value", Bytes("{\"version\":1,\"entries\":{\"a\":{\"type\":\"string\",\"value\":\"", [0xFF], "\"}}}") },
+            { "invalid UTF-8 in a key", Bytes("{\"version\":1,\"entries\":{\"k", [0xC3, 0x28], "\":{\"type\":\"int\",\"value\":1}}}") },
+            { "invalid UTF-8 in a type name", Bytes("{\"version\":1,\"entries\":{\"a\":{\"type\":\"in", [0xED, 0xA0, 0x80], "\",\"value\":1}}}") },
+            { "an escaped lone surrogate in a string value", U("{\"version\":1,\"entries\":{\"a\":{\"type\":\"string\",\"value\":\"x\\ud800\"}}}") },
+            { "an escaped lone surrogate in a key", U("{\"version\":1,\"entries\":{\"k\\udc00\":{\"type\":\"int\",\"value\":1}}}") },
+            { "an escaped lone surrogate in a type name", U("{\"version\":1,\"entries\":{\"a\":{\"type\":\"\\ud800int\",\"value\":1}}}") },
+            { "an escaped lone surrogate in a NaN text", U("{\"version\":1,\"entries\":{\"a\":{\"type\":\"float\",\"value\":\"\\ud800\"}}}") },
         };
     }
 

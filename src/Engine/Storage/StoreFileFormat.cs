@@ -1,6 +1,7 @@
 using System.Buffers;
 using System.Globalization;
 using System.Text.Json;
+using System.Text.Unicode;
 
 namespace TwinFronts.Engine;
 
@@ -90,6 +91,10 @@ internal static class StoreFileFormat
     {
         if (bytes.IsEmpty)
             throw new InvalidDataException("the file is empty");
+        // The JSON reader checks the encoding of a string only when it is read, and then throws
+        // an exception of its own; a file with a bad byte anywhere is unreadable as a whole.
+        if (!Utf8.IsValid(bytes.Span))
+            throw new InvalidDataException("not valid UTF-8");
         JsonDocument doc;
         try
         {
@@ -101,30 +106,42 @@ internal static class StoreFileFormat
         }
         using (doc)
         {
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object)
-                throw new InvalidDataException("the top level is not an object");
-            if (!root.TryGetProperty("version", out var version) || version.ValueKind != JsonValueKind.Number)
-                throw new InvalidDataException("no version number");
-            if (!version.TryGetInt32(out int v) || v != Version)
-                throw new InvalidDataException($"unknown version {version.GetRawText()}");
-            if (!root.TryGetProperty("entries", out var entries) || entries.ValueKind != JsonValueKind.Object)
-                throw new InvalidDataException("no entries object");
-
-            var result = new Dictionary<string, StoredValue>(StringComparer.Ordinal);
-            foreach (var property in entries.EnumerateObject())
+            try
             {
-                var entry = property.Value;
-                if (entry.ValueKind != JsonValueKind.Object)
-                    throw new InvalidDataException($"entry \"{property.Name}\" is not an object");
-                var key = property.Name;
-                if (entry.TryGetProperty("keyUtf16", out var rawKey))
-                    key = FromHex(rawKey, property.Name);
-                if (!result.TryAdd(key, ReadValue(entry, property.Name)))
-                    throw new InvalidDataException($"entry \"{property.Name}\" appears twice");
+                return Read(doc.RootElement);
             }
-            return result;
+            catch (InvalidOperationException e)
+            {
+                // An escaped lone surrogate ("\ud800") is valid JSON but no string: the reader refuses it.
+                throw new InvalidDataException("a text that is not valid Unicode", e);
+            }
         }
+    }
+
+    private static Dictionary<string, StoredValue> Read(JsonElement root)
+    {
+        if (root.ValueKind != JsonValueKind.Object)
+            throw new InvalidDataException("the top level is not an object");
+        if (!root.TryGetProperty("version", out var version) || version.ValueKind != JsonValueKind.Number)
+            throw new InvalidDataException("no version number");
+        if (!version.TryGetInt32(out int v) || v != Version)
+            throw new InvalidDataException($"unknown version {version.GetRawText()}");
+        if (!root.TryGetProperty("entries", out var entries) || entries.ValueKind != JsonValueKind.Object)
+            throw new InvalidDataException("no entries object");
+
+        var result = new Dictionary<string, StoredValue>(StringComparer.Ordinal);
+        foreach (var property in entries.EnumerateObject())
+        {
+            var entry = property.Value;
+            if (entry.ValueKind != JsonValueKind.Object)
+                throw new InvalidDataException($"entry \"{property.Name}\" is not an object");
+            var key = property.Name;
+            if (entry.TryGetProperty("keyUtf16", out var rawKey))
+                key = FromHex(rawKey, property.Name);
+            if (!result.TryAdd(key, ReadValue(entry, property.Name)))
+                throw new InvalidDataException($"entry \"{property.Name}\" appears twice");
+        }
+        return result;
     }
 
     private static StoredValue ReadValue(JsonElement entry, string name)
