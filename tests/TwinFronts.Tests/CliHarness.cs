@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Text.Json;
 using TwinFronts.Cli;
 
@@ -61,5 +62,44 @@ internal static class CliHarness
         using var stderr = new StringWriter();
         int exit = GameCli.Run(args, stdout, stderr);
         return new CliResult(exit, stdout.ToString(), stderr.ToString());
+    }
+
+    /// <summary>The built game next to the tests, for runs that need a process of their own.</summary>
+    public static string Executable => System.IO.Path.Combine(AppContext.BaseDirectory, "TwinFronts.dll");
+
+    /// <summary>Starts the real executable with the environment changed as given (null removes a variable).</summary>
+    public static Process Start(IReadOnlyDictionary<string, string?>? environment, params string[] args)
+    {
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(Executable);
+        foreach (var a in args)
+            start.ArgumentList.Add(a);
+        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
+        {
+            if (value == null)
+                start.Environment.Remove(name);
+            else
+                start.Environment[name] = value;
+        }
+        return Process.Start(start)!;
+    }
+
+    /// <summary>Runs the real executable to its end (at most a minute) and returns what it printed.</summary>
+    public static CliResult RunProcess(IReadOnlyDictionary<string, string?>? environment, params string[] args)
+    {
+        using var child = Start(environment, args);
+        var stdout = child.StandardOutput.ReadToEndAsync();
+        var stderr = child.StandardError.ReadToEndAsync();
+        if (!child.WaitForExit(60_000))
+        {
+            child.Kill(entireProcessTree: true);
+            throw new TimeoutException($"the game did not end within a minute: {string.Join(' ', args)}");
+        }
+        return new CliResult(child.ExitCode, stdout.Result, stderr.Result);
     }
 }

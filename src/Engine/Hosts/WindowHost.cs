@@ -79,10 +79,8 @@ public sealed class WindowHost : IDisposable
 
     public event Action? LogicFinished;
 
-    /// <summary>True when this process can open a window (an X11 or Wayland display is named).</summary>
-    public static bool DisplayAvailable() =>
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    /// <summary>True when this process can open a window: a named X11 or Wayland display answers (see <see cref="DisplayProbe"/>).</summary>
+    public static bool DisplayAvailable() => DisplayProbe.Problem() == null;
 
     /// <summary>
     /// Opens the window (if it is not open yet) and runs frames until the window is closed, the

@@ -37,8 +37,9 @@ internal static class GameRun
             }
         }
 
-        if (!request.Headless && !WindowHost.DisplayAvailable())
-            throw new GameSetupException("no display to open a window on (DISPLAY and WAYLAND_DISPLAY are unset); use --headless, or run under xvfb-run");
+        // The window library crashes the process on a display that does not answer, so it is asked first.
+        if (!request.Headless && DisplayProbe.Problem() is { } display)
+            throw new GameSetupException($"{display}; use --headless, or run under xvfb-run");
 
         using var session = GameSetup.CreateRuntime(new GameOptions
         {
