@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text.Json;
 using TwinFronts.Cli;
+using TwinFronts.Engine;
 
 namespace TwinFronts.EndToEnd.Tests;
 
@@ -24,9 +25,16 @@ internal sealed class TempFolder : IDisposable
         return path;
     }
 
-    /// <summary>Every file in the folder with its bytes, to show that a run left the folder as it was.</summary>
+    /// <summary>
+    /// Every entry of the folder with its bytes, to show that a run left the folder as it was. Only
+    /// regular files are read (a pipe would block); others, and the lock file a live run holds,
+    /// stand as their kind.
+    /// </summary>
     public Dictionary<string, byte[]> Snapshot() =>
-        Directory.GetFiles(Path).ToDictionary(f => System.IO.Path.GetFileName(f), f => System.IO.File.ReadAllBytes(f));
+        Directory.GetFileSystemEntries(Path).ToDictionary(f => System.IO.Path.GetFileName(f), f =>
+            FileKinds.Of(f, followLinks: false) is var kind && kind == FileKind.Regular && System.IO.Path.GetFileName(f) != DataFolderLock.FileName
+                ? System.IO.File.ReadAllBytes(f)
+                : System.Text.Encoding.UTF8.GetBytes("<" + kind + ">"));
 
     public void Dispose()
     {
@@ -56,11 +64,14 @@ internal sealed record CliResult(int Exit, string Out, string Err)
 internal static class CliHarness
 {
     /// <summary>Runs the executable's entry in this process, as Main does.</summary>
-    public static CliResult Run(params string[] args)
+    public static CliResult Run(params string[] args) => Run(null, args);
+
+    /// <summary>As <see cref="Run(string[])"/>, with a look at the session before its first frame.</summary>
+    public static CliResult Run(Action<GameSession>? sessionStarted, params string[] args)
     {
         using var stdout = new StringWriter();
         using var stderr = new StringWriter();
-        int exit = GameCli.Run(args, stdout, stderr);
+        int exit = GameCli.Run(args, stdout, stderr, sessionStarted);
         return new CliResult(exit, stdout.ToString(), stderr.ToString());
     }
 
