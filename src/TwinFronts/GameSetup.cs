@@ -306,7 +306,7 @@ public static class GameSetup
         }
         catch (Exception e) when (e is IOException or ArgumentException or NotSupportedException or System.Security.SecurityException)
         {
-            throw new GameSetupException($"data folder \"{given}\" cannot be used: {e.Message}", e);
+            throw new GameSetupException($"data folder {Printable.Quote(given, int.MaxValue)} cannot be used: {e.Message}", e);
         }
     }
 }
