@@ -236,6 +236,19 @@ public class StoreFileTests : IDisposable
     }
 
     [Fact]
+    public void A_broken_entry_is_named_on_one_line_however_its_key_is_written()
+    {
+        Directory.CreateDirectory(_folder.Path);
+        File.WriteAllText(_folder.File(StoreFile.FileName), "{\"version\":1,\"entries\":{\"a\\nb\\u001b[2J\":5}}");
+
+        Open();
+
+        var error = Assert.Single(_log.Lines, l => l.Level == LogLevel.Error);
+        Assert.Contains("entry \"a\\nb\\x1b[2J\" is not an object", error.Text, StringComparison.Ordinal);
+        Assert.DoesNotContain('\n', error.Text);
+    }
+
+    [Fact]
     public void Broken_files_of_the_same_second_get_their_own_names()
     {
         Directory.CreateDirectory(_folder.Path);

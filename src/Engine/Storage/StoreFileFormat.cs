@@ -134,12 +134,12 @@ internal static class StoreFileFormat
         {
             var entry = property.Value;
             if (entry.ValueKind != JsonValueKind.Object)
-                throw new InvalidDataException($"entry \"{property.Name}\" is not an object");
+                throw new InvalidDataException($"entry {Printable.Quote(property.Name)} is not an object");
             var key = property.Name;
             if (entry.TryGetProperty("keyUtf16", out var rawKey))
                 key = FromHex(rawKey, property.Name);
             if (!result.TryAdd(key, ReadValue(entry, property.Name)))
-                throw new InvalidDataException($"entry \"{property.Name}\" appears twice");
+                throw new InvalidDataException($"entry {Printable.Quote(property.Name)} appears twice");
         }
         return result;
     }
@@ -147,14 +147,14 @@ internal static class StoreFileFormat
     private static StoredValue ReadValue(JsonElement entry, string name)
     {
         if (!entry.TryGetProperty("type", out var type) || type.ValueKind != JsonValueKind.String)
-            throw new InvalidDataException($"entry \"{name}\" has no type");
+            throw new InvalidDataException($"entry {Printable.Quote(name)} has no type");
         var typeName = type.GetString();
         switch (typeName)
         {
             case "int":
             {
                 if (!entry.TryGetProperty("value", out var value) || value.ValueKind != JsonValueKind.Number || !value.TryGetInt32(out int i))
-                    throw new InvalidDataException($"entry \"{name}\" is not a 32-bit integer");
+                    throw new InvalidDataException($"entry {Printable.Quote(name)} is not a 32-bit integer");
                 return StoredValue.Of(i);
             }
             case "float":
@@ -164,22 +164,22 @@ internal static class StoreFileFormat
                 if (entry.TryGetProperty("utf16", out var units))
                     return StoredValue.Of(FromHex(units, name));
                 if (!entry.TryGetProperty("value", out var value) || value.ValueKind != JsonValueKind.String)
-                    throw new InvalidDataException($"entry \"{name}\" is not a string");
+                    throw new InvalidDataException($"entry {Printable.Quote(name)} is not a string");
                 return StoredValue.Of(value.GetString()!);
             }
             default:
-                throw new InvalidDataException($"entry \"{name}\" has the unknown type \"{typeName}\"");
+                throw new InvalidDataException($"entry {Printable.Quote(name)} has the unknown type {Printable.Quote(typeName)}");
         }
     }
 
     private static float ReadFloat(JsonElement entry, string name)
     {
         if (!entry.TryGetProperty("value", out var value))
-            throw new InvalidDataException($"entry \"{name}\" has no value");
+            throw new InvalidDataException($"entry {Printable.Quote(name)} has no value");
         if (value.ValueKind == JsonValueKind.Number)
         {
             if (!value.TryGetSingle(out float f))
-                throw new InvalidDataException($"entry \"{name}\" is not a float");
+                throw new InvalidDataException($"entry {Printable.Quote(name)} is not a float");
             return f;
         }
         if (value.ValueKind == JsonValueKind.String)
@@ -195,10 +195,10 @@ internal static class StoreFileFormat
                         return float.NaN;
                     if (bits.ValueKind == JsonValueKind.Number && bits.TryGetInt32(out int pattern) && float.IsNaN(BitConverter.Int32BitsToSingle(pattern)))
                         return BitConverter.Int32BitsToSingle(pattern);
-                    throw new InvalidDataException($"entry \"{name}\" has bits that are not a NaN");
+                    throw new InvalidDataException($"entry {Printable.Quote(name)} has bits that are not a NaN");
             }
         }
-        throw new InvalidDataException($"entry \"{name}\" is not a float");
+        throw new InvalidDataException($"entry {Printable.Quote(name)} is not a float");
     }
 
     /// <summary>True when every surrogate is part of a pair, so JSON text can carry the string exactly.</summary>
@@ -230,12 +230,12 @@ internal static class StoreFileFormat
     {
         var hex = element.ValueKind == JsonValueKind.String ? element.GetString()! : null;
         if (hex == null || hex.Length % 4 != 0)
-            throw new InvalidDataException($"entry \"{name}\" has malformed UTF-16 code units");
+            throw new InvalidDataException($"entry {Printable.Quote(name)} has malformed UTF-16 code units");
         var chars = new char[hex.Length / 4];
         for (int i = 0; i < chars.Length; i++)
         {
             if (!ushort.TryParse(hex.AsSpan(i * 4, 4), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out ushort unit))
-                throw new InvalidDataException($"entry \"{name}\" has malformed UTF-16 code units");
+                throw new InvalidDataException($"entry {Printable.Quote(name)} has malformed UTF-16 code units");
             chars[i] = (char)unit;
         }
         return new string(chars);
