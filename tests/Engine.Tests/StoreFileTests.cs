@@ -492,13 +492,13 @@ public class StoreFileTests : IDisposable
         ImmediateGui.RunPanels(runtime, gui, NullUiRenderer.Instance);
         Assert.False(Shown());
 
-        file.FaultInjector = () => new IOException("No space left on device\n\u001b[2J");
+        file.FaultInjector = () => new IOException("No space left on device\n\u001b[2J : '/data/settings.json.tmp-0123'");
         runtime.Store.SetInt("k", 2);
         host.RunFrames(61);
         ImmediateGui.RunPanels(runtime, gui, NullUiRenderer.Instance);
         Assert.True(Shown());
         var notice = Assert.Single(gui.TextsLastFrame);
-        Assert.StartsWith("Saving failed: No space left on device\\n\\x1b[2J", notice, StringComparison.Ordinal);
+        Assert.Equal("Saving failed: No space left on device\\n\\x1b[2J - progress is kept and saved again when the disk allows", notice);
 
         file.FaultInjector = null;
         host.RunFrames(200);

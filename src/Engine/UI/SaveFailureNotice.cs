@@ -30,9 +30,16 @@ public static class SaveFailureNotice
         if (!ReferenceEquals(error, _lastError))
         {
             _lastError = error;
-            _lastText = Prefix + Printable.Text(error) + " - progress is kept and saved again when the disk allows";
+            _lastText = Prefix + Printable.Text(WithoutPath(error)) + " - progress is kept and saved again when the disk allows";
         }
         return _lastText;
+    }
+
+    // The system's message ends with the temporary file's path, which tells the player nothing.
+    private static string WithoutPath(string error)
+    {
+        int cut = error.LastIndexOf(" : '", StringComparison.Ordinal);
+        return cut > 0 && error.EndsWith('\'') ? error[..cut] : error;
     }
 
     internal static void Draw(EngineRuntime runtime, ImmediateGui gui, IUiRenderer renderer)
