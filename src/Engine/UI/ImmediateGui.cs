@@ -92,6 +92,9 @@ public sealed class ImmediateGui
         return r;
     }
 
+    /// <summary>Counts a text drawn outside the panels' layout among the texts of the frame.</summary>
+    internal void NoteText(string text) => _textsThisFrame.Add(text);
+
     public void Label(string text)
     {
         var r = Next(ItemWidth);
@@ -152,6 +155,7 @@ public sealed class ImmediateGui
             if (c.Started && !c.Destroyed && c.Object.ActiveInScene)
                 ((IGuiPanel)c).OnGui(gui);
         }
+        SaveFailureNotice.Draw(runtime, gui, renderer);
         gui.End();
     }
 }

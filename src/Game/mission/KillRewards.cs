@@ -14,8 +14,8 @@ public static class KillRewards
         int reward = runtime.Random.Range(70, 30);
         LevelManager.moneyGainedText = reward;
         LevelManager.EnemyKilled_PopUp1?.Show();
-        Variables.playerMoney += reward;
-        Variables.playerMoneyGained += reward;
+        Variables.playerMoney = Money.Add(Variables.playerMoney, reward);
+        Variables.playerMoneyGained = Money.Add(Variables.playerMoneyGained, reward);
         SavedVariables.SaveVariables(runtime);
     }
 

@@ -32,6 +32,9 @@ public static class GameCli
     public const int ExitBadInput = 2;
     public const int ExitScriptFailed = 3;
 
+    /// <summary>The run ended but its last write of the stored settings failed: the disk keeps an older state.</summary>
+    public const int ExitSaveFailed = 4;
+
     /// <summary>Headless runs without --frames or --script stop here: ten minutes of game time at 60 frames a second.</summary>
     public const int HeadlessFrameCap = 36_000;
 
@@ -63,7 +66,10 @@ public static class GameCli
     }
 
     /// <summary>Runs the game as the executable does and returns its exit code.</summary>
-    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr) => Run(args, stdout, stderr, sessionStarted: null);
+
+    /// <param name="sessionStarted">Sees the run's session before its first frame (tests make the disk fail here).</param>
+    internal static int Run(string[] args, TextWriter stdout, TextWriter stderr, Action<GameSession>? sessionStarted)
     {
         ArgumentNullException.ThrowIfNull(args);
         ArgumentNullException.ThrowIfNull(stdout);
@@ -73,7 +79,7 @@ public static class GameCli
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
         {
-            stderr.WriteLine($"twinfronts: {parsed.Errors[0].Message} (see --help)");
+            stderr.WriteLine($"twinfronts: {Printable.Line(parsed.Errors[0].Message)} (see --help)");
             return ExitBadInput;
         }
         // The root has no action of its own, so any action here is --help or --version.
@@ -106,11 +112,11 @@ public static class GameCli
         }
         try
         {
-            return GameRun.Execute(request, stdout, stderr);
+            return GameRun.Execute(request, stdout, stderr, sessionStarted);
         }
         catch (GameSetupException e)
         {
-            stderr.WriteLine($"twinfronts: {e.Message}");
+            stderr.WriteLine($"twinfronts: {Printable.Line(e.Message)}");
             return ExitBadInput;
         }
         catch (Exception e) when (e is not OutOfMemoryException)

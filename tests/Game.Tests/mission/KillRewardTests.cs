@@ -27,6 +27,55 @@ public class KillRewardTests
         Assert.Equal("Kill +" + reward, f.Manager.EnemyKilled_PopUpText.Value);
     }
 
+    [Theory]
+    [InlineData(int.MaxValue - 10, 0)]
+    [InlineData(int.MaxValue, int.MaxValue)]
+    [InlineData(int.MaxValue - 29, int.MaxValue - 1)]
+    [InlineData(0, int.MaxValue - 5)]
+    public void Money_near_the_32_bit_limit_stops_at_the_limit_instead_of_turning_negative(int money, int gained)
+    {
+        var f = new MissionFixture().Load("Mission1");
+        f.Frames(1);
+        Variables.playerMoney = money;
+        Variables.playerMoneyGained = gained;
+
+        CombatKit.Hooks(f.Runtime).Kill!(f.Parked(new EnemyDamage()));
+
+        int reward = LevelManager.moneyGainedText;
+        long expectedMoney = Math.Min((long)money + reward, int.MaxValue);
+        long expectedGained = Math.Min((long)gained + reward, int.MaxValue);
+        Assert.Equal(expectedMoney, Variables.playerMoney);
+        Assert.Equal(expectedGained, Variables.playerMoneyGained);
+        Assert.Equal(expectedMoney, f.Runtime.Store.GetInt(GameKeys.PlayerMoney));
+        Assert.Equal(expectedGained, f.Runtime.Store.GetInt(GameKeys.PlayerMoneyGained));
+    }
+
+    [Theory]
+    [InlineData(int.MinValue)]
+    [InlineData(-50)]
+    public void A_kill_still_pays_money_that_is_below_zero(int money)
+    {
+        var f = new MissionFixture().Load("Mission1");
+        f.Frames(1);
+        Variables.playerMoney = money;
+
+        KillRewards.KillMonster(f.Runtime);
+
+        Assert.Equal((long)money + LevelManager.moneyGainedText, Variables.playerMoney);
+    }
+
+    [Theory]
+    [InlineData(int.MaxValue, 1, int.MaxValue)]
+    [InlineData(int.MaxValue - 1, 1, int.MaxValue)]
+    [InlineData(int.MinValue, -1, int.MinValue)]
+    [InlineData(int.MinValue, int.MaxValue, -1)]
+    [InlineData(10, -30, -20)]
+    [InlineData(0, 0, 0)]
+    public void Money_sums_saturate_at_both_ends(int purse, int amount, int expected)
+    {
+        Assert.Equal(expected, Money.Add(purse, amount));
+    }
+
     [Fact]
     public void Rewards_cover_30_to_69_and_never_70()
     {
