@@ -7,4 +7,10 @@ public static class GameInfo
 
     /// <summary>The game's store-listing page, opened by the rating and share buttons.</summary>
     public const string StoreListingUrl = "https://twinfronts.example/store";
+
+    /// <summary>Store page of the first game the main menu's cross-promotion card advertises.</summary>
+    public const string PromotedGameUrl = "https://twinfronts.example/games/night-raid";
+
+    /// <summary>Store page of the second game the main menu's cross-promotion card advertises.</summary>
+    public const string PromotedGameUrl1 = "https://twinfronts.example/games/sky-convoy";
 }

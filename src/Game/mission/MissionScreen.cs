@@ -169,6 +169,7 @@ internal static class MissionScreen
         EndButton(scene, panel, "WonMenu.RestartButtonPressed", "RESTART", 1, lm.RestartButtonPressed);
         EndButton(scene, panel, "WonMenu.menuButtonPressed", "LEVELS", 2, lm.menuButtonPressed);
         EndButton(scene, panel, "WonMenu.MainMenuButtonPressed", "MAIN MENU", 3, lm.MainMenuButtonPressed);
+        AdPlacements.AddDoubleMoneyButton(UiNode.Under(panel, new Vector2(EndWidth, EndHeight)));
     }
 
     private static void BuildLoseMenu(Scene scene, SceneObject menus, LevelManager lm)

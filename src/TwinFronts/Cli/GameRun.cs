@@ -47,6 +47,7 @@ internal static class GameRun
             DataDirectory = request.DataDirectory,
             Scene = request.Scene,
             Console = stderr,
+            Ads = request.Ads,
         });
         var runtime = session.Runtime;
         GameSetup.ApplyRunSwitches(request.Autoplay);
