@@ -12,8 +12,9 @@ public static class AdPlacements
     public const float CardWidth = 320;
     public const float CardHeight = 300;
 
+    // Opaque, so the heads-up display below the won menu never shows through the offer.
     private static readonly ControlLook OfferLook = UiStyle.Control.Sized(UiStyle.LabelSize)
-        .Coloured(Rgba.Hex(0x6E5312, 0.95f), Rgba.Hex(0x94711A, 0.98f));
+        .Coloured(Rgba.Hex(0x7A5B12), Rgba.Hex(0x9E7A1C));
 
     private static readonly ControlLook TileLook = UiStyle.Control.Coloured(Rgba.Hex(0x1F2B37, 0.96f), Rgba.Hex(0x2E4A63, 0.98f));
 
@@ -35,7 +36,7 @@ public static class AdPlacements
     {
         var ads = new DoubleRewardVideoAds();
         var button = wonMenuPanel.Button(nameof(DoubleRewardVideoAds.Show2xRewardedAd), "\u25B6  Watch an ad: 2x money",
-            at: (0, wonMenuPanel.Size.Y + 16), size: (340, 50), look: OfferLook, onClick: ads.Show2xRewardedAd, align: UiAlign.TopCentre);
+            at: (0, wonMenuPanel.Size.Y + 14), size: (400, 52), look: OfferLook, onClick: ads.Show2xRewardedAd, align: UiAlign.TopCentre);
         ads.DoubleMoneyButton = button.Object;
         button.Object.Attach(ads);
         return button;
@@ -71,6 +72,6 @@ public static class AdPlacements
         onTile.Panel(name + ".Icon", at: (12, 12), size: (66, 66), look: new BoxLook(iconColor, 12, UiStyle.Ink.WithAlpha(0.25f)), content: icon =>
             icon.Text(name + ".Initials", initials, at: (0, 0), size: (66, 66), look: new TextLook(26, UiStyle.Ink, TextAlign.Center)));
         onTile.Text(name + ".Title", title, at: (92, 14), size: (186, 30), look: new TextLook(22, UiStyle.Ink));
-        onTile.Text(name + ".Line", line, at: (92, 48), size: (190, 22), look: new TextLook(15, UiStyle.Muted));
+        onTile.Text(name + ".Line", line, at: (92, 48), size: (186, 22), look: new TextLook(15, UiStyle.Muted));
     }
 }

@@ -7,8 +7,12 @@ internal static class AdArt
 {
     public const string Landscape = "ads.landscape";
 
-    private const int Width = 260;
-    private const int Height = 278;
+    /// <summary>Drawn at one texel per reference pixel, so it stays smooth at the usual window size.</summary>
+    public const int Width = 520;
+    public const int Height = 556;
+
+    /// <summary>The rounding of the picture's left corners, matching the card it sits in.</summary>
+    private const float CornerRadius = 16;
 
     private static int _registered;
 
@@ -16,7 +20,33 @@ internal static class AdArt
     public static void Register()
     {
         if (Interlocked.Exchange(ref _registered, 1) == 0)
-            TextureRegistry.Register(Landscape, Width, Height, Pixel);
+            TextureRegistry.Register(Landscape, Width, Height, SmoothPixel);
+    }
+
+    // Four samples a texel keep the sun, the ridges and the flag free of stair-steps.
+    private static Rgba SmoothPixel(int x, int y)
+    {
+        float r = 0, g = 0, b = 0;
+        for (int i = 0; i < 4; i++)
+        {
+            var c = Sample(x + 0.25f + 0.5f * (i & 1), y + 0.25f + 0.5f * (i >> 1));
+            r += c.R;
+            g += c.G;
+            b += c.B;
+        }
+        return new Rgba(r / 4, g / 4, b / 4, CornerAlpha(x, y));
+    }
+
+    private static float CornerAlpha(int x, int y)
+    {
+        float cx = CornerRadius - (x + 0.5f);
+        if (cx <= 0)
+            return 1f;
+        float cy = Math.Max(CornerRadius - (y + 0.5f), (y + 0.5f) - (Height - CornerRadius));
+        if (cy <= 0)
+            return 1f;
+        float outside = MathF.Sqrt(cx * cx + cy * cy) - CornerRadius;
+        return Math.Clamp(0.5f - outside, 0f, 1f);
     }
 
     private static Rgba Mix(Rgba a, Rgba b, float t)
@@ -33,10 +63,10 @@ internal static class AdArt
     private static readonly Rgba Hill = Rgba.Hex(0x141018);
     private static readonly Rgba Flag = Rgba.Hex(0xFFB43A);
 
-    private static Rgba Pixel(int x, int y)
+    private static Rgba Sample(float x, float y)
     {
-        float u = x / (float)Width;
-        float v = y / (float)Height;
+        float u = x / Width;
+        float v = y / Height;
 
         float hill = 0.80f - 0.10f * MathF.Exp(-MathF.Pow((u - 0.68f) * 4.5f, 2));
         if (v > hill)
@@ -44,7 +74,7 @@ internal static class AdArt
 
         // A flag pole on the hill's top, with its flag blowing to the right.
         float poleX = 0.68f;
-        if (MathF.Abs(u - poleX) < 0.006f && v > hill - 0.22f)
+        if (MathF.Abs(u - poleX) < 0.005f && v > hill - 0.22f)
             return Hill;
         if (u > poleX && u < poleX + 0.11f && v > hill - 0.22f && v < hill - 0.22f + 0.07f + 0.012f * MathF.Sin(u * 60f))
             return Flag;

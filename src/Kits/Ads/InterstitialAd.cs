@@ -55,7 +55,7 @@ public sealed class InterstitialAd : Component
         UiNode.Canvas(scene, CanvasName, sortOrder: SortOrder, content: c =>
         {
             c.Object.GetComponent<Canvas>()!.BlocksInputBelow = true;
-            c.Fill("AdBackdrop", Night.WithAlpha(0.97f));
+            c.Fill("AdBackdrop", Night);
 
             // The strip along the top belongs to the network: whose ad this is, and the way out.
             c.Panel("AdBadge", at: (24, 20), size: (46, 30), look: new BoxLook(Amber, 6), content: b =>
@@ -66,7 +66,7 @@ public sealed class InterstitialAd : Component
 
             c.Panel("AdCreative", at: (0, 24), size: (1040, 560), look: CardLook, align: UiAlign.Centre, content: card =>
             {
-                card.Add("AdArt", new Image { Size = new(520, 556), Texture = AdArt.Landscape, Color = Rgba.White }, at: (2, 2));
+                card.Add("AdArt", new Image { Size = new(AdArt.Width, AdArt.Height), Texture = AdArt.Landscape, Color = Rgba.White }, at: (2, 2));
                 card.Text("AdGenre", "NEW  \u00B7  SQUAD STRATEGY", at: (572, 56), size: (420, 26), look: new TextLook(18, Amber));
                 card.Text("AdTitle", "IRONCLAD", at: (568, 88), size: (440, 84), look: new TextLook(72, Ink));
                 card.Text("AdSubtitle", "HOLD THE LINE", at: (572, 166), size: (440, 36), look: new TextLook(28, Soft));
