@@ -69,7 +69,6 @@ public static class GameCli
             Description = "How the simulated ad network answers: fill (every ad request gets an ad, the default), nofill (none does) or off (no ads at all)",
             HelpName = "fill|nofill|off",
             CustomParser = ParseAds,
-            DefaultValueFactory = _ => DefaultAds,
         };
 
         public RootCommand Root()
@@ -116,7 +115,7 @@ public static class GameCli
             DumpStore = parsed.GetValue(o.DumpStore),
             ScriptPath = parsed.GetValue(o.Script),
             Autoplay = parsed.GetValue(o.Autoplay),
-            Ads = parsed.GetValue(o.Ads),
+            Ads = parsed.GetResult(o.Ads) == null ? DefaultAds : parsed.GetValue(o.Ads),
         };
         var problem = Check(request);
         if (problem != null)
