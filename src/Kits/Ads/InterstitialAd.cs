@@ -30,6 +30,11 @@ public sealed class InterstitialAd : Component
     private static readonly ControlLook CloseLook = new(20, Rgba.Hex(0x26313C, 0.96f), Rgba.Hex(0x3A4B5C, 0.98f), Ink);
 
     private AdNetwork _network = null!;
+
+    // Only the network builds one, with its canvas and controls.
+    private InterstitialAd()
+    {
+    }
     private float _secondsLeft;
     private int _shownSeconds = -1;
 
