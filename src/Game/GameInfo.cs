@@ -10,4 +10,10 @@ public static class GameInfo
 
     /// <summary>The game's own web page, opened from the rating panel.</summary>
     public const string WebPageUrl = "https://twinfronts.example/";
+
+    /// <summary>Store page of the first game the main menu's cross-promotion card advertises.</summary>
+    public const string PromotedGameUrl = "https://twinfronts.example/games/night-raid";
+
+    /// <summary>Store page of the second game the main menu's cross-promotion card advertises.</summary>
+    public const string PromotedGameUrl1 = "https://twinfronts.example/games/sky-convoy";
 }

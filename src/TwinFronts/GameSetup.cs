@@ -25,6 +25,9 @@ public sealed class GameOptions
 
     /// <summary>False leaves the store in memory only, for listings that must not touch the disk.</summary>
     public bool OpenStore { get; set; } = true;
+
+    /// <summary>How the ad SDK answers in this run.</summary>
+    public AdsMode Ads { get; set; } = AdsMode.Fill;
 }
 
 /// <summary>A start-up problem that ends the run before anything is written.</summary>
@@ -138,6 +141,7 @@ public static class GameSetup
             WebLauncher = options.Headless ? null : options.WebLauncher ?? WebOpener.DesktopLaunch,
         });
         GameContent.Register(runtime);
+        AdSdk.Configure(runtime, options.Ads);
 
         var first = options.Scene ?? SceneNames.Splash;
         if (FirstSceneProblem(runtime, first) is { } problem)

@@ -46,6 +46,7 @@ public static class LevelMenuScreen
             back1 = canvas.Button("BackButtonPressed1", "Main menu", at: (40, 640), size: (200, 52), look: UiStyle.Control.Sized(UiStyle.BodySize),
                 onClick: () => runtime.LoadScene(SceneNames.MainMenu));
             back2 = canvas.Button("BackButtonPressed2", "Worlds", at: (40, 640), size: (200, 52), look: UiStyle.Control.Sized(UiStyle.BodySize));
+            AdPlacements.AddToLevelMenu(canvas);
         });
 
         void ShowWorld(int world)

@@ -33,6 +33,7 @@ public static class MainMenuScreen
             canvas.Text("Hint", "Mouse, or Tab / arrows and Enter, or a gamepad", at: (0, 660), size: (UiSystem.ReferenceWidth, 26),
                 look: new TextLook(18, UiStyle.Faint, TextAlign.Center));
 
+            AdPlacements.AddToMainMenu(canvas);
             settingsPanel = SettingsPanel.Build(canvas, () => settingsPanel.Hide());
             RatingPanel.AddTo(canvas, canvas.Button(nameof(RatingPanel.OpenRatingPanel), "Rate us", at: (24, 24), size: (170, 50), look: UiStyle.Control, align: UiAlign.TopRight));
             ModalByScript.AddTo(canvas);

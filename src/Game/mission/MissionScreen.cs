@@ -155,6 +155,7 @@ internal static class MissionScreen
                 p.Button("WonMenu.RestartButtonPressed", "RESTART", at: (290, 336), size: (220, 52), look: UiStyle.Control, onClick: lm.RestartButtonPressed);
                 p.Button("WonMenu.menuButtonPressed", "LEVELS", at: (50, 398), size: (220, 52), look: UiStyle.Control, onClick: lm.menuButtonPressed);
                 p.Button("WonMenu.MainMenuButtonPressed", "MAIN MENU", at: (290, 398), size: (220, 52), look: UiStyle.Control, onClick: lm.MainMenuButtonPressed);
+                AdPlacements.AddDoubleMoneyButton(p);
             });
         }).Object;
         lm.WonMenu.Attach(new WonStarsDisplay { Mission = lm, Medals = medals });

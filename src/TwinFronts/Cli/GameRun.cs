@@ -46,6 +46,7 @@ internal static class GameRun
             DataDirectory = request.DataDirectory,
             Scene = request.Scene,
             Console = stderr,
+            Ads = request.Ads,
         });
         var runtime = session.Runtime;
         GameSetup.ApplyRunSwitches(request.Autoplay);
