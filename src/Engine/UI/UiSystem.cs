@@ -11,7 +11,6 @@ public sealed class UiSystem
     private readonly EngineRuntime _runtime;
     private readonly List<Fade> _fades = new();
     private readonly Queue<Action> _events = new();
-    private readonly List<Widget> _scratch = new();
     private Selectable? _pressed;
     private Slider? _dragging;
     private Dropdown? _open;
@@ -19,6 +18,16 @@ public sealed class UiSystem
     private readonly List<Canvas> _canvases = new();
     private readonly List<Canvas> _canvasScratch = new();
     private Vector2 _lastPointer = new(float.NaN, float.NaN);
+    private Selectable? _hovered;
+
+    // The reach survey: widgets in drawing order with their canvas's sort order, where the top
+    // modal panel starts, and the controls the keyboard and the pad may focus.
+    private readonly List<Widget> _drawn = new();
+    private readonly List<int> _layers = new();
+    private readonly List<Selectable> _reachable = new();
+    private int _modalFrom;
+    private int _topLayer;
+    private bool _surveyed;
 
     internal UiSystem(EngineRuntime runtime) => _runtime = runtime;
 
@@ -26,6 +35,28 @@ public sealed class UiSystem
     public const float ReferenceHeight = 720f;
 
     public Selectable? Focused => _focus;
+
+    /// <summary>
+    /// True when the player can reach the control: it is visible and enabled, it lies in the
+    /// panel on top and nothing drawn later covers its middle. The panel on top is the last shown
+    /// <see cref="ModalPanel"/> when there is one, on the highest-sorting canvas that holds a
+    /// control in reach; a plain-colour <see cref="Image"/> drawn at least half opaque after a
+    /// control covers it, on the same canvas or a higher one.
+    /// </summary>
+    public bool IsReachable(Selectable s)
+    {
+        ArgumentNullException.ThrowIfNull(s);
+        Survey();
+        return _reachable.Contains(s);
+    }
+
+    /// <summary>Every control in reach, in drawing order (the order Tab moves in).</summary>
+    public void CollectReachable(List<Selectable> into)
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        Survey();
+        into.AddRange(_reachable);
+    }
 
     /// <summary>Queues an action to run with the next frame's UI events (button handlers run between frames).</summary>
     public void Enqueue(Action action) => _events.Enqueue(action);
@@ -37,21 +68,7 @@ public sealed class UiSystem
         // Reused lists keep menu frames free of garbage; a nested call (from a draw) gets its own.
         var canvases = _canvases.Count == 0 ? _canvases : _canvasScratch;
         canvases.Clear();
-        foreach (var root in _runtime.KeptObjects)
-        {
-            if (root.ActiveInScene)
-                root.GetComponentsInChildren(canvases, includeInactive: false);
-        }
-        if (_runtime.ActiveScene != null)
-        {
-            foreach (var root in _runtime.ActiveScene.Roots)
-            {
-                if (root.ActiveInScene)
-                    root.GetComponentsInChildren(canvases, includeInactive: false);
-            }
-        }
-        if (canvases.Count > 1)
-            canvases.Sort(CompareCanvases);
+        GatherCanvases(canvases);
         foreach (var canvas in canvases)
             CollectFrom(canvas.Object, into);
         canvases.Clear();
@@ -79,6 +96,8 @@ public sealed class UiSystem
     {
         while (_events.Count > 0)
             _events.Dequeue()();
+        _surveyed = false;
+        DropWhatIsOutOfReach();
         var input = _runtime.Input;
         if (_runtime.Pointer.Lock == PointerLock.None)
             HandlePointer(input);
@@ -86,26 +105,42 @@ public sealed class UiSystem
             HandleNavigation(input);
     }
 
+    // A panel that opened over the focused control (or a menu on a higher canvas) takes the
+    // focus away from it, so the ring is never left where the keys no longer act.
+    private void DropWhatIsOutOfReach()
+    {
+        if (_focus == null && _open == null && _dragging == null)
+            return;
+        SurveyOnce();
+        if (_focus != null && !_reachable.Contains(_focus))
+            SetFocus(null);
+        if (_open != null && !_reachable.Contains(_open))
+        {
+            _open.Expanded = false;
+            _open = null;
+        }
+        if (_dragging != null && !_reachable.Contains(_dragging))
+        {
+            _dragging = null;
+            _pressed = null;
+        }
+    }
+
     private void HandlePointer(InputState input)
     {
         var p = input.PointerPosition;
-        // Nothing to do when the pointer neither moved nor pressed: menus then cost nothing.
+        // Nothing to do when the pointer neither moved nor pressed: menus then cost nothing. A
+        // control under a resting pointer is looked at again, as a panel may have opened over it.
         bool buttonsIdle = !input.IsDown(MouseButton.Left) && !input.WasReleased(MouseButton.Left);
-        if (p == _lastPointer && buttonsIdle && _dragging == null)
+        if (p == _lastPointer && buttonsIdle && _dragging == null && _hovered == null)
             return;
         _lastPointer = p;
-        _scratch.Clear();
-        CollectWidgets(_scratch);
-        Selectable? hit = null;
-        foreach (var w in _scratch)
-        {
-            if (w is Selectable s)
-            {
-                s.Hovered = false;
-                if (s.IsOperable && s.ScreenRect.Contains(p))
-                    hit = s;
-            }
-        }
+        SurveyOnce();
+        // The open list is drawn over everything; what lies under it is not pointed at.
+        var hit = _open is { Expanded: true } && OverList(_open, p) ? null : HitAt(p);
+        if (_hovered != null)
+            _hovered.Hovered = false;
+        _hovered = null;
         // An open drop-down list takes the pointer first.
         if (_open != null)
         {
@@ -132,6 +167,7 @@ public sealed class UiSystem
         }
         if (hit != null)
             hit.Hovered = true;
+        _hovered = hit;
         if (input.WasPressed(MouseButton.Left))
         {
             _pressed = hit;
@@ -149,6 +185,7 @@ public sealed class UiSystem
             {
                 SetFocus(null);
                 Operate(_pressed);
+                _surveyed = false;
             }
             _pressed = null;
             _dragging = null;
@@ -157,11 +194,28 @@ public sealed class UiSystem
 
     private void HandleNavigation(InputState input)
     {
-        bool next = input.WasPressed(Key.Tab) && !input.IsDown(Key.LeftShift) || input.WasPressed(Key.Down) || input.WasPressed(PadButton.DpadDown);
-        bool previous = input.WasPressed(Key.Tab) && input.IsDown(Key.LeftShift) || input.WasPressed(Key.Up) || input.WasPressed(PadButton.DpadUp);
+        bool shift = input.IsDown(Key.LeftShift) || input.IsDown(Key.RightShift);
+        bool tab = input.WasPressed(Key.Tab);
+        bool next = tab && !shift || input.WasPressed(Key.Down) || input.WasPressed(PadButton.DpadDown);
+        bool previous = tab && shift || input.WasPressed(Key.Up) || input.WasPressed(PadButton.DpadUp);
+        bool left = input.WasPressed(Key.Left) || input.WasPressed(PadButton.DpadLeft);
+        bool right = input.WasPressed(Key.Right) || input.WasPressed(PadButton.DpadRight);
+        bool enter = input.WasPressed(Key.Enter) || input.WasPressed(PadButton.South);
+        if (!next && !previous && !left && !right && !enter)
+            return;
         if (_open != null && (next || previous))
         {
             _open.Nudge(next ? 1 : -1);
+            return;
+        }
+        SurveyOnce();
+        if (_focus != null && !_reachable.Contains(_focus))
+            SetFocus(null);
+        if (_focus == null)
+        {
+            // Whichever way the player starts, the first press lands on the panel's first control.
+            if (next || previous || left || right)
+                SetFocus(_reachable.Count > 0 ? _reachable[0] : null);
             return;
         }
         if (next || previous)
@@ -169,13 +223,9 @@ public sealed class UiSystem
             MoveFocus(next ? 1 : -1);
             return;
         }
-        if (_focus != null && !_focus.IsOperable)
-            SetFocus(null);
-        if (_focus == null)
-            return;
-        if (input.WasPressed(Key.Left) || input.WasPressed(PadButton.DpadLeft))
+        if (left)
             _focus.Nudge(-1);
-        if (input.WasPressed(Key.Right) || input.WasPressed(PadButton.DpadRight))
+        if (right)
             _focus.Nudge(1);
         if (input.WasPressed(Key.Enter) || input.WasPressed(PadButton.South))
         {
@@ -187,6 +237,7 @@ public sealed class UiSystem
             else
             {
                 Operate(_focus);
+                _surveyed = false;
             }
         }
     }
@@ -208,17 +259,137 @@ public sealed class UiSystem
 
     private void MoveFocus(int direction)
     {
-        _scratch.Clear();
-        CollectWidgets(_scratch);
-        var operable = _scratch.OfType<Selectable>().Where(s => s.IsOperable).ToList();
-        if (operable.Count == 0)
+        var reach = _reachable;
+        if (reach.Count == 0)
         {
             SetFocus(null);
             return;
         }
-        int index = _focus == null ? -1 : operable.IndexOf(_focus);
-        index = index < 0 ? (direction > 0 ? 0 : operable.Count - 1) : (index + direction + operable.Count) % operable.Count;
-        SetFocus(operable[index]);
+        int index = _focus == null ? -1 : reach.IndexOf(_focus);
+        index = index < 0 ? 0 : (index + direction + reach.Count) % reach.Count;
+        SetFocus(reach[index]);
+    }
+
+    // ---- reach ----
+
+    private void SurveyOnce()
+    {
+        if (_surveyed)
+            return;
+        Survey();
+        _surveyed = true;
+    }
+
+    /// <summary>Lists the widgets in drawing order and works out which controls the player can reach.</summary>
+    private void Survey()
+    {
+        _drawn.Clear();
+        _layers.Clear();
+        _reachable.Clear();
+        _modalFrom = 0;
+        var canvases = _canvases.Count == 0 ? _canvases : _canvasScratch;
+        canvases.Clear();
+        GatherCanvases(canvases);
+        foreach (var canvas in canvases)
+            SurveyFrom(canvas.Object, canvas.SortOrder);
+        canvases.Clear();
+
+        // Only the highest canvas that still holds a control in reach is played with: a menu on
+        // its own canvas leaves the display under it out, though it only dims it.
+        _topLayer = int.MinValue;
+        for (int i = _modalFrom; i < _drawn.Count; i++)
+        {
+            if (_drawn[i] is Selectable s && Takes(i, s, s.ScreenRect.Center) && _layers[i] > _topLayer)
+                _topLayer = _layers[i];
+        }
+        for (int i = _modalFrom; i < _drawn.Count; i++)
+        {
+            if (_layers[i] == _topLayer && _drawn[i] is Selectable s && Takes(i, s, s.ScreenRect.Center))
+                _reachable.Add(s);
+        }
+    }
+
+    private void GatherCanvases(List<Canvas> canvases)
+    {
+        foreach (var root in _runtime.KeptObjects)
+        {
+            if (root.ActiveInScene)
+                root.GetComponentsInChildren(canvases, includeInactive: false);
+        }
+        if (_runtime.ActiveScene != null)
+        {
+            foreach (var root in _runtime.ActiveScene.Roots)
+            {
+                if (root.ActiveInScene)
+                    root.GetComponentsInChildren(canvases, includeInactive: false);
+            }
+        }
+        if (canvases.Count > 1)
+            canvases.Sort(CompareCanvases);
+    }
+
+    private void SurveyFrom(SceneObject o, int layer)
+    {
+        if (!o.ActiveSelf || o.IsDestroyed)
+            return;
+        foreach (var c in o.Components)
+        {
+            // Everything listed so far is drawn before the panel and lies behind it.
+            if (c is ModalPanel && !c.Destroyed)
+                _modalFrom = _drawn.Count;
+        }
+        foreach (var c in o.Components)
+        {
+            if (c is Widget w && !w.Destroyed)
+            {
+                _drawn.Add(w);
+                _layers.Add(layer);
+            }
+        }
+        foreach (var child in o.Children)
+            SurveyFrom(child, layer);
+    }
+
+    /// <summary>True when the control at drawing index i would take a click at the point.</summary>
+    private bool Takes(int i, Selectable s, Vector2 point)
+    {
+        if (i < _modalFrom || !s.IsOperable || !s.IsSeen || !s.ScreenRect.Contains(point))
+            return false;
+        for (int j = i + 1; j < _drawn.Count; j++)
+        {
+            var w = _drawn[j];
+            // A picture or label on the control is part of it.
+            if (w.Covers(point) && !IsWithin(w.Object, s.Object))
+                return false;
+        }
+        return true;
+    }
+
+    private static bool OverList(Dropdown d, Vector2 point)
+    {
+        var rect = d.ScreenRect;
+        for (int i = 0; i < d.Options.Count; i++)
+        {
+            if (d.OptionRect(rect, i).Contains(point))
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>The control a click at the point reaches, if any: the topmost one there, in the panel on top.</summary>
+    private Selectable? HitAt(Vector2 point)
+    {
+        for (int i = _drawn.Count - 1; i >= _modalFrom; i--)
+        {
+            if (_drawn[i] is Selectable s && s.ScreenRect.Contains(point))
+            {
+                if (_topLayer != int.MinValue && _layers[i] != _topLayer)
+                    continue;
+                if (Takes(i, s, point))
+                    return s;
+            }
+        }
+        return null;
     }
 
     private void SetFocus(Selectable? s)
@@ -300,6 +471,7 @@ public sealed class UiSystem
         _pressed = null;
         _dragging = null;
         _open = null;
+        _hovered = null;
         SetFocus(null);
     }
 
