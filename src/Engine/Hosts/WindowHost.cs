@@ -264,7 +264,7 @@ public sealed class WindowHost : IDisposable
                 Raylib.DisableCursor();
             else
                 Raylib.EnableCursor();
-            _input.SkipNextDelta();
+            _input.PointerLockChanged();
         }
         bool hidden = locked || !pointer.Visible;
         if (hidden != _cursorHidden)
