@@ -299,29 +299,33 @@ public sealed class UiSystem
         _topLayer = int.MinValue;
         for (int i = _modalFrom; i < _drawn.Count; i++)
         {
-            if (_drawn[i] is Selectable s && Takes(i, s, s.ScreenRect.Center) && _layers[i] > _topLayer)
+            if (_drawn[i] is not Selectable s || !Takes(i, s, s.ScreenRect.Center))
+                continue;
+            if (_layers[i] > _topLayer)
+            {
+                // Canvases come in ascending order, so what was found below this one drops out.
                 _topLayer = _layers[i];
-        }
-        for (int i = _modalFrom; i < _drawn.Count; i++)
-        {
-            if (_layers[i] == _topLayer && _drawn[i] is Selectable s && Takes(i, s, s.ScreenRect.Center))
-                _reachable.Add(s);
+                _reachable.Clear();
+            }
+            _reachable.Add(s);
         }
     }
 
     private void GatherCanvases(List<Canvas> canvases)
     {
-        foreach (var root in _runtime.KeptObjects)
+        var kept = _runtime.KeptObjects;
+        for (int i = 0; i < kept.Count; i++)
         {
-            if (root.ActiveInScene)
-                root.GetComponentsInChildren(canvases, includeInactive: false);
+            if (kept[i].ActiveInScene)
+                kept[i].GetComponentsInChildren(canvases, includeInactive: false);
         }
         if (_runtime.ActiveScene != null)
         {
-            foreach (var root in _runtime.ActiveScene.Roots)
+            var roots = _runtime.ActiveScene.Roots;
+            for (int i = 0; i < roots.Count; i++)
             {
-                if (root.ActiveInScene)
-                    root.GetComponentsInChildren(canvases, includeInactive: false);
+                if (roots[i].ActiveInScene)
+                    roots[i].GetComponentsInChildren(canvases, includeInactive: false);
             }
         }
         if (canvases.Count > 1)
@@ -332,22 +336,25 @@ public sealed class UiSystem
     {
         if (!o.ActiveSelf || o.IsDestroyed)
             return;
-        foreach (var c in o.Components)
+        // Indexed loops: the survey runs every frame a control is in use and must not make garbage.
+        var components = o.Components;
+        for (int k = 0; k < components.Count; k++)
         {
             // Everything listed so far is drawn before the panel and lies behind it.
-            if (c is ModalPanel && !c.Destroyed)
+            if (components[k] is ModalPanel { Destroyed: false })
                 _modalFrom = _drawn.Count;
         }
-        foreach (var c in o.Components)
+        for (int k = 0; k < components.Count; k++)
         {
-            if (c is Widget w && !w.Destroyed)
+            if (components[k] is Widget { Destroyed: false } w)
             {
                 _drawn.Add(w);
                 _layers.Add(layer);
             }
         }
-        foreach (var child in o.Children)
-            SurveyFrom(child, layer);
+        var children = o.Children;
+        for (int k = 0; k < children.Count; k++)
+            SurveyFrom(children[k], layer);
     }
 
     /// <summary>True when the control at drawing index i would take a click at the point.</summary>
