@@ -169,6 +169,21 @@ public class UiReachTests
     }
 
     [Fact]
+    public void A_button_under_a_resting_pointer_is_no_longer_lit_once_a_panel_opens_over_it()
+    {
+        var (s, panel) = MenuWithSettingsOpen();
+        panel.Hide();
+        var play = s.Runtime.ActiveScene!.Find("Play")!.GetComponent<Button>()!;
+        s.Runtime.Input.PointerPosition = new Vector2(640, 392);
+        s.Host.RunFrame();
+        Assert.True(play.Hovered);
+
+        panel.Show();
+        s.Host.RunFrame();
+        Assert.False(play.Hovered);
+    }
+
+    [Fact]
     public void A_button_only_partly_under_a_panel_takes_clicks_on_its_open_part_only()
     {
         var s = new Screen();

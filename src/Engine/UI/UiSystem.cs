@@ -450,11 +450,17 @@ public sealed class UiSystem
 
     internal void OnDeactivated(SceneObject obj)
     {
-        if (_fades.Count == 0 && _focus == null && _open == null)
+        if (_fades.Count == 0 && _focus == null && _open == null && _hovered == null)
             return;
         _fades.RemoveAll(f => IsWithin(f.Widget.Object, obj));
         if (_focus != null && IsWithin(_focus.Object, obj))
             SetFocus(null);
+        // A button hidden under the pointer (a menu closed by its own button) is not lit when it comes back.
+        if (_hovered != null && IsWithin(_hovered.Object, obj))
+        {
+            _hovered.Hovered = false;
+            _hovered = null;
+        }
         if (_open != null && IsWithin(_open.Object, obj))
         {
             _open.Expanded = false;
