@@ -1,11 +1,12 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using TwinFronts.Engine;
 
 namespace TwinFronts.Engine.Tests;
 
 /// <summary>Locking the pointer for the look must not turn the view by itself.</summary>
-public sealed class PointerCaptureTests
+public sealed partial class PointerCaptureTests
 {
     /// <summary>Captures the pointer in its frame step, as the player rig does when play resumes.</summary>
     private sealed class Capturer : Component
@@ -84,31 +85,118 @@ public sealed class PointerCaptureTests
         Assert.Equal(expected, read.ToString());
     }
 
-    private static bool XdotoolAvailable()
+    /// <summary>
+    /// An X server of this test's own, so the mouse it moves is nobody else's: window tests of
+    /// other test projects may be running on the shared display at the same time. The window
+    /// library reads the display from the process environment when a window opens.
+    /// </summary>
+    private sealed partial class PrivateDisplay : IDisposable
     {
-        try
-        {
-            using var p = Process.Start(new ProcessStartInfo("xdotool", "version") { RedirectStandardOutput = true, RedirectStandardError = true });
-            p!.WaitForExit();
-            return p.ExitCode == 0;
-        }
-        catch (System.ComponentModel.Win32Exception)
-        {
-            return false;
-        }
-    }
+        private readonly Process _server;
+        private readonly string? _previous;
 
-    private static void Xdotool(params string[] args)
-    {
-        using var p = Process.Start(new ProcessStartInfo("xdotool", args) { RedirectStandardOutput = true });
-        p!.WaitForExit();
+        private PrivateDisplay(Process server, string name, string? previous)
+        {
+            _server = server;
+            Name = name;
+            _previous = previous;
+        }
+
+        public string Name { get; }
+
+        public static PrivateDisplay? TryStart()
+        {
+            if (!OperatingSystem.IsLinux())
+                return null;
+            Process server;
+            try
+            {
+                // -displayfd makes the server pick a free display and write its number when it is ready.
+                server = Process.Start(new ProcessStartInfo("Xvfb", "-displayfd 1 -screen 0 1280x720x24 -nolisten tcp")
+                {
+                    RedirectStandardOutput = true,
+                    RedirectStandardError = true,
+                })!;
+            }
+            catch (System.ComponentModel.Win32Exception)
+            {
+                return null;
+            }
+            server.ErrorDataReceived += (_, _) => { };
+            server.BeginErrorReadLine();
+            var line = server.StandardOutput.ReadLineAsync();
+            if (!line.Wait(TimeSpan.FromSeconds(20)) || !int.TryParse(line.Result, out int number))
+            {
+                server.Kill();
+                server.WaitForExit();
+                return null;
+            }
+            var name = ":" + number.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            if (!Runs("xdotool", "version", name))
+            {
+                server.Kill();
+                server.WaitForExit();
+                return null;
+            }
+            var previous = Environment.GetEnvironmentVariable("DISPLAY");
+            SetDisplay(name);
+            return new PrivateDisplay(server, name, previous);
+        }
+
+        public void Xdotool(params string[] args)
+        {
+            var start = new ProcessStartInfo("xdotool", args) { RedirectStandardOutput = true };
+            start.Environment["DISPLAY"] = Name;
+            using var p = Process.Start(start)!;
+            p.WaitForExit();
+        }
+
+        public void Dispose()
+        {
+            SetDisplay(_previous);
+            _server.Kill();
+            _server.WaitForExit();
+            _server.Dispose();
+        }
+
+        private static bool Runs(string program, string args, string display)
+        {
+            try
+            {
+                var start = new ProcessStartInfo(program, args) { RedirectStandardOutput = true, RedirectStandardError = true };
+                start.Environment["DISPLAY"] = display;
+                using var p = Process.Start(start)!;
+                p.WaitForExit();
+                return p.ExitCode == 0;
+            }
+            catch (System.ComponentModel.Win32Exception)
+            {
+                return false;
+            }
+        }
+
+        // Both the managed copy and the C library's, which the window library reads.
+        private static void SetDisplay(string? value)
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", value);
+            if (value == null)
+                _ = unsetenv("DISPLAY");
+            else
+                _ = setenv("DISPLAY", value, 1);
+        }
+
+        [LibraryImport("libc", StringMarshalling = StringMarshalling.Utf8)]
+        private static partial int setenv(string name, string value, int overwrite);
+
+        [LibraryImport("libc", StringMarshalling = StringMarshalling.Utf8)]
+        private static partial int unsetenv(string name);
     }
 
     [SkippableFact]
     public void In_the_window_a_capture_far_from_the_middle_turns_nothing_until_the_mouse_moves_and_then_only_by_its_movement()
     {
-        Skip.IfNot(WindowHost.DisplayAvailable(), "No display: DISPLAY and WAYLAND_DISPLAY are unset (run the tests under xvfb-run)");
-        Skip.IfNot(Environment.GetEnvironmentVariable("DISPLAY") != null && XdotoolAvailable(), "xdotool is needed to move the real mouse");
+        using var display = PrivateDisplay.TryStart();
+        Skip.If(display == null, "Xvfb and xdotool are needed to move a real mouse");
         var runtime = new EngineRuntime(new EngineOptions { Seed = 1, Headless = false });
         Reader? reader = null;
         runtime.RegisterScene("Look", scene => reader = scene.CreateObject("Look").AddComponent<Reader>());
@@ -130,7 +218,7 @@ public sealed class PointerCaptureTests
         {
             var before = runtime.Input.PointerPosition;
             int from = reader!.Seen.Count;
-            Xdotool("mousemove_relative", "--", dx.ToString(System.Globalization.CultureInfo.InvariantCulture), dy.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            display.Xdotool("mousemove_relative", "--", dx.ToString(System.Globalization.CultureInfo.InvariantCulture), dy.ToString(System.Globalization.CultureInfo.InvariantCulture));
             for (int i = 0; i < 300 && runtime.Input.PointerPosition == before; i++)
                 host.RunFrame();
             Skip.If(runtime.Input.PointerPosition == before, "the mouse movement never reached the window (another window holds the pointer)");
@@ -141,7 +229,7 @@ public sealed class PointerCaptureTests
 
         Frames(5);
         // The player clicked a menu button well above the middle of the window.
-        Xdotool("mousemove", "220", "160");
+        display.Xdotool("mousemove", "220", "160");
         Frames(5);
         runtime.Pointer.Capture();
         Assert.Equal(Vector2.Zero, Frames(6));
@@ -152,7 +240,7 @@ public sealed class PointerCaptureTests
         // Back to a menu, down to its foot, and into play again.
         runtime.Pointer.Free();
         Frames(4);
-        Xdotool("mousemove", "100", "600");
+        display.Xdotool("mousemove", "100", "600");
         Frames(4);
         runtime.Pointer.Capture();
         Frames(4);
