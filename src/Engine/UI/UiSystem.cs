@@ -80,13 +80,15 @@ public sealed class UiSystem
     {
         if (!o.ActiveSelf || o.IsDestroyed)
             return;
-        foreach (var c in o.Components)
+        var components = o.Components;
+        for (int k = 0; k < components.Count; k++)
         {
-            if (c is Widget w && !w.Destroyed)
+            if (components[k] is Widget { Destroyed: false } w)
                 into.Add(w);
         }
-        foreach (var child in o.Children)
-            CollectFrom(child, into);
+        var children = o.Children;
+        for (int k = 0; k < children.Count; k++)
+            CollectFrom(children[k], into);
     }
 
     /// <summary>The open drop-down, drawn last so its list lies on top.</summary>
