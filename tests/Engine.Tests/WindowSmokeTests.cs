@@ -6,6 +6,7 @@ using RlImage = Raylib_cs.Image;
 namespace TwinFronts.Engine.Tests;
 
 /// <summary>Opens a real window (under Xvfb on a server) and checks what the screenshots show.</summary>
+[Collection(WindowCollection.Name)]
 public sealed class WindowSmokeTests : IDisposable
 {
     private const string NoDisplay = "No display: DISPLAY and WAYLAND_DISPLAY are unset (run the tests under xvfb-run)";

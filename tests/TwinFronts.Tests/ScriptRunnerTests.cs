@@ -179,6 +179,42 @@ public sealed class ScriptRunnerTests
         Assert.StartsWith(expected, failure, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("click Play", "script line 1: click \"Play\": Play is out of reach behind the panel on top (in reach: Back)")]
+    [InlineData("slide Volume 3", "script line 1: slide \"Volume\": Volume is out of reach behind the panel on top (in reach: Back)")]
+    [InlineData("click Back\nclick Back", "")]
+    public void A_control_a_panel_covers_cannot_be_worked_by_a_script_as_a_player_could_not(string script, string expected)
+    {
+        var runtime = new EngineRuntime(new EngineOptions { Seed = 1 });
+        int backs = 0;
+        runtime.RegisterScene("Menu", scene =>
+        {
+            var canvas = scene.CreateObject("Canvas");
+            canvas.AddComponent<Canvas>();
+            scene.CreateUiObject("Play", canvas, 490, 360).Attach(new Button { Label = "Play", Size = new Vector2(300, 64) });
+            scene.CreateUiObject("Volume", canvas, 490, 440).Attach(new Slider { Label = "Volume", Size = new Vector2(300, 44), Max = 10 });
+            var panel = scene.CreateUiObject("SettingPanal", canvas, 380, 125);
+            panel.Attach(new Image { Size = new Vector2(520, 470), Color = Rgba.Hex(0x121A22, 0.94f) });
+            scene.CreateUiObject("Back", panel, 160, 392).Attach(new Button { Label = "BACK", Size = new Vector2(200, 50) }).AddListener(() => backs++);
+        });
+        runtime.LoadSceneNow("Menu");
+        var host = new HeadlessHost(runtime);
+        var runner = new ScriptRunner(runtime, ScriptParser.Parse(script), null, null, TextWriter.Null);
+        while (runner.BeforeFrame() == ScriptState.Running)
+            host.RunFrame();
+
+        if (expected.Length == 0)
+        {
+            Assert.Equal(ScriptState.Finished, runner.State);
+            Assert.Equal(2, backs);
+        }
+        else
+        {
+            Assert.Equal(ScriptState.Failed, runner.State);
+            Assert.Equal(expected, runner.Failure);
+        }
+    }
+
     [Fact]
     public void Toggles_flip_dropdowns_open_and_take_entries_and_sliders_move()
     {

@@ -34,6 +34,23 @@ public sealed class ScriptedRunTests : IDisposable
     }
 
     [Fact]
+    public void A_script_cannot_click_play_through_the_settings_panel_lying_over_it()
+    {
+        var r = RunScript("""
+            wait 220
+            click SettingButtonPressed
+            wait 2
+            click Play
+            wait 5
+            """);
+
+        Assert.Equal(GameCli.ExitScriptFailed, r.Exit);
+        var line = Assert.Single(r.ErrLines, l => l.StartsWith("script line 4:", StringComparison.Ordinal));
+        Assert.StartsWith("script line 4: click \"Play\": LevelMenu is out of reach behind the panel on top (in reach: SetQuality, ", line, StringComparison.Ordinal);
+        Assert.Equal("MainMenu", r.Summary().GetProperty("scene").GetString());
+    }
+
+    [Fact]
     public void Frames_beyond_the_script_keep_the_game_running()
     {
         var r = RunScript("wait 10", "--frames", "50");

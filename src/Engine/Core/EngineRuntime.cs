@@ -42,6 +42,7 @@ public sealed class EngineRuntime
         Pointer = new PointerState();
         Web = new WebOpener(Log, options.Headless || options.WebLauncher == null ? null : options.WebLauncher);
         Input = new InputState();
+        Pointer.Captured = Input.ForgetMouseDelta;
         Ui = new UiSystem(this);
         Physics = new PhysicsWorld(this);
         Headless = options.Headless;

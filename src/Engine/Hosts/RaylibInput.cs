@@ -39,7 +39,7 @@ internal sealed class RaylibInput
     };
 
     private bool _wasFocused = true;
-    private bool _skipNextDelta;
+    private readonly CursorJumpFilter _jumps = new();
     private bool _padWasConnected;
     private Vector2 _lastPointer = new(float.NaN, float.NaN);
     private int _lastWidth;
@@ -80,8 +80,8 @@ internal sealed class RaylibInput
     /// <summary>Triggers rest at -1 and press to +1; the game wants 0 to 1.</summary>
     public static float TriggerToUnit(float value) => float.IsNaN(value) ? 0f : ApplyDeadZone(Math.Clamp((value + 1f) * 0.5f, 0f, 1f));
 
-    /// <summary>The next lock change makes the cursor jump; its delta is not a look movement.</summary>
-    public void SkipNextDelta() => _skipNextDelta = true;
+    /// <summary>The cursor was just locked or let go: the movement that carries its jump is not a look movement.</summary>
+    public void PointerLockChanged() => _jumps.LockChanged();
 
     public void Read(InputState input, int windowWidth, int windowHeight)
     {
@@ -104,7 +104,7 @@ internal sealed class RaylibInput
             return;
         }
         if (!_wasFocused)
-            _skipNextDelta = true;
+            _jumps.LockChanged();
         _wasFocused = true;
 
         // Only changes of the real devices are written, so input that a script or test holds
@@ -144,10 +144,8 @@ internal sealed class RaylibInput
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0)
             input.AddWheel(wheel);
-        var delta = Raylib.GetMouseDelta();
-        if (_skipNextDelta)
-            _skipNextDelta = false;
-        else if (delta != Vector2.Zero)
+        var delta = _jumps.Pass(Raylib.GetMouseDelta());
+        if (delta != Vector2.Zero)
             input.AddMouseDelta(delta);
         var pointer = Raylib.GetMousePosition();
         if (pointer != _lastPointer || windowWidth != _lastWidth || windowHeight != _lastHeight)

@@ -1,6 +1,34 @@
+using System.Numerics;
 using System.Runtime.InteropServices;
 
 namespace TwinFronts.Engine;
+
+/// <summary>
+/// Drops the cursor's jump out of the mouse movement. When the cursor is locked or let go (or the
+/// window gets the focus back), Raylib takes the window's middle for the cursor while the system
+/// keeps it where it was; the first movement after that, however many frames later, then reports
+/// the whole way from the middle to there, and would throw the view to the sky or the floor.
+/// </summary>
+internal sealed class CursorJumpFilter
+{
+    private bool _jumpDue;
+
+    /// <summary>The lock changed (or the focus came back): the next movement carries the jump.</summary>
+    public void LockChanged() => _jumpDue = true;
+
+    /// <summary>The movement of one frame as the look may use it.</summary>
+    public Vector2 Pass(Vector2 delta)
+    {
+        if (delta == Vector2.Zero)
+            return delta;
+        if (_jumpDue)
+        {
+            _jumpDue = false;
+            return Vector2.Zero;
+        }
+        return delta;
+    }
+}
 
 /// <summary>
 /// Finds the mouse clicks the window missed. Raylib compares button states once per frame, so a

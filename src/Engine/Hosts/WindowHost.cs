@@ -271,7 +271,7 @@ public sealed class WindowHost : IDisposable, IFrameStages
                 Raylib.DisableCursor();
             else
                 Raylib.EnableCursor();
-            _input.SkipNextDelta();
+            _input.PointerLockChanged();
         }
         bool hidden = locked || !pointer.Visible;
         if (hidden != _cursorHidden)

@@ -91,6 +91,12 @@ public sealed class InputState
 
     public void AddWheel(float amount) => _wheelRaw += amount;
 
+    /// <summary>
+    /// The pointer was locked during this frame: the movement read so far was the free pointer's,
+    /// on its way to a menu button, and what reads the mouse from now on takes it for looking.
+    /// </summary>
+    internal void ForgetMouseDelta() => MouseDelta = Vector2.Zero;
+
     public void AddTyped(char c) => _typedRaw.Add(c);
 
     public void ReleaseAll()

@@ -11,7 +11,23 @@ public sealed class PointerState
 {
     public bool Visible { get; set; } = true;
 
-    public PointerLock Lock { get; set; } = PointerLock.None;
+    private PointerLock _lock = PointerLock.None;
+
+    public PointerLock Lock
+    {
+        get => _lock;
+        set
+        {
+            if (_lock == value)
+                return;
+            _lock = value;
+            if (value == PointerLock.Locked)
+                Captured?.Invoke();
+        }
+    }
+
+    /// <summary>Runs as the pointer becomes locked (the runtime forgets the free pointer's movement).</summary>
+    internal Action? Captured { get; set; }
 
     public void Free()
     {

@@ -11,7 +11,6 @@ public sealed class UiSystem
     private readonly EngineRuntime _runtime;
     private readonly List<Fade> _fades = new();
     private readonly Queue<Action> _events = new();
-    private readonly List<Widget> _scratch = new();
     private Selectable? _pressed;
     private Slider? _dragging;
     private Dropdown? _open;
@@ -19,6 +18,16 @@ public sealed class UiSystem
     private readonly List<Canvas> _canvases = new();
     private readonly List<Canvas> _canvasScratch = new();
     private Vector2 _lastPointer = new(float.NaN, float.NaN);
+    private Selectable? _hovered;
+
+    // The reach survey: widgets in drawing order with their canvas's sort order, where the top
+    // modal panel starts, and the controls the keyboard and the pad may focus.
+    private readonly List<Widget> _drawn = new();
+    private readonly List<int> _layers = new();
+    private readonly List<Selectable> _reachable = new();
+    private int _modalFrom;
+    private int _topLayer;
+    private bool _surveyed;
 
     internal UiSystem(EngineRuntime runtime) => _runtime = runtime;
 
@@ -27,51 +36,42 @@ public sealed class UiSystem
 
     public Selectable? Focused => _focus;
 
+    /// <summary>
+    /// True when the player can reach the control: it is visible and enabled, it lies in the
+    /// panel on top and nothing drawn later covers its middle. The panel on top is the last shown
+    /// <see cref="ModalPanel"/> when there is one, on the highest-sorting canvas that holds a
+    /// control in reach; a plain-colour <see cref="Image"/> drawn at least half opaque after a
+    /// control covers it, on the same canvas or a higher one.
+    /// </summary>
+    public bool IsReachable(Selectable s)
+    {
+        ArgumentNullException.ThrowIfNull(s);
+        Survey();
+        return _reachable.Contains(s);
+    }
+
+    /// <summary>Every control in reach, in drawing order (the order Tab moves in).</summary>
+    public void CollectReachable(List<Selectable> into)
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        Survey();
+        into.AddRange(_reachable);
+    }
+
     /// <summary>Queues an action to run with the next frame's UI events (button handlers run between frames).</summary>
     public void Enqueue(Action action) => _events.Enqueue(action);
 
     /// <summary>Every active widget in drawing order: canvases by sort order, then scene order.</summary>
-    public void CollectWidgets(List<Widget> into) => CollectWidgetsTakingInputFrom(into);
-
-    /// <summary>Collects as <see cref="CollectWidgets"/> and returns the index of the first widget that takes input.</summary>
-    private int CollectWidgetsTakingInputFrom(List<Widget> into)
+    public void CollectWidgets(List<Widget> into)
     {
         ArgumentNullException.ThrowIfNull(into);
         // Reused lists keep menu frames free of garbage; a nested call (from a draw) gets its own.
         var canvases = _canvases.Count == 0 ? _canvases : _canvasScratch;
         canvases.Clear();
-        foreach (var root in _runtime.KeptObjects)
-        {
-            if (root.ActiveInScene)
-                root.GetComponentsInChildren(canvases, includeInactive: false);
-        }
-        if (_runtime.ActiveScene != null)
-        {
-            foreach (var root in _runtime.ActiveScene.Roots)
-            {
-                if (root.ActiveInScene)
-                    root.GetComponentsInChildren(canvases, includeInactive: false);
-            }
-        }
-        if (canvases.Count > 1)
-            canvases.Sort(CompareCanvases);
-        int inputFrom = 0;
+        GatherCanvases(canvases);
         foreach (var canvas in canvases)
-        {
-            if (canvas.BlocksInputBelow)
-                inputFrom = into.Count;
             CollectFrom(canvas.Object, into);
-        }
         canvases.Clear();
-        return inputFrom;
-    }
-
-    /// <summary>False for a control that a canvas blocking input lies over.</summary>
-    private bool TakesInput(Selectable s)
-    {
-        _scratch.Clear();
-        int from = CollectWidgetsTakingInputFrom(_scratch);
-        return _scratch.IndexOf(s, from) >= 0;
     }
 
     private static readonly Comparison<Canvas> CompareCanvases = (a, b) => a.SortOrder.CompareTo(b.SortOrder);
@@ -80,13 +80,15 @@ public sealed class UiSystem
     {
         if (!o.ActiveSelf || o.IsDestroyed)
             return;
-        foreach (var c in o.Components)
+        var components = o.Components;
+        for (int k = 0; k < components.Count; k++)
         {
-            if (c is Widget w && !w.Destroyed)
+            if (components[k] is Widget { Destroyed: false } w)
                 into.Add(w);
         }
-        foreach (var child in o.Children)
-            CollectFrom(child, into);
+        var children = o.Children;
+        for (int k = 0; k < children.Count; k++)
+            CollectFrom(children[k], into);
     }
 
     /// <summary>The open drop-down, drawn last so its list lies on top.</summary>
@@ -96,6 +98,8 @@ public sealed class UiSystem
     {
         while (_events.Count > 0)
             _events.Dequeue()();
+        _surveyed = false;
+        DropWhatIsOutOfReach();
         var input = _runtime.Input;
         if (_runtime.Pointer.Lock == PointerLock.None)
             HandlePointer(input);
@@ -103,26 +107,42 @@ public sealed class UiSystem
             HandleNavigation(input);
     }
 
+    // A panel that opened over the focused control (or a menu on a higher canvas) takes the
+    // focus away from it, so the ring is never left where the keys no longer act.
+    private void DropWhatIsOutOfReach()
+    {
+        if (_focus == null && _open == null && _dragging == null)
+            return;
+        SurveyOnce();
+        if (_focus != null && !_reachable.Contains(_focus))
+            SetFocus(null);
+        if (_open != null && !_reachable.Contains(_open))
+        {
+            _open.Expanded = false;
+            _open = null;
+        }
+        if (_dragging != null && !_reachable.Contains(_dragging))
+        {
+            _dragging = null;
+            _pressed = null;
+        }
+    }
+
     private void HandlePointer(InputState input)
     {
         var p = input.PointerPosition;
-        // Nothing to do when the pointer neither moved nor pressed: menus then cost nothing.
+        // Nothing to do when the pointer neither moved nor pressed: menus then cost nothing. A
+        // control under a resting pointer is looked at again, as a panel may have opened over it.
         bool buttonsIdle = !input.IsDown(MouseButton.Left) && !input.WasReleased(MouseButton.Left);
-        if (p == _lastPointer && buttonsIdle && _dragging == null)
+        if (p == _lastPointer && buttonsIdle && _dragging == null && _hovered == null)
             return;
         _lastPointer = p;
-        _scratch.Clear();
-        int inputFrom = CollectWidgetsTakingInputFrom(_scratch);
-        Selectable? hit = null;
-        for (int i = 0; i < _scratch.Count; i++)
-        {
-            if (_scratch[i] is Selectable s)
-            {
-                s.Hovered = false;
-                if (i >= inputFrom && s.IsOperable && s.ScreenRect.Contains(p))
-                    hit = s;
-            }
-        }
+        SurveyOnce();
+        // The open list is drawn over everything; what lies under it is not pointed at.
+        var hit = _open is { Expanded: true } && OverList(_open, p) ? null : HitAt(p);
+        if (_hovered != null)
+            _hovered.Hovered = false;
+        _hovered = null;
         // An open drop-down list takes the pointer first.
         if (_open != null)
         {
@@ -149,6 +169,7 @@ public sealed class UiSystem
         }
         if (hit != null)
             hit.Hovered = true;
+        _hovered = hit;
         if (input.WasPressed(MouseButton.Left))
         {
             _pressed = hit;
@@ -166,6 +187,7 @@ public sealed class UiSystem
             {
                 SetFocus(null);
                 Operate(_pressed);
+                _surveyed = false;
             }
             _pressed = null;
             _dragging = null;
@@ -174,11 +196,28 @@ public sealed class UiSystem
 
     private void HandleNavigation(InputState input)
     {
-        bool next = input.WasPressed(Key.Tab) && !input.IsDown(Key.LeftShift) || input.WasPressed(Key.Down) || input.WasPressed(PadButton.DpadDown);
-        bool previous = input.WasPressed(Key.Tab) && input.IsDown(Key.LeftShift) || input.WasPressed(Key.Up) || input.WasPressed(PadButton.DpadUp);
+        bool shift = input.IsDown(Key.LeftShift) || input.IsDown(Key.RightShift);
+        bool tab = input.WasPressed(Key.Tab);
+        bool next = tab && !shift || input.WasPressed(Key.Down) || input.WasPressed(PadButton.DpadDown);
+        bool previous = tab && shift || input.WasPressed(Key.Up) || input.WasPressed(PadButton.DpadUp);
+        bool left = input.WasPressed(Key.Left) || input.WasPressed(PadButton.DpadLeft);
+        bool right = input.WasPressed(Key.Right) || input.WasPressed(PadButton.DpadRight);
+        bool enter = input.WasPressed(Key.Enter) || input.WasPressed(PadButton.South);
+        if (!next && !previous && !left && !right && !enter)
+            return;
         if (_open != null && (next || previous))
         {
             _open.Nudge(next ? 1 : -1);
+            return;
+        }
+        SurveyOnce();
+        if (_focus != null && !_reachable.Contains(_focus))
+            SetFocus(null);
+        if (_focus == null)
+        {
+            // Whichever way the player starts, the first press lands on the panel's first control.
+            if (next || previous || left || right)
+                SetFocus(FirstFocusable());
             return;
         }
         if (next || previous)
@@ -186,26 +225,11 @@ public sealed class UiSystem
             MoveFocus(next ? 1 : -1);
             return;
         }
-        if (_focus != null && !_focus.IsOperable)
-            SetFocus(null);
-        if (_focus == null)
-            return;
-        bool left = input.WasPressed(Key.Left) || input.WasPressed(PadButton.DpadLeft);
-        bool right = input.WasPressed(Key.Right) || input.WasPressed(PadButton.DpadRight);
-        bool enter = input.WasPressed(Key.Enter) || input.WasPressed(PadButton.South);
-        if (!left && !right && !enter)
-            return;
-        // A control that a blocking canvas has come over since it was focused is let go, not operated.
-        if (!TakesInput(_focus))
-        {
-            SetFocus(null);
-            return;
-        }
         if (left)
             _focus.Nudge(-1);
         if (right)
             _focus.Nudge(1);
-        if (enter)
+        if (input.WasPressed(Key.Enter) || input.WasPressed(PadButton.South))
         {
             if (_open != null)
             {
@@ -215,6 +239,7 @@ public sealed class UiSystem
             else
             {
                 Operate(_focus);
+                _surveyed = false;
             }
         }
     }
@@ -234,19 +259,170 @@ public sealed class UiSystem
             _open = d.Expanded ? d : null;
     }
 
+    private Selectable? FirstFocusable()
+    {
+        for (int i = 0; i < _reachable.Count; i++)
+        {
+            if (_reachable[i].Focusable)
+                return _reachable[i];
+        }
+        return null;
+    }
+
     private void MoveFocus(int direction)
     {
-        _scratch.Clear();
-        int inputFrom = CollectWidgetsTakingInputFrom(_scratch);
-        var operable = _scratch.Skip(inputFrom).OfType<Selectable>().Where(s => s.IsOperable).ToList();
-        if (operable.Count == 0)
+        var reach = _reachable;
+        int index = _focus == null ? -1 : reach.IndexOf(_focus);
+        if (index < 0)
         {
-            SetFocus(null);
+            SetFocus(FirstFocusable());
             return;
         }
-        int index = _focus == null ? -1 : operable.IndexOf(_focus);
-        index = index < 0 ? (direction > 0 ? 0 : operable.Count - 1) : (index + direction + operable.Count) % operable.Count;
-        SetFocus(operable[index]);
+        // Controls the keys pass over (a screen-wide click catcher) are skipped in either direction.
+        for (int step = 1; step <= reach.Count; step++)
+        {
+            var candidate = reach[((index + direction * step) % reach.Count + reach.Count) % reach.Count];
+            if (candidate.Focusable)
+            {
+                SetFocus(candidate);
+                return;
+            }
+        }
+        SetFocus(null);
+    }
+
+    // ---- reach ----
+
+    private void SurveyOnce()
+    {
+        if (_surveyed)
+            return;
+        Survey();
+        _surveyed = true;
+    }
+
+    /// <summary>Lists the widgets in drawing order and works out which controls the player can reach.</summary>
+    private void Survey()
+    {
+        _drawn.Clear();
+        _layers.Clear();
+        _reachable.Clear();
+        _modalFrom = 0;
+        var canvases = _canvases.Count == 0 ? _canvases : _canvasScratch;
+        canvases.Clear();
+        GatherCanvases(canvases);
+        foreach (var canvas in canvases)
+        {
+            // A canvas that blocks input below (a full-screen ad) leaves everything drawn before it out of reach.
+            if (canvas.BlocksInputBelow)
+                _modalFrom = _drawn.Count;
+            SurveyFrom(canvas.Object, canvas.SortOrder);
+        }
+        canvases.Clear();
+
+        // Only the highest canvas that still holds a control in reach is played with: a menu on
+        // its own canvas leaves the display under it out, though it only dims it.
+        _topLayer = int.MinValue;
+        for (int i = _modalFrom; i < _drawn.Count; i++)
+        {
+            if (_drawn[i] is not Selectable s || !Takes(i, s, s.ScreenRect.Center))
+                continue;
+            if (_layers[i] > _topLayer)
+            {
+                // Canvases come in ascending order, so what was found below this one drops out.
+                _topLayer = _layers[i];
+                _reachable.Clear();
+            }
+            _reachable.Add(s);
+        }
+    }
+
+    private void GatherCanvases(List<Canvas> canvases)
+    {
+        var kept = _runtime.KeptObjects;
+        for (int i = 0; i < kept.Count; i++)
+        {
+            if (kept[i].ActiveInScene)
+                kept[i].GetComponentsInChildren(canvases, includeInactive: false);
+        }
+        if (_runtime.ActiveScene != null)
+        {
+            var roots = _runtime.ActiveScene.Roots;
+            for (int i = 0; i < roots.Count; i++)
+            {
+                if (roots[i].ActiveInScene)
+                    roots[i].GetComponentsInChildren(canvases, includeInactive: false);
+            }
+        }
+        if (canvases.Count > 1)
+            canvases.Sort(CompareCanvases);
+    }
+
+    private void SurveyFrom(SceneObject o, int layer)
+    {
+        if (!o.ActiveSelf || o.IsDestroyed)
+            return;
+        // Indexed loops: the survey runs every frame a control is in use and must not make garbage.
+        var components = o.Components;
+        for (int k = 0; k < components.Count; k++)
+        {
+            // Everything listed so far is drawn before the panel and lies behind it.
+            if (components[k] is ModalPanel { Destroyed: false })
+                _modalFrom = _drawn.Count;
+        }
+        for (int k = 0; k < components.Count; k++)
+        {
+            if (components[k] is Widget { Destroyed: false } w)
+            {
+                _drawn.Add(w);
+                _layers.Add(layer);
+            }
+        }
+        var children = o.Children;
+        for (int k = 0; k < children.Count; k++)
+            SurveyFrom(children[k], layer);
+    }
+
+    /// <summary>True when the control at drawing index i would take a click at the point.</summary>
+    private bool Takes(int i, Selectable s, Vector2 point)
+    {
+        if (i < _modalFrom || !s.IsOperable || !s.IsSeen || !s.ScreenRect.Contains(point))
+            return false;
+        for (int j = i + 1; j < _drawn.Count; j++)
+        {
+            var w = _drawn[j];
+            // A picture or label on the control is part of it.
+            if (w.Covers(point) && !IsWithin(w.Object, s.Object))
+                return false;
+        }
+        return true;
+    }
+
+    private static bool OverList(Dropdown d, Vector2 point)
+    {
+        var rect = d.ScreenRect;
+        for (int i = 0; i < d.Options.Count; i++)
+        {
+            if (d.OptionRect(rect, i).Contains(point))
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>The control a click at the point reaches, if any: the topmost one there, in the panel on top.</summary>
+    private Selectable? HitAt(Vector2 point)
+    {
+        for (int i = _drawn.Count - 1; i >= _modalFrom; i--)
+        {
+            if (_drawn[i] is Selectable s && s.ScreenRect.Contains(point))
+            {
+                if (_topLayer != int.MinValue && _layers[i] != _topLayer)
+                    continue;
+                if (Takes(i, s, point))
+                    return s;
+            }
+        }
+        return null;
     }
 
     private void SetFocus(Selectable? s)
@@ -300,11 +476,17 @@ public sealed class UiSystem
 
     internal void OnDeactivated(SceneObject obj)
     {
-        if (_fades.Count == 0 && _focus == null && _open == null)
+        if (_fades.Count == 0 && _focus == null && _open == null && _hovered == null)
             return;
         _fades.RemoveAll(f => IsWithin(f.Widget.Object, obj));
         if (_focus != null && IsWithin(_focus.Object, obj))
             SetFocus(null);
+        // A button hidden under the pointer (a menu closed by its own button) is not lit when it comes back.
+        if (_hovered != null && IsWithin(_hovered.Object, obj))
+        {
+            _hovered.Hovered = false;
+            _hovered = null;
+        }
         if (_open != null && IsWithin(_open.Object, obj))
         {
             _open.Expanded = false;
@@ -328,6 +510,7 @@ public sealed class UiSystem
         _pressed = null;
         _dragging = null;
         _open = null;
+        _hovered = null;
         SetFocus(null);
     }
 

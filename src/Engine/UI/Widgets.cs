@@ -70,6 +70,19 @@ public abstract class Widget : Component
 
     /// <summary>Fades <see cref="Alpha"/> to the target over seconds of game time; a new fade takes over from the alpha reached.</summary>
     public void FadeAlpha(float target, float seconds) => Runtime.Ui.StartFade(this, target, seconds);
+
+    /// <summary>True when, drawn over other widgets, this one hides them at the point (from clicks and focus).</summary>
+    internal virtual bool Covers(Vector2 point) => false;
+}
+
+/// <summary>
+/// Marks the root of a panel that holds the player while it is shown: every widget drawn before
+/// it (the screen behind, also where the panel does not cover it) is out of reach of the pointer,
+/// the keyboard and the pad. Widgets under the panel and widgets drawn after it stay in reach;
+/// of two shown panels the one drawn later holds.
+/// </summary>
+public sealed class ModalPanel : Component
+{
 }
 
 public sealed class Text : Widget
@@ -133,15 +146,24 @@ public sealed class Image : Widget
 
     public Rgba? Outline { get; set; }
 
+    /// <summary>Drawn at least this opaque, a plain-colour image hides the widgets under it from the pointer and the focus.</summary>
+    public const float CoveringAlpha = 0.5f;
+
+    // A texture may be see-through in places (a vignette's clear middle), so only plain colour covers.
+    internal override bool Covers(Vector2 point) =>
+        Texture == null && Color.A * Alpha >= CoveringAlpha && FilledRect(ScreenRect).Contains(point);
+
+    private RectF FilledRect(RectF rect) => Fill == FillMethod.Horizontal
+        ? rect with { Width = rect.Width * _fill }
+        : rect with { Y = rect.Y + rect.Height * (1 - _fill), Height = rect.Height * _fill };
+
     public override void Draw(IUiRenderer renderer, RectF rect)
     {
         ArgumentNullException.ThrowIfNull(renderer);
         var a = Color.A * Alpha;
         if (a <= 0.001f)
             return;
-        var r = Fill == FillMethod.Horizontal
-            ? rect with { Width = rect.Width * _fill }
-            : rect with { Y = rect.Y + rect.Height * (1 - _fill), Height = rect.Height * _fill };
+        var r = FilledRect(rect);
         if (r.Width <= 0 || r.Height <= 0)
             return;
         if (Texture != null)
@@ -158,6 +180,9 @@ public abstract class Selectable : Widget
 {
     public bool Interactable { get; set; } = true;
 
+    /// <summary>False for a control only the pointer uses (a click catcher under a dialog); Tab, arrows and the pad pass over it.</summary>
+    public bool Focusable { get; set; } = true;
+
     public string Label { get; set; } = string.Empty;
 
     public float FontSize { get; set; } = 22;
@@ -172,6 +197,9 @@ public abstract class Selectable : Widget
 
     internal bool Hovered;
     internal bool Focused;
+
+    /// <summary>Faded out to nothing, it is not there for the player.</summary>
+    internal bool IsSeen => Alpha > 0.001f;
 
     /// <summary>Activates as a click or Enter would.</summary>
     public abstract void Activate();

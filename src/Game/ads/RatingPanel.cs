@@ -46,6 +46,7 @@ public sealed class RatingPanel : Component
         canvas.Group("RatingPanel", content: root =>
         {
             panel = root.Object.Attach(new RatingPanel());
+            root.Object.Attach(new ModalPanel());
             root.Fill("RatingPanel.Shade", UiStyle.Shade);
             root.Add("RatingPanel.Blocker", new ModalBlocker { Size = new Vector2(root.Size.X, root.Size.Y) });
             root.Panel("RatingPanel.Box", at: (0, 0), size: (Width, Height), look: UiStyle.Panel.Coloured(UiStyle.Panel.Color.WithAlpha(1f)), align: UiAlign.Centre, content: box =>

@@ -34,8 +34,9 @@ public static class MainMenuScreen
                 look: new TextLook(18, UiStyle.Faint, TextAlign.Center));
 
             AdPlacements.AddToMainMenu(canvas);
-            settingsPanel = SettingsPanel.Build(canvas, () => settingsPanel.Hide());
             RatingPanel.AddTo(canvas, canvas.Button(nameof(RatingPanel.OpenRatingPanel), "Rate us", at: (24, 24), size: (170, 50), look: UiStyle.Control, align: UiAlign.TopRight));
+            // Built last of the pages, so it draws over the rest and nothing drawn before it can be reached while it is open.
+            settingsPanel = SettingsPanel.Build(canvas, () => settingsPanel.Hide());
             ModalByScript.AddTo(canvas);
         });
 

@@ -158,6 +158,7 @@ internal static class MissionScreen
                 AdPlacements.AddDoubleMoneyButton(p);
             });
         }).Object;
+        lm.WonMenu.Attach(new ModalPanel());
         lm.WonMenu.Attach(new WonStarsDisplay { Mission = lm, Medals = medals });
     }
 
@@ -179,6 +180,7 @@ internal static class MissionScreen
                 p.Button("LoseMenu.MainMenuButtonPressed", "MAIN MENU", at: (50, 398), size: (220, 52), look: UiStyle.Control, onClick: lm.MainMenuButtonPressed);
             });
         }).Object;
+        lm.LoseMenu.Attach(new ModalPanel());
     }
 
     /// <summary>
@@ -208,6 +210,7 @@ internal static class MissionScreen
                 p.Button("PauseMenu.MainMenuButtonPressed", "MAIN MENU", at: (70, 306), size: (280, 56), look: PanelButton, onClick: lm.MainMenuButtonPressed);
             });
         }).Object;
+        lm.PauseMenu.Attach(new ModalPanel());
     }
 
     private static void BuildInventory(UiNode menus, LevelManager lm)
@@ -227,5 +230,6 @@ internal static class MissionScreen
                 p.Button("CanalButtonPressed", "CLOSE", at: (110, 238), size: (240, 56), look: PanelButton, onClick: lm.CanalButtonPressed);
             });
         }).Object;
+        lm.InventoryPanal.Attach(new ModalPanel());
     }
 }

@@ -46,6 +46,8 @@ public static class SettingsPanel
                 p.Button("SettingBackButtonPressed", "BACK", at: (0, 392), size: (200, 50), look: UiStyle.Control, onClick: back, align: UiAlign.TopCentre);
         }).Object;
 
+        // Open, the panel is the screen's top: keys, pad and pointer stay on it.
+        panel.Attach(new ModalPanel());
         var settings = panel.Attach(new Setting_script
         {
             isMute = soundPaused,

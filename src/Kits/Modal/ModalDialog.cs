@@ -111,6 +111,7 @@ public sealed class ModalDialog : Component
         canvas.Group("ModalDialog.Window", hidden: true, content: window =>
         {
             Window = window.Object;
+            window.Object.Attach(new ModalPanel());
             Shade = window.Fill("ModalDialog.Shade", ShadeColor);
             Blocker = window.Add("ModalDialog.Blocker", new ModalBlocker
             {
@@ -165,6 +166,8 @@ public sealed class ModalDialog : Component
 /// </summary>
 public sealed class ModalBlocker : Selectable
 {
+    public ModalBlocker() => Focusable = false;
+
     public Action? Clicked { get; set; }
 
     public override void Activate()

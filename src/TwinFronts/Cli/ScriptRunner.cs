@@ -154,10 +154,11 @@ public sealed class ScriptRunner
     private void Click(ScriptCommand c)
     {
         var found = new List<Selectable>();
+        var covered = new List<Selectable>();
         foreach (var w in VisibleWidgets())
         {
             if (w is Button or Toggle or Dropdown && w is Selectable s && s.IsOperable && Matches(s, c.Name))
-                found.Add(s);
+                (_runtime.Ui.IsReachable(s) ? found : covered).Add(s);
         }
         if (found.Count > 1)
             throw new ScriptException(c.Line, $"click {Printable.Quote(c.Name)} is ambiguous: {Describe(found)}");
@@ -172,19 +173,24 @@ public sealed class ScriptRunner
             _gui.QueueClick(c.Name);
             return;
         }
+        if (covered.Count > 0)
+            throw new ScriptException(c.Line, $"click {Printable.Quote(c.Name)}: {Describe(covered)} is out of reach behind the panel on top{ListReachable()}");
         throw new ScriptException(c.Line, $"click {Printable.Quote(c.Name)}: no visible, enabled button, toggle or drop-down has that name or label{ListOperable()}");
     }
 
     private T Find<T>(ScriptCommand c, string what) where T : Selectable
     {
         var found = new List<Selectable>();
+        var covered = new List<Selectable>();
         foreach (var w in VisibleWidgets())
         {
             if (w is T t && t.IsOperable && Matches(t, c.Name))
-                found.Add(t);
+                (_runtime.Ui.IsReachable(t) ? found : covered).Add(t);
         }
         if (found.Count > 1)
             throw new ScriptException(c.Line, $"{what} {Printable.Quote(c.Name)} is ambiguous: {Describe(found)}");
+        if (found.Count == 0 && covered.Count > 0)
+            throw new ScriptException(c.Line, $"{what} {Printable.Quote(c.Name)}: {Describe(covered)} is out of reach behind the panel on top{ListReachable()}");
         if (found.Count == 0)
             throw new ScriptException(c.Line, $"{what} {Printable.Quote(c.Name)}: no visible, enabled {typeof(T).Name.ToLowerInvariant()} has that name or label");
         return (T)found[0];
@@ -255,6 +261,15 @@ public sealed class ScriptRunner
         // Two candidates with one name are told apart by their parents.
         return string.Join(", ", found.Select(s =>
             names.Count(n => n == s.Object.Name) > 1 && s.Object.Parent != null ? $"{s.Object.Parent.Name}/{s.Object.Name}" : s.Object.Name));
+    }
+
+    // A player can only press what is in reach, so that is what the failure offers.
+    private string ListReachable()
+    {
+        var reachable = new List<Selectable>();
+        _runtime.Ui.CollectReachable(reachable);
+        var names = reachable.Where(s => s is Button or Toggle or Dropdown).Select(s => s.Object.Name).Distinct().Take(15).ToList();
+        return names.Count == 0 ? " (nothing is in reach)" : $" (in reach: {string.Join(", ", names)})";
     }
 
     private string ListOperable()
