@@ -16,19 +16,19 @@ public static class GameContent
         MissionScenes.Register(runtime);
         GeneratedSounds.Install(runtime);
         CombatWiring.Install();
-        runtime.SceneLoading += SetUpBeforeFirstMission;
+        runtime.SceneLoading += scene => SetUpBeforeFirstMission(runtime, scene);
     }
 
     // A fresh installation is set up by the main menu's first start; a mission reached without it
     // (straight from the command line, or before the main menu does so) is set up just before it
     // loads, since otherwise the stored look sensitivity would read 0 and the view could not turn.
-    private static void SetUpBeforeFirstMission(string sceneName)
+    private static void SetUpBeforeFirstMission(EngineRuntime runtime, string sceneName)
     {
         if (sceneName != SceneNames.World1Mission && sceneName != SceneNames.World2Mission)
             return;
-        if (!FirstRunSetup.IsFirstRun)
+        if (!FirstRunSetup.IsFirstRun(runtime))
             return;
         SavedVariables.Load();
-        FirstRunSetup.Apply();
+        FirstRunSetup.Apply(runtime);
     }
 }

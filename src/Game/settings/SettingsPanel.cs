@@ -31,12 +31,11 @@ public static class SettingsPanel
         var panel = parent.Panel("SettingPanal", at: (0, 0), size: (Width, Height), look: UiStyle.Panel, align: UiAlign.Centre, content: p =>
         {
             p.Text("Title", "SETTINGS", at: (0, 14), size: (Width, 50), look: UiStyle.PanelTitle);
-            // The engine starts at level 2, so the list shows the level in use until the panel applies the stored one.
+            // The lists show the level and cap in force, so the panel's start applies only stored choices that differ from them.
             quality = p.Dropdown("SetQuality", "Quality", at: (RowX, 84), size: Row, look: UiStyle.Control,
-                options: GraphicsSettings.Levels.Select(l => l.Name), value: 2);
-            // Entry 3 matches the engine's default cap of 60, so the list never shows a cap that is not in force.
+                options: GraphicsSettings.Levels.Select(l => l.Name), value: runtime.Graphics.QualityIndex);
             frameRate = p.Dropdown("SetFrameRate", "Frame rate", at: (RowX, 140), size: Row, look: UiStyle.Control,
-                options: FrameRateLabels, value: 3);
+                options: FrameRateLabels, value: Setting_script.FrameRateEntryOf(runtime.Graphics.TargetFrameRate));
             sound = p.Toggle("mute", "Sound", at: (RowX, 196), size: Row, look: UiStyle.Control, isOn: !soundPaused);
             sensitivity = p.Slider("AdjustSliderSensitivity", "Sensitivity", at: (RowX, 252), size: Row, look: UiStyle.Control,
                 min: 0.1f, max: 10f, value: 3f);
