@@ -34,8 +34,8 @@ public static class LevelMenuScreen
             menu.MapPanal = canvas.Group(nameof(LevelMenu.MapPanal), content: map =>
             {
                 Screen(map, "MapPanal", "SELECT A WORLD", "Two fronts, one hundred missions each.");
-                WorldCard(map, kit, 1, "Daylight compound", at: (170, 170), UiStyle.Primary.Coloured(Rgba.Hex(0x8A5A1F, 0.95f), Rgba.Hex(0xB07A34, 0.98f)), menu.World1buttonPressed);
-                WorldCard(map, kit, 2, "Night yard", at: (670, 170), UiStyle.Primary.Coloured(Rgba.Hex(0x23406E, 0.95f), Rgba.Hex(0x355C98, 0.98f)), menu.World2buttonPressed);
+                WorldCard(map, kit, 1, "Daylight compound", at: (170, 170), UiStyle.Primary.Coloured(UiStyle.World1Colour, Rgba.Hex(0xB07A34, 0.98f)), menu.World1buttonPressed);
+                WorldCard(map, kit, 2, "Night yard", at: (670, 170), UiStyle.Primary.Coloured(UiStyle.World2Colour, Rgba.Hex(0x355C98, 0.98f)), menu.World2buttonPressed);
             }).Object;
 
             canvas.Panel("MoneyBox", at: (32, 29), size: (300, 52), look: UiStyle.Backing, align: UiAlign.TopRight, content: box =>

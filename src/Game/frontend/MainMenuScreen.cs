@@ -1,4 +1,6 @@
+using System.Globalization;
 using TwinFronts.Engine;
+using TwinFronts.Kits.Progress;
 
 namespace TwinFronts.Game;
 
@@ -130,38 +132,58 @@ public static class MainMenuScreen
     private static SceneObject MapPage(UiNode sub, MainMenuManager m)
     {
         var kit = LevelProgress.Kit;
-        return sub.Panel(nameof(MainMenuManager.MapPanal), at: (32, PageTop), size: PageSize, look: UiStyle.Panel, hidden: true, content: map =>
+        return sub.Panel(nameof(MainMenuManager.MapPanal), at: (32, PageTop), size: PageSize, look: UiStyle.Page, hidden: true, content: map =>
         {
             map.Text("MapPanal.Title", "MAP", at: (32, 18), size: (400, 50), look: UiStyle.Headline.Sized(UiStyle.TitleSize));
-            Front(map, kit, 1, "Daylight compound", at: (32, 90), Rgba.Hex(0x8A5A1F, 0.95f));
-            Front(map, kit, 2, "Night yard", at: (408, 90), Rgba.Hex(0x23406E, 0.95f));
+            Front(map, kit, 1, "Daylight compound", at: (32, 90), UiStyle.World1Colour);
+            Front(map, kit, 2, "Night yard", at: (408, 90), UiStyle.World2Colour);
 
             map.Text("MapPanal.DeployTitle", "DEPLOY", at: (808, 100), size: (376, 44), look: UiStyle.PanelTitle.Sized(30));
             map.Text("MapPanal.DeployHint", "Pick a world, then a mission.", at: (808, 160), size: (376, 28), look: CentredNote);
             map.Text("MapPanal.DeployKit", "Your loadout goes with you.", at: (808, 192), size: (376, 28), look: CentredNote);
+            int cleared = kit.Levels.Count(l => l.World > 0 && kit.IsLevelCompleted(l.Name));
+            int missions = kit.MissionsOf(1).Count + kit.MissionsOf(2).Count;
+            map.Panel("MapPanal.Record", at: (808, 268), size: (376, 120), look: UiStyle.Frame, content: record =>
+            {
+                record.Text("MapPanal.Record.Caption", "SERVICE RECORD", at: (0, 14), size: (376, 26), look: UiStyle.Caption.Aligned(TextAlign.Center));
+                record.Text("MapPanal.Record.Cleared", string.Create(CultureInfo.InvariantCulture, $"{cleared} / {missions}"), at: (0, 44), size: (376, 44),
+                    look: UiStyle.Counter.Aligned(TextAlign.Center));
+                record.Text("MapPanal.Record.Missions", "missions cleared", at: (0, 86), size: (376, 24), look: CentredNote.Sized(UiStyle.CaptionSize));
+            });
             map.Button(nameof(MainMenuManager.LevelMenu), "Choose mission", at: (808, 440), size: (376, 72), look: UiStyle.Primary.Sized(30),
                 onClick: m.LevelMenu);
         }).Object;
     }
 
-    /// <summary>One front on the map, with how far the player has come in it.</summary>
-    private static void Front(UiNode map, Kits.Progress.LevelProgressKit kit, int world, string name, (float X, float Y) at, Rgba colour)
+    /// <summary>One front on the map, in its colour, with how far the player has come in it; a picture, not a button.</summary>
+    private static void Front(UiNode map, LevelProgressKit kit, int world, string name, (float X, float Y) at, Rgba colour)
     {
-        string number = world.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        int completed = kit.MissionsOf(world).Count(l => kit.IsLevelCompleted(l.Name));
-        int missions = kit.MissionsOf(world).Count;
-        map.Panel($"MapPanal.World{number}", at: at, size: (352, 420), look: new BoxLook(colour, 12, UiStyle.Ink.WithAlpha(0.25f)), content: front =>
+        string number = world.ToString(CultureInfo.InvariantCulture);
+        var missions = kit.MissionsOf(world);
+        int completed = missions.Count(l => kit.IsLevelCompleted(l.Name));
+        int stars = missions.Sum(l => kit.GetStars(l.Name));
+        map.Panel($"MapPanal.World{number}", at: at, size: (352, 420), look: UiStyle.Frame with { Outline = colour }, content: front =>
         {
-            front.Text($"MapPanal.World{number}.Name", "WORLD " + number, at: (0, 130), size: (352, 56), look: UiStyle.PanelTitle.Sized(40));
-            front.Text($"MapPanal.World{number}.Place", name, at: (0, 194), size: (352, 30), look: new TextLook(22, UiStyle.Ink, TextAlign.Center));
-            front.Text($"MapPanal.World{number}.Progress", $"{completed} / {missions} cleared", at: (0, 360), size: (352, 28),
-                look: new TextLook(UiStyle.LabelSize, UiStyle.Ink.WithAlpha(0.85f), TextAlign.Center));
+            front.Panel($"MapPanal.World{number}.Band", at: (0, 0), size: (352, 150), look: new BoxLook(colour, 12));
+            front.Text($"MapPanal.World{number}.Name", "WORLD " + number, at: (0, 30), size: (352, 56), look: UiStyle.PanelTitle.Sized(40));
+            front.Text($"MapPanal.World{number}.Place", name, at: (0, 88), size: (352, 30), look: new TextLook(22, UiStyle.Ink, TextAlign.Center));
+            front.Text($"MapPanal.World{number}.Cleared", string.Create(CultureInfo.InvariantCulture, $"{completed} / {missions.Count} missions cleared"),
+                at: (0, 200), size: (352, 30), look: UiStyle.Body.Sized(UiStyle.LabelSize).Aligned(TextAlign.Center));
+            front.Text($"MapPanal.World{number}.Stars", string.Create(CultureInfo.InvariantCulture, $"{stars} of {3 * missions.Count} stars won"),
+                at: (0, 236), size: (352, 30), look: CentredNote);
+            var next = missions.FirstOrDefault(l => kit.IsUnlocked(l.Name) && !kit.IsLevelCompleted(l.Name));
+            front.Panel($"MapPanal.World{number}.Next", at: (0, 310), size: (300, 70), look: UiStyle.Backing, align: UiAlign.TopCentre, content: box =>
+            {
+                box.Text($"MapPanal.World{number}.Next.Caption", "NEXT", at: (0, 8), size: (300, 22), look: UiStyle.Caption.Aligned(TextAlign.Center));
+                box.Text($"MapPanal.World{number}.Next.Mission", next == null ? "Every mission cleared" : "Mission " + next.Number.ToString(CultureInfo.InvariantCulture),
+                    at: (0, 32), size: (300, 30), look: UiStyle.Body.Sized(22).Aligned(TextAlign.Center));
+            });
         });
     }
 
     /// <summary>The weapons page: its two tabs with their highlights, and each tab's place for the loadout entries.</summary>
     private static SceneObject WeaponsPage(UiNode sub, MainMenuManager m) =>
-        sub.Panel(nameof(MainMenuManager.WeaponMainMenu), at: (32, PageTop), size: WeaponPageSize, look: UiStyle.Panel, hidden: true, content: page =>
+        sub.Panel(nameof(MainMenuManager.WeaponMainMenu), at: (32, PageTop), size: WeaponPageSize, look: UiStyle.Page, hidden: true, content: page =>
         {
             page.Text("WeaponMainMenu.Title", "LOADOUT", at: (32, 18), size: (400, 50), look: UiStyle.Headline.Sized(UiStyle.TitleSize));
             // Each highlight lies just outside its tab button, so it shows as a bright frame around the chosen tab.
@@ -185,7 +207,7 @@ public static class MainMenuScreen
 
     /// <summary>The shop page: a row for the gun cards and one for the gear cards.</summary>
     private static SceneObject ShopPage(UiNode sub) =>
-        sub.Panel(nameof(MainMenuManager.ShopPanal), at: (32, PageTop), size: PageSize, look: UiStyle.Panel, hidden: true, content: shop =>
+        sub.Panel(nameof(MainMenuManager.ShopPanal), at: (32, PageTop), size: PageSize, look: UiStyle.Page, hidden: true, content: shop =>
         {
             shop.Text("ShopPanal.Title", "SHOP", at: (32, 18), size: (400, 50), look: UiStyle.Headline.Sized(UiStyle.TitleSize));
             ShopRow(shop, "ShopPanal.Guns", "GUNS", at: (24, 80), size: (1168, 270));
@@ -204,6 +226,6 @@ public static class MainMenuScreen
         canvas.Group(name, hidden: true, content: overlay =>
         {
             overlay.Fill(name + ".Shade", UiStyle.Backdrop.WithAlpha(0.9f));
-            overlay.Panel(name + ".Panel", at: (0, 0), size: size, look: UiStyle.Panel, align: UiAlign.Centre, content: content);
+            overlay.Panel(name + ".Panel", at: (0, 0), size: size, look: UiStyle.Page, align: UiAlign.Centre, content: content);
         }).Object;
 }

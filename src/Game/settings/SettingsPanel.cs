@@ -8,6 +8,9 @@ public static class SettingsPanel
     public const float Width = 520;
     public const float Height = 470;
 
+    /// <summary>The height without a back button of its own, when the screen around it has one.</summary>
+    public const float HeightWithoutBack = 392;
+
     private const float RowX = 40;
     private static readonly (float, float) Row = (Width - 2 * RowX, 44);
 
@@ -28,7 +31,7 @@ public static class SettingsPanel
         Toggle sound = null!;
         Slider sensitivity = null!, smoothness = null!;
 
-        var panel = parent.Panel("SettingPanal", at: (0, 0), size: (Width, Height), look: UiStyle.Panel, align: UiAlign.Centre, content: p =>
+        var panel = parent.Panel("SettingPanal", at: (0, 0), size: (Width, back != null ? Height : HeightWithoutBack), look: UiStyle.Panel, align: UiAlign.Centre, content: p =>
         {
             p.Text("Title", "SETTINGS", at: (0, 14), size: (Width, 50), look: UiStyle.PanelTitle);
             // The lists show the level and cap in force, so the panel's start applies only stored choices that differ from them.
