@@ -21,8 +21,11 @@ public sealed class ScriptedRunTests : IDisposable
             # the splash takes 3.5 s
             wait 220
             expect-scene MainMenu
+            key ESCAPE
             expect-text Play
             click Play
+            expect-text DEPLOY
+            click Choose mission
             wait 5
             expect-scene LevelMenu
             """);
@@ -30,7 +33,7 @@ public sealed class ScriptedRunTests : IDisposable
         Assert.True(r.Exit == 0, r.Err);
         var summary = r.Summary();
         Assert.Equal("LevelMenu", summary.GetProperty("scene").GetString());
-        Assert.Equal(220 + 1 + 1 + 1 + 5 + 1, summary.GetProperty("frames").GetInt32());
+        Assert.Equal(220 + 1 + 1 + 1 + 1 + 1 + 1 + 5 + 1, summary.GetProperty("frames").GetInt32());
     }
 
     [Fact]

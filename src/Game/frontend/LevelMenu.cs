@@ -25,12 +25,14 @@ public class LevelMenu : Component
     public SceneObject backButton1 = null!;
     public SceneObject backButton2 = null!;
 
+    private Routine? _opening;
+
     protected override void OnStart()
     {
         // The money in memory, shown once: it does not change while the menu is open.
         MoneyText.Value = Variables.playerMoney.ToString(CultureInfo.InvariantCulture);
         backButton2.Hide();
-        StartRoutine(WaittocloseWorldsPanal());
+        _opening = StartRoutine(WaittocloseWorldsPanal());
     }
 
     public IEnumerator<object?> WaittocloseWorldsPanal()
@@ -51,6 +53,7 @@ public class LevelMenu : Component
     public IEnumerator<object?> WorldButton1Wait()
     {
         yield return Wait.Seconds(ClickSoundSeconds);
+        EndOpening();
         MapPanal.Hide();
         World1Panal.Show();
         World2Panal.Hide();
@@ -61,6 +64,7 @@ public class LevelMenu : Component
     public IEnumerator<object?> WorldButton2Wait()
     {
         yield return Wait.Seconds(World2Seconds);
+        EndOpening();
         MapPanal.Hide();
         World1Panal.Hide();
         World2Panal.Show();
@@ -71,11 +75,20 @@ public class LevelMenu : Component
     public IEnumerator<object?> BackButton2Wait()
     {
         yield return Wait.Seconds(ClickSoundSeconds);
+        EndOpening();
         MapPanal.Show();
         World1Panal.Hide();
         World2Panal.Hide();
         backButton1.Show();
         backButton2.Hide();
+    }
+
+    // A switch made during the opening half second sets both world panels itself; the opening's
+    // own close would come after it and leave the player with neither the map nor a world.
+    private void EndOpening()
+    {
+        _opening?.Stop();
+        _opening = null;
     }
 
     public IEnumerator<object?> BackButton1Wait()

@@ -225,7 +225,7 @@ public static class MainMenuScreen
     private static SceneObject Overlay(UiNode canvas, string name, (float W, float H) size, Action<UiNode> content) =>
         canvas.Group(name, hidden: true, content: overlay =>
         {
-            overlay.Fill(name + ".Shade", UiStyle.Backdrop.WithAlpha(0.9f));
+            overlay.Fill(name + ".Shade", UiStyle.ModalShade);
             overlay.Panel(name + ".Panel", at: (0, 0), size: size, look: UiStyle.Page, align: UiAlign.Centre, content: content);
         }).Object;
 }

@@ -88,6 +88,9 @@ public static class UiStyle
     /// <summary>A framed area inside a menu (a level grid, a card row).</summary>
     public static readonly BoxLook Frame = new(Rgba.Hex(0x1A232D, 0.92f), 14, Rgba.Hex(0x33475A));
 
+    /// <summary>The shade under a message over a menu: as opaque as a panel, so nothing beneath takes a click.</summary>
+    public static readonly Rgba ModalShade = Backdrop.WithAlpha(Panel.Color.A);
+
     /// <summary>The shade a menu lays over the world behind it.</summary>
     public static readonly Rgba Shade = new(0f, 0f, 0f, 0.45f);
 
