@@ -37,6 +37,23 @@ public sealed class ScriptedRunTests : IDisposable
     }
 
     [Fact]
+    public void The_example_script_of_the_docs_runs_through_on_a_fresh_installation_and_on_a_used_one()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "docs", "example.script")))
+            dir = dir.Parent;
+        Assert.NotNull(dir);
+        var example = Path.Combine(dir.FullName, "docs", "example.script");
+
+        foreach (var run in new[] { "fresh", "used" })
+        {
+            var r = CliHarness.Run("--headless", "--summary", "--data-dir", _data.Path, "--script", example);
+            Assert.True(r.Exit == 0, run + ": " + r.Err);
+            Assert.Equal("LevelMenu", r.Summary().GetProperty("scene").GetString());
+        }
+    }
+
+    [Fact]
     public void Frames_beyond_the_script_keep_the_game_running()
     {
         var r = RunScript("wait 10", "--frames", "50");
