@@ -210,15 +210,17 @@ public static class MainMenuScreen
         sub.Panel(nameof(MainMenuManager.ShopPanal), at: (32, PageTop), size: PageSize, look: UiStyle.Page, hidden: true, content: shop =>
         {
             shop.Text("ShopPanal.Title", "SHOP", at: (32, 18), size: (400, 50), look: UiStyle.Headline.Sized(UiStyle.TitleSize));
-            ShopRow(shop, "ShopPanal.Guns", "GUNS", at: (24, 80), size: (1168, 270));
-            ShopRow(shop, "ShopPanal.Gear", "GEAR", at: (24, 366), size: (1168, 186));
+            ShopRow(shop, "ShopPanal.Guns", "GUNS", "The guns for sale are shown here.", at: (24, 80), size: (1168, 270));
+            ShopRow(shop, "ShopPanal.Gear", "GEAR", "Grenades, health packs and other gear are shown here.", at: (24, 366), size: (1168, 186));
         }).Object;
 
-    private static void ShopRow(UiNode shop, string name, string caption, (float X, float Y) at, (float W, float H) size) =>
+    private static void ShopRow(UiNode shop, string name, string caption, string empty, (float X, float Y) at, (float W, float H) size) =>
         shop.Panel(name, at: at, size: size, look: UiStyle.Frame, content: row =>
         {
             row.Text(name + ".Caption", caption, at: (24, 12), size: (300, 30), look: UiStyle.Caption.Sized(UiStyle.LabelSize));
-            row.Group(name + ".Cards", at: (16, 50), size: (size.W - 32, size.H - 66));
+            var cards = (W: size.W - 32, H: size.H - 66);
+            row.Group(name + ".Cards", at: (16, 50), size: cards, content: c =>
+                c.Text(name + ".Empty", empty, at: (0, (cards.H - 30) / 2), size: (cards.W, 30), look: CentredNote));
         });
 
     /// <summary>A message over the whole screen: a shade that takes every click, and a panel in its middle.</summary>
