@@ -39,14 +39,10 @@ public class FrameBenchmarks
         });
         _runtime.LoadSceneNow("Bench");
         _host = new HeadlessHost(_runtime);
-        for (int i = 0; i < 10; i++)
-            _runtime.RunFrame(1f / 60f);
+        _host.RunFrames(10);
     }
 
-    [Benchmark(Description = "EngineRuntime.RunFrame(1/60)")]
-    public void RunFrame() => _runtime.RunFrame(1f / 60f);
-
-    // The host's frame adds the immediate-mode panel pass on top of the runtime frame.
+    // The one frame routine the game ships: logic, the immediate-mode panel pass and the end of frame.
     [Benchmark(Description = "HeadlessHost.RunFrame()")]
     public void HostFrame() => _host.RunFrame();
 }

@@ -9,30 +9,32 @@ namespace TwinFronts.Bench;
 [ShortRunJob]
 public class SaveStoreBenchmarks
 {
+    private EngineRuntime _runtime = null!;
+
     [GlobalSetup]
     public void Setup()
     {
-        _ = new EngineRuntime(new EngineOptions { Seed = 1 });
-        Variables.ResetToProgramStart();
+        GameState.ResetProcessWide();
+        _runtime = new EngineRuntime(new EngineOptions { Seed = 1 });
         Variables.playerMoney = 10_000;
         Variables.playerName = "Ada";
-        SavedVariables.SaveVariables();
-        SavedVariables.SaveVariables(3);
+        SavedVariables.SaveVariables(_runtime);
+        SavedVariables.SaveVariables(_runtime, 3);
     }
 
     [Benchmark(Description = "SaveVariables (main copy, values unchanged)")]
-    public void SaveVariables() => TwinFronts.Game.SavedVariables.SaveVariables();
+    public void SaveVariables() => TwinFronts.Game.SavedVariables.SaveVariables(_runtime);
 
     [Benchmark(Description = "SaveVariables (main copy, money changed)")]
     public void SaveVariablesChanged()
     {
         Variables.playerMoney++;
-        TwinFronts.Game.SavedVariables.SaveVariables();
+        TwinFronts.Game.SavedVariables.SaveVariables(_runtime);
     }
 
     [Benchmark(Description = "SaveVariables(3) (slot)")]
-    public void SaveSlot() => TwinFronts.Game.SavedVariables.SaveVariables(3);
+    public void SaveSlot() => TwinFronts.Game.SavedVariables.SaveVariables(_runtime, 3);
 
     [Benchmark(Description = "Load (main copy)")]
-    public void Load() => TwinFronts.Game.SavedVariables.Load();
+    public void Load() => TwinFronts.Game.SavedVariables.Load(_runtime);
 }

@@ -15,8 +15,8 @@ public static class GameContent
         LevelMenuScreen.Register(runtime);
         MissionScenes.Register(runtime);
         GeneratedSounds.Install(runtime);
-        CombatWiring.Install();
-        runtime.SceneLoading += scene => SetUpBeforeFirstMission(runtime, scene);
+        CombatWiring.Install(runtime);
+        runtime.SceneLoading += sceneName => SetUpBeforeFirstMission(runtime, sceneName);
     }
 
     // A fresh installation is set up by the main menu's first start; a mission reached without it
@@ -28,7 +28,7 @@ public static class GameContent
             return;
         if (!FirstRunSetup.IsFirstRun(runtime))
             return;
-        SavedVariables.Load();
+        SavedVariables.Load(runtime);
         FirstRunSetup.Apply(runtime);
     }
 }

@@ -13,4 +13,13 @@ public static class GameInfo
 
     /// <summary>The privacy page, opened from the main menu's privacy view.</summary>
     public const string PrivacyUrl = "https://twinfronts.example/privacy";
+
+    /// <summary>The game's own web page, opened from the rating panel.</summary>
+    public const string WebPageUrl = "https://twinfronts.example/";
+
+    /// <summary>Store page of the first game the main menu's cross-promotion card advertises.</summary>
+    public const string PromotedGameUrl = "https://twinfronts.example/games/night-raid";
+
+    /// <summary>Store page of the second game the main menu's cross-promotion card advertises.</summary>
+    public const string PromotedGameUrl1 = "https://twinfronts.example/games/sky-convoy";
 }

@@ -25,6 +25,9 @@ public sealed class GameOptions
 
     /// <summary>False leaves the store in memory only, for listings that must not touch the disk.</summary>
     public bool OpenStore { get; set; } = true;
+
+    /// <summary>How the ad SDK answers in this run.</summary>
+    public AdsMode Ads { get; set; } = AdsMode.Fill;
 }
 
 /// <summary>A start-up problem that ends the run before anything is written.</summary>
@@ -49,13 +52,15 @@ public sealed class GameSetupException : Exception
 public sealed class GameSession : IDisposable
 {
     private readonly PlayerLogFile? _playerLog;
+    private readonly DataFolderLock? _folderLock;
     private bool _disposed;
 
-    internal GameSession(EngineRuntime runtime, string? dataDirectory, PlayerLogFile? playerLog, string firstScene)
+    internal GameSession(EngineRuntime runtime, string? dataDirectory, PlayerLogFile? playerLog, DataFolderLock? folderLock, string firstScene)
     {
         Runtime = runtime;
         DataDirectory = dataDirectory;
         _playerLog = playerLog;
+        _folderLock = folderLock;
         FirstScene = firstScene;
     }
 
@@ -72,7 +77,7 @@ public sealed class GameSession : IDisposable
     {
         if (LevelProgress.IsLevelName(FirstScene))
         {
-            LevelProgress.LoadLevel(FirstScene);
+            LevelProgress.LoadLevel(Runtime, FirstScene);
             // The kit asks for the load at the end of a frame; carrying it out now keeps frame 1 in the scene.
             for (int i = 0; i < 16 && Runtime.ActiveSceneName.Length == 0; i++)
                 Runtime.EndFrame();
@@ -83,7 +88,10 @@ public sealed class GameSession : IDisposable
         }
     }
 
-    /// <summary>Writes the store if it changed and closes the log file.</summary>
+    /// <summary>True when the last write, as the session closed, failed: the disk keeps an older state than the game had.</summary>
+    public bool FinalSaveFailed { get; private set; }
+
+    /// <summary>Writes the store if it changed, closes the log file and gives the data folder free.</summary>
     public void Dispose()
     {
         if (_disposed)
@@ -91,11 +99,16 @@ public sealed class GameSession : IDisposable
         _disposed = true;
         try
         {
-            Runtime.Store.Persistence?.Flush();
+            if (Runtime.Store.Persistence is { } file && !file.FlushFinal())
+            {
+                FinalSaveFailed = true;
+                Runtime.Log.Error($"Stored settings could not be written at exit ({file.WriteError}); the changes since the last save are lost");
+            }
         }
         finally
         {
             _playerLog?.Dispose();
+            _folderLock?.Dispose();
         }
     }
 }
@@ -105,7 +118,9 @@ public static class GameSetup
 {
     /// <summary>
     /// Makes the runtime and everything the game needs in it. Every check that can fail runs
-    /// before the store file is opened, so a refused start leaves the disk as it was.
+    /// before anything in the data folder changes, so a refused start leaves it as it was: the
+    /// first scene, the folder and its settings file, the folder's lock; only then is the store
+    /// read (an unreadable file is moved aside) and player.log begun.
     /// </summary>
     public static GameSession CreateRuntime(GameOptions options)
     {
@@ -126,39 +141,54 @@ public static class GameSetup
             WebLauncher = options.Headless ? null : options.WebLauncher ?? WebOpener.DesktopLaunch,
         });
         GameContent.Register(runtime);
+        AdSdk.Configure(runtime, options.Ads);
 
         var first = options.Scene ?? SceneNames.Splash;
         if (FirstSceneProblem(runtime, first) is { } problem)
             throw new GameSetupException(problem);
 
         if (!options.OpenStore)
-            return new GameSession(runtime, null, null, first);
+            return new GameSession(runtime, null, null, null, first);
 
         var dataDirectory = ResolveDataDirectory(options.DataDirectory);
+        var folderLock = LockDataFolder(dataDirectory);
         PlayerLogFile playerLog;
         try
         {
-            Directory.CreateDirectory(dataDirectory);
-            playerLog = PlayerLogFile.OpenFor(log, dataDirectory);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            throw new GameSetupException($"data folder \"{dataDirectory}\" cannot be used: {e.Message}", e);
-        }
-        try
-        {
             StoreFile.Open(runtime.Store, dataDirectory, log);
+            playerLog = PlayerLogFile.OpenFor(log, dataDirectory, withEarlierLines: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            playerLog.Dispose();
-            throw new GameSetupException($"data folder \"{dataDirectory}\" cannot be used: {e.Message}", e);
+            folderLock.Dispose();
+            throw Unusable(dataDirectory, e);
         }
         log.Info($"Data folder: {dataDirectory}");
         // The quality and frame-rate cap the player chose last come back with the next start, whichever scene opens.
         Setting_script.ApplyStoredGraphics(runtime);
-        return new GameSession(runtime, dataDirectory, playerLog, first);
+        return new GameSession(runtime, dataDirectory, playerLog, folderLock, first);
     }
+
+    /// <summary>Checks the folder without changing anything in it, then takes it for this run: one game per data folder.</summary>
+    private static DataFolderLock LockDataFolder(string dataDirectory)
+    {
+        try
+        {
+            StoreFile.CheckDirectory(dataDirectory);
+            return DataFolderLock.Acquire(dataDirectory);
+        }
+        catch (DataFolderInUseException e)
+        {
+            throw new GameSetupException($"data folder {Printable.Quote(dataDirectory, int.MaxValue)} is in use by another Twin Fronts run; close it or give another --data-dir", e);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw Unusable(dataDirectory, e);
+        }
+    }
+
+    private static GameSetupException Unusable(string dataDirectory, Exception e) =>
+        new($"data folder {Printable.Quote(dataDirectory, int.MaxValue)} cannot be used: {(e is DataFolderException d ? d.Reason : e.Message)}", e);
 
     /// <summary>Why the name cannot open the run, or null when it can.</summary>
     private static string? FirstSceneProblem(EngineRuntime runtime, string name)
@@ -167,13 +197,17 @@ public static class GameSetup
         {
             return runtime.HasScene(level.Scene)
                 ? null
-                : $"level \"{name}\" has no scene in this build (it needs scene \"{level.Scene}\"); use --list-levels to see the valid names";
+                : $"level {Printable.Quote(name)} has no scene in this build (it needs scene {Printable.Quote(level.Scene)}); use --list-levels to see the valid names";
         }
-        return runtime.HasScene(name) ? null : $"unknown scene or level \"{name}\"; use --list-levels to see the valid names";
+        return runtime.HasScene(name) ? null : $"unknown scene or level {Printable.Quote(name)}; use --list-levels to see the valid names";
     }
 
-    /// <summary>Level names in their configured order.</summary>
-    public static IEnumerable<string> LevelNames() => LevelConfiguration.Levels.Select(l => l.Name);
+    /// <summary>The level names a run can open with: those whose scene is in this build of the runtime.</summary>
+    public static IEnumerable<string> LevelNames(EngineRuntime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        return LevelConfiguration.Levels.Where(l => runtime.HasScene(l.Scene)).Select(l => l.Name);
+    }
 
     /// <summary>Switches of one run that live in the game's process-wide state.</summary>
     public static void ApplyRunSwitches(bool autoplay) => MissionAutoplay.Enabled = autoplay;
@@ -183,27 +217,56 @@ public static class GameSetup
     {
         ArgumentException.ThrowIfNullOrEmpty(dataDirectory);
         var store = new SettingsStore();
-        var path = Path.Combine(dataDirectory, StoreFile.FileName);
-        if (!File.Exists(path))
-            return store;
+        var shown = Printable.Quote(dataDirectory, int.MaxValue);
+        string full;
         try
         {
+            full = Path.GetFullPath(dataDirectory);
+            // A folder that is not there yet is a fresh installation; a file where it should be is no folder at all.
+            for (var part = full; part != null; part = Path.GetDirectoryName(part))
+            {
+                var kind = FileKinds.Of(part);
+                if (kind == FileKind.Missing)
+                    continue;
+                if (kind != FileKind.Directory)
+                {
+                    throw new GameSetupException(part == full
+                        ? $"data folder {shown} cannot be used: it is a file, not a folder"
+                        : $"data folder {shown} cannot be used: {Printable.Quote(part, int.MaxValue)} is a file, not a folder");
+                }
+                break;
+            }
+        }
+        catch (Exception e) when (e is IOException or ArgumentException or NotSupportedException)
+        {
+            throw new GameSetupException($"data folder {shown} cannot be used: {e.Message}", e);
+        }
+        var path = Path.Combine(full, StoreFile.FileName);
+        var quoted = Printable.Quote(path, int.MaxValue);
+        try
+        {
+            switch (FileKinds.Of(path))
+            {
+                case FileKind.Missing:
+                    return store;
+                case FileKind.Directory:
+                    throw new GameSetupException($"{quoted} cannot be read: it is a folder");
+                case FileKind.Regular:
+                    break;
+                default:
+                    throw new GameSetupException($"{quoted} cannot be read: it is not a regular file");
+            }
             foreach (var (key, value) in StoreFile.ReadFile(path))
                 store.Set(key, value);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
-            throw new GameSetupException($"\"{path}\" cannot be read: {e.Message}", e);
+            throw new GameSetupException($"{quoted} cannot be read: {e.Message}", e);
         }
         return store;
     }
 
-    private static void ResetProcessState()
-    {
-        Variables.ResetToProgramStart();
-        CombatHooks.Clear();
-        MissionAutoplay.Enabled = false;
-    }
+    private static void ResetProcessState() => GameState.ResetProcessWide();
 
     /// <summary>The data folder of the run (see <see cref="StoreFile.ResolveDataDirectory(string?)"/>), as a clear start-up error when there is none.</summary>
     public static string ResolveDataDirectory(string? given)
@@ -214,7 +277,7 @@ public static class GameSetup
         }
         catch (Exception e) when (e is IOException or ArgumentException or NotSupportedException or System.Security.SecurityException)
         {
-            throw new GameSetupException($"data folder \"{given}\" cannot be used: {e.Message}", e);
+            throw new GameSetupException($"data folder {Printable.Quote(given, int.MaxValue)} cannot be used: {e.Message}", e);
         }
     }
 }

@@ -7,31 +7,31 @@ namespace TwinFronts.Engine.Tests;
 public class FrameLoopTests
 {
     /// <summary>Steps with the frame logic, draws a panel, and asks for a scene load from the panel when told.</summary>
-    private sealed class Phases : Component
+    private sealed class Phases : Component, IFrameStep, IGuiPanel
     {
         public bool LoadFromPanel { get; set; }
 
-        protected internal override void OnStart() => Recorder.Calls.Add("start");
+        protected internal override void OnStart() => Recorder.CallsOf(Runtime).Add("start");
 
-        protected internal override void OnFrame() =>
-            Recorder.Calls.Add(Runtime.Input.IsDown(Key.Space) ? "frame, space down" : "frame, space up");
+        public void OnFrame() =>
+            Recorder.CallsOf(Runtime).Add(Runtime.Input.IsDown(Key.Space) ? "frame, space down" : "frame, space up");
 
-        protected internal override void OnGui(ImmediateGui gui)
+        public void OnGui(ImmediateGui gui)
         {
-            Recorder.Calls.Add("panel");
+            Recorder.CallsOf(Runtime).Add("panel");
             gui.Label("hud");
             if (LoadFromPanel)
                 Runtime.LoadScene("Next");
         }
 
-        protected internal override void OnDestroy() => Recorder.Calls.Add("destroy");
+        protected internal override void OnDestroy() => Recorder.CallsOf(Runtime).Add("destroy");
     }
 
-    private sealed class Timer : ILogicTimer
+    private sealed class Timer(EngineRuntime runtime) : ILogicTimer
     {
-        public void Begin() => Recorder.Calls.Add("logic begins");
+        public void Begin() => Recorder.CallsOf(runtime).Add("logic begins");
 
-        public void End() => Recorder.Calls.Add("logic ends");
+        public void End() => Recorder.CallsOf(runtime).Add("logic ends");
     }
 
     /// <summary>Stands in for a window: its devices let go of the space key, and it records its drawing.</summary>
@@ -39,19 +39,19 @@ public class FrameLoopTests
     {
         public void ReadInput()
         {
-            Recorder.Calls.Add("read input");
+            Recorder.CallsOf(runtime).Add("read input");
             runtime.Input.SetKey(Key.Space, false);
         }
 
         public IUiRenderer BeginDrawing()
         {
-            Recorder.Calls.Add("drawing begins");
+            Recorder.CallsOf(runtime).Add("drawing begins");
             return this;
         }
 
-        public void FinishDrawing() => Recorder.Calls.Add("drawing finishes");
+        public void FinishDrawing() => Recorder.CallsOf(runtime).Add("drawing finishes");
 
-        public void DrawText(string text, Vector2 position, float size, Rgba color) => Recorder.Calls.Add($"draws \"{text}\"");
+        public void DrawText(string text, Vector2 position, float size, Rgba color) => Recorder.CallsOf(runtime).Add($"draws \"{text}\"");
 
         public void FillRect(RectF rect, Rgba color, float cornerRadius) { }
 
@@ -75,15 +75,15 @@ public class FrameLoopTests
         runtime.RegisterScene("Next", scene => scene.CreateObject("next").Attach(new Recorder { Id = "next" }));
         loop.BeforeLogic += () =>
         {
-            Recorder.Calls.Add("hook");
+            Recorder.CallsOf(runtime).Add("hook");
             runtime.Input.SetKey(Key.Space, true);
         };
-        loop.LogicTimer = new Timer();
+        loop.LogicTimer = new Timer(runtime);
         runFrame();
         phases.LoadFromPanel = true;
         runFrame();
         Assert.Equal("Next", runtime.ActiveSceneName);
-        return Recorder.Calls;
+        return Recorder.CallsOf(runtime);
     }
 
     [Fact]

@@ -25,12 +25,12 @@ public class ImmediateGuiTests
         public void FillCircle(Vector2 center, float radius, Rgba color) { }
     }
 
-    private sealed class Panel : Component
+    private sealed class Panel : Component, IGuiPanel
     {
         public string PlayerName = "";
         public int Saves;
 
-        protected internal override void OnGui(ImmediateGui gui)
+        public void OnGui(ImmediateGui gui)
         {
             gui.Area(40, 20);
             gui.Label("title");

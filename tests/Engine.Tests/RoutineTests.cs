@@ -103,8 +103,8 @@ public class RoutineTests
         order.Add("routine");
     }
 
-    private sealed class Stepper(List<string> order) : Component
+    private sealed class Stepper(List<string> order) : Component, IFrameStep
     {
-        protected internal override void OnFrame() => order.Add("frame");
+        public void OnFrame() => order.Add("frame");
     }
 }

@@ -8,39 +8,69 @@ public class RuntimeContractTests
     [Fact]
     public void Creations_run_before_starts_and_starts_before_the_first_frame_step()
     {
-        var (_, host) = Fixture.Start(scene =>
+        var (runtime, host) = Fixture.Start(scene =>
         {
             scene.CreateObject("a").Attach(new Recorder { Id = "a" });
             scene.CreateObject("b").Attach(new Recorder { Id = "b" });
         });
-        Assert.Equal(new[] { "create a", "create b" }, Recorder.Calls);
+        Assert.Equal(new[] { "create a", "create b" }, Recorder.CallsOf(runtime));
         host.RunFrame();
         host.RunFrame();
-        Assert.Equal(new[] { "create a", "create b", "start a", "start b", "frame a", "frame b", "frame a", "frame b" }, Recorder.Calls);
+        Assert.Equal(new[] { "create a", "create b", "start a", "start b", "frame a", "frame b", "frame a", "frame b" }, Recorder.CallsOf(runtime));
     }
 
     [Fact]
     public void Hidden_objects_are_created_and_started_when_first_shown_and_step_only_while_active()
     {
         SceneObject? parent = null;
-        var (_, host) = Fixture.Start(scene =>
+        var (runtime, host) = Fixture.Start(scene =>
         {
             parent = scene.CreateObject("parent");
             parent.Hide();
             scene.CreateObject("child", parent).Attach(new Recorder { Id = "c" });
         });
         host.RunFrame();
-        Assert.Empty(Recorder.Calls);
+        Assert.Empty(Recorder.CallsOf(runtime));
         parent!.Show();
-        Assert.Equal(new[] { "create c" }, Recorder.Calls);
+        Assert.Equal(new[] { "create c" }, Recorder.CallsOf(runtime));
         host.RunFrame();
-        Assert.Equal(new[] { "create c", "start c", "frame c" }, Recorder.Calls);
+        Assert.Equal(new[] { "create c", "start c", "frame c" }, Recorder.CallsOf(runtime));
         parent.Hide();
         host.RunFrame();
         parent.Show();
         host.RunFrame();
         // No second creation or start after hiding and showing again.
-        Assert.Equal(new[] { "create c", "start c", "frame c", "frame c" }, Recorder.Calls);
+        Assert.Equal(new[] { "create c", "start c", "frame c", "frame c" }, Recorder.CallsOf(runtime));
+    }
+
+    [Fact]
+    public void A_component_moves_through_its_life_one_state_at_a_time_and_a_start_waits_while_hidden()
+    {
+        SceneObject? holder = null;
+        var recorder = new Recorder { Id = "r" };
+        var (runtime, host) = Fixture.Start(scene =>
+        {
+            holder = scene.CreateObject("holder");
+            holder.Hide();
+            holder.Attach(recorder);
+        });
+        Assert.Equal(ComponentLife.New, recorder.Life);
+
+        holder!.Show();
+        Assert.Equal(ComponentLife.StartQueued, recorder.Life);
+        // Hidden again before the frame: the start waits for the next showing, and creation is not repeated.
+        holder.Hide();
+        host.RunFrame();
+        Assert.Equal(ComponentLife.Created, recorder.Life);
+
+        holder.Show();
+        host.RunFrame();
+        Assert.Equal(ComponentLife.Started, recorder.Life);
+        Assert.Equal(new[] { "create r", "start r", "frame r" }, Recorder.CallsOf(runtime));
+
+        holder.Destroy();
+        Assert.Equal(ComponentLife.Destroyed, recorder.Life);
+        Assert.Equal("destroy r", Recorder.CallsOf(runtime)[^1]);
     }
 
     [Fact]
@@ -56,9 +86,9 @@ public class RuntimeContractTests
         Assert.Equal(2f / 60f, deltas[^1], 5);
     }
 
-    private sealed class Probe(List<float> deltas) : Component
+    private sealed class Probe(List<float> deltas) : Component, IFrameStep
     {
-        protected internal override void OnFrame() => deltas.Add(Time.Delta);
+        public void OnFrame() => deltas.Add(Time.Delta);
     }
 
     [Fact]
@@ -83,7 +113,7 @@ public class RuntimeContractTests
         Assert.Equal("Test", runtime.ActiveSceneName);
         host.RunFrame();
         Assert.Equal("New", runtime.ActiveSceneName);
-        Assert.Equal(new[] { "create old", "start old", "frame old", "frame old", "destroy old", "create new" }, Recorder.Calls);
+        Assert.Equal(new[] { "create old", "start old", "frame old", "frame old", "destroy old", "create new" }, Recorder.CallsOf(runtime));
     }
 
     [Fact]
@@ -134,10 +164,10 @@ public class RuntimeContractTests
         var crate = runtime.Instantiate(template, new Vector3(1, 2, 3), rotation);
         Assert.Equal(new Vector3(1, 2, 3), crate.Position);
         Assert.Equal(rotation, crate.Rotation);
-        Assert.Equal(new[] { "create root", "create lid" }, Recorder.Calls);
+        Assert.Equal(new[] { "create root", "create lid" }, Recorder.CallsOf(runtime));
         Assert.Null(runtime.LoadTemplate("Missing"));
         host.RunFrame();
-        Assert.Contains("start lid", Recorder.Calls);
+        Assert.Contains("start lid", Recorder.CallsOf(runtime));
     }
 
     [Fact]
@@ -190,7 +220,7 @@ public class RuntimeContractTests
     public void Destroyed_objects_stop_stepping_and_release_their_components()
     {
         SceneObject? doomed = null;
-        var (_, host) = Fixture.Start(scene =>
+        var (runtime, host) = Fixture.Start(scene =>
         {
             doomed = scene.CreateObject("d");
             doomed.Attach(new Recorder { Id = "d" });
@@ -198,7 +228,7 @@ public class RuntimeContractTests
         host.RunFrame();
         doomed!.Destroy();
         host.RunFrame();
-        Assert.Equal(new[] { "create d", "start d", "frame d", "destroy d" }, Recorder.Calls);
+        Assert.Equal(new[] { "create d", "start d", "frame d", "destroy d" }, Recorder.CallsOf(runtime));
     }
 
     private sealed class ShownCounter : Component
@@ -264,7 +294,7 @@ public class SceneOrderTests
     public void Frame_steps_follow_scene_order_also_after_objects_are_added_or_moved_later()
     {
         SceneObject? a = null;
-        var (_, host) = Fixture.Start(scene =>
+        var (runtime, host) = Fixture.Start(scene =>
         {
             a = scene.CreateObject("a");
             a.Attach(new Recorder { Id = "a" });
@@ -277,13 +307,13 @@ public class SceneOrderTests
         ac.Attach(new Recorder { Id = "ac" });
         host.RunFrame();
 
-        Recorder.Calls.Clear();
+        Recorder.CallsOf(runtime).Clear();
         host.RunFrame();
-        Assert.Equal(new[] { "frame a", "frame ac", "frame b", "frame bc" }, Recorder.Calls);
+        Assert.Equal(new[] { "frame a", "frame ac", "frame b", "frame bc" }, Recorder.CallsOf(runtime));
 
         ac.SetParent(null);
-        Recorder.Calls.Clear();
+        Recorder.CallsOf(runtime).Clear();
         host.RunFrame();
-        Assert.Equal(new[] { "frame a", "frame b", "frame bc", "frame ac" }, Recorder.Calls);
+        Assert.Equal(new[] { "frame a", "frame b", "frame bc", "frame ac" }, Recorder.CallsOf(runtime));
     }
 }

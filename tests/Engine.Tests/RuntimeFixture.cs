@@ -3,19 +3,27 @@ using TwinFronts.Engine;
 namespace TwinFronts.Engine.Tests;
 
 /// <summary>Records lifecycle calls so tests can check their order.</summary>
-internal sealed class Recorder : Component
+internal sealed class Recorder : Component, IFrameStep
 {
-    public static readonly List<string> Calls = new();
-
     public string Id { get; set; } = "";
 
-    protected internal override void OnCreate() => Calls.Add($"create {Id}");
+    /// <summary>The calls recorded in a runtime; kept with it, so tests running side by side never mix theirs.</summary>
+    public static List<string> CallsOf(EngineRuntime runtime) => runtime.GetOrAdd(static _ => new RecordedCalls()).Calls;
 
-    protected internal override void OnStart() => Calls.Add($"start {Id}");
+    protected internal override void OnCreate() => Record($"create {Id}");
 
-    protected internal override void OnFrame() => Calls.Add($"frame {Id}");
+    protected internal override void OnStart() => Record($"start {Id}");
 
-    protected internal override void OnDestroy() => Calls.Add($"destroy {Id}");
+    public void OnFrame() => Record($"frame {Id}");
+
+    protected internal override void OnDestroy() => Record($"destroy {Id}");
+
+    private void Record(string call) => CallsOf(Runtime).Add(call);
+
+    private sealed class RecordedCalls
+    {
+        public List<string> Calls { get; } = new();
+    }
 }
 
 /// <summary>A component without a frame step.</summary>
@@ -28,7 +36,6 @@ internal static class Fixture
     /// <summary>A runtime with one registered scene built by <paramref name="build"/>, loaded.</summary>
     public static (EngineRuntime Runtime, HeadlessHost Host) Start(Action<Scene> build, string name = "Test")
     {
-        Recorder.Calls.Clear();
         var runtime = new EngineRuntime(new EngineOptions { Seed = 7 });
         runtime.RegisterScene(name, build);
         runtime.LoadSceneNow(name);

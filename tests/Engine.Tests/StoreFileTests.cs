@@ -37,6 +37,10 @@ public class StoreFileTests : IDisposable
 
     private static int Bits(float f) => BitConverter.SingleToInt32Bits(f);
 
+    /// <summary>Names of the temporary files in the folder.</summary>
+    private string[] Temporaries() =>
+        Directory.GetFiles(_folder.Path, StoreFile.TempFileName + "*").Select(f => Path.GetFileName(f)!).Order(StringComparer.Ordinal).ToArray();
+
     [Fact]
     public void Floats_round_trip_bit_for_bit()
     {
@@ -96,7 +100,7 @@ public class StoreFileTests : IDisposable
         Assert.Equal(3, back.GetInt("キー😀"));
         Assert.Equal(file.Store.Count, back.Count);
         // A reload is not a change: nothing is written until the game changes something.
-        Assert.False(File.Exists(_folder.File(StoreFile.TempFileName)));
+        Assert.Empty(Temporaries());
     }
 
     [Fact]
@@ -172,6 +176,7 @@ public class StoreFileTests : IDisposable
     {
         var valid = "{\"version\":1,\"entries\":{\"a\":{\"type\":\"int\",\"value\":1},\"b\":{\"type\":\"string\",\"value\":\"x\"}}}";
         static byte[] U(string s) => Encoding.UTF8.GetBytes(s);
+        static byte[] Bytes(string before, byte[] bad, string after) => [.. U(before), .. bad, .. U(after)];
         return new TheoryData<string, byte[]>
         {
             { "truncated", U(valid[..(valid.Length / 2)]) },
@@ -193,6 +198,13 @@ public class StoreFileTests : IDisposable
             { "bad code units", U("{\"version\":1,\"entries\":{\"a\":{\"type\":\"string\",\"utf16\":\"D80\"}}}") },
             { "a key twice", U("{\"version\":1,\"entries\":{\"a\":{\"type\":\"int\",\"value\":1},\"a\":{\"type\":\"int\",\"value\":2}}}") },
             { "trailing garbage", U(valid + "}") },
+            { "invalid UTF-8 in a string value", Bytes("{\"version\":1,\"entries\":{\"a\":{\"type\":\"string\",\"value\":\"", [0xFF], "\"}}}") },
+            { "invalid UTF-8 in a key", Bytes("{\"version\":1,\"entries\":{\"k", [0xC3, 0x28], "\":{\"type\":\"int\",\"value\":1}}}") },
+            { "invalid UTF-8 in a type name", Bytes("{\"version\":1,\"entries\":{\"a\":{\"type\":\"in", [0xED, 0xA0, 0x80], "\",\"value\":1}}}") },
+            { "an escaped lone surrogate in a string value", U("{\"version\":1,\"entries\":{\"a\":{\"type\":\"string\",\"value\":\"x\\ud800\"}}}") },
+            { "an escaped lone surrogate in a key", U("{\"version\":1,\"entries\":{\"k\\udc00\":{\"type\":\"int\",\"value\":1}}}") },
+            { "an escaped lone surrogate in a type name", U("{\"version\":1,\"entries\":{\"a\":{\"type\":\"\\ud800int\",\"value\":1}}}") },
+            { "an escaped lone surrogate in a NaN text", U("{\"version\":1,\"entries\":{\"a\":{\"type\":\"float\",\"value\":\"\\ud800\"}}}") },
         };
     }
 
@@ -224,6 +236,19 @@ public class StoreFileTests : IDisposable
     }
 
     [Fact]
+    public void A_broken_entry_is_named_on_one_line_however_its_key_is_written()
+    {
+        Directory.CreateDirectory(_folder.Path);
+        File.WriteAllText(_folder.File(StoreFile.FileName), "{\"version\":1,\"entries\":{\"a\\nb\\u001b[2J\":5}}");
+
+        Open();
+
+        var error = Assert.Single(_log.Lines, l => l.Level == LogLevel.Error);
+        Assert.Contains("entry \"a\\nb\\x1b[2J\" is not an object", error.Text, StringComparison.Ordinal);
+        Assert.DoesNotContain('\n', error.Text);
+    }
+
+    [Fact]
     public void Broken_files_of_the_same_second_get_their_own_names()
     {
         Directory.CreateDirectory(_folder.Path);
@@ -239,21 +264,81 @@ public class StoreFileTests : IDisposable
     }
 
     [Theory]
-    [InlineData("{\"version\":1,\"entr")]
-    [InlineData("{\"version\":1,\"entries\":{\"a\":{\"type\":\"int\",\"value\":99}}}")]
-    public void A_write_cut_short_before_its_rename_leaves_the_old_file(string leftoverTmp)
+    [InlineData("settings.json.tmp", "{\"version\":1,\"entr")]
+    [InlineData("settings.json.tmp", "{\"version\":1,\"entries\":{\"a\":{\"type\":\"int\",\"value\":99}}}")]
+    [InlineData("settings.json.tmp-0123456789abcdef", "{\"version\":1,\"entries\":{\"a\":{\"type\":\"int\",\"value\":99}}}")]
+    [InlineData("settings.json.tmp-", "")]
+    public void A_write_cut_short_before_its_rename_leaves_the_old_file(string leftoverName, string leftoverTmp)
     {
         // A kill between writing the temporary file and renaming it: the rename is the commit,
         // so the old file counts and the leftover goes.
         var file = Open();
         file.Store.SetInt("a", 1);
         file.Flush();
-        File.WriteAllText(file.TempFilePath, leftoverTmp);
+        File.WriteAllText(_folder.File(leftoverName), leftoverTmp);
 
         var back = Open();
         Assert.Equal(1, back.Store.GetInt("a"));
-        Assert.False(File.Exists(back.TempFilePath));
+        Assert.Empty(Temporaries());
         Assert.DoesNotContain(_log.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    [Theory]
+    [InlineData("settings.json.tmpx")]
+    [InlineData("settings.json.tmp.bak")]
+    public void Files_of_other_names_are_not_taken_for_leftovers(string name)
+    {
+        Directory.CreateDirectory(_folder.Path);
+        File.WriteAllText(_folder.File(name), "mine");
+
+        Open().Flush();
+
+        Assert.Equal("mine", File.ReadAllText(_folder.File(name)));
+    }
+
+    [Theory]
+    [InlineData("settings.json.tmp", true)]
+    [InlineData("settings.json.tmp", false)]
+    [InlineData("settings.json.tmp-0123456789abcdef", true)]
+    [InlineData("settings.json.tmp-0123456789abcdef", false)]
+    public void A_link_planted_at_a_temporary_name_is_never_followed_nor_removed(string linkName, bool targetExists)
+    {
+        Directory.CreateDirectory(_folder.Path);
+        var target = _folder.File("precious");
+        if (targetExists)
+            File.WriteAllText(target, "keep me");
+        var link = _folder.File(linkName);
+        File.CreateSymbolicLink(link, target);
+
+        var file = Open();
+        file.Store.SetInt("a", 1);
+        file.Flush();
+        file.Store.SetInt("a", 2);
+        file.Flush();
+        var back = Open();
+
+        Assert.Equal(2, back.Store.GetInt("a"));
+        Assert.Equal(FileKind.SymbolicLink, FileKinds.Of(link, followLinks: false));
+        if (targetExists)
+            Assert.Equal("keep me", File.ReadAllText(target));
+        else
+            Assert.False(File.Exists(target));
+        Assert.Contains(_log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains(linkName, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_pipe_at_a_temporary_name_is_left_alone()
+    {
+        Directory.CreateDirectory(_folder.Path);
+        var pipe = _folder.File(StoreFile.TempFileName);
+        FileKindsTests.MakeFifo(pipe);
+
+        var file = Open();
+        file.Store.SetInt("a", 1);
+        Assert.True(file.Flush());
+
+        Assert.Equal(FileKind.Other, FileKinds.Of(pipe));
+        Assert.Equal(1, Reopen().GetInt("a"));
     }
 
     [Fact]
@@ -265,7 +350,7 @@ public class StoreFileTests : IDisposable
             file.Store.SetInt("counter", i);
             file.Store.SetString("name" + i, new string('x', i * 100));
             file.Flush();
-            Assert.False(File.Exists(file.TempFilePath));
+            Assert.Empty(Temporaries());
             Assert.Equal(i, StoreFile.ReadFile(file.FilePath)["counter"].Int);
         }
     }
@@ -351,6 +436,77 @@ public class StoreFileTests : IDisposable
     }
 
     [Fact]
+    public void A_full_disk_keeps_the_last_good_file_and_says_why_until_a_write_succeeds()
+    {
+        var file = Open();
+        file.Store.SetInt("money", 100);
+        Assert.True(file.Flush());
+        file.FaultInjector = () => new IOException("No space left on device");
+
+        file.Store.SetInt("money", 250);
+        for (int frame = 0; frame < 600; frame++)
+            file.MaybeFlush(frame / 60.0);
+
+        Assert.True(file.WriteFailing);
+        Assert.Equal("No space left on device", file.WriteError);
+        Assert.False(file.Flush());
+        Assert.False(file.FlushFinal());
+        Assert.Single(_log.Lines, l => l.Level == LogLevel.Error);
+        Assert.Equal(100, StoreFile.ReadFile(file.FilePath)["money"].Int);
+        Assert.Empty(Temporaries());
+
+        file.FaultInjector = null;
+        Assert.True(file.FlushFinal());
+        Assert.False(file.WriteFailing);
+        Assert.Null(file.WriteError);
+        Assert.Equal(250, StoreFile.ReadFile(file.FilePath)["money"].Int);
+    }
+
+    [Fact]
+    public void A_final_write_that_fails_first_leaves_the_report_to_the_caller()
+    {
+        var file = Open();
+        file.Store.SetInt("money", 1);
+        file.FaultInjector = () => new IOException("No space left on device");
+
+        Assert.False(file.FlushFinal());
+
+        Assert.True(file.WriteFailing);
+        Assert.DoesNotContain(_log.Lines, l => l.Level == LogLevel.Error);
+        Assert.False(File.Exists(file.FilePath));
+    }
+
+    [Fact]
+    public void While_writes_fail_a_notice_is_shown_over_every_scene()
+    {
+        var runtime = new EngineRuntime(new EngineOptions { Log = _log });
+        runtime.RegisterScene("A", _ => { });
+        runtime.LoadSceneNow("A");
+        var file = StoreFile.Open(runtime.Store, _folder.Path, _log);
+        var host = new HeadlessHost(runtime);
+        var gui = new ImmediateGui();
+        bool Shown() => gui.TextsLastFrame.Any(t => t.StartsWith(SaveFailureNotice.Prefix, StringComparison.Ordinal));
+
+        runtime.Store.SetInt("k", 1);
+        host.RunFrame();
+        ImmediateGui.RunPanels(runtime, gui, NullUiRenderer.Instance);
+        Assert.False(Shown());
+
+        file.FaultInjector = () => new IOException("No space left on device\n\u001b[2J : '/data/settings.json.tmp-0123'");
+        runtime.Store.SetInt("k", 2);
+        host.RunFrames(61);
+        ImmediateGui.RunPanels(runtime, gui, NullUiRenderer.Instance);
+        Assert.True(Shown());
+        var notice = Assert.Single(gui.TextsLastFrame);
+        Assert.Equal("Saving failed: No space left on device\\n\\x1b[2J - progress is kept and saved again when the disk allows", notice);
+
+        file.FaultInjector = null;
+        host.RunFrames(200);
+        ImmediateGui.RunPanels(runtime, gui, NullUiRenderer.Instance);
+        Assert.False(Shown());
+    }
+
+    [Fact]
     public void An_unusable_data_folder_is_reported_clearly()
     {
         Directory.CreateDirectory(_folder.Path);
@@ -358,9 +514,29 @@ public class StoreFileTests : IDisposable
         File.WriteAllText(blocker, "");
         var inside = Path.Combine(blocker, "data");
 
-        var e = Assert.Throws<IOException>(() => StoreFile.Open(new SettingsStore(), inside, _log));
+        var e = Assert.Throws<DataFolderException>(() => StoreFile.Open(new SettingsStore(), inside, _log));
         Assert.Contains(inside, e.Message, StringComparison.Ordinal);
         Assert.StartsWith("The data folder", e.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain("cannot be used", e.Reason, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("folder", "settings.json is a folder")]
+    [InlineData("pipe", "settings.json is not a regular file")]
+    public void A_settings_file_that_is_no_file_makes_the_folder_unusable_and_stays(string kind, string reason)
+    {
+        Directory.CreateDirectory(_folder.Path);
+        var settings = _folder.File(StoreFile.FileName);
+        if (kind == "folder")
+            Directory.CreateDirectory(settings);
+        else
+            FileKindsTests.MakeFifo(settings);
+
+        var e = Assert.Throws<DataFolderException>(() => StoreFile.Open(new SettingsStore(), _folder.Path, _log));
+
+        Assert.Equal(reason, e.Reason);
+        Assert.Equal(kind == "folder" ? FileKind.Directory : FileKind.Other, FileKinds.Of(settings));
+        Assert.Empty(Directory.GetFiles(_folder.Path, StoreFile.BrokenPrefix + "*"));
     }
 
     [Fact]

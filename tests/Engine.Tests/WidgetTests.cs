@@ -132,4 +132,68 @@ public class WidgetTests
         host.RunFrame();
         Assert.Equal(1, clicks);
     }
+
+    /// <summary>A menu canvas with one button, and a higher canvas that blocks input below it with a button of its own.</summary>
+    private static (EngineRuntime, HeadlessHost, Button Below, Button Above, SceneObject Blocker, List<string> Clicked) BlockedMenu()
+    {
+        var clicked = new List<string>();
+        Button below = null!, above = null!;
+        SceneObject blocker = null!;
+        var (runtime, host) = Fixture.Start(scene =>
+        {
+            UiNode.Canvas(scene, "Menu", c => below = c.Button("Below", "Below", at: (100, 100), size: (200, 50), look: default, onClick: () => clicked.Add("below")));
+            blocker = UiNode.Canvas(scene, "Overlay", sortOrder: 100, content: c =>
+            {
+                c.Object.GetComponent<Canvas>()!.BlocksInputBelow = true;
+                above = c.Button("Above", "Above", at: (600, 600), size: (200, 50), look: default, onClick: () => clicked.Add("above"));
+            }).Object;
+        });
+        return (runtime, host, below, above, blocker, clicked);
+    }
+
+    private static void ClickAt(EngineRuntime runtime, HeadlessHost host, float x, float y)
+    {
+        runtime.Input.PointerPosition = new System.Numerics.Vector2(x, y);
+        runtime.Input.SetMouseButton(MouseButton.Left, true);
+        host.RunFrame();
+        runtime.Input.SetMouseButton(MouseButton.Left, false);
+        host.RunFrame();
+    }
+
+    [Fact]
+    public void A_canvas_blocking_input_keeps_pointer_and_keys_from_the_controls_beneath_until_it_is_hidden()
+    {
+        var (runtime, host, below, above, blocker, clicked) = BlockedMenu();
+
+        ClickAt(runtime, host, 150, 120);
+        for (int i = 0; i < 3; i++)
+        {
+            runtime.Input.TapKey(Key.Tab);
+            host.RunFrame();
+            Assert.Same(above, runtime.Ui.Focused);
+        }
+        ClickAt(runtime, host, 650, 620);
+        Assert.Equal(new[] { "above" }, clicked);
+
+        blocker.Hide();
+        ClickAt(runtime, host, 150, 120);
+        Assert.Equal(new[] { "above", "below" }, clicked);
+    }
+
+    [Fact]
+    public void A_control_focused_before_a_blocking_canvas_came_up_is_let_go_not_pressed()
+    {
+        var (runtime, host, below, _, blocker, clicked) = BlockedMenu();
+        blocker.Hide();
+        runtime.Input.TapKey(Key.Tab);
+        host.RunFrame();
+        Assert.Same(below, runtime.Ui.Focused);
+
+        blocker.Show();
+        runtime.Input.TapKey(Key.Enter);
+        host.RunFrame();
+
+        Assert.Empty(clicked);
+        Assert.Null(runtime.Ui.Focused);
+    }
 }

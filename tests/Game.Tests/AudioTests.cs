@@ -1,5 +1,4 @@
 using TwinFronts.Engine;
-using TwinFronts.Kits.Combat;
 
 namespace TwinFronts.Game.Tests;
 
@@ -12,8 +11,7 @@ public class AudioTests
     {
         public World()
         {
-            Variables.ResetToProgramStart();
-            CombatHooks.Clear();
+            GameState.ResetProcessWide();
             Runtime = new EngineRuntime(new EngineOptions { Seed = 5 });
             Host = new HeadlessHost(Runtime);
             Runtime.RegisterScene("Menu", scene =>

@@ -67,12 +67,12 @@ public class LevelConfigurationTests
     public void Next_level_stays_in_the_world_and_ends_in_the_level_menu(string from, string expected)
     {
         var (runtime, host) = StartRuntime();
-        LevelProgress.LoadLevel(from);
+        LevelProgress.LoadLevel(runtime, from);
         host.RunFrame();
-        Assert.Equal(from, LevelProgress.CurrentLevel());
+        Assert.Equal(from, LevelProgress.CurrentLevel(runtime));
 
-        LevelProgress.LoadNextLevel();
-        Assert.True(host.RunUntil(() => LevelProgress.CurrentLevel() == expected, 10));
+        LevelProgress.LoadNextLevel(runtime);
+        Assert.True(host.RunUntil(() => LevelProgress.CurrentLevel(runtime) == expected, 10));
         Assert.Equal(LevelConfiguration.Find(expected)!.Scene, runtime.ActiveSceneName);
     }
 
@@ -80,14 +80,34 @@ public class LevelConfigurationTests
     public void A_mission_started_by_name_stays_current_through_a_restart()
     {
         var (runtime, host) = StartRuntime();
-        LevelProgress.LoadLevel("Mission 15");
+        LevelProgress.LoadLevel(runtime, "Mission 15");
         host.RunFrame();
 
         runtime.ReloadActiveScene();
         host.RunFrame();
 
         Assert.Equal(SceneNames.World2Mission, runtime.ActiveSceneName);
-        Assert.Equal("Mission 15", LevelProgress.CurrentLevel());
+        Assert.Equal("Mission 15", LevelProgress.CurrentLevel(runtime));
+    }
+
+    [Fact]
+    public void Each_runtime_keeps_its_own_kit_and_current_level_while_another_is_in_use()
+    {
+        var (first, firstHost) = StartRuntime();
+        var (second, secondHost) = StartRuntime();
+        Assert.Same(LevelProgress.Of(first), LevelProgress.Of(first));
+        Assert.NotSame(LevelProgress.Of(first), LevelProgress.Of(second));
+
+        LevelProgress.LoadLevel(first, "Mission 15");
+        firstHost.RunFrame();
+        LevelProgress.LoadLevel(second, "Mission 3");
+        secondHost.RunFrame();
+        first.ReloadActiveScene();
+        firstHost.RunFrame();
+
+        // Missions of a world share a scene, so only the kit of the runtime can still tell which one runs.
+        Assert.Equal("Mission 15", LevelProgress.CurrentLevel(first));
+        Assert.Equal("Mission 3", LevelProgress.CurrentLevel(second));
     }
 
     [Fact]
@@ -97,14 +117,14 @@ public class LevelConfigurationTests
         foreach (var level in LevelConfiguration.Levels)
         {
             foreach (var star in LevelProgressKit.StarFlags)
-                LevelProgress.SetLevelFlag(level.Name, star, true);
-            LevelProgress.SetLevelCompleted(level.Name, true);
+                LevelProgress.SetLevelFlag(runtime, level.Name, star, true);
+            LevelProgress.SetLevelCompleted(runtime, level.Name, true);
         }
 
         Assert.Equal(204 * 4, runtime.Store.Count);
         Assert.All(runtime.Store.Entries, e => Assert.False(GameKeys.IsGameKey(e.Key), e.Key));
         Assert.All(GameKeys.All, k => Assert.DoesNotContain(LevelProgressKit.KeyPrefix[0], k.Key));
-        Assert.True(LevelProgress.Kit.IsLevelCompleted("Mission 100"));
-        Assert.Equal(3, LevelProgress.Kit.GetStars("Mission1"));
+        Assert.True(LevelProgress.Of(runtime).IsLevelCompleted("Mission 100"));
+        Assert.Equal(3, LevelProgress.Of(runtime).GetStars("Mission1"));
     }
 }

@@ -1,5 +1,4 @@
 using TwinFronts.Engine;
-using TwinFronts.Kits.Combat;
 
 namespace TwinFronts.Game.Tests;
 
@@ -10,14 +9,13 @@ internal sealed class MenusFixture
 
     public MenusFixture()
     {
-        Variables.ResetToProgramStart();
-        CombatHooks.Clear();
+        GameState.ResetProcessWide();
         Runtime = new EngineRuntime(new EngineOptions { Seed = 7 });
         Host = new HeadlessHost(Runtime);
         Runtime.RegisterScene(SceneNames.World1Mission, scene => MissionScenes.Build(scene, MissionTheme.DaylightCompound));
         Runtime.RegisterScene(SceneNames.MainMenu, s => s.CreateObject("Main menu"));
         Runtime.RegisterScene(SceneNames.LevelMenu, s => s.CreateObject("Level menu"));
-        LevelProgress.LoadLevel(Level);
+        LevelProgress.LoadLevel(Runtime, Level);
         Host.RunFrames(2);
     }
 

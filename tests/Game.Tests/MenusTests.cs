@@ -109,7 +109,7 @@ public class MenusTests
 
         Assert.True(f.Host.RunUntil(() => f.Runtime.ActiveScene!.FindComponent<LevelManager>() != m, 30));
         Assert.Equal(scene, f.Runtime.ActiveSceneName);
-        Assert.Equal(level, LevelProgress.CurrentLevel());
+        Assert.Equal(level, LevelProgress.CurrentLevel(f.Runtime));
         Assert.Equal(operation is nameof(LevelManager.RestartButtonPressed) or nameof(LevelManager.RetryButtonPressed) ? 1 : 0,
             f.Runtime.Log.Count(LogLevel.Info, "restart"));
     }
@@ -144,7 +144,7 @@ public class MenusTests
         Assert.Equal(tier.KillTarget, second.RandomEnimes);
         Assert.Equal(0, LevelManager.EnimesToKill);
         Assert.InRange(second.time, tier.TimeLimit - 0.1f, tier.TimeLimit);
-        Assert.Equal(MenusFixture.Level, LevelProgress.CurrentLevel());
+        Assert.Equal(MenusFixture.Level, LevelProgress.CurrentLevel(f.Runtime));
     }
 
     [Theory]

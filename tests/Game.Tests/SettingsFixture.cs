@@ -1,18 +1,16 @@
 using TwinFronts.Engine;
-using TwinFronts.Kits.Combat;
 
 namespace TwinFronts.Game.Tests;
 
 /// <summary>A scene holding only the game's hidden settings panel.</summary>
 internal sealed class SettingsFixture
 {
-    public SettingsFixture(int qualityShown = 2, int frameRateShown = 2, float sensitivityShown = 3f, float smoothnessShown = 0.3f, Action<SettingsStore>? stored = null)
+    public SettingsFixture(int qualityShown = 2, int frameRateShown = 2, float sensitivityShown = 3f, float smoothnessShown = 0.3f, Action<EngineRuntime>? stored = null)
     {
-        Variables.ResetToProgramStart();
-        CombatHooks.Clear();
+        GameState.ResetProcessWide();
         Runtime = new EngineRuntime(new EngineOptions { Seed = 3 });
         Host = new HeadlessHost(Runtime);
-        stored?.Invoke(Runtime.Store);
+        stored?.Invoke(Runtime);
         Runtime.RegisterScene("Settings", scene =>
         {
             UiNode.Canvas(scene, "Canvas", canvas => Panel = SettingsPanel.Build(canvas));
@@ -68,11 +66,11 @@ internal sealed class SettingsFixture
     }
 
     /// <summary>Stores a saved record whose look settings are the given values.</summary>
-    public static Action<SettingsStore> SavedLook(float sensitivity, float smoothness) => store =>
+    public static Action<EngineRuntime> SavedLook(float sensitivity, float smoothness) => runtime =>
     {
         Variables.SensitivityValue = sensitivity;
         Variables.SmoothnessValue = smoothness;
-        SavedVariables.SaveVariables();
+        SavedVariables.SaveVariables(runtime);
         Variables.ResetToProgramStart();
     };
 }

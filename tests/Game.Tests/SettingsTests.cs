@@ -8,11 +8,11 @@ public class SettingsTests
     [Fact]
     public void Opening_with_stored_choices_that_differ_from_the_controls_applies_each_of_them()
     {
-        var f = new SettingsFixture(stored: store =>
+        var f = new SettingsFixture(stored: runtime =>
         {
-            SettingsFixture.SavedLook(5f, 0.7f)(store);
-            store.SetInt(GameKeys.SelectedQuality, 4);
-            store.SetInt(GameKeys.FrameRates, 0);
+            SettingsFixture.SavedLook(5f, 0.7f)(runtime);
+            runtime.Store.SetInt(GameKeys.SelectedQuality, 4);
+            runtime.Store.SetInt(GameKeys.FrameRates, 0);
         });
 
         f.Open();
@@ -30,11 +30,11 @@ public class SettingsTests
     [Fact]
     public void Opening_with_stored_choices_equal_to_the_controls_applies_nothing_and_keeps_the_earlier_cap()
     {
-        var f = new SettingsFixture(stored: store =>
+        var f = new SettingsFixture(stored: runtime =>
         {
-            SettingsFixture.SavedLook(3f, 0.3f)(store);
-            store.SetInt(GameKeys.SelectedQuality, 2);
-            store.SetInt(GameKeys.FrameRates, 2);
+            SettingsFixture.SavedLook(3f, 0.3f)(runtime);
+            runtime.Store.SetInt(GameKeys.SelectedQuality, 2);
+            runtime.Store.SetInt(GameKeys.FrameRates, 2);
         });
         f.Runtime.Graphics.SetTargetFrameRate(20);
 
@@ -51,7 +51,7 @@ public class SettingsTests
     {
         var f = new SettingsFixture(stored: SettingsFixture.SavedLook(3f, 0.3f));
         Variables.playerMoney = 100;
-        SavedVariables.SaveVariables();
+        SavedVariables.SaveVariables(f.Runtime);
         Variables.playerMoney = 999;
 
         f.Open();
@@ -76,10 +76,10 @@ public class SettingsTests
         Assert.Equal(index, f.Store.GetInt(GameKeys.FrameRates, -1));
 
         var stored = f.Store.Snapshot();
-        var restarted = new SettingsFixture(frameRateShown: 2, stored: s =>
+        var restarted = new SettingsFixture(frameRateShown: 2, stored: runtime =>
         {
             foreach (var (key, value) in stored)
-                s.Set(key, value);
+                runtime.Store.Set(key, value);
         });
         restarted.Open();
         Assert.Equal(index, restarted.FrameRate.Value);
@@ -120,7 +120,7 @@ public class SettingsTests
     [Fact]
     public void A_stored_quality_outside_the_levels_opens_the_panel_without_harm()
     {
-        var f = new SettingsFixture(stored: s => s.SetInt(GameKeys.SelectedQuality, 42));
+        var f = new SettingsFixture(stored: runtime => runtime.Store.SetInt(GameKeys.SelectedQuality, 42));
         f.Open();
         f.Host.RunFrames(3);
         Assert.Equal(GraphicsSettings.Levels.Count - 1, f.Runtime.Graphics.QualityIndex);

@@ -1,2 +1,3 @@
-// Game state is process-wide (game variables, mission state, the current runtime), so tests run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Every kit test builds its own runtime, and the kits keep their state with the runtime, so test
+// classes run side by side.
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass)]

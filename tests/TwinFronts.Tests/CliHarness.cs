@@ -1,5 +1,7 @@
+using System.Diagnostics;
 using System.Text.Json;
 using TwinFronts.Cli;
+using TwinFronts.Engine;
 
 namespace TwinFronts.EndToEnd.Tests;
 
@@ -23,9 +25,16 @@ internal sealed class TempFolder : IDisposable
         return path;
     }
 
-    /// <summary>Every file in the folder with its bytes, to show that a run left the folder as it was.</summary>
+    /// <summary>
+    /// Every entry of the folder with its bytes, to show that a run left the folder as it was. Only
+    /// regular files are read (a pipe would block); others, and the lock file a live run holds,
+    /// stand as their kind.
+    /// </summary>
     public Dictionary<string, byte[]> Snapshot() =>
-        Directory.GetFiles(Path).ToDictionary(f => System.IO.Path.GetFileName(f), f => System.IO.File.ReadAllBytes(f));
+        Directory.GetFileSystemEntries(Path).ToDictionary(f => System.IO.Path.GetFileName(f), f =>
+            FileKinds.Of(f, followLinks: false) is var kind && kind == FileKind.Regular && System.IO.Path.GetFileName(f) != DataFolderLock.FileName
+                ? System.IO.File.ReadAllBytes(f)
+                : System.Text.Encoding.UTF8.GetBytes("<" + kind + ">"));
 
     public void Dispose()
     {
@@ -55,11 +64,53 @@ internal sealed record CliResult(int Exit, string Out, string Err)
 internal static class CliHarness
 {
     /// <summary>Runs the executable's entry in this process, as Main does.</summary>
-    public static CliResult Run(params string[] args)
+    public static CliResult Run(params string[] args) => Run(null, args);
+
+    /// <summary>As <see cref="Run(string[])"/>, with a look at the session before its first frame.</summary>
+    public static CliResult Run(Action<GameSession>? sessionStarted, params string[] args)
     {
         using var stdout = new StringWriter();
         using var stderr = new StringWriter();
-        int exit = GameCli.Run(args, stdout, stderr);
+        int exit = GameCli.Run(args, stdout, stderr, sessionStarted);
         return new CliResult(exit, stdout.ToString(), stderr.ToString());
+    }
+
+    /// <summary>The built game next to the tests, for runs that need a process of their own.</summary>
+    public static string Executable => System.IO.Path.Combine(AppContext.BaseDirectory, "TwinFronts.dll");
+
+    /// <summary>Starts the real executable with the environment changed as given (null removes a variable).</summary>
+    public static Process Start(IReadOnlyDictionary<string, string?>? environment, params string[] args)
+    {
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(Executable);
+        foreach (var a in args)
+            start.ArgumentList.Add(a);
+        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
+        {
+            if (value == null)
+                start.Environment.Remove(name);
+            else
+                start.Environment[name] = value;
+        }
+        return Process.Start(start)!;
+    }
+
+    /// <summary>Runs the real executable to its end (at most a minute) and returns what it printed.</summary>
+    public static CliResult RunProcess(IReadOnlyDictionary<string, string?>? environment, params string[] args)
+    {
+        using var child = Start(environment, args);
+        var stdout = child.StandardOutput.ReadToEndAsync();
+        var stderr = child.StandardError.ReadToEndAsync();
+        if (!child.WaitForExit(60_000))
+        {
+            child.Kill(entireProcessTree: true);
+            throw new TimeoutException($"the game did not end within a minute: {string.Join(' ', args)}");
+        }
+        return new CliResult(child.ExitCode, stdout.Result, stderr.Result);
     }
 }

@@ -85,6 +85,10 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--no-such-option")]
     [InlineData("--scene")]
     [InlineData("--list-levels", "--dump-store")]
+    [InlineData("--ads", "sometimes")]
+    [InlineData("--ads", "FILL")]
+    [InlineData("--ads", "")]
+    [InlineData("--ads")]
     public void Bad_arguments_print_one_line_and_leave_the_data_folder_untouched(params string[] bad)
     {
         var stored = _data.Write(StoreFile.FileName, """{"version":1,"values":{}}""");
@@ -147,7 +151,7 @@ public sealed class CommandLineTests : IDisposable
         var r = CliHarness.Run("--help");
 
         Assert.Equal(0, r.Exit);
-        foreach (var option in new[] { "--headless", "--frames", "--scene", "--list-levels", "--data-dir", "--seed", "--width", "--height", "--fullscreen", "--screenshot", "--summary", "--stats", "--dump-store", "--script", "--autoplay" })
+        foreach (var option in new[] { "--headless", "--frames", "--scene", "--list-levels", "--data-dir", "--seed", "--width", "--height", "--fullscreen", "--screenshot", "--summary", "--stats", "--dump-store", "--script", "--autoplay", "--ads" })
             Assert.Contains(option, r.Out, StringComparison.Ordinal);
     }
 

@@ -80,7 +80,7 @@ public sealed class StoredQualityTests : IDisposable
     }
 }
 
-public sealed class MainMenuStartTests : IDisposable
+public sealed class MainMenuLoadTests : IDisposable
 {
     private readonly TempFolder _data = new();
 

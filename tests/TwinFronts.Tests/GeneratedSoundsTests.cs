@@ -35,24 +35,27 @@ public class GeneratedSoundsTests
     }
 
     [Fact]
-    public void Install_hands_every_effect_to_the_combat_kit()
+    public void Install_hands_every_effect_to_the_runtime_s_combat_kit_and_no_other()
     {
-        CombatSounds.RifleShot = null;
-        CombatSounds.Empty = null;
-        GeneratedSounds.Install(new EngineRuntime(new EngineOptions()));
+        var runtime = new EngineRuntime(new EngineOptions());
+        var other = new EngineRuntime(new EngineOptions());
+        GeneratedSounds.Install(runtime);
 
-        Assert.Same(GeneratedSounds.RifleShot, CombatSounds.RifleShot);
-        Assert.Same(GeneratedSounds.PistolShot, CombatSounds.PistolShot);
-        Assert.Same(GeneratedSounds.KnifeSwing, CombatSounds.KnifeSwing);
-        Assert.Same(GeneratedSounds.Reload, CombatSounds.Reload);
-        Assert.Same(GeneratedSounds.Hit, CombatSounds.Hit);
-        Assert.Same(GeneratedSounds.HeadShot, CombatSounds.HeadShot);
-        Assert.Same(GeneratedSounds.Explosion, CombatSounds.Explosion);
-        Assert.Same(GeneratedSounds.EnemyDeath, CombatSounds.EnemyDeath);
-        Assert.Same(GeneratedSounds.PlayerHurt, CombatSounds.PlayerHurt);
-        Assert.Same(GeneratedSounds.EmptyClick, CombatSounds.Empty);
-        Assert.Same(GeneratedSounds.GrenadeThrow, CombatSounds.GrenadeThrow);
-        Assert.Same(GeneratedSounds.EnemyShot, CombatSounds.EnemyShot);
+        var sounds = CombatKit.Sounds(runtime);
+        Assert.Same(GeneratedSounds.RifleShot, sounds.RifleShot);
+        Assert.Same(GeneratedSounds.PistolShot, sounds.PistolShot);
+        Assert.Same(GeneratedSounds.KnifeSwing, sounds.KnifeSwing);
+        Assert.Same(GeneratedSounds.Reload, sounds.Reload);
+        Assert.Same(GeneratedSounds.Hit, sounds.Hit);
+        Assert.Same(GeneratedSounds.HeadShot, sounds.HeadShot);
+        Assert.Same(GeneratedSounds.Explosion, sounds.Explosion);
+        Assert.Same(GeneratedSounds.EnemyDeath, sounds.EnemyDeath);
+        Assert.Same(GeneratedSounds.PlayerHurt, sounds.PlayerHurt);
+        Assert.Same(GeneratedSounds.EmptyClick, sounds.Empty);
+        Assert.Same(GeneratedSounds.GrenadeThrow, sounds.GrenadeThrow);
+        Assert.Same(GeneratedSounds.EnemyShot, sounds.EnemyShot);
+        Assert.Null(CombatKit.Sounds(other).RifleShot);
+        Assert.Null(CombatKit.Sounds(other).HeadShot);
     }
 
     [Fact]
@@ -82,7 +85,7 @@ public class GeneratedSoundsTests
 
         host.RunFrames(240);
         Visit("MainMenu");
-        LevelProgress.LoadLevel("LevelMenu");
+        LevelProgress.LoadLevel(runtime, "LevelMenu");
         Visit("LevelMenu");
         // The level buttons are built by the level-selection view as the scene starts, after the scene builder ran.
         int clicks = runtime.Audio.OneShotCount(GeneratedSounds.Click.Name);
@@ -93,9 +96,9 @@ public class GeneratedSoundsTests
         Visit(SceneNames.World1Mission);
         runtime.ReloadActiveScene();
         Visit(SceneNames.World1Mission);
-        LevelProgress.LoadLevel("Mission 1");
+        LevelProgress.LoadLevel(runtime, "Mission 1");
         Visit(SceneNames.World2Mission);
-        LevelProgress.LoadLevel("MainMenu");
+        LevelProgress.LoadLevel(runtime, "MainMenu");
         Visit("MainMenu");
     }
 

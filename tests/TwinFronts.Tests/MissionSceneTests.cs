@@ -153,7 +153,7 @@ public class MissionSceneTests
         run.Click(button);
         run.Host.RunFrames(20);
 
-        Assert.Equal(level, LevelProgress.CurrentLevel());
+        Assert.Equal(level, LevelProgress.CurrentLevel(run.Runtime));
         Assert.Equal(0, Variables.playerMoneyGained);
     }
 
@@ -173,12 +173,12 @@ public class MissionSceneTests
         Assert.True(run.Mission.LoseMenu.Parent!.GetComponent<Canvas>()!.SortOrder > CombatHud.CanvasOrder);
         Assert.Equal(0f, run.Runtime.Time.Scale);
         Assert.Equal(PointerLock.None, run.Runtime.Pointer.Lock);
-        Assert.Equal("lost", MissionReport.Capture()!.Result);
+        Assert.Equal("lost", MissionReport.Capture(run.Runtime)!.Result);
 
         run.Click("RetryButtonPressed");
         run.Host.RunFrames(20);
-        Assert.Equal("Mission 5", LevelProgress.CurrentLevel());
-        Assert.Equal("playing", MissionReport.Capture()!.Result);
+        Assert.Equal("Mission 5", LevelProgress.CurrentLevel(run.Runtime));
+        Assert.Equal("playing", MissionReport.Capture(run.Runtime)!.Result);
     }
 
     [Fact]
@@ -273,14 +273,14 @@ public class MissionSceneTests
         run.Host.RunSeconds(1.1f);
 
         Assert.True(ended);
-        var report = MissionReport.Capture()!;
+        var report = MissionReport.Capture(run.Runtime)!;
         Assert.Equal(("Mission1", "won"), (report.Level, report.Result));
         Assert.True(report.EnimesToKill >= 5);
         Assert.True(run.Mission.WonMenu.ActiveSelf);
         var store = run.Runtime.Store;
         Assert.Equal(1, store.GetInt(LevelProgressKit.FlagKey("Mission1", "star_1")));
         Assert.Equal(1, store.GetInt(LevelProgressKit.CompletedKey("Mission1")));
-        Assert.Equal(run.Mission.StarsEarned, LevelProgress.Kit.GetStars("Mission1"));
+        Assert.Equal(run.Mission.StarsEarned, LevelProgress.Of(run.Runtime).GetStars("Mission1"));
         Assert.InRange(Variables.playerMoney - moneyBefore, 30 * report.EnimesToKill, 69 * report.EnimesToKill);
         Assert.Equal(Variables.playerMoney, store.GetInt(GameKeys.PlayerMoney));
     }

@@ -57,11 +57,11 @@ internal sealed class ScriptFixture
         scene.CreateObject("Tester").Attach(new TesterPanel());
     }
 
-    private sealed class TesterPanel : Component
+    private sealed class TesterPanel : Component, IGuiPanel
     {
         private string _name = "Ada";
 
-        protected override void OnGui(ImmediateGui gui)
+        public void OnGui(ImmediateGui gui)
         {
             gui.Area(900, 20);
             gui.Label("Level: 4");
@@ -88,9 +88,9 @@ internal sealed class ScriptFixture
         return (runner.State, runner.Failure, frames);
     }
 
-    private sealed class InputWatcher(ScriptFixture fixture) : Component
+    private sealed class InputWatcher(ScriptFixture fixture) : Component, IFrameStep
     {
-        protected override void OnFrame()
+        public void OnFrame()
         {
             var input = Runtime.Input;
             if (input.IsDown(Key.W))

@@ -1,7 +1,6 @@
 using System.Numerics;
 using TwinFronts.Engine;
 using TwinFronts.Game;
-using TwinFronts.Kits.Combat;
 
 namespace TwinFronts.EndToEnd.Tests;
 
@@ -11,8 +10,7 @@ public class SettingsPanelTests
     {
         public Screen(bool withBack = true, Action<EngineRuntime>? before = null)
         {
-            Variables.ResetToProgramStart();
-            CombatHooks.Clear();
+            GameState.ResetProcessWide();
             Runtime = new EngineRuntime(new EngineOptions { Seed = 9 });
             Host = new HeadlessHost(Runtime);
             before?.Invoke(Runtime);

@@ -56,7 +56,7 @@ public sealed class SplashTests
 
         // The sequence starts in the first frame, whose step already counts; the load ends the frame of the request.
         Assert.Equal(1 + (int)Math.Round((fadingTime + 1f) * 60f), frames);
-        Assert.Equal("MainMenu", LevelProgress.CurrentLevel());
+        Assert.Equal("MainMenu", LevelProgress.CurrentLevel(f.Runtime));
     }
 
     [Fact]

@@ -1,21 +1,53 @@
 namespace TwinFronts.Engine;
 
+/// <summary>Where a component is in its life; it only ever moves forward through these.</summary>
+public enum ComponentLife
+{
+    /// <summary>Attached, but its object has not yet been active in a loaded scene.</summary>
+    New,
+
+    /// <summary>Its creation has run.</summary>
+    Created,
+
+    /// <summary>Created and waiting for its start in step 2 of a frame.</summary>
+    StartQueued,
+
+    /// <summary>Its start has run; it takes frame steps while its object is active.</summary>
+    Started,
+
+    /// <summary>Destroyed with its object or on its own; nothing runs on it any more.</summary>
+    Destroyed,
+}
+
+/// <summary>A component that takes a frame step; the runtime visits only components that implement it.</summary>
+public interface IFrameStep
+{
+    /// <summary>Runs once per frame while the object is active in the scene, in scene order, also at time scale 0.</summary>
+    void OnFrame();
+}
+
+/// <summary>A component that draws an immediate-mode panel after the widgets, once per frame.</summary>
+public interface IGuiPanel
+{
+    void OnGui(ImmediateGui gui);
+}
+
 /// <summary>
 /// Base of every behaviour attached to a <see cref="SceneObject"/>.
 ///
-/// Life of a component, the one place this order is written down:
+/// Life of a component, the one place this order is written down (<see cref="Life"/> holds where it is):
 /// 1. <see cref="OnCreate"/> runs once, when its object is first active in a loaded scene
 ///    (at the end of a scene build, at instancing, or when the object is first shown);
 ///    all creations of a scene build run before any start.
 /// 2. <see cref="OnStart"/> runs once, before the component's first frame step, in step 2 of
 ///    the first frame in which the object is active.
-/// 3. <see cref="OnFrame"/> runs once per frame while the object is active in the scene, in
-///    scene order, also at time scale 0 (with a delta of 0). Only components that override it
-///    are visited, so idle objects cost nothing per frame.
+/// 3. A component that implements <see cref="IFrameStep"/> takes its frame step once per frame
+///    while the object is active in the scene, in scene order, also at time scale 0 (with a
+///    delta of 0). Only those are visited, so idle objects cost nothing per frame.
 /// 4. <see cref="OnShown"/> runs right after creation and again every time the object becomes
 ///    active in the scene after having been hidden.
 /// 5. <see cref="OnDestroy"/> runs when the object or the component is destroyed, including
-///    when its scene is unloaded.
+///    when its scene is unloaded (only for a component that was created).
 /// Timed routines and delayed calls of a component end when its object is hidden or destroyed.
 /// </summary>
 public abstract class Component
@@ -24,11 +56,14 @@ public abstract class Component
 
     public SceneObject Object { get; internal set; } = null!;
 
-    internal bool Created;
-    internal bool Started;
-    internal bool Destroyed;
-    internal bool WantsFrame;
-    internal bool QueuedForStart;
+    /// <summary>Where the component is in its life.</summary>
+    public ComponentLife Life { get; internal set; }
+
+    internal bool Created => Life >= ComponentLife.Created && Life != ComponentLife.Destroyed;
+
+    internal bool Started => Life == ComponentLife.Started;
+
+    internal bool Destroyed => Life == ComponentLife.Destroyed;
 
     /// <summary>The runtime this component lives in.</summary>
     public EngineRuntime Runtime => Object.Runtime;
@@ -41,15 +76,9 @@ public abstract class Component
 
     protected internal virtual void OnStart() { }
 
-    protected internal virtual void OnFrame() { }
-
     protected internal virtual void OnShown() { }
 
     protected internal virtual void OnDestroy() { }
-
-    /// <summary>Immediate-mode panels draw here, after the widgets, once per drawn frame.</summary>
-    protected internal virtual void OnGui(ImmediateGui gui) { }
-
     public T? GetComponent<T>() where T : class => Object.GetComponent<T>();
 
     public T AddComponent<T>() where T : Component, new() => Object.AddComponent<T>();

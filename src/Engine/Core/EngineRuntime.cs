@@ -1,6 +1,4 @@
-using System.Collections.Concurrent;
 using System.Numerics;
-using System.Reflection;
 
 namespace TwinFronts.Engine;
 
@@ -16,8 +14,6 @@ namespace TwinFronts.Engine;
 /// </summary>
 public sealed class EngineRuntime
 {
-    private static readonly ConcurrentDictionary<Type, bool> FrameOverrides = new();
-    private static readonly ConcurrentDictionary<Type, bool> GuiOverrides = new();
     private readonly List<Component> _guiPanels = new();
 
     private readonly List<Component> _steppers = new();
@@ -32,6 +28,8 @@ public sealed class EngineRuntime
     private int _buildDepth;
     private string? _pendingLoad;
     private SceneLoadOperation? _backgroundLoad;
+    private readonly Dictionary<Type, object> _layerState = new();
+    private readonly HashSet<Type> _layerStateBeingMade = new();
 
     public EngineRuntime(EngineOptions? options = null)
     {
@@ -47,11 +45,7 @@ public sealed class EngineRuntime
         Ui = new UiSystem(this);
         Physics = new PhysicsWorld(this);
         Headless = options.Headless;
-        Current = this;
     }
-
-    /// <summary>The runtime most recently created; game code without a component reaches services here.</summary>
-    public static EngineRuntime Current { get; private set; } = null!;
 
     public bool Headless { get; }
 
@@ -108,6 +102,33 @@ public sealed class EngineRuntime
     {
         Log.Info("Quit requested");
         QuitRequested = true;
+    }
+
+    /// <summary>
+    /// State a higher layer (a kit, the game) keeps with this runtime: the one value of type
+    /// <typeparamref name="T"/>, made by <paramref name="create"/> the first time it is asked for
+    /// and kept for the runtime's life. Each runtime has its own, so two runtimes never share it;
+    /// a layer keys its state by a type of its own and reaches it from a component's runtime.
+    /// </summary>
+    public T GetOrAdd<T>(Func<EngineRuntime, T> create)
+        where T : class
+    {
+        ArgumentNullException.ThrowIfNull(create);
+        if (_layerState.TryGetValue(typeof(T), out var existing))
+            return (T)existing;
+        // A maker that asks for its own value would otherwise recurse until the stack runs out.
+        if (!_layerStateBeingMade.Add(typeof(T)))
+            throw new InvalidOperationException($"The runtime state {typeof(T).Name} was asked for while it was being made");
+        try
+        {
+            var made = create(this) ?? throw new InvalidOperationException($"The maker of the runtime state {typeof(T).Name} returned null");
+            _layerState.Add(typeof(T), made);
+            return made;
+        }
+        finally
+        {
+            _layerStateBeingMade.Remove(typeof(T));
+        }
     }
 
     internal long NextObjectOrder() => ++_objectOrder;
@@ -263,10 +284,9 @@ public sealed class EngineRuntime
 
     internal void OnComponentAdded(Component c)
     {
-        c.WantsFrame = FrameOverrides.GetOrAdd(c.GetType(), OverridesFrame);
-        if (GuiOverrides.GetOrAdd(c.GetType(), OverridesGui))
+        if (c is IGuiPanel)
             _guiPanels.Add(c);
-        if (c.WantsFrame)
+        if (c is IFrameStep)
         {
             if (_steppers.Count > 0 && SortKey(_steppers[^1]) > SortKey(c))
                 _steppersUnsorted = true;
@@ -279,16 +299,6 @@ public sealed class EngineRuntime
                 c.OnShown();
             QueueStart(c);
         }
-    }
-
-    private static bool OverridesFrame(Type t) => Overrides(t, nameof(Component.OnFrame));
-
-    private static bool OverridesGui(Type t) => Overrides(t, nameof(Component.OnGui));
-
-    private static bool Overrides(Type t, string method)
-    {
-        var m = t.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
-        return m != null && m.DeclaringType != typeof(Component);
     }
 
     /// <summary>Components with an immediate-mode panel, in the order they were added.</summary>
@@ -340,17 +350,17 @@ public sealed class EngineRuntime
 
     private static void Create(Component c)
     {
-        if (c.Created || c.Destroyed)
+        if (c.Life != ComponentLife.New)
             return;
-        c.Created = true;
+        c.Life = ComponentLife.Created;
         c.OnCreate();
     }
 
     private void QueueStart(Component c)
     {
-        if (c.Started || c.QueuedForStart || c.Destroyed)
+        if (c.Life != ComponentLife.Created)
             return;
-        c.QueuedForStart = true;
+        c.Life = ComponentLife.StartQueued;
         _pendingStarts.Add(c);
     }
 
@@ -405,13 +415,6 @@ public sealed class EngineRuntime
         Store.Persistence?.MaybeFlush(Time.RealTime);
     }
 
-    /// <summary>One whole frame without drawing, as the headless host runs it.</summary>
-    public void RunFrame(float realDelta)
-    {
-        BeginFrame(realDelta);
-        EndFrame();
-    }
-
     private void RunStarts()
     {
         // Starts can add components or show objects whose starts must also run this frame.
@@ -421,12 +424,15 @@ public sealed class EngineRuntime
             _pendingStarts.Clear();
             foreach (var c in batch)
             {
-                c.QueuedForStart = false;
-                if (c.Started || c.Destroyed || !c.Object.ActiveInScene || !IsLive(c.Object))
+                if (c.Life != ComponentLife.StartQueued)
                     continue;
-                if (!c.Created)
-                    Create(c);
-                c.Started = true;
+                if (!c.Object.ActiveInScene || !IsLive(c.Object))
+                {
+                    // Hidden again before its start: it waits, created, for its next showing.
+                    c.Life = ComponentLife.Created;
+                    continue;
+                }
+                c.Life = ComponentLife.Started;
                 c.OnStart();
             }
         }
@@ -456,7 +462,7 @@ public sealed class EngineRuntime
             }
             if (!c.Started || !c.Object.ActiveInScene)
                 continue;
-            c.OnFrame();
+            ((IFrameStep)c).OnFrame();
         }
         if (_steppersHaveDead)
         {

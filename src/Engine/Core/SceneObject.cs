@@ -255,9 +255,10 @@ public sealed class SceneObject
         {
             if (c.Destroyed)
                 continue;
-            c.Destroyed = true;
+            bool wasCreated = c.Created;
+            c.Life = ComponentLife.Destroyed;
             c.StopAllRoutines();
-            if (c.Created)
+            if (wasCreated)
                 c.OnDestroy();
         }
     }

@@ -78,10 +78,8 @@ public sealed class WindowHost : IDisposable, IFrameStages
     /// <summary>Frames drawn since the window opened.</summary>
     public long FramesDrawn { get; private set; }
 
-    /// <summary>True when this process can open a window (an X11 or Wayland display is named).</summary>
-    public static bool DisplayAvailable() =>
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    /// <summary>True when this process can open a window: a named X11 or Wayland display answers (see <see cref="DisplayProbe"/>).</summary>
+    public static bool DisplayAvailable() => DisplayProbe.Problem() == null;
 
     /// <summary>
     /// Opens the window (if it is not open yet) and runs frames until the window is closed, the

@@ -326,9 +326,9 @@ public sealed class CapsuleCollider : Collider
 }
 
 /// <summary>Drives the physics world's per-frame step (trigger entries) from a scene.</summary>
-public sealed class PhysicsTicker : Component
+public sealed class PhysicsTicker : Component, IFrameStep
 {
-    protected internal override void OnFrame() => Runtime.Physics.Step();
+    public void OnFrame() => Runtime.Physics.Step();
 }
 
 /// <summary>Where a ray met a collider.</summary>

@@ -58,10 +58,16 @@ public sealed class PlayerLogFile : IDisposable
     }
 
     /// <summary>Opens the file and copies every later line of the log into it.</summary>
-    public static PlayerLogFile OpenFor(Log log, string dataDirectory)
+    /// <param name="withEarlierLines">Also copies the lines the log holds already, so what a start-up logged before the file could open is in it.</param>
+    public static PlayerLogFile OpenFor(Log log, string dataDirectory, bool withEarlierLines = false)
     {
         ArgumentNullException.ThrowIfNull(log);
         var file = Open(dataDirectory);
+        if (withEarlierLines)
+        {
+            foreach (var line in log.Lines)
+                file.Write(line);
+        }
         log.AddSink(file.Write);
         return file;
     }

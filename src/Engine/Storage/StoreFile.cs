@@ -1,17 +1,54 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Security.Cryptography;
 
 namespace TwinFronts.Engine;
 
 /// <summary>
+/// A data folder, or the settings file in it, that the game cannot use; <see cref="Reason"/>
+/// says why in a few words, the message says it with the folder.
+/// </summary>
+public sealed class DataFolderException : IOException
+{
+    public DataFolderException()
+    {
+        Reason = string.Empty;
+    }
+
+    public DataFolderException(string message)
+        : base(message)
+    {
+        Reason = message;
+    }
+
+    public DataFolderException(string message, Exception inner)
+        : base(message, inner)
+    {
+        Reason = message;
+    }
+
+    public DataFolderException(string dataDirectory, string reason, Exception? inner)
+        : base($"The data folder \"{dataDirectory}\" cannot be used: {reason}", inner)
+    {
+        Reason = reason;
+    }
+
+    public string Reason { get; }
+}
+
+/// <summary>
 /// Keeps a <see cref="SettingsStore"/> in settings.json of the data folder. Writes go to a
-/// temporary file that is flushed to disk and then renamed over the old one, so a kill at any
-/// moment leaves either the old or the new file. A file that cannot be read is moved aside,
-/// never deleted, and the store starts empty.
+/// temporary file of a name of its own, created new (never one that is there already, a link
+/// included), flushed to disk and then renamed over the old one, so a kill at any moment leaves
+/// either the old or the new file. A file that cannot be read is moved aside, never deleted, and
+/// the store starts empty. Temporary files a kill left behind are removed at open, so the
+/// opener must be the folder's only user (the game holds a <see cref="DataFolderLock"/>).
 /// </summary>
 public sealed class StoreFile
 {
     public const string FileName = "settings.json";
+
+    /// <summary>Temporary files are this name and a random suffix; a bare one is an older game's.</summary>
     public const string TempFileName = FileName + ".tmp";
     public const string BrokenPrefix = FileName + ".broken-";
 
@@ -46,9 +83,10 @@ public sealed class StoreFile
         ArgumentNullException.ThrowIfNull(utcNow);
         Store = store;
         Log = log;
-        DataDirectory = PrepareDirectory(dataDirectory);
+        DataDirectory = CheckDirectory(dataDirectory);
         UtcNow = utcNow;
         Load();
+        RemoveStaleTemporaries();
         store.Persistence = this;
     }
 
@@ -63,13 +101,14 @@ public sealed class StoreFile
 
     public string FilePath => Path.Combine(DataDirectory, FileName);
 
-    public string TempFilePath => Path.Combine(DataDirectory, TempFileName);
-
     /// <summary>The store version that is on disk.</summary>
     public long WrittenVersion => _writtenVersion;
 
     /// <summary>True while the latest write failed; the values stay in memory and are retried.</summary>
     public bool WriteFailing => _failing;
+
+    /// <summary>Why the latest write failed, in a few words (the system's message), or null while writes succeed.</summary>
+    public string? WriteError { get; private set; }
 
     /// <summary>Where an unreadable file was moved at open, or null.</summary>
     public string? BrokenFileKeptAs { get; private set; }
@@ -79,8 +118,11 @@ public sealed class StoreFile
 
     internal Func<DateTime> UtcNow { get; }
 
-    /// <summary>Lets tests make the next writes fail as a full disk would.</summary>
-    internal Func<Exception?>? FaultInjector { get; set; }
+    /// <summary>
+    /// A seam for tests: when set, each write first asks it for an exception and fails with it as a
+    /// full or broken disk would (an <see cref="IOException"/>), before any file is touched.
+    /// </summary>
+    public Func<Exception?>? FaultInjector { get; set; }
 
     private bool Dirty => Store.Version != _writtenVersion;
 
@@ -97,12 +139,14 @@ public sealed class StoreFile
         _nextWriteTime = realTime + (written ? WriteInterval : _retryInterval);
     }
 
-    /// <summary>Writes at once when the store changed since the last write.</summary>
-    public void Flush()
-    {
-        if (Dirty)
-            TryWrite();
-    }
+    /// <summary>Writes at once when the store changed since the last write; false when the disk keeps an older state.</summary>
+    public bool Flush() => !Dirty || TryWrite();
+
+    /// <summary>
+    /// The last write, as the game ends: as <see cref="Flush"/>, but a failure is not announced as
+    /// retried (there is no later try); the caller says what was lost.
+    /// </summary>
+    public bool FlushFinal() => !Dirty || TryWrite(final: true);
 
     /// <summary>The data folder: the command line's, else $TWINFRONTS_DATA_DIR, else $XDG_DATA_HOME/twinfronts, else ~/.local/share/twinfronts.</summary>
     public static string ResolveDataDirectory(string? commandLineDir) =>
@@ -131,31 +175,51 @@ public sealed class StoreFile
     /// <exception cref="InvalidDataException">The file is not a stored-settings file.</exception>
     public static Dictionary<string, StoredValue> ReadFile(string path) => StoreFileFormat.Parse(File.ReadAllBytes(path));
 
-    private static string PrepareDirectory(string dataDirectory)
+    /// <summary>
+    /// Makes sure the folder can hold the stored settings, changing nothing in it: creates the
+    /// folder when it is missing, checks that settings.json is a file when there is one, and proves
+    /// the folder writable by creating and removing a temporary file of its own.
+    /// </summary>
+    /// <returns>The folder's full path.</returns>
+    /// <exception cref="DataFolderException">The folder cannot be used; the reason says why.</exception>
+    public static string CheckDirectory(string dataDirectory)
     {
+        ArgumentException.ThrowIfNullOrEmpty(dataDirectory);
         string full;
         try
         {
             full = Path.GetFullPath(dataDirectory);
             Directory.CreateDirectory(full);
-            // Creating and removing the temporary file proves the folder is writable and clears a
-            // write that a kill interrupted before its rename; the rename is the commit point.
-            var probe = Path.Combine(full, TempFileName);
-            using (new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None))
+            switch (FileKinds.Of(Path.Combine(full, FileName)))
+            {
+                case FileKind.Missing:
+                case FileKind.Regular:
+                    break;
+                case FileKind.Directory:
+                    throw new DataFolderException(dataDirectory, $"{FileName} is a folder", null);
+                default:
+                    throw new DataFolderException(dataDirectory, $"{FileName} is not a regular file", null);
+            }
+            var probe = NewTempPath(full);
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
             }
             File.Delete(probe);
         }
-        catch (UnauthorizedAccessException e)
+        catch (DataFolderException)
         {
-            throw new UnauthorizedAccessException($"The data folder \"{dataDirectory}\" cannot be used: {e.Message}", e);
+            throw;
         }
-        catch (Exception e) when (e is IOException or ArgumentException or NotSupportedException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            throw new IOException($"The data folder \"{dataDirectory}\" cannot be used: {e.Message}", e);
+            throw new DataFolderException(dataDirectory, e.Message, e);
         }
         return full;
     }
+
+    /// <summary>A temporary file name nobody else uses: the file is created new, so a name that is taken fails the write rather than follow a link.</summary>
+    private static string NewTempPath(string directory) =>
+        Path.Combine(directory, TempFileName + "-" + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(8)));
 
     private void Load()
     {
@@ -170,13 +234,9 @@ public sealed class StoreFile
             }
             bytes = File.ReadAllBytes(path);
         }
-        catch (UnauthorizedAccessException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new UnauthorizedAccessException($"The stored settings \"{path}\" cannot be read: {e.Message}", e);
-        }
-        catch (IOException e)
-        {
-            throw new IOException($"The stored settings \"{path}\" cannot be read: {e.Message}", e);
+            throw new DataFolderException(DataDirectory, $"{FileName} cannot be read: {e.Message}", e);
         }
 
         Dictionary<string, StoredValue> entries;
@@ -222,23 +282,25 @@ public sealed class StoreFile
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 // Writing would replace the only copy, so refuse to open rather than lose it.
-                throw new IOException($"The stored settings \"{FilePath}\" could not be read ({reason}) and could not be moved aside: {e.Message}", e);
+                throw new DataFolderException(DataDirectory, $"{FileName} could not be read ({reason}) and could not be moved aside: {e.Message}", e);
             }
         }
     }
 
-    private bool TryWrite()
+    private bool TryWrite(bool final = false)
     {
         long version = Store.Version;
-        var tmp = TempFilePath;
+        string? tmp = null;
         try
         {
             var fault = FaultInjector?.Invoke();
             if (fault != null)
                 throw fault;
             var bytes = StoreFileFormat.Serialize(Store.Entries);
-            using (var stream = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 1, FileOptions.None))
+            var path = NewTempPath(DataDirectory);
+            using (var stream = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 1, FileOptions.None))
             {
+                tmp = path;
                 stream.Write(bytes);
                 stream.Flush(flushToDisk: true);
             }
@@ -246,10 +308,13 @@ public sealed class StoreFile
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            TryDelete(tmp);
-            if (!_failing)
+            // Only a file this write created is removed; a name that was taken belongs to someone else.
+            if (tmp != null)
+                TryDelete(tmp);
+            if (!_failing && !final)
                 Log.Error($"Stored settings could not be written ({e.Message}); keeping them in memory and retrying");
             _failing = true;
+            WriteError = e.Message;
             _retryInterval = Math.Min(_retryInterval * 2, MaxRetryInterval);
             return false;
         }
@@ -258,8 +323,47 @@ public sealed class StoreFile
         if (_failing)
             Log.Info("Stored settings written again");
         _failing = false;
+        WriteError = null;
         _retryInterval = WriteInterval;
         return true;
+    }
+
+    /// <summary>
+    /// Removes temporary files that a kill left between writing and renaming; the rename is the
+    /// commit, so they hold nothing the settings file lacks. Only regular files are removed: a
+    /// link or anything else of that name was not made by a write and is left alone.
+    /// </summary>
+    private void RemoveStaleTemporaries()
+    {
+        IEnumerable<string> leftovers;
+        try
+        {
+            leftovers = Directory.EnumerateFiles(DataDirectory, TempFileName + "*").ToList();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.WriteLine($"Could not list {DataDirectory}: {e.Message}");
+            return;
+        }
+        foreach (var path in leftovers)
+        {
+            var name = Path.GetFileName(path);
+            if (name != TempFileName && !name.StartsWith(TempFileName + "-", StringComparison.Ordinal))
+                continue;
+            FileKind kind;
+            try
+            {
+                kind = FileKinds.Of(path, followLinks: false);
+            }
+            catch (IOException)
+            {
+                continue;
+            }
+            if (kind == FileKind.Regular)
+                TryDelete(path);
+            else if (kind != FileKind.Missing)
+                Log.Warning($"Left {Printable.Quote(name)} in the data folder alone: it is not a regular file, so no write of the game made it");
+        }
     }
 
     private static void TryDelete(string path)

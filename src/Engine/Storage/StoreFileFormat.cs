@@ -1,6 +1,7 @@
 using System.Buffers;
 using System.Globalization;
 using System.Text.Json;
+using System.Text.Unicode;
 
 namespace TwinFronts.Engine;
 
@@ -90,6 +91,10 @@ internal static class StoreFileFormat
     {
         if (bytes.IsEmpty)
             throw new InvalidDataException("the file is empty");
+        // The JSON reader checks the encoding of a string only when it is read, and then throws
+        // an exception of its own; a file with a bad byte anywhere is unreadable as a whole.
+        if (!Utf8.IsValid(bytes.Span))
+            throw new InvalidDataException("not valid UTF-8");
         JsonDocument doc;
         try
         {
@@ -101,43 +106,55 @@ internal static class StoreFileFormat
         }
         using (doc)
         {
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object)
-                throw new InvalidDataException("the top level is not an object");
-            if (!root.TryGetProperty("version", out var version) || version.ValueKind != JsonValueKind.Number)
-                throw new InvalidDataException("no version number");
-            if (!version.TryGetInt32(out int v) || v != Version)
-                throw new InvalidDataException($"unknown version {version.GetRawText()}");
-            if (!root.TryGetProperty("entries", out var entries) || entries.ValueKind != JsonValueKind.Object)
-                throw new InvalidDataException("no entries object");
-
-            var result = new Dictionary<string, StoredValue>(StringComparer.Ordinal);
-            foreach (var property in entries.EnumerateObject())
+            try
             {
-                var entry = property.Value;
-                if (entry.ValueKind != JsonValueKind.Object)
-                    throw new InvalidDataException($"entry \"{property.Name}\" is not an object");
-                var key = property.Name;
-                if (entry.TryGetProperty("keyUtf16", out var rawKey))
-                    key = FromHex(rawKey, property.Name);
-                if (!result.TryAdd(key, ReadValue(entry, property.Name)))
-                    throw new InvalidDataException($"entry \"{property.Name}\" appears twice");
+                return Read(doc.RootElement);
             }
-            return result;
+            catch (InvalidOperationException e)
+            {
+                // An escaped lone surrogate ("\ud800") is valid JSON but no string: the reader refuses it.
+                throw new InvalidDataException("a text that is not valid Unicode", e);
+            }
         }
+    }
+
+    private static Dictionary<string, StoredValue> Read(JsonElement root)
+    {
+        if (root.ValueKind != JsonValueKind.Object)
+            throw new InvalidDataException("the top level is not an object");
+        if (!root.TryGetProperty("version", out var version) || version.ValueKind != JsonValueKind.Number)
+            throw new InvalidDataException("no version number");
+        if (!version.TryGetInt32(out int v) || v != Version)
+            throw new InvalidDataException($"unknown version {version.GetRawText()}");
+        if (!root.TryGetProperty("entries", out var entries) || entries.ValueKind != JsonValueKind.Object)
+            throw new InvalidDataException("no entries object");
+
+        var result = new Dictionary<string, StoredValue>(StringComparer.Ordinal);
+        foreach (var property in entries.EnumerateObject())
+        {
+            var entry = property.Value;
+            if (entry.ValueKind != JsonValueKind.Object)
+                throw new InvalidDataException($"entry {Printable.Quote(property.Name)} is not an object");
+            var key = property.Name;
+            if (entry.TryGetProperty("keyUtf16", out var rawKey))
+                key = FromHex(rawKey, property.Name);
+            if (!result.TryAdd(key, ReadValue(entry, property.Name)))
+                throw new InvalidDataException($"entry {Printable.Quote(property.Name)} appears twice");
+        }
+        return result;
     }
 
     private static StoredValue ReadValue(JsonElement entry, string name)
     {
         if (!entry.TryGetProperty("type", out var type) || type.ValueKind != JsonValueKind.String)
-            throw new InvalidDataException($"entry \"{name}\" has no type");
+            throw new InvalidDataException($"entry {Printable.Quote(name)} has no type");
         var typeName = type.GetString();
         switch (typeName)
         {
             case "int":
             {
                 if (!entry.TryGetProperty("value", out var value) || value.ValueKind != JsonValueKind.Number || !value.TryGetInt32(out int i))
-                    throw new InvalidDataException($"entry \"{name}\" is not a 32-bit integer");
+                    throw new InvalidDataException($"entry {Printable.Quote(name)} is not a 32-bit integer");
                 return StoredValue.Of(i);
             }
             case "float":
@@ -147,22 +164,22 @@ internal static class StoreFileFormat
                 if (entry.TryGetProperty("utf16", out var units))
                     return StoredValue.Of(FromHex(units, name));
                 if (!entry.TryGetProperty("value", out var value) || value.ValueKind != JsonValueKind.String)
-                    throw new InvalidDataException($"entry \"{name}\" is not a string");
+                    throw new InvalidDataException($"entry {Printable.Quote(name)} is not a string");
                 return StoredValue.Of(value.GetString()!);
             }
             default:
-                throw new InvalidDataException($"entry \"{name}\" has the unknown type \"{typeName}\"");
+                throw new InvalidDataException($"entry {Printable.Quote(name)} has the unknown type {Printable.Quote(typeName)}");
         }
     }
 
     private static float ReadFloat(JsonElement entry, string name)
     {
         if (!entry.TryGetProperty("value", out var value))
-            throw new InvalidDataException($"entry \"{name}\" has no value");
+            throw new InvalidDataException($"entry {Printable.Quote(name)} has no value");
         if (value.ValueKind == JsonValueKind.Number)
         {
             if (!value.TryGetSingle(out float f))
-                throw new InvalidDataException($"entry \"{name}\" is not a float");
+                throw new InvalidDataException($"entry {Printable.Quote(name)} is not a float");
             return f;
         }
         if (value.ValueKind == JsonValueKind.String)
@@ -178,10 +195,10 @@ internal static class StoreFileFormat
                         return float.NaN;
                     if (bits.ValueKind == JsonValueKind.Number && bits.TryGetInt32(out int pattern) && float.IsNaN(BitConverter.Int32BitsToSingle(pattern)))
                         return BitConverter.Int32BitsToSingle(pattern);
-                    throw new InvalidDataException($"entry \"{name}\" has bits that are not a NaN");
+                    throw new InvalidDataException($"entry {Printable.Quote(name)} has bits that are not a NaN");
             }
         }
-        throw new InvalidDataException($"entry \"{name}\" is not a float");
+        throw new InvalidDataException($"entry {Printable.Quote(name)} is not a float");
     }
 
     /// <summary>True when every surrogate is part of a pair, so JSON text can carry the string exactly.</summary>
@@ -213,12 +230,12 @@ internal static class StoreFileFormat
     {
         var hex = element.ValueKind == JsonValueKind.String ? element.GetString()! : null;
         if (hex == null || hex.Length % 4 != 0)
-            throw new InvalidDataException($"entry \"{name}\" has malformed UTF-16 code units");
+            throw new InvalidDataException($"entry {Printable.Quote(name)} has malformed UTF-16 code units");
         var chars = new char[hex.Length / 4];
         for (int i = 0; i < chars.Length; i++)
         {
             if (!ushort.TryParse(hex.AsSpan(i * 4, 4), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out ushort unit))
-                throw new InvalidDataException($"entry \"{name}\" has malformed UTF-16 code units");
+                throw new InvalidDataException($"entry {Printable.Quote(name)} has malformed UTF-16 code units");
             chars[i] = (char)unit;
         }
         return new string(chars);

@@ -92,6 +92,9 @@ public sealed class ImmediateGui
         return r;
     }
 
+    /// <summary>Counts a text drawn outside the panels' layout among the texts of the frame.</summary>
+    internal void NoteText(string text) => _textsThisFrame.Add(text);
+
     public void Label(string text)
     {
         var r = Next(ItemWidth);
@@ -150,8 +153,9 @@ public sealed class ImmediateGui
         {
             var c = panels[i];
             if (c.Started && !c.Destroyed && c.Object.ActiveInScene)
-                c.OnGui(gui);
+                ((IGuiPanel)c).OnGui(gui);
         }
+        SaveFailureNotice.Draw(runtime, gui, renderer);
         gui.End();
     }
 }

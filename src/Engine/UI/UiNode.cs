@@ -16,6 +16,10 @@ public readonly record struct TextLook(float FontSize, Rgba Color, TextAlign Ali
 public readonly record struct BoxLook(Rgba Color, float CornerRadius = 0, Rgba? Outline = null)
 {
     public BoxLook Coloured(Rgba color) => this with { Color = color };
+
+    public BoxLook Rounded(float cornerRadius) => this with { CornerRadius = cornerRadius };
+
+    public BoxLook Outlined(Rgba outline) => this with { Outline = outline };
 }
 
 /// <summary>How a button or another control looks at rest and under the pointer or focus.</summary>
@@ -137,6 +141,13 @@ public readonly struct UiNode
         if (hidden)
             image.Object.Hide();
         return image;
+    }
+
+    /// <summary>A picture: the named generated texture drawn over the box, tinted with <paramref name="tint"/>.</summary>
+    public Image Image(string name, string texture, (float X, float Y) at, (float W, float H) size, Rgba tint, UiAlign align = UiAlign.TopLeft)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(texture);
+        return Add(name, new Image { Size = new Vector2(size.W, size.H), Color = tint, Texture = texture }, at, align);
     }
 
     /// <summary>A box covering this node's whole box (a backdrop, a fade).</summary>

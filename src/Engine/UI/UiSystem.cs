@@ -31,7 +31,10 @@ public sealed class UiSystem
     public void Enqueue(Action action) => _events.Enqueue(action);
 
     /// <summary>Every active widget in drawing order: canvases by sort order, then scene order.</summary>
-    public void CollectWidgets(List<Widget> into)
+    public void CollectWidgets(List<Widget> into) => CollectWidgetsTakingInputFrom(into);
+
+    /// <summary>Collects as <see cref="CollectWidgets"/> and returns the index of the first widget that takes input.</summary>
+    private int CollectWidgetsTakingInputFrom(List<Widget> into)
     {
         ArgumentNullException.ThrowIfNull(into);
         // Reused lists keep menu frames free of garbage; a nested call (from a draw) gets its own.
@@ -52,9 +55,23 @@ public sealed class UiSystem
         }
         if (canvases.Count > 1)
             canvases.Sort(CompareCanvases);
+        int inputFrom = 0;
         foreach (var canvas in canvases)
+        {
+            if (canvas.BlocksInputBelow)
+                inputFrom = into.Count;
             CollectFrom(canvas.Object, into);
+        }
         canvases.Clear();
+        return inputFrom;
+    }
+
+    /// <summary>False for a control that a canvas blocking input lies over.</summary>
+    private bool TakesInput(Selectable s)
+    {
+        _scratch.Clear();
+        int from = CollectWidgetsTakingInputFrom(_scratch);
+        return _scratch.IndexOf(s, from) >= 0;
     }
 
     private static readonly Comparison<Canvas> CompareCanvases = (a, b) => a.SortOrder.CompareTo(b.SortOrder);
@@ -95,14 +112,14 @@ public sealed class UiSystem
             return;
         _lastPointer = p;
         _scratch.Clear();
-        CollectWidgets(_scratch);
+        int inputFrom = CollectWidgetsTakingInputFrom(_scratch);
         Selectable? hit = null;
-        foreach (var w in _scratch)
+        for (int i = 0; i < _scratch.Count; i++)
         {
-            if (w is Selectable s)
+            if (_scratch[i] is Selectable s)
             {
                 s.Hovered = false;
-                if (s.IsOperable && s.ScreenRect.Contains(p))
+                if (i >= inputFrom && s.IsOperable && s.ScreenRect.Contains(p))
                     hit = s;
             }
         }
@@ -173,11 +190,22 @@ public sealed class UiSystem
             SetFocus(null);
         if (_focus == null)
             return;
-        if (input.WasPressed(Key.Left) || input.WasPressed(PadButton.DpadLeft))
+        bool left = input.WasPressed(Key.Left) || input.WasPressed(PadButton.DpadLeft);
+        bool right = input.WasPressed(Key.Right) || input.WasPressed(PadButton.DpadRight);
+        bool enter = input.WasPressed(Key.Enter) || input.WasPressed(PadButton.South);
+        if (!left && !right && !enter)
+            return;
+        // A control that a blocking canvas has come over since it was focused is let go, not operated.
+        if (!TakesInput(_focus))
+        {
+            SetFocus(null);
+            return;
+        }
+        if (left)
             _focus.Nudge(-1);
-        if (input.WasPressed(Key.Right) || input.WasPressed(PadButton.DpadRight))
+        if (right)
             _focus.Nudge(1);
-        if (input.WasPressed(Key.Enter) || input.WasPressed(PadButton.South))
+        if (enter)
         {
             if (_open != null)
             {
@@ -209,8 +237,8 @@ public sealed class UiSystem
     private void MoveFocus(int direction)
     {
         _scratch.Clear();
-        CollectWidgets(_scratch);
-        var operable = _scratch.OfType<Selectable>().Where(s => s.IsOperable).ToList();
+        int inputFrom = CollectWidgetsTakingInputFrom(_scratch);
+        var operable = _scratch.Skip(inputFrom).OfType<Selectable>().Where(s => s.IsOperable).ToList();
         if (operable.Count == 0)
         {
             SetFocus(null);

@@ -35,6 +35,13 @@ public sealed class Canvas : Component
 {
     /// <summary>Canvases draw in ascending order; kept overlays (such as ads) use a high order.</summary>
     public int SortOrder { get; set; }
+
+    /// <summary>
+    /// While it is shown, the controls of canvases drawn before it take neither pointer nor
+    /// keyboard input, as under a full-screen ad: they stay drawn, but only this canvas and those
+    /// above it can be clicked or focused.
+    /// </summary>
+    public bool BlocksInputBelow { get; set; }
 }
 
 /// <summary>

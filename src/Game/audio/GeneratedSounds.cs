@@ -71,22 +71,22 @@ public static class GeneratedSounds
         MakeExplosion(), MakeEnemyDeath(), MakePlayerHurt(), MakeEmptyClick(), MakeGrenadeThrow(), MakeEnemyShot(),
     ];
 
-    /// <summary>Hands the effect clips to the combat kit; scene builders take <see cref="Music"/> and <see cref="Click"/> themselves.</summary>
+    /// <summary>Hands the effect clips to the runtime's combat kit; scene builders take <see cref="Music"/> and <see cref="Click"/> themselves.</summary>
     public static void Install(EngineRuntime runtime)
     {
-        ArgumentNullException.ThrowIfNull(runtime);
-        CombatSounds.RifleShot = RifleShot;
-        CombatSounds.PistolShot = PistolShot;
-        CombatSounds.KnifeSwing = KnifeSwing;
-        CombatSounds.Reload = Reload;
-        CombatSounds.Hit = Hit;
-        CombatSounds.HeadShot = HeadShot;
-        CombatSounds.Explosion = Explosion;
-        CombatSounds.EnemyDeath = EnemyDeath;
-        CombatSounds.PlayerHurt = PlayerHurt;
-        CombatSounds.Empty = EmptyClick;
-        CombatSounds.GrenadeThrow = GrenadeThrow;
-        CombatSounds.EnemyShot = EnemyShot;
+        var sounds = CombatKit.Sounds(runtime);
+        sounds.RifleShot = RifleShot;
+        sounds.PistolShot = PistolShot;
+        sounds.KnifeSwing = KnifeSwing;
+        sounds.Reload = Reload;
+        sounds.Hit = Hit;
+        sounds.HeadShot = HeadShot;
+        sounds.Explosion = Explosion;
+        sounds.EnemyDeath = EnemyDeath;
+        sounds.PlayerHurt = PlayerHurt;
+        sounds.Empty = EmptyClick;
+        sounds.GrenadeThrow = GrenadeThrow;
+        sounds.EnemyShot = EnemyShot;
     }
 
     // ---- the clips ----

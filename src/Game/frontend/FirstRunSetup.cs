@@ -41,7 +41,7 @@ public static class FirstRunSetup
         Variables.SensitivityValue = 3.0f;
         Variables.SmoothnessValue = 0.3f;
         Variables.playerMoney = 10000;
-        SavedVariables.SaveVariables();
+        SavedVariables.SaveVariables(runtime);
         Setting_script.ApplyStoredGraphics(runtime);
     }
 }

@@ -19,7 +19,7 @@ public static class LevelMenuScreen
 
     private static void Build(Scene scene)
     {
-        var kit = LevelProgress.Kit;
+        var kit = LevelProgress.Of(scene.Runtime);
         var menuObject = scene.CreateObject(nameof(LevelMenu));
         var menu = new LevelMenu();
         Button back1 = null!, back2 = null!;
@@ -47,6 +47,7 @@ public static class LevelMenuScreen
                 align: UiAlign.BottomLeft, onClick: menu.BackButtonPressed1);
             back2 = canvas.Button(nameof(LevelMenu.BackButtonPressed2), "Worlds", at: (40, 28), size: (200, 52), look: UiStyle.Control.Sized(UiStyle.BodySize),
                 align: UiAlign.BottomLeft, onClick: menu.BackButtonPressed2);
+            AdPlacements.AddToLevelMenu(canvas);
         });
         menu.backButton1 = back1.Object;
         menu.backButton2 = back2.Object;

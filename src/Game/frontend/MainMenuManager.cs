@@ -8,7 +8,7 @@ namespace TwinFronts.Game;
 /// saved game variables current every frame, switches between the front page and the weapons,
 /// shop, settings and map pages, and leads on to the level menu.
 /// </summary>
-public class MainMenuManager : Component
+public class MainMenuManager : Component, IFrameStep
 {
     /// <summary>Seconds of game time the back switch waits, so the button's click sound starts first.</summary>
     public const float ClickSoundSeconds = 0.1f;
@@ -40,7 +40,7 @@ public class MainMenuManager : Component
 
     protected override void OnStart()
     {
-        SavedVariables.Load();
+        SavedVariables.Load(Runtime);
         var store = Runtime.Store;
         if (store.GetInt(GameKeys.FirstTimeOpening, GameKeys.FirstTimeOpeningMissing) == 1)
         {
@@ -55,12 +55,12 @@ public class MainMenuManager : Component
         toggleAudioMute.IsOn = store.GetInt(GameKeys.MuteState, 0) != 1;
     }
 
-    protected override void OnFrame()
+    public void OnFrame()
     {
         QulityNum = Runtime.Store.GetInt(GameKeys.SelectedQuality, 0);
         Runtime.Graphics.SetQualityLevel(QulityNum);
         ShowMoney(Variables.playerMoney);
-        SavedVariables.SaveVariables();
+        SavedVariables.SaveVariables(Runtime);
     }
 
     // A new text is made only when the money changed, so an idle menu makes no garbage.

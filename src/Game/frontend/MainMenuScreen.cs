@@ -30,12 +30,15 @@ public static class MainMenuScreen
         // First in the scene, so the first-run set-up starts before any other component of the menu.
         var managerObject = scene.CreateObject(nameof(MainMenuManager));
         var m = new MainMenuManager { MoreGamesUrl = GameInfo.MoreGamesUrl };
-        Button back = null!, firstTimeOk = null!, privacyClose = null!;
+        Button back = null!, firstTimeOk = null!, privacyClose = null!, rateUs = null!;
 
         var canvas = UiNode.Canvas(scene, "Canvas", canvas =>
         {
             canvas.Fill("Backdrop", UiStyle.Backdrop);
-            m.mainMenu = FrontPage(canvas, m).Object;
+            var front = FrontPage(canvas, m);
+            m.mainMenu = front.Object;
+            rateUs = front.Button(nameof(RatingPanel.OpenRatingPanel), "Rate us", at: (32, 22), size: (170, 52), look: UiStyle.Control);
+            AdPlacements.AddToMainMenu(canvas);
 
             m.SubmainPanal = canvas.Group(nameof(MainMenuManager.SubmainPanal), hidden: true, content: sub =>
             {
@@ -90,6 +93,9 @@ public static class MainMenuScreen
                 var percent = loading.Text("textPercent", "0%", at: (0, 404), size: (UiSystem.ReferenceWidth, 30), look: CentredNote);
                 loading.Object.Attach(new ProgressBar { loadingBar = bar.Object, textPercent = percent.Object, isOn = true, speed = 150 });
             }).Object;
+
+            RatingPanel.AddTo(canvas, rateUs);
+            ModalByScript.AddTo(canvas);
         });
 
         m.toggleAudioMute = m.SettingPanal.FindChild("mute")!.GetComponent<Toggle>()!;
@@ -131,7 +137,7 @@ public static class MainMenuScreen
     /// <summary>The map: the two fronts on its left, and on its right the way on to the missions.</summary>
     private static SceneObject MapPage(UiNode sub, MainMenuManager m)
     {
-        var kit = LevelProgress.Kit;
+        var kit = LevelProgress.Of(sub.Scene.Runtime);
         return sub.Panel(nameof(MainMenuManager.MapPanal), at: (32, PageTop), size: PageSize, look: UiStyle.Page, hidden: true, content: map =>
         {
             map.Text("MapPanal.Title", "MAP", at: (32, 18), size: (400, 50), look: UiStyle.Headline.Sized(UiStyle.TitleSize));

@@ -32,7 +32,7 @@ public class SplashScreen : Component
         yield return Wait.Seconds(fadingTime);
         FadeOut();
         yield return Wait.Seconds(FadeSeconds);
-        LevelProgress.LoadLevel(SceneNames.MainMenu);
+        LevelProgress.LoadLevel(Runtime, SceneNames.MainMenu);
     }
 
     public void FadeIn()

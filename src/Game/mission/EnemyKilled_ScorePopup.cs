@@ -9,7 +9,7 @@ namespace TwinFronts.Game;
 /// one to end puts the popup back where it first appeared and hides it, which ends the others.
 /// </summary>
 [SuppressMessage("Design", "CA1051:Do not declare visible instance fields", Justification = "The scene sets these fields by name.")]
-public class EnemyKilled_ScorePopup : Component
+public class EnemyKilled_ScorePopup : Component, IFrameStep
 {
     /// <summary>The panel shown at start and hidden by each hide timer; normally this same object.</summary>
     public SceneObject popUPpanal = null!;
@@ -35,7 +35,7 @@ public class EnemyKilled_ScorePopup : Component
         StartHideTimer();
     }
 
-    protected override void OnFrame()
+    public void OnFrame()
     {
         Object.Position += Object.Up * (Time.Delta * speed);
         StartHideTimer();

@@ -7,7 +7,7 @@ namespace TwinFronts.Game;
 
 /// <summary>Shows the grenades held and, one second into the mission, hands them to the grenade weapon.</summary>
 [SuppressMessage("Design", "CA1051:Do not declare visible instance fields", Justification = "The scene sets these fields by name.")]
-public class Gernade_Script : Component
+public class Gernade_Script : Component, IFrameStep
 {
     /// <summary>Game time before the grenades are handed over, so the rig has been created and set up.</summary>
     public const float HandOverDelaySeconds = 1f;
@@ -27,7 +27,7 @@ public class Gernade_Script : Component
 
     protected override void OnStart() => StartRoutine(GetGernadeammo());
 
-    protected override void OnFrame()
+    public void OnFrame()
     {
         if (_shownCount != Variables.totalGernades || RemainingGrenades.Value.Length == 0)
         {
@@ -70,7 +70,8 @@ public class Gernade_Script : Component
     /// </summary>
     public static void OnAmmunitionShot(Weapon weapon)
     {
+        ArgumentNullException.ThrowIfNull(weapon);
         Variables.totalGernades--;
-        SavedVariables.SaveVariables();
+        SavedVariables.SaveVariables(weapon.Runtime);
     }
 }

@@ -7,7 +7,7 @@ namespace TwinFronts.Game;
 
 /// <summary>The on-screen health-pack button: clickable while the player holds a pack and is wounded.</summary>
 [SuppressMessage("Design", "CA1051:Do not declare visible instance fields", Justification = "The scene sets these fields by name.")]
-public class HealthButton_Script : Component
+public class HealthButton_Script : Component, IFrameStep
 {
     /// <summary>Hit points below which a pack may be used; a fixed figure, not the player's maximum.</summary>
     public const float WoundedBelow = 100f;
@@ -35,7 +35,7 @@ public class HealthButton_Script : Component
         HealthButton.Interactable = Variables.totalHealthPacks > 0;
     }
 
-    protected override void OnFrame()
+    public void OnFrame()
     {
         FindPlayerHealth();
         HealthButton.Interactable = Variables.totalHealthPacks >= 1 && playerHealth != null && playerHealth.HitPoints < WoundedBelow;
@@ -51,7 +51,7 @@ public class HealthButton_Script : Component
     {
         playerHealth?.Heal(PackHealth, false);
         Variables.totalHealthPacks--;
-        SavedVariables.SaveVariables();
+        SavedVariables.SaveVariables(Runtime);
     }
 
     /// <summary>

@@ -6,22 +6,24 @@ namespace TwinFronts.Game;
 /// <summary>What the game does when the combat kit reports a kill, a head shot or a new enemy.</summary>
 public static class KillRewards
 {
-    /// <summary>Pays a kill: 30 to 70 money into the purse and the mission's gain, shown in the kill popup, saved at once.</summary>
-    public static void KillMonster()
+    /// <summary>Pays a kill: 30 to 70 money into the purse and the mission's gain, shown in the kill popup, saved at once in the runtime's store.</summary>
+    public static void KillMonster(EngineRuntime runtime)
     {
+        ArgumentNullException.ThrowIfNull(runtime);
         // The engine's range takes its bounds in either order and never draws the upper one.
-        int reward = EngineRuntime.Current.Random.Range(70, 30);
+        int reward = runtime.Random.Range(70, 30);
         LevelManager.moneyGainedText = reward;
         LevelManager.EnemyKilled_PopUp1?.Show();
-        Variables.playerMoney += reward;
-        Variables.playerMoneyGained += reward;
-        SavedVariables.SaveVariables();
+        Variables.playerMoney = Money.Add(Variables.playerMoney, reward);
+        Variables.playerMoneyGained = Money.Add(Variables.playerMoneyGained, reward);
+        SavedVariables.SaveVariables(runtime);
     }
 
     /// <summary>The kill hook: runs once for the damage that takes an enemy to 0 hit points, whoever dealt it.</summary>
     public static void OnKill(EnemyDamage enemy)
     {
-        KillMonster();
+        ArgumentNullException.ThrowIfNull(enemy);
+        KillMonster(enemy.Runtime);
         LevelManager.EnimesToKill++;
     }
 
@@ -33,5 +35,9 @@ public static class KillRewards
     }
 
     /// <summary>The enemy-start hook: each new enemy reads the game variables back from the store.</summary>
-    public static void OnEnemyStart(EnemyDamage enemy) => SavedVariables.Load();
+    public static void OnEnemyStart(EnemyDamage enemy)
+    {
+        ArgumentNullException.ThrowIfNull(enemy);
+        SavedVariables.Load(enemy.Runtime);
+    }
 }

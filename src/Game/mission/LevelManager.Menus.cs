@@ -59,13 +59,13 @@ public partial class LevelManager
 
     public void menuButtonPressed()
     {
-        LevelProgress.LoadLevel(LevelMenuName);
+        LevelProgress.LoadLevel(Runtime, LevelMenuName);
         LeaveMission();
     }
 
     public void ContinueButtonPressed()
     {
-        LevelProgress.LoadNextLevel();
+        LevelProgress.LoadNextLevel(Runtime);
         LeaveMission();
     }
 
@@ -77,10 +77,10 @@ public partial class LevelManager
     private const string LevelMenuName = SceneNames.LevelMenu;
 
     // The kills have already paid into the player's money; only this mission's counter is cleared.
-    private static void LeaveMission()
+    private void LeaveMission()
     {
         Variables.playerMoneyGained = 0;
-        SavedVariables.SaveVariables();
+        SavedVariables.SaveVariables(Runtime);
     }
 
     private IEnumerator<object?> WaitToHide(SceneObject panel)
@@ -108,7 +108,7 @@ public partial class LevelManager
     private IEnumerator<object?> WaitToLoadMainMenu()
     {
         yield return Wait.Seconds(ClickDelay);
-        LevelProgress.LoadLevel(MainMenuName);
+        LevelProgress.LoadLevel(Runtime, MainMenuName);
     }
 
     /// <summary>True while the pause, settings or inventory panel or an end menu is on screen.</summary>

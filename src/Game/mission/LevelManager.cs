@@ -12,7 +12,7 @@ namespace TwinFronts.Game;
 /// </summary>
 [SuppressMessage("Usage", "CA2211:Non-constant fields should not be visible", Justification = "The mission state is a set of global values the kill hooks read and write by name.")]
 [SuppressMessage("Design", "CA1051:Do not declare visible instance fields", Justification = "The scene sets its references on these fields by name.")]
-public partial class LevelManager : Component
+public partial class LevelManager : Component, IFrameStep
 {
     /// <summary>Length of the fade that opens a mission.</summary>
     public const float FadeOutSeconds = 3f;
@@ -87,6 +87,19 @@ public partial class LevelManager : Component
     /// <summary>The controller of the running mission, or null outside a mission scene.</summary>
     public static LevelManager? Running { get; private set; }
 
+    /// <summary>Puts the mission state back to its program-start values; <see cref="GameState.ResetProcessWide"/> calls it.</summary>
+    internal static void ResetMissionState()
+    {
+        paused = false;
+        EnimesToKill = 0;
+        HeadShots = 0;
+        moneyGainedText = 0;
+        EnemyKilled_PopUp1 = null;
+        HeadShotPopUP1 = null;
+        LoseMenu1 = null;
+        Running = null;
+    }
+
     /// <summary>The mission's kill target.</summary>
     public int RandomEnimes => randomEnimes;
 
@@ -103,7 +116,7 @@ public partial class LevelManager : Component
     {
         Running = this;
         Runtime.Time.Scale = 1f;
-        SavedVariables.Load();
+        SavedVariables.Load(Runtime);
 
         LoseMenu1 = LoseMenu;
         EnemyKilled_PopUp1 = EnemyKilled_PopUp;
@@ -116,7 +129,7 @@ public partial class LevelManager : Component
         FadeOut();
         fadeInImage.Alpha = 0f;
 
-        var tier = MissionCatalogue.LookupMission(LevelProgress.CurrentLevel());
+        var tier = MissionCatalogue.LookupMission(LevelProgress.CurrentLevel(Runtime));
         if (tier is { } t)
         {
             EnemySpawner[t.Tier].Show();
@@ -131,7 +144,7 @@ public partial class LevelManager : Component
         }
     }
 
-    protected override void OnFrame()
+    public void OnFrame()
     {
         int minutes = MissionClock.Minutes(time);
         int seconds = MissionClock.Seconds(time);
@@ -148,7 +161,7 @@ public partial class LevelManager : Component
         MoneyGainedTextLoseMenu.Value = money;
         MoneyGainedTextWonMenu.Value = money;
 
-        SavedVariables.SaveVariables();
+        SavedVariables.SaveVariables(Runtime);
 
         string kills = _kills.Text(EnimesToKill);
         EnimiesKilledLoseMenuText.Value = kills;
@@ -161,7 +174,7 @@ public partial class LevelManager : Component
         HeadShotLoseMenuText.Value = heads;
         HeadShotWonMenuText.Value = heads;
 
-        string level = LevelProgress.CurrentLevel();
+        string level = LevelProgress.CurrentLevel(Runtime);
         LevelNameLoseMenuText.Value = level;
         LevelNameWonMenuText.Value = level;
 
@@ -192,12 +205,12 @@ public partial class LevelManager : Component
             _decided = true;
             _outcome = MissionOutcome.Won;
             StarsEarned = StarsFor(time);
-            LevelProgress.SetLevelFlag(level, "star_1", true);
+            LevelProgress.SetLevelFlag(Runtime, level, "star_1", true);
             if (time >= 40f)
-                LevelProgress.SetLevelFlag(level, "star_2", true);
+                LevelProgress.SetLevelFlag(Runtime, level, "star_2", true);
             if (time >= 80f)
-                LevelProgress.SetLevelFlag(level, "star_3", true);
-            LevelProgress.SetLevelCompleted(level, true);
+                LevelProgress.SetLevelFlag(Runtime, level, "star_3", true);
+            LevelProgress.SetLevelCompleted(Runtime, level, true);
             FadeIn();
             StartRoutine(Co_waitToShowWonMenu());
         }

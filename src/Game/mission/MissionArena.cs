@@ -35,15 +35,15 @@ internal static class MissionArena
             FogStart = theme.FogStart,
         });
 
-        var world = scene.CreateObject("World");
-        BuildGround(scene, world, theme);
-        BuildWalls(scene, world, theme);
-        BuildBuildings(scene, world, theme);
-        BuildCover(scene, world, theme);
+        var world = WorldNode.Root(scene, "World");
+        BuildGround(world, theme);
+        BuildWalls(world, theme);
+        BuildBuildings(world, theme);
+        BuildCover(world, theme);
         if (theme.Night)
-            BuildLamps(scene, world, theme);
+            BuildLamps(world, theme);
         else
-            BuildDaylightDressing(scene, world, theme);
+            BuildDaylightDressing(world, theme);
 
         BuildPlayerLocations(scene);
         return BuildSpawnerGroups(scene, theme);
@@ -51,32 +51,32 @@ internal static class MissionArena
 
     // ---- ground, walls, buildings ----
 
-    private static void BuildGround(Scene scene, SceneObject world, MissionTheme theme)
+    private static void BuildGround(WorldNode world, MissionTheme theme)
     {
         const float extent = 2 * Half + 40;
-        var ground = scene.CreateObject("Ground", world);
-        ground.LocalPosition = new Vector3(0, -0.5f, 0);
-        ground.Attach(new BoxCollider { Size = new Vector3(extent, 1f, extent) });
-        // Tiles of two close tones give the eye a sense of distance over the open floor.
-        const int tiles = 8;
-        const float tile = extent / tiles;
-        for (int i = 0; i < tiles; i++)
+        world.Group("Ground", new Vector3(0, -0.5f, 0), content: ground =>
         {
-            for (int j = 0; j < tiles; j++)
+            ground.Object.Attach(new BoxCollider { Size = new Vector3(extent, 1f, extent) });
+            // Tiles of two close tones give the eye a sense of distance over the open floor.
+            const int tiles = 8;
+            const float tile = extent / tiles;
+            for (int i = 0; i < tiles; i++)
             {
-                var color = (i + j) % 2 == 0 ? theme.Ground : Blend(theme.Ground, Rgba.Black, 0.06f);
-                var o = scene.CreateObject($"GroundTile{i}.{j}", ground);
-                o.LocalPosition = new Vector3((i + 0.5f) * tile - extent / 2, 0, (j + 0.5f) * tile - extent / 2);
-                o.Attach(new Visual { Size = new Vector3(tile, 1f, tile), Color = color, Texture = MissionTextures.Sand });
+                for (int j = 0; j < tiles; j++)
+                {
+                    var color = (i + j) % 2 == 0 ? theme.Ground : Blend(theme.Ground, Rgba.Black, 0.06f);
+                    ground.Piece($"GroundTile{i}.{j}", new Vector3((i + 0.5f) * tile - extent / 2, 0, (j + 0.5f) * tile - extent / 2),
+                        new Vector3(tile, 1f, tile), color, texture: MissionTextures.Sand);
+                }
             }
-        }
+        });
         // A paved square in the middle and two crossing lanes, raised a little so their tops never fight the floor's.
-        Flat(scene, world, "LaneNorthSouth", new Vector3(0, 0.015f, 0), new Vector3(6, 0.03f, 2 * Half), Blend(theme.Pad, theme.Ground, 0.5f));
-        Flat(scene, world, "LaneEastWest", new Vector3(0, 0.015f, 0), new Vector3(2 * Half, 0.03f, 6), Blend(theme.Pad, theme.Ground, 0.5f));
-        Flat(scene, world, "Pad", new Vector3(0, 0.03f, 0), new Vector3(30, 0.06f, 30), theme.Pad, MissionTextures.Concrete);
+        world.Piece("LaneNorthSouth", new Vector3(0, 0.015f, 0), new Vector3(6, 0.03f, 2 * Half), Blend(theme.Pad, theme.Ground, 0.5f));
+        world.Piece("LaneEastWest", new Vector3(0, 0.015f, 0), new Vector3(2 * Half, 0.03f, 6), Blend(theme.Pad, theme.Ground, 0.5f));
+        world.Piece("Pad", new Vector3(0, 0.03f, 0), new Vector3(30, 0.06f, 30), theme.Pad, texture: MissionTextures.Concrete);
     }
 
-    private static void BuildWalls(Scene scene, SceneObject world, MissionTheme theme)
+    private static void BuildWalls(WorldNode world, MissionTheme theme)
     {
         float length = 2 * Half + WallThickness;
         (string Name, Vector3 Center, Vector3 Size)[] walls =
@@ -88,15 +88,15 @@ internal static class MissionArena
         ];
         foreach (var (name, center, size) in walls)
         {
-            var wall = Solid(scene, world, name, center, size, theme.Wall, texture: MissionTextures.Concrete);
-            Detail(scene, wall, "Cap", new Vector3(0, size.Y / 2 + 0.12f, 0), size with { Y = 0.24f } + new Vector3(0.2f, 0, 0.2f), theme.WallCap);
+            world.Solid(name, center, size, theme.Wall, texture: MissionTextures.Concrete, content: wall =>
+                wall.Piece("Cap", new Vector3(0, size.Y / 2 + 0.12f, 0), size with { Y = 0.24f } + new Vector3(0.2f, 0, 0.2f), theme.WallCap, detail: true));
         }
         // Corner towers make the edges of the field easy to read from anywhere.
         foreach (var (x, z) in new[] { (-1, -1), (1, -1), (-1, 1), (1, 1) })
-            Solid(scene, world, $"Tower{(x < 0 ? "W" : "E")}{(z < 0 ? "N" : "S")}", new Vector3(x * Half, 3.5f, z * Half), new Vector3(3.4f, 7f, 3.4f), theme.WallCap, texture: MissionTextures.Concrete);
+            world.Solid($"Tower{(x < 0 ? "W" : "E")}{(z < 0 ? "N" : "S")}", new Vector3(x * Half, 3.5f, z * Half), new Vector3(3.4f, 7f, 3.4f), theme.WallCap, texture: MissionTextures.Concrete);
     }
 
-    private static void BuildBuildings(Scene scene, SceneObject world, MissionTheme theme)
+    private static void BuildBuildings(WorldNode world, MissionTheme theme)
     {
         // Four low blocks between the grid lines, each with a roof and a dark doorway.
         // The player always starts facing north, so nothing stands close in front of a fixed location:
@@ -110,10 +110,12 @@ internal static class MissionArena
         ];
         foreach (var (name, center, size) in blocks)
         {
-            var block = Solid(scene, world, name, center, size, theme.Building, texture: MissionTextures.Concrete);
             // Roof and doorway are part of the block's shape, so even the plainest quality keeps them.
-            Piece(scene, block, "Roof", new Vector3(0, size.Y / 2 + 0.2f, 0), new Vector3(size.X + 0.6f, 0.4f, size.Z + 0.6f), theme.Roof);
-            Piece(scene, block, "Doorway", new Vector3(0, -size.Y / 2 + 1.1f, size.Z / 2 + 0.02f), new Vector3(1.4f, 2.2f, 0.05f), Rgba.Hex(0x1B1D21));
+            world.Solid(name, center, size, theme.Building, texture: MissionTextures.Concrete, content: block =>
+            {
+                block.Piece("Roof", new Vector3(0, size.Y / 2 + 0.2f, 0), new Vector3(size.X + 0.6f, 0.4f, size.Z + 0.6f), theme.Roof);
+                block.Piece("Doorway", new Vector3(0, -size.Y / 2 + 1.1f, size.Z / 2 + 0.02f), new Vector3(1.4f, 2.2f, 0.05f), Rgba.Hex(0x1B1D21));
+            });
         }
     }
 
@@ -124,7 +126,7 @@ internal static class MissionArena
         new(-21, 0, -21), new(21, 0, 21), new(-35, 0, -7), new(35, 0, 7), new(-7, 0, 35), new(7, 0, -35),
     };
 
-    private static void BuildCover(Scene scene, SceneObject world, MissionTheme theme)
+    private static void BuildCover(WorldNode world, MissionTheme theme)
     {
         var crates = CratePositions;
         for (int i = 0; i < crates.Length; i++)
@@ -134,11 +136,11 @@ internal static class MissionArena
             var size = big ? new Vector3(2.4f, 2.4f, 2.4f) : new Vector3(1.6f, 1.6f, 1.6f);
             // At night every crate stands under a lamp, so it takes the lamp-lit colour.
             var color = theme.Night ? theme.CrateLit : theme.Crate;
-            var crate = Solid(scene, world, "Crate" + i, at + new Vector3(0, size.Y / 2, 0), size, color, texture: MissionTextures.Crate);
-            crate.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.15f * (i % 4));
+            var crate = world.Solid("Crate" + i, at + new Vector3(0, size.Y / 2, 0), size, color, texture: MissionTextures.Crate);
+            crate.Object.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.15f * (i % 4));
             // A smaller crate stacked on some big ones.
             if (big)
-                Solid(scene, world, "Crate" + i + "Top", at + new Vector3(0.2f, size.Y + 0.6f, -0.1f), new Vector3(1.2f, 1.2f, 1.2f), Blend(color, Rgba.White, 0.08f), texture: MissionTextures.Crate);
+                world.Solid("Crate" + i + "Top", at + new Vector3(0.2f, size.Y + 0.6f, -0.1f), new Vector3(1.2f, 1.2f, 1.2f), Blend(color, Rgba.White, 0.08f), texture: MissionTextures.Crate);
         }
 
         var barriers = new (Vector3 At, bool AlongX)[]
@@ -150,18 +152,18 @@ internal static class MissionArena
         {
             var (at, alongX) = barriers[i];
             var size = alongX ? new Vector3(4.5f, 1.1f, 0.7f) : new Vector3(0.7f, 1.1f, 4.5f);
-            Solid(scene, world, "Barrier" + i, at + new Vector3(0, 0.55f, 0), size, theme.Barrier, texture: MissionTextures.Concrete);
+            world.Solid("Barrier" + i, at + new Vector3(0, 0.55f, 0), size, theme.Barrier, texture: MissionTextures.Concrete);
         }
 
         var sandbags = new Vector3[] { new(-21, 0, 35), new(21, 0, -35), new(-42, 0, -21), new(42, 0, 21) };
         for (int i = 0; i < sandbags.Length; i++)
         {
-            var bags = Solid(scene, world, "Sandbags" + i, sandbags[i] + new Vector3(0, 0.45f, 0), new Vector3(3.6f, 0.9f, 1.2f), theme.Sandbag, texture: MissionTextures.Sandbags);
-            Detail(scene, bags, "TopRow", new Vector3(0, 0.6f, 0), new Vector3(3f, 0.35f, 1f), Blend(theme.Sandbag, Rgba.White, 0.06f));
+            world.Solid("Sandbags" + i, sandbags[i] + new Vector3(0, 0.45f, 0), new Vector3(3.6f, 0.9f, 1.2f), theme.Sandbag, texture: MissionTextures.Sandbags, content: bags =>
+                bags.Piece("TopRow", new Vector3(0, 0.6f, 0), new Vector3(3f, 0.35f, 1f), Blend(theme.Sandbag, Rgba.White, 0.06f), detail: true));
         }
     }
 
-    private static void BuildLamps(Scene scene, SceneObject world, MissionTheme theme)
+    private static void BuildLamps(WorldNode world, MissionTheme theme)
     {
         // Yard lamps: one beside every crate stack and one in each corner, each a pole, a glowing
         // head and a warm pool of light on the ground, so the cover reads as lit in the dark.
@@ -174,32 +176,30 @@ internal static class MissionArena
         for (int i = 0; i < lamps.Count; i++)
         {
             var at = lamps[i];
-            var lamp = Solid(scene, world, "Lamp" + i, at + new Vector3(0, 3f, 0), new Vector3(0.22f, 6f, 0.22f), Rgba.Hex(0x2A2E34), Shape.Cylinder);
-            var head = scene.CreateObject("Light", lamp);
-            head.LocalPosition = new Vector3(0, 3.1f, 0);
-            head.Attach(new Visual { Shape = Shape.Sphere, Size = new Vector3(0.8f), Color = theme.Lamp, Emissive = true });
+            world.Solid("Lamp" + i, at + new Vector3(0, 3f, 0), new Vector3(0.22f, 6f, 0.22f), Rgba.Hex(0x2A2E34), Shape.Cylinder, content: lamp =>
+                lamp.Piece("Light", new Vector3(0, 3.1f, 0), new Vector3(0.8f), theme.Lamp, Shape.Sphere, emissive: true));
             // Two discs, a bright core inside a fainter rim, fake the fall-off of the light.
-            Pool(scene, world, "PoolRim", at + new Vector3(-1.2f, 0.08f, -1.2f), 11f, rim);
-            Pool(scene, world, "Pool", at + new Vector3(-1.2f, 0.09f, -1.2f), 5.5f, pool);
+            world.Piece("PoolRim", at + new Vector3(-1.2f, 0.08f, -1.2f), new Vector3(11f, 0.01f, 11f), rim, Shape.Cylinder, detail: true, emissive: true);
+            world.Piece("Pool", at + new Vector3(-1.2f, 0.09f, -1.2f), new Vector3(5.5f, 0.01f, 5.5f), pool, Shape.Cylinder, detail: true, emissive: true);
         }
         // Lit windows on the buildings read as life in the yard.
         var window = Blend(theme.Lamp, Rgba.Black, 0.25f);
-        Glow(scene, world, "WindowBarracks", new Vector3(-18.5f, 3f, -37.46f), new Vector3(1.6f, 0.9f, 0.05f), window);
-        Glow(scene, world, "WindowDepot", new Vector3(37.46f, 2.6f, -14f), new Vector3(0.05f, 0.9f, 1.6f), window);
-        Glow(scene, world, "WindowWorkshop", new Vector3(-37.46f, 2.6f, 14f), new Vector3(0.05f, 0.9f, 1.6f), window);
-        Glow(scene, world, "WindowOffice", new Vector3(21f, 3.4f, 38.46f), new Vector3(1.6f, 0.9f, 0.05f), window);
+        world.Piece("WindowBarracks", new Vector3(-18.5f, 3f, -37.46f), new Vector3(1.6f, 0.9f, 0.05f), window, emissive: true);
+        world.Piece("WindowDepot", new Vector3(37.46f, 2.6f, -14f), new Vector3(0.05f, 0.9f, 1.6f), window, emissive: true);
+        world.Piece("WindowWorkshop", new Vector3(-37.46f, 2.6f, 14f), new Vector3(0.05f, 0.9f, 1.6f), window, emissive: true);
+        world.Piece("WindowOffice", new Vector3(21f, 3.4f, 38.46f), new Vector3(1.6f, 0.9f, 0.05f), window, emissive: true);
     }
 
-    private static void BuildDaylightDressing(Scene scene, SceneObject world, MissionTheme theme)
+    private static void BuildDaylightDressing(WorldNode world, MissionTheme theme)
     {
         // Flag poles and a water tower give the compound landmarks in daylight.
         foreach (var (x, z) in new[] { (-14f, -42f), (14f, 42f) })
         {
-            Solid(scene, world, "FlagPole", new Vector3(x, 4f, z), new Vector3(0.16f, 8f, 0.16f), Rgba.Hex(0xD9D9D9), Shape.Cylinder);
-            Flat(scene, world, "Flag", new Vector3(x + 1f, 7.2f, z), new Vector3(2f, 1.2f, 0.05f), Rgba.Hex(0xB23A2E));
+            world.Solid("FlagPole", new Vector3(x, 4f, z), new Vector3(0.16f, 8f, 0.16f), Rgba.Hex(0xD9D9D9), Shape.Cylinder);
+            world.Piece("Flag", new Vector3(x + 1f, 7.2f, z), new Vector3(2f, 1.2f, 0.05f), Rgba.Hex(0xB23A2E));
         }
-        var tower = Solid(scene, world, "WaterTower", new Vector3(-40f, 6f, -14f), new Vector3(0.5f, 12f, 0.5f), theme.WallCap, Shape.Cylinder);
-        Piece(scene, tower, "Tank", new Vector3(0, 6.5f, 0), new Vector3(4f, 3f, 4f), Rgba.Hex(0x9FA8AE), Shape.Cylinder);
+        world.Solid("WaterTower", new Vector3(-40f, 6f, -14f), new Vector3(0.5f, 12f, 0.5f), theme.WallCap, Shape.Cylinder, content: tower =>
+            tower.Piece("Tank", new Vector3(0, 6.5f, 0), new Vector3(4f, 3f, 4f), Rgba.Hex(0x9FA8AE), Shape.Cylinder));
     }
 
     // ---- player locations ----
@@ -282,48 +282,7 @@ internal static class MissionArena
         return groups;
     }
 
-    // ---- small builders ----
-
-    private static SceneObject Solid(Scene scene, SceneObject parent, string name, Vector3 center, Vector3 size, Rgba color, Shape shape = Shape.Box, string? texture = null)
-    {
-        var o = scene.CreateObject(name, parent);
-        o.LocalPosition = center;
-        o.Attach(new Visual { Shape = shape, Size = size, Color = color, Texture = texture });
-        o.Attach(new BoxCollider { Size = size });
-        return o;
-    }
-
-    private static SceneObject Flat(Scene scene, SceneObject parent, string name, Vector3 center, Vector3 size, Rgba color, string? texture = null)
-    {
-        var o = scene.CreateObject(name, parent);
-        o.LocalPosition = center;
-        o.Attach(new Visual { Size = size, Color = color, Texture = texture });
-        return o;
-    }
-
-    private static void Detail(Scene scene, SceneObject parent, string name, Vector3 offset, Vector3 size, Rgba color, Shape shape = Shape.Box) =>
-        Piece(scene, parent, name, offset, size, color, shape, detail: true);
-
-    private static void Piece(Scene scene, SceneObject parent, string name, Vector3 offset, Vector3 size, Rgba color, Shape shape = Shape.Box, bool detail = false)
-    {
-        var o = scene.CreateObject(name, parent);
-        o.LocalPosition = offset;
-        o.Attach(new Visual { Shape = shape, Size = size, Color = color, Detail = detail });
-    }
-
-    private static void Pool(Scene scene, SceneObject parent, string name, Vector3 center, float diameter, Rgba color)
-    {
-        var o = scene.CreateObject(name, parent);
-        o.LocalPosition = center;
-        o.Attach(new Visual { Shape = Shape.Cylinder, Size = new Vector3(diameter, 0.01f, diameter), Color = color, Emissive = true, Detail = true });
-    }
-
-    private static void Glow(Scene scene, SceneObject parent, string name, Vector3 center, Vector3 size, Rgba color)
-    {
-        var o = scene.CreateObject(name, parent);
-        o.LocalPosition = center;
-        o.Attach(new Visual { Size = size, Color = color, Emissive = true });
-    }
+    // ---- colours ----
 
     private static Rgba Blend(Rgba a, Rgba b, float t) =>
         new(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, a.A + (b.A - a.A) * t);

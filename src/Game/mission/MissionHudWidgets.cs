@@ -7,20 +7,20 @@ namespace TwinFronts.Game;
 
 /// <summary>Shows the player's hit points as a whole number and a bar; rebuilt only when the shown number changes.</summary>
 [SuppressMessage("Design", "CA1051:Do not declare visible instance fields", Justification = "The scene sets these fields by name.")]
-public class PlayerHealthDisplay : Component
+public class PlayerHealthDisplay : Component, IFrameStep
 {
     public Text HealthText = null!;
 
     /// <summary>Optional bar whose fill follows hit points over the maximum.</summary>
     public Image? HealthBar;
 
-    public Rgba Healthy = Rgba.Hex(0x5CCB6B);
-    public Rgba Wounded = Rgba.Hex(0xE0493A);
+    public Rgba Healthy = UiStyle.Good;
+    public Rgba Wounded = UiStyle.Danger;
 
     private CameraController? _controller;
     private int _shown = int.MinValue;
 
-    protected override void OnFrame()
+    public void OnFrame()
     {
         _controller = RigLookup.Refresh(Runtime, _controller);
         var health = RigLookup.Health(_controller);
@@ -44,7 +44,7 @@ public class PlayerHealthDisplay : Component
 
 /// <summary>Shows a count read each frame from a source, rebuilt only when the count changes.</summary>
 [SuppressMessage("Design", "CA1051:Do not declare visible instance fields", Justification = "The scene sets these fields by name.")]
-public class CountDisplay : Component
+public class CountDisplay : Component, IFrameStep
 {
     public Text Target = null!;
 
@@ -55,7 +55,7 @@ public class CountDisplay : Component
     private int _shown;
     private bool _any;
 
-    protected override void OnFrame()
+    public void OnFrame()
     {
         int value = Source();
         if (_any && value == _shown)
@@ -75,8 +75,8 @@ public class WonStarsDisplay : Component
 
     public List<Image> Medals = new();
 
-    public Rgba Earned = Rgba.Hex(0xF5C542);
-    public Rgba Missing = Rgba.Hex(0x3A4350);
+    public Rgba Earned = UiStyle.Gold;
+    public Rgba Missing = UiStyle.Unlit;
 
     protected override void OnStart()
     {

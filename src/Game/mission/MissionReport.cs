@@ -1,13 +1,16 @@
+using TwinFronts.Engine;
+
 namespace TwinFronts.Game;
 
 /// <summary>A snapshot of the running mission for the run summary.</summary>
 public sealed record MissionReport(string Level, int EnimesToKill, int HeadShots, int Target, float Time, string Result)
 {
-    /// <summary>The running mission's state, or null when no mission scene is active.</summary>
-    public static MissionReport? Capture()
+    /// <summary>The state of the mission running in the runtime, or null when no mission scene is active there.</summary>
+    public static MissionReport? Capture(EngineRuntime runtime)
     {
+        ArgumentNullException.ThrowIfNull(runtime);
         var mission = LevelManager.Running;
-        if (mission == null || mission.IsDestroyed || mission.Runtime != Engine.EngineRuntime.Current)
+        if (mission == null || mission.IsDestroyed || mission.Runtime != runtime)
             return null;
         string result = mission.Outcome switch
         {
@@ -15,6 +18,6 @@ public sealed record MissionReport(string Level, int EnimesToKill, int HeadShots
             MissionOutcome.Lost or MissionOutcome.Died => "lost",
             _ => "playing",
         };
-        return new MissionReport(LevelProgress.CurrentLevel(), LevelManager.EnimesToKill, LevelManager.HeadShots, mission.RandomEnimes, mission.time, result);
+        return new MissionReport(LevelProgress.CurrentLevel(runtime), LevelManager.EnimesToKill, LevelManager.HeadShots, mission.RandomEnimes, mission.time, result);
     }
 }

@@ -6,9 +6,6 @@ namespace TwinFronts.Game;
 /// <summary>The two mission scenes, one per world: a daylight compound and a night yard.</summary>
 public static class MissionScenes
 {
-    
-    
-
     public static void Register(EngineRuntime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);

@@ -44,7 +44,7 @@ public class SpawnPoint : Component
 
     public void SpawnPlayer()
     {
-        string name = LevelProgress.CurrentLevel();
+        string name = LevelProgress.CurrentLevel(Runtime);
         SceneObject? location = ChooseLocation(name);
         spawnPositon = location;
         if (location == null)

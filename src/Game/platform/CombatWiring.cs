@@ -1,18 +1,20 @@
+using TwinFronts.Engine;
 using TwinFronts.Kits.Combat;
 
 namespace TwinFronts.Game;
 
-/// <summary>Plugs the game's hooks into the combat kit; the executable calls this once at start-up.</summary>
+/// <summary>Plugs the game's hooks into the combat kit of a runtime; the executable calls this once per runtime at start-up.</summary>
 public static class CombatWiring
 {
-    public static void Install()
+    public static void Install(EngineRuntime runtime)
     {
-        CombatHooks.Kill = KillRewards.OnKill;
-        CombatHooks.HeadShot = KillRewards.OnHeadShot;
-        CombatHooks.EnemyStart = KillRewards.OnEnemyStart;
-        CombatHooks.PlayerDeathFadeOut = LevelManager.PlayerDeathFadeOut;
-        CombatHooks.AmmunitionShot = Gernade_Script.OnAmmunitionShot;
-        CombatHooks.LookSettings = ApplyLookSettings;
+        var hooks = CombatKit.Hooks(runtime);
+        hooks.Kill = KillRewards.OnKill;
+        hooks.HeadShot = KillRewards.OnHeadShot;
+        hooks.EnemyStart = KillRewards.OnEnemyStart;
+        hooks.PlayerDeathFadeOut = LevelManager.PlayerDeathFadeOut;
+        hooks.AmmunitionShot = Gernade_Script.OnAmmunitionShot;
+        hooks.LookSettings = ApplyLookSettings;
     }
 
     /// <summary>The look control follows the stored settings, not the in-memory record, so a slider change applies at once.</summary>

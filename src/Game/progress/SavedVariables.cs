@@ -6,6 +6,7 @@ namespace TwinFronts.Game;
 /// <summary>
 /// Copies the game variables record to and from the stored-settings store, one key per field,
 /// with a marker that tells a load whether a save was made. Numbered slots keep independent copies.
+/// Each operation works on the store and log of the runtime it is given.
 /// </summary>
 public static class SavedVariables
 {
@@ -19,35 +20,40 @@ public static class SavedVariables
     private static readonly Dictionary<int, string[]> SlotKeyCache = new();
 
     /// <summary>Writes every field under its name, then the marker "savedVariable" = 1.</summary>
-    public static void SaveVariables() => Save(Variables.FieldArray, MainKeys);
+    public static void SaveVariables(EngineRuntime runtime) => Save(runtime, Variables.FieldArray, MainKeys);
 
     /// <summary>Writes every field under its name followed by the slot number, then "savedVariable{slot}" = 1.</summary>
-    public static void SaveVariables(int slot) => Save(Variables.FieldArray, CachedSlotKeys(slot));
+    public static void SaveVariables(EngineRuntime runtime, int slot) => Save(runtime, Variables.FieldArray, CachedSlotKeys(slot));
 
     /// <summary>Reads the record back when the main copy's marker is 1; otherwise warns and changes nothing.</summary>
-    public static void Load() => Load(Variables.FieldArray, MainKeys, logMarker: false);
+    public static void Load(EngineRuntime runtime) => Load(runtime, Variables.FieldArray, MainKeys, logMarker: false);
 
-    /// <summary>As <see cref="Load()"/> for a slot; the marker's value is logged first.</summary>
-    public static void Load(int slot) => Load(Variables.FieldArray, CachedSlotKeys(slot), logMarker: true);
+    /// <summary>As <see cref="Load(EngineRuntime)"/> for a slot; the marker's value is logged first.</summary>
+    public static void Load(EngineRuntime runtime, int slot) => Load(runtime, Variables.FieldArray, CachedSlotKeys(slot), logMarker: true);
 
     /// <summary>Erases every key of the store, the kits' included; the record in memory stays as it is.</summary>
-    public static void DeleteAll() => GameStore.Store.DeleteAll();
+    public static void DeleteAll(EngineRuntime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        runtime.Store.DeleteAll();
+    }
 
     /// <summary>The field table's entries from first to last.</summary>
     public static IReadOnlyList<VariableField> ReturnType() => Variables.Fields;
 
     // A custom field table, so the refused kinds can be exercised; the record itself has none.
-    internal static void SaveVariables(IReadOnlyList<VariableField> fields) => Save(fields, MakeKeys(fields, slot: null));
+    internal static void SaveVariables(EngineRuntime runtime, IReadOnlyList<VariableField> fields) => Save(runtime, fields, MakeKeys(fields, slot: null));
 
-    internal static void SaveVariables(IReadOnlyList<VariableField> fields, int slot) => Save(fields, MakeKeys(fields, slot));
+    internal static void SaveVariables(EngineRuntime runtime, IReadOnlyList<VariableField> fields, int slot) => Save(runtime, fields, MakeKeys(fields, slot));
 
-    internal static void Load(IReadOnlyList<VariableField> fields) => Load(fields, MakeKeys(fields, slot: null), logMarker: false);
+    internal static void Load(EngineRuntime runtime, IReadOnlyList<VariableField> fields) => Load(runtime, fields, MakeKeys(fields, slot: null), logMarker: false);
 
-    internal static void Load(IReadOnlyList<VariableField> fields, int slot) => Load(fields, MakeKeys(fields, slot), logMarker: true);
+    internal static void Load(EngineRuntime runtime, IReadOnlyList<VariableField> fields, int slot) => Load(runtime, fields, MakeKeys(fields, slot), logMarker: true);
 
-    private static void Save(IReadOnlyList<VariableField> fields, string[] keys)
+    private static void Save(EngineRuntime runtime, IReadOnlyList<VariableField> fields, string[] keys)
     {
-        var store = GameStore.Store;
+        ArgumentNullException.ThrowIfNull(runtime);
+        var store = runtime.Store;
         int count = fields.Count;
         for (int i = 0; i < count; i++)
         {
@@ -64,7 +70,7 @@ public static class SavedVariables
                     store.SetString(keys[i], field.ReadText() ?? string.Empty);
                     break;
                 default:
-                    ReportUnstored(field);
+                    ReportUnstored(runtime.Log, field);
                     break;
             }
         }
@@ -72,16 +78,18 @@ public static class SavedVariables
         store.SetInt(keys[count], 1);
     }
 
-    private static void Load(IReadOnlyList<VariableField> fields, string[] keys, bool logMarker)
+    private static void Load(EngineRuntime runtime, IReadOnlyList<VariableField> fields, string[] keys, bool logMarker)
     {
-        var store = GameStore.Store;
+        ArgumentNullException.ThrowIfNull(runtime);
+        var store = runtime.Store;
+        var log = runtime.Log;
         int count = fields.Count;
         int marker = store.GetInt(keys[count], 0);
         if (logMarker)
-            GameStore.Log.Info(marker.ToString(CultureInfo.InvariantCulture));
+            log.Info(marker.ToString(CultureInfo.InvariantCulture));
         if (marker != 1)
         {
-            GameStore.Log.Warning(NoSavedDataMessage);
+            log.Warning(NoSavedDataMessage);
             return;
         }
         for (int i = 0; i < count; i++)
@@ -99,14 +107,14 @@ public static class SavedVariables
                     field.WriteText(store.GetString(keys[i], string.Empty));
                     break;
                 default:
-                    ReportUnstored(field);
+                    ReportUnstored(log, field);
                     break;
             }
         }
     }
 
-    private static void ReportUnstored(VariableField field) =>
-        GameStore.Log.Error(field.Kind.IsPro() ? ProRequiredMessage : field.InvalidTypeMessage);
+    private static void ReportUnstored(Log log, VariableField field) =>
+        log.Error(field.Kind.IsPro() ? ProRequiredMessage : field.InvalidTypeMessage);
 
     private static string[] CachedSlotKeys(int slot)
     {

@@ -7,12 +7,12 @@ namespace TwinFronts.Game;
 /// back buttons that can be pressed now, just as a click on it would (its sound included). An
 /// open drop-down list is closed first.
 /// </summary>
-public sealed class MenuBackKey : Component
+public sealed class MenuBackKey : Component, IFrameStep
 {
     /// <summary>The back buttons, innermost page first.</summary>
     public List<Button> backButtons { get; } = new();
 
-    protected override void OnFrame()
+    public void OnFrame()
     {
         var input = Runtime.Input;
         if (!input.WasPressed(Key.Escape) && !input.WasPressed(PadButton.Start) && !input.WasPressed(PadButton.East))

@@ -7,7 +7,7 @@ namespace TwinFronts.Game;
 /// A fill bar with a percentage label that advances by itself on game time: freely up to just
 /// past 100, or in target mode up to <see cref="specifiedValue"/>, optionally starting again.
 /// </summary>
-public class ProgressBar : Component
+public class ProgressBar : Component, IFrameStep
 {
     /// <summary>Carries the fill image.</summary>
     public SceneObject loadingBar = null!;
@@ -38,7 +38,7 @@ public class ProgressBar : Component
     private int _labelShows;
     private string? _labelText;
 
-    protected override void OnFrame()
+    public void OnFrame()
     {
         float p = currentPercent;
         float step = Time.Delta * speed;

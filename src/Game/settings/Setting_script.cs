@@ -23,7 +23,7 @@ public class Setting_script : Component
     // differs from the one the scene gave them; that is what applies the stored choices.
     protected override void OnStart()
     {
-        SavedVariables.Load();
+        SavedVariables.Load(Runtime);
         var store = Runtime.Store;
         QualityDropDown.Value = store.GetInt(GameKeys.SelectedQuality, 0);
         FrameRateDropDown.Value = store.GetInt(GameKeys.FrameRates, 0);
@@ -95,7 +95,7 @@ public class Setting_script : Component
         float v = SensitivitySliderValue.Value;
         sensitivityVal = v;
         Variables.SensitivityValue = v;
-        SavedVariables.SaveVariables();
+        SavedVariables.SaveVariables(Runtime);
     }
 
     public void AdjustSliderSmoothness()
@@ -103,6 +103,6 @@ public class Setting_script : Component
         float v = SmoothnessSliderValue.Value;
         smoothnessVal = v;
         Variables.SmoothnessValue = v;
-        SavedVariables.SaveVariables();
+        SavedVariables.SaveVariables(Runtime);
     }
 }

@@ -43,6 +43,12 @@ public static class UiStyle
     /// <summary>The band behind a menu's title.</summary>
     public static readonly Rgba TitleBand = Rgba.Hex(0x1C2630, 0.95f);
 
+    /// <summary>A star or medal not earned: a dark slate that still shows its shape.</summary>
+    public static readonly Rgba Unlit = Rgba.Hex(0x3A4350);
+
+    /// <summary>What a scene fades in from and out to.</summary>
+    public static readonly Rgba Fade = Rgba.Black;
+
     // ---- text sizes and looks ----
 
     public const float DisplaySize = 96;
@@ -74,6 +80,27 @@ public static class UiStyle
 
     public static readonly TextLook Money = new(30, Gold, TextAlign.Right);
 
+    /// <summary>The mission clock: a size up from the counters, centred on its panel.</summary>
+    public static readonly TextLook Clock = new(TitleSize, Ink, TextAlign.Center);
+
+    /// <summary>A smaller number beside its caption (hit points, packs held).</summary>
+    public static readonly TextLook Count = new(30, Ink, TextAlign.Right);
+
+    /// <summary>The text of a popup that rises beside the crosshair (a kill's reward).</summary>
+    public static readonly TextLook PopupText = new(32, Gold, TextAlign.Center);
+
+    /// <summary>A big centred title over the world: a banner or an in-game menu's title.</summary>
+    public static readonly TextLook Banner = new(40, Ink, TextAlign.Center);
+
+    /// <summary>The name of a value in a list of results.</summary>
+    public static readonly TextLook RowLabel = new(22, Muted);
+
+    /// <summary>A value in a list of results, against the right of its row.</summary>
+    public static readonly TextLook RowValue = Body.Aligned(TextAlign.Right);
+
+    /// <summary>The name of something held, in a short list with large counts.</summary>
+    public static readonly TextLook ItemLabel = new(26, Muted);
+
     // ---- boxes ----
 
     /// <summary>A dark see-through backing under heads-up texts.</summary>
@@ -87,6 +114,18 @@ public static class UiStyle
 
     /// <summary>A framed area inside a menu (a level grid, a card row).</summary>
     public static readonly BoxLook Frame = new(Rgba.Hex(0x1A232D, 0.92f), 14, Rgba.Hex(0x33475A));
+
+    /// <summary>The backing of a popup over the world; rounder than the corner panels.</summary>
+    public static readonly BoxLook PopupBacking = Backing.Rounded(12);
+
+    /// <summary>A band across the screen that something has gone wrong (out of time).</summary>
+    public static readonly BoxLook AlertBand = new(new Rgba(0.55f, 0.08f, 0.06f, 0.9f));
+
+    /// <summary>The empty track of a bar (health).</summary>
+    public static readonly BoxLook BarTrack = new(Rgba.Hex(0x1A2128), 6);
+
+    /// <summary>The fill of a bar on its track.</summary>
+    public static readonly BoxLook BarFill = new(Good, 6);
 
     /// <summary>The shade under a message over a menu: as opaque as a panel, so nothing beneath takes a click.</summary>
     public static readonly Rgba ModalShade = Backdrop.WithAlpha(Panel.Color.A);

@@ -2,8 +2,13 @@ using TwinFronts.Engine;
 
 namespace TwinFronts.Kits.Combat;
 
-public partial class CameraController
+/// <summary>On the main camera: refers to the player object and to the weapon object.</summary>
+public class CameraController : Component
 {
+    public SceneObject? Player { get; set; }
+
+    public SceneObject? WeaponObject { get; set; }
+
     protected override void OnCreate()
     {
         Player ??= FindRoot();

@@ -9,7 +9,7 @@ namespace TwinFronts.Kits.Combat;
 /// low-health vignette and the death fade. Built on a canvas of its own (sort order 5); texts
 /// are rebuilt only when what they show changes.
 /// </summary>
-public sealed class CombatHud : Component
+public sealed class CombatHud : Component, IFrameStep
 {
     public const int CanvasOrder = 5;
     private const float DamageWash = 0.22f;
@@ -56,46 +56,51 @@ public sealed class CombatHud : Component
 
     internal static CombatHud Create(Scene scene, PlayerRig rig)
     {
-        var root = scene.CreateObject("CombatHud");
-        root.Attach(new Canvas { SortOrder = CanvasOrder });
-        var hud = root.Attach(new CombatHud());
-        hud.Build(scene, rig);
+        CombatHud hud = null!;
+        UiNode.Canvas(scene, "CombatHud", sortOrder: CanvasOrder, content: c =>
+        {
+            hud = c.Object.Attach(new CombatHud());
+            hud.Build(c, rig);
+        });
         return hud;
     }
 
-    private void Build(Scene scene, PlayerRig rig)
+    private static readonly BoxLook Cross = new(CrossColor);
+    private static readonly BoxLook Marker = new(HitColor);
+    private static readonly BoxLook AmmoBacking = new(new Rgba(0.05f, 0.07f, 0.09f, 0.55f), 10);
+    private static readonly TextLook NameLook = new(20, new Rgba(0.85f, 0.9f, 0.95f), TextAlign.Right);
+    private static readonly TextLook AmmoLook = new(36, Rgba.White, TextAlign.Right);
+
+    private void Build(UiNode hud, PlayerRig rig)
     {
         _rig = rig;
-        var root = Object;
-        _damage = AddImage(scene, root, "DamageFlash", 0, 0, 1280, 720, Blood);
+        _damage = hud.Fill("DamageFlash", Blood);
         _damage.Alpha = 0f;
         if (!TextureRegistry.IsRegistered(VignetteTexture))
             TextureRegistry.Register(VignetteTexture, 128, 72, VignettePixel);
-        _vignette = AddImage(scene, root, "Vignette", 0, 0, 1280, 720, Blood);
-        _vignette.Texture = VignetteTexture;
+        _vignette = hud.Image("Vignette", VignetteTexture, at: (0, 0), size: (1280, 720), tint: Blood);
         _vignette.Alpha = 0f;
 
+        // The crosshair's four arms and the hit marker's four corners, round the screen's middle.
         const float cx = 640, cy = 360;
-        _cross.Add(AddImage(scene, root, "Crosshair.Left", cx - 16, cy - 1, 10, 2, CrossColor));
-        _cross.Add(AddImage(scene, root, "Crosshair.Right", cx + 6, cy - 1, 10, 2, CrossColor));
-        _cross.Add(AddImage(scene, root, "Crosshair.Top", cx - 1, cy - 16, 2, 10, CrossColor));
-        _cross.Add(AddImage(scene, root, "Crosshair.Bottom", cx - 1, cy + 6, 2, 10, CrossColor));
-        _marker.Add(AddImage(scene, root, "HitMarker.TopLeft", cx - 14, cy - 14, 6, 6, HitColor));
-        _marker.Add(AddImage(scene, root, "HitMarker.TopRight", cx + 8, cy - 14, 6, 6, HitColor));
-        _marker.Add(AddImage(scene, root, "HitMarker.BottomLeft", cx - 14, cy + 8, 6, 6, HitColor));
-        _marker.Add(AddImage(scene, root, "HitMarker.BottomRight", cx + 8, cy + 8, 6, 6, HitColor));
+        _cross.Add(hud.Panel("Crosshair.Left", at: (cx - 16, cy - 1), size: (10, 2), look: Cross));
+        _cross.Add(hud.Panel("Crosshair.Right", at: (cx + 6, cy - 1), size: (10, 2), look: Cross));
+        _cross.Add(hud.Panel("Crosshair.Top", at: (cx - 1, cy - 16), size: (2, 10), look: Cross));
+        _cross.Add(hud.Panel("Crosshair.Bottom", at: (cx - 1, cy + 6), size: (2, 10), look: Cross));
+        _marker.Add(hud.Panel("HitMarker.TopLeft", at: (cx - 14, cy - 14), size: (6, 6), look: Marker));
+        _marker.Add(hud.Panel("HitMarker.TopRight", at: (cx + 8, cy - 14), size: (6, 6), look: Marker));
+        _marker.Add(hud.Panel("HitMarker.BottomLeft", at: (cx - 14, cy + 8), size: (6, 6), look: Marker));
+        _marker.Add(hud.Panel("HitMarker.BottomRight", at: (cx + 8, cy + 8), size: (6, 6), look: Marker));
         foreach (var m in _marker)
             m.Alpha = 0f;
 
-        var panel = AddImage(scene, root, "AmmoPanel", 1010, 620, 250, 80, new Rgba(0.05f, 0.07f, 0.09f, 0.55f));
-        panel.CornerRadius = 10;
-        _name = AddText(scene, root, "WeaponName", 1020, 624, 230, 26, 20, TextAlign.Right);
-        _name.Color = new Rgba(0.85f, 0.9f, 0.95f);
-        _ammo = AddText(scene, root, "AmmoText", 1020, 650, 230, 44, 36, TextAlign.Right);
+        // The weapon name and ammunition are placed on the canvas over the panel, beside it in the tree.
+        hud.Panel("AmmoPanel", at: (1010, 620), size: (250, 80), look: AmmoBacking);
+        _name = hud.Text("WeaponName", string.Empty, at: (1020, 624), size: (230, 26), look: NameLook);
+        _ammo = hud.Text("AmmoText", string.Empty, at: (1020, 650), size: (230, 44), look: AmmoLook);
 
-        DeathFadeObject = scene.CreateObject("DeathFade", root);
-        DeathFadeObject.LocalPosition = Vector3.Zero;
-        DeathFadeImage = DeathFadeObject.Attach(new Image { Size = new Vector2(1280, 720), Color = Rgba.Black.WithAlpha(0f) });
+        DeathFadeImage = hud.Fill("DeathFade", Rgba.Black.WithAlpha(0f));
+        DeathFadeObject = DeathFadeImage.Object;
         DeathFade = DeathFadeObject.Attach(new DeathFade());
         DeathFadeObject.Hide();
 
@@ -112,18 +117,6 @@ public sealed class CombatHud : Component
         return new Rgba(1f, 1f, 1f, t * t * (3f - 2f * t));
     }
 
-    private static Image AddImage(Scene scene, SceneObject parent, string name, float x, float y, float w, float h, Rgba color)
-    {
-        var o = scene.CreateUiObject(name, parent, x, y);
-        return o.Attach(new Image { Size = new Vector2(w, h), Color = color });
-    }
-
-    private static Text AddText(Scene scene, SceneObject parent, string name, float x, float y, float w, float h, float size, TextAlign align)
-    {
-        var o = scene.CreateUiObject(name, parent, x, y);
-        return o.Attach(new Text { Size = new Vector2(w, h), FontSize = size, Align = align });
-    }
-
     protected override void OnDestroy()
     {
         if (_rig != null)
@@ -136,7 +129,7 @@ public sealed class CombatHud : Component
         _damagePulse = MathF.Min(1f, _damagePulse + 0.35f + amount * 0.02f);
     }
 
-    protected override void OnFrame()
+    public void OnFrame()
     {
         float dt = Time.Delta;
         RefreshAmmo();
@@ -215,31 +208,8 @@ public sealed class CombatHud : Component
         var color = Rgba.Black;
         DeathFadeObject.Show();
         DeathFadeImage.Color = color;
-        var routine = CombatHooks.PlayerDeathFadeOut?.Invoke(DeathFadeImage, color, DeathFade.FadeSeconds)
+        var routine = CombatWorld.For(Runtime).Hooks.PlayerDeathFadeOut?.Invoke(DeathFadeImage, color, DeathFade.FadeSeconds)
             ?? DeathFade.FadeOut(DeathFadeImage, color, DeathFade.FadeSeconds);
         DeathFade.StartRoutine(routine);
-    }
-}
-
-/// <summary>The component on the kit's full-screen death fade object; the fade-out routine runs on it.</summary>
-public sealed class DeathFade : Component
-{
-    public const float FadeSeconds = 1.2f;
-
-    /// <summary>The kit's own fade when the game sets no hook: the image darkens to the colour and stays.</summary>
-    public static IEnumerator<object?> FadeOut(Image image, Rgba color, float seconds)
-    {
-        ArgumentNullException.ThrowIfNull(image);
-        image.Color = color;
-        image.Alpha = 0f;
-        float elapsed = 0f;
-        var runtime = image.Runtime;
-        while (elapsed < seconds)
-        {
-            elapsed += runtime.Time.Delta;
-            image.Alpha = seconds > 0f ? Math.Clamp(elapsed / seconds, 0f, 1f) : 1f;
-            yield return null;
-        }
-        image.Alpha = 1f;
     }
 }

@@ -34,6 +34,20 @@ public static class CombatKit
     /// <summary>The player rig of the runtime, or null.</summary>
     public static PlayerRig? Player(EngineRuntime runtime) => CombatWorld.For(runtime).Player;
 
+    /// <summary>The game's hooks into the kit's work in this runtime; a fresh runtime has none set.</summary>
+    public static CombatHooks Hooks(EngineRuntime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        return CombatWorld.For(runtime).Hooks;
+    }
+
+    /// <summary>The kit's sound clips in this runtime; a fresh runtime has none (silence).</summary>
+    public static CombatSounds Sounds(EngineRuntime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        return CombatWorld.For(runtime).Sounds;
+    }
+
     // ---- the player rig ----
 
     public static SceneObject BuildPlayerRig(Scene scene)
@@ -168,6 +182,10 @@ public static class CombatKit
         root.Attach(new CharacterMotor { Radius = 0.35f, Height = 1.8f, WalkSpeed = 2.5f });
         root.Attach(new AudioSource());
         root.Attach(new EnemyBrain());
+        root.Attach(new SoldierTint());
+        // Swinging limbs are only ever seen, and no hittable part hangs from them.
+        if (!scene.Runtime.Headless)
+            root.Attach(new SoldierWalkAnimation());
 
         var body = scene.CreateObject("Body", root);
 
@@ -189,17 +207,17 @@ public static class CombatKit
         var armR = Limb(scene, torso, "ArmR", new Vector3(0.32f, 0.27f, 0), new Vector3(0.13f, 0.6f, 0.14f), Uniform, Skin);
         _ = armL;
         // The gun arm is raised forward; the gun is turned back level in its hand.
-        armR.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, EnemyBrain.GunArmRaise);
+        armR.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, SoldierWalkAnimation.GunArmRaise);
         var gun = scene.CreateObject("Gun", armR);
         gun.LocalPosition = new Vector3(0, -0.55f, -0.1f);
-        gun.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -EnemyBrain.GunArmRaise);
+        gun.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -SoldierWalkAnimation.GunArmRaise);
         gun.Attach(new Visual { Shape = Shape.Box, Size = new Vector3(0.07f, 0.1f, 0.55f), Color = GunDark });
 
         var head = scene.CreateObject("Head", body);
         head.LocalPosition = new Vector3(0, 1.67f, 0);
         head.Attach(new Visual { Shape = Shape.Sphere, Size = new Vector3(0.28f), Color = Skin });
         head.Attach(new SphereCollider { Radius = 0.17f, Layer = CollisionLayer.Enemy });
-        head.Attach(new BodyPartDamage { DamageMultiplier = 3f, HeadShotSound = CombatSounds.HeadShot ?? CombatSounds.SilentHeadShot });
+        head.Attach(new BodyPartDamage { DamageMultiplier = 3f, HeadShotSound = Sounds(scene.Runtime).HeadShot ?? CombatSounds.SilentHeadShot });
         var helmet = scene.CreateObject("Helmet", head);
         helmet.LocalPosition = new Vector3(0, 0.08f, 0);
         helmet.Attach(new Visual { Shape = Shape.Sphere, Size = new Vector3(0.32f, 0.2f, 0.32f), Color = Helmet });

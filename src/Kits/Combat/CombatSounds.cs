@@ -2,36 +2,44 @@ using TwinFronts.Engine;
 
 namespace TwinFronts.Kits.Combat;
 
-/// <summary>The kit's sound effects; the executable fills them with generated clips. A null clip plays nothing.</summary>
-public static class CombatSounds
+/// <summary>
+/// The kit's sound effects, one set per runtime (<see cref="CombatKit.Sounds(EngineRuntime)"/>);
+/// the executable fills them with generated clips. A null clip plays nothing.
+/// </summary>
+public sealed class CombatSounds
 {
-    public static AudioClip? RifleShot { get; set; }
+    internal CombatSounds()
+    {
+    }
 
-    public static AudioClip? PistolShot { get; set; }
+    public AudioClip? RifleShot { get; set; }
 
-    public static AudioClip? KnifeSwing { get; set; }
+    public AudioClip? PistolShot { get; set; }
 
-    public static AudioClip? Reload { get; set; }
+    public AudioClip? KnifeSwing { get; set; }
 
-    public static AudioClip? Hit { get; set; }
+    public AudioClip? Reload { get; set; }
 
-    public static AudioClip? HeadShot { get; set; }
+    public AudioClip? Hit { get; set; }
 
-    public static AudioClip? Explosion { get; set; }
+    public AudioClip? HeadShot { get; set; }
 
-    public static AudioClip? EnemyDeath { get; set; }
+    public AudioClip? Explosion { get; set; }
 
-    public static AudioClip? PlayerHurt { get; set; }
+    public AudioClip? EnemyDeath { get; set; }
 
-    public static AudioClip? Empty { get; set; }
+    public AudioClip? PlayerHurt { get; set; }
 
-    public static AudioClip? GrenadeThrow { get; set; }
+    public AudioClip? Empty { get; set; }
 
-    public static AudioClip? EnemyShot { get; set; }
+    public AudioClip? GrenadeThrow { get; set; }
+
+    public AudioClip? EnemyShot { get; set; }
 
     /// <summary>
     /// A part counts as the head because it has a head-shot sound, so enemies built before the
-    /// executable fills the sounds still need one: a single silent sample.
+    /// executable fills the sounds still need one: a single silent sample, shared because a clip
+    /// never changes.
     /// </summary>
     internal static AudioClip SilentHeadShot { get; } = new("HeadShot", new float[1]);
 

@@ -3,12 +3,24 @@ using TwinFronts.Engine;
 
 namespace TwinFronts.Kits.Combat;
 
-/// <summary>The kit's per-runtime registry of the player rig and the enemies, so lookups need no scene walks.</summary>
+/// <summary>
+/// Everything the kit keeps for one runtime: the player rig and the enemies (so lookups need no
+/// scene walks), the game's hooks and the sound clips. A fresh runtime starts with none set.
+/// </summary>
 internal sealed class CombatWorld
 {
     private static readonly ConditionalWeakTable<EngineRuntime, CombatWorld> Worlds = new();
 
     public readonly List<EnemyDamage> Enemies = new();
+
+    public readonly CombatHooks Hooks = new();
+
+    public readonly CombatSounds Sounds = new();
+
+    /// <summary>Scratch lists of a blast, kept so an explosion allocates nothing.</summary>
+    public readonly List<Collider> BlastTouched = new();
+
+    public readonly List<EnemyDamage> BlastVictims = new();
 
     public PlayerRig? Player;
 

@@ -3,56 +3,57 @@ using TwinFronts.Engine;
 
 namespace TwinFronts.Kits.Combat;
 
-public enum EnemyState
-{
-    Idle,
-    Chase,
-    Attack,
-    Dead,
-}
-
 /// <summary>
 /// A soldier's behaviour: idle until it sees the player (within sight range and line of sight,
 /// checked a few times a second) or is shot, then chases, keeping about two metres away, firing
 /// when it has a clear view and swiping when close. Walks through the level with the character
 /// sweep; when blocked it sidesteps for a moment.
+///
+/// Each frame runs its stages in this order: <see cref="Sense"/>, <see cref="Decide"/>,
+/// <see cref="Steer"/>, the attack decided on, the move, <see cref="GetUnstuck"/>. The order is
+/// also the order of the random draws, so a seed replays the same fight. How the soldier looks
+/// (uniform colour, hit flash, swinging limbs) is up to <see cref="SoldierTint"/> and
+/// <see cref="SoldierWalkAnimation"/>.
 /// </summary>
-public sealed class EnemyBrain : Component
+public sealed class EnemyBrain : Component, IFrameStep
 {
-    private static readonly Rgba FlashColor = new(1f, 0.35f, 0.3f);
     private static readonly Rgba ShotColor = new(1f, 0.6f, 0.3f, 0.8f);
 
-    private readonly List<Visual> _tinted = new();
-    private readonly List<Rgba> _baseColors = new();
+    /// <summary>Soldiers nearer to each other than this step apart.</summary>
+    public const float PersonalSpace = 1.1f;
+
+    /// <summary>How near the player has to be for an alerted soldier to hear where they are.</summary>
+    private const float HearingRange = 8f;
+
     private CharacterMotor _motor = null!;
     private EnemyDamage _damage = null!;
     private CombatWorld _world = null!;
     private SceneObject? _body;
-    private SceneObject? _legL, _legR, _armL, _armR;
+
+    // Sense: when to look next, what was seen, and who stands too near.
     private float _sightTimer;
-    private float _attackTimer;
-    private float _flashLeft;
-    private float _stuckTime;
-    private readonly Steering _steering = new();
-    private Vector3 _separation;
-    private float _aside;
-    private float _fall;
-    private float _walkPhase;
-    private float _yaw;
     private bool _canSee;
     private bool _alerted;
     private Vector3 _lastKnown;
-    private Rgba? _bodyColor;
+    private Vector3 _separation;
+    private float _aside;
 
-    /// <summary>How far the gun arm is raised forward, in radians.</summary>
-    public const float GunArmRaise = 1.2f;
+    // Decide: time to the next attack.
+    private float _attackTimer;
+
+    // Steer: the way round obstacles and the heading.
+    private readonly Steering _steering = new();
+    private float _yaw;
+
+    // Get unstuck: how long the soldier has been pushing without moving.
+    private float _stuckTime;
+
+    // Dead: how far the body has fallen over.
+    private float _fall;
 
     public EnemyState State { get; private set; } = EnemyState.Idle;
 
     public float SightRange { get; set; } = 45f;
-
-    /// <summary>Soldiers nearer to each other than this step apart.</summary>
-    public const float PersonalSpace = 1.1f;
 
     /// <summary>Distance the soldier closes to before it stops walking.</summary>
     public float KeepDistance { get; set; } = 2f;
@@ -75,16 +76,15 @@ public sealed class EnemyBrain : Component
 
     public bool CanSeePlayer => _canSee;
 
-    /// <summary>Colour of the uniform (torso, arms, legs); the spawner sets one per world.</summary>
-    public Rgba? BodyColor
-    {
-        get => _bodyColor;
-        set
-        {
-            _bodyColor = value;
-            ApplyBodyColor();
-        }
-    }
+    /// <summary>True when the last frame's steering asked the soldier to walk (what its legs show).</summary>
+    public bool IsWalking { get; private set; }
+
+    /// <summary>
+    /// What one frame's sensing found: the player (null when there is none to fight), the
+    /// soldier's feet, the flat way and distance to the player, and whether it fights (alerted,
+    /// with a living player in the scene).
+    /// </summary>
+    private readonly record struct Perception(PlayerRig? Player, Vector3 Position, Vector3 ToPlayer, float Distance, bool Engaged);
 
     protected override void OnCreate()
     {
@@ -93,14 +93,6 @@ public sealed class EnemyBrain : Component
         _motor.WalkSpeed = WalkSpeed;
         _damage = GetComponent<EnemyDamage>() ?? AddComponent<EnemyDamage>();
         _body = Object.FindChild("Body");
-        _legL = Object.FindChild("LegL");
-        _legR = Object.FindChild("LegR");
-        _armL = Object.FindChild("ArmL");
-        _armR = Object.FindChild("ArmR");
-        (_body ?? Object).GetComponentsInChildren(_tinted);
-        foreach (var v in _tinted)
-            _baseColors.Add(v.Color);
-        ApplyBodyColor();
         var f = Object.Forward;
         _yaw = MathF.Atan2(f.X, -f.Z);
         _sightTimer = Runtime.Random.Range(0f, 0.3f);
@@ -108,22 +100,35 @@ public sealed class EnemyBrain : Component
         _attackTimer = AttackCooldown * 0.5f;
     }
 
-    protected override void OnFrame()
+    public void OnFrame()
     {
         float dt = Time.Delta;
         if (dt <= 0f)
             return;
-        if (_flashLeft > 0f)
-        {
-            _flashLeft -= dt;
-            if (_flashLeft <= 0f)
-                RestoreColors();
-        }
         if (State == EnemyState.Dead)
         {
             FallOver(dt);
             return;
         }
+        var view = Sense(dt);
+        bool attackNow = Decide(view, dt);
+        var wish = Steer(view, dt);
+        if (attackNow)
+            Attack(view.Player!, view.Distance);
+        _motor.Move(wish, false, dt);
+        GetUnstuck(wish, dt);
+        IsWalking = wish.LengthSquared() > 0.01f;
+    }
+
+    // ---- sense ----
+
+    /// <summary>
+    /// Where the player is; a few times a second a look for them (line of sight within sight
+    /// range, which alerts the soldier) and for soldiers standing too near. Once alerted, a
+    /// player close by is heard even when not seen.
+    /// </summary>
+    private Perception Sense(float dt)
+    {
         var player = _world.Player;
         bool playerUsable = player != null && !player.IsDead && player.Object.ActiveInScene;
         var pos = Object.Position;
@@ -147,52 +152,9 @@ public sealed class EnemyBrain : Component
         }
         if (!playerUsable)
             _canSee = false;
-        if (_alerted && playerUsable && distance < 8f)
-            _lastKnown = playerPos; // close enough to hear where the player is
-
-        var wish = Vector3.Zero;
-        if (_alerted && playerUsable)
-        {
-            var toTarget = _lastKnown - pos;
-            toTarget.Y = 0;
-            float targetDistance = toTarget.Length();
-            State = _canSee && distance <= ShootRange ? EnemyState.Attack : EnemyState.Chase;
-            if (targetDistance > KeepDistance && targetDistance > 1e-3f)
-            {
-                var dir = _steering.Decide(Runtime.Physics, Runtime.Random, pos, toTarget, _motor.Radius, Object, dt);
-                wish = dir * WalkSpeed;
-            }
-            if (_separation != Vector3.Zero)
-            {
-                // Soldiers spread out instead of standing inside one another.
-                wish += _separation * (WalkSpeed * 0.6f);
-            }
-            var face = _canSee ? toPlayer : toTarget;
-            if (face.LengthSquared() > 1e-4f)
-                TurnTowards(face, dt);
-            Attack(player!, distance, dt);
-        }
-        else
-        {
-            State = EnemyState.Idle;
-        }
-
-        _motor.Move(wish, false, dt);
-        if (wish.LengthSquared() > 0.01f && _motor.LastHorizontalMove < WalkSpeed * dt * 0.3f)
-        {
-            _stuckTime += dt;
-            if (_stuckTime > 0.5f)
-            {
-                _stuckTime = 0f;
-                _steering.Reset();
-            }
-        }
-        else
-        {
-            _stuckTime = 0f;
-        }
-        if (!Runtime.Headless)
-            AnimateWalk(dt, wish.LengthSquared() > 0.01f);
+        if (_alerted && playerUsable && distance < HearingRange)
+            _lastKnown = playerPos;
+        return new Perception(playerUsable ? player : null, pos, toPlayer, distance, _alerted && playerUsable);
     }
 
     private Vector3 Separation(Vector3 pos)
@@ -221,11 +183,27 @@ public sealed class EnemyBrain : Component
         return push.LengthSquared() > 1f ? Vector3.Normalize(push) : push;
     }
 
-    private void Attack(PlayerRig player, float distance, float dt)
+    // ---- decide ----
+
+    /// <summary>
+    /// Idle, chase, or attack when the player is in view and in range; true when the attack
+    /// timer has run down with the player in view, so the soldier strikes this frame.
+    /// </summary>
+    private bool Decide(in Perception view, float dt)
     {
+        if (!view.Engaged)
+        {
+            State = EnemyState.Idle;
+            return false;
+        }
+        State = _canSee && view.Distance <= ShootRange ? EnemyState.Attack : EnemyState.Chase;
         _attackTimer -= dt;
-        if (_attackTimer > 0f || !_canSee)
-            return;
+        return !(_attackTimer > 0f) && _canSee;
+    }
+
+    /// <summary>A swipe when close, else a shot within range that may miss; either way the next attack waits.</summary>
+    private void Attack(PlayerRig player, float distance)
+    {
         _attackTimer = AttackCooldown + Runtime.Random.Value() * 0.6f;
         var rnd = Runtime.Random;
         float damage = MinDamage + (MaxDamage - MinDamage) * rnd.Value();
@@ -242,9 +220,40 @@ public sealed class EnemyBrain : Component
         bool lands = rnd.Value() < chance;
         var end = lands ? target : target + new Vector3(rnd.Range(-1.2f, 1.2f), rnd.Range(-0.5f, 0.9f), rnd.Range(-1.2f, 1.2f));
         Runtime.Effects.AddLine(from, end, ShotColor, Time.GameTime + 0.06);
-        CombatSounds.Play(Object, CombatSounds.EnemyShot, 0.6f);
+        CombatSounds.Play(Object, _world.Sounds.EnemyShot, 0.6f);
         if (lands)
             player.Health.ApplyDamage(damage, from);
+    }
+
+    // ---- steer ----
+
+    /// <summary>
+    /// The walk this frame: towards where the player was last known, round obstacles, until
+    /// close enough, plus a step away from soldiers too near; the soldier turns to face the
+    /// player when it sees them, else the way it goes. No walk while it does not fight.
+    /// </summary>
+    private Vector3 Steer(in Perception view, float dt)
+    {
+        if (!view.Engaged)
+            return Vector3.Zero;
+        var toTarget = _lastKnown - view.Position;
+        toTarget.Y = 0;
+        float targetDistance = toTarget.Length();
+        var wish = Vector3.Zero;
+        if (targetDistance > KeepDistance && targetDistance > 1e-3f)
+        {
+            var dir = _steering.Decide(Runtime.Physics, Runtime.Random, view.Position, toTarget, _motor.Radius, Object, dt);
+            wish = dir * WalkSpeed;
+        }
+        if (_separation != Vector3.Zero)
+        {
+            // Soldiers spread out instead of standing inside one another.
+            wish += _separation * (WalkSpeed * 0.6f);
+        }
+        var face = _canSee ? view.ToPlayer : toTarget;
+        if (face.LengthSquared() > 1e-4f)
+            TurnTowards(face, dt);
+        return wish;
     }
 
     private void TurnTowards(Vector3 direction, float dt)
@@ -260,19 +269,27 @@ public sealed class EnemyBrain : Component
         Object.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -_yaw);
     }
 
-    private void AnimateWalk(float dt, bool walking)
+    // ---- get unstuck ----
+
+    /// <summary>Half a second of walking into something without getting anywhere makes the steering look for a way to the side.</summary>
+    private void GetUnstuck(Vector3 wish, float dt)
     {
-        _walkPhase = walking ? _walkPhase + dt * 8f : _walkPhase * MathF.Max(0f, 1f - dt * 6f);
-        float swing = MathF.Sin(_walkPhase) * (walking ? 0.6f : 0f);
-        if (_legL != null)
-            _legL.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, swing);
-        if (_legR != null)
-            _legR.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -swing);
-        if (_armL != null)
-            _armL.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -swing * 0.5f);
-        if (_armR != null)
-            _armR.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, GunArmRaise);
+        if (wish.LengthSquared() > 0.01f && _motor.LastHorizontalMove < WalkSpeed * dt * 0.3f)
+        {
+            _stuckTime += dt;
+            if (_stuckTime > 0.5f)
+            {
+                _stuckTime = 0f;
+                _steering.Reset();
+            }
+        }
+        else
+        {
+            _stuckTime = 0f;
+        }
     }
+
+    // ---- hits and death ----
 
     internal void OnDamaged(DamageInfo info)
     {
@@ -282,7 +299,6 @@ public sealed class EnemyBrain : Component
             var player = _world.Player;
             _lastKnown = player != null ? player.Object.Position : info.AttackerPosition;
         }
-        Flash();
     }
 
     internal void OnDeath()
@@ -290,9 +306,9 @@ public sealed class EnemyBrain : Component
         State = EnemyState.Dead;
         _canSee = false;
         _motor.Velocity = Vector3.Zero;
-        Flash();
     }
 
+    /// <summary>The body tips over backwards; its hittable parts go down with it.</summary>
     private void FallOver(float dt)
     {
         if (_body == null || _fall >= 1f)
@@ -301,35 +317,5 @@ public sealed class EnemyBrain : Component
         float eased = _fall * _fall;
         _body.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f * eased);
         _body.LocalPosition = new Vector3(0, 0.12f * eased, 0);
-    }
-
-    private void Flash()
-    {
-        _flashLeft = 0.09f;
-        foreach (var v in _tinted)
-            v.Color = FlashColor;
-    }
-
-    private void RestoreColors()
-    {
-        for (int i = 0; i < _tinted.Count; i++)
-            _tinted[i].Color = _baseColors[i];
-        ApplyBodyColor();
-    }
-
-    private void ApplyBodyColor()
-    {
-        if (_bodyColor is not { } color || _flashLeft > 0f)
-            return;
-        for (int i = 0; i < _tinted.Count; i++)
-        {
-            var o = _tinted[i].Object.Name;
-            if (o is "Torso" or "ArmL" or "ArmR" or "LegL" or "LegR")
-            {
-                _tinted[i].Color = color;
-                if (i < _baseColors.Count)
-                    _baseColors[i] = color;
-            }
-        }
     }
 }

@@ -1,4 +1,3 @@
-using System.Numerics;
 using TwinFronts.Engine;
 
 namespace TwinFronts.Kits.Combat;
@@ -6,12 +5,14 @@ namespace TwinFronts.Kits.Combat;
 /// <summary>
 /// An enemy's hit points and death. A damage application to an enemy at 0 or below is ignored;
 /// one that takes it to 0 or below (exactly 0 when the damage covers what was left) raises
-/// <see cref="Died"/>, then runs <see cref="CombatHooks.Kill"/>, then carries out the death:
-/// the enemy stops, falls over and becomes a dead body whose parts can still be hit.
+/// <see cref="Died"/>, then runs the kill hook (<see cref="CombatHooks.Kill"/>), then carries out
+/// the death: the enemy stops, falls over and becomes a dead body whose parts can still be hit.
 /// </summary>
-public partial class EnemyDamage
+public class EnemyDamage : Component
 {
     private CombatWorld? _world;
+
+    public float HitPoints { get; set; } = 100f;
 
     public float MaxHitPoints { get; set; } = 100f;
 
@@ -34,14 +35,15 @@ public partial class EnemyDamage
     /// <summary>The kit's death notification, raised before the kill hook runs.</summary>
     public event Action<EnemyDamage>? Died;
 
+    private CombatWorld World => _world ??= CombatWorld.For(Runtime);
+
     protected override void OnCreate()
     {
-        _world = CombatWorld.For(Runtime);
-        if (!_world.Enemies.Contains(this))
-            _world.Enemies.Add(this);
+        if (!World.Enemies.Contains(this))
+            World.Enemies.Add(this);
     }
 
-    protected override void OnStart() => CombatHooks.EnemyStart?.Invoke(this);
+    protected override void OnStart() => World.Hooks.EnemyStart?.Invoke(this);
 
     protected override void OnDestroy() => _world?.Enemies.Remove(this);
 
@@ -60,7 +62,7 @@ public partial class EnemyDamage
             return;
         }
         Died?.Invoke(this);
-        CombatHooks.Kill?.Invoke(this);
+        World.Hooks.Kill?.Invoke(this);
         CarryOutDeath();
     }
 
@@ -70,48 +72,9 @@ public partial class EnemyDamage
         var hull = GetComponent<CapsuleCollider>();
         if (hull != null)
             hull.Enabled = false;
-        CombatSounds.Play(Object, CombatSounds.EnemyDeath);
+        CombatSounds.Play(Object, World.Sounds.EnemyDeath);
         GetComponent<EnemyBrain>()?.OnDeath();
         if (!Object.IsDestroyed && Object.ActiveInScene && BodyLifetime > 0f)
             Invoke(Object.Destroy, BodyLifetime);
-    }
-}
-
-/// <summary>
-/// A hittable part of an enemy. Player hits apply to the enemy first; then a head shot scores
-/// when the part has a head-shot sound, its flag is clear, the enemy is at 0 or below, the
-/// attacker is nearer than 10000 units and the hit was no explosion. The flag clears whenever
-/// the part is enabled (created, or shown again after being hidden).
-/// </summary>
-public partial class BodyPartDamage
-{
-    /// <summary>Hits from this far or farther never score a head shot.</summary>
-    public const float HeadShotRange = 10000f;
-
-    protected override void OnCreate() => Enemy ??= Object.GetComponentInParent<EnemyDamage>();
-
-    /// <summary>The part is enabled (first shown, or shown again after being hidden): its flag clears.</summary>
-    protected override void OnShown() => HeadShotFlag = false;
-
-    /// <summary>A hit by the player, with the damage before this part's multiplier.</summary>
-    public void ApplyPlayerHit(float damage, Vector3 attackerPosition, bool isExplosion)
-    {
-        var enemy = Enemy;
-        if (enemy == null)
-            return;
-        enemy.ApplyDamage(new DamageInfo(damage * DamageMultiplier, attackerPosition, true, isExplosion));
-        if (HeadShotSound == null || HeadShotFlag || enemy.HitPoints > 0f || isExplosion)
-            return;
-        if (!(Vector3.DistanceSquared(Object.Position, attackerPosition) < HeadShotRange * HeadShotRange))
-            return;
-        CombatSounds.Play(Object, HeadShotSound);
-        HeadShotFlag = true;
-        CombatHooks.HeadShot?.Invoke(this, enemy);
-    }
-
-    /// <summary>A hit from anything but the player: passed to the enemy, never a head shot.</summary>
-    public void ApplyHit(DamageInfo info)
-    {
-        Enemy?.ApplyDamage(info with { Amount = info.Amount * DamageMultiplier, FromPlayer = false });
     }
 }

@@ -9,7 +9,7 @@ namespace TwinFronts.Kits.Combat;
 /// have been spawned. It avoids points within 6 m of the player while another is free. A group
 /// of spawners is a hidden parent object; its spawners start when the group is shown.
 /// </summary>
-public sealed class EnemySpawner : Component
+public sealed class EnemySpawner : Component, IFrameStep
 {
     /// <summary>Spawn points nearer to the player than this are used only when no other is free.</summary>
     public const float PlayerClearance = 6f;
@@ -51,7 +51,7 @@ public sealed class EnemySpawner : Component
 
     protected override void OnStart() => _timer = FirstDelay;
 
-    protected override void OnFrame()
+    public void OnFrame()
     {
         float dt = Time.Delta;
         if (dt <= 0f || Spawned >= TotalToSpawn)
@@ -80,9 +80,9 @@ public sealed class EnemySpawner : Component
         var at = PickPoint();
         var root = Runtime.Instantiate(template, at + new Vector3(0, 0.05f, 0), Quaternion.Identity);
         Spawned++;
-        var brain = root.GetComponent<EnemyBrain>();
-        if (brain != null && BodyColor != null)
-            brain.BodyColor = BodyColor;
+        var tint = root.GetComponent<SoldierTint>();
+        if (tint != null && BodyColor != null)
+            tint.BodyColor = BodyColor;
         var enemy = root.GetComponent<EnemyDamage>();
         if (enemy != null)
         {

@@ -7,14 +7,15 @@ namespace TwinFronts.Kits.Combat;
 /// Turning the rig: yaw on the rig root, pitch on the camera. <see cref="Sensitivity"/> scales
 /// the mouse (about 0.1 degree per pixel per unit) and the stick; <see cref="Smoothing"/> of 0
 /// turns smoothing off and larger values let the view trail the input a little (0.3 is light).
-/// Both are read through <see cref="CombatHooks.LookSettings"/> when the control starts and on
+/// Both are read through the look-settings hook (<see cref="CombatHooks.LookSettings"/>) when the control starts and on
 /// every frame, before the look is applied.
 /// </summary>
-public partial class LookControl
+public class LookControl : Component, IFrameStep
 {
     public const float DegreesPerPixel = 0.1f;
     public const float StickDegreesPerSecond = 60f;
 
+    private CombatHooks? _hooks;
     private PlayerRig? _rig;
     private SceneObject? _camera;
     private float _targetYaw;
@@ -25,6 +26,10 @@ public partial class LookControl
 
     /// <summary>Up-down angle in degrees, positive looking up.</summary>
     public float Pitch { get; private set; }
+
+    public float Sensitivity { get; set; }
+
+    public float Smoothing { get; set; }
 
     public float MinPitch { get; set; } = -85f;
 
@@ -44,7 +49,7 @@ public partial class LookControl
         ApplyRotation();
     }
 
-    protected override void OnFrame()
+    public void OnFrame()
     {
         ReadSettings();
         var input = _rig != null ? _rig.Input : default;
@@ -100,7 +105,8 @@ public partial class LookControl
     private void ReadSettings()
     {
         SettingsReads++;
-        CombatHooks.LookSettings?.Invoke(this);
+        _hooks ??= CombatWorld.For(Runtime).Hooks;
+        _hooks.LookSettings?.Invoke(this);
     }
 
     private void ApplyRotation()

@@ -3,9 +3,14 @@ using TwinFronts.Engine;
 
 namespace TwinFronts.Kits.Combat;
 
-public partial class PlayerHealth
+/// <summary>The player's hit points.</summary>
+public class PlayerHealth : Component
 {
     private bool _dead;
+
+    public float HitPoints { get; set; } = 100f;
+
+    public float MaxHitPoints { get; set; } = 100f;
 
     public bool IsDead => _dead;
 
@@ -37,7 +42,7 @@ public partial class PlayerHealth
             return;
         HitPoints = amount >= HitPoints ? 0f : HitPoints - amount;
         Damaged?.Invoke(amount, from);
-        CombatSounds.Play(Object, CombatSounds.PlayerHurt, 0.8f);
+        CombatSounds.Play(Object, CombatWorld.For(Runtime).Sounds.PlayerHurt, 0.8f);
         if (HitPoints <= 0f)
             MarkDead();
     }

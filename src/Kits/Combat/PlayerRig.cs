@@ -8,7 +8,7 @@ namespace TwinFronts.Kits.Combat;
 /// devices, or from an <see cref="AutoPilot"/> on the same object), moves the character, keeps
 /// the pointer locked while playing, and carries out the player's death.
 /// </summary>
-public sealed class PlayerRig : Component
+public sealed class PlayerRig : Component, IFrameStep
 {
     private const float DeadZone = 0.15f;
 
@@ -71,7 +71,7 @@ public sealed class PlayerRig : Component
             Hud.Object.Destroy();
     }
 
-    protected override void OnFrame()
+    public void OnFrame()
     {
         Runtime.Physics.Step();
         float dt = Time.Delta;
@@ -186,6 +186,6 @@ public sealed class PlayerRig : Component
     internal void ReportHit(bool killed)
     {
         Hud?.FlashHitMarker(killed);
-        CombatSounds.Play(Object, CombatSounds.Hit, killed ? 1f : 0.6f);
+        CombatSounds.Play(Object, _world.Sounds.Hit, killed ? 1f : 0.6f);
     }
 }

@@ -3,22 +3,14 @@ using TwinFronts.Engine;
 
 namespace TwinFronts.Kits.Combat;
 
-/// <summary>Which of the kit's sounds a weapon makes when it fires.</summary>
-public enum WeaponSound
-{
-    Rifle,
-    Pistol,
-    Knife,
-    Throw,
-}
-
 /// <summary>
 /// A weapon of the rig. Magazine weapons fire from <see cref="Magazine"/> and reload it from
 /// <see cref="Weapon.Ammo"/>; weapons without a magazine (thrown ones among them) take each
 /// shot straight from <see cref="Weapon.Ammo"/>, and the ammunition hook runs just before that;
-/// melee weapons swing without ammunition. The weapons manager drives it.
+/// melee weapons swing without ammunition. The weapons manager drives it. The game reads
+/// <see cref="WeaponNumber"/> and may raise <see cref="Ammo"/>, which the kit spends.
 /// </summary>
-public partial class Weapon
+public class Weapon : Component
 {
     private float _cooldown;
     private float _reloadLeft;
@@ -28,6 +20,12 @@ public partial class Weapon
     private SceneObject? _muzzle;
     private Vector3 _modelRest;
     private bool _partsFound;
+
+    public int WeaponNumber { get; set; }
+
+    public int Ammo { get; set; }
+
+    public WeaponKind Kind { get; set; }
 
     public string DisplayName { get; set; } = "Weapon";
 
@@ -142,7 +140,7 @@ public partial class Weapon
                 Dry();
                 return false;
             }
-            CombatHooks.AmmunitionShot?.Invoke(this);
+            CombatWorld.For(Runtime).Hooks.AmmunitionShot?.Invoke(this);
             Ammo -= 1;
         }
         else
@@ -181,7 +179,7 @@ public partial class Weapon
             return false;
         _reloadLeft = MathF.Max(0.01f, ReloadSeconds);
         if (Manager != null)
-            CombatSounds.Play(Manager.Object, CombatSounds.Reload);
+            CombatSounds.Play(Manager.Object, Sounds.Reload);
         return true;
     }
 
@@ -201,22 +199,25 @@ public partial class Weapon
     {
         _cooldown = 0.25f;
         if (Manager != null)
-            CombatSounds.Play(Manager.Object, CombatSounds.Empty, 0.7f);
+            CombatSounds.Play(Manager.Object, Sounds.Empty, 0.7f);
     }
 
     private void PlaySound()
     {
         if (Manager == null)
             return;
+        var sounds = Sounds;
         var clip = Sound switch
         {
-            WeaponSound.Rifle => CombatSounds.RifleShot,
-            WeaponSound.Pistol => CombatSounds.PistolShot,
-            WeaponSound.Knife => CombatSounds.KnifeSwing,
-            _ => CombatSounds.GrenadeThrow,
+            WeaponSound.Rifle => sounds.RifleShot,
+            WeaponSound.Pistol => sounds.PistolShot,
+            WeaponSound.Knife => sounds.KnifeSwing,
+            _ => sounds.GrenadeThrow,
         };
         CombatSounds.Play(Manager.Object, clip);
     }
+
+    private CombatSounds Sounds => CombatWorld.For(Runtime).Sounds;
 
     private void ShowMuzzleFlash()
     {

@@ -7,7 +7,7 @@ namespace TwinFronts.Kits.Combat;
 /// Selects, fires and reloads the rig's weapons from the rig's input. <see cref="Weapons"/> is
 /// the ordered list of weapon objects; the one in hand is shown, the others hidden.
 /// </summary>
-public partial class WeaponsManager
+public class WeaponsManager : Component, IFrameStep
 {
     private static readonly Rgba TracerColor = new(1f, 0.85f, 0.45f, 0.9f);
     private static readonly Rgba ImpactColor = new(1f, 0.9f, 0.6f);
@@ -17,6 +17,9 @@ public partial class WeaponsManager
     private int _current = -1;
     private float _switchLeft;
     private bool _ownerDead;
+
+    /// <summary>The player's weapon objects, in their order.</summary>
+    public List<SceneObject> Weapons { get; } = new();
 
     /// <summary>Index of the weapon in hand in <see cref="Weapons"/>, -1 before the first selection.</summary>
     public int CurrentIndex => _current;
@@ -60,7 +63,7 @@ public partial class WeaponsManager
         Select(_current >= 0 ? _current : 0);
     }
 
-    protected override void OnFrame()
+    public void OnFrame()
     {
         float dt = Time.Delta;
         if (_rig == null || _ownerDead)

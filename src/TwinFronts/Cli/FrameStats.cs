@@ -1,19 +1,29 @@
 using System.Diagnostics;
+using System.Numerics;
 using TwinFronts.Engine;
 
 namespace TwinFronts.Cli;
 
-/// <summary>Time and allocation of the game's logic and UI per frame (drawing excluded).</summary>
+/// <summary>
+/// Time and allocation of the game's logic and UI per frame (drawing excluded), in fixed memory
+/// however long the run: frame times go into a histogram of buckets whose width is at most 1/64
+/// of their start, so the median and 99th percentile read back within about 1 %.
+/// </summary>
 public sealed class FrameStats : ILogicTimer
 {
-    private readonly List<long> _ticks;
+    // Values below 2^SubBucketBits ticks have a bucket each; above, every power of two is split
+    // into 2^(SubBucketBits - 1) equal buckets.
+    private const int SubBucketBits = 7;
+    private const int HalfSubBuckets = 1 << (SubBucketBits - 1);
+    private const int BucketCount = (63 - SubBucketBits + 1) * HalfSubBuckets + (1 << SubBucketBits);
+
+    private readonly long[] _buckets = new long[BucketCount];
+    private long _frames;
     private long _allocated;
     private long _startTicks;
     private long _startBytes;
 
-    public FrameStats(int expectedFrames = 1024) => _ticks = new List<long>(Math.Clamp(expectedFrames, 16, 1 << 20));
-
-    public int Frames => _ticks.Count;
+    public long Frames => _frames;
 
     public void Begin()
     {
@@ -25,7 +35,14 @@ public sealed class FrameStats : ILogicTimer
     {
         long ticks = Stopwatch.GetTimestamp() - _startTicks;
         long bytes = GC.GetAllocatedBytesForCurrentThread() - _startBytes;
-        _ticks.Add(ticks);
+        Record(ticks, bytes);
+    }
+
+    /// <summary>Counts one frame that took <paramref name="ticks"/> stopwatch ticks and allocated <paramref name="bytes"/>.</summary>
+    public void Record(long ticks, long bytes)
+    {
+        _buckets[BucketOf(Math.Max(0, ticks))]++;
+        _frames++;
         _allocated += bytes;
     }
 
@@ -34,16 +51,39 @@ public sealed class FrameStats : ILogicTimer
     public double P99Microseconds => Percentile(0.99);
 
     /// <summary>Bytes allocated per frame, averaged over every measured frame.</summary>
-    public double AllocatedBytesPerFrame => _ticks.Count == 0 ? 0 : (double)_allocated / _ticks.Count;
+    public double AllocatedBytesPerFrame => _frames == 0 ? 0 : (double)_allocated / _frames;
 
+    internal static int BucketOf(long ticks)
+    {
+        if (ticks < 1L << SubBucketBits)
+            return (int)ticks;
+        int shift = 63 - BitOperations.LeadingZeroCount((ulong)ticks) - (SubBucketBits - 1);
+        return shift * HalfSubBuckets + (int)(ticks >> shift);
+    }
+
+    /// <summary>The middle of a bucket, in ticks: its one value for the small ones.</summary>
+    internal static double BucketMiddle(int bucket)
+    {
+        if (bucket < 1 << SubBucketBits)
+            return bucket;
+        int shift = bucket / HalfSubBuckets - 1;
+        long start = (long)(bucket - shift * HalfSubBuckets) << shift;
+        return start + ((1L << shift) - 1) / 2.0;
+    }
+
+    /// <summary>The value below which the share <paramref name="p"/> of the frames lies, as the sorted list's element at ceil(p n) would be.</summary>
     private double Percentile(double p)
     {
-        if (_ticks.Count == 0)
+        if (_frames == 0)
             return 0;
-        var sorted = _ticks.ToArray();
-        Array.Sort(sorted);
-        int index = (int)Math.Ceiling(p * sorted.Length) - 1;
-        index = Math.Clamp(index, 0, sorted.Length - 1);
-        return sorted[index] * 1_000_000.0 / Stopwatch.Frequency;
+        long rank = Math.Clamp((long)Math.Ceiling(p * _frames), 1, _frames);
+        long seen = 0;
+        for (int i = 0; i < _buckets.Length; i++)
+        {
+            seen += _buckets[i];
+            if (seen >= rank)
+                return BucketMiddle(i) * 1_000_000.0 / Stopwatch.Frequency;
+        }
+        return BucketMiddle(_buckets.Length - 1) * 1_000_000.0 / Stopwatch.Frequency;
     }
 }

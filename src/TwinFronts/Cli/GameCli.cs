@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.Text.Json;
 using TwinFronts.Engine;
+using TwinFronts.Game;
 
 namespace TwinFronts.Cli;
 
@@ -22,6 +23,7 @@ public sealed record RunRequest
     public bool DumpStore { get; init; }
     public string? ScriptPath { get; init; }
     public bool Autoplay { get; init; }
+    public AdsMode Ads { get; init; } = GameCli.DefaultAds;
 }
 
 /// <summary>The executable's entry: parses the command line and runs the game.</summary>
@@ -31,6 +33,19 @@ public static class GameCli
     public const int ExitCrash = 1;
     public const int ExitBadInput = 2;
     public const int ExitScriptFailed = 3;
+
+    /// <summary>The run ended but its last write of the stored settings failed: the disk keeps an older state.</summary>
+    public const int ExitSaveFailed = 4;
+
+    /// <summary>
+    /// Ads fill unless asked otherwise, so a player meets the game's placements as they are meant;
+    /// the only ad that covers a screen comes a second into a level-menu visit, and a script's
+    /// clicks are queued presses, so scripts and tests run the same under it.
+    /// </summary>
+    public const AdsMode DefaultAds = AdsMode.Fill;
+
+    /// <summary>The words of <c>--ads</c>, in the order help lists them.</summary>
+    public static readonly IReadOnlyList<(string Word, AdsMode Mode)> AdsWords = [("fill", AdsMode.Fill), ("nofill", AdsMode.NoFill), ("off", AdsMode.Off)];
 
     /// <summary>Headless runs without --frames or --script stop here: ten minutes of game time at 60 frames a second.</summary>
     public const int HeadlessFrameCap = 36_000;
@@ -52,18 +67,27 @@ public static class GameCli
         public readonly Option<bool> DumpStore = new("--dump-store") { Description = "Print the stored settings of the data folder as JSON, then exit" };
         public readonly Option<string?> Script = new("--script") { Description = "Drive the game from a script file (see README)", HelpName = "FILE" };
         public readonly Option<bool> Autoplay = new("--autoplay") { Description = "Hand the player to a bot that plays missions" };
+        public readonly Option<AdsMode> Ads = new("--ads")
+        {
+            Description = "How the simulated ad network answers: fill (every ad request gets an ad, the default), nofill (none does) or off (no ads at all)",
+            HelpName = "fill|nofill|off",
+            CustomParser = ParseAds,
+        };
 
         public RootCommand Root()
         {
             var root = new RootCommand("Twin Fronts, a first-person shooter of two worlds with one hundred missions each.");
-            foreach (var o in new Option[] { Headless, Frames, Scene, ListLevels, DataDir, Seed, Width, Height, Fullscreen, Screenshot, Summary, Stats, DumpStore, Script, Autoplay })
+            foreach (var o in new Option[] { Headless, Frames, Scene, ListLevels, DataDir, Seed, Width, Height, Fullscreen, Screenshot, Summary, Stats, DumpStore, Script, Autoplay, Ads })
                 root.Add(o);
             return root;
         }
     }
 
     /// <summary>Runs the game as the executable does and returns its exit code.</summary>
-    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr) => Run(args, stdout, stderr, sessionStarted: null);
+
+    /// <param name="sessionStarted">Sees the run's session before its first frame (tests make the disk fail here).</param>
+    internal static int Run(string[] args, TextWriter stdout, TextWriter stderr, Action<GameSession>? sessionStarted)
     {
         ArgumentNullException.ThrowIfNull(args);
         ArgumentNullException.ThrowIfNull(stdout);
@@ -73,7 +97,7 @@ public static class GameCli
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
         {
-            stderr.WriteLine($"twinfronts: {parsed.Errors[0].Message} (see --help)");
+            stderr.WriteLine($"twinfronts: {Printable.Line(parsed.Errors[0].Message)} (see --help)");
             return ExitBadInput;
         }
         // The root has no action of its own, so any action here is --help or --version.
@@ -97,6 +121,7 @@ public static class GameCli
             DumpStore = parsed.GetValue(o.DumpStore),
             ScriptPath = parsed.GetValue(o.Script),
             Autoplay = parsed.GetValue(o.Autoplay),
+            Ads = parsed.GetResult(o.Ads) == null ? DefaultAds : parsed.GetValue(o.Ads),
         };
         var problem = Check(request);
         if (problem != null)
@@ -106,11 +131,11 @@ public static class GameCli
         }
         try
         {
-            return GameRun.Execute(request, stdout, stderr);
+            return GameRun.Execute(request, stdout, stderr, sessionStarted);
         }
         catch (GameSetupException e)
         {
-            stderr.WriteLine($"twinfronts: {e.Message}");
+            stderr.WriteLine($"twinfronts: {Printable.Line(e.Message)}");
             return ExitBadInput;
         }
         catch (Exception e) when (e is not OutOfMemoryException)
@@ -119,6 +144,18 @@ public static class GameCli
             stderr.WriteLine($"twinfronts: the game stopped on an error: {e}");
             return ExitCrash;
         }
+    }
+
+    private static AdsMode ParseAds(System.CommandLine.Parsing.ArgumentResult result)
+    {
+        var word = result.Tokens.Count == 1 ? result.Tokens[0].Value : string.Empty;
+        foreach (var (known, mode) in AdsWords)
+        {
+            if (string.Equals(word, known, StringComparison.Ordinal))
+                return mode;
+        }
+        result.AddError($"--ads must be fill, nofill or off, not \"{word}\"");
+        return DefaultAds;
     }
 
     private static int? Given(ParseResult parsed, Option<int> option) =>

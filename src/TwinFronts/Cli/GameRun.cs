@@ -6,7 +6,13 @@ namespace TwinFronts.Cli;
 /// <summary>One run of the game from a checked request: set-up, the frame loop, the script, the summary.</summary>
 internal static class GameRun
 {
-    public static int Execute(RunRequest request, TextWriter stdout, TextWriter stderr)
+    /// <summary>A script is a small text file; anything larger is not one.</summary>
+    public const int MaxScriptBytes = 1 << 20;
+
+    public const int MaxScriptLineLength = 4096;
+
+    /// <param name="sessionStarted">Sees the session once it is set up, before the first frame; tests reach the store file here.</param>
+    public static int Execute(RunRequest request, TextWriter stdout, TextWriter stderr, Action<GameSession>? sessionStarted = null)
     {
         if (request.ListLevels)
             return ListLevels(stdout);
@@ -17,28 +23,21 @@ internal static class GameRun
         IReadOnlyList<ScriptCommand>? script = null;
         if (request.ScriptPath != null)
         {
-            string text;
-            try
-            {
-                text = File.ReadAllText(request.ScriptPath);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-            {
-                throw new GameSetupException($"--script: cannot read \"{request.ScriptPath}\": {e.Message}", e);
-            }
+            var text = ReadScript(request.ScriptPath);
             try
             {
                 script = ScriptParser.Parse(text);
             }
             catch (ScriptException e)
             {
-                stderr.WriteLine(e.Message);
+                stderr.WriteLine(Printable.Line(e.Message));
                 return GameCli.ExitScriptFailed;
             }
         }
 
-        if (!request.Headless && !WindowHost.DisplayAvailable())
-            throw new GameSetupException("no display to open a window on (DISPLAY and WAYLAND_DISPLAY are unset); use --headless, or run under xvfb-run");
+        // The window library crashes the process on a display that does not answer, so it is asked first.
+        if (!request.Headless && DisplayProbe.Problem() is { } display)
+            throw new GameSetupException($"{display}; use --headless, or run under xvfb-run");
 
         using var session = GameSetup.CreateRuntime(new GameOptions
         {
@@ -47,9 +46,11 @@ internal static class GameRun
             DataDirectory = request.DataDirectory,
             Scene = request.Scene,
             Console = stderr,
+            Ads = request.Ads,
         });
         var runtime = session.Runtime;
         GameSetup.ApplyRunSwitches(request.Autoplay);
+        sessionStarted?.Invoke(session);
 
         using var signals = StopSignals.Listen();
         using var host = CreateHost(request, runtime);
@@ -60,7 +61,7 @@ internal static class GameRun
         // the devices are read keeps it down. Without a window nothing lets go, so it changes nothing there.
         if (runner != null)
             host.Loop.BeforeLogic += runner.ReassertHeldKeys;
-        var stats = request.Stats ? new FrameStats(request.Frames ?? 4096) : null;
+        var stats = request.Stats ? new FrameStats() : null;
         host.Loop.LogicTimer = stats;
         int? limit = request.Frames ?? (runner == null && host.IsHeadless ? GameCli.HeadlessFrameCap : null);
         long frames = 0;
@@ -80,7 +81,7 @@ internal static class GameRun
                 var state = runner!.BeforeFrame();
                 if (state == ScriptState.Failed)
                 {
-                    stderr.WriteLine(runner.Failure);
+                    stderr.WriteLine(Printable.Line(runner.Failure));
                     exit = GameCli.ExitScriptFailed;
                     break;
                 }
@@ -102,13 +103,73 @@ internal static class GameRun
         if (host.IsHeadless && request.ScreenshotPath != null)
             stderr.WriteLine("screenshot skipped (headless)");
         session.Dispose();
+        // Progress lost at exit outweighs how the run ended, a crash aside: the disk is behind the summary.
+        if (session.FinalSaveFailed)
+            exit = GameCli.ExitSaveFailed;
         if (request.Summary)
             stdout.WriteLine(RunSummary.Build(runtime, frames, stats));
         return exit;
     }
 
+    /// <summary>Reads a script file whole, refusing what is no small text file: a pipe or a device would block or never end.</summary>
+    private static string ReadScript(string path)
+    {
+        var shown = Printable.Quote(path);
+        try
+        {
+            switch (FileKinds.Of(path))
+            {
+                case FileKind.Missing:
+                    throw new GameSetupException($"--script: cannot read {shown}: there is no such file");
+                case FileKind.Directory:
+                    throw new GameSetupException($"--script: cannot read {shown}: it is a folder");
+                case FileKind.Regular:
+                    break;
+                default:
+                    throw new GameSetupException($"--script: cannot read {shown}: it is not a regular file (a pipe or a device); give a script file");
+            }
+            byte[] bytes;
+            using (var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read))
+            {
+                // Read at most one byte past the bound, so a file that grows while it is read is caught too.
+                var buffer = new byte[Math.Min(stream.Length, MaxScriptBytes) + 1];
+                int total = 0;
+                int read;
+                while (total < buffer.Length && (read = stream.Read(buffer, total, buffer.Length - total)) > 0)
+                    total += read;
+                if (total > MaxScriptBytes || (total == buffer.Length && stream.ReadByte() >= 0))
+                    throw new GameSetupException($"--script: {shown} is larger than {MaxScriptBytes / (1 << 20)} MiB; a script is a small text file");
+                bytes = buffer.AsSpan(0, total).ToArray();
+            }
+            var text = DecodeScript(bytes);
+            int line = 1;
+            int start = 0;
+            for (int i = 0; i <= text.Length; i++)
+            {
+                if (i < text.Length && text[i] != '\n')
+                    continue;
+                int length = i - start - (i > start && text[i - 1] == '\r' ? 1 : 0);
+                if (length > MaxScriptLineLength)
+                    throw new GameSetupException($"--script: line {line} of {shown} is longer than {MaxScriptLineLength} characters");
+                line++;
+                start = i + 1;
+            }
+            return text;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new GameSetupException($"--script: cannot read {shown}: {e.Message}", e);
+        }
+    }
+
+    private static string DecodeScript(byte[] bytes)
+    {
+        using var reader = new StreamReader(new MemoryStream(bytes), System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+        return reader.ReadToEnd();
+    }
+
     private static bool MissionEnded(EngineRuntime runtime) =>
-        runtime.Time.Scale == 0f && MissionReport.Capture() is { Result: not "playing" };
+        runtime.Time.Scale == 0f && MissionReport.Capture(runtime) is { Result: not "playing" };
 
     private static IFrameHost CreateHost(RunRequest request, EngineRuntime runtime)
     {
@@ -128,7 +189,8 @@ internal static class GameRun
     {
         using var session = GameSetup.CreateRuntime(new GameOptions { OpenStore = false });
         stdout.WriteLine("Levels:");
-        foreach (var name in GameSetup.LevelNames())
+        // Only what --scene takes is listed: a level of the configuration without a scene in this build is not.
+        foreach (var name in GameSetup.LevelNames(session.Runtime))
             stdout.WriteLine("  " + name);
         stdout.WriteLine("Scenes:");
         foreach (var name in session.Runtime.SceneNames.Order(StringComparer.Ordinal))

@@ -23,14 +23,15 @@ public static class RunSummary
             WriteVariables(w);
             w.WritePropertyName("store");
             JsonOut.WriteStore(w, runtime.Store);
-            w.WriteString("level", LevelProgress.CurrentLevel());
+            w.WriteString("level", LevelProgress.CurrentLevel(runtime));
             w.WritePropertyName("mission");
-            WriteMission(w, MissionReport.Capture());
+            WriteMission(w, MissionReport.Capture(runtime));
             w.WriteStartObject("engine");
             w.WriteNumber("quality", runtime.Graphics.QualityIndex);
             w.WriteNumber("targetFrameRate", runtime.Graphics.TargetFrameRate);
             w.WriteBoolean("audioPaused", runtime.Audio.Paused);
             w.WriteEndObject();
+            WriteAds(w, runtime);
             if (stats != null)
             {
                 w.WriteStartObject("perf");
@@ -42,6 +43,18 @@ public static class RunSummary
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.ToArray());
+    }
+
+    private static void WriteAds(Utf8JsonWriter w, EngineRuntime runtime)
+    {
+        w.WriteStartObject("ads");
+        var mode = AdSdk.ModeOf(runtime);
+        w.WriteString("mode", GameCli.AdsWords.First(a => a.Mode == mode).Word);
+        w.WriteStartArray("shown");
+        foreach (var kind in AdSdk.ShownAds(runtime))
+            w.WriteStringValue(kind);
+        w.WriteEndArray();
+        w.WriteEndObject();
     }
 
     private static void WriteVariables(Utf8JsonWriter w)

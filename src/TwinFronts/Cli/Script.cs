@@ -92,7 +92,7 @@ public static class ScriptParser
             {
                 var (name, last) = SplitLast(n, rest, "select NAME INDEX");
                 if (!int.TryParse(last, NumberStyles.Integer, CultureInfo.InvariantCulture, out int index) || index < 0)
-                    throw new ScriptException(n, $"select needs an entry index of 0 or more, not \"{last}\"");
+                    throw new ScriptException(n, $"select needs an entry index of 0 or more, not {Printable.Quote(last)}");
                 return new ScriptCommand(n, ScriptVerb.Select, name, Count: index);
             }
             case "slide":
@@ -107,7 +107,7 @@ public static class ScriptParser
             case "screenshot":
                 return new ScriptCommand(n, ScriptVerb.Screenshot, Name(n, rest, "screenshot FILE"));
             default:
-                throw new ScriptException(n, $"unknown command \"{verb}\" (known: wait, click, key, hold, look, select, slide, expect-scene, expect-text, screenshot)");
+                throw new ScriptException(n, $"unknown command {Printable.Quote(verb)} (known: wait, click, key, hold, look, select, slide, expect-scene, expect-text, screenshot)");
         }
     }
 
@@ -139,21 +139,21 @@ public static class ScriptParser
     private static int Frames(int n, string s, string verb)
     {
         if (!int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out int frames) || frames < 0)
-            throw new ScriptException(n, $"{verb} needs a whole number of frames (0 or more), not \"{s}\"");
+            throw new ScriptException(n, $"{verb} needs a whole number of frames (0 or more), not {Printable.Quote(s)}");
         return frames;
     }
 
     private static float Number(int n, string s)
     {
         if (!float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) || !float.IsFinite(v))
-            throw new ScriptException(n, $"\"{s}\" is not a number (use a dot for decimals)");
+            throw new ScriptException(n, $"{Printable.Quote(s)} is not a number (use a dot for decimals)");
         return v;
     }
 
     private static Key KeyName(int n, string name)
     {
         if (!InputState.TryParseKey(name, out var key))
-            throw new ScriptException(n, $"unknown key \"{name}\" (names like ESCAPE, W, SPACE, ONE, LEFT_SHIFT)");
+            throw new ScriptException(n, $"unknown key {Printable.Quote(name)} (names like ESCAPE, W, SPACE, ONE, LEFT_SHIFT)");
         return key;
     }
 }

@@ -114,7 +114,7 @@ public sealed class ScriptRunner
                 return 1;
             case ScriptVerb.ExpectScene:
                 if (_runtime.ActiveSceneName != c.Name)
-                    throw new ScriptException(c.Line, $"expected scene \"{c.Name}\" but the active scene is \"{_runtime.ActiveSceneName}\"");
+                    throw new ScriptException(c.Line, $"expected scene {Printable.Quote(c.Name)} but the active scene is {Printable.Quote(_runtime.ActiveSceneName)}");
                 return 1;
             case ScriptVerb.ExpectText:
                 ExpectText(c);
@@ -132,7 +132,7 @@ public sealed class ScriptRunner
                     }
                     catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
                     {
-                        throw new ScriptException(c.Line, $"screenshot \"{c.Name}\" cannot be written: {e.Message}");
+                        throw new ScriptException(c.Line, $"screenshot {Printable.Quote(c.Name)} cannot be written: {e.Message}");
                     }
                 }
                 return 1;
@@ -160,7 +160,7 @@ public sealed class ScriptRunner
                 found.Add(s);
         }
         if (found.Count > 1)
-            throw new ScriptException(c.Line, $"click \"{c.Name}\" is ambiguous: {Describe(found)}");
+            throw new ScriptException(c.Line, $"click {Printable.Quote(c.Name)} is ambiguous: {Describe(found)}");
         if (found.Count == 1)
         {
             var target = found[0];
@@ -172,7 +172,7 @@ public sealed class ScriptRunner
             _gui.QueueClick(c.Name);
             return;
         }
-        throw new ScriptException(c.Line, $"click \"{c.Name}\": no visible, enabled button, toggle or drop-down has that name or label{ListOperable()}");
+        throw new ScriptException(c.Line, $"click {Printable.Quote(c.Name)}: no visible, enabled button, toggle or drop-down has that name or label{ListOperable()}");
     }
 
     private T Find<T>(ScriptCommand c, string what) where T : Selectable
@@ -184,9 +184,9 @@ public sealed class ScriptRunner
                 found.Add(t);
         }
         if (found.Count > 1)
-            throw new ScriptException(c.Line, $"{what} \"{c.Name}\" is ambiguous: {Describe(found)}");
+            throw new ScriptException(c.Line, $"{what} {Printable.Quote(c.Name)} is ambiguous: {Describe(found)}");
         if (found.Count == 0)
-            throw new ScriptException(c.Line, $"{what} \"{c.Name}\": no visible, enabled {typeof(T).Name.ToLowerInvariant()} has that name or label");
+            throw new ScriptException(c.Line, $"{what} {Printable.Quote(c.Name)}: no visible, enabled {typeof(T).Name.ToLowerInvariant()} has that name or label");
         return (T)found[0];
     }
 
@@ -194,7 +194,7 @@ public sealed class ScriptRunner
     {
         var dropdown = Find<Dropdown>(c, "select");
         if (c.Count >= dropdown.Options.Count)
-            throw new ScriptException(c.Line, $"select \"{c.Name}\": entry {c.Count} does not exist (it has {dropdown.Options.Count} entries, 0 to {dropdown.Options.Count - 1})");
+            throw new ScriptException(c.Line, $"select {Printable.Quote(c.Name)}: entry {c.Count} does not exist (it has {dropdown.Options.Count} entries, 0 to {dropdown.Options.Count - 1})");
         int index = c.Count;
         _runtime.Ui.Enqueue(() => dropdown.Value = index);
     }
@@ -205,7 +205,7 @@ public sealed class ScriptRunner
         if (c.X < slider.Min || c.X > slider.Max)
         {
             throw new ScriptException(c.Line, string.Create(CultureInfo.InvariantCulture,
-                $"slide \"{c.Name}\": {c.X} is outside the slider's range {slider.Min} to {slider.Max}"));
+                $"slide {Printable.Quote(c.Name)}: {c.X} is outside the slider's range {slider.Min} to {slider.Max}"));
         }
         float value = c.X;
         _runtime.Ui.Enqueue(() => slider.Value = value);
@@ -236,7 +236,7 @@ public sealed class ScriptRunner
         }
         if (_gui != null && (AnyMatches(_gui.TextsLastFrame, c.Name) || AnyMatches(_gui.ButtonsLastFrame, c.Name)))
             return;
-        throw new ScriptException(c.Line, $"no visible text shows \"{c.Name}\" in scene \"{_runtime.ActiveSceneName}\"");
+        throw new ScriptException(c.Line, $"no visible text shows {Printable.Quote(c.Name)} in scene {Printable.Quote(_runtime.ActiveSceneName)}");
     }
 
     private static bool AnyMatches(IReadOnlyList<string> shown, string wanted)

@@ -1,5 +1,4 @@
 using TwinFronts.Engine;
-using TwinFronts.Kits.Combat;
 using TwinFronts.Kits.Progress;
 
 namespace TwinFronts.Game.Tests;
@@ -14,12 +13,11 @@ public class LevelMenuTests
     {
         public Fixture(float timeScale = 1f, int money = 0)
         {
-            Variables.ResetToProgramStart();
-            CombatHooks.Clear();
+            GameState.ResetProcessWide();
             Runtime = new EngineRuntime(new EngineOptions { Seed = 13 });
             Host = new HeadlessHost(Runtime);
             Variables.playerMoney = 12;
-            SavedVariables.SaveVariables();
+            SavedVariables.SaveVariables(Runtime);
             Variables.playerMoney = money;
             LevelMenuScreen.Register(Runtime);
             Runtime.RegisterScene(SceneNames.MainMenu, s => s.CreateObject("Main menu"));
@@ -188,7 +186,7 @@ public class LevelMenuTests
     [Fact]
     public void The_level_menu_frees_the_pointer_when_it_starts()
     {
-        Variables.ResetToProgramStart();
+        GameState.ResetProcessWide();
         var runtime = new EngineRuntime(new EngineOptions { Seed = 1 });
         var host = new HeadlessHost(runtime);
         LevelMenuScreen.Register(runtime);

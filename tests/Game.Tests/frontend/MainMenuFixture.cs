@@ -1,5 +1,4 @@
 using TwinFronts.Engine;
-using TwinFronts.Kits.Combat;
 
 namespace TwinFronts.Game.Tests;
 
@@ -9,13 +8,12 @@ namespace TwinFronts.Game.Tests;
 /// </summary>
 internal sealed class MainMenuFixture
 {
-    public MainMenuFixture(Action<SettingsStore>? stored = null, bool start = true)
+    public MainMenuFixture(Action<EngineRuntime>? stored = null, bool start = true)
     {
-        Variables.ResetToProgramStart();
-        CombatHooks.Clear();
+        GameState.ResetProcessWide();
         Runtime = new EngineRuntime(new EngineOptions { Seed = 11 });
         Host = new HeadlessHost(Runtime);
-        stored?.Invoke(Runtime.Store);
+        stored?.Invoke(Runtime);
         MainMenuScreen.Register(Runtime);
         LevelMenuScreen.Register(Runtime);
         Runtime.LoadSceneNow(SceneNames.MainMenu);
@@ -96,12 +94,12 @@ internal sealed class MainMenuFixture
     }
 
     /// <summary>A store that says the first run is done, with a saved record holding the given money.</summary>
-    public static Action<SettingsStore> Returning(int money = 500, Action<SettingsStore>? more = null) => store =>
+    public static Action<EngineRuntime> Returning(int money = 500, Action<SettingsStore>? more = null) => runtime =>
     {
         Variables.playerMoney = money;
-        SavedVariables.SaveVariables();
+        SavedVariables.SaveVariables(runtime);
         Variables.ResetToProgramStart();
-        store.SetInt(GameKeys.FirstTimeOpening, 0);
-        more?.Invoke(store);
+        runtime.Store.SetInt(GameKeys.FirstTimeOpening, 0);
+        more?.Invoke(runtime.Store);
     };
 }

@@ -5,27 +5,12 @@ namespace TwinFronts.Game.Tests.Mission;
 
 public class ConsumableTests
 {
+    // The screen's own health-pack button and grenade count, over a player rig of roles.
     private static (MissionFixture Fixture, HealthButton_Script Health, Gernade_Script Grenades) Build()
     {
-        HealthButton_Script health = null!;
-        Gernade_Script grenades = null!;
-        var f = new MissionFixture
-        {
-            WithPlayer = true,
-            Extra = (scene, canvas) =>
-            {
-                var button = scene.CreateObject("addhealth", canvas);
-                health = button.Attach(new HealthButton_Script
-                {
-                    HealthButton = button.AddComponent<Button>(),
-                    RemainingHealthPacks = MissionFixture.AddText(scene, button, "RemainingHealthPacks"),
-                });
-                health.HealthButton.AddListener(health.addhealth);
-                var count = scene.CreateObject("Grenades", canvas);
-                grenades = count.Attach(new Gernade_Script { RemainingGrenades = MissionFixture.AddText(scene, count, "RemainingGrenades") });
-            },
-        };
-        f.Load("Mission1");
+        var f = new MissionFixture { WithPlayer = true }.Load("Mission1");
+        var health = f.Find("addhealth").GetComponent<HealthButton_Script>()!;
+        var grenades = f.Find("GrenadesPanel").GetComponent<Gernade_Script>()!;
         return (f, health, grenades);
     }
 
@@ -88,7 +73,7 @@ public class ConsumableTests
         var grenadeWeapon = f.AddWeapon(10, 2, WeaponKind.Thrown).GetComponent<Weapon>()!;
         var second = f.AddWeapon(10, 0, WeaponKind.Thrown).GetComponent<Weapon>()!;
         Variables.totalGernades = 4;
-        SavedVariables.SaveVariables();
+        SavedVariables.SaveVariables(f.Runtime);
         f.Frames(1);
 
         f.Frames(58);
@@ -110,8 +95,8 @@ public class ConsumableTests
         f.Frames(1);
         Variables.totalGernades = 1;
 
-        CombatHooks.AmmunitionShot!(new Weapon { WeaponNumber = 10, Kind = WeaponKind.Thrown });
-        CombatHooks.AmmunitionShot!(new Weapon { WeaponNumber = 4, Kind = WeaponKind.Thrown });
+        CombatKit.Hooks(f.Runtime).AmmunitionShot!(f.Parked(new Weapon { WeaponNumber = 10, Kind = WeaponKind.Thrown }));
+        CombatKit.Hooks(f.Runtime).AmmunitionShot!(f.Parked(new Weapon { WeaponNumber = 4, Kind = WeaponKind.Thrown }));
         f.Frames(1);
 
         Assert.Equal(-1, Variables.totalGernades);
@@ -123,12 +108,12 @@ public class ConsumableTests
     {
         var (f, _, _) = Build();
         Variables.totalGernades = 3;
-        SavedVariables.SaveVariables();
+        SavedVariables.SaveVariables(f.Runtime);
         f.Frames(1);
 
         // The rig is created after the referee, so its throw lands after this frame's save; a
         // soldier spawned in the same frame starts next frame and reads the record back first.
-        CombatHooks.AmmunitionShot!(new Weapon { WeaponNumber = 10, Kind = WeaponKind.Thrown });
+        CombatKit.Hooks(f.Runtime).AmmunitionShot!(f.Parked(new Weapon { WeaponNumber = 10, Kind = WeaponKind.Thrown }));
         f.Runtime.ActiveScene!.CreateObject("Soldier").AddComponent<EnemyDamage>();
         f.Frames(1);
 
@@ -144,13 +129,13 @@ public class ConsumableTests
         f.Runtime.RegisterScene("Look", scene => scene.CreateObject("Look").Attach(look));
         f.Runtime.LoadSceneNow("Look");
 
-        CombatHooks.LookSettings!(look);
+        CombatKit.Hooks(f.Runtime).LookSettings!(look);
         Assert.Equal((0f, 0f), (look.Sensitivity, look.Smoothing));
 
         f.Runtime.Store.SetFloat(GameKeys.SensitivityValue, 3f);
         f.Runtime.Store.SetFloat(GameKeys.SmoothnessValue, 0.3f);
         Variables.SensitivityValue = 8f;
-        CombatHooks.LookSettings!(look);
+        CombatKit.Hooks(f.Runtime).LookSettings!(look);
         Assert.Equal((3f, 0.3f), (look.Sensitivity, look.Smoothing));
     }
 }

@@ -13,7 +13,7 @@ public class KillRewardTests
         Variables.playerMoney = 1000;
         Variables.playerMoneyGained = 10;
 
-        CombatHooks.Kill!(new EnemyDamage());
+        CombatKit.Hooks(f.Runtime).Kill!(f.Parked(new EnemyDamage()));
 
         int reward = LevelManager.moneyGainedText;
         Assert.InRange(reward, 30, 69);
@@ -27,6 +27,55 @@ public class KillRewardTests
         Assert.Equal("Kill +" + reward, f.Manager.EnemyKilled_PopUpText.Value);
     }
 
+    [Theory]
+    [InlineData(int.MaxValue - 10, 0)]
+    [InlineData(int.MaxValue, int.MaxValue)]
+    [InlineData(int.MaxValue - 29, int.MaxValue - 1)]
+    [InlineData(0, int.MaxValue - 5)]
+    public void Money_near_the_32_bit_limit_stops_at_the_limit_instead_of_turning_negative(int money, int gained)
+    {
+        var f = new MissionFixture().Load("Mission1");
+        f.Frames(1);
+        Variables.playerMoney = money;
+        Variables.playerMoneyGained = gained;
+
+        CombatKit.Hooks(f.Runtime).Kill!(f.Parked(new EnemyDamage()));
+
+        int reward = LevelManager.moneyGainedText;
+        long expectedMoney = Math.Min((long)money + reward, int.MaxValue);
+        long expectedGained = Math.Min((long)gained + reward, int.MaxValue);
+        Assert.Equal(expectedMoney, Variables.playerMoney);
+        Assert.Equal(expectedGained, Variables.playerMoneyGained);
+        Assert.Equal(expectedMoney, f.Runtime.Store.GetInt(GameKeys.PlayerMoney));
+        Assert.Equal(expectedGained, f.Runtime.Store.GetInt(GameKeys.PlayerMoneyGained));
+    }
+
+    [Theory]
+    [InlineData(int.MinValue)]
+    [InlineData(-50)]
+    public void A_kill_still_pays_money_that_is_below_zero(int money)
+    {
+        var f = new MissionFixture().Load("Mission1");
+        f.Frames(1);
+        Variables.playerMoney = money;
+
+        KillRewards.KillMonster(f.Runtime);
+
+        Assert.Equal((long)money + LevelManager.moneyGainedText, Variables.playerMoney);
+    }
+
+    [Theory]
+    [InlineData(int.MaxValue, 1, int.MaxValue)]
+    [InlineData(int.MaxValue - 1, 1, int.MaxValue)]
+    [InlineData(int.MinValue, -1, int.MinValue)]
+    [InlineData(int.MinValue, int.MaxValue, -1)]
+    [InlineData(10, -30, -20)]
+    [InlineData(0, 0, 0)]
+    public void Money_sums_saturate_at_both_ends(int purse, int amount, int expected)
+    {
+        Assert.Equal(expected, Money.Add(purse, amount));
+    }
+
     [Fact]
     public void Rewards_cover_30_to_69_and_never_70()
     {
@@ -35,7 +84,7 @@ public class KillRewardTests
         var rewards = new HashSet<int>();
         for (int i = 0; i < 4000; i++)
         {
-            KillRewards.KillMonster();
+            KillRewards.KillMonster(f.Runtime);
             rewards.Add(LevelManager.moneyGainedText);
         }
 
@@ -48,7 +97,7 @@ public class KillRewardTests
         var f = new MissionFixture().Load("Mission1");
         f.Frames(1);
 
-        CombatHooks.HeadShot!(new BodyPartDamage(), new EnemyDamage());
+        CombatKit.Hooks(f.Runtime).HeadShot!(f.Parked(new BodyPartDamage()), f.Parked(new EnemyDamage()));
 
         Assert.Equal(1, LevelManager.HeadShots);
         Assert.Equal(0, LevelManager.EnimesToKill);
@@ -62,41 +111,44 @@ public class KillRewardTests
         var f = new MissionFixture().Load("Mission1");
         f.Frames(1);
         Variables.totalGernades = 9;
-        SavedVariables.SaveVariables();
+        SavedVariables.SaveVariables(f.Runtime);
         Variables.totalGernades = 2;
 
-        CombatHooks.EnemyStart!(new EnemyDamage());
+        CombatKit.Hooks(f.Runtime).EnemyStart!(f.Parked(new EnemyDamage()));
 
         Assert.Equal(9, Variables.totalGernades);
     }
 
     [Fact]
-    public void A_shown_popup_rises_then_hides_back_at_its_start_after_five_seconds()
+    public void A_shown_popup_rises_then_hides_back_at_its_start_after_its_showing_time()
     {
         var f = new MissionFixture().Load("Mission1");
         f.Frames(1);
         var start = f.KillPopup.Position;
+        var rising = f.KillPopup.GetComponent<EnemyKilled_ScorePopup>()!;
+        int shownFrames = (int)MathF.Round(rising.destroyTime / MissionFixture.Step);
+        Assert.True(shownFrames > 61, "the popup shows through the rise checked below");
 
-        KillRewards.KillMonster();
+        KillRewards.KillMonster(f.Runtime);
         f.Frames(1);
-        Assert.Equal(start.Y + 90f * MissionFixture.Step, f.KillPopup.Position.Y, 3);
+        Assert.Equal(start.Y + rising.speed * MissionFixture.Step, f.KillPopup.Position.Y, 3);
         f.Frames(60);
-        Assert.Equal(start.Y + 90f * 61 * MissionFixture.Step, f.KillPopup.Position.Y, 2);
+        Assert.Equal(start.Y + rising.speed * 61 * MissionFixture.Step, f.KillPopup.Position.Y, 2);
 
         // A second kill while shown does not extend the showing.
-        KillRewards.KillMonster();
-        // The first showing frame was 1 frame in, so frame 300 is the last one shown.
-        f.Frames(239);
+        KillRewards.KillMonster(f.Runtime);
+        // The first showing frame was 1 frame in, so frame number shownFrames is the last one shown.
+        f.Frames(shownFrames - 61);
         Assert.True(f.KillPopup.ActiveSelf);
         f.Frames(1);
 
         Assert.False(f.KillPopup.ActiveSelf);
         Assert.Equal(start, f.KillPopup.Position);
-        Assert.Equal(0, f.KillPopup.GetComponent<EnemyKilled_ScorePopup>()!.RunningRoutineCount);
+        Assert.Equal(0, rising.RunningRoutineCount);
 
-        // Shown again: it starts from where it first appeared and hides five seconds later.
-        KillRewards.KillMonster();
-        f.Host.RunSeconds(4.9f);
+        // Shown again: it starts from where it first appeared and hides its showing time later.
+        KillRewards.KillMonster(f.Runtime);
+        f.Host.RunSeconds(rising.destroyTime - 0.1f);
         Assert.True(f.KillPopup.ActiveSelf);
         f.Host.RunSeconds(0.2f);
         Assert.False(f.KillPopup.ActiveSelf);
@@ -108,7 +160,7 @@ public class KillRewardTests
     {
         var f = new MissionFixture().Load("Mission1");
         f.Frames(1);
-        CombatHooks.HeadShot!(new BodyPartDamage(), new EnemyDamage());
+        CombatKit.Hooks(f.Runtime).HeadShot!(f.Parked(new BodyPartDamage()), f.Parked(new EnemyDamage()));
         f.Frames(1);
         f.Runtime.Time.Scale = 0f;
         Vector3 at = f.HeadShotPopup.Position;
@@ -120,9 +172,10 @@ public class KillRewardTests
         // Frozen frames add no hide timers that could never end first.
         Assert.Equal(1, f.HeadShotPopup.GetComponent<EnemyKilled_ScorePopup>()!.RunningRoutineCount);
 
-        // Once time runs again it still hides on schedule: 5 s after its first frame, less the one frame already run.
+        // Once time runs again it still hides on schedule: its showing time after its first frame, less the one frame already run.
+        int shownFrames = (int)MathF.Round(f.HeadShotPopup.GetComponent<EnemyKilled_ScorePopup>()!.destroyTime / MissionFixture.Step);
         f.Runtime.Time.Scale = 1f;
-        f.Frames(5 * 60 - 2);
+        f.Frames(shownFrames - 2);
         Assert.True(f.HeadShotPopup.ActiveSelf);
         f.Frames(2);
         Assert.False(f.HeadShotPopup.ActiveSelf);

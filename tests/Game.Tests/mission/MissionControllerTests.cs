@@ -1,11 +1,12 @@
 using TwinFronts.Engine;
+using TwinFronts.Kits.Combat;
 
 namespace TwinFronts.Game.Tests.Mission;
 
 public class MissionControllerTests
 {
     private static bool Flag(EngineRuntime runtime, string level, string flag) =>
-        LevelProgress.Kit.GetLevelFlag(level, flag);
+        LevelProgress.Of(runtime).GetLevelFlag(level, flag);
 
     [Fact]
     public void Start_resets_the_state_and_sets_up_the_catalogued_mission()
@@ -17,7 +18,7 @@ public class MissionControllerTests
         LevelManager.paused = true;
         LevelManager.moneyGainedText = 44;
         Variables.playerMoney = 500;
-        SavedVariables.SaveVariables();
+        SavedVariables.SaveVariables(f.Runtime);
         Variables.playerMoney = 1;
 
         f.Load("Mission 15");
@@ -103,9 +104,9 @@ public class MissionControllerTests
         f.Frames(1);
 
         Assert.Equal(MissionOutcome.Won, f.Manager.Outcome);
-        Assert.Equal(stars, LevelProgress.Kit.GetStars("Mission1"));
+        Assert.Equal(stars, LevelProgress.Of(f.Runtime).GetStars("Mission1"));
         Assert.Equal(stars >= 2, Flag(f.Runtime, "Mission1", "star_2"));
-        Assert.True(LevelProgress.Kit.IsLevelCompleted("Mission1"));
+        Assert.True(LevelProgress.Of(f.Runtime).IsLevelCompleted("Mission1"));
         Assert.Equal(stars, LevelManager.StarsFor(timeLeft));
     }
 
@@ -113,8 +114,8 @@ public class MissionControllerTests
     public void A_weaker_replay_keeps_the_stars_won_before()
     {
         var f = new MissionFixture().Load("Mission 2");
-        LevelProgress.Kit.SetLevelFlag("Mission 2", "star_3", true);
-        LevelProgress.Kit.SetLevelFlag("Mission 2", "star_2", true);
+        LevelProgress.Of(f.Runtime).SetLevelFlag("Mission 2", "star_3", true);
+        LevelProgress.Of(f.Runtime).SetLevelFlag("Mission 2", "star_2", true);
         f.Frames(1);
         f.Manager.time = 10f;
         LevelManager.EnimesToKill = 99;
@@ -122,7 +123,7 @@ public class MissionControllerTests
         f.Frames(1);
 
         Assert.Equal(MissionOutcome.Won, f.Manager.Outcome);
-        Assert.Equal(3, LevelProgress.Kit.GetStars("Mission 2"));
+        Assert.Equal(3, LevelProgress.Of(f.Runtime).GetStars("Mission 2"));
     }
 
     [Fact]
@@ -176,8 +177,8 @@ public class MissionControllerTests
         Assert.False(f.Manager.WonMenu.ActiveSelf);
         Assert.False(f.Manager.FadeInImage.ActiveSelf);
         Assert.Equal(0f, f.Runtime.Time.Scale);
-        Assert.False(LevelProgress.Kit.IsLevelCompleted("Mission1"));
-        Assert.Equal(0, LevelProgress.Kit.GetStars("Mission1"));
+        Assert.False(LevelProgress.Of(f.Runtime).IsLevelCompleted("Mission1"));
+        Assert.Equal(0, LevelProgress.Of(f.Runtime).GetStars("Mission1"));
         f.Frames(1);
         Assert.Equal("0:-1", f.Manager.TimeLoseMenuText.Value);
     }
@@ -189,15 +190,16 @@ public class MissionControllerTests
         Image? fadeImage = null;
         var f = new MissionFixture
         {
-            Extra = (scene, canvas) =>
+            // The combat kit's fade object, which the kit would make with the player's rig.
+            Extra = scene =>
             {
-                fadeObject = scene.CreateObject("DeathFade", canvas);
+                fadeObject = scene.CreateObject("DeathFade");
                 fadeImage = fadeObject.AddComponent<Image>();
             },
         }.Load("Mission 4");
         f.Frames(1);
 
-        fadeImage!.StartRoutine(Kits.Combat.CombatHooks.PlayerDeathFadeOut!(fadeImage, Rgba.Black, 1.2f));
+        fadeImage!.StartRoutine(CombatKit.Hooks(f.Runtime).PlayerDeathFadeOut!(fadeImage, Rgba.Black, 1.2f));
         Assert.Equal(new Rgba(0, 0, 0, MissionFixture.Step / 1.2f), fadeImage.Color);
         f.Frames(36);
         Assert.Equal(37 * MissionFixture.Step / 1.2f, fadeImage.Color.A, 4);
@@ -212,25 +214,26 @@ public class MissionControllerTests
         Assert.Equal(0f, f.Runtime.Time.Scale);
         f.Frames(300);
         Assert.True(fadeObject!.ActiveSelf);
-        Assert.Equal("lost", MissionReport.Capture()!.Result);
+        Assert.Equal("lost", MissionReport.Capture(f.Runtime)!.Result);
     }
 
     [Fact]
     public void The_report_follows_the_mission()
     {
         var f = new MissionFixture();
-        Assert.Null(MissionReport.Capture());
+        Assert.Null(MissionReport.Capture(f.Runtime));
         f.Load("Mission 7");
         f.Frames(1);
         LevelManager.EnimesToKill = 3;
         LevelManager.HeadShots = 1;
 
-        var playing = MissionReport.Capture()!;
+        var playing = MissionReport.Capture(f.Runtime)!;
+        Assert.Null(MissionReport.Capture(new EngineRuntime()));
         Assert.Equal(("Mission 7", 3, 1, 12, "playing"), (playing.Level, playing.EnimesToKill, playing.HeadShots, playing.Target, playing.Result));
         Assert.Equal(f.Manager.time, playing.Time);
 
         LevelManager.EnimesToKill = 12;
         f.Frames(1);
-        Assert.Equal("won", MissionReport.Capture()!.Result);
+        Assert.Equal("won", MissionReport.Capture(f.Runtime)!.Result);
     }
 }

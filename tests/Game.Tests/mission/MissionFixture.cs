@@ -1,13 +1,13 @@
-using System.Numerics;
 using TwinFronts.Engine;
 using TwinFronts.Kits.Combat;
 
 namespace TwinFronts.Game.Tests.Mission;
 
 /// <summary>
-/// A small mission scene built in code: a referee with every reference it needs, the two popups,
-/// the menus and 15 empty spawner groups; optionally a player rig of roles only (camera controller,
-/// health, weapons). Each fixture makes its own runtime and resets the process-wide state.
+/// A mission scene for tests: the real mission screen (heads-up display, popups, menus and the
+/// referee wired to them) over 15 empty spawner groups, without the arena, so no enemy comes in
+/// and no player is spawned; optionally a player rig of roles only (camera controller, health,
+/// weapons). Each fixture makes its own runtime and resets the process-wide state.
 /// </summary>
 internal sealed class MissionFixture
 {
@@ -15,10 +15,10 @@ internal sealed class MissionFixture
 
     public MissionFixture(int seed = 1)
     {
-        ResetProcessState();
+        GameState.ResetProcessWide();
         Runtime = new EngineRuntime(new EngineOptions { Seed = seed });
         Host = new HeadlessHost(Runtime, Step);
-        CombatWiring.Install();
+        CombatWiring.Install(Runtime);
     }
 
     public EngineRuntime Runtime { get; }
@@ -27,9 +27,9 @@ internal sealed class MissionFixture
 
     public LevelManager Manager { get; private set; } = null!;
 
-    public SceneObject KillPopup { get; private set; } = null!;
+    public SceneObject KillPopup => Manager.EnemyKilled_PopUp;
 
-    public SceneObject HeadShotPopup { get; private set; } = null!;
+    public SceneObject HeadShotPopup => Manager.HeadShotPopUP;
 
     public List<SceneObject> Groups { get; } = new();
 
@@ -38,24 +38,10 @@ internal sealed class MissionFixture
     public WeaponsManager? Weapons { get; private set; }
 
     /// <summary>Extra content for a test, built inside the scene after the standard objects.</summary>
-    public Action<Scene, SceneObject>? Extra { get; set; }
+    public Action<Scene>? Extra { get; set; }
 
     /// <summary>Also builds a player rig of roles: main camera, controller, health and weapons.</summary>
     public bool WithPlayer { get; set; }
-
-    public static void ResetProcessState()
-    {
-        Variables.ResetToProgramStart();
-        LevelManager.paused = false;
-        LevelManager.EnimesToKill = 0;
-        LevelManager.HeadShots = 0;
-        LevelManager.moneyGainedText = 0;
-        LevelManager.EnemyKilled_PopUp1 = null;
-        LevelManager.HeadShotPopUP1 = null;
-        LevelManager.LoseMenu1 = null;
-        MissionAutoplay.Enabled = false;
-        CombatHooks.Clear();
-    }
 
     /// <summary>Registers the scene under the level name and loads it; the level name is then the current level.</summary>
     public MissionFixture Load(string levelName)
@@ -67,72 +53,35 @@ internal sealed class MissionFixture
 
     public void Frames(int n) => Host.RunFrames(n);
 
-    public static Text AddText(Scene scene, SceneObject parent, string name)
+    /// <summary>The component on a hidden object of the loaded scene: it belongs to this runtime, as the kit's own do, but never starts.</summary>
+    public T Parked<T>(T component)
+        where T : Component
     {
-        var o = scene.CreateObject(name, parent);
-        return o.AddComponent<Text>();
+        var holder = Runtime.ActiveScene!.CreateObject(typeof(T).Name);
+        holder.Hide();
+        return holder.Attach(component);
     }
+
+    /// <summary>The object of the loaded scene with the name, as scripts find it.</summary>
+    public SceneObject Find(string name) =>
+        Runtime.ActiveScene?.Find(name) ?? throw new InvalidOperationException($"No object \"{name}\" in the scene");
 
     private void Build(Scene scene)
     {
         Groups.Clear();
-        var canvas = scene.CreateObject("Canvas");
-        canvas.AddComponent<Canvas>();
-
-        var lmObject = scene.CreateObject("LevelManager");
-        var lm = new LevelManager
-        {
-            EnimiesText = AddText(scene, canvas, "EnimiesText"),
-            TimeText = AddText(scene, canvas, "TimeText"),
-        };
-
-        var fadeOut = scene.CreateObject("fadeOutImage", canvas);
-        lm.fadeOutImage = fadeOut.AddComponent<Image>();
-        var fadeIn = scene.CreateObject("FadeInImage", canvas);
-        lm.fadeInImage = fadeIn.AddComponent<Image>();
-        lm.FadeInImage = fadeIn;
-
-        lm.OutOfTime = Hidden(scene, canvas, "OutOfTime");
-        lm.PauseMenu = Hidden(scene, canvas, "PauseMenu");
-        lm.SettingPanal = Hidden(scene, canvas, "SettingPanal");
-        lm.InventoryPanal = Hidden(scene, canvas, "InventoryPanal");
-
-        var won = Hidden(scene, canvas, "WonMenu");
-        lm.WonMenu = won;
-        lm.EnimiesKilledWonMenuText = AddText(scene, won, "EnimiesKilledWonMenuText");
-        lm.TimeWonMenuText = AddText(scene, won, "TimeWonMenuText");
-        lm.HeadShotWonMenuText = AddText(scene, won, "HeadShotWonMenuText");
-        lm.LevelNameWonMenuText = AddText(scene, won, "LevelNameWonMenuText");
-        lm.MoneyGainedTextWonMenu = AddText(scene, won, "MoneyGainedTextWonMenu");
-
-        var lose = Hidden(scene, canvas, "LoseMenu");
-        lm.LoseMenu = lose;
-        lm.EnimiesKilledLoseMenuText = AddText(scene, lose, "EnimiesKilledLoseMenuText");
-        lm.TimeLoseMenuText = AddText(scene, lose, "TimeLoseMenuText");
-        lm.HeadShotLoseMenuText = AddText(scene, lose, "HeadShotLoseMenuText");
-        lm.LevelNameLoseMenuText = AddText(scene, lose, "LevelNameLoseMenuText");
-        lm.MoneyGainedTextLoseMenu = AddText(scene, lose, "MoneyGainedTextLoseMenu");
-
-        KillPopup = Popup(scene, canvas, "EnemyKilled_PopUp", new Vector3(560, -300, 0));
-        lm.EnemyKilled_PopUp = KillPopup;
-        lm.EnemyKilled_PopUpText = AddText(scene, KillPopup, "EnemyKilled_PopUpText");
-        HeadShotPopup = Popup(scene, canvas, "HeadShotPopUP", new Vector3(560, -360, 0));
-        lm.HeadShotPopUP = HeadShotPopup;
-
         var spawners = scene.CreateObject("EnemySpawners");
-        for (int k = 0; k < 15; k++)
+        for (int k = 0; k < MissionCatalogue.TierCount; k++)
         {
             var group = scene.CreateObject("EnemySpawner" + k, spawners);
             group.Hide();
             Groups.Add(group);
-            lm.EnemySpawner.Add(group);
         }
 
-        Manager = lmObject.Attach(lm);
+        Manager = MissionScreen.Build(scene, MissionTheme.DaylightCompound, Groups);
 
         if (WithPlayer)
             BuildPlayer(scene);
-        Extra?.Invoke(scene, canvas);
+        Extra?.Invoke(scene);
     }
 
     private void BuildPlayer(Scene scene)
@@ -151,23 +100,6 @@ internal sealed class MissionFixture
         var o = Runtime.ActiveScene!.CreateObject("Weapon" + number, Weapons!.Object);
         o.Attach(new Weapon { WeaponNumber = number, Ammo = ammo, Kind = kind });
         Weapons.Weapons.Add(o);
-        return o;
-    }
-
-    private static SceneObject Hidden(Scene scene, SceneObject parent, string name)
-    {
-        var o = scene.CreateObject(name, parent);
-        o.Hide();
-        return o;
-    }
-
-    private static SceneObject Popup(Scene scene, SceneObject parent, string name, Vector3 at)
-    {
-        var o = scene.CreateObject(name, parent);
-        o.LocalPosition = at;
-        o.AddComponent<Text>();
-        o.Attach(new EnemyKilled_ScorePopup { popUPpanal = o });
-        o.Hide();
         return o;
     }
 }

@@ -12,7 +12,7 @@ public class SpawnPointTests
         SpawnPoint spawn = null!;
         var f = new MissionFixture(seed)
         {
-            Extra = (scene, _) =>
+            Extra = scene =>
             {
                 var root = scene.CreateObject("SpawnLocations");
                 // 30 fixed locations: the ones past the 25th must never be used.

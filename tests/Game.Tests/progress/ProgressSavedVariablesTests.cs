@@ -11,7 +11,7 @@ public class ProgressSavedVariablesTests
 
     public ProgressSavedVariablesTests()
     {
-        Variables.ResetToProgramStart();
+        GameState.ResetProcessWide();
         _runtime = new EngineRuntime(new EngineOptions { Seed = 1 });
     }
 
@@ -48,8 +48,8 @@ public class ProgressSavedVariablesTests
         Variables.playerMoney = 55;
         var before = Snapshot();
 
-        SavedVariables.Load();
-        SavedVariables.Load();
+        SavedVariables.Load(_runtime);
+        SavedVariables.Load(_runtime);
 
         Assert.Equal(2, Log.Count(LogLevel.Warning, NoSave));
         Assert.Equal(before, Snapshot());
@@ -61,11 +61,11 @@ public class ProgressSavedVariablesTests
     {
         SetUnusualValues();
         var saved = Snapshot();
-        SavedVariables.SaveVariables();
+        SavedVariables.SaveVariables(_runtime);
 
         Variables.ResetToProgramStart();
         Variables.playerName = "changed";
-        SavedVariables.Load();
+        SavedVariables.Load(_runtime);
 
         Assert.Equal(saved, Snapshot());
         Assert.Equal(Bits(float.NaN), Bits(Variables.volumeMusic));
@@ -78,7 +78,7 @@ public class ProgressSavedVariablesTests
     public void Save_writes_the_fifteen_field_keys_in_order_then_the_marker()
     {
         SetUnusualValues();
-        SavedVariables.SaveVariables();
+        SavedVariables.SaveVariables(_runtime);
 
         var expectedKeys = Variables.Fields.Select(f => f.Name).Append("savedVariable");
         Assert.Equal(expectedKeys, Store.Entries.Select(e => e.Key));
@@ -91,14 +91,14 @@ public class ProgressSavedVariablesTests
     [Fact]
     public void Saving_unchanged_values_every_frame_is_not_a_change_of_the_store()
     {
-        SavedVariables.SaveVariables();
+        SavedVariables.SaveVariables(_runtime);
         long version = Store.Version;
         for (int frame = 0; frame < 10; frame++)
-            SavedVariables.SaveVariables();
+            SavedVariables.SaveVariables(_runtime);
         Assert.Equal(version, Store.Version);
 
         Variables.playerMoney += 40;
-        SavedVariables.SaveVariables();
+        SavedVariables.SaveVariables(_runtime);
         Assert.Equal(version + 1, Store.Version);
     }
 
@@ -109,11 +109,11 @@ public class ProgressSavedVariablesTests
     public void A_marker_other_than_1_counts_as_no_save(int marker)
     {
         Variables.playerMoney = 500;
-        SavedVariables.SaveVariables();
+        SavedVariables.SaveVariables(_runtime);
         Store.SetInt("savedVariable", marker);
         Variables.playerMoney = 7;
 
-        SavedVariables.Load();
+        SavedVariables.Load(_runtime);
 
         Assert.Equal(7, Variables.playerMoney);
         Assert.Equal(1, Log.Count(LogLevel.Warning, NoSave));
@@ -124,7 +124,7 @@ public class ProgressSavedVariablesTests
     {
         Store.SetFloat("savedVariable", 1f);
         Store.SetInt("playerMoney", 9);
-        SavedVariables.Load();
+        SavedVariables.Load(_runtime);
         Assert.Equal(0, Variables.playerMoney);
         Assert.True(Log.Contains(LogLevel.Warning, NoSave));
     }
@@ -136,7 +136,7 @@ public class ProgressSavedVariablesTests
         Store.SetInt("playerMoney", 250);
         Store.SetString("totalHealthPacks", "3");
 
-        SavedVariables.Load();
+        SavedVariables.Load(_runtime);
 
         Assert.Equal(250, Variables.playerMoney);
         Assert.Equal(0, Variables.playerLevel);
@@ -150,7 +150,7 @@ public class ProgressSavedVariablesTests
     [Fact]
     public void A_slot_save_writes_exactly_its_own_fifteen_keys_and_marker()
     {
-        SavedVariables.SaveVariables(3);
+        SavedVariables.SaveVariables(_runtime, 3);
 
         string[] expected =
         [
@@ -162,7 +162,7 @@ public class ProgressSavedVariablesTests
         Assert.Equal(1, Store.GetInt("savedVariable3"));
         Assert.Equal(100, Store.GetInt("playerExpereinceTillNextLevel3"));
 
-        SavedVariables.Load();
+        SavedVariables.Load(_runtime);
         Assert.True(Log.Contains(LogLevel.Warning, NoSave));
     }
 
@@ -170,7 +170,7 @@ public class ProgressSavedVariablesTests
     public void Loading_a_slot_that_was_never_saved_logs_its_marker_then_the_warning()
     {
         Variables.playerMoney = 12;
-        SavedVariables.Load(8);
+        SavedVariables.Load(_runtime, 8);
 
         Assert.Equal([new LogLine(LogLevel.Info, "0"), new LogLine(LogLevel.Warning, NoSave)], Log.Lines.TakeLast(2));
         Assert.Equal(12, Variables.playerMoney);
@@ -181,25 +181,25 @@ public class ProgressSavedVariablesTests
     {
         Variables.playerMoney = 10;
         Variables.playerName = "main";
-        SavedVariables.SaveVariables();
+        SavedVariables.SaveVariables(_runtime);
         Variables.playerMoney = 20;
         Variables.playerName = "zero";
-        SavedVariables.SaveVariables(0);
+        SavedVariables.SaveVariables(_runtime, 0);
         Variables.playerMoney = -30;
         Variables.playerName = "minus one";
-        SavedVariables.SaveVariables(-1);
+        SavedVariables.SaveVariables(_runtime, -1);
 
         Assert.Equal(10, Store.GetInt("playerMoney"));
         Assert.Equal(20, Store.GetInt("playerMoney0"));
         Assert.Equal(-30, Store.GetInt("playerMoney-1"));
         Assert.Equal(1, Store.GetInt("savedVariable-1"));
 
-        SavedVariables.Load(0);
+        SavedVariables.Load(_runtime, 0);
         Assert.Equal((20, "zero"), (Variables.playerMoney, Variables.playerName));
         Assert.Equal(new LogLine(LogLevel.Info, "1"), Log.Lines[^1]);
-        SavedVariables.Load();
+        SavedVariables.Load(_runtime);
         Assert.Equal((10, "main"), (Variables.playerMoney, Variables.playerName));
-        SavedVariables.Load(-1);
+        SavedVariables.Load(_runtime, -1);
         Assert.Equal((-30, "minus one"), (Variables.playerMoney, Variables.playerName));
         Assert.DoesNotContain(Log.Lines, l => l.Level != LogLevel.Info);
     }
@@ -208,18 +208,18 @@ public class ProgressSavedVariablesTests
     public void DeleteAll_erases_every_key_and_leaves_the_record_in_memory()
     {
         Variables.playerMoney = 640;
-        SavedVariables.SaveVariables();
-        SavedVariables.SaveVariables(2);
+        SavedVariables.SaveVariables(_runtime);
+        SavedVariables.SaveVariables(_runtime, 2);
         Store.SetInt(GameKeys.IsGunSold(3), 1);
         Store.SetInt(GameKeys.SelectedQuality, 4);
         Store.SetInt(TwinFronts.Kits.Progress.LevelProgressKit.CompletedKey("Mission 3"), 1);
 
-        SavedVariables.DeleteAll();
+        SavedVariables.DeleteAll(_runtime);
 
         Assert.Equal(0, Store.Count);
         Assert.Equal(640, Variables.playerMoney);
         Variables.playerMoney = 1;
-        SavedVariables.Load();
+        SavedVariables.Load(_runtime);
         Assert.Equal(1, Variables.playerMoney);
         Assert.True(Log.Contains(LogLevel.Warning, NoSave));
     }
@@ -238,7 +238,7 @@ public class ProgressSavedVariablesTests
             VariableField.Text("name", () => name, v => name = v),
         ];
 
-        SavedVariables.SaveVariables(table);
+        SavedVariables.SaveVariables(_runtime, table);
 
         Assert.Equal(["count", "name", "savedVariable"], Store.Entries.Select(e => e.Key));
         Assert.Equal(2, Log.Count(LogLevel.Error, Pro));
@@ -247,13 +247,13 @@ public class ProgressSavedVariablesTests
         count = 0;
         name = "";
         Log.Clear();
-        SavedVariables.Load(table);
+        SavedVariables.Load(_runtime, table);
 
         Assert.Equal((4, "hero"), (count, name));
         Assert.Equal(2, Log.Count(LogLevel.Error, Pro));
         Assert.Equal(1, Log.Count(LogLevel.Error, "ERROR: Quaternion IS NOT A VALID VARIABLE TYPE"));
 
-        SavedVariables.SaveVariables(table, 5);
+        SavedVariables.SaveVariables(_runtime, table, 5);
         Assert.Equal(1, Store.GetInt("savedVariable5"));
         Assert.Equal(4, Store.GetInt("count5"));
     }

@@ -9,11 +9,13 @@ internal static class CombatArena
 {
     public const float Half = 30f;
 
-    /// <summary>A runtime with the arena loaded; <paramref name="extra"/> adds to the scene build.</summary>
-    public static (EngineRuntime Runtime, HeadlessHost Host) Start(Action<Scene>? extra = null, int seed = 11, bool crates = true)
+    /// <summary>
+    /// A runtime with the arena loaded; <paramref name="extra"/> adds to the scene build. A runtime
+    /// that is not <paramref name="headless"/> builds what a window would draw, still on the fixed clock.
+    /// </summary>
+    public static (EngineRuntime Runtime, HeadlessHost Host) Start(Action<Scene>? extra = null, int seed = 11, bool crates = true, bool headless = true)
     {
-        CombatHooks.Clear();
-        var runtime = new EngineRuntime(new EngineOptions { Seed = seed });
+        var runtime = new EngineRuntime(new EngineOptions { Seed = seed, Headless = headless });
         CombatKit.RegisterTemplates(runtime);
         runtime.RegisterScene("Arena", scene =>
         {

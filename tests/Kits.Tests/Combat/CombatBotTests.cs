@@ -14,7 +14,7 @@ public class CombatBotTests
     {
         var (runtime, host) = CombatArena.Start(seed: seed);
         int kills = 0;
-        CombatHooks.Kill = _ => kills++;
+        CombatKit.Hooks(runtime).Kill = _ => kills++;
         var points = new List<SceneObject>();
         foreach (var p in new[] { new Vector3(-20, 0, -25), new Vector3(0, 0, -26), new Vector3(20, 0, -25), new Vector3(24, 0, 0), new Vector3(-24, 0, 0) })
         {

@@ -14,7 +14,7 @@ public class CombatDamageTests
         host.RunFrames(2);
         var calls = new List<string>();
         enemy.Died += e => calls.Add($"died hp={e.HitPoints} carried={e.DeathCarriedOut}");
-        CombatHooks.Kill = e => calls.Add($"kill hp={e.HitPoints} carried={e.DeathCarriedOut} hull={e.GetComponent<CapsuleCollider>()!.Enabled}");
+        CombatKit.Hooks(runtime).Kill = e => calls.Add($"kill hp={e.HitPoints} carried={e.DeathCarriedOut} hull={e.GetComponent<CapsuleCollider>()!.Enabled}");
 
         enemy.ApplyDamage(new DamageInfo(60, Vector3.Zero, true, false));
         Assert.Empty(calls);
@@ -44,7 +44,7 @@ public class CombatDamageTests
         enemy.HitPoints = hitPoints;
         host.RunFrame();
         int kills = 0;
-        CombatHooks.Kill = _ => kills++;
+        CombatKit.Hooks(runtime).Kill = _ => kills++;
         enemy.ApplyDamage(new DamageInfo(damage, Vector3.Zero, true, false));
         Assert.Equal(left, enemy.HitPoints);
         Assert.Equal(left == 0f ? 1 : 0, kills);
@@ -72,14 +72,14 @@ public class CombatDamageTests
         host.RunFrames(2);
         var body = CombatArena.Part(enemy, part);
         int heads = 0, kills = 0;
-        CombatHooks.HeadShot = (p, e) =>
+        CombatKit.Hooks(runtime).HeadShot = (p, e) =>
         {
             Assert.Same(body, p);
             Assert.Same(enemy, e);
             Assert.True(p.HeadShotFlag);
             heads++;
         };
-        CombatHooks.Kill = _ => kills++;
+        CombatKit.Hooks(runtime).Kill = _ => kills++;
         var attacker = body.Object.Position + new Vector3(distance, 0, 0);
         if (kind == HitKind.Other)
             body.ApplyHit(new DamageInfo(damage, attacker, false, false));
@@ -99,7 +99,7 @@ public class CombatDamageTests
         var enemy = CombatArena.SpawnEnemy(runtime, new Vector3(0, 0, -5));
         host.RunFrames(2);
         int heads = 0;
-        CombatHooks.HeadShot = (_, _) => heads++;
+        CombatKit.Hooks(runtime).HeadShot = (_, _) => heads++;
         var head = CombatArena.Part(enemy, "Head");
 
         // Killed by a torso hit; the head of the dead body is still hit and scores once.
@@ -124,7 +124,7 @@ public class CombatDamageTests
     {
         var (runtime, host) = CombatArena.Start();
         var started = new List<EnemyDamage>();
-        CombatHooks.EnemyStart = started.Add;
+        CombatKit.Hooks(runtime).EnemyStart = started.Add;
         var group = runtime.ActiveScene!.CreateObject("Group");
         group.Hide();
         var a = CombatArena.SpawnEnemy(runtime, new Vector3(0, 0, -5));
@@ -164,5 +164,41 @@ public class CombatDamageTests
         host.RunSeconds(2.5f);
         Assert.True(enemy.IsDestroyed);
         Assert.Empty(CombatKit.Enemies(runtime));
+    }
+
+    [Fact]
+    public void Two_runtimes_side_by_side_keep_their_own_hooks_and_sounds()
+    {
+        var (wired, wiredHost) = CombatArena.Start();
+        var (bare, bareHost) = CombatArena.Start();
+        var kills = new List<EnemyDamage>();
+        var heads = new List<EnemyDamage>();
+        var started = new List<EnemyDamage>();
+        var hooks = CombatKit.Hooks(wired);
+        hooks.Kill = kills.Add;
+        hooks.HeadShot = (_, e) => heads.Add(e);
+        hooks.EnemyStart = started.Add;
+        var clip = new AudioClip("Wired head shot", new float[8]);
+        CombatKit.Sounds(wired).HeadShot = clip;
+
+        var mine = CombatArena.SpawnEnemy(wired, new Vector3(0, 0, -5));
+        var theirs = CombatArena.SpawnEnemy(bare, new Vector3(0, 0, -5));
+        wiredHost.RunFrames(2);
+        bareHost.RunFrames(2);
+        CombatArena.Part(theirs, "Head").ApplyPlayerHit(200, Vector3.Zero, false);
+        CombatArena.Part(mine, "Head").ApplyPlayerHit(200, Vector3.Zero, false);
+
+        Assert.NotSame(hooks, CombatKit.Hooks(bare));
+        Assert.Null(CombatKit.Hooks(bare).Kill);
+        Assert.Null(CombatKit.Sounds(bare).HeadShot);
+        Assert.True(theirs.IsDead && mine.IsDead);
+        Assert.Equal([mine], kills);
+        Assert.Equal([mine], heads);
+        Assert.Equal([mine], started);
+        // Each head was built with its own runtime's clip; the bare one falls back to silence.
+        Assert.Same(clip, CombatArena.Part(mine, "Head").HeadShotSound);
+        Assert.Equal(1, wired.Audio.OneShotCount("Wired head shot"));
+        Assert.Equal(0, bare.Audio.OneShotCount("Wired head shot"));
+        Assert.Equal(1, bare.Audio.OneShotCount("HeadShot"));
     }
 }

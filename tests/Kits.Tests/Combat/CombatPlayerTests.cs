@@ -31,7 +31,7 @@ public class CombatPlayerTests
         var (runtime, host) = CombatArena.Start();
         float sensitivity = 0f;
         int calls = 0;
-        CombatHooks.LookSettings = look =>
+        CombatKit.Hooks(runtime).LookSettings = look =>
         {
             calls++;
             look.Sensitivity = sensitivity;
@@ -62,7 +62,7 @@ public class CombatPlayerTests
     public void Smoothing_lets_the_view_trail_and_then_catch_up()
     {
         var (runtime, host) = CombatArena.Start();
-        CombatHooks.LookSettings = look =>
+        CombatKit.Hooks(runtime).LookSettings = look =>
         {
             look.Sensitivity = 3f;
             look.Smoothing = 0.3f;
@@ -140,7 +140,7 @@ public class CombatPlayerTests
         var (runtime, host) = CombatArena.Start(crates: false);
         var runs = new List<(Image Image, Rgba Color, float Seconds)>();
         int steps = 0;
-        CombatHooks.PlayerDeathFadeOut = (image, color, seconds) =>
+        CombatKit.Hooks(runtime).PlayerDeathFadeOut = (image, color, seconds) =>
         {
             runs.Add((image, color, seconds));
             return Fade();

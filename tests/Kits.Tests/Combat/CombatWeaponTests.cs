@@ -54,7 +54,7 @@ public class CombatWeaponTests
         var (runtime, host, rig) = RigInArena();
         var weapons = rig.Weapons!;
         var seen = new List<int>();
-        CombatHooks.AmmunitionShot = w => seen.Add(w.Ammo);
+        CombatKit.Hooks(runtime).AmmunitionShot = w => seen.Add(w.Ammo);
         var grenade = weapons.FindByNumber(10)!;
         grenade.Ammo = 2;
         var pistol = weapons.FindByNumber(2)!;
@@ -128,7 +128,7 @@ public class CombatWeaponTests
     {
         var (runtime, host, rig) = RigInArena();
         int hooks = 0;
-        CombatHooks.AmmunitionShot = _ => hooks++;
+        CombatKit.Hooks(runtime).AmmunitionShot = _ => hooks++;
         runtime.Input.TapKey(Key.G);
         host.RunFrame();
         Assert.Equal(0, hooks);
@@ -242,8 +242,8 @@ public class CombatWeaponTests
         var enemy = CombatArena.SpawnEnemy(runtime, new Vector3(0, 0, 2));
         host.RunFrames(2);
         int kills = 0, heads = 0;
-        CombatHooks.Kill = _ => kills++;
-        CombatHooks.HeadShot = (_, _) => heads++;
+        CombatKit.Hooks(runtime).Kill = _ => kills++;
+        CombatKit.Hooks(runtime).HeadShot = (_, _) => heads++;
         rig.Weapons!.FindByNumber(10)!.Ammo = 1;
         runtime.Input.TapKey(Key.G);
         host.RunSeconds(2.5f);

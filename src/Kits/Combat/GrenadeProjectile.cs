@@ -1,0 +1,64 @@
+using System.Numerics;
+using TwinFronts.Engine;
+
+namespace TwinFronts.Kits.Combat;
+
+/// <summary>A thrown grenade: flies under gravity and explodes on impact or when its fuse runs out.</summary>
+public sealed class GrenadeProjectile : Component, IFrameStep
+{
+    private static readonly Rgba Olive = Rgba.Hex(0x4B5A2E);
+
+    public Vector3 Velocity { get; set; }
+
+    public float Fuse { get; set; } = 2f;
+
+    public float Damage { get; set; } = 150f;
+
+    public float Radius { get; set; } = 6f;
+
+    /// <summary>The thrower, whose own colliders the grenade flies through.</summary>
+    public SceneObject? Thrower { get; set; }
+
+    public bool Exploded { get; private set; }
+
+    public static GrenadeProjectile Launch(Scene scene, Vector3 position, Vector3 velocity, float damage, float radius, SceneObject? thrower)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        var obj = scene.CreateObject("Grenade");
+        obj.Position = position;
+        obj.Attach(new Visual { Shape = Shape.Sphere, Size = new Vector3(0.14f), Color = Olive });
+        return obj.Attach(new GrenadeProjectile { Velocity = velocity, Damage = damage, Radius = radius, Thrower = thrower });
+    }
+
+    public void OnFrame()
+    {
+        float dt = Time.Delta;
+        if (Exploded || dt <= 0f)
+            return;
+        Fuse -= dt;
+        var v = Velocity;
+        v.Y -= 9.81f * dt;
+        Velocity = v;
+        var pos = Object.Position;
+        var step = v * dt;
+        float len = step.Length();
+        if (len > 1e-6f && Runtime.Physics.Raycast(pos, step, len, out var hit, Thrower, CollisionLayer.World | CollisionLayer.Enemy))
+        {
+            Object.Position = hit.Point + hit.Normal * 0.05f;
+            Explode();
+            return;
+        }
+        Object.Position = pos + step;
+        if (Fuse <= 0f)
+            Explode();
+    }
+
+    public void Explode()
+    {
+        if (Exploded)
+            return;
+        Exploded = true;
+        Explosion.Detonate(Runtime, Object.Position, Radius, Damage, true);
+        Object.Destroy();
+    }
+}

@@ -1,0 +1,90 @@
+using TwinFronts.Engine;
+
+namespace TwinFronts.Kits.Combat;
+
+/// <summary>
+/// The soldier's colours: the uniform colour its spawner gives it (torso, arms, legs) and a
+/// short red flash whenever a hit lands, after which every part gets its own colour back.
+/// </summary>
+public sealed class SoldierTint : Component, IFrameStep
+{
+    private static readonly Rgba FlashColor = new(1f, 0.35f, 0.3f);
+
+    private const float FlashSeconds = 0.09f;
+
+    private readonly List<Visual> _tinted = new();
+    private readonly List<Rgba> _baseColors = new();
+    private EnemyDamage? _damage;
+    private float _flashLeft;
+    private Rgba? _bodyColor;
+
+    /// <summary>Colour of the uniform (torso, arms, legs); the spawner sets one per world.</summary>
+    public Rgba? BodyColor
+    {
+        get => _bodyColor;
+        set
+        {
+            _bodyColor = value;
+            ApplyBodyColor();
+        }
+    }
+
+    protected override void OnCreate()
+    {
+        (Object.FindChild("Body") ?? Object).GetComponentsInChildren(_tinted);
+        foreach (var v in _tinted)
+            _baseColors.Add(v.Color);
+        ApplyBodyColor();
+        _damage = GetComponent<EnemyDamage>();
+        if (_damage != null)
+            _damage.Damaged += OnHit;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_damage != null)
+            _damage.Damaged -= OnHit;
+    }
+
+    public void OnFrame()
+    {
+        float dt = Time.Delta;
+        if (dt <= 0f || _flashLeft <= 0f)
+            return;
+        _flashLeft -= dt;
+        if (_flashLeft <= 0f)
+            RestoreColors();
+    }
+
+    private void OnHit(EnemyDamage enemy, DamageInfo info) => Flash();
+
+    private void Flash()
+    {
+        _flashLeft = FlashSeconds;
+        foreach (var v in _tinted)
+            v.Color = FlashColor;
+    }
+
+    private void RestoreColors()
+    {
+        for (int i = 0; i < _tinted.Count; i++)
+            _tinted[i].Color = _baseColors[i];
+        ApplyBodyColor();
+    }
+
+    private void ApplyBodyColor()
+    {
+        if (_bodyColor is not { } color || _flashLeft > 0f)
+            return;
+        for (int i = 0; i < _tinted.Count; i++)
+        {
+            var o = _tinted[i].Object.Name;
+            if (o is "Torso" or "ArmL" or "ArmR" or "LegL" or "LegR")
+            {
+                _tinted[i].Color = color;
+                if (i < _baseColors.Count)
+                    _baseColors[i] = color;
+            }
+        }
+    }
+}

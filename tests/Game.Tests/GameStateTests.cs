@@ -1,0 +1,34 @@
+using TwinFronts.Game.Tests.Mission;
+
+namespace TwinFronts.Game.Tests;
+
+public class GameStateTests
+{
+    [Fact]
+    public void The_reset_puts_the_game_variables_and_the_mission_state_back_to_program_start()
+    {
+        var f = new MissionFixture().Load("Mission 7");
+        f.Frames(1);
+        var runtime = f.Runtime;
+        Variables.playerMoney = 900;
+        Variables.SensitivityValue = 7f;
+        LevelManager.paused = true;
+        LevelManager.EnimesToKill = 4;
+        LevelManager.HeadShots = 2;
+        LevelManager.moneyGainedText = 55;
+        MissionAutoplay.Enabled = true;
+        Assert.NotNull(LevelManager.Running);
+        Assert.NotNull(LevelManager.LoseMenu1);
+
+        GameState.ResetProcessWide();
+
+        Assert.Equal((0, 0f), (Variables.playerMoney, Variables.SensitivityValue));
+        Assert.Equal((false, 0, 0, 0), (LevelManager.paused, LevelManager.EnimesToKill, LevelManager.HeadShots, LevelManager.moneyGainedText));
+        Assert.Null(LevelManager.Running);
+        Assert.Null(LevelManager.EnemyKilled_PopUp1);
+        Assert.Null(LevelManager.HeadShotPopUP1);
+        Assert.Null(LevelManager.LoseMenu1);
+        Assert.False(MissionAutoplay.Enabled);
+        Assert.Null(MissionReport.Capture(runtime));
+    }
+}
