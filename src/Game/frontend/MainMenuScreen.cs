@@ -31,6 +31,7 @@ public static class MainMenuScreen
         var managerObject = scene.CreateObject(nameof(MainMenuManager));
         var m = new MainMenuManager { MoreGamesUrl = GameInfo.MoreGamesUrl };
         Button back = null!, firstTimeOk = null!, privacyClose = null!, rateUs = null!;
+        RatingPanel rating = null!;
 
         var canvas = UiNode.Canvas(scene, "Canvas", canvas =>
         {
@@ -94,7 +95,7 @@ public static class MainMenuScreen
                 loading.Object.Attach(new ProgressBar { loadingBar = bar.Object, textPercent = percent.Object, isOn = true, speed = 150 });
             }).Object;
 
-            RatingPanel.AddTo(canvas, rateUs);
+            rating = RatingPanel.AddTo(canvas, rateUs);
             ModalByScript.AddTo(canvas);
         });
 
@@ -102,10 +103,17 @@ public static class MainMenuScreen
         managerObject.Attach(m);
         scene.CreateObject(nameof(cursor)).AddComponent<cursor>();
         var backKey = scene.CreateObject(nameof(MenuBackKey)).Attach(new MenuBackKey());
-        backKey.backButtons.AddRange([firstTimeOk, privacyClose, back]);
+        backKey.backButtons.AddRange([CloseButtonOf(rating), firstTimeOk, privacyClose, back]);
 
         ClickSound.AddToAllButtons(canvas.Object, GeneratedSounds.Click);
         BackGrounddSound_Script.AddTo(scene, GeneratedSounds.Music);
+    }
+
+    private static Button CloseButtonOf(RatingPanel rating)
+    {
+        var buttons = new List<Button>();
+        rating.Object.GetComponentsInChildren(buttons);
+        return buttons.Single(b => b.Object.Name == nameof(RatingPanel.CloseRatingPanel));
     }
 
     private static UiNode FrontPage(UiNode canvas, MainMenuManager m) => canvas.Group(nameof(MainMenuManager.mainMenu), content: page =>

@@ -17,6 +17,8 @@ public sealed class MenuBackKey : Component, IFrameStep
         var input = Runtime.Input;
         if (!input.WasPressed(Key.Escape) && !input.WasPressed(PadButton.Start) && !input.WasPressed(PadButton.East))
             return;
+        if (UnderBlockingCanvas())
+            return;
         var ui = Runtime.Ui;
         if (ui.OpenDropdown is { } open)
         {
@@ -33,4 +35,24 @@ public sealed class MenuBackKey : Component, IFrameStep
             }
         }
     }
+
+    // A full-screen ad over the menu takes the keys for itself; the menu's pages stay as they are under it.
+    private bool UnderBlockingCanvas()
+    {
+        int own = Object.Scene?.FindComponent<Canvas>()?.SortOrder ?? 0;
+        _canvases.Clear();
+        foreach (var root in Runtime.AllRoots())
+        {
+            if (root.ActiveInScene)
+                root.GetComponentsInChildren(_canvases, includeInactive: false);
+        }
+        foreach (var canvas in _canvases)
+        {
+            if (canvas.BlocksInputBelow && canvas.SortOrder > own)
+                return true;
+        }
+        return false;
+    }
+
+    private readonly List<Canvas> _canvases = new();
 }

@@ -184,6 +184,20 @@ public class LevelMenuTests
     }
 
     [Fact]
+    public void Escape_leaves_the_menu_alone_while_a_full_screen_ad_lies_over_it()
+    {
+        var f = new AdsFixture();
+        f.Open(SceneNames.LevelMenu);
+        Assert.True(f.Host.RunUntil(() => f.InterstitialUp, 3 * AdsFixture.FramesPerSecond));
+
+        f.Runtime.Input.TapKey(Key.Escape);
+        f.Host.RunFrames(TenthOfASecond + 2);
+
+        Assert.Equal(SceneNames.LevelMenu, f.Runtime.ActiveSceneName);
+        Assert.True(f.InterstitialUp);
+    }
+
+    [Fact]
     public void The_level_menu_frees_the_pointer_when_it_starts()
     {
         GameState.ResetProcessWide();

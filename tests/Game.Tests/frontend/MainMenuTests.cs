@@ -365,6 +365,21 @@ public class MainMenuTests
         Assert.False(f.Manager.SubmainPanal.ActiveSelf);
     }
 
+    [Fact]
+    public void Escape_closes_the_rating_panel_first()
+    {
+        var f = new MainMenuFixture(MainMenuFixture.Returning());
+        f.Click(nameof(RatingPanel.OpenRatingPanel));
+        var panel = f.Runtime.ActiveScene!.FindComponent<RatingPanel>()!;
+        Assert.True(panel.Object.ActiveSelf);
+
+        f.Tap(Key.Escape);
+        f.Host.RunFrame();
+
+        Assert.False(panel.Object.ActiveSelf);
+        Assert.True(f.Manager.mainMenu.ActiveSelf);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
