@@ -9,6 +9,12 @@ public static class SceneNames
 
     public const string LevelMenu = "LevelMenu";
 
+    /// <summary>A tester's scene the main menu can load at once; builds without it log that it is missing.</summary>
+    public const string Level1 = "Level1";
+
+    /// <summary>The second tester's scene, as <see cref="Level1"/>.</summary>
+    public const string Level2 = "Level2";
+
     /// <summary>The one scene every world 1 mission ("Mission1".."Mission100") plays in.</summary>
     public const string World1Mission = "World1Mission";
 

@@ -164,9 +164,8 @@ public static class GameSetup
             throw Unusable(dataDirectory, e);
         }
         log.Info($"Data folder: {dataDirectory}");
-        // The quality the player chose last comes back with the next start, whichever scene opens.
-        if (runtime.Store.TryGet(GameKeys.SelectedQuality, out var quality) && quality.Kind == StoredKind.Int)
-            runtime.Graphics.SetQualityLevel(quality.Int);
+        // The quality and frame-rate cap the player chose last come back with the next start, whichever scene opens.
+        Setting_script.ApplyStoredGraphics(runtime);
         return new GameSession(runtime, dataDirectory, playerLog, folderLock, first);
     }
 

@@ -255,6 +255,37 @@ public class RuntimeContractTests
         host.RunFrame();
         Assert.Equal(2, counter.Shown);
     }
+
+    private sealed class ShownNote : Component
+    {
+        public List<string>? Into;
+
+        protected internal override void OnShown() => Into?.Add("shown " + Object.Name);
+    }
+
+    [Fact]
+    public void Every_change_of_an_object_s_own_flag_is_announced_in_order_before_what_it_sets_off()
+    {
+        SceneObject? panel = null, inner = null;
+        var (runtime, _) = Fixture.Start(scene =>
+        {
+            panel = scene.CreateObject("panel");
+            inner = scene.CreateObject("inner", panel);
+        });
+        var seen = new List<string>();
+        inner!.Attach(new ShownNote { Into = seen });
+        seen.Clear();
+        runtime.ActiveChanged += (o, active) => seen.Add($"{o.Name} {(active ? "S" : "H")}");
+
+        panel!.Hide();
+        panel.Hide();
+        inner.Hide();
+        inner.Show();
+        panel.Show();
+
+        // A hide of a hidden object changes nothing and is not announced; one under a hidden parent is.
+        Assert.Equal(["panel H", "inner H", "inner S", "panel S", "shown inner"], seen);
+    }
 }
 
 public class SceneOrderTests

@@ -28,9 +28,11 @@ public sealed class AdsRunTests : IDisposable
     {
         var script = _data.Write("ads.script", """
             wait 40
+            click firstTimetext.Hide
             expect-text MORE GAMES
             click closeButtonPress
             click Play
+            click LevelMenu
             wait 80
             expect-scene LevelMenu
             expect-text You can close this ad in

@@ -12,7 +12,7 @@ public sealed class CommandLineTests : IDisposable
     public void Dispose() => _data.Dispose();
 
     [Fact]
-    public void A_headless_run_from_the_splash_ends_in_the_main_menu_with_program_start_variables()
+    public void A_headless_run_from_the_splash_ends_in_the_main_menu_with_the_first_run_variables()
     {
         // A previous in-process run may have changed the record; the run itself must start it afresh.
         Variables.playerMoney = 12345;
@@ -28,7 +28,11 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal(JsonValueKind.Null, s.GetProperty("mission").ValueKind);
         Assert.Equal(JsonValueKind.Object, s.GetProperty("store").ValueKind);
 
+        // A fresh data folder: the program-start record with the main menu's first-run values in it.
         Variables.ResetToProgramStart();
+        Variables.playerMoney = 10000;
+        Variables.SensitivityValue = 3.0f;
+        Variables.SmoothnessValue = 0.3f;
         var variables = s.GetProperty("variables");
         Assert.Equal(Variables.Fields.Select(f => f.Name), variables.EnumerateObject().Select(p => p.Name));
         foreach (var field in Variables.Fields)

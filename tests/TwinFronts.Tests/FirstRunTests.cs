@@ -25,11 +25,13 @@ public sealed class FirstRunTests : IDisposable
     {
         var script = _data.Write("to-mission.script", """
             wait 5
+            click firstTimetext.Hide
+            click PlayButtonPressed
             click LevelMenu
             wait 10
             expect-scene LevelMenu
             click World1buttonPressed
-            wait 5
+            wait 10
             click Mission1
             wait 5
             expect-scene World1Mission
@@ -42,10 +44,22 @@ public sealed class FirstRunTests : IDisposable
     }
 
     [Fact]
-    public void A_run_through_the_menus_leaves_the_set_up_to_the_main_menu()
+    public void The_main_menu_sets_a_fresh_installation_up_on_its_first_start_only()
     {
-        var summary = CliHarness.Run("--headless", "--scene", "MainMenu", "--frames", "5", "--summary", "--data-dir", _data.Path).Summary();
-        Assert.False(summary.GetProperty("store").TryGetProperty("FIRSTTIMEOPENING", out _));
+        var first = CliHarness.Run("--headless", "--scene", "MainMenu", "--frames", "5", "--summary", "--data-dir", _data.Path);
+        var summary = first.Summary();
+        var store = summary.GetProperty("store");
+        Assert.Equal(0, store.GetProperty("FIRSTTIMEOPENING").GetInt32());
+        Assert.Equal(2, store.GetProperty("SelectedQuality").GetInt32());
+        Assert.Equal(2, store.GetProperty("FrameRates").GetInt32());
+        Assert.Equal(10000, store.GetProperty("playerMoney").GetInt32());
+        Assert.Equal(3.0f, store.GetProperty("SensitivityValue").GetSingle());
+        Assert.Equal(30, summary.GetProperty("engine").GetProperty("targetFrameRate").GetInt32());
+        Assert.Contains("[Info] First Time Opening", first.ErrLines);
+
+        var second = CliHarness.Run("--headless", "--scene", "MainMenu", "--frames", "5", "--summary", "--data-dir", _data.Path);
+        Assert.Contains("[Info] NOT First Time Opening", second.ErrLines);
+        Assert.DoesNotContain("[Info] First Time Opening", second.ErrLines);
     }
 }
 
@@ -66,7 +80,7 @@ public sealed class StoredQualityTests : IDisposable
     }
 }
 
-public sealed class MainMenuStartTests : IDisposable
+public sealed class MainMenuLoadTests : IDisposable
 {
     private readonly TempFolder _data = new();
 
@@ -75,7 +89,7 @@ public sealed class MainMenuStartTests : IDisposable
     [Fact]
     public void The_main_menu_loads_the_saved_game_variables_so_the_next_screens_show_them()
     {
-        _data.Write("settings.json", """{"version":1,"entries":{"savedVariable":{"type":"int","value":1},"playerMoney":{"type":"int","value":10260}}}""");
+        _data.Write("settings.json", """{"version":1,"entries":{"savedVariable":{"type":"int","value":1},"playerMoney":{"type":"int","value":10260},"FIRSTTIMEOPENING":{"type":"int","value":0}}}""");
         var summary = CliHarness.Run("--headless", "--scene", "MainMenu", "--frames", "3", "--summary", "--data-dir", _data.Path).Summary();
         Assert.Equal(10260, summary.GetProperty("variables").GetProperty("playerMoney").GetInt32());
     }

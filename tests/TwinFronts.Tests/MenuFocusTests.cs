@@ -40,11 +40,14 @@ public class MenuFocusTests
     public void With_the_settings_panel_open_over_the_main_menu_arrows_and_enter_never_press_play(Key arrow, int presses)
     {
         using var run = new MissionRun(SceneNames.MainMenu);
-        var play = run.Find("LevelMenu").GetComponent<Button>()!;
-        var panel = run.Find("SettingPanal");
+        var play = run.Find("PlayButtonPressed").GetComponent<Button>()!;
+        // The settings page and the sub-pages' header with its back button.
+        var panel = run.Find("SubmainPanal");
+        run.Click("firstTimetext.Hide");
+        run.Host.RunFrame();
         run.Click("SettingButtonPressed");
         run.Host.RunFrame();
-        Assert.True(panel.ActiveInScene);
+        Assert.True(run.Find("SettingPanal").ActiveInScene);
 
         for (int i = 0; i < presses; i++)
         {

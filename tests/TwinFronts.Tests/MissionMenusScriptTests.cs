@@ -123,6 +123,7 @@ public sealed class MissionMenusScriptTests : IDisposable
         var path = _data.Write("main-menu.script", """
             wait 230
             expect-scene MainMenu
+            click firstTimetext.Hide
             click SettingButtonPressed
             wait 2
             expect-text SETTINGS
@@ -131,8 +132,8 @@ public sealed class MissionMenusScriptTests : IDisposable
             slide AdjustSliderSensitivity 7
             click mute
             wait 2
-            click SettingBackButtonPressed
-            wait 5
+            click BackButtonPressed
+            wait 8
             """);
         var first = CliHarness.Run("--headless", "--summary", "--data-dir", _data.Path, "--script", path);
 

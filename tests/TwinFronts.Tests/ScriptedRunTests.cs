@@ -21,8 +21,11 @@ public sealed class ScriptedRunTests : IDisposable
             # the splash takes 3.5 s
             wait 220
             expect-scene MainMenu
+            key ESCAPE
             expect-text Play
             click Play
+            expect-text DEPLOY
+            click Choose mission
             wait 5
             expect-scene LevelMenu
             """);
@@ -30,7 +33,24 @@ public sealed class ScriptedRunTests : IDisposable
         Assert.True(r.Exit == 0, r.Err);
         var summary = r.Summary();
         Assert.Equal("LevelMenu", summary.GetProperty("scene").GetString());
-        Assert.Equal(220 + 1 + 1 + 1 + 5 + 1, summary.GetProperty("frames").GetInt32());
+        Assert.Equal(220 + 1 + 1 + 1 + 1 + 1 + 1 + 5 + 1, summary.GetProperty("frames").GetInt32());
+    }
+
+    [Fact]
+    public void The_example_script_of_the_docs_runs_through_on_a_fresh_installation_and_on_a_used_one()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "docs", "example.script")))
+            dir = dir.Parent;
+        Assert.NotNull(dir);
+        var example = Path.Combine(dir.FullName, "docs", "example.script");
+
+        foreach (var run in new[] { "fresh", "used" })
+        {
+            var r = CliHarness.Run("--headless", "--summary", "--data-dir", _data.Path, "--script", example);
+            Assert.True(r.Exit == 0, run + ": " + r.Err);
+            Assert.Equal("LevelMenu", r.Summary().GetProperty("scene").GetString());
+        }
     }
 
     [Fact]
@@ -38,6 +58,7 @@ public sealed class ScriptedRunTests : IDisposable
     {
         var r = RunScript("""
             wait 220
+            click firstTimetext.Hide
             click SettingButtonPressed
             wait 2
             click Play
@@ -45,8 +66,9 @@ public sealed class ScriptedRunTests : IDisposable
             """);
 
         Assert.Equal(GameCli.ExitScriptFailed, r.Exit);
-        var line = Assert.Single(r.ErrLines, l => l.StartsWith("script line 4:", StringComparison.Ordinal));
-        Assert.StartsWith("script line 4: click \"Play\": LevelMenu is out of reach behind the panel on top (in reach: SetQuality, ", line, StringComparison.Ordinal);
+        var line = Assert.Single(r.ErrLines, l => l.StartsWith("script line 5:", StringComparison.Ordinal));
+        Assert.StartsWith("script line 5: click \"Play\": PlayButtonPressed is out of reach behind the panel on top (in reach: ", line, StringComparison.Ordinal);
+        Assert.Contains("SetQuality", line, StringComparison.Ordinal);
         Assert.Equal("MainMenu", r.Summary().GetProperty("scene").GetString());
     }
 
@@ -62,10 +84,10 @@ public sealed class ScriptedRunTests : IDisposable
     [Fact]
     public void Quit_from_a_script_ends_the_run_normally()
     {
-        var r = RunScript("wait 220\nclick Quit\nwait 100", "--frames", "1000");
+        var r = RunScript("wait 220\nclick firstTimetext.Hide\nclick Quit\nwait 100", "--frames", "1000");
 
         Assert.Equal(0, r.Exit);
-        Assert.Equal(221, r.Summary().GetProperty("frames").GetInt32());
+        Assert.Equal(222, r.Summary().GetProperty("frames").GetInt32());
     }
 
     [Fact]

@@ -91,6 +91,14 @@ public sealed class EngineRuntime
     /// <summary>Raised just before the old scene is released by a load.</summary>
     public event Action<string>? SceneLoading;
 
+    /// <summary>
+    /// Raised each time an object's own active flag changes (a show or a hide that changes it),
+    /// before the starts and stops that follow, so tools and tests can follow a screen's switches in order.
+    /// </summary>
+    public event Action<SceneObject, bool>? ActiveChanged;
+
+    internal void RaiseActiveChanged(SceneObject obj, bool active) => ActiveChanged?.Invoke(obj, active);
+
     public void Quit()
     {
         Log.Info("Quit requested");

@@ -102,6 +102,7 @@ public sealed class SceneObject
             return;
         bool wasActive = ActiveInScene;
         _activeSelf = active;
+        Runtime.RaiseActiveChanged(this, active);
         bool nowActive = ActiveInScene;
         if (wasActive && !nowActive)
             Runtime.OnDeactivated(this);

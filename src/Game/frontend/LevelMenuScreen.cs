@@ -5,14 +5,12 @@ using TwinFronts.Kits.Progress;
 namespace TwinFronts.Game;
 
 /// <summary>
-/// The world and level menu: the player's money, a map with the two worlds, and per world a
-/// panel holding the kit's level-selection view. Objects carry the names of the menu's fields
-/// and operations (MoneyText, MapPanal, World1Panal, World1buttonPressed...).
+/// The world and level menu: a map with the two worlds, and per world a panel holding the kit's
+/// level-selection view, each on an opaque screen of its own; the money and the two back buttons
+/// lie over them. Objects carry the names of <see cref="LevelMenu"/>'s fields and operations.
 /// </summary>
 public static class LevelMenuScreen
 {
-    private const string WorldsTitle = "SELECT A WORLD";
-
     public static void Register(EngineRuntime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
@@ -21,67 +19,59 @@ public static class LevelMenuScreen
 
     private static void Build(Scene scene)
     {
-        var runtime = scene.Runtime;
-        var kit = LevelProgress.Of(runtime);
-        Text title = null!;
-        UiNode map = default, world1 = default, world2 = default;
+        var kit = LevelProgress.Of(scene.Runtime);
+        var menuObject = scene.CreateObject(nameof(LevelMenu));
+        var menu = new LevelMenu();
         Button back1 = null!, back2 = null!;
 
         var canvas = UiNode.Canvas(scene, "Canvas", canvas =>
         {
             canvas.Fill("Backdrop", UiStyle.Backdrop);
-            canvas.Panel("TitleBand", at: (0, 0), size: (UiSystem.ReferenceWidth, 110), look: new BoxLook(UiStyle.TitleBand));
-            title = canvas.Text("Title", WorldsTitle, at: (40, 24), size: (700, 60), look: UiStyle.Headline);
-            // The money in memory is shown as the menu opens; it does not change while the menu is up.
-            canvas.Text("MoneyText", "Money: " + Variables.playerMoney.ToString(CultureInfo.InvariantCulture), at: (840, 36), size: (400, 40), look: UiStyle.Money);
-
-            map = canvas.Group("MapPanal", content: m =>
+            // Both views are active as the scene starts (setting a clock that an end menu stopped going
+            // again); the map is built after them, so for the opening half second it lies over them.
+            menu.World1Panal = WorldPanel(canvas, kit, 1, "Daylight compound");
+            menu.World2Panal = WorldPanel(canvas, kit, 2, "Night yard");
+            menu.MapPanal = canvas.Group(nameof(LevelMenu.MapPanal), content: map =>
             {
-                WorldCard(m, kit, 1, "Daylight compound", at: (170, 190), UiStyle.Primary.Coloured(Rgba.Hex(0x8A5A1F, 0.95f), Rgba.Hex(0xB07A34, 0.98f)));
-                WorldCard(m, kit, 2, "Night yard", at: (670, 190), UiStyle.Primary.Coloured(Rgba.Hex(0x23406E, 0.95f), Rgba.Hex(0x355C98, 0.98f)));
-            });
-            world1 = WorldPanel(canvas, kit, 1);
-            world2 = WorldPanel(canvas, kit, 2);
+                Screen(map, "MapPanal", "SELECT A WORLD", "Two fronts, one hundred missions each.");
+                WorldCard(map, kit, 1, "Daylight compound", at: (170, 170), UiStyle.Primary.Coloured(UiStyle.World1Colour, Rgba.Hex(0xB07A34, 0.98f)), menu.World1buttonPressed);
+                WorldCard(map, kit, 2, "Night yard", at: (670, 170), UiStyle.Primary.Coloured(UiStyle.World2Colour, Rgba.Hex(0x355C98, 0.98f)), menu.World2buttonPressed);
+            }).Object;
 
-            back1 = canvas.Button("BackButtonPressed1", "Main menu", at: (40, 640), size: (200, 52), look: UiStyle.Control.Sized(UiStyle.BodySize),
-                onClick: () => runtime.LoadScene(SceneNames.MainMenu));
-            back2 = canvas.Button("BackButtonPressed2", "Worlds", at: (40, 640), size: (200, 52), look: UiStyle.Control.Sized(UiStyle.BodySize));
+            canvas.Panel("MoneyBox", at: (32, 29), size: (300, 52), look: UiStyle.Backing, align: UiAlign.TopRight, content: box =>
+            {
+                box.Text("MoneyBox.Caption", "MONEY", at: (16, 0), size: (100, 52), look: UiStyle.Caption);
+                menu.MoneyText = box.Text(nameof(LevelMenu.MoneyText), "0", at: (16, 0), size: (268, 52), look: UiStyle.Money);
+            });
+            back1 = canvas.Button(nameof(LevelMenu.BackButtonPressed1), "Main menu", at: (40, 28), size: (200, 52), look: UiStyle.Control.Sized(UiStyle.BodySize),
+                align: UiAlign.BottomLeft, onClick: menu.BackButtonPressed1);
+            back2 = canvas.Button(nameof(LevelMenu.BackButtonPressed2), "Worlds", at: (40, 28), size: (200, 52), look: UiStyle.Control.Sized(UiStyle.BodySize),
+                align: UiAlign.BottomLeft, onClick: menu.BackButtonPressed2);
             AdPlacements.AddToLevelMenu(canvas);
         });
+        menu.backButton1 = back1.Object;
+        menu.backButton2 = back2.Object;
 
-        void ShowWorld(int world)
-        {
-            map.Object.Hide();
-            world1.Object.SetActive(world == 1);
-            world2.Object.SetActive(world == 2);
-            back1.Object.Hide();
-            back2.Object.Show();
-            title.Value = "WORLD " + world.ToString(CultureInfo.InvariantCulture);
-        }
-
-        map.Object.FindChild("World1buttonPressed")!.GetComponent<Button>()!.AddListener(() => ShowWorld(1));
-        map.Object.FindChild("World2buttonPressed")!.GetComponent<Button>()!.AddListener(() => ShowWorld(2));
-        back2.AddListener(() =>
-        {
-            map.Object.Show();
-            world1.Object.Hide();
-            world2.Object.Hide();
-            back1.Object.Show();
-            back2.Object.Hide();
-            title.Value = WorldsTitle;
-        });
-        back2.Object.Hide();
-
-        // Built last so its start follows the views' starts: the views are active when the scene
-        // starts (setting a paused clock going again) and the map is what the player then sees.
-        scene.CreateObject("LevelMenuOpening").Attach(new HideOnStart { Targets = [world1.Object, world2.Object] });
+        menuObject.Attach(menu);
+        scene.CreateObject(nameof(cursor)).AddComponent<cursor>();
+        var backKey = scene.CreateObject(nameof(MenuBackKey)).Attach(new MenuBackKey());
+        backKey.backButtons.AddRange([back2, back1]);
 
         ClickSound.AddToAllButtons(canvas.Object, GeneratedSounds.Click);
         BackGrounddSound_Script.AddTo(scene, GeneratedSounds.Music);
     }
 
+    /// <summary>The opaque screen of a map or world panel, with its title in the band at the top.</summary>
+    private static void Screen(UiNode page, string prefix, string title, string subtitle)
+    {
+        page.Fill(prefix + ".Backdrop", UiStyle.Backdrop);
+        page.Panel(prefix + ".TitleBand", at: (0, 0), size: (UiSystem.ReferenceWidth, 110), look: new BoxLook(UiStyle.TitleBand));
+        page.Text(prefix + ".Title", title, at: (40, 14), size: (760, 56), look: UiStyle.Headline);
+        page.Text(prefix + ".Subtitle", subtitle, at: (42, 70), size: (760, 28), look: new TextLook(UiStyle.LabelSize, UiStyle.Muted));
+    }
+
     /// <summary>A world's card on the map: its button, its mood and how far the player has come in it.</summary>
-    private static void WorldCard(UiNode map, LevelProgressKit kit, int world, string subtitle, (float X, float Y) at, ControlLook look)
+    private static void WorldCard(UiNode map, LevelProgressKit kit, int world, string subtitle, (float X, float Y) at, ControlLook look, Action onClick)
     {
         string number = world.ToString(CultureInfo.InvariantCulture);
         int completed = 0;
@@ -94,7 +84,7 @@ public static class LevelMenuScreen
             stars += kit.GetStars(m.Name);
         }
 
-        var card = map.Button($"World{number}buttonPressed", "World " + number, at: at, size: (440, 300), look: look.Sized(40));
+        var card = map.Button($"World{number}buttonPressed", "World " + number, at: at, size: (440, 300), look: look.Sized(40), onClick: onClick);
         var onCard = UiNode.Under(card.Object, card.Size);
         onCard.Text($"World{number}.Subtitle", subtitle, at: (0, 200), size: (440, 30), look: new TextLook(22, UiStyle.Ink, TextAlign.Center));
         // Light on the card's strong colour; the grey of the menu's other small texts would sink into it.
@@ -102,27 +92,16 @@ public static class LevelMenuScreen
             at: (0, 236), size: (440, 28), look: new TextLook(UiStyle.LabelSize, UiStyle.Ink.WithAlpha(0.85f), TextAlign.Center));
     }
 
-    /// <summary>A world's panel: a frame holding the kit's level-selection view of its missions.</summary>
-    private static UiNode WorldPanel(UiNode canvas, LevelProgressKit kit, int world)
+    /// <summary>A world's panel: its screen and a frame holding the kit's level-selection view of its missions.</summary>
+    private static SceneObject WorldPanel(UiNode canvas, LevelProgressKit kit, int world, string place)
     {
         string number = world.ToString(CultureInfo.InvariantCulture);
         return canvas.Group($"World{number}Panal", content: panel =>
         {
+            Screen(panel, $"World{number}Panal", "WORLD " + number, place + ": choose a mission.");
             panel.Panel($"World{number}.Frame", at: (240, 140), size: (800, 480), look: UiStyle.Frame);
             // 52 + 16 + 5 x 112 + 4 x 16 + 16 + 52 = 760 pixels wide, centred in the frame.
             panel.Add($"World{number}.LevelSelection", new LevelSelectionView { Kit = kit, World = world, PageSize = 20, Columns = 5 }, at: (260, 164));
-        });
-    }
-
-    /// <summary>Hides its targets once the scene's other starts have run.</summary>
-    private sealed class HideOnStart : Component
-    {
-        public IReadOnlyList<SceneObject> Targets { get; init; } = [];
-
-        protected override void OnStart()
-        {
-            foreach (var t in Targets)
-                t.Hide();
-        }
+        }).Object;
     }
 }

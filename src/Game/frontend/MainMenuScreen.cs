@@ -1,10 +1,24 @@
+using System.Globalization;
 using TwinFronts.Engine;
+using TwinFronts.Kits.Progress;
 
 namespace TwinFronts.Game;
 
-/// <summary>The main menu: the title, a way on to the level menu and a way out.</summary>
+/// <summary>
+/// The main menu: the front page with the main buttons, and behind the sub-page container the
+/// weapons page with its two tabs, the shop, the settings and the map, each on an opaque panel;
+/// over them the first-run message, the privacy view and the loading overlay. Objects carry the
+/// names of <see cref="MainMenuManager"/>'s fields and buttons those of its operations.
+/// </summary>
 public static class MainMenuScreen
 {
+    private const float PageTop = 112;
+    private static readonly (float W, float H) PageSize = (1216, 576);
+    private static readonly (float W, float H) WeaponPageSize = (760, 576);
+    private static readonly (float W, float H) MainButton = (320, 54);
+    private static readonly TextLook Note = new(UiStyle.LabelSize, UiStyle.Muted);
+    private static readonly TextLook CentredNote = Note.Aligned(TextAlign.Center);
+
     public static void Register(EngineRuntime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
@@ -13,36 +27,221 @@ public static class MainMenuScreen
 
     private static void Build(Scene scene)
     {
-        var runtime = scene.Runtime;
-        SceneObject settingsPanel = null!;
+        // First in the scene, so the first-run set-up starts before any other component of the menu.
+        var managerObject = scene.CreateObject(nameof(MainMenuManager));
+        var m = new MainMenuManager { MoreGamesUrl = GameInfo.MoreGamesUrl };
+        Button back = null!, firstTimeOk = null!, privacyClose = null!, rateUs = null!;
+        RatingPanel rating = null!;
+
         var canvas = UiNode.Canvas(scene, "Canvas", canvas =>
         {
-            canvas.Fill("Backdrop", Rgba.Hex(0x141A21));
-            canvas.Panel("TitleBand", at: (0, 120), size: (UiSystem.ReferenceWidth, 150), look: new BoxLook(Rgba.Hex(0x1F2A35, 0.9f)));
-            canvas.Text("Title", GameInfo.Title.ToUpperInvariant(), at: (0, 140), size: (UiSystem.ReferenceWidth, 90), look: UiStyle.Display.Sized(76));
-            canvas.Text("Subtitle", "Choose a world, clear its missions.", at: (0, 228), size: (UiSystem.ReferenceWidth, 32),
-                look: new TextLook(UiStyle.BodySize, UiStyle.Muted, TextAlign.Center));
-
-            canvas.Button("LevelMenu", "Play", at: (0, 360), size: (300, 64), look: UiStyle.Primary.Sized(30), align: UiAlign.TopCentre,
-                onClick: () => runtime.LoadSceneInBackground(SceneNames.LevelMenu));
-            canvas.Button("SettingButtonPressed", "Settings", at: (0, 444), size: (300, 56), look: UiStyle.Control.Sized(26), align: UiAlign.TopCentre,
-                onClick: () => settingsPanel.Show());
-            canvas.Button("Quit", "Quit", at: (0, 516), size: (300, 56), look: UiStyle.Control.Sized(26), align: UiAlign.TopCentre,
-                onClick: runtime.Quit);
-
-            canvas.Text("Hint", "Mouse, or Tab / arrows and Enter, or a gamepad", at: (0, 660), size: (UiSystem.ReferenceWidth, 26),
-                look: new TextLook(18, UiStyle.Faint, TextAlign.Center));
-
+            canvas.Fill("Backdrop", UiStyle.Backdrop);
+            var front = FrontPage(canvas, m);
+            m.mainMenu = front.Object;
+            rateUs = front.Button(nameof(RatingPanel.OpenRatingPanel), "Rate us", at: (32, 22), size: (170, 52), look: UiStyle.Control);
             AdPlacements.AddToMainMenu(canvas);
-            RatingPanel.AddTo(canvas, canvas.Button(nameof(RatingPanel.OpenRatingPanel), "Rate us", at: (24, 24), size: (170, 50), look: UiStyle.Control, align: UiAlign.TopRight));
-            // Built last of the pages, so it draws over the rest and nothing drawn before it can be reached while it is open.
-            settingsPanel = SettingsPanel.Build(canvas, () => settingsPanel.Hide());
+
+            m.SubmainPanal = canvas.Group(nameof(MainMenuManager.SubmainPanal), hidden: true, content: sub =>
+            {
+                // Opaque over the whole front page, which the play and settings switches leave shown beneath.
+                sub.Fill("SubmainPanal.Backdrop", UiStyle.Backdrop);
+                sub.Panel("SubmainPanal.Header", at: (0, 0), size: (UiSystem.ReferenceWidth, 96), look: new BoxLook(UiStyle.TitleBand));
+                sub.Text("SubmainPanal.Title", GameInfo.Title.ToUpperInvariant(), at: (0, 24), size: (UiSystem.ReferenceWidth, 48), look: UiStyle.PanelTitle);
+                back = sub.Button(nameof(MainMenuManager.BackButtonPressed), "Back", at: (32, 22), size: (160, 52), look: UiStyle.Control.Sized(UiStyle.BodySize),
+                    onClick: m.BackButtonPressed);
+                m.MapPanal = MapPage(sub, m);
+                // After the map, so in the play switch the loadout lies over the map's left part and its deploy column stays free.
+                m.WeaponMainMenu = WeaponsPage(sub, m);
+                m.ShopPanal = ShopPage(sub);
+                m.SettingPanal = SettingsPanel.Build(sub);
+            }).Object;
+
+            canvas.Panel("MoneyBox", at: (32, 22), size: (300, 52), look: UiStyle.Backing, align: UiAlign.TopRight, content: box =>
+            {
+                box.Text("MoneyBox.Caption", "MONEY", at: (16, 0), size: (100, 52), look: UiStyle.Caption);
+                m.MoneyText = box.Text(nameof(MainMenuManager.MoneyText), "0", at: (16, 0), size: (268, 52), look: UiStyle.Money);
+            });
+
+            m.firstTimetext = Overlay(canvas, nameof(MainMenuManager.firstTimetext), (600, 320), o =>
+            {
+                o.Text("firstTimetext.Title", "WELCOME, SOLDIER", at: (0, 24), size: (600, 50), look: UiStyle.PanelTitle);
+                o.Text("firstTimetext.Pay", "Your first pay is 10000.", at: (0, 100), size: (600, 32), look: UiStyle.Body.Aligned(TextAlign.Center));
+                o.Text("firstTimetext.Kit", "Three health packs and three grenades are in your kit.", at: (0, 140), size: (600, 28), look: CentredNote);
+                o.Text("firstTimetext.Shop", "Spend your pay in the shop, then choose a mission.", at: (0, 172), size: (600, 28), look: CentredNote);
+                firstTimeOk = o.Button("firstTimetext.Hide", "OK", at: (0, 236), size: (200, 56), look: UiStyle.Primary, align: UiAlign.TopCentre);
+            });
+            firstTimeOk.AddListener(m.firstTimetext.Hide);
+
+            m.privacyView = Overlay(canvas, nameof(MainMenuManager.privacyView), (680, 360), o =>
+            {
+                o.Text("privacyView.Title", "PRIVACY", at: (0, 24), size: (680, 50), look: UiStyle.PanelTitle);
+                o.Text("privacyView.Local", "Your progress and settings stay on this computer.", at: (0, 100), size: (680, 30), look: UiStyle.Body.Aligned(TextAlign.Center));
+                o.Text("privacyView.Nothing", "The game sends nothing about you anywhere.", at: (0, 140), size: (680, 28), look: CentredNote);
+                o.Text("privacyView.Page", "The full notice is on our web page.", at: (0, 172), size: (680, 28), look: CentredNote);
+                o.Button(nameof(MainMenuManager.privacy), "Open the privacy page", at: (60, 260), size: (300, 56), look: UiStyle.Control, onClick: m.privacy);
+                privacyClose = o.Button(nameof(MainMenuManager.privacybuttonclose), "Close", at: (400, 260), size: (220, 56), look: UiStyle.Primary,
+                    onClick: m.privacybuttonclose);
+            });
+
+            m.loadingPanal = canvas.Group(nameof(MainMenuManager.loadingPanal), hidden: true, content: loading =>
+            {
+                loading.Fill("loadingPanal.Backdrop", UiStyle.Backdrop);
+                loading.Text("loadingPanal.Title", "LOADING", at: (0, 280), size: (UiSystem.ReferenceWidth, 60), look: UiStyle.PanelTitle);
+                Image bar = null!;
+                loading.Panel("loadingPanal.Track", at: (0, 370), size: (600, 24), look: new BoxLook(UiStyle.TitleBand, 8, UiStyle.Accent.WithAlpha(0.6f)), align: UiAlign.TopCentre,
+                    content: track => bar = track.Panel("loadingBar", at: (0, 0), size: (600, 24), look: new BoxLook(UiStyle.Accent, 8)));
+                bar.FillAmount = 0f;
+                var percent = loading.Text("textPercent", "0%", at: (0, 404), size: (UiSystem.ReferenceWidth, 30), look: CentredNote);
+                loading.Object.Attach(new ProgressBar { loadingBar = bar.Object, textPercent = percent.Object, isOn = true, speed = 150 });
+            }).Object;
+
+            rating = RatingPanel.AddTo(canvas, rateUs);
             ModalByScript.AddTo(canvas);
         });
 
-        scene.CreateObject("MainMenuStart").Attach(new MainMenuStart { toggleAudioMute = settingsPanel.FindChild("mute")?.GetComponent<Toggle>() });
+        m.toggleAudioMute = m.SettingPanal.FindChild("mute")!.GetComponent<Toggle>()!;
+        managerObject.Attach(m);
+        scene.CreateObject(nameof(cursor)).AddComponent<cursor>();
+        var backKey = scene.CreateObject(nameof(MenuBackKey)).Attach(new MenuBackKey());
+        backKey.backButtons.AddRange([CloseButtonOf(rating), firstTimeOk, privacyClose, back]);
 
         ClickSound.AddToAllButtons(canvas.Object, GeneratedSounds.Click);
         BackGrounddSound_Script.AddTo(scene, GeneratedSounds.Music);
     }
+
+    private static Button CloseButtonOf(RatingPanel rating)
+    {
+        var buttons = new List<Button>();
+        rating.Object.GetComponentsInChildren(buttons);
+        return buttons.Single(b => b.Object.Name == nameof(RatingPanel.CloseRatingPanel));
+    }
+
+    private static UiNode FrontPage(UiNode canvas, MainMenuManager m) => canvas.Group(nameof(MainMenuManager.mainMenu), content: page =>
+    {
+        page.Panel("TitleBand", at: (0, 104), size: (UiSystem.ReferenceWidth, 150), look: new BoxLook(UiStyle.TitleBand));
+        page.Text("Title", GameInfo.Title.ToUpperInvariant(), at: (0, 118), size: (UiSystem.ReferenceWidth, 90), look: UiStyle.Display.Sized(76));
+        page.Text("Subtitle", "Choose a world, clear its missions.", at: (0, 206), size: (UiSystem.ReferenceWidth, 32),
+            look: new TextLook(UiStyle.BodySize, UiStyle.Muted, TextAlign.Center));
+
+        page.Button(nameof(MainMenuManager.PlayButtonPressed), "Play", at: (0, 290), size: (MainButton.W, 64), look: UiStyle.Primary.Sized(30), align: UiAlign.TopCentre,
+            onClick: m.PlayButtonPressed);
+        page.Button(nameof(MainMenuManager.ShopButtonPressed), "Shop", at: (0, 370), size: MainButton, look: UiStyle.Control.Sized(26), align: UiAlign.TopCentre,
+            onClick: m.ShopButtonPressed);
+        page.Button(nameof(MainMenuManager.mapButtonPressed), "Map", at: (0, 436), size: MainButton, look: UiStyle.Control.Sized(26), align: UiAlign.TopCentre,
+            onClick: m.mapButtonPressed);
+        page.Button(nameof(MainMenuManager.SettingButtonPressed), "Settings", at: (0, 502), size: MainButton, look: UiStyle.Control.Sized(26), align: UiAlign.TopCentre,
+            onClick: m.SettingButtonPressed);
+        page.Button(nameof(MainMenuManager.Quit), "Quit", at: (0, 568), size: MainButton, look: UiStyle.Control.Sized(26), align: UiAlign.TopCentre,
+            onClick: m.Quit);
+
+        page.Button(nameof(MainMenuManager.MoreGames), "More games", at: (32, 32), size: (190, 44), look: UiStyle.Control.Sized(UiStyle.LabelSize), align: UiAlign.BottomLeft,
+            onClick: m.MoreGames);
+        page.Button(nameof(MainMenuManager.privacybutton), "Privacy", at: (32, 32), size: (150, 44), look: UiStyle.Control.Sized(UiStyle.LabelSize), align: UiAlign.BottomRight,
+            onClick: m.privacybutton);
+        page.Text("Hint", "Mouse, Tab / arrows and Enter, or a gamepad. Esc goes back.", at: (0, 42), size: (720, 26),
+            look: new TextLook(18, UiStyle.Faint, TextAlign.Center), align: UiAlign.BottomCentre);
+    });
+
+    /// <summary>The map: the two fronts on its left, and on its right the way on to the missions.</summary>
+    private static SceneObject MapPage(UiNode sub, MainMenuManager m)
+    {
+        var kit = LevelProgress.Of(sub.Scene.Runtime);
+        return sub.Panel(nameof(MainMenuManager.MapPanal), at: (32, PageTop), size: PageSize, look: UiStyle.Page, hidden: true, content: map =>
+        {
+            map.Text("MapPanal.Title", "MAP", at: (32, 18), size: (400, 50), look: UiStyle.Headline.Sized(UiStyle.TitleSize));
+            Front(map, kit, 1, "Daylight compound", at: (32, 90), UiStyle.World1Colour);
+            Front(map, kit, 2, "Night yard", at: (408, 90), UiStyle.World2Colour);
+
+            map.Text("MapPanal.DeployTitle", "DEPLOY", at: (808, 100), size: (376, 44), look: UiStyle.PanelTitle.Sized(30));
+            map.Text("MapPanal.DeployHint", "Pick a world, then a mission.", at: (808, 160), size: (376, 28), look: CentredNote);
+            map.Text("MapPanal.DeployKit", "Your loadout goes with you.", at: (808, 192), size: (376, 28), look: CentredNote);
+            int cleared = kit.Levels.Count(l => l.World > 0 && kit.IsLevelCompleted(l.Name));
+            int missions = kit.MissionsOf(1).Count + kit.MissionsOf(2).Count;
+            map.Panel("MapPanal.Record", at: (808, 268), size: (376, 120), look: UiStyle.Frame, content: record =>
+            {
+                record.Text("MapPanal.Record.Caption", "SERVICE RECORD", at: (0, 14), size: (376, 26), look: UiStyle.Caption.Aligned(TextAlign.Center));
+                record.Text("MapPanal.Record.Cleared", string.Create(CultureInfo.InvariantCulture, $"{cleared} / {missions}"), at: (0, 44), size: (376, 44),
+                    look: UiStyle.Counter.Aligned(TextAlign.Center));
+                record.Text("MapPanal.Record.Missions", "missions cleared", at: (0, 86), size: (376, 24), look: CentredNote.Sized(UiStyle.CaptionSize));
+            });
+            map.Button(nameof(MainMenuManager.LevelMenu), "Choose mission", at: (808, 440), size: (376, 72), look: UiStyle.Primary.Sized(30),
+                onClick: m.LevelMenu);
+        }).Object;
+    }
+
+    /// <summary>One front on the map, in its colour, with how far the player has come in it; a picture, not a button.</summary>
+    private static void Front(UiNode map, LevelProgressKit kit, int world, string name, (float X, float Y) at, Rgba colour)
+    {
+        string number = world.ToString(CultureInfo.InvariantCulture);
+        var missions = kit.MissionsOf(world);
+        int completed = missions.Count(l => kit.IsLevelCompleted(l.Name));
+        int stars = missions.Sum(l => kit.GetStars(l.Name));
+        map.Panel($"MapPanal.World{number}", at: at, size: (352, 420), look: UiStyle.Frame with { Outline = colour }, content: front =>
+        {
+            front.Panel($"MapPanal.World{number}.Band", at: (0, 0), size: (352, 150), look: new BoxLook(colour, 12));
+            front.Text($"MapPanal.World{number}.Name", "WORLD " + number, at: (0, 30), size: (352, 56), look: UiStyle.PanelTitle.Sized(40));
+            front.Text($"MapPanal.World{number}.Place", name, at: (0, 88), size: (352, 30), look: new TextLook(22, UiStyle.Ink, TextAlign.Center));
+            front.Text($"MapPanal.World{number}.Cleared", string.Create(CultureInfo.InvariantCulture, $"{completed} / {missions.Count} missions cleared"),
+                at: (0, 200), size: (352, 30), look: UiStyle.Body.Sized(UiStyle.LabelSize).Aligned(TextAlign.Center));
+            front.Text($"MapPanal.World{number}.Stars", string.Create(CultureInfo.InvariantCulture, $"{stars} of {3 * missions.Count} stars won"),
+                at: (0, 236), size: (352, 30), look: CentredNote);
+            var next = missions.FirstOrDefault(l => kit.IsUnlocked(l.Name) && !kit.IsLevelCompleted(l.Name));
+            front.Panel($"MapPanal.World{number}.Next", at: (0, 310), size: (300, 70), look: UiStyle.Backing, align: UiAlign.TopCentre, content: box =>
+            {
+                box.Text($"MapPanal.World{number}.Next.Caption", "NEXT", at: (0, 8), size: (300, 22), look: UiStyle.Caption.Aligned(TextAlign.Center));
+                box.Text($"MapPanal.World{number}.Next.Mission", next == null ? "Every mission cleared" : "Mission " + next.Number.ToString(CultureInfo.InvariantCulture),
+                    at: (0, 32), size: (300, 30), look: UiStyle.Body.Sized(22).Aligned(TextAlign.Center));
+            });
+        });
+    }
+
+    /// <summary>The weapons page: its two tabs with their highlights, and each tab's place for the loadout entries.</summary>
+    private static SceneObject WeaponsPage(UiNode sub, MainMenuManager m) =>
+        sub.Panel(nameof(MainMenuManager.WeaponMainMenu), at: (32, PageTop), size: WeaponPageSize, look: UiStyle.Page, hidden: true, content: page =>
+        {
+            page.Text("WeaponMainMenu.Title", "LOADOUT", at: (32, 18), size: (400, 50), look: UiStyle.Headline.Sized(UiStyle.TitleSize));
+            // Each highlight lies just outside its tab button, so it shows as a bright frame around the chosen tab.
+            m.WeaponsPanalButtonBackG = page.Panel(nameof(MainMenuManager.WeaponsPanalButtonBackG), at: (26, 82), size: (228, 64), look: new BoxLook(UiStyle.Accent, 12)).Object;
+            m.GearsPanalButtonBackG = page.Panel(nameof(MainMenuManager.GearsPanalButtonBackG), at: (266, 82), size: (228, 64), look: new BoxLook(UiStyle.Accent, 12), hidden: true).Object;
+            page.Button(nameof(MainMenuManager.WeaponsPanalbuttonPressed), "Weapons", at: (32, 88), size: (216, 52), look: UiStyle.Control.Sized(UiStyle.BodySize),
+                onClick: m.WeaponsPanalbuttonPressed);
+            page.Button(nameof(MainMenuManager.GearsPanalbuttonPressed), "Gear", at: (272, 88), size: (216, 52), look: UiStyle.Control.Sized(UiStyle.BodySize),
+                onClick: m.GearsPanalbuttonPressed);
+            m.WeaponsPanal = LoadoutTab(page, nameof(MainMenuManager.WeaponsPanal), "YOUR GUNS", "The guns you own are listed here.", hidden: false);
+            m.GearsPanal = LoadoutTab(page, nameof(MainMenuManager.GearsPanal), "YOUR GEAR", "The gear you own is listed here.", hidden: true);
+        }).Object;
+
+    private static SceneObject LoadoutTab(UiNode page, string name, string caption, string empty, bool hidden) =>
+        page.Panel(name, at: (26, 162), size: (708, 388), look: UiStyle.Frame, hidden: hidden, content: tab =>
+        {
+            tab.Text(name + ".Caption", caption, at: (24, 14), size: (400, 30), look: UiStyle.Caption.Sized(UiStyle.LabelSize));
+            tab.Group(name + ".Entries", at: (16, 56), size: (676, 316), content: entries =>
+                entries.Text(name + ".Empty", empty, at: (0, 130), size: (676, 30), look: CentredNote));
+        }).Object;
+
+    /// <summary>The shop page: a row for the gun cards and one for the gear cards.</summary>
+    private static SceneObject ShopPage(UiNode sub) =>
+        sub.Panel(nameof(MainMenuManager.ShopPanal), at: (32, PageTop), size: PageSize, look: UiStyle.Page, hidden: true, content: shop =>
+        {
+            shop.Text("ShopPanal.Title", "SHOP", at: (32, 18), size: (400, 50), look: UiStyle.Headline.Sized(UiStyle.TitleSize));
+            ShopRow(shop, "ShopPanal.Guns", "GUNS", "The guns for sale are shown here.", at: (24, 80), size: (1168, 270));
+            ShopRow(shop, "ShopPanal.Gear", "GEAR", "Grenades, health packs and other gear are shown here.", at: (24, 366), size: (1168, 186));
+        }).Object;
+
+    private static void ShopRow(UiNode shop, string name, string caption, string empty, (float X, float Y) at, (float W, float H) size) =>
+        shop.Panel(name, at: at, size: size, look: UiStyle.Frame, content: row =>
+        {
+            row.Text(name + ".Caption", caption, at: (24, 12), size: (300, 30), look: UiStyle.Caption.Sized(UiStyle.LabelSize));
+            var cards = (W: size.W - 32, H: size.H - 66);
+            row.Group(name + ".Cards", at: (16, 50), size: cards, content: c =>
+                c.Text(name + ".Empty", empty, at: (0, (cards.H - 30) / 2), size: (cards.W, 30), look: CentredNote));
+        });
+
+    /// <summary>A message over the whole screen: a shade that takes every click, and a panel in its middle.</summary>
+    private static SceneObject Overlay(UiNode canvas, string name, (float W, float H) size, Action<UiNode> content) =>
+        canvas.Group(name, hidden: true, content: overlay =>
+        {
+            overlay.Fill(name + ".Shade", UiStyle.ModalShade);
+            overlay.Panel(name + ".Panel", at: (0, 0), size: size, look: UiStyle.Page, align: UiAlign.Centre, content: content);
+        }).Object;
 }

@@ -31,6 +31,33 @@ public class Setting_script : Component
         SmoothnessSliderValue.Value = Variables.SmoothnessValue;
     }
 
+    /// <summary>
+    /// Puts the stored quality level and frame-rate cap in force, each only when it is stored (an
+    /// unknown frame-rate entry changes nothing, as in <see cref="SetFrameRate"/>). Start-up and the
+    /// first-run set-up call it, so the engine runs at what the store holds on every screen.
+    /// </summary>
+    public static void ApplyStoredGraphics(EngineRuntime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        var store = runtime.Store;
+        if (store.TryGet(GameKeys.SelectedQuality, out var quality) && quality.Kind == StoredKind.Int)
+            runtime.Graphics.SetQualityLevel(quality.Int);
+        if (store.TryGet(GameKeys.FrameRates, out var frameRate) && frameRate.Kind == StoredKind.Int
+            && frameRate.Int >= 0 && frameRate.Int < FrameRateChoices.Count)
+            runtime.Graphics.SetTargetFrameRate(FrameRateChoices[frameRate.Int]);
+    }
+
+    /// <summary>The frame-rate entry of a cap, or -1 when no entry has it.</summary>
+    public static int FrameRateEntryOf(int framesPerSecond)
+    {
+        for (int i = 0; i < FrameRateChoices.Count; i++)
+        {
+            if (FrameRateChoices[i] == framesPerSecond)
+                return i;
+        }
+        return -1;
+    }
+
     /// <summary>Applies a quality level; the engine holds an index outside its list to the list, the stored index is the one given.</summary>
     public void SetQuality(int qualityIndex)
     {

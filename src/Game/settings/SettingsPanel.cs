@@ -8,6 +8,9 @@ public static class SettingsPanel
     public const float Width = 520;
     public const float Height = 470;
 
+    /// <summary>The height without a back button of its own, when the screen around it has one.</summary>
+    public const float HeightWithoutBack = 392;
+
     private const float RowX = 40;
     private static readonly (float, float) Row = (Width - 2 * RowX, 44);
 
@@ -28,15 +31,14 @@ public static class SettingsPanel
         Toggle sound = null!;
         Slider sensitivity = null!, smoothness = null!;
 
-        var panel = parent.Panel("SettingPanal", at: (0, 0), size: (Width, Height), look: UiStyle.Panel, align: UiAlign.Centre, content: p =>
+        var panel = parent.Panel("SettingPanal", at: (0, 0), size: (Width, back != null ? Height : HeightWithoutBack), look: UiStyle.Panel, align: UiAlign.Centre, content: p =>
         {
             p.Text("Title", "SETTINGS", at: (0, 14), size: (Width, 50), look: UiStyle.PanelTitle);
-            // The engine starts at level 2, so the list shows the level in use until the panel applies the stored one.
+            // The lists show the level and cap in force, so the panel's start applies only stored choices that differ from them.
             quality = p.Dropdown("SetQuality", "Quality", at: (RowX, 84), size: Row, look: UiStyle.Control,
-                options: GraphicsSettings.Levels.Select(l => l.Name), value: 2);
-            // Entry 3 matches the engine's default cap of 60, so the list never shows a cap that is not in force.
+                options: GraphicsSettings.Levels.Select(l => l.Name), value: runtime.Graphics.QualityIndex);
             frameRate = p.Dropdown("SetFrameRate", "Frame rate", at: (RowX, 140), size: Row, look: UiStyle.Control,
-                options: FrameRateLabels, value: 3);
+                options: FrameRateLabels, value: Setting_script.FrameRateEntryOf(runtime.Graphics.TargetFrameRate));
             sound = p.Toggle("mute", "Sound", at: (RowX, 196), size: Row, look: UiStyle.Control, isOn: !soundPaused);
             sensitivity = p.Slider("AdjustSliderSensitivity", "Sensitivity", at: (RowX, 252), size: Row, look: UiStyle.Control,
                 min: 0.1f, max: 10f, value: 3f);
@@ -46,8 +48,9 @@ public static class SettingsPanel
                 p.Button("SettingBackButtonPressed", "BACK", at: (0, 392), size: (200, 50), look: UiStyle.Control, onClick: back, align: UiAlign.TopCentre);
         }).Object;
 
-        // Open, the panel is the screen's top: keys, pad and pointer stay on it.
-        panel.Attach(new ModalPanel());
+        // With a back button of its own it opens over a screen, which keys, pad and pointer then leave alone.
+        if (back != null)
+            panel.Attach(new ModalPanel());
         var settings = panel.Attach(new Setting_script
         {
             isMute = soundPaused,

@@ -31,6 +31,12 @@ public static class UiStyle
     /// <summary>The accent of panel outlines and focus.</summary>
     public static readonly Rgba Accent = Rgba.Hex(0x5FB3E8);
 
+    /// <summary>The colour of world 1, the daylight compound, on maps and cards.</summary>
+    public static readonly Rgba World1Colour = Rgba.Hex(0x8A5A1F, 0.95f);
+
+    /// <summary>The colour of world 2, the night yard.</summary>
+    public static readonly Rgba World2Colour = Rgba.Hex(0x23406E, 0.95f);
+
     /// <summary>The backdrop behind a whole menu screen.</summary>
     public static readonly Rgba Backdrop = Rgba.Hex(0x121820);
 
@@ -103,6 +109,9 @@ public static class UiStyle
     /// <summary>A menu panel: nearly opaque, rounded, with the accent outline.</summary>
     public static readonly BoxLook Panel = new(Rgba.Hex(0x121A22, 0.96f), 14, Accent.WithAlpha(0.8f));
 
+    /// <summary>A menu page over another page: the panel's look, fully opaque, so nothing beneath shows through.</summary>
+    public static readonly BoxLook Page = Panel.Coloured(Panel.Color.WithAlpha(1f));
+
     /// <summary>A framed area inside a menu (a level grid, a card row).</summary>
     public static readonly BoxLook Frame = new(Rgba.Hex(0x1A232D, 0.92f), 14, Rgba.Hex(0x33475A));
 
@@ -117,6 +126,9 @@ public static class UiStyle
 
     /// <summary>The fill of a bar on its track.</summary>
     public static readonly BoxLook BarFill = new(Good, 6);
+
+    /// <summary>The shade under a message over a menu: as opaque as a panel, so nothing beneath takes a click.</summary>
+    public static readonly Rgba ModalShade = Backdrop.WithAlpha(Panel.Color.A);
 
     /// <summary>The shade a menu lays over the world behind it.</summary>
     public static readonly Rgba Shade = new(0f, 0f, 0f, 0.45f);
