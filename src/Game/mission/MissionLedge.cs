@@ -28,14 +28,17 @@ internal static class MissionLedge
 
     public static void Build(WorldNode world, MissionTheme theme)
     {
-        var body = theme.Night ? Blend(theme.Wall, theme.Lamp, 0.12f) : Blend(theme.Wall, Rgba.Black, 0.08f);
-        var lip = Blend(theme.WallCap, Rgba.White, theme.Night ? 0.25f : 0.35f);
+        // At night the step stands in its lamp's light, so it takes lamp-warmed colours.
+        var body = theme.Night ? Blend(theme.Wall, theme.Lamp, 0.28f) : Blend(theme.Wall, Rgba.Black, 0.08f);
+        var lip = theme.Night ? Blend(theme.Lamp, theme.WallCap, 0.45f) : Blend(theme.WallCap, Rgba.White, 0.35f);
+        var bags = theme.Night ? Blend(theme.Sandbag, theme.Lamp, 0.35f) : theme.Sandbag;
         world.Group("Ledge", Center, content: ledge =>
         {
             ledge.Solid("Platform", new Vector3(0, Height / 2, 0), Size, body, texture: MissionTextures.Concrete, content: platform =>
             {
                 // A pale lip round the top and a painted band under it show where the edge is to grab.
-                platform.Piece("Lip", new Vector3(0, Height / 2 - 0.07f, 0), new Vector3(Size.X + 0.06f, 0.14f, Size.Z + 0.06f), lip);
+                // Its top stands a hair above the platform's so the two never fight.
+                platform.Piece("Lip", new Vector3(0, Height / 2 - 0.062f, 0), new Vector3(Size.X + 0.06f, 0.14f, Size.Z + 0.06f), lip);
                 platform.Piece("EdgeBand", new Vector3(Size.X / 2 + 0.035f, Height / 2 - 0.24f, 0), new Vector3(0.02f, 0.2f, Size.Z), Hazard, detail: true);
                 for (int i = 0; i < 5; i++)
                 {
@@ -46,7 +49,7 @@ internal static class MissionLedge
             // Cover at the back of the step; the front stays free to land on.
             var crate = theme.Night ? theme.CrateLit : theme.Crate;
             ledge.Solid("Crate", new Vector3(-1.2f, Height + 0.5f, -2.2f), new Vector3(1f, 1f, 1f), crate, texture: MissionTextures.Crate);
-            ledge.Solid("Sandbags", new Vector3(-1.3f, Height + 0.35f, 0.9f), new Vector3(0.9f, 0.7f, 2.6f), theme.Sandbag, texture: MissionTextures.Sandbags);
+            ledge.Solid("Sandbags", new Vector3(-1.3f, Height + 0.35f, 0.9f), new Vector3(0.9f, 0.7f, 2.6f), bags, texture: MissionTextures.Sandbags);
 
             // The climb volume along the face starts switched off.
             var volume = ledge.Group("triggerToActivate", new Vector3(Size.X / 2 + 0.6f, 1f, 0));
