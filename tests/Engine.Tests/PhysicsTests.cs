@@ -276,4 +276,68 @@ public class PhysicsTests
         runtime.Physics.Step();
         Assert.Equal(3, entered.Count);
     }
+
+    [Fact]
+    public void A_disabled_box_neither_blocks_walkers_nor_counts_in_overlaps_until_it_is_enabled_again()
+    {
+        SceneObject? gate = null;
+        var (runtime, _) = Room(scene => gate = Box(scene, "Gate", new Vector3(0, 1, -2), new Vector3(4, 2, 0.5f)));
+        var physics = runtime.Physics;
+        var collider = gate!.GetComponent<BoxCollider>()!;
+        var found = new List<Collider>();
+
+        collider.Enabled = false;
+        var pos = Vector3.Zero;
+        physics.MoveCharacter(ref pos, 0.4f, 1.8f, new Vector3(0, 0, -3f), out _, null);
+        Assert.Equal(-3f, pos.Z, 2);
+        Assert.Equal(0, physics.OverlapSphere(new Vector3(0, 1, -2), 0.3f, found));
+
+        collider.Enabled = true;
+        pos = Vector3.Zero;
+        physics.MoveCharacter(ref pos, 0.4f, 1.8f, new Vector3(0, 0, -3f), out _, null);
+        Assert.Equal(-2f + 0.25f + 0.4f, pos.Z, 2);
+        Assert.Equal(1, physics.OverlapSphere(new Vector3(0, 1, -2), 0.3f, found));
+    }
+
+    [Fact]
+    public void A_disabled_trigger_reports_nothing_and_enabling_it_reports_the_capsule_already_inside()
+    {
+        BoxCollider? zone = null;
+        CapsuleCollider? body = null;
+        var (_, host) = Fixture.Start(scene =>
+        {
+            scene.CreateObject("Physics").AddComponent<PhysicsTicker>();
+            zone = Box(scene, "Zone", new Vector3(0, 1, 0), new Vector3(2, 2, 2)).GetComponent<BoxCollider>()!;
+            zone.IsTrigger = true;
+            zone.Enabled = false;
+            var walker = scene.CreateObject("Walker");
+            body = walker.Attach(new CapsuleCollider { Radius = 0.4f, Height = 1.8f, Center = new Vector3(0, 0.9f, 0) });
+        });
+        int entries = 0, exits = 0;
+        zone!.Entered += _ => entries++;
+        zone.Exited += _ => exits++;
+        host.RunFrames(3);
+        Assert.Equal(0, entries);
+        Assert.Empty(zone.Inside);
+
+        zone.Enabled = true;
+        host.RunFrames(3);
+        Assert.Equal(1, entries);
+        Assert.Same(body, Assert.Single(zone.Inside));
+
+        // Switching the trigger off lets go of what it held.
+        zone.Enabled = false;
+        host.RunFrame();
+        Assert.Equal(1, exits);
+        Assert.Empty(zone.Inside);
+
+        // A disabled capsule is no body a trigger notices.
+        zone.Enabled = true;
+        body!.Enabled = false;
+        host.RunFrames(2);
+        Assert.Equal(1, entries);
+        body.Enabled = true;
+        host.RunFrame();
+        Assert.Equal(2, entries);
+    }
 }

@@ -57,6 +57,11 @@ public abstract class Collider : Component
     /// <summary>A trigger reports entries instead of blocking; rays and overlaps pass through it.</summary>
     public bool IsTrigger { get; set; }
 
+    /// <summary>
+    /// A disabled collider takes part in nothing: it blocks no one, rays and overlaps pass
+    /// through it, and as a trigger (or as a capsule) it reports no entries; capsules inside a
+    /// trigger that is disabled are reported as having left.
+    /// </summary>
     public bool Enabled { get; set; } = true;
 
     public CollisionLayer Layer { get; set; } = CollisionLayer.World;

@@ -40,6 +40,7 @@ internal static class MissionArena
         BuildWalls(world, theme);
         BuildBuildings(world, theme);
         BuildCover(world, theme);
+        MissionLedge.Build(world, theme);
         if (theme.Night)
             BuildLamps(world, theme);
         else

@@ -16,6 +16,8 @@ public sealed class PlayerRig : Component, IFrameStep
     private bool _pointerLocked;
     private bool _triggerWasDown;
     private CombatWorld _world = null!;
+    private LedgeClimb _climb = null!;
+    private Collider? _body;
 
     public RigInput Input;
 
@@ -51,6 +53,8 @@ public sealed class PlayerRig : Component, IFrameStep
     {
         _world = CombatWorld.For(Runtime);
         _world.Player = this;
+        _climb = LedgeClimb.For(Runtime);
+        _body = GetComponent<CapsuleCollider>();
         Health = GetComponent<PlayerHealth>() ?? AddComponent<PlayerHealth>();
         Motor = GetComponent<CharacterMotor>() ?? AddComponent<CharacterMotor>();
         Look = GetComponent<LookControl>();
@@ -91,8 +95,17 @@ public sealed class PlayerRig : Component, IFrameStep
         if (Input.UseHealthPack)
             UseHealthPack?.Invoke();
 
+        if (playing && !Motor.IsClimbing && _climb.TryStart(this, _body, Input))
+            Input.Jump = false;
+        if (Motor.IsClimbing)
+        {
+            // Both hands are on the ledge.
+            Input.Fire = false;
+            Input.FirePressed = false;
+        }
+
         var wish = Vector3.Zero;
-        if (playing)
+        if (playing && !Motor.IsClimbing)
         {
             var forward = Object.Forward;
             forward.Y = 0;

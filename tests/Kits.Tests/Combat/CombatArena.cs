@@ -52,6 +52,22 @@ internal static class CombatArena
         return o;
     }
 
+    /// <summary>Where the face of <see cref="Ledge"/> stands; the ledge reaches 3 m north of it.</summary>
+    public const float LedgeFace = -2.5f;
+
+    /// <summary>
+    /// A block <paramref name="height"/> tall across the middle, its face looking south at
+    /// <see cref="LedgeFace"/>, with a climb volume 1.2 m deep along that face.
+    /// </summary>
+    public static ClimbVolume Ledge(Scene scene, float height, bool enabled = true)
+    {
+        Box(scene, "Ledge", new Vector3(0, height / 2, LedgeFace - 1.5f), new Vector3(6, height, 3));
+        var o = scene.CreateObject("Ledge.ClimbVolume");
+        o.LocalPosition = new Vector3(0, 1f, LedgeFace + 0.6f);
+        o.Attach(new BoxCollider { Size = new Vector3(6, 2, 1.2f), IsTrigger = true, Enabled = enabled });
+        return o.Attach(new ClimbVolume { ClimbDirection = -Vector3.UnitZ });
+    }
+
     public static PlayerRig SpawnRig(EngineRuntime runtime, Vector3 at)
     {
         var root = runtime.Instantiate(runtime.LoadTemplate(CombatKit.PlayerTemplate)!, at, Quaternion.Identity);
