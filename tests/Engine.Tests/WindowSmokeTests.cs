@@ -164,6 +164,56 @@ public sealed class WindowSmokeTests : IDisposable
     }
 
     [SkippableFact]
+    public void An_expanding_canvas_reaches_the_corners_of_a_window_of_another_shape_and_a_click_there_hits_what_is_drawn()
+    {
+        Skip.IfNot(WindowHost.DisplayAvailable(), NoDisplay);
+        var runtime = new EngineRuntime(new EngineOptions { Seed = 1, Headless = false });
+        var fill = Rgba.Hex(0x20C040);
+        var corner = Rgba.Hex(0xF0D020);
+        var middle = Rgba.Hex(0x2040F0);
+        Button button = null!;
+        runtime.RegisterScene("Hud", scene => UiNode.Canvas(scene, "Hud", scaling: CanvasScaling.Expand, content: c =>
+        {
+            c.Fill("Backdrop", fill);
+            c.Panel("TopLeft", at: (0, 0), size: (40, 40), look: new BoxLook(corner));
+            c.Panel("Middle", at: (0, 0), size: (40, 40), look: new BoxLook(middle), align: UiAlign.Centre);
+            button = c.Button("Corner", string.Empty, at: (0, 0), size: (40, 40), look: new ControlLook(20, corner, corner, corner), align: UiAlign.BottomRight);
+        }));
+        runtime.LoadSceneNow("Hud");
+        var requested = Path.Combine(_folder, "hud.png");
+        using (var host = new WindowHost(runtime, new WindowOptions { Width = 800, Height = 600 }))
+        {
+            host.Run(2);
+            host.RequestScreenshot(requested);
+            host.RunFrame();
+        }
+
+        var image = Load(requested);
+        try
+        {
+            // The canvas is 1280x960 at a scale of 0.625: no bars, the marks in the window's own corners and middle.
+            Assert.True(Near(Raylib.GetImageColor(image, 400, 30), fill), "the backdrop leaves the top of the window bare");
+            Assert.True(Near(Raylib.GetImageColor(image, 3, 3), corner), "the top-left mark is not in the window's corner");
+            Assert.True(Near(Raylib.GetImageColor(image, 796, 596), corner), "the bottom-right mark is not in the window's corner");
+            Assert.True(Near(Raylib.GetImageColor(image, 400, 300), middle), "the middle mark is not in the window's middle");
+            Assert.True(Near(Raylib.GetImageColor(image, 30, 30), fill), "the top-left mark was stretched like a fitted canvas's border image");
+            Assert.True(Near(Raylib.GetImageColor(image, 770, 570), fill), "the bottom-right mark is larger than scaled");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+
+        // The pointer the window reports at that corner hits the button drawn there.
+        runtime.Input.PointerPosition = UiSystem.ToReference(new Vector2(790, 590), 800, 600, out _, out _);
+        runtime.Input.TapMouseButton(MouseButton.Left);
+        var headless = new HeadlessHost(runtime);
+        headless.RunFrame();
+        headless.RunFrame();
+        Assert.Equal(1, button.ClickCount);
+    }
+
+    [SkippableFact]
     public void A_screenshot_before_any_frame_is_refused_with_an_error_line()
     {
         Skip.IfNot(WindowHost.DisplayAvailable(), NoDisplay);

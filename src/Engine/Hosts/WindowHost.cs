@@ -172,6 +172,7 @@ public sealed class WindowHost : IDisposable, IFrameStages
     void IFrameStages.ReadInput()
     {
         ApplyPointer();
+        Runtime.Ui.SetWindowSize(_frameWidth, _frameHeight);
         _input.Read(Runtime.Input, _frameWidth, _frameHeight);
         ApplyFrameRate();
     }
@@ -357,9 +358,12 @@ public sealed class WindowHost : IDisposable, IFrameStages
         Runtime.Ui.CollectWidgets(_widgets);
         foreach (var widget in _widgets)
         {
-            // Fades, shades and bands laid along the canvas border reach the window's border,
-            // so a window of another shape shows no undimmed strips beside the canvas.
-            var rect = widget is Image ? BleedToWindow(widget.ScreenRect, visible) : widget.ScreenRect;
+            // Fades, shades and bands laid along a fitted canvas's border reach the window's border,
+            // so a window of another shape shows no undimmed strips beside the canvas. An expanding
+            // canvas already covers the window.
+            var rect = widget is Image && Canvas.Of(widget.Object)?.Scaling != CanvasScaling.Expand
+                ? BleedToWindow(widget.ScreenRect, visible)
+                : widget.ScreenRect;
             widget.Draw(ui, rect);
         }
         var open = Runtime.Ui.OpenDropdown;

@@ -55,7 +55,10 @@ public enum UiAlign
 /// </code>
 /// Offsets and sizes are reference pixels (1280x720), x to the right and y down from the corner
 /// that <c>align</c> names; a node whose size is unknown (a plain group) measures from its own
-/// parent's box.
+/// parent's box. Every node keeps its alignment as an <see cref="Anchor"/>: on an expanding
+/// canvas (<see cref="CanvasScaling.Expand"/>) a node aligned to the right or bottom stays at
+/// that edge of the window, a centred one in the middle, and a group without a size or a
+/// <see cref="Fill"/> grows with its parent.
 /// </summary>
 public readonly struct UiNode
 {
@@ -73,13 +76,16 @@ public readonly struct UiNode
 
     public Scene Scene => Object.Scene ?? throw new InvalidOperationException($"\"{Object.Name}\" is not in a scene");
 
-    /// <summary>A new canvas at the root of the scene, the size of the reference screen.</summary>
-    public static UiNode Canvas(Scene scene, string name, Action<UiNode> content, int sortOrder = 0)
+    /// <summary>
+    /// A new canvas at the root of the scene, built at the size of the reference screen; an
+    /// expanding one is laid out over the whole window before it is first drawn or hit.
+    /// </summary>
+    public static UiNode Canvas(Scene scene, string name, Action<UiNode> content, int sortOrder = 0, CanvasScaling scaling = CanvasScaling.Fit)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(content);
         var obj = scene.CreateObject(name);
-        obj.Attach(new Canvas { SortOrder = sortOrder });
+        obj.Attach(new Canvas { SortOrder = sortOrder, Scaling = scaling });
         var node = new UiNode(obj, new Vector2(UiSystem.ReferenceWidth, UiSystem.ReferenceHeight));
         content(node);
         return node;
@@ -96,7 +102,7 @@ public readonly struct UiNode
     public UiNode Group(string name, Action<UiNode>? content = null, (float X, float Y) at = default, (float W, float H)? size = null, UiAlign align = UiAlign.TopLeft, bool hidden = false)
     {
         var box = size is { } s ? new Vector2(s.W, s.H) : Size;
-        var child = Place(name, at, box, align);
+        var child = Place(name, at, box, align, stretch: size == null);
         var node = new UiNode(child, box);
         content?.Invoke(node);
         if (hidden)
@@ -151,7 +157,13 @@ public readonly struct UiNode
     }
 
     /// <summary>A box covering this node's whole box (a backdrop, a fade).</summary>
-    public Image Fill(string name, Rgba color) => Panel(name, default, (Size.X, Size.Y), new BoxLook(color));
+    public Image Fill(string name, Rgba color)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        var child = Scene.CreateUiObject(name, Object, 0, 0);
+        child.Attach(new Anchor { Stretch = true });
+        return child.Attach(new Image { Size = Size, Color = color });
+    }
 
     /// <summary>A button; <paramref name="onClick"/> is its click listener.</summary>
     public Button Button(string name, string label, (float X, float Y) at, (float W, float H) size, ControlLook look, Action? onClick = null, UiAlign align = UiAlign.TopLeft)
@@ -202,7 +214,7 @@ public readonly struct UiNode
         return control;
     }
 
-    private SceneObject Place(string name, (float X, float Y) at, Vector2 box, UiAlign align)
+    private SceneObject Place(string name, (float X, float Y) at, Vector2 box, UiAlign align, bool stretch = false)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
         float x = align switch
@@ -217,6 +229,10 @@ public readonly struct UiNode
             UiAlign.BottomLeft or UiAlign.BottomCentre or UiAlign.BottomRight => Size.Y - box.Y - at.Y,
             _ => at.Y,
         };
-        return Scene.CreateUiObject(name, Object, x, y);
+        var child = Scene.CreateUiObject(name, Object, x, y);
+        // A node at the top-left corner with a size of its own never moves, so it needs no anchor.
+        if (align != UiAlign.TopLeft || stretch)
+            child.Attach(new Anchor { Align = align, Stretch = stretch });
+        return child;
     }
 }

@@ -70,8 +70,31 @@ public sealed class UiSystem
         canvases.Clear();
         GatherCanvases(canvases);
         foreach (var canvas in canvases)
+        {
+            // Laid out here, so drawing, hit testing and focus always see the same places.
+            UiLayout.Apply(canvas, _visible);
             CollectFrom(canvas.Object, into);
+        }
         canvases.Clear();
+    }
+
+    private RectF _visible = new(0, 0, ReferenceWidth, ReferenceHeight);
+
+    /// <summary>The part of the reference plane the window shows, in reference pixels; expanding canvases cover it.</summary>
+    public RectF VisibleArea => _visible;
+
+    /// <summary>
+    /// Tells the UI the window's size in pixels (the window host does, every frame); a change
+    /// lays the expanding canvases out over the new visible area at once. Without a window the
+    /// visible area is the reference screen.
+    /// </summary>
+    public void SetWindowSize(int width, int height)
+    {
+        var visible = UiLayout.VisibleArea(width, height);
+        if (visible == _visible)
+            return;
+        _visible = visible;
+        CollectWidgets(new List<Widget>());
     }
 
     private static readonly Comparison<Canvas> CompareCanvases = (a, b) => a.SortOrder.CompareTo(b.SortOrder);

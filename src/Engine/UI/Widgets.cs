@@ -42,6 +42,23 @@ public sealed class Canvas : Component
     /// above it can be clicked or focused.
     /// </summary>
     public bool BlocksInputBelow { get; set; }
+
+    /// <summary>Fitted inside the window (the default) or covering it; see <see cref="CanvasScaling"/>.</summary>
+    public CanvasScaling Scaling { get; init; }
+
+    /// <summary>The canvas's box in reference pixels: the reference screen, or for an expanding canvas the window's visible area once laid out.</summary>
+    public Vector2 Box { get; internal set; } = new(UiSystem.ReferenceWidth, UiSystem.ReferenceHeight);
+
+    /// <summary>The nearest canvas at or above <paramref name="obj"/>, or null outside a UI tree.</summary>
+    public static Canvas? Of(SceneObject obj)
+    {
+        for (var o = obj; o != null; o = o.Parent)
+        {
+            if (o.GetComponent<Canvas>() is { } canvas)
+                return canvas;
+        }
+        return null;
+    }
 }
 
 /// <summary>
@@ -98,13 +115,22 @@ public sealed class Text : Widget
     /// <summary>Draws a soft shadow under the text so it reads on any background.</summary>
     public bool Shadow { get; set; } = true;
 
+    /// <summary>A text wider than its box is drawn at a smaller size that fits, rather than past the box.</summary>
+    public bool ShrinkToFit { get; set; }
+
     public override void Draw(IUiRenderer renderer, RectF rect)
     {
         ArgumentNullException.ThrowIfNull(renderer);
         var a = Color.A * Alpha;
         if (a <= 0.001f || Value.Length == 0)
             return;
-        var size = renderer.MeasureText(Value, FontSize);
+        float fontSize = FontSize;
+        var size = renderer.MeasureText(Value, fontSize);
+        if (ShrinkToFit && size.X > rect.Width && size.X > 0f && rect.Width > 0f)
+        {
+            fontSize *= rect.Width / size.X;
+            size = renderer.MeasureText(Value, fontSize);
+        }
         float x = Align switch
         {
             TextAlign.Center => rect.X + (rect.Width - size.X) / 2,
@@ -113,8 +139,8 @@ public sealed class Text : Widget
         };
         float y = rect.Y + (rect.Height - size.Y) / 2;
         if (Shadow)
-            renderer.DrawText(Value, new Vector2(x + 2, y + 2), FontSize, new Rgba(0, 0, 0, a * 0.6f));
-        renderer.DrawText(Value, new Vector2(x, y), FontSize, Color.WithAlpha(a));
+            renderer.DrawText(Value, new Vector2(x + 2, y + 2), fontSize, new Rgba(0, 0, 0, a * 0.6f));
+        renderer.DrawText(Value, new Vector2(x, y), fontSize, Color.WithAlpha(a));
     }
 }
 

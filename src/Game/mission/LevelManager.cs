@@ -53,6 +53,15 @@ public partial class LevelManager : Component, IFrameStep
     public Text LevelNameLoseMenuText = null!;
     public Text MoneyGainedTextLoseMenu = null!;
 
+    /// <summary>The lose menu's line saying why the mission was lost.</summary>
+    public Text LoseReasonText = null!;
+
+    /// <summary>What the lose menu says when the clock ran out.</summary>
+    public const string OutOfTimeReason = "You ran out of time.";
+
+    /// <summary>What the lose menu says when the player was killed.</summary>
+    public const string KilledReason = "You were killed.";
+
     public Text EnimiesKilledWonMenuText = null!;
     public Text TimeWonMenuText = null!;
     public Text HeadShotWonMenuText = null!;
@@ -218,6 +227,7 @@ public partial class LevelManager : Component, IFrameStep
         {
             _decided = true;
             _outcome = MissionOutcome.Lost;
+            LoseReasonText.Value = OutOfTimeReason;
             FadeIn();
             StartRoutine(Co_waitToShowLoseMenu());
         }
@@ -270,9 +280,13 @@ public partial class LevelManager : Component, IFrameStep
             fadeImage.Color = color.WithAlpha(Math.Clamp(elapsed / fadeLength, 0f, 1f));
             yield return null;
         }
+        // A death once the clock has already lost the mission keeps the clock's reason.
+        var dying = Running is { _outcome: MissionOutcome.Playing } m ? m : null;
+        if (dying != null)
+            dying.LoseReasonText.Value = KilledReason;
         LoseMenu1?.Show();
-        if (Running is { _outcome: MissionOutcome.Playing } mission)
-            mission._outcome = MissionOutcome.Died;
+        if (dying != null)
+            dying._outcome = MissionOutcome.Died;
         TogglePaused(runtime);
         yield return Wait.Seconds(MenuDelaySeconds);
         fadeImage.Object.Hide();

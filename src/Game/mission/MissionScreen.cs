@@ -5,8 +5,10 @@ namespace TwinFronts.Game;
 /// <summary>
 /// The screen of a mission: the heads-up display in the corners, the popups, the end menus,
 /// the pause, inventory and settings panels and the two fade images, all wired to the
-/// mission's <see cref="LevelManager"/>. Laid out on the 1280x720 reference canvas; each
-/// function below builds one region and its code nests as its tree does.
+/// mission's <see cref="LevelManager"/>. Laid out in 1280x720 reference pixels; each function
+/// below builds one region and its code nests as its tree does. The display's canvas covers
+/// the whole window, so its corner panels sit in the window's corners at any shape; the
+/// popups and menus lie on fitted canvases, centred and whole.
 /// </summary>
 internal static class MissionScreen
 {
@@ -17,6 +19,9 @@ internal static class MissionScreen
 
     /// <summary>The menus draw over the heads-up display and over the combat kit's own overlays.</summary>
     public const int MenuSortOrder = 50;
+
+    /// <summary>The popups draw over the display, under the combat kit's overlays (its death fade covers them).</summary>
+    public const int PopupSortOrder = 1;
 
     // The end menus' buttons are the ordinary size; the pause and inventory panels have fewer, larger ones.
     private static readonly ControlLook EndPrimary = UiStyle.Primary.Sized(UiStyle.Control.FontSize);
@@ -29,12 +34,14 @@ internal static class MissionScreen
         var lm = new LevelManager();
         lm.EnemySpawner.AddRange(spawnerGroups);
 
-        var hud = UiNode.Canvas(scene, "HudCanvas", content: c =>
+        var hud = UiNode.Canvas(scene, "HudCanvas", scaling: CanvasScaling.Expand, content: c =>
         {
             BuildKillsAndClock(c, lm, theme);
             BuildHealthAndConsumables(c);
-            BuildPopups(c, lm);
         });
+        // A fitted canvas of their own: they keep to the middle like the crosshair, and where a
+        // popup returns to when it hides stays put whatever the window does meanwhile.
+        UiNode.Canvas(scene, "PopupCanvas", sortOrder: PopupSortOrder, content: c => BuildPopups(c, lm));
 
         var menus = UiNode.Canvas(scene, "MenuCanvas", sortOrder: MenuSortOrder, content: c =>
         {
@@ -114,16 +121,18 @@ internal static class MissionScreen
         });
     }
 
+    /// <summary>Left edge of the popups: right of the widest centred menu, so a popup still rising when a menu opens lies beside it, and well clear of the crosshair.</summary>
+    private const float PopupX = W / 2 + 320;
+
     private static void BuildPopups(UiNode hud, LevelManager lm)
     {
-        // Right of the crosshair, so a rising popup never covers the aim. UI units are pixels, so the
-        // popups rise more slowly than the default and leave sooner.
-        lm.EnemyKilled_PopUp = hud.Panel("EnemyKilled_PopUp", at: (720, 390), size: (260, 54), look: UiStyle.PopupBacking, hidden: true, content: p =>
+        // UI units are pixels, so the popups rise more slowly than the default and leave sooner.
+        lm.EnemyKilled_PopUp = hud.Panel("EnemyKilled_PopUp", at: (PopupX, 360), size: (260, 54), look: UiStyle.PopupBacking, hidden: true, content: p =>
         {
             lm.EnemyKilled_PopUpText = p.Text("EnemyKilled_PopUpText", "Kill +0", at: (0, 4), size: (260, 46), look: UiStyle.PopupText);
             p.Object.Attach(new EnemyKilled_ScorePopup { popUPpanal = p.Object, speed = 40, destroyTime = 2.5f });
         }).Object;
-        lm.HeadShotPopUP = hud.Panel("HeadShotPopUP", at: (720, 326), size: (260, 54), look: UiStyle.PopupBacking, hidden: true, content: p =>
+        lm.HeadShotPopUP = hud.Panel("HeadShotPopUP", at: (PopupX, 296), size: (260, 54), look: UiStyle.PopupBacking, hidden: true, content: p =>
         {
             p.Text("HeadShotText", "HEAD SHOT!", at: (0, 4), size: (260, 46), look: UiStyle.PopupText.Coloured(UiStyle.Danger));
             p.Object.Attach(new EnemyKilled_ScorePopup { popUPpanal = p.Object, speed = 40, destroyTime = 2.5f });
@@ -170,6 +179,8 @@ internal static class MissionScreen
             m.Panel("Panel", at: (0, 0), size: (EndWidth, 470), look: UiStyle.Panel.Outlined(UiStyle.Danger), align: UiAlign.Centre, content: p =>
             {
                 p.Text("Title", "MISSION FAILED", at: (0, 18), size: (EndWidth, 50), look: UiStyle.Banner.Coloured(UiStyle.Danger));
+                // Why, in the place the won menu gives its medals; the controller writes it where it decides the loss.
+                lm.LoseReasonText = p.Text("LoseReasonText", string.Empty, at: (0, 72), size: (EndWidth, 40), look: UiStyle.Body.Aligned(TextAlign.Center));
                 lm.LevelNameLoseMenuText = ResultRow(p, 0, "LevelNameLoseMenuText", "Level");
                 lm.EnimiesKilledLoseMenuText = ResultRow(p, 1, "EnimiesKilledLoseMenuText", "Enemies killed");
                 lm.HeadShotLoseMenuText = ResultRow(p, 2, "HeadShotLoseMenuText", "Head shots");

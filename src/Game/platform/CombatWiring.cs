@@ -17,12 +17,14 @@ public static class CombatWiring
         hooks.LookSettings = ApplyLookSettings;
     }
 
-    /// <summary>The look control follows the stored settings, not the in-memory record, so a slider change applies at once.</summary>
+    /// <summary>The look control follows the stored settings, not the in-memory record, so a slider or toggle change applies at once.</summary>
     public static void ApplyLookSettings(LookControl look)
     {
         ArgumentNullException.ThrowIfNull(look);
         var store = look.Runtime.Store;
         look.Sensitivity = store.GetFloat(GameKeys.SensitivityValue, 0f);
         look.Smoothing = store.GetFloat(GameKeys.SmoothnessValue, 0f);
+        look.InvertY = ViewSettingsKeys.ReadInvertY(store);
+        look.FieldOfView = ViewSettingsKeys.ReadFieldOfView(store);
     }
 }

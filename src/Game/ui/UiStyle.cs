@@ -106,8 +106,8 @@ public static class UiStyle
     /// <summary>A dark see-through backing under heads-up texts.</summary>
     public static readonly BoxLook Backing = new(new Rgba(0.03f, 0.05f, 0.07f, 0.62f), 10);
 
-    /// <summary>A menu panel: nearly opaque, rounded, with the accent outline.</summary>
-    public static readonly BoxLook Panel = new(Rgba.Hex(0x121A22, 0.96f), 14, Accent.WithAlpha(0.8f));
+    /// <summary>A menu panel: opaque, so nothing behind it (a popup, the display) reads through; rounded, with the accent outline.</summary>
+    public static readonly BoxLook Panel = new(Rgba.Hex(0x121A22), 14, Accent.WithAlpha(0.8f));
 
     /// <summary>A menu page over another page: the panel's look, fully opaque, so nothing beneath shows through.</summary>
     public static readonly BoxLook Page = Panel.Coloured(Panel.Color.WithAlpha(1f));

@@ -6,8 +6,10 @@ namespace TwinFronts.Kits.Combat;
 
 /// <summary>
 /// The rig's own screen: crosshair, ammunition and weapon name, hit marker, damage flash, the
-/// low-health vignette and the death fade. Built on a canvas of its own (sort order 5); texts
-/// are rebuilt only when what they show changes.
+/// low-health vignette and the death fade. Built on a canvas of its own (sort order 5) that
+/// covers the whole window: the crosshair keeps to the middle, the ammunition to the lower
+/// right corner and the washes to the window's edges at any shape. Texts are rebuilt only when
+/// what they show changes.
 /// </summary>
 public sealed class CombatHud : Component, IFrameStep
 {
@@ -57,7 +59,7 @@ public sealed class CombatHud : Component, IFrameStep
     internal static CombatHud Create(Scene scene, PlayerRig rig)
     {
         CombatHud hud = null!;
-        UiNode.Canvas(scene, "CombatHud", sortOrder: CanvasOrder, content: c =>
+        UiNode.Canvas(scene, "CombatHud", sortOrder: CanvasOrder, scaling: CanvasScaling.Expand, content: c =>
         {
             hud = c.Object.Attach(new CombatHud());
             hud.Build(c, rig);
@@ -71,6 +73,11 @@ public sealed class CombatHud : Component, IFrameStep
     private static readonly TextLook NameLook = new(20, new Rgba(0.85f, 0.9f, 0.95f), TextAlign.Right);
     private static readonly TextLook AmmoLook = new(36, Rgba.White, TextAlign.Right);
 
+    /// <summary>Side of the box round the window's middle that holds the crosshair and hit marker.</summary>
+    private const float Reticle = 64;
+
+    private const float AmmoWidth = 250;
+
     private void Build(UiNode hud, PlayerRig rig)
     {
         _rig = rig;
@@ -78,26 +85,34 @@ public sealed class CombatHud : Component, IFrameStep
         _damage.Alpha = 0f;
         if (!TextureRegistry.IsRegistered(VignetteTexture))
             TextureRegistry.Register(VignetteTexture, 128, 72, VignettePixel);
-        _vignette = hud.Image("Vignette", VignetteTexture, at: (0, 0), size: (1280, 720), tint: Blood);
+        // The vignette's texture is stretched over the whole window, whatever its shape.
+        _vignette = hud.Fill("Vignette", Blood);
+        _vignette.Texture = VignetteTexture;
         _vignette.Alpha = 0f;
 
-        // The crosshair's four arms and the hit marker's four corners, round the screen's middle.
-        const float cx = 640, cy = 360;
-        _cross.Add(hud.Panel("Crosshair.Left", at: (cx - 16, cy - 1), size: (10, 2), look: Cross));
-        _cross.Add(hud.Panel("Crosshair.Right", at: (cx + 6, cy - 1), size: (10, 2), look: Cross));
-        _cross.Add(hud.Panel("Crosshair.Top", at: (cx - 1, cy - 16), size: (2, 10), look: Cross));
-        _cross.Add(hud.Panel("Crosshair.Bottom", at: (cx - 1, cy + 6), size: (2, 10), look: Cross));
-        _marker.Add(hud.Panel("HitMarker.TopLeft", at: (cx - 14, cy - 14), size: (6, 6), look: Marker));
-        _marker.Add(hud.Panel("HitMarker.TopRight", at: (cx + 8, cy - 14), size: (6, 6), look: Marker));
-        _marker.Add(hud.Panel("HitMarker.BottomLeft", at: (cx - 14, cy + 8), size: (6, 6), look: Marker));
-        _marker.Add(hud.Panel("HitMarker.BottomRight", at: (cx + 8, cy + 8), size: (6, 6), look: Marker));
+        // The crosshair's four arms and the hit marker's four corners, in a box kept at the window's middle.
+        const float cx = Reticle / 2, cy = Reticle / 2;
+        hud.Group("Reticle", at: (0, 0), size: (Reticle, Reticle), align: UiAlign.Centre, content: r =>
+        {
+            _cross.Add(r.Panel("Crosshair.Left", at: (cx - 16, cy - 1), size: (10, 2), look: Cross));
+            _cross.Add(r.Panel("Crosshair.Right", at: (cx + 6, cy - 1), size: (10, 2), look: Cross));
+            _cross.Add(r.Panel("Crosshair.Top", at: (cx - 1, cy - 16), size: (2, 10), look: Cross));
+            _cross.Add(r.Panel("Crosshair.Bottom", at: (cx - 1, cy + 6), size: (2, 10), look: Cross));
+            _marker.Add(r.Panel("HitMarker.TopLeft", at: (cx - 14, cy - 14), size: (6, 6), look: Marker));
+            _marker.Add(r.Panel("HitMarker.TopRight", at: (cx + 8, cy - 14), size: (6, 6), look: Marker));
+            _marker.Add(r.Panel("HitMarker.BottomLeft", at: (cx - 14, cy + 8), size: (6, 6), look: Marker));
+            _marker.Add(r.Panel("HitMarker.BottomRight", at: (cx + 8, cy + 8), size: (6, 6), look: Marker));
+        });
         foreach (var m in _marker)
             m.Alpha = 0f;
 
-        // The weapon name and ammunition are placed on the canvas over the panel, beside it in the tree.
-        hud.Panel("AmmoPanel", at: (1010, 620), size: (250, 80), look: AmmoBacking);
-        _name = hud.Text("WeaponName", string.Empty, at: (1020, 624), size: (230, 26), look: NameLook);
-        _ammo = hud.Text("AmmoText", string.Empty, at: (1020, 650), size: (230, 44), look: AmmoLook);
+        // In the lower right corner; a long text ("RELOADING / 150") is drawn smaller rather than past the panel.
+        hud.Panel("AmmoPanel", at: (20, 20), size: (AmmoWidth, 80), look: AmmoBacking, align: UiAlign.BottomRight, content: p =>
+        {
+            _name = p.Text("WeaponName", string.Empty, at: (10, 4), size: (AmmoWidth - 20, 26), look: NameLook);
+            _ammo = p.Text("AmmoText", string.Empty, at: (10, 30), size: (AmmoWidth - 20, 44), look: AmmoLook);
+        });
+        _ammo.ShrinkToFit = true;
 
         DeathFadeImage = hud.Fill("DeathFade", Rgba.Black.WithAlpha(0f));
         DeathFadeObject = DeathFadeImage.Object;

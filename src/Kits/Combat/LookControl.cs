@@ -8,7 +8,7 @@ namespace TwinFronts.Kits.Combat;
 /// the mouse (about 0.1 degree per pixel per unit) and the stick; <see cref="Smoothing"/> of 0
 /// turns smoothing off and larger values let the view trail the input a little (0.3 is light).
 /// Both are read through the look-settings hook (<see cref="CombatHooks.LookSettings"/>) when the control starts and on
-/// every frame, before the look is applied.
+/// every frame, before the look is applied, and so are <see cref="InvertY"/> and <see cref="FieldOfView"/>.
 /// </summary>
 public class LookControl : Component, IFrameStep
 {
@@ -18,6 +18,7 @@ public class LookControl : Component, IFrameStep
     private CombatHooks? _hooks;
     private PlayerRig? _rig;
     private SceneObject? _camera;
+    private Camera? _lens;
     private float _targetYaw;
     private float _targetPitch;
 
@@ -31,6 +32,12 @@ public class LookControl : Component, IFrameStep
 
     public float Smoothing { get; set; }
 
+    /// <summary>The mouse and the stick pushed up turn the view down (the bot's direct turns are never inverted).</summary>
+    public bool InvertY { get; set; }
+
+    /// <summary>The rig camera's vertical field of view in degrees; 0 (or anything not above 0) leaves the camera's own.</summary>
+    public float FieldOfView { get; set; }
+
     public float MinPitch { get; set; } = -85f;
 
     public float MaxPitch { get; set; } = 85f;
@@ -43,6 +50,8 @@ public class LookControl : Component, IFrameStep
         ReadSettings();
         _rig = GetComponent<PlayerRig>();
         _camera = Object.GetComponentInChildren<CameraController>()?.Object;
+        _lens = _camera?.GetComponent<Camera>();
+        ApplyFieldOfView();
         var f = Object.Forward;
         Yaw = _targetYaw = MathF.Atan2(f.X, -f.Z) * (180f / MathF.PI);
         Pitch = _targetPitch = 0f;
@@ -52,11 +61,13 @@ public class LookControl : Component, IFrameStep
     public void OnFrame()
     {
         ReadSettings();
+        ApplyFieldOfView();
         var input = _rig != null ? _rig.Input : default;
         float dt = Time.Delta;
         float sens = float.IsFinite(Sensitivity) ? Sensitivity : 0f;
+        float up = InvertY ? -1f : 1f;
         _targetYaw += (input.LookPixels.X * DegreesPerPixel + input.LookStick.X * StickDegreesPerSecond * dt) * sens;
-        _targetPitch += (-input.LookPixels.Y * DegreesPerPixel + input.LookStick.Y * StickDegreesPerSecond * dt) * sens;
+        _targetPitch += (-input.LookPixels.Y * DegreesPerPixel + input.LookStick.Y * StickDegreesPerSecond * dt) * sens * up;
         _targetYaw += input.LookDegrees.X;
         _targetPitch += input.LookDegrees.Y;
         _targetPitch = Math.Clamp(_targetPitch, MinPitch, MaxPitch);
@@ -107,6 +118,12 @@ public class LookControl : Component, IFrameStep
         SettingsReads++;
         _hooks ??= CombatWorld.For(Runtime).Hooks;
         _hooks.LookSettings?.Invoke(this);
+    }
+
+    private void ApplyFieldOfView()
+    {
+        if (_lens != null && FieldOfView > 0f && float.IsFinite(FieldOfView) && _lens.FieldOfView != FieldOfView)
+            _lens.FieldOfView = FieldOfView;
     }
 
     private void ApplyRotation()

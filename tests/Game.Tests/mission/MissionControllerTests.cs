@@ -174,6 +174,8 @@ public class MissionControllerTests
 
         Assert.True(f.Manager.LoseMenu.ActiveSelf);
         Assert.True(f.Manager.OutOfTime.ActiveSelf);
+        Assert.Equal(LevelManager.OutOfTimeReason, f.Manager.LoseReasonText.Value);
+        Assert.True(f.Manager.LoseReasonText.Object.ActiveInScene);
         Assert.False(f.Manager.WonMenu.ActiveSelf);
         Assert.False(f.Manager.FadeInImage.ActiveSelf);
         Assert.Equal(0f, f.Runtime.Time.Scale);
@@ -210,11 +212,30 @@ public class MissionControllerTests
 
         Assert.True(f.Manager.LoseMenu.ActiveSelf);
         Assert.False(f.Manager.OutOfTime.ActiveSelf);
+        Assert.Equal(LevelManager.KilledReason, f.Manager.LoseReasonText.Value);
         Assert.True(LevelManager.paused);
         Assert.Equal(0f, f.Runtime.Time.Scale);
         f.Frames(300);
         Assert.True(fadeObject!.ActiveSelf);
         Assert.Equal("lost", MissionReport.Capture(f.Runtime)!.Result);
+    }
+
+    [Fact]
+    public void A_death_after_the_clock_has_lost_the_mission_keeps_the_clock_s_reason()
+    {
+        Image? fadeImage = null;
+        var f = new MissionFixture { Extra = scene => fadeImage = scene.CreateObject("DeathFade").AddComponent<Image>() }.Load("Mission1");
+        f.Frames(1);
+        f.Manager.time = 0.01f;
+        f.Frames(1);
+        Assert.Equal(MissionOutcome.Lost, f.Manager.Outcome);
+
+        fadeImage!.StartRoutine(CombatKit.Hooks(f.Runtime).PlayerDeathFadeOut!(fadeImage, Rgba.Black, 0.1f));
+        f.Frames(10);
+
+        Assert.True(f.Manager.LoseMenu.ActiveSelf);
+        Assert.Equal(LevelManager.OutOfTimeReason, f.Manager.LoseReasonText.Value);
+        Assert.Equal(MissionOutcome.Lost, f.Manager.Outcome);
     }
 
     [Fact]
