@@ -32,10 +32,13 @@ public sealed record MissionReport(string Level, int EnimesToKill, int HeadShots
 /// <summary>
 /// The player's side of a mission: shots fired (rounds, knife swings, grenades), hits on living
 /// enemies, hit points lost, health packs used, the hit points left, and the seconds the player
-/// lived when they died (null while alive).
+/// lived when they died (null while alive); <see cref="Bot"/> names the bot profile that played,
+/// null for a person.
 /// </summary>
 public sealed record MissionCombat(int ShotsFired, int Hits, float DamageTaken, int HealthPacksUsed, float Health, float? DiedAfter)
 {
+    public string? Bot { get; init; }
+
     internal static MissionCombat? Capture(EngineRuntime runtime, LevelManager mission)
     {
         var rig = CombatKit.Player(runtime);
@@ -44,6 +47,7 @@ public sealed record MissionCombat(int ShotsFired, int Hits, float DamageTaken, 
         var button = mission.Object.Scene?.FindComponent<HealthButton_Script>();
         var health = rig.Health;
         float? diedAfter = health.DiedAt is { } died ? (float)(died - rig.CreatedAt) : null;
-        return new MissionCombat(rig.ShotsFired, rig.Hits, health.DamageTaken, button?.PacksUsed ?? 0, health.HitPoints, diedAfter);
+        string? bot = rig.Pilot is { IsDestroyed: false } pilot ? (pilot.Profile == BotProfile.Novice ? "novice" : "expert") : null;
+        return new MissionCombat(rig.ShotsFired, rig.Hits, health.DamageTaken, button?.PacksUsed ?? 0, health.HitPoints, diedAfter) { Bot = bot };
     }
 }

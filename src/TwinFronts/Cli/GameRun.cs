@@ -49,7 +49,7 @@ internal static class GameRun
             Console = stderr,
         });
         var runtime = session.Runtime;
-        GameSetup.ApplyRunSwitches(request.Autoplay);
+        GameSetup.ApplyRunSwitches(request.Autoplay, request.AutoplayProfile);
 
         using var signals = StopSignals.Listen();
         using var host = CreateHost(request, runtime);

@@ -69,6 +69,7 @@ public static class RunSummary
             return;
         }
         w.WriteStartObject();
+        w.WriteString("bot", combat.Bot);
         w.WriteNumber("shotsFired", combat.ShotsFired);
         w.WriteNumber("hits", combat.Hits);
         w.WritePropertyName("damageTaken");
