@@ -246,6 +246,9 @@ internal static class MissionArena
     /// <summary>Spawners per group: the group's target shared out among them.</summary>
     public const int SpawnersPerGroup = 4;
 
+    /// <summary>Soldiers that may fire at the player at once in a tier's mission: one in the first tiers, three in the last.</summary>
+    public static int AttackersAtOnce(int tier) => tier < 4 ? 1 : tier < 10 ? 2 : 3;
+
     private static IReadOnlyList<SceneObject> BuildSpawnerGroups(Scene scene, MissionTheme theme)
     {
         var root = scene.CreateObject("EnemySpawners");
@@ -268,6 +271,7 @@ internal static class MissionArena
                     Interval = 4f + s,
                     FirstDelay = 2f + 1.5f * s,
                     BodyColor = theme.EnemyBody,
+                    AttackersAtOnce = AttackersAtOnce(tier),
                 });
                 for (int e = 0; e < 2; e++)
                 {

@@ -18,6 +18,8 @@ internal sealed class CombatWorld
 
     public readonly CombatSounds Sounds = new();
 
+    public readonly AttackTokens AttackTokens = new();
+
     /// <summary>Scratch lists of a blast, kept so an explosion allocates nothing.</summary>
     public readonly List<Collider> BlastTouched = new();
 

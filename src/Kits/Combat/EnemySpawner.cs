@@ -30,6 +30,13 @@ public sealed class EnemySpawner : Component, IFrameStep
     /// <summary>Uniform colour of the soldiers of this spawner, or null for the template's.</summary>
     public Rgba? BodyColor { get; set; }
 
+    /// <summary>
+    /// When above 0, how many soldiers may attack the player at once in this runtime
+    /// (<see cref="AttackTokens.Budget"/>), set when the spawner starts: the spawners of one
+    /// group carry the same figure, so a group sets how fierce its fight is.
+    /// </summary>
+    public int AttackersAtOnce { get; set; }
+
     /// <summary>Seconds before the first enemy appears once the spawner starts.</summary>
     public float FirstDelay { get; set; } = 0.5f;
 
@@ -49,7 +56,12 @@ public sealed class EnemySpawner : Component, IFrameStep
     /// <summary>Raised with each enemy the spawner creates.</summary>
     public event Action<EnemyDamage>? EnemySpawned;
 
-    protected override void OnStart() => _timer = FirstDelay;
+    protected override void OnStart()
+    {
+        _timer = FirstDelay;
+        if (AttackersAtOnce > 0)
+            CombatWorld.For(Runtime).AttackTokens.Budget = AttackersAtOnce;
+    }
 
     public void OnFrame()
     {
