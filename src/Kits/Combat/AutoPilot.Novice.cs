@@ -32,6 +32,8 @@ public sealed partial class AutoPilot
     private float _patrolLeft;
     private float _fightMoveTimer;
     private Vector3 _fightMove;
+    private float _burstLeft;
+    private float _burstPause;
 
     /// <summary>What the novice sees and remembers.</summary>
     public BotSenses Senses => _senses;
@@ -40,7 +42,7 @@ public sealed partial class AutoPilot
     public float AimErrorBase { get; set; } = 0.12f;
 
     /// <summary>Extra aim error per metre of distance to the target.</summary>
-    public float AimErrorPerMetre { get; set; } = 0.028f;
+    public float AimErrorPerMetre { get; set; } = 0.035f;
 
     /// <summary>Extra aim error per metre a second of the novice's own speed.</summary>
     public float AimErrorPerSpeed { get; set; } = 0.1f;
@@ -106,7 +108,7 @@ public sealed partial class AutoPilot
                 float cone = MathF.Max(FireCone, MathF.Atan2(0.3f, MathF.Max(distance, 0.5f)) * Deg);
                 if (weapon.NeedsReload)
                     input.Reload = true;
-                else if (remaining < cone && distance <= weapon.Range)
+                else if (remaining < cone && distance <= weapon.Range && Burst(dt))
                 {
                     input.Fire = true;
                     input.FirePressed = true;
@@ -128,6 +130,28 @@ public sealed partial class AutoPilot
         }
 
         Walk(rig, feet, wish, dt, ref input);
+    }
+
+    /// <summary>
+    /// The trigger finger: bursts of a fraction of a second with short pauses between them, as a
+    /// player fires to keep the kick in check; true while the trigger is down.
+    /// </summary>
+    private bool Burst(float dt)
+    {
+        var rnd = Runtime.Random;
+        if (_burstPause > 0f)
+        {
+            _burstPause -= dt;
+            if (_burstPause <= 0f)
+                _burstLeft = rnd.Range(0.3f, 0.7f);
+            return false;
+        }
+        if (_burstLeft <= 0f)
+            _burstLeft = rnd.Range(0.3f, 0.7f);
+        _burstLeft -= dt;
+        if (_burstLeft <= 0f)
+            _burstPause = rnd.Range(0.2f, 0.45f);
+        return true;
     }
 
     /// <summary>

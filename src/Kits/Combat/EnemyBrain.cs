@@ -64,7 +64,7 @@ public sealed class EnemyBrain : Component, IFrameStep
 
     public float WalkSpeed { get; set; } = 2.5f;
 
-    public float ShootRange { get; set; } = 22f;
+    public float ShootRange { get; set; } = 35f;
 
     public float MeleeRange { get; set; } = 2.6f;
 
@@ -257,7 +257,7 @@ public sealed class EnemyBrain : Component, IFrameStep
             return;
         var motion = player.Motor.Velocity;
         float playerSpeed = MathF.Sqrt(motion.X * motion.X + motion.Z * motion.Z);
-        float chance = Accuracy * Math.Clamp(1f - distance / (ShootRange * 1.25f), 0.2f, 1f) / (1f + MovingTargetPenalty * playerSpeed);
+        float chance = Accuracy * Math.Clamp(1f - distance / (ShootRange * 1.25f), 0.15f, 1f) / (1f + MovingTargetPenalty * playerSpeed);
         bool lands = rnd.Value() < chance;
         var end = lands ? target : target + new Vector3(rnd.Range(-1.2f, 1.2f), rnd.Range(-0.5f, 0.9f), rnd.Range(-1.2f, 1.2f));
         Runtime.Effects.AddLine(from, end, ShotColor, Time.GameTime + 0.06);

@@ -37,6 +37,12 @@ public sealed class EnemySpawner : Component, IFrameStep
     /// </summary>
     public int AttackersAtOnce { get; set; }
 
+    /// <summary>
+    /// How sharp this spawner's soldiers are, 1 for the template's: above 1 they react and fire
+    /// that many times faster and hit more often (their hit chance grows by the same factor, up to 0.9).
+    /// </summary>
+    public float SoldierSkill { get; set; } = 1f;
+
     /// <summary>Seconds before the first enemy appears once the spawner starts.</summary>
     public float FirstDelay { get; set; } = 0.5f;
 
@@ -95,6 +101,13 @@ public sealed class EnemySpawner : Component, IFrameStep
         var tint = root.GetComponent<SoldierTint>();
         if (tint != null && BodyColor != null)
             tint.BodyColor = BodyColor;
+        var brain = root.GetComponent<EnemyBrain>();
+        if (brain != null && SoldierSkill > 0f && SoldierSkill != 1f)
+        {
+            brain.ReactionTime /= SoldierSkill;
+            brain.AttackCooldown /= SoldierSkill;
+            brain.Accuracy = MathF.Min(0.9f, brain.Accuracy * SoldierSkill);
+        }
         var enemy = root.GetComponent<EnemyDamage>();
         if (enemy != null)
         {
