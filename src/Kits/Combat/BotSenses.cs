@@ -54,7 +54,7 @@ public sealed class BotSenses
     /// time. <paramref name="yaw"/> and <paramref name="pitch"/> are the view's angles in degrees
     /// (yaw clockwise from -Z, pitch up).
     /// </summary>
-    public void Look(PhysicsWorld physics, IReadOnlyList<EnemyDamage> enemies, Vector3 eye, float yaw, float pitch, SceneObject self, double now)
+    public void Look(PhysicsWorld physics, IReadOnlyList<EnemyDamage> enemies, Vector3 eye, float yaw, float pitch, SceneObject? self, double now)
     {
         ArgumentNullException.ThrowIfNull(physics);
         ArgumentNullException.ThrowIfNull(enemies);
@@ -190,7 +190,7 @@ public sealed class BotSenses
         return track;
     }
 
-    private static bool Sees(PhysicsWorld physics, Vector3 eye, Vector3 point, float yaw, float pitch, float halfWidth, float halfHeight, SceneObject self) =>
+    private static bool Sees(PhysicsWorld physics, Vector3 eye, Vector3 point, float yaw, float pitch, float halfWidth, float halfHeight, SceneObject? self) =>
         InView(eye, point, yaw, pitch, halfWidth, halfHeight) && physics.LineOfSight(eye, point, self);
 
     /// <summary>True when the point lies within the view's width and height around the look direction.</summary>
