@@ -247,10 +247,10 @@ internal static class MissionArena
     public const int SpawnersPerGroup = 4;
 
     /// <summary>Soldiers that may fire at the player at once in a tier's mission: one in the first tiers, three in the last.</summary>
-    public static int AttackersAtOnce(int tier) => tier < 4 ? 1 : tier < 10 ? 2 : 3;
+    public static int AttackersAtOnce(int tier) => tier < 3 ? 1 : tier < 7 ? 2 : 3;
 
     /// <summary>How sharp a tier's soldiers are: the template's in the first mission, growing by tier.</summary>
-    public static float SoldierSkill(int tier) => 1f + 0.06f * tier;
+    public static float SoldierSkill(int tier) => 1f + 0.1f * tier;
 
     /// <summary>Soldiers of one spawner alive at once: the last tiers crowd the field more.</summary>
     public static int AliveAtOnce(int tier) => tier < 8 ? 2 : 3;

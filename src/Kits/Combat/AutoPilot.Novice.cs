@@ -116,7 +116,9 @@ public sealed partial class AutoPilot
                 if (weapons != null)
                     TryStartGrenade(rig, weapons, _senses.Noticed);
             }
-            wish = FightWish(feet, targetFeet, distance, dt);
+            wish = weapon is { Kind: WeaponKind.Melee }
+                ? Toward(feet, targetFeet, 1.4f) // out of rounds: close in with the knife
+                : FightWish(feet, targetFeet, distance, dt);
         }
         else
         {

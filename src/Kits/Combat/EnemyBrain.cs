@@ -221,20 +221,24 @@ public sealed class EnemyBrain : Component, IFrameStep
         var tokens = _world.AttackTokens;
         double now = Time.GameTime;
         bool holding = tokens.Holds(this);
-        if (holding && (now >= _turnEnds || !_canSee))
+        bool inRange = view.Distance <= ShootRange;
+        if (holding && (now >= _turnEnds || !_canSee || !inRange))
         {
-            // The turn is over: another soldier may attack.
+            // The turn is over, or the player is out of reach: another soldier may attack.
             tokens.Release(this);
             holding = false;
             _restEnds = now + AttackRest;
         }
-        if (_attackTimer > 0f || !_canSee || (view.Distance > ShootRange && view.Distance > MeleeRange))
+        if (_attackTimer > 0f || !_canSee || !inRange)
             return false;
         if (!holding)
         {
             if (now < _restEnds || !tokens.TryTake(this))
                 return false;
+            // A fresh turn starts with taking aim.
             _turnEnds = now + AttackTurn;
+            _attackTimer = ReactionTime * 0.5f;
+            return false;
         }
         return true;
     }
