@@ -11,9 +11,10 @@ internal static class BalanceChart
     public static void Draw(IReadOnlyList<RunResult> results, string path)
     {
         var multiplot = new Multiplot();
-        multiplot.AddPlots(2);
-        var wins = multiplot.GetPlot(0);
-        var time = multiplot.GetPlot(1);
+        multiplot.AddPlots(3);
+        var byTier = multiplot.GetPlot(0);
+        var wins = multiplot.GetPlot(1);
+        var time = multiplot.GetPlot(2);
 
         var numbers = results.Select(r => r.Number).Distinct().Order().ToArray();
         double[] xs = numbers.Select(n => (double)n).ToArray();
@@ -28,6 +29,13 @@ internal static class BalanceChart
             line.LineWidth = 1.5f;
             line.MarkerSize = 4;
 
+            double[] tiers = runs.Select(r => r.Tier).Distinct().Order().Select(t => (double)t).ToArray();
+            double[] tierRate = tiers.Select(t => WinRate(runs.Where(r => r.Tier == (int)t))).ToArray();
+            var tierLine = byTier.Add.Scatter(tiers, tierRate, color);
+            tierLine.LegendText = profile;
+            tierLine.LineWidth = 2.5f;
+            tierLine.MarkerSize = 7;
+
             double[] used = numbers.Select(n => MeanTimeUsed(runs.Where(r => r.Number == n))).ToArray();
             var usedLine = time.Add.Scatter(xs, used, color);
             usedLine.LegendText = $"{profile}, won runs";
@@ -39,12 +47,19 @@ internal static class BalanceChart
         {
             // The tier's mean shows the trend under the noise of a few seeds per mission.
             var tierRate = novice.GroupBy(r => r.Tier).ToDictionary(g => g.Key, g => WinRate(g));
-            double[] byTier = numbers.Select(n => tierRate[results.First(r => r.Number == n).Tier]).ToArray();
-            var tierLine = wins.Add.Scatter(xs, byTier, NoviceColor.WithAlpha(0.45));
+            double[] tierMean = numbers.Select(n => tierRate[results.First(r => r.Number == n).Tier]).ToArray();
+            var tierLine = wins.Add.Scatter(xs, tierMean, NoviceColor.WithAlpha(0.45));
             tierLine.LegendText = "novice, mean of the mission's tier";
             tierLine.LinePattern = LinePattern.Dashed;
             tierLine.MarkerSize = 0;
         }
+
+        byTier.Title("Win rate by mission tier (kill target 5 in tier 0 up to 20 in tier 14)");
+        byTier.Axes.Left.Label.Text = "win rate";
+        byTier.Axes.Bottom.Label.Text = "tier";
+        byTier.Axes.SetLimits(-0.5, 14.5, -0.05, 1.1);
+        byTier.Axes.Bottom.TickGenerator = new ScottPlot.TickGenerators.NumericFixedInterval(1);
+        byTier.ShowLegend(Alignment.LowerLeft);
 
         wins.Title("Win rate per mission");
         wins.Axes.Left.Label.Text = "win rate";
@@ -60,7 +75,7 @@ internal static class BalanceChart
         time.Axes.SetLimits(0, numbers.Length == 0 ? 1 : numbers[^1] + 1, 0, 1.1);
         time.ShowLegend(Alignment.UpperLeft);
 
-        multiplot.SavePng(path, 1400, 900);
+        multiplot.SavePng(path, 1400, 1250);
     }
 
     private static double WinRate(IEnumerable<RunResult> runs)

@@ -23,7 +23,7 @@ internal static class Program
 {
     private sealed class Settings
     {
-        public int NoviceSeeds = 3;
+        public int NoviceSeeds = 5;
         public int ExpertSeeds = 1;
         public int Jobs = Environment.ProcessorCount;
         public int FirstMission = 1;
@@ -193,6 +193,8 @@ internal static class Program
         return sb.ToString();
     }
 
+    private static string Seeds(int n) => n == 1 ? "1 seed" : string.Create(CultureInfo.InvariantCulture, $"{n} seeds");
+
     private static string Percent(IEnumerable<RunResult> runs)
     {
         var list = runs.ToList();
@@ -228,7 +230,7 @@ internal static class Program
         sb.AppendLine("# Mission balance");
         sb.AppendLine();
         sb.AppendLine(CultureInfo.InvariantCulture,
-            $"Every mission of missions {settings.FirstMission} to {settings.LastMission} in both worlds, played headless by the expert bot ({settings.ExpertSeeds} seed(s) each) and the novice bot ({settings.NoviceSeeds} seed(s) each), {results.Count} runs on {settings.Jobs} parallel processes in {took.TotalSeconds:0} s.");
+            $"Every mission of missions {settings.FirstMission} to {settings.LastMission} in both worlds, played headless by the expert bot ({Seeds(settings.ExpertSeeds)} each) and the novice bot ({Seeds(settings.NoviceSeeds)} each), {results.Count} runs on {settings.Jobs} parallel processes in {took.TotalSeconds:0} s.");
         sb.AppendLine("Time used is the share of the mission's clock gone when it was won (mean over the wins).");
         sb.AppendLine();
         sb.AppendLine(CultureInfo.InvariantCulture, $"Overall: expert {Percent(results.Where(r => r.Profile == "expert"))}, novice {Percent(results.Where(r => r.Profile == "novice"))}.");
