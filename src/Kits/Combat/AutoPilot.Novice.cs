@@ -19,6 +19,7 @@ public sealed partial class AutoPilot
     private const float HearingRange = 60f;
 
     private readonly BotSenses _senses = new();
+    private Func<EnemyDamage, bool>? _noticed;
     private readonly List<Vector3> _patrolPoints = new();
     private Vector2 _aimWander;
     private Vector2 _aimWanderGoal;
@@ -114,7 +115,7 @@ public sealed partial class AutoPilot
                     input.FirePressed = true;
                 }
                 if (weapons != null)
-                    TryStartGrenade(rig, weapons, _senses.Noticed);
+                    TryStartGrenade(rig, weapons, _noticed ??= _senses.Noticed);
             }
             wish = weapon is { Kind: WeaponKind.Melee }
                 ? Toward(feet, targetFeet, 1.4f) // out of rounds: close in with the knife

@@ -127,30 +127,6 @@ public sealed class BotSenses
         return best;
     }
 
-    /// <summary>True when some noticed enemy is in sight.</summary>
-    public bool AnyNoticed
-    {
-        get
-        {
-            foreach (var t in _tracks)
-            {
-                if (t.Visible && t.Noticed)
-                    return true;
-            }
-            return false;
-        }
-    }
-
-    /// <summary>The noticed enemies in sight, in no set order.</summary>
-    public IEnumerable<EnemyDamage> NoticedEnemies()
-    {
-        foreach (var t in _tracks)
-        {
-            if (t.Visible && t.Noticed)
-                yield return t.Enemy;
-        }
-    }
-
     /// <summary>Where an enemy out of sight was most recently seen, within the memory time.</summary>
     public bool TryLastSeen(double now, out Vector3 where)
     {
