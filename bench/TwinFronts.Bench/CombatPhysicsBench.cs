@@ -7,8 +7,8 @@ namespace TwinFronts.Bench;
 
 /// <summary>
 /// The physics queries a mission leans on, in an arena of 60 boxes with 20 soldiers (80 more
-/// colliders): a weapon ray, a sight line, a grenade's overlap and one character's frame of
-/// walking. None of them may allocate.
+/// colliders): a weapon ray, a sight line, a grenade's overlap, one character's frame of
+/// walking, and the novice bot's look over all the soldiers. None of them may allocate.
 /// </summary>
 [MemoryDiagnoser]
 [ShortRunJob]
@@ -19,6 +19,8 @@ public class CombatPhysicsBench
     private PhysicsWorld _physics = null!;
     private Vector3 _feet;
     private int _turn;
+    private readonly BotSenses _senses = new();
+    private double _now;
 
     [GlobalSetup]
     public void Setup()
@@ -65,6 +67,15 @@ public class CombatPhysicsBench
 
     [Benchmark(Description = "Grenade overlap")]
     public int GrenadeOverlap() => _physics.OverlapSphere(new Vector3(15, 0.5f, 0), 6f, _found, CollisionLayer.Enemy | CollisionLayer.Character);
+
+    [Benchmark(Description = "Novice look (20 soldiers, view turning)")]
+    public bool NoviceLook()
+    {
+        _now += 1.0 / 60.0;
+        float yaw = (_turn++ & 63) * (360f / 64f);
+        _senses.Look(_physics, CombatKit.Enemies(_runtime), new Vector3(0, 1.6f, 0), yaw, 0f, null, _now);
+        return _senses.NearestNoticed(Vector3.Zero) != null;
+    }
 
     [Benchmark(Description = "Character walk step")]
     public bool CharacterStep()

@@ -17,6 +17,7 @@ public class GameStateTests
         LevelManager.HeadShots = 2;
         LevelManager.moneyGainedText = 55;
         MissionAutoplay.Enabled = true;
+        MissionAutoplay.Profile = Kits.Combat.BotProfile.Novice;
         Assert.NotNull(LevelManager.Running);
         Assert.NotNull(LevelManager.LoseMenu1);
 
@@ -29,6 +30,7 @@ public class GameStateTests
         Assert.Null(LevelManager.HeadShotPopUP1);
         Assert.Null(LevelManager.LoseMenu1);
         Assert.False(MissionAutoplay.Enabled);
+        Assert.Equal(Kits.Combat.BotProfile.Expert, MissionAutoplay.Profile);
         Assert.Null(MissionReport.Capture(runtime));
     }
 }

@@ -26,6 +26,7 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal(400, s.GetProperty("frames").GetInt32());
         Assert.Equal(1.0, s.GetProperty("timeScale").GetDouble());
         Assert.Equal(JsonValueKind.Null, s.GetProperty("mission").ValueKind);
+        Assert.Equal(JsonValueKind.Null, s.GetProperty("combat").ValueKind);
         Assert.Equal(JsonValueKind.Object, s.GetProperty("store").ValueKind);
 
         // A fresh data folder: the program-start record with the main menu's first-run values in it.
@@ -89,6 +90,8 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--ads", "FILL")]
     [InlineData("--ads", "")]
     [InlineData("--ads")]
+    [InlineData("--autoplay", "hard")]
+    [InlineData("--autoplay", "")]
     public void Bad_arguments_print_one_line_and_leave_the_data_folder_untouched(params string[] bad)
     {
         var stored = _data.Write(StoreFile.FileName, """{"version":1,"values":{}}""");
@@ -118,6 +121,42 @@ public sealed class CommandLineTests : IDisposable
         Assert.Contains(scene, line, StringComparison.Ordinal);
         Assert.Empty(r.Out);
         Assert.Equal(before, _data.Snapshot());
+    }
+
+    [Theory]
+    [InlineData(new[] { "--autoplay" }, "expert")]
+    [InlineData(new[] { "--autoplay", "expert" }, "expert")]
+    [InlineData(new[] { "--autoplay", "novice" }, "novice")]
+    [InlineData(new[] { "--autoplay", "Novice" }, "novice")]
+    [InlineData(new string[0], null)]
+    public void Autoplay_hands_the_player_to_the_bot_profile_it_names_and_the_expert_when_it_names_none(string[] autoplay, string? bot)
+    {
+        var r = CliHarness.Run([.. autoplay, "--headless", "--scene", "Mission1", "--frames", "30", "--summary", "--data-dir", _data.Path]);
+
+        Assert.True(r.Exit == 0, r.Err);
+        var combat = r.Summary().GetProperty("combat");
+        Assert.Equal(bot, combat.GetProperty("bot").GetString());
+        Assert.Equal(100f, combat.GetProperty("health").GetSingle());
+        Assert.Equal(JsonValueKind.Null, combat.GetProperty("diedAfter").ValueKind);
+    }
+
+    [Fact]
+    public void A_player_who_stands_still_in_mission_1_is_worn_down_and_the_summary_tells_how_long_they_lived()
+    {
+        // Nobody at the controls: the soldiers come, and the summary counts what they did.
+        var r = CliHarness.Run("--headless", "--scene", "Mission1", "--frames", "9000", "--seed", "1", "--summary", "--data-dir", _data.Path);
+
+        Assert.True(r.Exit == 0, r.Err);
+        var s = r.Summary();
+        var combat = s.GetProperty("combat");
+        Assert.Equal(0, combat.GetProperty("shotsFired").GetInt32());
+        Assert.Equal(0, combat.GetProperty("hits").GetInt32());
+        Assert.Equal(0, combat.GetProperty("healthPacksUsed").GetInt32());
+        Assert.Equal(0f, combat.GetProperty("health").GetSingle());
+        Assert.Equal(100f, combat.GetProperty("damageTaken").GetSingle(), 0.01f);
+        // A new player who freezes still has most of a minute before the soldiers get through.
+        Assert.InRange(combat.GetProperty("diedAfter").GetSingle(), 45f, 150f);
+        Assert.Equal("lost", s.GetProperty("mission").GetProperty("result").GetString());
     }
 
     [Fact]

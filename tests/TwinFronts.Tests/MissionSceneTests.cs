@@ -10,10 +10,10 @@ internal sealed class MissionRun : IDisposable
 {
     private readonly GameSession _session;
 
-    public MissionRun(string level, bool autoplay = false, int seed = 1)
+    public MissionRun(string level, bool autoplay = false, int seed = 1, BotProfile profile = BotProfile.Expert)
     {
         _session = GameSetup.CreateRuntime(new GameOptions { Scene = level, OpenStore = false, Seed = seed });
-        GameSetup.ApplyRunSwitches(autoplay);
+        GameSetup.ApplyRunSwitches(autoplay, profile);
         _session.LoadFirstScene();
         Host = new HeadlessHost(Runtime);
         Host.RunFrames(2);
@@ -283,6 +283,26 @@ public class MissionSceneTests
         Assert.Equal(run.Mission.StarsEarned, LevelProgress.Of(run.Runtime).GetStars("Mission1"));
         Assert.InRange(Variables.playerMoney - moneyBefore, 30 * report.EnimesToKill, 69 * report.EnimesToKill);
         Assert.Equal(Variables.playerMoney, store.GetInt(GameKeys.PlayerMoney));
+    }
+
+    [Theory]
+    [InlineData("Mission1", 4)]
+    [InlineData("Mission 1", 7)]
+    public void The_novice_bot_wins_the_first_mission_of_each_world(string level, int seed)
+    {
+        using var run = new MissionRun(level, autoplay: true, seed: seed, profile: BotProfile.Novice);
+
+        Assert.True(run.Host.RunUntil(() => run.Mission.Decided, 240 * 60));
+
+        var report = MissionReport.Capture(run.Runtime)!;
+        Assert.Equal("won", report.Result);
+        var combat = report.Combat!;
+        Assert.Equal("novice", combat.Bot);
+        Assert.Equal(BotProfile.Novice, run.Player.Pilot!.Profile);
+        Assert.InRange(combat.Hits, 1, combat.ShotsFired);
+        Assert.True(combat.Health >= 1f && combat.DiedAfter == null);
+        if (combat.HealthPacksUsed == 0)
+            Assert.Equal(100f - combat.DamageTaken, combat.Health, 0.01f);
     }
 
     [Fact]

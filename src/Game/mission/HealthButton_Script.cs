@@ -26,6 +26,9 @@ public class HealthButton_Script : Component, IFrameStep
     /// <summary>The player health the button heals, as found on the last frame.</summary>
     public PlayerHealth? PlayerHealth => playerHealth;
 
+    /// <summary>Packs used through this button since the mission started.</summary>
+    public int PacksUsed { get; private set; }
+
     /// <summary>True when a click would use a pack.</summary>
     public bool Clickable => HealthButton.Interactable;
 
@@ -51,6 +54,7 @@ public class HealthButton_Script : Component, IFrameStep
     {
         playerHealth?.Heal(PackHealth, false);
         Variables.totalHealthPacks--;
+        PacksUsed++;
         SavedVariables.SaveVariables(Runtime);
     }
 

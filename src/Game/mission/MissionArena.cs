@@ -247,6 +247,15 @@ internal static class MissionArena
     /// <summary>Spawners per group: the group's target shared out among them.</summary>
     public const int SpawnersPerGroup = 4;
 
+    /// <summary>Soldiers that may fire at the player at once in a tier's mission: one in the first tiers, three in the last.</summary>
+    public static int AttackersAtOnce(int tier) => tier < 3 ? 1 : tier < 7 ? 2 : 3;
+
+    /// <summary>How sharp a tier's soldiers are: the template's in the first mission, growing by tier.</summary>
+    public static float SoldierSkill(int tier) => 1f + 0.1f * tier;
+
+    /// <summary>Soldiers of one spawner alive at once: the last tiers crowd the field more.</summary>
+    public static int AliveAtOnce(int tier) => tier < 8 ? 2 : 3;
+
     private static IReadOnlyList<SceneObject> BuildSpawnerGroups(Scene scene, MissionTheme theme)
     {
         var root = scene.CreateObject("EnemySpawners");
@@ -265,10 +274,12 @@ internal static class MissionArena
                 var spawner = spawnerObject.Attach(new EnemySpawner
                 {
                     TotalToSpawn = each,
-                    MaxAlive = 2,
+                    MaxAlive = AliveAtOnce(tier),
                     Interval = 4f + s,
                     FirstDelay = 2f + 1.5f * s,
                     BodyColor = theme.EnemyBody,
+                    AttackersAtOnce = AttackersAtOnce(tier),
+                    SoldierSkill = SoldierSkill(tier),
                 });
                 for (int e = 0; e < 2; e++)
                 {

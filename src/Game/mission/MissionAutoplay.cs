@@ -8,11 +8,15 @@ public static class MissionAutoplay
 {
     public static bool Enabled { get; set; }
 
+    /// <summary>How the bot plays.</summary>
+    public static BotProfile Profile { get; set; }
+
     /// <summary>Gives the freshly made player rig to the bot, with the health-pack button as its way to heal.</summary>
     internal static AutoPilot Equip(SceneObject player)
     {
         ArgumentNullException.ThrowIfNull(player);
         var pilot = player.GetComponent<AutoPilot>() ?? player.AddComponent<AutoPilot>();
+        pilot.Profile = Profile;
         var button = player.Scene?.FindComponent<HealthButton_Script>();
         if (button != null)
             pilot.UseHealthPack = button.TryUsePack;

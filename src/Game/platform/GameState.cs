@@ -13,5 +13,6 @@ public static class GameState
         Variables.ResetToProgramStart();
         LevelManager.ResetMissionState();
         MissionAutoplay.Enabled = false;
+        MissionAutoplay.Profile = Kits.Combat.BotProfile.Expert;
     }
 }

@@ -5,17 +5,27 @@ namespace TwinFronts.Kits.Combat;
 
 /// <summary>
 /// The bot that plays for --autoplay. Added to the rig root, it fills the rig's input in place
-/// of the devices: it turns to the nearest living enemy it can see, fires when aimed, reloads
-/// when empty, throws a grenade at a group of two or more enemies within 15 m, asks for a health
-/// pack when wounded, and walks towards the nearest enemy when none is in view, sidestepping
-/// when it bumps into something. It draws its random choices from the runtime's source, so a
-/// seed replays the same game.
+/// of the devices. As the <see cref="BotProfile.Expert"/> it turns to the nearest living enemy
+/// it can see, fires when aimed, reloads when empty, throws a grenade at a group of two or more
+/// enemies within 15 m, asks for a health pack when wounded, and walks towards the nearest enemy
+/// when none is in view, sidestepping when it bumps into something. As the
+/// <see cref="BotProfile.Novice"/> it plays with a player's limits instead (see the novice's
+/// part of this class). It draws its random choices from the runtime's source, so a seed
+/// replays the same game.
 /// </summary>
-public sealed class AutoPilot : Component
+public sealed partial class AutoPilot : Component
 {
     private const float Deg = 180f / MathF.PI;
-    private const float ChestHeight = 1.25f;
-    private const float HeadHeight = 1.66f;
+
+    /// <summary>Heights above an enemy's feet the bot aims at: the chest, and the head over cover.</summary>
+    internal const float ChestHeight = 1.25f;
+    internal const float HeadHeight = 1.66f;
+
+    /// <summary>Degrees per second the expert turns at most.</summary>
+    public const float ExpertTurnSpeed = 420f;
+
+    /// <summary>Degrees per second the novice turns at most.</summary>
+    public const float NoviceTurnSpeed = 240f;
 
     private CombatWorld _world = null!;
     private EnemyDamage? _target;
@@ -40,8 +50,21 @@ public sealed class AutoPilot : Component
 
     public float HealthPackBelow { get; set; } = 40f;
 
+    private BotProfile _profile;
+
+    /// <summary>How the bot plays; choosing a profile also sets <see cref="TurnSpeed"/> to the profile's.</summary>
+    public BotProfile Profile
+    {
+        get => _profile;
+        set
+        {
+            _profile = value;
+            TurnSpeed = value == BotProfile.Novice ? NoviceTurnSpeed : ExpertTurnSpeed;
+        }
+    }
+
     /// <summary>Degrees per second the bot turns at most.</summary>
-    public float TurnSpeed { get; set; } = 420f;
+    public float TurnSpeed { get; set; } = ExpertTurnSpeed;
 
     /// <summary>Fires when the aim is within this many degrees of the target.</summary>
     public float FireCone { get; set; } = 2.5f;
@@ -77,11 +100,15 @@ public sealed class AutoPilot : Component
     /// <summary>Fills this frame's input for the rig.</summary>
     internal void Fill(PlayerRig rig, ref RigInput input)
     {
-        float dt = Time.Delta;
-        var eye = rig.EyePosition;
-        var feet = rig.Object.Position;
-        var weapons = rig.Weapons;
+        UsePackWhenWounded(rig, Time.Delta);
+        if (_profile == BotProfile.Novice)
+            FillNovice(rig, ref input);
+        else
+            FillExpert(rig, ref input);
+    }
 
+    private void UsePackWhenWounded(PlayerRig rig, float dt)
+    {
         _healthTimer -= dt;
         if (rig.Health.HitPoints < HealthPackBelow && _healthTimer <= 0f)
         {
@@ -90,6 +117,14 @@ public sealed class AutoPilot : Component
             if (used)
                 HealthPacksUsed++;
         }
+    }
+
+    private void FillExpert(PlayerRig rig, ref RigInput input)
+    {
+        float dt = Time.Delta;
+        var eye = rig.EyePosition;
+        var feet = rig.Object.Position;
+        var weapons = rig.Weapons;
 
         _scanTimer -= dt;
         if (_scanTimer <= 0f || (_target != null && !_target.IsAliveInScene))
@@ -160,20 +195,7 @@ public sealed class AutoPilot : Component
 
         if (_aimingGrenade)
         {
-            _grenadeAimLeft -= dt;
-            if (_grenadeAimLeft <= 0f)
-            {
-                // The aim never settled (the group moved or the arc is out of reach): give up.
-                _aimingGrenade = false;
-                _grenadeTimer = 2f;
-            }
-            else if (remaining < 1.5f)
-            {
-                input.Grenade = true;
-                GrenadesThrown++;
-                _aimingGrenade = false;
-                _grenadeTimer = 3f;
-            }
+            HoldGrenadeAim(remaining, dt, ref input);
         }
         else if (_target != null && _targetVisible && weapon != null)
         {
@@ -188,14 +210,33 @@ public sealed class AutoPilot : Component
                 input.Fire = true;
                 input.FirePressed = true;
             }
-            TryStartGrenade(rig, weapons!);
+            TryStartGrenade(rig, weapons!, null);
         }
         else if (weapon != null && weapon.Kind == WeaponKind.Magazine && weapon.Magazine < weapon.MagazineSize / 2 && weapon.Ammo > 0)
         {
             input.Reload = true;
         }
 
-        Steer(rig, feet, dt, ref input);
+        Walk(rig, feet, ExpertWish(rig, feet, dt), dt, ref input);
+    }
+
+    /// <summary>Throws once the view has settled on the grenade's aim, or gives up when it never does.</summary>
+    private void HoldGrenadeAim(float remaining, float dt, ref RigInput input)
+    {
+        _grenadeAimLeft -= dt;
+        if (_grenadeAimLeft <= 0f)
+        {
+            // The aim never settled (the group moved or the arc is out of reach): give up.
+            _aimingGrenade = false;
+            _grenadeTimer = 2f;
+        }
+        else if (remaining < 1.5f)
+        {
+            input.Grenade = true;
+            GrenadesThrown++;
+            _aimingGrenade = false;
+            _grenadeTimer = 3f;
+        }
     }
 
     private void PickTarget(PlayerRig rig, Vector3 eye)
@@ -279,7 +320,8 @@ public sealed class AutoPilot : Component
         }
     }
 
-    private void TryStartGrenade(PlayerRig rig, WeaponsManager weapons)
+    /// <summary>Starts aiming a grenade at a group of enemies; <paramref name="known"/>, when given, limits the bot to those it knows of.</summary>
+    private void TryStartGrenade(PlayerRig rig, WeaponsManager weapons, Func<EnemyDamage, bool>? known)
     {
         if (_grenadeTimer > 0f)
             return;
@@ -292,7 +334,7 @@ public sealed class AutoPilot : Component
         for (int i = 0; i < enemies.Count; i++)
         {
             var a = enemies[i];
-            if (!a.IsAliveInScene)
+            if (!a.IsAliveInScene || (known != null && !known(a)))
                 continue;
             var pa = a.Object.Position;
             float d = Vector3.Distance(feet, pa);
@@ -303,7 +345,7 @@ public sealed class AutoPilot : Component
             for (int j = 0; j < enemies.Count; j++)
             {
                 var b = enemies[j];
-                if (j == i || !b.IsAliveInScene)
+                if (j == i || !b.IsAliveInScene || (known != null && !known(b)))
                     continue;
                 if (Vector3.Distance(pa, b.Object.Position) <= grenade.BlastRadius * 0.6f)
                 {
@@ -325,12 +367,10 @@ public sealed class AutoPilot : Component
         }
     }
 
-    private void Steer(PlayerRig rig, Vector3 feet, float dt, ref RigInput input)
+    /// <summary>The expert's walk: straight at an enemy out of view, and in view keeping 5 to 16 m off with a side-to-side drift.</summary>
+    private Vector3 ExpertWish(PlayerRig rig, Vector3 feet, float dt)
     {
-        var forward = rig.Object.Forward;
-        forward.Y = 0;
-        forward = forward.LengthSquared() > 1e-6f ? Vector3.Normalize(forward) : -Vector3.UnitZ;
-        var right = new Vector3(-forward.Z, 0, forward.X);
+        var forward = FlatForward(rig);
         var wish = Vector3.Zero;
         if (_target != null)
         {
@@ -358,6 +398,21 @@ public sealed class AutoPilot : Component
                 wish += new Vector3(-toward.Z, 0, toward.X) * (0.6f * _strafeSign);
             }
         }
+        return wish;
+    }
+
+    private static Vector3 FlatForward(PlayerRig rig)
+    {
+        var forward = rig.Object.Forward;
+        forward.Y = 0;
+        return forward.LengthSquared() > 1e-6f ? Vector3.Normalize(forward) : -Vector3.UnitZ;
+    }
+
+    /// <summary>Walks the wished way (length up to 1) round obstacles; jumps and turns the drift round when stuck.</summary>
+    private void Walk(PlayerRig rig, Vector3 feet, Vector3 wish, float dt, ref RigInput input)
+    {
+        var forward = FlatForward(rig);
+        var right = new Vector3(-forward.Z, 0, forward.X);
         if (wish.LengthSquared() < 0.01f)
         {
             _steering.Reset();

@@ -48,6 +48,13 @@ public static class CombatKit
         return CombatWorld.For(runtime).Sounds;
     }
 
+    /// <summary>How many soldiers of this runtime may attack the player at one time.</summary>
+    public static AttackTokens AttackTokens(EngineRuntime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        return CombatWorld.For(runtime).AttackTokens;
+    }
+
     // ---- the player rig ----
 
     public static SceneObject BuildPlayerRig(Scene scene)

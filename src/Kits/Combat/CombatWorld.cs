@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.CompilerServices;
 using TwinFronts.Engine;
 
@@ -17,12 +18,29 @@ internal sealed class CombatWorld
 
     public readonly CombatSounds Sounds = new();
 
+    public readonly AttackTokens AttackTokens = new();
+
     /// <summary>Scratch lists of a blast, kept so an explosion allocates nothing.</summary>
     public readonly List<Collider> BlastTouched = new();
 
     public readonly List<EnemyDamage> BlastVictims = new();
 
     public PlayerRig? Player;
+
+    /// <summary>Where the latest enemy attack (a shot or a swing) was made, when, and how many there have been.</summary>
+    public Vector3 LastAttackAt;
+
+    public double LastAttackTime = double.NegativeInfinity;
+
+    public int AttackCount;
+
+    /// <summary>An enemy attacked from here: a sound the player's side can hear.</summary>
+    public void NoteAttack(Vector3 at, double now)
+    {
+        LastAttackAt = at;
+        LastAttackTime = now;
+        AttackCount++;
+    }
 
     public static CombatWorld For(EngineRuntime runtime) => Worlds.GetValue(runtime, static _ => new CombatWorld());
 

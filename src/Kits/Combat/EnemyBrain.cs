@@ -5,9 +5,11 @@ namespace TwinFronts.Kits.Combat;
 
 /// <summary>
 /// A soldier's behaviour: idle until it sees the player (within sight range and line of sight,
-/// checked a few times a second) or is shot, then chases, keeping about two metres away, firing
-/// when it has a clear view and swiping when close. Walks through the level with the character
-/// sweep; when blocked it sidesteps for a moment.
+/// checked a few times a second) or is shot, then chases to a few metres off, firing when it has
+/// a clear view and swiping when close. It takes a moment to raise its gun after it spots the
+/// player, it misses more at range and against a moving player, and it attacks only while it
+/// holds one of the runtime's <see cref="AttackTokens"/>, so only a few fire at once. Walks
+/// through the level with the character sweep; when blocked it sidesteps for a moment.
 ///
 /// Each frame runs its stages in this order: <see cref="Sense"/>, <see cref="Decide"/>,
 /// <see cref="Steer"/>, the attack decided on, the move, <see cref="GetUnstuck"/>. The order is
@@ -38,8 +40,10 @@ public sealed class EnemyBrain : Component, IFrameStep
     private Vector3 _separation;
     private float _aside;
 
-    // Decide: time to the next attack.
+    // Decide: time to the next attack, and the turn at the attack tokens.
     private float _attackTimer;
+    private double _turnEnds;
+    private double _restEnds = double.NegativeInfinity;
 
     // Steer: the way round obstacles and the heading.
     private readonly Steering _steering = new();
@@ -56,23 +60,35 @@ public sealed class EnemyBrain : Component, IFrameStep
     public float SightRange { get; set; } = 45f;
 
     /// <summary>Distance the soldier closes to before it stops walking.</summary>
-    public float KeepDistance { get; set; } = 2f;
+    public float KeepDistance { get; set; } = 6f;
 
     public float WalkSpeed { get; set; } = 2.5f;
 
-    public float ShootRange { get; set; } = 22f;
+    public float ShootRange { get; set; } = 35f;
 
     public float MeleeRange { get; set; } = 2.6f;
 
-    public float MinDamage { get; set; } = 8f;
+    public float MinDamage { get; set; } = 6f;
 
-    public float MaxDamage { get; set; } = 12f;
+    public float MaxDamage { get; set; } = 10f;
 
     /// <summary>Seconds between attacks (a random part is added).</summary>
     public float AttackCooldown { get; set; } = 1.6f;
 
     /// <summary>Chance that a shot from point-blank range lands; it falls off with distance.</summary>
-    public float Accuracy { get; set; } = 0.55f;
+    public float Accuracy { get; set; } = 0.4f;
+
+    /// <summary>Share of the hit chance lost per metre a second the player moves: a running player is harder to hit.</summary>
+    public float MovingTargetPenalty { get; set; } = 0.15f;
+
+    /// <summary>Seconds from spotting the player to the first attack (a random part of up to half as much is added).</summary>
+    public float ReactionTime { get; set; } = 1f;
+
+    /// <summary>Seconds a soldier keeps an attack token before it lets another soldier attack.</summary>
+    public float AttackTurn { get; set; } = 4f;
+
+    /// <summary>Seconds after its turn before the soldier may take a token again.</summary>
+    public float AttackRest { get; set; } = 2f;
 
     public bool CanSeePlayer => _canSee;
 
@@ -141,12 +157,16 @@ public sealed class EnemyBrain : Component, IFrameStep
         if (_sightTimer <= 0f)
         {
             _sightTimer = 0.25f + Runtime.Random.Value() * 0.1f;
+            bool sawBefore = _canSee;
             _canSee = playerUsable && distance <= SightRange &&
                 Runtime.Physics.LineOfSight(pos + new Vector3(0, 1.6f, 0), playerPos + new Vector3(0, 1.4f, 0), Object);
             if (_canSee)
             {
                 _alerted = true;
                 _lastKnown = playerPos;
+                // Spotting the player takes a moment before the first attack.
+                if (!sawBefore)
+                    _attackTimer = MathF.Max(_attackTimer, ReactionTime * (1f + 0.5f * Runtime.Random.Value()));
             }
             _separation = Separation(pos);
         }
@@ -198,7 +218,29 @@ public sealed class EnemyBrain : Component, IFrameStep
         }
         State = _canSee && view.Distance <= ShootRange ? EnemyState.Attack : EnemyState.Chase;
         _attackTimer -= dt;
-        return !(_attackTimer > 0f) && _canSee;
+        var tokens = _world.AttackTokens;
+        double now = Time.GameTime;
+        bool holding = tokens.Holds(this);
+        bool inRange = view.Distance <= ShootRange;
+        if (holding && (now >= _turnEnds || !_canSee || !inRange))
+        {
+            // The turn is over, or the player is out of reach: another soldier may attack.
+            tokens.Release(this);
+            holding = false;
+            _restEnds = now + AttackRest;
+        }
+        if (_attackTimer > 0f || !_canSee || !inRange)
+            return false;
+        if (!holding)
+        {
+            if (now < _restEnds || !tokens.TryTake(this))
+                return false;
+            // A fresh turn starts with taking aim.
+            _turnEnds = now + AttackTurn;
+            _attackTimer = ReactionTime * 0.5f;
+            return false;
+        }
+        return true;
     }
 
     /// <summary>A swipe when close, else a shot within range that may miss; either way the next attack waits.</summary>
@@ -209,6 +251,7 @@ public sealed class EnemyBrain : Component, IFrameStep
         float damage = MinDamage + (MaxDamage - MinDamage) * rnd.Value();
         var from = Object.Position + new Vector3(0, 1.45f, 0);
         var target = player.Object.Position + new Vector3(0, 1.2f, 0);
+        _world.NoteAttack(Object.Position, Time.GameTime);
         if (distance <= MeleeRange)
         {
             player.Health.ApplyDamage(damage, from);
@@ -216,7 +259,9 @@ public sealed class EnemyBrain : Component, IFrameStep
         }
         if (distance > ShootRange)
             return;
-        float chance = Accuracy * Math.Clamp(1f - distance / (ShootRange * 1.25f), 0.25f, 1f);
+        var motion = player.Motor.Velocity;
+        float playerSpeed = MathF.Sqrt(motion.X * motion.X + motion.Z * motion.Z);
+        float chance = Accuracy * Math.Clamp(1f - distance / (ShootRange * 1.25f), 0.15f, 1f) / (1f + MovingTargetPenalty * playerSpeed);
         bool lands = rnd.Value() < chance;
         var end = lands ? target : target + new Vector3(rnd.Range(-1.2f, 1.2f), rnd.Range(-0.5f, 0.9f), rnd.Range(-1.2f, 1.2f));
         Runtime.Effects.AddLine(from, end, ShotColor, Time.GameTime + 0.06);

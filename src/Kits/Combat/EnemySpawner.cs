@@ -30,6 +30,19 @@ public sealed class EnemySpawner : Component, IFrameStep
     /// <summary>Uniform colour of the soldiers of this spawner, or null for the template's.</summary>
     public Rgba? BodyColor { get; set; }
 
+    /// <summary>
+    /// When above 0, how many soldiers may attack the player at once in this runtime
+    /// (<see cref="AttackTokens.Budget"/>), set when the spawner starts: the spawners of one
+    /// group carry the same figure, so a group sets how fierce its fight is.
+    /// </summary>
+    public int AttackersAtOnce { get; set; }
+
+    /// <summary>
+    /// How sharp this spawner's soldiers are, 1 for the template's: above 1 they react and fire
+    /// that many times faster and hit more often (their hit chance grows by the same factor, up to 0.9).
+    /// </summary>
+    public float SoldierSkill { get; set; } = 1f;
+
     /// <summary>Seconds before the first enemy appears once the spawner starts.</summary>
     public float FirstDelay { get; set; } = 0.5f;
 
@@ -49,7 +62,12 @@ public sealed class EnemySpawner : Component, IFrameStep
     /// <summary>Raised with each enemy the spawner creates.</summary>
     public event Action<EnemyDamage>? EnemySpawned;
 
-    protected override void OnStart() => _timer = FirstDelay;
+    protected override void OnStart()
+    {
+        _timer = FirstDelay;
+        if (AttackersAtOnce > 0)
+            CombatWorld.For(Runtime).AttackTokens.Budget = AttackersAtOnce;
+    }
 
     public void OnFrame()
     {
@@ -83,6 +101,13 @@ public sealed class EnemySpawner : Component, IFrameStep
         var tint = root.GetComponent<SoldierTint>();
         if (tint != null && BodyColor != null)
             tint.BodyColor = BodyColor;
+        var brain = root.GetComponent<EnemyBrain>();
+        if (brain != null && SoldierSkill > 0f && SoldierSkill != 1f)
+        {
+            brain.ReactionTime /= SoldierSkill;
+            brain.AttackCooldown /= SoldierSkill;
+            brain.Accuracy = MathF.Min(0.9f, brain.Accuracy * SoldierSkill);
+        }
         var enemy = root.GetComponent<EnemyDamage>();
         if (enemy != null)
         {

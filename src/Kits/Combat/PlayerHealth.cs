@@ -14,6 +14,12 @@ public class PlayerHealth : Component
 
     public bool IsDead => _dead;
 
+    /// <summary>Hit points lost to damage so far (what an overkill goes beyond 0 is not counted).</summary>
+    public float DamageTaken { get; private set; }
+
+    /// <summary>Game time of the death, or null while alive.</summary>
+    public double? DiedAt { get; private set; }
+
     /// <summary>Raised for every damage that lands: the amount and where it came from.</summary>
     public event Action<float, Vector3>? Damaged;
 
@@ -40,6 +46,7 @@ public class PlayerHealth : Component
     {
         if (_dead || !(amount > 0f) || HitPoints <= 0f)
             return;
+        DamageTaken += MathF.Min(amount, HitPoints);
         HitPoints = amount >= HitPoints ? 0f : HitPoints - amount;
         Damaged?.Invoke(amount, from);
         CombatSounds.Play(Object, CombatWorld.For(Runtime).Sounds.PlayerHurt, 0.8f);
@@ -53,6 +60,7 @@ public class PlayerHealth : Component
         if (_dead)
             return;
         _dead = true;
+        DiedAt = Time.GameTime;
         Died?.Invoke(this);
         GetComponent<PlayerRig>()?.OnPlayerDied();
     }

@@ -35,6 +35,15 @@ public sealed class PlayerRig : Component, IFrameStep
 
     public CombatHud? Hud { get; private set; }
 
+    /// <summary>Shots the player has fired: rounds, knife swings and grenade throws.</summary>
+    public int ShotsFired { get; private set; }
+
+    /// <summary>Shots and swings that struck a living enemy.</summary>
+    public int Hits { get; private set; }
+
+    /// <summary>Game time at which the rig was made.</summary>
+    public double CreatedAt { get; private set; }
+
     /// <summary>Eye height above the feet.</summary>
     public float EyeHeight { get; set; } = 1.6f;
 
@@ -55,6 +64,7 @@ public sealed class PlayerRig : Component, IFrameStep
         _world.Player = this;
         _climb = LedgeClimb.For(Runtime);
         _body = GetComponent<CapsuleCollider>();
+        CreatedAt = Time.GameTime;
         Health = GetComponent<PlayerHealth>() ?? AddComponent<PlayerHealth>();
         Motor = GetComponent<CharacterMotor>() ?? AddComponent<CharacterMotor>();
         Look = GetComponent<LookControl>();
@@ -195,9 +205,14 @@ public sealed class PlayerRig : Component, IFrameStep
         Hud?.RunDeathFade();
     }
 
+    /// <summary>Weapons report every shot, swing and throw here.</summary>
+    internal void ReportShot() => ShotsFired++;
+
     /// <summary>Weapons report their hits here so the HUD can flash its hit marker.</summary>
-    internal void ReportHit(bool killed)
+    internal void ReportHit(bool killed, bool onLiving = true)
     {
+        if (onLiving)
+            Hits++;
         Hud?.FlashHitMarker(killed);
         CombatSounds.Play(Object, _world.Sounds.Hit, killed ? 1f : 0.6f);
     }

@@ -171,7 +171,8 @@ public class WeaponsManager : Component, IFrameStep
         var forward = AimForward;
         var muzzle = weapon.MuzzlePosition;
         double now = Time.GameTime;
-        bool anyHit = false, anyKill = false;
+        bool anyHit = false, anyKill = false, anyLiving = false;
+        _rig?.ReportShot();
         int pellets = Math.Max(1, weapon.Pellets);
         for (int p = 0; p < pellets; p++)
         {
@@ -180,17 +181,18 @@ public class WeaponsManager : Component, IFrameStep
             if (Runtime.Physics.Raycast(origin, dir, weapon.Range, out var hit, Owner, CollisionLayer.World | CollisionLayer.Enemy))
             {
                 end = hit.Point;
-                if (ApplyHit(hit, weapon.Damage, origin, out bool killed))
+                if (ApplyHit(hit, weapon.Damage, origin, out bool killed, out bool wasAlive))
                 {
                     anyHit = true;
                     anyKill |= killed;
+                    anyLiving |= wasAlive;
                 }
                 Runtime.Effects.AddFlash(hit.Point + hit.Normal * 0.02f, 0.07f, ImpactColor, now + 0.08);
             }
             Runtime.Effects.AddLine(muzzle, end, TracerColor, now + 0.05);
         }
         if (anyHit)
-            _rig?.ReportHit(anyKill);
+            _rig?.ReportHit(anyKill, anyLiving);
         _rig?.Look?.AddRecoil(weapon.Recoil);
     }
 
@@ -198,10 +200,11 @@ public class WeaponsManager : Component, IFrameStep
     {
         var origin = AimOrigin;
         var forward = AimForward;
+        _rig?.ReportShot();
         if (Runtime.Physics.Raycast(origin, forward, weapon.Range, out var hit, Owner, CollisionLayer.World | CollisionLayer.Enemy)
-            && ApplyHit(hit, weapon.Damage, origin, out bool killed))
+            && ApplyHit(hit, weapon.Damage, origin, out bool killed, out bool wasAlive))
         {
-            _rig?.ReportHit(killed);
+            _rig?.ReportHit(killed, wasAlive);
         }
     }
 
@@ -210,6 +213,7 @@ public class WeaponsManager : Component, IFrameStep
         var scene = Object.Scene;
         if (scene == null)
             return;
+        _rig?.ReportShot();
         var forward = AimForward;
         var start = AimOrigin + forward * 0.6f + new Vector3(0, -0.1f, 0);
         var velocity = forward * weapon.ThrowSpeed;
@@ -219,15 +223,16 @@ public class WeaponsManager : Component, IFrameStep
     }
 
     /// <summary>Applies a player hit to whatever enemy the collider belongs to; true when it hit one.</summary>
-    private static bool ApplyHit(in RaycastHit hit, float damage, Vector3 attacker, out bool killed)
+    private static bool ApplyHit(in RaycastHit hit, float damage, Vector3 attacker, out bool killed, out bool wasAlive)
     {
         killed = false;
+        wasAlive = false;
         var part = hit.Object.GetComponentInParent<BodyPartDamage>();
         EnemyDamage? enemy;
         if (part != null)
         {
             enemy = part.Enemy;
-            bool wasAlive = enemy != null && enemy.HitPoints > 0f;
+            wasAlive = enemy != null && enemy.HitPoints > 0f;
             part.ApplyPlayerHit(damage, attacker, false);
             killed = wasAlive && enemy!.HitPoints <= 0f;
             return enemy != null;
@@ -235,9 +240,9 @@ public class WeaponsManager : Component, IFrameStep
         enemy = hit.Object.GetComponentInParent<EnemyDamage>();
         if (enemy == null)
             return false;
-        bool alive = enemy.HitPoints > 0f;
+        wasAlive = enemy.HitPoints > 0f;
         enemy.ApplyDamage(new DamageInfo(damage, attacker, true, false));
-        killed = alive && enemy.HitPoints <= 0f;
+        killed = wasAlive && enemy.HitPoints <= 0f;
         return true;
     }
 

@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.Text.Json;
 using TwinFronts.Engine;
 using TwinFronts.Game;
+using TwinFronts.Kits.Combat;
 
 namespace TwinFronts.Cli;
 
@@ -24,6 +25,7 @@ public sealed record RunRequest
     public string? ScriptPath { get; init; }
     public bool Autoplay { get; init; }
     public AdsMode Ads { get; init; } = GameCli.DefaultAds;
+    public BotProfile AutoplayProfile { get; init; }
 }
 
 /// <summary>The executable's entry: parses the command line and runs the game.</summary>
@@ -66,7 +68,7 @@ public static class GameCli
         public readonly Option<bool> Stats = new("--stats") { Description = "Add frame time and allocation figures (\"perf\") to the summary" };
         public readonly Option<bool> DumpStore = new("--dump-store") { Description = "Print the stored settings of the data folder as JSON, then exit" };
         public readonly Option<string?> Script = new("--script") { Description = "Drive the game from a script file (see README)", HelpName = "FILE" };
-        public readonly Option<bool> Autoplay = new("--autoplay") { Description = "Hand the player to a bot that plays missions" };
+        public readonly Option<string?> Autoplay = new("--autoplay") { Description = "Hand the player to a bot that plays missions: expert (the default: sees every enemy, aims exactly) or novice (a new player's eyes, reactions and aim)", HelpName = "PROFILE", Arity = ArgumentArity.ZeroOrOne };
         public readonly Option<AdsMode> Ads = new("--ads")
         {
             Description = "How the simulated ad network answers: fill (every ad request gets an ad, the default), nofill (none does) or off (no ads at all)",
@@ -120,10 +122,18 @@ public static class GameCli
             Stats = parsed.GetValue(o.Stats),
             DumpStore = parsed.GetValue(o.DumpStore),
             ScriptPath = parsed.GetValue(o.Script),
-            Autoplay = parsed.GetValue(o.Autoplay),
+            Autoplay = parsed.GetResult(o.Autoplay) != null,
             Ads = parsed.GetResult(o.Ads) == null ? DefaultAds : parsed.GetValue(o.Ads),
         };
-        var problem = Check(request);
+        string? problem = null;
+        if (request.Autoplay)
+        {
+            if (TryParseProfile(parsed.GetValue(o.Autoplay), out var profile))
+                request = request with { AutoplayProfile = profile };
+            else
+                problem = "--autoplay takes expert or novice";
+        }
+        problem ??= Check(request);
         if (problem != null)
         {
             stderr.WriteLine($"twinfronts: {problem}");
@@ -156,6 +166,20 @@ public static class GameCli
         }
         result.AddError($"--ads must be fill, nofill or off, not \"{word}\"");
         return DefaultAds;
+    }
+
+    /// <summary>The bot profile an --autoplay value names; no value is the expert.</summary>
+    public static bool TryParseProfile(string? value, out BotProfile profile)
+    {
+        profile = BotProfile.Expert;
+        if (value == null || value.Equals("expert", StringComparison.OrdinalIgnoreCase))
+            return true;
+        if (value.Equals("novice", StringComparison.OrdinalIgnoreCase))
+        {
+            profile = BotProfile.Novice;
+            return true;
+        }
+        return false;
     }
 
     private static int? Given(ParseResult parsed, Option<int> option) =>

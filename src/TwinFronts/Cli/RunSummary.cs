@@ -25,7 +25,10 @@ public static class RunSummary
             JsonOut.WriteStore(w, runtime.Store);
             w.WriteString("level", LevelProgress.CurrentLevel(runtime));
             w.WritePropertyName("mission");
-            WriteMission(w, MissionReport.Capture(runtime));
+            var mission = MissionReport.Capture(runtime);
+            WriteMission(w, mission);
+            w.WritePropertyName("combat");
+            WriteCombat(w, mission?.Combat);
             w.WriteStartObject("engine");
             w.WriteNumber("quality", runtime.Graphics.QualityIndex);
             w.WriteNumber("targetFrameRate", runtime.Graphics.TargetFrameRate);
@@ -68,6 +71,30 @@ public static class RunSummary
             else
                 w.WriteNullValue();
         }
+        w.WriteEndObject();
+    }
+
+    private static void WriteCombat(Utf8JsonWriter w, MissionCombat? combat)
+    {
+        if (combat == null)
+        {
+            w.WriteNullValue();
+            return;
+        }
+        w.WriteStartObject();
+        w.WriteString("bot", combat.Bot);
+        w.WriteNumber("shotsFired", combat.ShotsFired);
+        w.WriteNumber("hits", combat.Hits);
+        w.WritePropertyName("damageTaken");
+        JsonOut.WriteFloat(w, combat.DamageTaken);
+        w.WriteNumber("healthPacksUsed", combat.HealthPacksUsed);
+        w.WritePropertyName("health");
+        JsonOut.WriteFloat(w, combat.Health);
+        w.WritePropertyName("diedAfter");
+        if (combat.DiedAfter is { } died)
+            JsonOut.WriteFloat(w, died);
+        else
+            w.WriteNullValue();
         w.WriteEndObject();
     }
 

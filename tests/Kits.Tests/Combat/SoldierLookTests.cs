@@ -52,8 +52,9 @@ public class SoldierLookTests
     {
         var (_, host, _, enemies) = Fight(headless: false);
         host.RunSeconds(2f);
-        var enemy = enemies[1];
-        Assert.True(enemy.GetComponent<EnemyBrain>()!.IsWalking);
+        // One still on its way: the others may already stand at their firing distance.
+        var enemy = enemies.FirstOrDefault(e => e.GetComponent<EnemyBrain>()!.IsWalking);
+        Assert.NotNull(enemy);
         var leg = enemy.Object.FindChild("LegL")!;
         enemy.ApplyDamage(new DamageInfo(500, Vector3.Zero, false, false));
         var pose = leg.LocalRotation;
