@@ -14,4 +14,10 @@ public static class SceneNames
 
     /// <summary>The one scene every world 2 mission ("Mission 1".."Mission 100") plays in.</summary>
     public const string World2Mission = "World2Mission";
+
+    /// <summary>The testers' scene of the profile's main save, opened from the main menu's testers' strip.</summary>
+    public const string Level1 = "Level1";
+
+    /// <summary>The testers' scene of numbered save slots.</summary>
+    public const string Level2 = "Level2";
 }

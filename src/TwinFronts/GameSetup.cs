@@ -211,7 +211,11 @@ public static class GameSetup
     }
 
     /// <summary>Switches of one run that live in the game's process-wide state.</summary>
-    public static void ApplyRunSwitches(bool autoplay) => MissionAutoplay.Enabled = autoplay;
+    public static void ApplyRunSwitches(bool autoplay, bool tester = false)
+    {
+        MissionAutoplay.Enabled = autoplay;
+        TesterStrip.ToolsEnabled = tester;
+    }
 
     /// <summary>The stored settings of a data folder, read without changing anything on disk; empty when there is no file.</summary>
     public static SettingsStore ReadStoreReadOnly(string dataDirectory)

@@ -13,5 +13,6 @@ public static class GameState
         Variables.ResetToProgramStart();
         LevelManager.ResetMissionState();
         MissionAutoplay.Enabled = false;
+        TesterStrip.ToolsEnabled = false;
     }
 }

@@ -49,7 +49,7 @@ internal static class GameRun
             Ads = request.Ads,
         });
         var runtime = session.Runtime;
-        GameSetup.ApplyRunSwitches(request.Autoplay);
+        GameSetup.ApplyRunSwitches(request.Autoplay, request.Tester);
         sessionStarted?.Invoke(session);
 
         using var signals = StopSignals.Listen();
