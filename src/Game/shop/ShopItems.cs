@@ -98,9 +98,10 @@ public static class ShopItems
         new Bar(92, 54, 100, 54, 3, Polymer));
 
     private static Drawing Carbine() => Gun(
-        new Bar(14, 30, 52, 30, 15, Olive),
-        new Bar(14, 38, 14, 48, 12, Olive),
-        new Box(8, 28, 8, 24, Polymer, 2),
+        new Box(12, 25, 42, 12, Olive, 3),
+        new Bar(20, 37, 50, 40, 6, Olive),
+        new Box(12, 25, 12, 26, Olive, 3),
+        new Box(7, 23, 6, 30, Polymer, 2),
         new Bar(96, 46, 90, 74, 14, Polymer),
         new Bar(72, 46, 64, 66, 12, Polymer),
         new Box(50, 24, 70, 22, OliveLight, 3),

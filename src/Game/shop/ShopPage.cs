@@ -95,7 +95,7 @@ public sealed class ShopPage
             entry.priceText = tag.Text;
             entry.TotalBoughtText = card.Text(name + ".TotalBoughtText", entry.CountLabel, at: (138, 104), size: (190, 24), look: new TextLook(18, UiStyle.Ink));
             entry.BuyButton = BuyButton(card, name + ".buyGear", (138, 134), (120, 38), entry.buyGear);
-            entry.EquipText = OwnedBadge(card, name + ".EquipText", "BOUGHT", (266, 134), (60, 38), fontSize: 14);
+            entry.EquipText = OwnedBadge(card, name + ".EquipText", "BOUGHT", (264, 134), (64, 38), fontSize: 13);
             entry.WeaponPrice = item.Price;
         });
 
