@@ -120,6 +120,29 @@ public sealed class ShopRunTests : IDisposable
         Assert.Equal(1, store["savedVariable7"].GetInt32());
     }
 
+    [Fact]
+    public void Erasing_all_saves_from_the_testers_tools_takes_purchases_first_run_and_level_progress_off_the_disk()
+    {
+        var seeded = new SettingsStore();
+        seeded.SetInt(Kits.Progress.LevelProgressKit.CompletedKey("Mission1"), 1);
+        new StoreFile(seeded, _data.Path, new Log()).Flush();
+        var first = CliHarness.Run("--headless", "--scene", "Mission1", "--frames", "5", "--data-dir", _data.Path);
+        Assert.Equal(0, first.Exit);
+        var buy = Run("wait 2\nclick ShopButtonPressed\nwait 2\nclick BuyGun3.buyGun\nwait 2", "--scene", "MainMenu");
+        Assert.True(buy.Exit == 0, buy.Err);
+        var before = DumpStore();
+        Assert.Equal(1, before["IsGunSold3"].GetInt32());
+        Assert.Equal(0, before[GameKeys.FirstTimeOpening].GetInt32());
+        Assert.True(before.ContainsKey(Kits.Progress.LevelProgressKit.CompletedKey("Mission1")));
+
+        var reset = Run("wait 2\nclick ResetButton\nwait 2", "--scene", "MainMenu", "--tester");
+        Assert.True(reset.Exit == 0, reset.Err);
+
+        // Only the record the menu may save again from memory can be there afterwards.
+        var record = Variables.Fields.Select(f => f.Name).Append(GameKeys.SavedVariable).ToHashSet();
+        Assert.Subset(record, DumpStore().Keys.ToHashSet());
+    }
+
     [Theory]
     [InlineData("Level1", "Player Name: ")]
     [InlineData("Level2", "Load From Index: ")]
