@@ -210,10 +210,11 @@ public static class GameSetup
     }
 
     /// <summary>Switches of one run that live in the game's process-wide state.</summary>
-    public static void ApplyRunSwitches(bool autoplay, BotProfile profile = BotProfile.Expert)
+    public static void ApplyRunSwitches(bool autoplay, BotProfile profile = BotProfile.Expert, bool tester = false)
     {
         MissionAutoplay.Enabled = autoplay;
         MissionAutoplay.Profile = profile;
+        TesterStrip.ToolsEnabled = tester;
     }
 
     /// <summary>The stored settings of a data folder, read without changing anything on disk; empty when there is no file.</summary>

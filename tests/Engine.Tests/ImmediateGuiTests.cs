@@ -129,4 +129,52 @@ public class ImmediateGuiTests
         frame();
         Assert.Equal("Zoë", panel.PlayerName);
     }
+
+    private sealed class Form : Component, IGuiPanel
+    {
+        public string Name = "Ada";
+        public string Slot = "0";
+
+        public void OnGui(ImmediateGui gui)
+        {
+            gui.Area(40, 20);
+            gui.Label("a heading, outside any row");
+            Name = gui.TextField("name", Name);
+            gui.BeginRow();
+            gui.Label("Slot: ");
+            Slot = gui.TextField("slot", Slot);
+            gui.EndRow();
+        }
+    }
+
+    [Fact]
+    public void Queued_typing_replaces_a_field_s_text_once_and_fields_are_listed_with_the_label_before_them_in_their_row()
+    {
+        Form? form = null;
+        var (runtime, _) = Fixture.Start(scene => form = scene.CreateObject("form").AddComponent<Form>());
+        var gui = new ImmediateGui();
+        void Frame()
+        {
+            runtime.BeginFrame(1f / 60f);
+            ImmediateGui.RunPanels(runtime, gui, NullUiRenderer.Instance);
+            runtime.EndFrame();
+        }
+        Frame();
+        Assert.Equal([new TextFieldInfo("name", null), new TextFieldInfo("slot", "Slot: ")], gui.FieldsLastFrame);
+
+        gui.QueueTyping("slot", " 7\t\n");
+        Frame();
+        Assert.Equal(" 7", form!.Slot);
+        Assert.Equal("Ada", form.Name);
+        Assert.Contains(" 7", gui.TextsLastFrame);
+
+        // Typed once: the field keeps what the panel holds afterwards.
+        form.Slot = "8";
+        Frame();
+        Assert.Equal("8", form.Slot);
+
+        gui.QueueTyping("name", string.Empty);
+        Frame();
+        Assert.Equal(string.Empty, form.Name);
+    }
 }

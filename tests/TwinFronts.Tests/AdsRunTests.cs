@@ -32,7 +32,7 @@ public sealed class AdsRunTests : IDisposable
             expect-text MORE GAMES
             click closeButtonPress
             click Play
-            click LevelMenu
+            click WeaponMainMenu.LevelMenu
             wait 80
             expect-scene LevelMenu
             expect-text You can close this ad in

@@ -182,6 +182,9 @@ public sealed class CommandLineTests : IDisposable
         Assert.Contains("Mission 100", lines);
         Assert.Contains("Splash", lines);
         Assert.Contains("MainMenu", lines);
+        // The testers' scenes are both levels of the configuration and scenes of the build.
+        Assert.Equal(2, lines.Count(l => l == "Level1"));
+        Assert.Equal(2, lines.Count(l => l == "Level2"));
     }
 
     [Fact]
@@ -190,7 +193,7 @@ public sealed class CommandLineTests : IDisposable
         var r = CliHarness.Run("--help");
 
         Assert.Equal(0, r.Exit);
-        foreach (var option in new[] { "--headless", "--frames", "--scene", "--list-levels", "--data-dir", "--seed", "--width", "--height", "--fullscreen", "--screenshot", "--summary", "--stats", "--dump-store", "--script", "--autoplay", "--ads" })
+        foreach (var option in new[] { "--headless", "--frames", "--scene", "--list-levels", "--data-dir", "--seed", "--width", "--height", "--fullscreen", "--screenshot", "--summary", "--stats", "--dump-store", "--script", "--autoplay", "--tester", "--ads" })
             Assert.Contains(option, r.Out, StringComparison.Ordinal);
     }
 

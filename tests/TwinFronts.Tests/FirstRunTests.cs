@@ -27,7 +27,7 @@ public sealed class FirstRunTests : IDisposable
             wait 5
             click firstTimetext.Hide
             click PlayButtonPressed
-            click LevelMenu
+            click WeaponMainMenu.LevelMenu
             wait 10
             expect-scene LevelMenu
             click World1buttonPressed

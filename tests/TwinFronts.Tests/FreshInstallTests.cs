@@ -15,7 +15,7 @@ public sealed class FreshInstallTests : IDisposable
 
     private const string ToMission1 = """
         click PlayButtonPressed
-        click LevelMenu
+        click WeaponMainMenu.LevelMenu
         wait 10
         expect-scene LevelMenu
         wait 30

@@ -54,20 +54,35 @@ internal sealed class ScriptFixture
         scene.CreateObject("Caption", canvas).Attach(new Text { Value = "Money: 250" });
         scene.CreateObject("Faded", canvas).Attach(new Text { Value = "Invisible words", Alpha = 0 });
         scene.CreateObject("Watcher").Attach(new InputWatcher(this));
-        scene.CreateObject("Tester").Attach(new TesterPanel());
+        _panel = scene.CreateObject("Tester").Attach(new TesterPanel(this));
     }
 
-    private sealed class TesterPanel : Component, IGuiPanel
+    /// <summary>Presses of the tester panel's "Save slot" button.</summary>
+    public int SlotSaves { get; private set; }
+
+    public string PanelName => _panel.Name;
+
+    public string CallSign => _panel.CallSign;
+
+    private TesterPanel _panel = null!;
+
+    private sealed class TesterPanel(ScriptFixture fixture) : Component, IGuiPanel
     {
-        private string _name = "Ada";
+        public string Name = "Ada";
+        public string CallSign = "Kestrel";
 
         public void OnGui(ImmediateGui gui)
         {
             gui.Area(900, 20);
             gui.Label("Level: 4");
             gui.BeginRow();
-            gui.Button("Save slot");
-            _name = gui.TextField("name", _name);
+            if (gui.Button("Save slot"))
+                fixture.SlotSaves++;
+            Name = gui.TextField("name", Name);
+            gui.EndRow();
+            gui.BeginRow();
+            gui.Label("Call sign: ");
+            CallSign = gui.TextField("callsign", CallSign);
             gui.EndRow();
         }
     }
@@ -115,6 +130,10 @@ public sealed class ScriptRunnerTests
     [InlineData("look 1", "script line 1: look needs two numbers")]
     [InlineData("slide SensitivityValue 0,5", "script line 1: \"0,5\" is not a number")]
     [InlineData("select SetQuality -1", "script line 1: select needs an entry index")]
+    [InlineData("type name", "script line 1: missing argument: type FIELD TEXT")]
+    [InlineData("type", "script line 1: missing argument: type FIELD TEXT")]
+    [InlineData("type \"Call sign", "script line 1: missing closing quote")]
+    [InlineData("type \"Call sign\"x y", "script line 1: a space must follow the quoted name")]
     public void Lines_that_cannot_be_read_name_their_line(string script, string expected)
     {
         var e = Assert.Throws<ScriptException>(() => ScriptParser.Parse(script));
@@ -130,6 +149,59 @@ public sealed class ScriptRunnerTests
         Assert.Equal("Tag #1", commands[1].Name);
         Assert.Equal(("Graphics quality", 2), (commands[2].Name, commands[2].Count));
         Assert.Equal((Key.LeftShift, 5), (commands[3].Key, commands[3].Count));
+    }
+
+    [Theory]
+    [InlineData("type name Zed", "name", "Zed")]
+    [InlineData("type \"Call sign\" \"  two words \"", "Call sign", "  two words ")]
+    [InlineData("type 0 \"\"", "0", "")]
+    [InlineData("type \"Player Name: \" Bo # a comment", "Player Name: ", "Bo")]
+    public void Type_takes_a_field_and_the_rest_of_the_line_as_its_text(string line, string field, string text)
+    {
+        var c = ScriptParser.Parse(line).Single();
+        Assert.Equal((ScriptVerb.Type, field, text), (c.Verb, c.Name, c.Value));
+    }
+
+    [Theory]
+    [InlineData("type name Zed", "Zed", "Kestrel")]
+    [InlineData("type 0 Zed", "Zed", "Kestrel")]
+    [InlineData("type 1 Osprey", "Ada", "Osprey")]
+    [InlineData("type \"Call sign\" Osprey", "Ada", "Osprey")]
+    [InlineData("type \"Call sign: \" Osprey", "Ada", "Osprey")]
+    [InlineData("type callsign \"\"", "Ada", "")]
+    public void Type_replaces_what_a_tester_field_holds_found_by_id_label_or_place(string line, string name, string callSign)
+    {
+        var f = new ScriptFixture();
+
+        var (state, failure, _) = f.Play("wait 1\n" + line + "\nwait 1");
+
+        Assert.True(state == ScriptState.Finished, failure);
+        Assert.Equal((name, callSign), (f.PanelName, f.CallSign));
+    }
+
+    [Theory]
+    [InlineData("wait 1\ntype Rank 3", "script line 2: type \"Rank\": no text field of the tester panels has that label (fields: 0 \"name\", 1 \"Call sign\")")]
+    [InlineData("wait 1\ntype 2 x", "script line 2: type \"2\": no text field")]
+    [InlineData("type name x", "script line 1: type \"name\": no text field of the tester panels has that label (no tester panel shows a text field)")]
+    public void Type_into_a_field_that_is_not_shown_stops_the_script(string script, string expected)
+    {
+        var f = new ScriptFixture();
+
+        var (state, failure, _) = f.Play(script);
+
+        Assert.Equal(ScriptState.Failed, state);
+        Assert.StartsWith(expected, failure, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Click_presses_a_tester_panel_button_by_its_label_once()
+    {
+        var f = new ScriptFixture();
+
+        var (state, failure, _) = f.Play("wait 1\nclick Save slot\nwait 2");
+
+        Assert.True(state == ScriptState.Finished, failure);
+        Assert.Equal(1, f.SlotSaves);
     }
 
     [Fact]

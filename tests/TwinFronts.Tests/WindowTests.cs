@@ -65,7 +65,7 @@ public sealed class WindowTests : IDisposable
     {
         Skip.IfNot(WindowHost.DisplayAvailable(), NoDisplay);
         var shot = _data.File("menu.png");
-        var script = _data.Write("menu.script", $"wait 230\nexpect-scene MainMenu\nkey ESCAPE\nwait 2\nscreenshot \"{shot}\"\nwait 2\nclick Play\nwait 2\nclick LevelMenu\nwait 6\nexpect-scene LevelMenu\n");
+        var script = _data.Write("menu.script", $"wait 230\nexpect-scene MainMenu\nkey ESCAPE\nwait 2\nscreenshot \"{shot}\"\nwait 2\nclick Play\nwait 2\nclick WeaponMainMenu.LevelMenu\nwait 6\nexpect-scene LevelMenu\n");
 
         var r = CliHarness.Run("--script", script, "--data-dir", _data.Path, "--summary");
 

@@ -9,6 +9,10 @@ namespace TwinFronts.Engine;
 public sealed class ImmediateGui
 {
     private readonly HashSet<string> _pendingClicks = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _pendingTyping = new(StringComparer.Ordinal);
+    private List<TextFieldInfo> _fieldsThisFrame = new();
+    private List<TextFieldInfo> _fieldsLast = new();
+    private string? _rowCaption;
     private List<string> _buttonsThisFrame = new();
     private IUiRenderer _renderer = NullUiRenderer.Instance;
     private InputState? _input;
@@ -34,8 +38,23 @@ public sealed class ImmediateGui
     private List<string> _textsThisFrame = new();
     private List<string> _textsLast = new();
 
+    /// <summary>The text fields drawn in the last frame, in drawing order, for scripts.</summary>
+    public IReadOnlyList<TextFieldInfo> FieldsLastFrame => _fieldsLast;
+
     /// <summary>Presses an immediate-mode button by its label in the next frame.</summary>
     public void QueueClick(string label) => _pendingClicks.Add(label);
+
+    /// <summary>
+    /// Replaces what the text field <paramref name="id"/> holds with <paramref name="text"/> in the
+    /// next frame, as if the tester had cleared it and typed; control characters are dropped as
+    /// they are from the keyboard.
+    /// </summary>
+    public void QueueTyping(string id, string text)
+    {
+        ArgumentNullException.ThrowIfNull(id);
+        ArgumentNullException.ThrowIfNull(text);
+        _pendingTyping[id] = string.Concat(text.Where(c => !char.IsControl(c)));
+    }
 
     internal void Begin(IUiRenderer renderer, InputState input)
     {
@@ -43,6 +62,8 @@ public sealed class ImmediateGui
         _input = input;
         _buttonsThisFrame.Clear();
         _textsThisFrame.Clear();
+        _fieldsThisFrame.Clear();
+        _rowCaption = null;
     }
 
     internal void End()
@@ -53,13 +74,18 @@ public sealed class ImmediateGui
         if (_textsThisFrame.Count > 0 || _textsLast.Count > 0)
             (_textsLast, _textsThisFrame) = (_textsThisFrame, _textsLast);
         _textsThisFrame.Clear();
+        if (_fieldsThisFrame.Count > 0 || _fieldsLast.Count > 0)
+            (_fieldsLast, _fieldsThisFrame) = (_fieldsThisFrame, _fieldsLast);
+        _fieldsThisFrame.Clear();
         _pendingClicks.Clear();
+        _pendingTyping.Clear();
     }
 
     public void Area(float x, float y)
     {
         _cursor = new Vector2(x, y);
         _inRow = false;
+        _rowCaption = null;
     }
 
     public void BeginRow()
@@ -67,12 +93,14 @@ public sealed class ImmediateGui
         _inRow = true;
         _rowHeight = 0;
         _rowStartX = _cursor.X;
+        _rowCaption = null;
     }
 
     public void EndRow()
     {
         _inRow = false;
         _cursor = new Vector2(_rowStartX, _cursor.Y + _rowHeight + 4);
+        _rowCaption = null;
     }
 
     private float _rowStartX;
@@ -99,6 +127,9 @@ public sealed class ImmediateGui
     {
         var r = Next(ItemWidth);
         _textsThisFrame.Add(text);
+        // A label in a row names the field that follows it there.
+        if (_inRow)
+            _rowCaption = text;
         _renderer.DrawText(text, new Vector2(r.X, r.Y + 6), FontSize, Rgba.White);
     }
 
@@ -124,6 +155,9 @@ public sealed class ImmediateGui
         if (_input != null && _input.WasPressed(MouseButton.Left))
             _activeField = r.Contains(_input.PointerPosition) ? id : (_activeField == id ? null : _activeField);
         bool active = _activeField == id;
+        _fieldsThisFrame.Add(new TextFieldInfo(id, _inRow ? _rowCaption : null));
+        if (_pendingTyping.Remove(id, out var typed))
+            value = typed;
         if (active && _input != null)
         {
             foreach (var c in _input.Typed)
@@ -159,3 +193,6 @@ public sealed class ImmediateGui
         gui.End();
     }
 }
+
+/// <summary>A text field as scripts find it: its id and the label before it in its row, if any.</summary>
+public readonly record struct TextFieldInfo(string Id, string? Caption);

@@ -14,7 +14,6 @@ public static class MainMenuScreen
 {
     private const float PageTop = 112;
     private static readonly (float W, float H) PageSize = (1216, 576);
-    private static readonly (float W, float H) WeaponPageSize = (760, 576);
     private static readonly (float W, float H) MainButton = (320, 54);
     private static readonly TextLook Note = new(UiStyle.LabelSize, UiStyle.Muted);
     private static readonly TextLook CentredNote = Note.Aligned(TextAlign.Center);
@@ -32,6 +31,7 @@ public static class MainMenuScreen
         var m = new MainMenuManager { MoreGamesUrl = GameInfo.MoreGamesUrl };
         Button back = null!, firstTimeOk = null!, privacyClose = null!, rateUs = null!;
         RatingPanel rating = null!;
+        ShopPage shop = null!;
 
         var canvas = UiNode.Canvas(scene, "Canvas", canvas =>
         {
@@ -52,7 +52,7 @@ public static class MainMenuScreen
                 m.MapPanal = MapPage(sub, m);
                 // After the map, so in the play switch the loadout lies over the map's left part and its deploy column stays free.
                 m.WeaponMainMenu = WeaponsPage(sub, m);
-                m.ShopPanal = ShopPage(sub);
+                (m.ShopPanal, shop) = ShopPage(sub);
                 m.SettingPanal = SettingsPanel.Build(sub);
             }).Object;
 
@@ -97,6 +97,9 @@ public static class MainMenuScreen
 
             rating = RatingPanel.AddTo(canvas, rateUs);
             ModalByScript.AddTo(canvas);
+            // Only with --tester: money, erasing every save and the two save inspection scenes, at the
+            // top of the front page, so the sub-pages cover it like the rest of that page.
+            TesterStrip.Build(front, shop.Gun1, m.loadTestScene, m.loadTestScene1, at: (-30, 0), align: UiAlign.TopCentre);
         });
 
         m.toggleAudioMute = m.SettingPanal.FindChild("mute")!.GetComponent<Toggle>()!;
@@ -195,11 +198,13 @@ public static class MainMenuScreen
         });
     }
 
-    /// <summary>The weapons page: its two tabs with their highlights, and each tab's place for the loadout entries.</summary>
+    /// <summary>The weapons page: its two tabs with their highlights, the loadout entries of each tab, and a way on to the missions.</summary>
     private static SceneObject WeaponsPage(UiNode sub, MainMenuManager m) =>
-        sub.Panel(nameof(MainMenuManager.WeaponMainMenu), at: (32, PageTop), size: WeaponPageSize, look: UiStyle.Page, hidden: true, content: page =>
+        sub.Panel(nameof(MainMenuManager.WeaponMainMenu), at: (32, PageTop), size: PageSize, look: UiStyle.Page, hidden: true, content: page =>
         {
             page.Text("WeaponMainMenu.Title", "LOADOUT", at: (32, 18), size: (400, 50), look: UiStyle.Headline.Sized(UiStyle.TitleSize));
+            // The loadout covers the map the play switch shows with it, so the way on to the missions is here too.
+            page.Button("WeaponMainMenu.LevelMenu", "Choose mission", at: (32, 18), size: (280, 56), look: UiStyle.Primary, onClick: m.LevelMenu, align: UiAlign.TopRight);
             // Each highlight lies just outside its tab button, so it shows as a bright frame around the chosen tab.
             m.WeaponsPanalButtonBackG = page.Panel(nameof(MainMenuManager.WeaponsPanalButtonBackG), at: (26, 82), size: (228, 64), look: new BoxLook(UiStyle.Accent, 12)).Object;
             m.GearsPanalButtonBackG = page.Panel(nameof(MainMenuManager.GearsPanalButtonBackG), at: (266, 82), size: (228, 64), look: new BoxLook(UiStyle.Accent, 12), hidden: true).Object;
@@ -207,35 +212,24 @@ public static class MainMenuScreen
                 onClick: m.WeaponsPanalbuttonPressed);
             page.Button(nameof(MainMenuManager.GearsPanalbuttonPressed), "Gear", at: (272, 88), size: (216, 52), look: UiStyle.Control.Sized(UiStyle.BodySize),
                 onClick: m.GearsPanalbuttonPressed);
-            m.WeaponsPanal = LoadoutTab(page, nameof(MainMenuManager.WeaponsPanal), "YOUR GUNS", "The guns you own are listed here.", hidden: false);
-            m.GearsPanal = LoadoutTab(page, nameof(MainMenuManager.GearsPanal), "YOUR GEAR", "The gear you own is listed here.", hidden: true);
+            WeaponsMenu menu = null!;
+            m.WeaponsPanal = page.Group(nameof(MainMenuManager.WeaponsPanal), at: (0, 170), size: (LoadoutPage.Width, LoadoutPage.Height), align: UiAlign.TopCentre,
+                content: tab => menu = LoadoutPage.BuildWeapons(tab)).Object;
+            m.GearsPanal = page.Group(nameof(MainMenuManager.GearsPanal), at: (0, 170), size: (LoadoutPage.Width, LoadoutPage.Height), align: UiAlign.TopCentre,
+                content: tab => LoadoutPage.BuildGears(tab, menu), hidden: true).Object;
         }).Object;
 
-    private static SceneObject LoadoutTab(UiNode page, string name, string caption, string empty, bool hidden) =>
-        page.Panel(name, at: (26, 162), size: (708, 388), look: UiStyle.Frame, hidden: hidden, content: tab =>
+    /// <summary>The shop page: the gun cards over the gear cards.</summary>
+    private static (SceneObject Page, ShopPage Shop) ShopPage(UiNode sub)
+    {
+        ShopPage shop = null!;
+        var page = sub.Panel(nameof(MainMenuManager.ShopPanal), at: (32, PageTop), size: PageSize, look: UiStyle.Page, hidden: true, content: page =>
         {
-            tab.Text(name + ".Caption", caption, at: (24, 14), size: (400, 30), look: UiStyle.Caption.Sized(UiStyle.LabelSize));
-            tab.Group(name + ".Entries", at: (16, 56), size: (676, 316), content: entries =>
-                entries.Text(name + ".Empty", empty, at: (0, 130), size: (676, 30), look: CentredNote));
+            page.Text("ShopPanal.Title", "SHOP", at: (32, 18), size: (400, 50), look: UiStyle.Headline.Sized(UiStyle.TitleSize));
+            shop = Game.ShopPage.Build(page.Group("ShopArea", at: (0, 90), size: (Game.ShopPage.Width, Game.ShopPage.Height), align: UiAlign.TopCentre));
         }).Object;
-
-    /// <summary>The shop page: a row for the gun cards and one for the gear cards.</summary>
-    private static SceneObject ShopPage(UiNode sub) =>
-        sub.Panel(nameof(MainMenuManager.ShopPanal), at: (32, PageTop), size: PageSize, look: UiStyle.Page, hidden: true, content: shop =>
-        {
-            shop.Text("ShopPanal.Title", "SHOP", at: (32, 18), size: (400, 50), look: UiStyle.Headline.Sized(UiStyle.TitleSize));
-            ShopRow(shop, "ShopPanal.Guns", "GUNS", "The guns for sale are shown here.", at: (24, 80), size: (1168, 270));
-            ShopRow(shop, "ShopPanal.Gear", "GEAR", "Grenades, health packs and other gear are shown here.", at: (24, 366), size: (1168, 186));
-        }).Object;
-
-    private static void ShopRow(UiNode shop, string name, string caption, string empty, (float X, float Y) at, (float W, float H) size) =>
-        shop.Panel(name, at: at, size: size, look: UiStyle.Frame, content: row =>
-        {
-            row.Text(name + ".Caption", caption, at: (24, 12), size: (300, 30), look: UiStyle.Caption.Sized(UiStyle.LabelSize));
-            var cards = (W: size.W - 32, H: size.H - 66);
-            row.Group(name + ".Cards", at: (16, 50), size: cards, content: c =>
-                c.Text(name + ".Empty", empty, at: (0, (cards.H - 30) / 2), size: (cards.W, 30), look: CentredNote));
-        });
+        return (page, shop);
+    }
 
     /// <summary>A message over the whole screen: a shade that takes every click, and a panel in its middle.</summary>
     private static SceneObject Overlay(UiNode canvas, string name, (float W, float H) size, Action<UiNode> content) =>

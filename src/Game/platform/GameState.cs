@@ -14,5 +14,6 @@ public static class GameState
         LevelManager.ResetMissionState();
         MissionAutoplay.Enabled = false;
         MissionAutoplay.Profile = Kits.Combat.BotProfile.Expert;
+        TesterStrip.ToolsEnabled = false;
     }
 }

@@ -18,8 +18,8 @@ public static class LevelConfiguration
         {
             new(SceneNames.MainMenu, SceneNames.MainMenu, 0, 0),
             new(SceneNames.LevelMenu, SceneNames.LevelMenu, 0, 0),
-            new("Level1", "Level1", 0, 0),
-            new("Level2", "Level2", 0, 0),
+            new(SceneNames.Level1, SceneNames.Level1, 0, 0),
+            new(SceneNames.Level2, SceneNames.Level2, 0, 0),
         };
         for (int i = 1; i <= MissionsPerWorld; i++)
             list.Add(new LevelEntry(MissionName(1, i), SceneNames.World1Mission, 1, i));

@@ -45,7 +45,7 @@ public sealed class ModalByScript : Component
 }
 
 /// <summary>Shows and hides the testers' strip of a screen with F2.</summary>
-public sealed class TesterStrip : Component, IFrameStep
+public sealed partial class TesterStrip : Component, IFrameStep
 {
     public const Key ToggleKey = Key.F2;
 

@@ -24,6 +24,7 @@ public sealed record RunRequest
     public bool DumpStore { get; init; }
     public string? ScriptPath { get; init; }
     public bool Autoplay { get; init; }
+    public bool Tester { get; init; }
     public AdsMode Ads { get; init; } = GameCli.DefaultAds;
     public BotProfile AutoplayProfile { get; init; }
 }
@@ -69,6 +70,7 @@ public static class GameCli
         public readonly Option<bool> DumpStore = new("--dump-store") { Description = "Print the stored settings of the data folder as JSON, then exit" };
         public readonly Option<string?> Script = new("--script") { Description = "Drive the game from a script file (see README)", HelpName = "FILE" };
         public readonly Option<string?> Autoplay = new("--autoplay") { Description = "Hand the player to a bot that plays missions: expert (the default: sees every enemy, aims exactly) or novice (a new player's eyes, reactions and aim)", HelpName = "PROFILE", Arity = ArgumentArity.ZeroOrOne };
+        public readonly Option<bool> Tester = new("--tester") { Description = "Show the testers' tools on the main menu: money, erasing all saves and the two save inspection scenes" };
         public readonly Option<AdsMode> Ads = new("--ads")
         {
             Description = "How the simulated ad network answers: fill (every ad request gets an ad, the default), nofill (none does) or off (no ads at all)",
@@ -79,7 +81,7 @@ public static class GameCli
         public RootCommand Root()
         {
             var root = new RootCommand("Twin Fronts, a first-person shooter of two worlds with one hundred missions each.");
-            foreach (var o in new Option[] { Headless, Frames, Scene, ListLevels, DataDir, Seed, Width, Height, Fullscreen, Screenshot, Summary, Stats, DumpStore, Script, Autoplay, Ads })
+            foreach (var o in new Option[] { Headless, Frames, Scene, ListLevels, DataDir, Seed, Width, Height, Fullscreen, Screenshot, Summary, Stats, DumpStore, Script, Autoplay, Tester, Ads })
                 root.Add(o);
             return root;
         }
@@ -123,6 +125,7 @@ public static class GameCli
             DumpStore = parsed.GetValue(o.DumpStore),
             ScriptPath = parsed.GetValue(o.Script),
             Autoplay = parsed.GetResult(o.Autoplay) != null,
+            Tester = parsed.GetValue(o.Tester),
             Ads = parsed.GetResult(o.Ads) == null ? DefaultAds : parsed.GetValue(o.Ads),
         };
         string? problem = null;

@@ -12,13 +12,15 @@ public enum ScriptVerb
     Look,
     Select,
     Slide,
+    Type,
     ExpectScene,
     ExpectText,
     Screenshot,
 }
 
 /// <summary>One parsed line of a script; the numbers are already checked.</summary>
-public sealed record ScriptCommand(int Line, ScriptVerb Verb, string Name, int Count = 0, float X = 0f, float Y = 0f, Key Key = Key.None);
+/// <param name="Value">The text a <c>type</c> command puts into its field.</param>
+public sealed record ScriptCommand(int Line, ScriptVerb Verb, string Name, int Count = 0, float X = 0f, float Y = 0f, Key Key = Key.None, string Value = "");
 
 /// <summary>A script that could not be read or run: the line and what went wrong.</summary>
 public sealed class ScriptException(int line, string problem) : Exception($"script line {line}: {problem}")
@@ -100,6 +102,11 @@ public static class ScriptParser
                 var (name, last) = SplitLast(n, rest, "slide NAME VALUE");
                 return new ScriptCommand(n, ScriptVerb.Slide, name, X: Number(n, last));
             }
+            case "type":
+            {
+                var (field, text) = SplitFirst(n, rest, "type FIELD TEXT");
+                return new ScriptCommand(n, ScriptVerb.Type, field, Value: text);
+            }
             case "expect-scene":
                 return new ScriptCommand(n, ScriptVerb.ExpectScene, Name(n, rest, "expect-scene NAME"));
             case "expect-text":
@@ -107,7 +114,7 @@ public static class ScriptParser
             case "screenshot":
                 return new ScriptCommand(n, ScriptVerb.Screenshot, Name(n, rest, "screenshot FILE"));
             default:
-                throw new ScriptException(n, $"unknown command {Printable.Quote(verb)} (known: wait, click, key, hold, look, select, slide, expect-scene, expect-text, screenshot)");
+                throw new ScriptException(n, $"unknown command {Printable.Quote(verb)} (known: wait, click, key, hold, look, select, slide, type, expect-scene, expect-text, screenshot)");
         }
     }
 
@@ -134,6 +141,35 @@ public static class ScriptParser
         if (name.Length == 0)
             throw new ScriptException(n, $"missing argument: {usage}");
         return (name, rest[(cut + 1)..]);
+    }
+
+    /// <summary>
+    /// A first word (or a quoted name) and the rest of the line, which may be quoted to keep
+    /// spaces at its ends or to be empty (<c>""</c>).
+    /// </summary>
+    private static (string First, string Remainder) SplitFirst(int n, string rest, string usage)
+    {
+        string first, after;
+        if (rest.StartsWith('"'))
+        {
+            int close = rest.IndexOf('"', 1);
+            if (close < 0)
+                throw new ScriptException(n, $"missing closing quote: {usage}");
+            first = rest[1..close];
+            after = rest[(close + 1)..];
+            if (after.Length > 0 && after[0] is not (' ' or '\t'))
+                throw new ScriptException(n, $"a space must follow the quoted name: {usage}");
+        }
+        else
+        {
+            int cut = rest.IndexOfAny([' ', '\t']);
+            first = cut < 0 ? rest : rest[..cut];
+            after = cut < 0 ? string.Empty : rest[cut..];
+        }
+        after = after.Trim();
+        if (first.Length == 0 || after.Length == 0)
+            throw new ScriptException(n, $"missing argument: {usage} (write \"\" for an empty text)");
+        return (first, after.Length >= 2 && after[0] == '"' && after[^1] == '"' ? after[1..^1] : after);
     }
 
     private static int Frames(int n, string s, string verb)

@@ -112,6 +112,9 @@ public sealed class ScriptRunner
             case ScriptVerb.Slide:
                 Slide(c);
                 return 1;
+            case ScriptVerb.Type:
+                Type(c);
+                return 1;
             case ScriptVerb.ExpectScene:
                 if (_runtime.ActiveSceneName != c.Name)
                     throw new ScriptException(c.Line, $"expected scene {Printable.Quote(c.Name)} but the active scene is {Printable.Quote(_runtime.ActiveSceneName)}");
@@ -216,6 +219,31 @@ public sealed class ScriptRunner
         float value = c.X;
         _runtime.Ui.Enqueue(() => slider.Value = value);
     }
+
+    /// <summary>
+    /// Replaces the text of a tester panel's field, found by its id, by the label before it in its
+    /// row (with or without the trailing colon and spaces), or by its place from 0 among the fields shown.
+    /// </summary>
+    private void Type(ScriptCommand c)
+    {
+        var fields = _gui?.FieldsLastFrame ?? [];
+        var wanted = FieldName(c.Name);
+        var found = fields.Where(f => f.Id == c.Name || f.Caption == c.Name || (f.Caption != null && FieldName(f.Caption) == wanted && wanted.Length > 0)).ToList();
+        if (found.Count == 0 && int.TryParse(c.Name, NumberStyles.None, CultureInfo.InvariantCulture, out int index) && index < fields.Count)
+            found.Add(fields[index]);
+        if (found.Count > 1)
+            throw new ScriptException(c.Line, $"type {Printable.Quote(c.Name)} is ambiguous: {string.Join(", ", found.Select(f => f.Id))}");
+        if (found.Count == 0)
+        {
+            var shown = fields.Count == 0
+                ? " (no tester panel shows a text field)"
+                : " (fields: " + string.Join(", ", fields.Select((f, i) => $"{i} {Printable.Quote(f.Caption is { } caption ? FieldName(caption) : f.Id)}")) + ")";
+            throw new ScriptException(c.Line, $"type {Printable.Quote(c.Name)}: no text field of the tester panels has that label{shown}");
+        }
+        _gui!.QueueTyping(found[0].Id, c.Value);
+    }
+
+    private static string FieldName(string label) => label.Trim().TrimEnd(':').Trim();
 
     /// <summary>A text counts when it equals the wanted text, or contains it when the wanted text has 3 or more characters.</summary>
     public static bool TextMatches(string shown, string wanted)

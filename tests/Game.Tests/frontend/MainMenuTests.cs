@@ -412,7 +412,7 @@ public class MainMenuTests
 
         FocusAndOperate(nameof(MainMenuManager.PlayButtonPressed));
         Assert.True(f.Manager.MapPanal.ActiveInScene);
-        FocusAndOperate(nameof(MainMenuManager.LevelMenu));
+        FocusAndOperate("WeaponMainMenu." + nameof(MainMenuManager.LevelMenu));
         Assert.True(f.Host.RunUntil(() => f.Runtime.ActiveSceneName == SceneNames.LevelMenu, 10));
     }
 

@@ -1,0 +1,38 @@
+using BenchmarkDotNet.Attributes;
+using TwinFronts.Engine;
+using TwinFronts.Game;
+
+namespace TwinFronts.Bench;
+
+/// <summary>
+/// A frame of the main menu with the shop open: nine cards read their flags and set their
+/// buttons every frame, and the count labels are rebuilt only when a count changes, so an open
+/// shop should allocate nothing per frame.
+/// </summary>
+[MemoryDiagnoser]
+[ShortRunJob]
+public class ShopPageBench
+{
+    private EngineRuntime _runtime = null!;
+    private HeadlessHost _host = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        GameState.ResetProcessWide();
+        _runtime = new EngineRuntime(new EngineOptions { Seed = 1 });
+        GameContent.Register(_runtime);
+        _runtime.LoadSceneNow(SceneNames.MainMenu);
+        _host = new HeadlessHost(_runtime);
+        _host.RunFrames(3);
+        var open = _runtime.ActiveScene!.Find("ShopButtonPressed")?.GetComponent<Button>()
+            ?? throw new InvalidOperationException("the main menu has no shop button");
+        _runtime.Ui.Press(open);
+        _host.RunFrames(10);
+        if (_runtime.ActiveScene!.FindComponent<BuyGear2>() is not { } grenades || !grenades.Object.ActiveInScene)
+            throw new InvalidOperationException("the shop did not open");
+    }
+
+    [Benchmark(Description = "main menu frame, shop open")]
+    public void Frame() => _host.RunFrame();
+}

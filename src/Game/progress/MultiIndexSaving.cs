@@ -1,0 +1,56 @@
+using TwinFronts.Engine;
+
+namespace TwinFronts.Game;
+
+/// <summary>The tester's panel of a numbered save slot, typed in at the top: the same profile, saved to and loaded from that slot.</summary>
+public sealed class MultiIndexSaving : Component, IGuiPanel
+{
+    public const string SlotLabel = "Load From Index: ";
+
+    private string indexSaveSlot = "0";
+
+    /// <summary>The slot number as typed.</summary>
+    public string IndexSaveSlot => indexSaveSlot;
+
+    protected override void OnStart() => LoadSlot();
+
+    public void OnGui(ImmediateGui gui)
+    {
+        ArgumentNullException.ThrowIfNull(gui);
+        PlayerProfile.Begin(gui);
+        indexSaveSlot = PlayerProfile.FieldRow(gui, SlotLabel, nameof(indexSaveSlot), indexSaveSlot);
+        if (PlayerProfile.Profile(gui))
+            KillMonster();
+        if (gui.Button(PlayerProfile.SaveLabel))
+            SaveSlot();
+        if (gui.Button(PlayerProfile.LoadLabel))
+            LoadSlot();
+    }
+
+    /// <summary>Gains experience; a level-up saves to the slot typed (the level-up stays in memory if the slot is no number).</summary>
+    public void KillMonster()
+    {
+        if (PlayerProfile.KillMonster(Runtime))
+            SaveSlot();
+    }
+
+    private void SaveSlot()
+    {
+        if (Slot("saved") is int slot)
+            SavedVariables.SaveVariables(Runtime, slot);
+    }
+
+    private void LoadSlot()
+    {
+        if (Slot("loaded") is int slot)
+            SavedVariables.Load(Runtime, slot);
+    }
+
+    private int? Slot(string action)
+    {
+        if (PanelText.TryParseSlot(indexSaveSlot, out int slot))
+            return slot;
+        Runtime.Log.Error($"Slot {Printable.Quote(indexSaveSlot)} is not a whole number from {int.MinValue} to {int.MaxValue}; nothing was {action}");
+        return null;
+    }
+}

@@ -1,0 +1,141 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Globalization;
+using TwinFronts.Engine;
+
+namespace TwinFronts.Game;
+
+/// <summary>Gear 1's card: sold once, exactly like a gun, under "IsGearSold1".</summary>
+[SuppressMessage("Design", "CA1051:Do not declare visible instance fields", Justification = "The scene sets these fields by name.")]
+public sealed class BuyGear1 : Component, IFrameStep
+{
+    public int WeaponPrice;
+    public int IsGearSold;
+    public Button BuyButton = null!;
+    public SceneObject EquipText = null!;
+    public Text priceText = null!;
+    public SceneObject priceTextGameObject = null!;
+    public SceneObject LockPanal = null!;
+
+    private static string OwnershipKey => GameKeys.IsGearSold(1);
+
+    protected override void OnStart()
+    {
+        priceText.Value = ShopRules.PriceLabel(WeaponPrice);
+        SavedVariables.Load(Runtime);
+        IsGearSold = ShopRules.ReadFlag(Runtime.Store, OwnershipKey);
+        if (IsGearSold == 1)
+            ShowOwnedLook();
+    }
+
+    public void OnFrame()
+    {
+        IsGearSold = ShopRules.ReadFlag(Runtime.Store, OwnershipKey);
+        BuyButton.Interactable = Variables.playerMoney >= WeaponPrice && IsGearSold == 0;
+    }
+
+    /// <summary>Takes the price, records the gear as owned, starts the owned look's short wait and saves.</summary>
+    public void buyGear()
+    {
+        Variables.playerMoney = Money.Subtract(Variables.playerMoney, WeaponPrice);
+        Runtime.Store.SetInt(OwnershipKey, 1);
+        StartRoutine(WaitTToClick());
+        SavedVariables.SaveVariables(Runtime);
+    }
+
+    public IEnumerator<object?> WaitTToClick()
+    {
+        yield return Wait.Seconds(GunShopEntry.OwnedLookDelaySeconds);
+        ShowOwnedLook();
+    }
+
+    private void ShowOwnedLook() => ShopRules.ApplyOwnedLook(BuyButton, EquipText, priceTextGameObject, LockPanal);
+}
+
+/// <summary>
+/// A card that sells one of a consumable at a time, as often as the player can pay, and shows
+/// how many are held; the missions spend the same count.
+/// </summary>
+[SuppressMessage("Design", "CA1051:Do not declare visible instance fields", Justification = "The scene sets these fields by name.")]
+public abstract class ConsumableShopEntry : Component, IFrameStep
+{
+    public int WeaponPrice;
+    public int IsGearSold;
+    public Button BuyButton = null!;
+    public SceneObject EquipText = null!;
+    public Text priceText = null!;
+    public Text TotalBoughtText = null!;
+
+    // The label is rebuilt only when the count changes, so an open shop makes no string a frame.
+    private int _shownCount;
+    private bool _shown;
+
+    /// <summary>The count this card sells, in the game variables.</summary>
+    protected abstract int Count { get; set; }
+
+    /// <summary>What the count label starts with.</summary>
+    public abstract string CountLabel { get; }
+
+    /// <summary>The gear number of the flag set by every purchase.</summary>
+    protected abstract int GearNumber { get; }
+
+    protected override void OnStart()
+    {
+        priceText.Value = ShopRules.PriceLabel(WeaponPrice);
+        SavedVariables.Load(Runtime);
+    }
+
+    public void OnFrame()
+    {
+        int count = Count;
+        if (!_shown || count != _shownCount)
+        {
+            _shown = true;
+            _shownCount = count;
+            TotalBoughtText.Value = CountLabel + count.ToString(CultureInfo.InvariantCulture);
+        }
+        IsGearSold = ShopRules.ReadFlag(Runtime.Store, GameKeys.IsGearSold(GearNumber));
+        BuyButton.Interactable = Variables.playerMoney >= WeaponPrice;
+    }
+
+    /// <summary>One more held, the price taken, the flag set, the bought label shown, and saved.</summary>
+    public void buyGear()
+    {
+        Count = Money.Add(Count, 1);
+        Variables.playerMoney = Money.Subtract(Variables.playerMoney, WeaponPrice);
+        Runtime.Store.SetInt(GameKeys.IsGearSold(GearNumber), 1);
+        EquipText.Show();
+        SavedVariables.SaveVariables(Runtime);
+    }
+}
+
+/// <summary>The grenades' card.</summary>
+public sealed class BuyGear2 : ConsumableShopEntry
+{
+    public const string Label = "Grenade = ";
+
+    protected override int Count
+    {
+        get => Variables.totalGernades;
+        set => Variables.totalGernades = value;
+    }
+
+    public override string CountLabel => Label;
+
+    protected override int GearNumber => 2;
+}
+
+/// <summary>The health packs' card.</summary>
+public sealed class BuyGear3 : ConsumableShopEntry
+{
+    public const string Label = "Health Packs = ";
+
+    protected override int Count
+    {
+        get => Variables.totalHealthPacks;
+        set => Variables.totalHealthPacks = value;
+    }
+
+    public override string CountLabel => Label;
+
+    protected override int GearNumber => 3;
+}

@@ -1,0 +1,99 @@
+using TwinFronts.Engine;
+
+namespace TwinFronts.Game.Tests;
+
+public class LoadoutTests
+{
+    private static readonly string[] AllEntries =
+        [nameof(GunEquip1), nameof(GunEquip2), nameof(GunEquip3), nameof(GunEquip4), nameof(GunEquip5), nameof(GunEquip6), nameof(GearEquip1), nameof(GearEquip2)];
+
+    [Fact]
+    public void With_nothing_bought_every_card_is_locked_and_gun_2_opens_equipped_once_the_shop_has_started()
+    {
+        var f = new ShopFixture(scene: ShopFixture.LoadoutScene);
+        // The shop has never started: gun 2's card stays as the scene set it up, locked.
+        Assert.All(AllEntries, name => Assert.True(ShopFixture.IsLocked(f.Entry(name)), name));
+        Assert.False(f.Entry(nameof(GunEquip2)).EquipedText.ActiveSelf);
+
+        f.Load(ShopFixture.ShopScene);
+        f.Load(ShopFixture.LoadoutScene);
+        foreach (var name in AllEntries)
+            Assert.Equal(name == nameof(GunEquip2), ShopFixture.IsUnlocked(f.Entry(name)));
+        Assert.True(f.Entry(nameof(GunEquip2)).EquipedText.ActiveSelf);
+        Assert.Equal(1, f.Entry(nameof(GunEquip2)).IsGunEquiped);
+    }
+
+    [Fact]
+    public void A_purchase_unlocks_its_card_at_the_next_load_of_the_page_and_health_packs_unlock_nothing()
+    {
+        var f = new ShopFixture(money: 10_000);
+        f.Gun(3).buyGun();
+        f.Shop.Grenades.buyGear();
+        f.Shop.HealthPacks.buyGear();
+
+        f.Load(ShopFixture.LoadoutScene);
+        Assert.True(ShopFixture.IsUnlocked(f.Entry(nameof(GunEquip3))));
+        Assert.True(ShopFixture.IsUnlocked(f.Entry(nameof(GearEquip2))));
+        Assert.True(ShopFixture.IsLocked(f.Entry(nameof(GearEquip1))));
+        Assert.Equal(5, AllEntries.Count(n => ShopFixture.IsLocked(f.Entry(n))));
+        Assert.False(f.Entry(nameof(GunEquip3)).EquipedText.ActiveSelf);
+    }
+
+    [Fact]
+    public void Ownership_is_read_when_the_page_starts_so_a_purchase_made_while_it_is_loaded_shows_after_the_next_load()
+    {
+        var f = new ShopFixture(scene: ShopFixture.LoadoutScene);
+
+        // What a purchase on another page of the same scene writes.
+        f.Store.SetInt(GameKeys.IsGunSold(5), 1);
+        f.Host.RunFrames(30);
+        Assert.True(ShopFixture.IsLocked(f.Entry(nameof(GunEquip5))));
+
+        f.Load(ShopFixture.LoadoutScene);
+        Assert.True(ShopFixture.IsUnlocked(f.Entry(nameof(GunEquip5))));
+    }
+
+    [Fact]
+    public void Equipping_shows_that_card_s_mark_and_leaves_the_others_and_gun_2_s_stays()
+    {
+        var f = new ShopFixture(stored: s =>
+        {
+            s.SetInt(GameKeys.IsGunSold(2), 1);
+            s.SetInt(GameKeys.IsGunSold(4), 1);
+            s.SetInt(GameKeys.IsGearSold(1), 1);
+        }, scene: ShopFixture.LoadoutScene);
+
+        f.Find<Button>("GunEquip4.ShowEquipedText").Activate();
+        f.Find<Button>("GearEquip1.ShowEquipedText").Activate();
+        f.Find<Button>("GunEquip2.ShowEquipedText").Activate();
+
+        Assert.True(f.Entry(nameof(GunEquip4)).EquipedText.ActiveSelf);
+        Assert.True(f.Entry(nameof(GunEquip2)).EquipedText.ActiveSelf);
+        Assert.True(f.Entry(nameof(GearEquip1)).EquipedText.ActiveSelf);
+        Assert.False(f.Entry(nameof(GunEquip1)).EquipedText.ActiveSelf);
+        // A locked card's button does not press.
+        f.Find<Button>("GunEquip5.ShowEquipedText").Activate();
+        Assert.False(f.Entry(nameof(GunEquip5)).EquipedText.ActiveSelf);
+        // The choice is only shown: nothing is stored.
+        Assert.False(f.Store.HasKey(GameKeys.IsGun1Equiped));
+    }
+
+    [Fact]
+    public void Viewing_a_gun_and_then_a_gear_item_leaves_just_those_two_previews_shown()
+    {
+        var f = new ShopFixture(scene: ShopFixture.LoadoutScene);
+        var m = f.Menu;
+        SceneObject[] all = [m.Gun1, m.Gun2, m.Gun3, m.Gun4, m.Gun5, m.Gun6, m.Gear1, m.Gear2, m.Gear3];
+        Assert.Equal([m.Gun2, m.Gear1], all.Where(o => o.ActiveSelf));
+
+        f.Find<Button>(nameof(WeaponsMenu.Gun3ButtonPressed)).Activate();
+        f.Find<Button>(nameof(WeaponsMenu.Gear2ButtonPressed)).Activate();
+        Assert.Equal([m.Gun3, m.Gear2], all.Where(o => o.ActiveSelf));
+
+        // Gun buttons leave the gear preview alone, and the other way round.
+        m.Gun6ButtonPressed();
+        m.Gear3ButtonPressed();
+        m.Gun1ButtonPressed();
+        Assert.Equal([m.Gun1, m.Gear3], all.Where(o => o.ActiveSelf));
+    }
+}
