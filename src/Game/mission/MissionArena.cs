@@ -33,6 +33,7 @@ internal static class MissionArena
             SunDirection = theme.SunDirection,
             Fog = theme.Fog,
             FogStart = theme.FogStart,
+            RimColor = theme.RimLight,
         });
 
         var world = scene.CreateObject("World");
@@ -268,6 +269,7 @@ internal static class MissionArena
                     Interval = 4f + s,
                     FirstDelay = 2f + 1.5f * s,
                     BodyColor = theme.EnemyBody,
+                    Look = theme.Soldiers,
                 });
                 for (int e = 0; e < 2; e++)
                 {

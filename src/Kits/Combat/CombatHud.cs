@@ -100,6 +100,26 @@ public sealed class CombatHud : Component, IFrameStep
         DeathFadeObject.Hide();
 
         rig.Health.Damaged += OnPlayerDamaged;
+        BuildFeedback(scene, root, rig);
+    }
+
+    /// <summary>The cross of a landed shot, drawn over the crosshair (it shows for the hit-marker squares).</summary>
+    public HitMarkerCross HitCross { get; private set; } = null!;
+
+    /// <summary>The arcs that point to where hits on the player come from.</summary>
+    public DamageDirectionMarker DamageDirection { get; private set; } = null!;
+
+    /// <summary>Hit cross and damage arcs, each a widget over the whole screen with the crosshair in its middle.</summary>
+    private void BuildFeedback(Scene scene, SceneObject root, PlayerRig rig)
+    {
+        var arcs = scene.CreateUiObject("DamageDirection", root, 0, 0);
+        DamageDirection = arcs.Attach(new DamageDirectionMarker { Size = new Vector2(1280, 720) });
+        DamageDirection.Watch(rig);
+        var cross = scene.CreateUiObject("HitCross", root, 0, 0);
+        HitCross = cross.Attach(new HitMarkerCross { Size = new Vector2(1280, 720) });
+        // The cross takes the squares' place on screen; they keep the marker's state for the rest of the HUD.
+        foreach (var m in _marker)
+            m.Object.Hide();
     }
 
     /// <summary>Opacity rises from nothing in the middle to full at the border, along a rounded square so the corners are not much darker than the sides.</summary>
@@ -197,8 +217,9 @@ public sealed class CombatHud : Component, IFrameStep
             _ammo.Value = string.Create(inv, $"{weapon.Magazine} / {weapon.Ammo}");
     }
 
-    internal void FlashHitMarker(bool killed)
+    internal void FlashHitMarker(bool killed, bool headShot = false)
     {
+        HitCross.Show(killed, headShot);
         _markerLeft = 0.3f;
         HitMarkerShowsKill = killed;
         var color = killed ? KillColor : HitColor;

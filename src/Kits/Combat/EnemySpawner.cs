@@ -30,6 +30,9 @@ public sealed class EnemySpawner : Component, IFrameStep
     /// <summary>Uniform colour of the soldiers of this spawner, or null for the template's.</summary>
     public Rgba? BodyColor { get; set; }
 
+    /// <summary>How the soldiers of this spawner are dressed to stand out in their world, or null for the template's look.</summary>
+    public SoldierLook? Look { get; set; }
+
     /// <summary>Seconds before the first enemy appears once the spawner starts.</summary>
     public float FirstDelay { get; set; } = 0.5f;
 
@@ -83,6 +86,8 @@ public sealed class EnemySpawner : Component, IFrameStep
         var tint = root.GetComponent<SoldierTint>();
         if (tint != null && BodyColor != null)
             tint.BodyColor = BodyColor;
+        if (tint != null && Look != null)
+            tint.Look = Look;
         var enemy = root.GetComponent<EnemyDamage>();
         if (enemy != null)
         {

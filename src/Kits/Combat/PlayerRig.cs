@@ -182,10 +182,12 @@ public sealed class PlayerRig : Component, IFrameStep
         Hud?.RunDeathFade();
     }
 
-    /// <summary>Weapons report their hits here so the HUD can flash its hit marker.</summary>
-    internal void ReportHit(bool killed)
+    /// <summary>Weapons report their hits here so the HUD can flash its hit marker and the player hears the hit land.</summary>
+    internal void ReportHit(bool killed, bool headShot = false)
     {
-        Hud?.FlashHitMarker(killed);
-        CombatSounds.Play(Object, _world.Sounds.Hit, killed ? 1f : 0.6f);
+        Hud?.FlashHitMarker(killed, headShot);
+        var sounds = _world.Sounds;
+        CombatSounds.Play(Object, sounds.Hit, killed ? 1f : 0.6f);
+        CombatSounds.Play(Object, killed ? sounds.KillConfirm : sounds.HitTick, killed ? 0.9f : 0.7f);
     }
 }
