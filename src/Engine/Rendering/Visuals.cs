@@ -257,11 +257,12 @@ public sealed class WorldEffects
         var dust = new Rgba(0.3f + surface.R * 0.7f, 0.3f + surface.G * 0.7f, 0.3f + surface.B * 0.7f, 0.75f);
         int puffs = kind == ImpactKind.Dust ? 6 : 3;
         for (int i = 0; i < puffs; i++)
-            AddParticle(new WorldParticle(at, Throw(n, 1.4f, 0.8f), now, 0.6f + 0.5f * Scatter(), 0.12f, 0.5f, dust, 4f, 0.4f, false));
+            AddParticle(new WorldParticle(at, Throw(n, 1.6f, 0.8f), now, 0.7f + 0.6f * Scatter(), 0.14f, 0.7f, dust, 4f, 0.3f, false));
         int sparks = kind == ImpactKind.Sparks ? 6 : 2;
         for (int i = 0; i < sparks; i++)
-            AddParticle(new WorldParticle(at, Throw(n, 6f, 0.9f), now, 0.18f + 0.15f * Scatter(), 0.025f, 0f, SparkColor, 1.5f, 9.81f, true));
-        Marks.Add(new ImpactMark(point + n * 0.006f, n, 0.09f + 0.05f * Scatter(), Scatter() * MathF.Tau, MarkColor, now, now + MarkSeconds));
+            AddParticle(new WorldParticle(at, Throw(n, 6f, 0.9f), now, 0.2f + 0.15f * Scatter(), 0.03f, 0f, SparkColor, 1.5f, 9.81f, true));
+        // Larger than a real hole, so the player can see where the shots went from across the yard.
+        Marks.Add(new ImpactMark(point + n * 0.006f, n, 0.12f + 0.06f * Scatter(), Scatter() * MathF.Tau, MarkColor, now, now + MarkSeconds));
     }
 
     /// <summary>A velocity off the surface: mostly along the normal, spread sideways by the share given.</summary>

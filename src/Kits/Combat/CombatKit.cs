@@ -17,7 +17,7 @@ public static class CombatKit
     private static readonly Rgba Magazine = Rgba.Hex(0x3A3430);
     private static readonly Rgba GripBrown = Rgba.Hex(0x4A3A2C);
     private static readonly Rgba Rubber = Rgba.Hex(0x26282B);
-    private static readonly Rgba GrenadeOlive = Rgba.Hex(0x55663A);
+    private static readonly Rgba GrenadeOlive = Rgba.Hex(0x62763F);
     private static readonly Rgba Flash = new(1f, 0.62f, 0.2f);
     private static readonly Rgba FlashCore = new(1f, 0.95f, 0.7f);
     private static readonly Rgba Skin = Rgba.Hex(0xC99A78);
@@ -94,9 +94,9 @@ public static class CombatKit
             MagazineSize = 30, Magazine = 30, Ammo = 150, Damage = 26f, FireInterval = 0.1f, Automatic = true,
             Range = 150f, ReloadSeconds = 1.8f, SpreadDegrees = 0.9f, Recoil = 0.35f, Sound = WeaponSound.Rifle,
         });
-        var model = ModelRoot(scene, w, new Vector3(0.17f, -0.17f, -0.36f));
+        var model = ModelRoot(scene, w, new Vector3(0.2f, -0.2f, -0.5f));
         RifleParts(scene, model, viewModel: true);
-        MuzzleFlash(scene, model, new Vector3(0, -0.008f, -0.62f), viewModel: true);
+        MuzzleFlash(scene, model, new Vector3(0, -0.008f, -0.62f), viewModel: true, scale: 1.3f);
         return w;
     }
 
@@ -157,9 +157,9 @@ public static class CombatKit
             Range = 30f, BlastRadius = 6f, ThrowSpeed = 15f, Recoil = 0f, SpreadDegrees = 0f, Sound = WeaponSound.Throw,
         });
         var model = ModelRoot(scene, w, new Vector3(0.16f, -0.15f, -0.34f));
-        model.LocalRotation = Quaternion.CreateFromYawPitchRoll(-0.5f, 0.15f, 0f);
+        model.LocalRotation = Quaternion.CreateFromYawPitchRoll(0.9f, 0.2f, 0f);
         MeshPart(scene, model, "Shell", CombatMeshes.GrenadeBody, Vector3.Zero, GrenadeOlive, true);
-        MeshPart(scene, model, "Lever", CombatMeshes.GrenadeFuse, Vector3.Zero, GunMetal, true);
+        MeshPart(scene, model, "Lever", CombatMeshes.GrenadeFuse, Vector3.Zero, SlideSteel, true);
         MeshPart(scene, model, "Pin", CombatMeshes.GrenadePin, Vector3.Zero, Steel, true);
         w.Hide();
         return w;
@@ -254,8 +254,8 @@ public static class CombatKit
         helmet.LocalPosition = new Vector3(0, 0.035f, 0.005f);
         helmet.Attach(new Visual { Shape = Shape.Mesh, Mesh = CombatMeshes.SoldierHelmet, Color = Helmet });
         var visor = scene.CreateObject("Eyes", head);
-        visor.LocalPosition = new Vector3(0, 0.0f, -0.11f);
-        visor.Attach(new Visual { Shape = Shape.Box, Size = new Vector3(0.17f, 0.05f, 0.04f), Color = GunDark, Detail = true });
+        visor.LocalPosition = new Vector3(0, 0.0f, -0.115f);
+        visor.Attach(new Visual { Shape = Shape.Box, Size = new Vector3(0.18f, 0.055f, 0.05f), Color = GunDark, Detail = true });
         return root;
     }
 

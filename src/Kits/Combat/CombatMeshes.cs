@@ -268,8 +268,8 @@ public static class CombatMeshes
         var b = new MeshBuilder();
         b.Lathe(P(0, 0, 0.012f, 0, 0.012f, 0, 0.012f, 0.016f, 0.015f, 0.016f, 0.015f, 0.016f, 0.015f, 0.024f, 0, 0.026f), 12, At(0, 0.038f, 0));
         // The lever (spoon) runs from the fuse head down the body's side facing the thrower.
-        b.Prism([new(0.0f, 0.06f), new(0.02f, 0.066f), new(0.046f, 0.034f), new(0.037f, 0.029f)], 0.016f, Matrix4x4.Identity);
-        b.Prism([new(0.037f, 0.029f), new(0.046f, 0.034f), new(0.047f, -0.025f), new(0.04f, -0.028f)], 0.016f, Matrix4x4.Identity);
+        b.Prism([new(0.0f, 0.06f), new(0.02f, 0.066f), new(0.046f, 0.034f), new(0.037f, 0.029f)], 0.011f, Matrix4x4.Identity);
+        b.Prism([new(0.037f, 0.029f), new(0.046f, 0.034f), new(0.047f, -0.025f), new(0.04f, -0.028f)], 0.011f, Matrix4x4.Identity);
         return b.Build();
     }
 

@@ -141,10 +141,13 @@ public sealed class DamageDirectionMarker : Widget, IFrameStep
                 float a1 = mid - half + 2f * half * (s + 1) / steps;
                 renderer.DrawLine(Point(c, a0, Radius), Point(c, a1, Radius), width, color);
             }
-            // The arrow's head points out from the arc towards the attacker.
-            var tip = Point(c, mid, Radius + 22f);
-            renderer.DrawLine(Point(c, mid - half * 0.45f, Radius + 4f), tip, width * 0.8f, color);
-            renderer.DrawLine(Point(c, mid + half * 0.45f, Radius + 4f), tip, width * 0.8f, color);
+            // A wedge beyond the arc's middle points on towards the attacker.
+            var tip = Point(c, mid, Radius + 30f);
+            var left = Point(c, mid - half * 0.5f, Radius + 8f);
+            var right = Point(c, mid + half * 0.5f, Radius + 8f);
+            renderer.DrawLine(left, tip, width, color);
+            renderer.DrawLine(right, tip, width, color);
+            renderer.DrawLine(left, right, width, color);
         }
     }
 

@@ -1,10 +1,11 @@
+using System.Numerics;
 using TwinFronts.Engine;
 
 namespace TwinFronts.Kits.Combat;
 
 /// <summary>
 /// What the player sees of a killed soldier: its outline and rim light go at once (it is no
-/// threat any more), the body falls and lies for <see cref="LieSeconds"/>, then fades out over
+/// threat any more) and its arms go slack, the body falls and lies for <see cref="LieSeconds"/>, then fades out over
 /// <see cref="FadeSeconds"/> and is no longer drawn. The death itself, its count and the body's
 /// hittable parts are the damage component's; this only changes how the parts are drawn, so it
 /// is added where the runtime draws.
@@ -22,6 +23,8 @@ public sealed class SoldierDeathFade : Component, IFrameStep
     private readonly List<Rgba?> _outlines = new();
     private readonly List<float> _rims = new();
     private EnemyDamage? _damage;
+    private SceneObject? _gunArm;
+    private SceneObject? _freeArm;
     private bool _dead;
     private float _sinceDeath;
 
@@ -48,6 +51,8 @@ public sealed class SoldierDeathFade : Component, IFrameStep
     {
         _dead = true;
         _sinceDeath = 0f;
+        _gunArm = Object.FindChild("ArmR");
+        _freeArm = Object.FindChild("ArmL");
         (Object.FindChild("Body") ?? Object).GetComponentsInChildren(_parts);
         _parts.RemoveAll(static v => v.Emissive);
         foreach (var v in _parts)
@@ -64,6 +69,12 @@ public sealed class SoldierDeathFade : Component, IFrameStep
             return;
         _sinceDeath += dt;
         float edge = 1f - Math.Clamp(_sinceDeath / OutlineSeconds, 0f, 1f);
+        // The arms go slack as the body falls: the gun arm drops, the other falls open.
+        float slack = 1f - edge * edge;
+        if (_gunArm != null)
+            _gunArm.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, SoldierWalkAnimation.GunArmRaise * (1f - 0.8f * slack));
+        if (_freeArm != null)
+            _freeArm.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -0.5f * slack);
         Opacity = 1f - Math.Clamp((_sinceDeath - LieSeconds) / FadeSeconds, 0f, 1f);
         for (int i = 0; i < _parts.Count; i++)
         {

@@ -13,9 +13,9 @@ public sealed class SoldierGunfire : Component, IFrameStep
     public const float FlashSeconds = 0.07f;
 
     /// <summary>Reach of the flash's light, in metres.</summary>
-    public const float LightRadius = 7f;
+    public const float LightRadius = 5f;
 
-    private static readonly Rgba LightColor = new(1f, 0.7f, 0.35f, 2.2f);
+    private static readonly Rgba LightColor = new(1f, 0.7f, 0.35f, 1.4f);
 
     private EnemyBrain? _brain;
     private SceneObject? _flash;

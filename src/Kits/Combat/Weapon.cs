@@ -219,10 +219,10 @@ public class Weapon : Component
 
     private CombatSounds Sounds => CombatWorld.For(Runtime).Sounds;
 
-    private static readonly Rgba FlashLight = new(1f, 0.72f, 0.4f, 2.5f);
+    private static readonly Rgba FlashLight = new(1f, 0.72f, 0.4f, 1.1f);
 
     /// <summary>Reach of the light a shot throws round the player, in metres.</summary>
-    public const float FlashLightRadius = 6f;
+    public const float FlashLightRadius = 4.5f;
 
     /// <summary>The star of flame, turned a new way each shot so no two look alike, and the light it throws.</summary>
     private void ShowMuzzleFlash()
