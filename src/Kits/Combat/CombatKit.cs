@@ -225,14 +225,18 @@ public static class CombatKit
         torso.Attach(new Visual { Shape = Shape.Mesh, Mesh = CombatMeshes.SoldierTorso, Color = Uniform });
         torso.Attach(new BoxCollider { Size = new Vector3(0.52f, 0.64f, 0.32f), Layer = CollisionLayer.Enemy });
         torso.Attach(new BodyPartDamage { DamageMultiplier = 1f });
-        var vest = scene.CreateObject("Vest", torso);
-        vest.Attach(new Visual { Shape = Shape.Mesh, Mesh = CombatMeshes.SoldierVest, Color = SoldierLook.Daylight.Vest });
         var belt = scene.CreateObject("Belt", torso);
         belt.LocalPosition = new Vector3(0, -0.27f, 0);
         belt.Attach(new Visual { Shape = Shape.Box, Size = new Vector3(0.44f, 0.07f, 0.27f), Color = Boots, Detail = true });
-        var pack = scene.CreateObject("Pack", torso);
-        pack.LocalPosition = new Vector3(0, 0.05f, 0.22f);
-        pack.Attach(new Visual { Shape = Shape.Mesh, Mesh = CombatMeshes.SoldierPack, Color = SoldierLook.Daylight.Vest, Detail = true });
+        if (drawn)
+        {
+            // Kit over the uniform: seen, never hit on its own, so a headless fight does without it.
+            var vest = scene.CreateObject("Vest", torso);
+            vest.Attach(new Visual { Shape = Shape.Mesh, Mesh = CombatMeshes.SoldierVest, Color = SoldierLook.Daylight.Vest });
+            var pack = scene.CreateObject("Pack", torso);
+            pack.LocalPosition = new Vector3(0, 0.05f, 0.22f);
+            pack.Attach(new Visual { Shape = Shape.Mesh, Mesh = CombatMeshes.SoldierPack, Color = SoldierLook.Daylight.Vest, Detail = true });
+        }
         Limb(scene, torso, "ArmL", new Vector3(-0.31f, 0.25f, 0), CombatMeshes.SoldierArm, CombatMeshes.ArmLength);
         var armR = Limb(scene, torso, "ArmR", new Vector3(0.31f, 0.25f, 0), CombatMeshes.SoldierArm, CombatMeshes.ArmLength);
         // The gun arm is raised forward; the gun is turned back level in its hand, the grip in the palm.
@@ -241,9 +245,11 @@ public static class CombatKit
         gun.LocalPosition = new Vector3(0, -CombatMeshes.ArmLength, 0);
         gun.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -SoldierWalkAnimation.GunArmRaise);
         var inHand = new Vector3(-0.02f, 0.11f, -0.1f);
-        RifleParts(scene, gun, viewModel: false, inHand);
         if (drawn)
+        {
+            RifleParts(scene, gun, viewModel: false, inHand);
             MuzzleFlash(scene, gun, inHand + new Vector3(0, -0.008f, -0.62f), viewModel: false, scale: 1.6f);
+        }
 
         var head = scene.CreateObject("Head", body);
         head.LocalPosition = new Vector3(0, 1.67f, 0);
