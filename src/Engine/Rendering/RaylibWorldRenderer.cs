@@ -196,7 +196,7 @@ internal sealed unsafe class RaylibWorldRenderer : IDisposable
         if (_plan.Effects)
         {
             DrawEffects();
-            DrawParticles(look, rotation);
+            DrawParticles(rotation);
         }
         Raylib.EndMode3D();
 
@@ -652,12 +652,11 @@ internal sealed unsafe class RaylibWorldRenderer : IDisposable
     /// Dust and blood puffs as soft discs facing the camera, then sparks as short glowing streaks
     /// along their flight, added onto what is behind them.
     /// </summary>
-    private void DrawParticles(SceneLook? look, Quaternion cameraRotation)
+    private void DrawParticles(Quaternion cameraRotation)
     {
         var particles = _runtime.Effects.Particles;
         if (particles.Count == 0 || !_textures.TryGet(PuffTexture, TextureFiltering.Smooth, out var texture))
             return;
-        _ = look;
         double now = _runtime.Time.GameTime;
         var right = Vector3.Transform(Vector3.UnitX, cameraRotation);
         var up = Vector3.Transform(Vector3.UnitY, cameraRotation);

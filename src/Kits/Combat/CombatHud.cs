@@ -103,7 +103,7 @@ public sealed class CombatHud : Component, IFrameStep
         BuildFeedback(scene, root, rig);
     }
 
-    /// <summary>The cross of a landed shot, drawn over the crosshair (it shows for the hit-marker squares).</summary>
+    /// <summary>The cross of a landed shot round the crosshair; it is what the player sees of the hit marker.</summary>
     public HitMarkerCross HitCross { get; private set; } = null!;
 
     /// <summary>The arcs that point to where hits on the player come from.</summary>
