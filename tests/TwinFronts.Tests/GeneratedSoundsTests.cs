@@ -54,6 +54,8 @@ public class GeneratedSoundsTests
         Assert.Same(GeneratedSounds.EmptyClick, sounds.Empty);
         Assert.Same(GeneratedSounds.GrenadeThrow, sounds.GrenadeThrow);
         Assert.Same(GeneratedSounds.EnemyShot, sounds.EnemyShot);
+        Assert.Same(GeneratedSounds.HitTick, sounds.HitTick);
+        Assert.Same(GeneratedSounds.KillConfirm, sounds.KillConfirm);
         Assert.Null(CombatKit.Sounds(other).RifleShot);
         Assert.Null(CombatKit.Sounds(other).HeadShot);
     }

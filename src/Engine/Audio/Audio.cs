@@ -25,6 +25,9 @@ public interface IAudioBackend : IDisposable
 
     void PlayOneShot(AudioClip clip, float volume);
 
+    /// <summary>A one-shot placed between the ears: pan -1 is all left, 0 the middle, 1 all right.</summary>
+    void PlayOneShot(AudioClip clip, float volume, float pan) => PlayOneShot(clip, volume);
+
     /// <summary>Silences every one-shot still sounding; the global pause calls it so a mute is heard at once.</summary>
     void StopOneShots()
     {
@@ -111,14 +114,18 @@ public sealed class AudioSystem
         }
     }
 
-    internal void PlayOneShot(AudioClip clip, float volume)
+    internal void PlayOneShot(AudioClip clip, float volume, float pan)
     {
         if (Paused)
             return;
         if (_oneShots.Count > 4096)
             _oneShots.RemoveRange(0, 2048);
         _oneShots.Add(clip.Name);
-        Backend.PlayOneShot(clip, volume);
+        float p = float.IsNaN(pan) ? 0f : Math.Clamp(pan, -1f, 1f);
+        if (p == 0f)
+            Backend.PlayOneShot(clip, volume);
+        else
+            Backend.PlayOneShot(clip, volume, p);
     }
 
     internal void Register(AudioSource s) => _sources.Add(s);
@@ -209,10 +216,11 @@ public sealed class AudioSource : Component
             Runtime.Audio.Backend.SetPaused(this, false);
     }
 
-    public void PlayOneShot(AudioClip clip, float volumeScale = 1f)
+    /// <summary>Plays the clip once over whatever sounds; pan -1 (left) to 1 (right) places it between the ears.</summary>
+    public void PlayOneShot(AudioClip clip, float volumeScale = 1f, float pan = 0f)
     {
         ArgumentNullException.ThrowIfNull(clip);
-        Runtime.Audio.PlayOneShot(clip, Volume * volumeScale);
+        Runtime.Audio.PlayOneShot(clip, Volume * volumeScale, pan);
     }
 
     internal void Advance(float realDelta)

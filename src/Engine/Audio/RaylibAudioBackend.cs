@@ -131,7 +131,9 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
         }
     }
 
-    public void PlayOneShot(AudioClip clip, float volume)
+    public void PlayOneShot(AudioClip clip, float volume) => PlayOneShot(clip, volume, 0f);
+
+    public void PlayOneShot(AudioClip clip, float volume, float pan)
     {
         ArgumentNullException.ThrowIfNull(clip);
         if (_disposed || clip.Samples.Length == 0)
@@ -167,6 +169,8 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
             Raylib.StopSound(voice);
         }
         Raylib.SetSoundVolume(voice, Math.Clamp(volume, 0f, 1f));
+        // Raylib's pan runs from 1 (left) through 0.5 (middle) to 0 (right); voices are reused, so it is set every time.
+        Raylib.SetSoundPan(voice, 0.5f - Math.Clamp(pan, -1f, 1f) * 0.5f);
         Raylib.PlaySound(voice);
     }
 

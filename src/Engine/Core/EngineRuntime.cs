@@ -566,6 +566,8 @@ public sealed class EngineRuntime
         Routines.RemoveAll(r => r.Owner.Destroyed);
         Ui.OnSceneUnloaded();
         Physics.OnSceneUnloaded();
+        // Marks and sparks belong to the surfaces of the scene that made them.
+        Effects.Clear();
 
         var scene = new Scene(this, name);
         ActiveScene = scene;

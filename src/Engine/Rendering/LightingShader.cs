@@ -1,8 +1,15 @@
 namespace TwinFronts.Engine;
 
-/// <summary>The world's shading: one sun, ambient light, distance fog; glowing surfaces skip all three.</summary>
+/// <summary>
+/// The world's shading: one sun, ambient light, a few brief point lights (muzzle flashes,
+/// blasts), distance fog, and per surface a rim light along the silhouette and a faint glow of
+/// its own. Glowing surfaces (emissive) skip the light, and take only part of the fog.
+/// </summary>
 internal static class LightingShader
 {
+    /// <summary>Point lights the shader adds up; more at once keep the newest.</summary>
+    public const int MaxLights = 4;
+
     public const string Vertex = """
         #version 330
         in vec3 vertexPosition;
@@ -37,23 +44,48 @@ internal static class LightingShader
         uniform vec2 fogRange;
         uniform vec3 viewPos;
         uniform float emissive;
+        uniform float emissiveFog;
+        uniform float rim;
+        uniform vec3 rimColor;
+        uniform float glow;
+        uniform int lightCount;
+        uniform vec4 lightPos[4];
+        uniform vec3 lightColor[4];
         out vec4 finalColor;
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse;
+            float distance = length(fragPosition - viewPos);
+            float fog = clamp((distance - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             if (emissive > 0.5)
             {
-                finalColor = base;
+                finalColor = vec4(mix(base.rgb, fogColor, fog * emissiveFog), base.a);
                 return;
             }
             vec3 n = normalize(fragNormal);
             float sun = max(dot(n, -sunDirection), 0.0);
             // Light from the sky above is a little stronger than light bounced from the ground.
             float sky = 0.8 + 0.2 * n.y;
-            vec3 lit = base.rgb * (ambientColor * sky + sunColor * sun);
-            float distance = length(fragPosition - viewPos);
-            float fog = clamp((distance - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            finalColor = vec4(mix(lit, fogColor, fog), base.a);
+            vec3 light = ambientColor * sky + sunColor * sun;
+            for (int i = 0; i < lightCount; i++)
+            {
+                vec3 toLight = lightPos[i].xyz - fragPosition;
+                float d = length(toLight);
+                float reach = max(1.0 - d / max(lightPos[i].w, 0.001), 0.0);
+                // Half the light wraps round, so a flash also brightens what faces away a little.
+                float facing = 0.35 + 0.65 * max(dot(n, toLight / max(d, 0.001)), 0.0);
+                light += lightColor[i] * reach * reach * facing;
+            }
+            vec3 lit = base.rgb * (light + vec3(glow));
+            vec3 color = mix(lit, fogColor, fog);
+            if (rim > 0.0)
+            {
+                vec3 toEye = normalize(viewPos - fragPosition);
+                float edge = 1.0 - max(dot(n, toEye), 0.0);
+                // The rim keeps part of its strength in the fog, so a far body still stands off the haze.
+                color += rimColor * (rim * edge * edge * (1.0 - 0.6 * fog));
+            }
+            finalColor = vec4(color, base.a);
         }
         """;
 }

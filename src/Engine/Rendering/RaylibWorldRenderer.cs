@@ -5,8 +5,9 @@ namespace TwinFronts.Engine;
 
 /// <summary>
 /// Draws the 3D world of the active camera into an offscreen image sized by the quality level:
-/// sky, lit and fogged visuals, blob shadows, tracers and flashes, then the view model over a
-/// cleared depth buffer so the weapon never sinks into walls.
+/// sky, lit and fogged visuals with their outlines, blob shadows, bullet marks, tracers, flashes
+/// and particles, then the view model over a cleared depth buffer so the weapon never sinks into
+/// walls. Brief point lights from the world's effects light both passes.
 /// </summary>
 internal sealed unsafe class RaylibWorldRenderer : IDisposable
 {
@@ -14,6 +15,18 @@ internal sealed unsafe class RaylibWorldRenderer : IDisposable
     private const float ViewModelFar = 20f;
     private const float TracerRadius = 0.012f;
     private const float ShadowAlpha = 0.38f;
+
+    /// <summary>Width of an outline on screen, in window pixels, whatever the distance.</summary>
+    private const float OutlinePixels = 1.6f;
+
+    /// <summary>Share of the fog an outline takes, so far bodies keep an edge in the haze.</summary>
+    private const float OutlineFog = 0.55f;
+
+    /// <summary>Particles drawn per unit of the quality level's flash budget.</summary>
+    private const int ParticlesPerBudget = 8;
+
+    private const string PuffTexture = "fx.puff";
+    private const string MarkTexture = "fx.mark";
 
     private const int CoarseSlices = 12;
     private const int FineSlices = 24;
@@ -35,6 +48,15 @@ internal sealed unsafe class RaylibWorldRenderer : IDisposable
     private readonly int _locFogRange;
     private readonly int _locViewPos;
     private readonly int _locEmissive;
+    private readonly int _locEmissiveFog;
+    private readonly int _locRim;
+    private readonly int _locRimColor;
+    private readonly int _locGlow;
+    private readonly int _locLightCount;
+    private readonly int _locLightPos;
+    private readonly int _locLightColor;
+    private readonly Dictionary<string, (Mesh Mesh, int Version, Vector3 Min, Vector3 Max)> _meshes = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _reportedMeshes = new(StringComparer.Ordinal);
     private readonly Texture2D _white;
     private readonly Mesh _cube;
     private readonly Mesh _sphereCoarse;
@@ -47,6 +69,10 @@ internal sealed unsafe class RaylibWorldRenderer : IDisposable
     private RenderTexture2D _target;
     private bool _targetBlocky;
     private float _emissiveSet = -1;
+    private float _emissiveFogSet = -1;
+    private float _rimSet = -1;
+    private float _glowSet = -1;
+    private float _pixelAngle;
     private Camera? _camera;
     private SceneLook? _look;
     private WorldRenderPlan _plan;
@@ -67,6 +93,13 @@ internal sealed unsafe class RaylibWorldRenderer : IDisposable
         _locFogRange = Raylib.GetShaderLocation(_shader, "fogRange");
         _locViewPos = Raylib.GetShaderLocation(_shader, "viewPos");
         _locEmissive = Raylib.GetShaderLocation(_shader, "emissive");
+        _locEmissiveFog = Raylib.GetShaderLocation(_shader, "emissiveFog");
+        _locRim = Raylib.GetShaderLocation(_shader, "rim");
+        _locRimColor = Raylib.GetShaderLocation(_shader, "rimColor");
+        _locGlow = Raylib.GetShaderLocation(_shader, "glow");
+        _locLightCount = Raylib.GetShaderLocation(_shader, "lightCount");
+        _locLightPos = Raylib.GetShaderLocation(_shader, "lightPos");
+        _locLightColor = Raylib.GetShaderLocation(_shader, "lightColor");
         _shader.Locs[(int)ShaderLocationIndex.VectorView] = _locViewPos;
         _white = new Texture2D
         {
@@ -85,6 +118,36 @@ internal sealed unsafe class RaylibWorldRenderer : IDisposable
         _cylinderFine = Raylib.GenMeshCylinder(0.5f, 1f, FineSlices);
         _capsuleCoarse = CapsuleMeshes.Make(CoarseSlices, 4);
         _capsuleFine = CapsuleMeshes.Make(FineSlices, 8);
+        if (!TextureRegistry.IsRegistered(PuffTexture))
+            TextureRegistry.Register(PuffTexture, 32, 32, PuffPixel);
+        if (!TextureRegistry.IsRegistered(MarkTexture))
+            TextureRegistry.Register(MarkTexture, 32, 32, MarkPixel);
+    }
+
+    /// <summary>A soft round puff: opaque in the middle, fading to nothing at the edge.</summary>
+    internal static Rgba PuffPixel(int x, int y)
+    {
+        float u = (x + 0.5f) / 16f - 1f;
+        float v = (y + 0.5f) / 16f - 1f;
+        float d = MathF.Sqrt(u * u + v * v);
+        float a = Math.Clamp(1f - d, 0f, 1f);
+        return new Rgba(1f, 1f, 1f, a * a * (3f - 2f * a));
+    }
+
+    /// <summary>A bullet hole: a dark core, a ragged scorched ring and a few cracks running out.</summary>
+    internal static Rgba MarkPixel(int x, int y)
+    {
+        float u = (x + 0.5f) / 16f - 1f;
+        float v = (y + 0.5f) / 16f - 1f;
+        float d = MathF.Sqrt(u * u + v * v);
+        float angle = MathF.Atan2(v, u);
+        float ragged = 0.55f + 0.08f * MathF.Sin(angle * 7f) + 0.05f * MathF.Sin(angle * 13f + 1f);
+        float ring = Math.Clamp((ragged - d) / 0.25f, 0f, 1f);
+        float core = d < 0.2f ? 1f : 0f;
+        float crack = MathF.Pow(MathF.Max(0f, MathF.Cos(angle * 5f + 0.7f)), 40f) * Math.Clamp(1f - d, 0f, 1f);
+        float a = MathF.Max(MathF.Max(ring * 0.75f, core), crack * 0.8f);
+        float shade = core > 0 ? 0f : 0.35f * (1f - ring);
+        return new Rgba(shade, shade, shade, a);
     }
 
     /// <summary>The offscreen image of the last frame; valid after <see cref="Render"/> returned true.</summary>
@@ -110,10 +173,13 @@ internal sealed unsafe class RaylibWorldRenderer : IDisposable
         var up = Vector3.Transform(Vector3.UnitY, rotation);
         float fov = Math.Clamp(_camera.FieldOfView, 5f, 170f);
 
+        _pixelAngle = 2f * MathF.Tan(fov * MathF.PI / 360f) / Math.Max(1, windowHeight);
+
         Raylib.BeginTextureMode(_target);
         Raylib.ClearBackground((look?.Fog ?? Rgba.Hex(0xC8D6E0)).ToRaylib());
         DrawSky(look, forward, fov);
         SetFrameUniforms(look);
+        SetLights();
 
         var camera3D = new Camera3D(_eye, _eye + forward, up, fov, CameraProjection.Perspective);
         Raylib.BeginMode3D(camera3D);
@@ -123,10 +189,15 @@ internal sealed unsafe class RaylibWorldRenderer : IDisposable
             DrawVisual(v);
         if (_plan.Shadows)
             DrawShadows(look);
+        if (_plan.Effects)
+            DrawMarks(look);
         foreach (var (_, v) in _translucent)
             DrawVisual(v);
         if (_plan.Effects)
+        {
             DrawEffects();
+            DrawParticles(rotation);
+        }
         Raylib.EndMode3D();
 
         if (_viewModel.Count > 0)
@@ -227,6 +298,9 @@ internal sealed unsafe class RaylibWorldRenderer : IDisposable
             var v = _opaque[i];
             if (v.Detail && !_plan.Details)
                 continue;
+            // Faded all the way out (a body about to go): nothing to draw.
+            if (v.Color.A <= 0.002f)
+                continue;
             var center = Center(v);
             if (_plan.IsBeyondReach(_eye, center, Radius(v)))
                 continue;
@@ -299,6 +373,37 @@ internal sealed unsafe class RaylibWorldRenderer : IDisposable
         Raylib.SetShaderValue(_shader, _locFogColor, (look?.Fog ?? Rgba.Hex(0xC8D6E0)).ToVector3(), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shader, _locFogRange, new Vector2(_plan.FogStart, _plan.FogEnd), ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(_shader, _locViewPos, _eye, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _locRimColor, (look?.RimColor ?? new Rgba(1f, 0.95f, 0.85f)).ToVector3(), ShaderUniformDataType.Vec3);
+    }
+
+    /// <summary>The newest living point lights of the effects, as many as the shader takes.</summary>
+    private void SetLights()
+    {
+        if (!_lit)
+            return;
+        Span<Vector4> positions = stackalloc Vector4[LightingShader.MaxLights];
+        Span<Vector3> colors = stackalloc Vector3[LightingShader.MaxLights];
+        int count = 0;
+        if (_plan.Effects)
+        {
+            var lights = _runtime.Effects.Lights;
+            double now = _runtime.Time.GameTime;
+            for (int i = lights.Count - 1; i >= 0 && count < LightingShader.MaxLights; i--)
+            {
+                var l = lights[i];
+                if (l.Until < now || l.Radius <= 0f)
+                    continue;
+                positions[count] = new Vector4(l.At, l.Radius);
+                colors[count] = l.Color.ToVector3() * l.Color.A;
+                count++;
+            }
+        }
+        Raylib.SetShaderValue(_shader, _locLightCount, count, ShaderUniformDataType.Int);
+        if (count > 0)
+        {
+            Raylib.SetShaderValueV(_shader, _locLightPos, positions, ShaderUniformDataType.Vec4, count);
+            Raylib.SetShaderValueV(_shader, _locLightColor, colors, ShaderUniformDataType.Vec3, count);
+        }
     }
 
     /// <summary>Replaces the projection set by BeginMode3D so near and far follow the camera and the quality level.</summary>
@@ -329,22 +434,39 @@ internal sealed unsafe class RaylibWorldRenderer : IDisposable
     {
         var obj = v.Object;
         var placement = Matrix4x4.CreateTranslation(v.Offset) * Matrix4x4.CreateFromQuaternion(obj.Rotation) * Matrix4x4.CreateTranslation(obj.Position);
-        SetSurface(v.Color, v.Texture, v.Emissive);
+        SetSurface(v.Color, v.Texture, v.Emissive, v.Rim, v.Glow, 0f);
+        DrawShape(v, placement, 0f);
+        if (v.Outline is { } outline && !v.ViewModel && outline.A > 0f)
+        {
+            float distance = Vector3.Distance(_eye, placement.Translation);
+            float width = OutlinePixels * _pixelAngle * Math.Max(distance, 0.5f);
+            // The same shape a little larger, only its far side drawn: what shows round the body is its edge.
+            SetSurface(outline.WithAlpha(outline.A * v.Color.A), null, emissive: true, 0f, 0f, OutlineFog);
+            Rlgl.SetCullFace(0);
+            DrawShape(v, placement, width);
+            Rlgl.SetCullFace(1);
+        }
+    }
+
+    /// <summary>Draws the visual's shape, grown by the width on every side when it is an outline.</summary>
+    private void DrawShape(Visual v, Matrix4x4 placement, float grow)
+    {
         var size = v.Size;
+        float g2 = 2f * grow;
         switch (v.Shape)
         {
             case Shape.Box:
-                DrawMesh(_cube, Matrix4x4.CreateScale(size) * placement);
+                DrawMesh(_cube, Matrix4x4.CreateScale(size + new Vector3(g2)) * placement);
                 break;
             case Shape.Sphere:
-                DrawMesh(Sphere, Matrix4x4.CreateScale(size.X) * placement);
+                DrawMesh(Sphere, Matrix4x4.CreateScale(size.X + g2) * placement);
                 break;
             case Shape.Cylinder:
-                DrawMesh(Cylinder, CylinderBody(size.X, size.Y) * placement);
+                DrawMesh(Cylinder, CylinderBody(size.X + g2, size.Y + g2) * placement);
                 break;
             case Shape.Capsule:
-                float d = size.X;
-                float body = Math.Max(size.Y, d) - d;
+                float d = size.X + g2;
+                float body = Math.Max(size.Y, size.X) - size.X;
                 var capsule = _plan.FineMeshes ? _capsuleFine : _capsuleCoarse;
                 if (body > 0.001f)
                     DrawMesh(capsule.Tube, Matrix4x4.CreateScale(d, body, d) * placement);
@@ -352,7 +474,67 @@ internal sealed unsafe class RaylibWorldRenderer : IDisposable
                 DrawMesh(capsule.Top, end * Matrix4x4.CreateTranslation(0, body / 2, 0) * placement);
                 DrawMesh(capsule.Bottom, end * Matrix4x4.CreateTranslation(0, -body / 2, 0) * placement);
                 break;
+            case Shape.Mesh:
+                if (v.Mesh == null || !TryMesh(v.Mesh, out var mesh, out var min, out var max))
+                    break;
+                var model = Matrix4x4.CreateScale(size);
+                if (grow > 0f)
+                {
+                    // Grown about the middle of its bounds, by the same width along each axis.
+                    var extent = (max - min) * size;
+                    var middle = (max + min) / 2 * size;
+                    var scale = new Vector3(
+                        1f + g2 / Math.Max(extent.X, 0.01f), 1f + g2 / Math.Max(extent.Y, 0.01f), 1f + g2 / Math.Max(extent.Z, 0.01f));
+                    model *= Matrix4x4.CreateTranslation(-middle) * Matrix4x4.CreateScale(scale) * Matrix4x4.CreateTranslation(middle);
+                }
+                DrawMesh(mesh, model * placement);
+                break;
         }
+    }
+
+    /// <summary>The GPU copy of a registered mesh, built on first use; false (reported once) when it is unknown or broken.</summary>
+    private bool TryMesh(string name, out Mesh mesh, out Vector3 min, out Vector3 max)
+    {
+        mesh = default;
+        min = max = Vector3.Zero;
+        if (!MeshRegistry.TryGet(name, out var build, out int version))
+        {
+            ReportMesh(name, $"Mesh \"{name}\" is not registered");
+            return false;
+        }
+        if (_meshes.TryGetValue(name, out var entry) && entry.Version == version)
+        {
+            (mesh, min, max) = (entry.Mesh, entry.Min, entry.Max);
+            return true;
+        }
+        if (entry.Mesh.VertexCount > 0)
+            Raylib.UnloadMesh(entry.Mesh);
+        _meshes.Remove(name);
+        MeshGeometry geometry;
+        try
+        {
+            geometry = build();
+        }
+#pragma warning disable CA1031 // a faulty recipe must show as a missing part, not end the game
+        catch (Exception e)
+#pragma warning restore CA1031
+        {
+            ReportMesh(name, $"Mesh \"{name}\" could not be built: {e.Message}");
+            return false;
+        }
+        if (geometry.Indices.Length == 0)
+            return false;
+        mesh = LatheMesh.Upload(new LatheMesh.Geometry(
+            geometry.Positions, geometry.Normals, new Vector2[geometry.Positions.Length], geometry.Indices));
+        (min, max) = (geometry.Min, geometry.Max);
+        _meshes[name] = (mesh, version, min, max);
+        return true;
+    }
+
+    private void ReportMesh(string name, string message)
+    {
+        if (_reportedMeshes.Add(name))
+            _runtime.Log.Warning(message);
     }
 
     /// <summary>The cylinder mesh stands on its base; this centres it and sizes it.</summary>
@@ -363,7 +545,7 @@ internal sealed unsafe class RaylibWorldRenderer : IDisposable
         // Raylib keeps matrices the other way round from System.Numerics.
         Raylib.DrawMesh(mesh, _material, Matrix4x4.Transpose(model));
 
-    private void SetSurface(Rgba color, string? texture, bool emissive)
+    private void SetSurface(Rgba color, string? texture, bool emissive, float rim = 0f, float glow = 0f, float emissiveFog = 0f)
     {
         var map = &_material.Maps[(int)MaterialMapIndex.Albedo];
         map->Texture = _white;
@@ -375,12 +557,21 @@ internal sealed unsafe class RaylibWorldRenderer : IDisposable
                 color = new Rgba(1f, 0f, 1f, color.A);
         }
         map->Color = color.ToRaylib();
-        float e = emissive ? 1f : 0f;
-        if (_lit && e != _emissiveSet)
-        {
-            Raylib.SetShaderValue(_shader, _locEmissive, e, ShaderUniformDataType.Float);
-            _emissiveSet = e;
-        }
+        if (!_lit)
+            return;
+        SetUniform(_locEmissive, emissive ? 1f : 0f, ref _emissiveSet);
+        SetUniform(_locEmissiveFog, emissiveFog, ref _emissiveFogSet);
+        SetUniform(_locRim, rim, ref _rimSet);
+        SetUniform(_locGlow, glow, ref _glowSet);
+    }
+
+    /// <summary>Sets a float uniform only when it changes; most visuals share the same values.</summary>
+    private void SetUniform(int location, float value, ref float current)
+    {
+        if (value == current)
+            return;
+        Raylib.SetShaderValue(_shader, location, value, ShaderUniformDataType.Float);
+        current = value;
     }
 
     /// <summary>Dark ellipses on the ground under upright bodies, stretched away from the sun.</summary>
@@ -415,6 +606,129 @@ internal sealed unsafe class RaylibWorldRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
     }
+
+    /// <summary>Bullet marks lying flat on their surfaces, fading over their last seconds and into the fog.</summary>
+    private void DrawMarks(SceneLook? look)
+    {
+        var marks = _runtime.Effects.Marks;
+        if (marks.Count == 0 || !_textures.TryGet(MarkTexture, TextureFiltering.Smooth, out var texture))
+            return;
+        double now = _runtime.Time.GameTime;
+        var fog = look?.Fog ?? Rgba.Hex(0xC8D6E0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        for (int i = 0; i < marks.Count; i++)
+        {
+            var m = marks[i];
+            if (m.Until < now || m.Born > now)
+                continue;
+            float left = (float)(m.Until - now);
+            float fade = Math.Clamp(left / 3f, 0f, 1f);
+            float fogged = _plan.FogAt(Vector3.Distance(_eye, m.At));
+            float alpha = m.Color.A * fade * (1f - fogged);
+            if (alpha <= 0.01f)
+                continue;
+            var side = MathF.Abs(m.Normal.Y) < 0.9f ? Vector3.Normalize(Vector3.Cross(m.Normal, Vector3.UnitY)) : Vector3.UnitX;
+            var across = Vector3.Cross(m.Normal, side);
+            float c = MathF.Cos(m.Spin) * m.Size, s = MathF.Sin(m.Spin) * m.Size;
+            var t = side * c + across * s;
+            var b = Vector3.Cross(m.Normal, t);
+            var color = Mix(m.Color, fog, fogged);
+            Rlgl.Color4f(color.R, color.G, color.B, alpha);
+            Corner(m.At - t - b, 0, 1);
+            Corner(m.At + t - b, 1, 1);
+            Corner(m.At + t + b, 1, 0);
+            Corner(m.At - t + b, 0, 0);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>
+    /// Dust and blood puffs as soft discs facing the camera, then sparks as short glowing streaks
+    /// along their flight, added onto what is behind them.
+    /// </summary>
+    private void DrawParticles(Quaternion cameraRotation)
+    {
+        var particles = _runtime.Effects.Particles;
+        if (particles.Count == 0 || !_textures.TryGet(PuffTexture, TextureFiltering.Smooth, out var texture))
+            return;
+        double now = _runtime.Time.GameTime;
+        var right = Vector3.Transform(Vector3.UnitX, cameraRotation);
+        var up = Vector3.Transform(Vector3.UnitY, cameraRotation);
+        int first = Math.Max(0, particles.Count - Math.Max(1, _plan.FlashBudget) * ParticlesPerBudget);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetTexture(texture.Id);
+        for (int pass = 0; pass < 2; pass++)
+        {
+            bool glowing = pass == 1;
+            if (glowing)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.SetBlendMode(BlendMode.Additive);
+            }
+            Rlgl.Begin(DrawMode.Quads);
+            for (int i = first; i < particles.Count; i++)
+            {
+                var p = particles[i];
+                if (p.Glowing != glowing)
+                    continue;
+                float age = p.Age(now);
+                if (age < 0f || age > p.Life)
+                    continue;
+                float life = age / p.Life;
+                var at = p.PositionAt(age);
+                float fogged = _plan.FogAt(Vector3.Distance(_eye, at));
+                float alpha = p.Color.A * (1f - life) * (1f - life * 0.5f) * (1f - fogged);
+                if (alpha <= 0.01f)
+                    continue;
+                Rlgl.Color4f(p.Color.R, p.Color.G, p.Color.B, alpha);
+                float size = p.Size + p.Grow * age;
+                if (!glowing)
+                {
+                    var r = right * size;
+                    var u = up * size;
+                    Corner(at - r - u, 0, 1);
+                    Corner(at + r - u, 1, 1);
+                    Corner(at + r + u, 1, 0);
+                    Corner(at - r + u, 0, 0);
+                    continue;
+                }
+                // A streak from where the spark was a moment ago to where it is.
+                var tail = at - p.VelocityAt(age) * 0.025f;
+                var along = at - tail;
+                var width = Vector3.Cross(along, _eye - at);
+                if (width.LengthSquared() < 1e-10f)
+                    width = right;
+                width = Vector3.Normalize(width) * size;
+                Corner(tail - width, 0, 0.5f);
+                Corner(at - width, 0.5f, 0);
+                Corner(at + width, 1, 0.5f);
+                Corner(tail + width, 0.5f, 1);
+            }
+            Rlgl.End();
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.SetTexture(0);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+    }
+
+    private static void Corner(Vector3 at, float u, float v)
+    {
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(at.X, at.Y, at.Z);
+    }
+
+    private static Rgba Mix(Rgba a, Rgba b, float t) =>
+        new(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, a.A);
 
     private void DrawEffects()
     {
@@ -451,6 +765,9 @@ internal sealed unsafe class RaylibWorldRenderer : IDisposable
         Raylib.UnloadMesh(_cylinderFine);
         _capsuleCoarse.Unload();
         _capsuleFine.Unload();
+        foreach (var entry in _meshes.Values)
+            Raylib.UnloadMesh(entry.Mesh);
+        _meshes.Clear();
         // The material's maps are freed here; its shader is unloaded separately, and the white texture is Raylib's own.
         Raylib.MemFree(_material.Maps);
         if (_lit)

@@ -26,6 +26,8 @@ public static class GeneratedSounds
     private static readonly Lazy<AudioClip> EmptyClickClip = new(MakeEmptyClick);
     private static readonly Lazy<AudioClip> GrenadeThrowClip = new(MakeGrenadeThrow);
     private static readonly Lazy<AudioClip> EnemyShotClip = new(MakeEnemyShot);
+    private static readonly Lazy<AudioClip> HitTickClip = new(MakeHitTick);
+    private static readonly Lazy<AudioClip> KillConfirmClip = new(MakeKillConfirm);
 
     /// <summary>A seamless loop of a minor chord progression with bass and a soft beat.</summary>
     public static AudioClip Music => MusicClip.Value;
@@ -57,11 +59,17 @@ public static class GeneratedSounds
     /// <summary>An enemy's shot: duller than the player's, as heard from a distance.</summary>
     public static AudioClip EnemyShot => EnemyShotClip.Value;
 
+    /// <summary>A short bright tick when a shot lands.</summary>
+    public static AudioClip HitTick => HitTickClip.Value;
+
+    /// <summary>Two rising tones that confirm a kill.</summary>
+    public static AudioClip KillConfirm => KillConfirmClip.Value;
+
     /// <summary>Every clip, music first, for tools and checks.</summary>
     public static IReadOnlyList<AudioClip> All =>
     [
         Music, Click, RifleShot, PistolShot, KnifeSwing, Reload, Hit, HeadShot, Explosion, EnemyDeath, PlayerHurt, EmptyClick,
-        GrenadeThrow, EnemyShot,
+        GrenadeThrow, EnemyShot, HitTick, KillConfirm,
     ];
 
     /// <summary>Makes every clip afresh, bypassing the kept ones; the benchmark measures this.</summary>
@@ -69,6 +77,7 @@ public static class GeneratedSounds
     [
         MakeMusic(), MakeClick(), MakeRifleShot(), MakePistolShot(), MakeKnifeSwing(), MakeReload(), MakeHit(), MakeHeadShot(),
         MakeExplosion(), MakeEnemyDeath(), MakePlayerHurt(), MakeEmptyClick(), MakeGrenadeThrow(), MakeEnemyShot(),
+        MakeHitTick(), MakeKillConfirm(),
     ];
 
     /// <summary>Hands the effect clips to the runtime's combat kit; scene builders take <see cref="Music"/> and <see cref="Click"/> themselves.</summary>
@@ -87,6 +96,8 @@ public static class GeneratedSounds
         sounds.Empty = EmptyClick;
         sounds.GrenadeThrow = GrenadeThrow;
         sounds.EnemyShot = EnemyShot;
+        sounds.HitTick = HitTick;
+        sounds.KillConfirm = KillConfirm;
     }
 
     // ---- the clips ----
@@ -199,6 +210,23 @@ public static class GeneratedSounds
         Noise(s, 0, 0.4f, 1f, 0.06f, 4000, 500, seed: 121);
         Tone(s, 0, 0.2f, 120, 50, 0.6f, 0.05f, Wave.Sine);
         return Finish("enemy shot", s, 0.7f);
+    }
+
+    private static AudioClip MakeHitTick()
+    {
+        var s = Buffer(0.06f);
+        Tone(s, 0, 0.05f, 3200, 2600, 0.7f, 0.012f, Wave.Sine);
+        Noise(s, 0, 0.006f, 0.4f, 0.002f, 9000, 6000, seed: 131);
+        return Finish("hit tick", s, 0.7f);
+    }
+
+    private static AudioClip MakeKillConfirm()
+    {
+        var s = Buffer(0.28f);
+        Tone(s, 0, 0.1f, 1480, 1480, 0.6f, 0.04f, Wave.Sine);
+        Tone(s, 0.08f, 0.2f, 2220, 2220, 0.6f, 0.07f, Wave.Sine);
+        Noise(s, 0, 0.008f, 0.35f, 0.003f, 9000, 6000, seed: 141);
+        return Finish("kill confirm", s, 0.8f);
     }
 
     // A minor progression Am - F - C - G, two bars each at 90 beats a minute: 32 beats, 21 1/3 s,

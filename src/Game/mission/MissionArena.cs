@@ -33,6 +33,7 @@ internal static class MissionArena
             SunDirection = theme.SunDirection,
             Fog = theme.Fog,
             FogStart = theme.FogStart,
+            RimColor = theme.RimLight,
         });
 
         var world = WorldNode.Root(scene, "World");
@@ -280,6 +281,7 @@ internal static class MissionArena
                     BodyColor = theme.EnemyBody,
                     AttackersAtOnce = AttackersAtOnce(tier),
                     SoldierSkill = SoldierSkill(tier),
+                    Look = theme.Soldiers,
                 });
                 for (int e = 0; e < 2; e++)
                 {

@@ -49,8 +49,12 @@ public sealed record MissionTheme(
     Rgba Barrier,
     Rgba Sandbag,
     Rgba Lamp,
-    Rgba EnemyBody)
+    SoldierLook Soldiers,
+    Rgba RimLight)
 {
+    /// <summary>The soldiers' uniform colour, which their spawners hand out.</summary>
+    public Rgba EnemyBody => Soldiers.Uniform;
+
     public static readonly MissionTheme DaylightCompound = new(
         Title: "Daylight compound",
         Night: false,
@@ -72,7 +76,8 @@ public sealed record MissionTheme(
         Barrier: Rgba.Hex(0x9D9C96),
         Sandbag: Rgba.Hex(0xB29D6E),
         Lamp: Rgba.Hex(0xFFF1C8),
-        EnemyBody: Rgba.Hex(0x5E6B3A));
+        Soldiers: SoldierLook.Daylight,
+        RimLight: Rgba.Hex(0xFFF2D8));
 
     public static readonly MissionTheme NightYard = new(
         Title: "Night yard",
@@ -95,5 +100,13 @@ public sealed record MissionTheme(
         Barrier: Rgba.Hex(0x5B5F66),
         Sandbag: Rgba.Hex(0x5C5443),
         Lamp: Rgba.Hex(0xFFD27A),
-        EnemyBody: Rgba.Hex(0xA23C32));
+        // Brick red lit by its own faint glow and an amber edge, against the blue-grey yard.
+        Soldiers: new SoldierLook(
+            Uniform: Rgba.Hex(0xB0503C),
+            Vest: Rgba.Hex(0x4A2620),
+            Helmet: Rgba.Hex(0x3A2A26),
+            Outline: new Rgba(1f, 0.72f, 0.4f, 0.55f),
+            Rim: 0.8f,
+            Glow: 0.3f),
+        RimLight: Rgba.Hex(0xFFB466));
 }

@@ -120,6 +120,25 @@ public sealed class CombatHud : Component, IFrameStep
         DeathFadeObject.Hide();
 
         rig.Health.Damaged += OnPlayerDamaged;
+        BuildFeedback(hud, rig);
+    }
+
+    /// <summary>The cross of a landed shot round the crosshair; it is what the player sees of the hit marker.</summary>
+    public HitMarkerCross HitCross { get; private set; } = null!;
+
+    /// <summary>The arcs that point to where hits on the player come from.</summary>
+    public DamageDirectionMarker DamageDirection { get; private set; } = null!;
+
+    /// <summary>Hit cross and damage arcs, each a widget the size of the reference screen kept centred on the crosshair at any window shape.</summary>
+    private void BuildFeedback(UiNode hud, PlayerRig rig)
+    {
+        var screen = new Vector2(UiSystem.ReferenceWidth, UiSystem.ReferenceHeight);
+        DamageDirection = hud.Add("DamageDirection", new DamageDirectionMarker { Size = screen }, align: UiAlign.Centre);
+        DamageDirection.Watch(rig);
+        HitCross = hud.Add("HitCross", new HitMarkerCross { Size = screen }, align: UiAlign.Centre);
+        // The cross takes the squares' place on screen; they keep the marker's state for the rest of the HUD.
+        foreach (var m in _marker)
+            m.Object.Hide();
     }
 
     /// <summary>Opacity rises from nothing in the middle to full at the border, along a rounded square so the corners are not much darker than the sides.</summary>
@@ -205,8 +224,9 @@ public sealed class CombatHud : Component, IFrameStep
             _ammo.Value = string.Create(inv, $"{weapon.Magazine} / {weapon.Ammo}");
     }
 
-    internal void FlashHitMarker(bool killed)
+    internal void FlashHitMarker(bool killed, bool headShot = false)
     {
+        HitCross.Show(killed, headShot);
         _markerLeft = 0.3f;
         HitMarkerShowsKill = killed;
         var color = killed ? KillColor : HitColor;

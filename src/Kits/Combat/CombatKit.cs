@@ -13,15 +13,22 @@ public static class CombatKit
     private static readonly Rgba GunDark = Rgba.Hex(0x30353B);
     private static readonly Rgba Wood = Rgba.Hex(0x6B4A2B);
     private static readonly Rgba Steel = Rgba.Hex(0xB8C0C8);
-    private static readonly Rgba Flash = new(1f, 0.85f, 0.4f);
+    private static readonly Rgba SlideSteel = Rgba.Hex(0x8E959D);
+    private static readonly Rgba Magazine = Rgba.Hex(0x3A3430);
+    private static readonly Rgba GripBrown = Rgba.Hex(0x4A3A2C);
+    private static readonly Rgba Rubber = Rgba.Hex(0x26282B);
+    private static readonly Rgba GrenadeOlive = Rgba.Hex(0x62763F);
+    private static readonly Rgba Flash = new(1f, 0.62f, 0.2f);
+    private static readonly Rgba FlashCore = new(1f, 0.95f, 0.7f);
     private static readonly Rgba Skin = Rgba.Hex(0xC99A78);
-    private static readonly Rgba Uniform = Rgba.Hex(0x5B6B3A);
+    private static readonly Rgba Uniform = SoldierLook.Daylight.Uniform;
     private static readonly Rgba Boots = Rgba.Hex(0x2A2622);
-    private static readonly Rgba Helmet = Rgba.Hex(0x3F4A2C);
+    private static readonly Rgba Helmet = SoldierLook.Daylight.Helmet;
 
     public static void RegisterTemplates(EngineRuntime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
+        CombatMeshes.Register();
         runtime.RegisterTemplate(PlayerTemplate, BuildPlayerRig);
         runtime.RegisterTemplate(EnemyTemplate, BuildEnemy);
     }
@@ -94,14 +101,20 @@ public static class CombatKit
             MagazineSize = 30, Magazine = 30, Ammo = 150, Damage = 26f, FireInterval = 0.1f, Automatic = true,
             Range = 150f, ReloadSeconds = 1.8f, SpreadDegrees = 0.9f, Recoil = 0.35f, Sound = WeaponSound.Rifle,
         });
-        var model = ModelRoot(scene, w, new Vector3(0.19f, -0.19f, -0.5f));
-        Part(scene, model, "Body", Shape.Box, new Vector3(0.07f, 0.1f, 0.42f), Vector3.Zero, GunMetal);
-        Part(scene, model, "Stock", Shape.Box, new Vector3(0.055f, 0.08f, 0.16f), new Vector3(0, -0.025f, 0.28f), Wood);
-        Part(scene, model, "Barrel", Shape.Box, new Vector3(0.03f, 0.03f, 0.3f), new Vector3(0, 0.02f, -0.35f), GunDark);
-        Part(scene, model, "Magazine", Shape.Box, new Vector3(0.05f, 0.14f, 0.07f), new Vector3(0, -0.11f, -0.05f), GunDark);
-        Part(scene, model, "Sight", Shape.Box, new Vector3(0.015f, 0.025f, 0.04f), new Vector3(0, 0.06f, -0.02f), GunDark);
-        MuzzleFlash(scene, model, new Vector3(0, 0.02f, -0.52f));
+        var model = ModelRoot(scene, w, new Vector3(0.2f, -0.2f, -0.5f));
+        RifleParts(scene, model, viewModel: true);
+        MuzzleFlash(scene, model, new Vector3(0, -0.008f, -0.62f), viewModel: true, scale: 1.3f);
         return w;
+    }
+
+    /// <summary>The rifle's parts, shared by the player's view model and the soldiers' guns: receiver, stock and grip, barrel, magazine, sights.</summary>
+    private static void RifleParts(Scene scene, SceneObject parent, bool viewModel, Vector3 offset = default, Rgba? outline = null)
+    {
+        MeshPart(scene, parent, "Receiver", CombatMeshes.RifleReceiver, offset, GunMetal, viewModel, outline);
+        MeshPart(scene, parent, "Stock", CombatMeshes.RifleWood, offset, Wood, viewModel, outline);
+        MeshPart(scene, parent, "Barrel", CombatMeshes.RifleBarrel, offset, GunDark, viewModel, outline);
+        MeshPart(scene, parent, "Magazine", CombatMeshes.RifleMagazine, offset, Magazine, viewModel, outline);
+        MeshPart(scene, parent, "Sight", CombatMeshes.RifleSights, offset, GunDark, viewModel, outline);
     }
 
     private static SceneObject BuildPistol(Scene scene, SceneObject holder)
@@ -113,11 +126,11 @@ public static class CombatKit
             MagazineSize = 12, Magazine = 12, Ammo = 60, Damage = 30f, FireInterval = 0.2f, Automatic = false,
             Range = 80f, ReloadSeconds = 1.2f, SpreadDegrees = 0.6f, Recoil = 0.8f, Sound = WeaponSound.Pistol,
         });
-        var model = ModelRoot(scene, w, new Vector3(0.18f, -0.19f, -0.36f));
-        Part(scene, model, "Slide", Shape.Box, new Vector3(0.05f, 0.05f, 0.2f), Vector3.Zero, GunMetal);
-        Part(scene, model, "Grip", Shape.Box, new Vector3(0.045f, 0.12f, 0.06f), new Vector3(0, -0.07f, 0.06f), GunDark);
-        Part(scene, model, "Barrel", Shape.Box, new Vector3(0.025f, 0.025f, 0.05f), new Vector3(0, 0.005f, -0.12f), GunDark);
-        MuzzleFlash(scene, model, new Vector3(0, 0.005f, -0.17f));
+        var model = ModelRoot(scene, w, new Vector3(0.15f, -0.15f, -0.34f));
+        MeshPart(scene, model, "Slide", CombatMeshes.PistolSlide, Vector3.Zero, SlideSteel, true);
+        MeshPart(scene, model, "Frame", CombatMeshes.PistolFrame, Vector3.Zero, GunDark, true);
+        MeshPart(scene, model, "Grip", CombatMeshes.PistolGrip, Vector3.Zero, GripBrown, true);
+        MuzzleFlash(scene, model, new Vector3(0, 0, -0.11f), viewModel: true, scale: 0.7f);
         w.Hide();
         return w;
     }
@@ -131,10 +144,12 @@ public static class CombatKit
             MagazineSize = 0, Magazine = 0, Ammo = 0, Damage = 55f, FireInterval = 0.45f, Automatic = true,
             Range = 2.2f, Recoil = 0f, SpreadDegrees = 0f, Sound = WeaponSound.Knife,
         });
-        var model = ModelRoot(scene, w, new Vector3(0.22f, -0.22f, -0.38f));
-        Part(scene, model, "Handle", Shape.Box, new Vector3(0.035f, 0.035f, 0.11f), new Vector3(0, 0, 0.05f), GunDark);
-        Part(scene, model, "Guard", Shape.Box, new Vector3(0.07f, 0.015f, 0.015f), new Vector3(0, 0, -0.01f), GunMetal);
-        Part(scene, model, "Blade", Shape.Box, new Vector3(0.012f, 0.035f, 0.17f), new Vector3(0, 0.005f, -0.1f), Steel);
+        var model = ModelRoot(scene, w, new Vector3(0.2f, -0.19f, -0.36f));
+        // Held edge down, the point a little up and in towards the middle of the view.
+        model.LocalRotation = Quaternion.CreateFromYawPitchRoll(0.25f, 0.2f, -0.15f);
+        MeshPart(scene, model, "Handle", CombatMeshes.KnifeHandle, Vector3.Zero, Rubber, true);
+        MeshPart(scene, model, "Guard", CombatMeshes.KnifeGuard, Vector3.Zero, GunMetal, true);
+        MeshPart(scene, model, "Blade", CombatMeshes.KnifeBlade, Vector3.Zero, Steel, true);
         w.Hide();
         return w;
     }
@@ -148,9 +163,11 @@ public static class CombatKit
             MagazineSize = 0, Magazine = 0, Ammo = 0, Damage = 160f, FireInterval = 0.8f, Automatic = false,
             Range = 30f, BlastRadius = 6f, ThrowSpeed = 15f, Recoil = 0f, SpreadDegrees = 0f, Sound = WeaponSound.Throw,
         });
-        var model = ModelRoot(scene, w, new Vector3(0.2f, -0.2f, -0.4f));
-        Part(scene, model, "Shell", Shape.Sphere, new Vector3(0.08f), Vector3.Zero, Rgba.Hex(0x4B5A2E));
-        Part(scene, model, "Lever", Shape.Box, new Vector3(0.015f, 0.05f, 0.02f), new Vector3(0.02f, 0.05f, 0), GunMetal);
+        var model = ModelRoot(scene, w, new Vector3(0.16f, -0.15f, -0.34f));
+        model.LocalRotation = Quaternion.CreateFromYawPitchRoll(0.9f, 0.2f, 0f);
+        MeshPart(scene, model, "Shell", CombatMeshes.GrenadeBody, Vector3.Zero, GrenadeOlive, true);
+        MeshPart(scene, model, "Lever", CombatMeshes.GrenadeFuse, Vector3.Zero, SlideSteel, true);
+        MeshPart(scene, model, "Pin", CombatMeshes.GrenadePin, Vector3.Zero, Steel, true);
         w.Hide();
         return w;
     }
@@ -162,19 +179,22 @@ public static class CombatKit
         return model;
     }
 
-    private static void Part(Scene scene, SceneObject parent, string name, Shape shape, Vector3 size, Vector3 at, Rgba color)
+    private static Visual MeshPart(Scene scene, SceneObject parent, string name, string mesh, Vector3 offset, Rgba color, bool viewModel, Rgba? outline = null)
     {
         var o = scene.CreateObject(name, parent);
-        o.LocalPosition = at;
-        o.Attach(new Visual { Shape = shape, Size = size, Color = color, ViewModel = true });
+        return o.Attach(new Visual { Shape = Shape.Mesh, Mesh = mesh, Offset = offset, Color = color, ViewModel = viewModel, Outline = outline });
     }
 
-    private static void MuzzleFlash(Scene scene, SceneObject parent, Vector3 at)
+    /// <summary>A star of flame round the muzzle with a brighter core, hidden until a shot shows it.</summary>
+    internal static SceneObject MuzzleFlash(Scene scene, SceneObject parent, Vector3 at, bool viewModel, float scale = 1f)
     {
         var o = scene.CreateObject("MuzzleFlash", parent);
         o.LocalPosition = at;
-        o.Attach(new Visual { Shape = Shape.Sphere, Size = new Vector3(0.09f), Color = Flash, Emissive = true, ViewModel = true });
+        o.Attach(new Visual { Shape = Shape.Mesh, Mesh = CombatMeshes.Flash, Size = new Vector3(scale), Color = Flash, Emissive = true, ViewModel = viewModel });
+        var core = scene.CreateObject("Core", o);
+        core.Attach(new Visual { Shape = Shape.Mesh, Mesh = CombatMeshes.FlashCore, Size = new Vector3(scale), Color = FlashCore, Emissive = true, ViewModel = viewModel });
         o.Hide();
+        return o;
     }
 
     // ---- the enemy soldier ----
@@ -182,6 +202,7 @@ public static class CombatKit
     public static SceneObject BuildEnemy(Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
+        bool drawn = !scene.Runtime.Headless;
         var root = scene.CreateObject(EnemyTemplate);
         root.Tag = "Enemy";
         root.Attach(new EnemyDamage { HitPoints = 100f, MaxHitPoints = 100f });
@@ -190,59 +211,79 @@ public static class CombatKit
         root.Attach(new AudioSource());
         root.Attach(new EnemyBrain());
         root.Attach(new SoldierTint());
-        // Swinging limbs are only ever seen, and no hittable part hangs from them.
-        if (!scene.Runtime.Headless)
+        // Swinging limbs, the flash of the gun and the fading body are only ever seen; no hittable part hangs from them.
+        if (drawn)
+        {
             root.Attach(new SoldierWalkAnimation());
+            root.Attach(new SoldierGunfire());
+            root.Attach(new SoldierDeathFade());
+        }
 
         var body = scene.CreateObject("Body", root);
 
         var legs = scene.CreateObject("Legs", body);
         legs.Attach(new BoxCollider { Size = new Vector3(0.42f, 0.9f, 0.3f), Center = new Vector3(0, 0.45f, 0), Layer = CollisionLayer.Enemy });
         legs.Attach(new BodyPartDamage { DamageMultiplier = 0.7f });
-        Limb(scene, legs, "LegL", new Vector3(-0.11f, 0.9f, 0), new Vector3(0.17f, 0.9f, 0.2f), Uniform, Boots);
-        Limb(scene, legs, "LegR", new Vector3(0.11f, 0.9f, 0), new Vector3(0.17f, 0.9f, 0.2f), Uniform, Boots);
+        Limb(scene, legs, "LegL", new Vector3(-0.11f, 0.9f, 0), CombatMeshes.SoldierLeg, CombatMeshes.LegLength + 0.02f);
+        Limb(scene, legs, "LegR", new Vector3(0.11f, 0.9f, 0), CombatMeshes.SoldierLeg, CombatMeshes.LegLength + 0.02f);
 
         var torso = scene.CreateObject("Torso", body);
         torso.LocalPosition = new Vector3(0, 1.2f, 0);
-        torso.Attach(new Visual { Shape = Shape.Box, Size = new Vector3(0.5f, 0.62f, 0.28f), Color = Uniform });
+        torso.Attach(new Visual { Shape = Shape.Mesh, Mesh = CombatMeshes.SoldierTorso, Color = Uniform });
         torso.Attach(new BoxCollider { Size = new Vector3(0.52f, 0.64f, 0.32f), Layer = CollisionLayer.Enemy });
         torso.Attach(new BodyPartDamage { DamageMultiplier = 1f });
         var belt = scene.CreateObject("Belt", torso);
         belt.LocalPosition = new Vector3(0, -0.27f, 0);
-        belt.Attach(new Visual { Shape = Shape.Box, Size = new Vector3(0.52f, 0.07f, 0.3f), Color = Boots, Detail = true });
-        var armL = Limb(scene, torso, "ArmL", new Vector3(-0.32f, 0.27f, 0), new Vector3(0.13f, 0.6f, 0.14f), Uniform, Skin);
-        var armR = Limb(scene, torso, "ArmR", new Vector3(0.32f, 0.27f, 0), new Vector3(0.13f, 0.6f, 0.14f), Uniform, Skin);
-        _ = armL;
-        // The gun arm is raised forward; the gun is turned back level in its hand.
+        belt.Attach(new Visual { Shape = Shape.Box, Size = new Vector3(0.44f, 0.07f, 0.27f), Color = Boots, Detail = true });
+        if (drawn)
+        {
+            // Kit over the uniform: seen, never hit on its own, so a headless fight does without it.
+            var vest = scene.CreateObject("Vest", torso);
+            vest.Attach(new Visual { Shape = Shape.Mesh, Mesh = CombatMeshes.SoldierVest, Color = SoldierLook.Daylight.Vest });
+            var pack = scene.CreateObject("Pack", torso);
+            pack.LocalPosition = new Vector3(0, 0.05f, 0.22f);
+            pack.Attach(new Visual { Shape = Shape.Mesh, Mesh = CombatMeshes.SoldierPack, Color = SoldierLook.Daylight.Vest, Detail = true });
+        }
+        Limb(scene, torso, "ArmL", new Vector3(-0.31f, 0.25f, 0), CombatMeshes.SoldierArm, CombatMeshes.ArmLength);
+        var armR = Limb(scene, torso, "ArmR", new Vector3(0.31f, 0.25f, 0), CombatMeshes.SoldierArm, CombatMeshes.ArmLength);
+        // The gun arm is raised forward; the gun is turned back level in its hand, the grip in the palm.
         armR.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, SoldierWalkAnimation.GunArmRaise);
         var gun = scene.CreateObject("Gun", armR);
-        gun.LocalPosition = new Vector3(0, -0.55f, -0.1f);
+        gun.LocalPosition = new Vector3(0, -CombatMeshes.ArmLength, 0);
         gun.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -SoldierWalkAnimation.GunArmRaise);
-        gun.Attach(new Visual { Shape = Shape.Box, Size = new Vector3(0.07f, 0.1f, 0.55f), Color = GunDark });
+        var inHand = new Vector3(-0.02f, 0.11f, -0.1f);
+        if (drawn)
+        {
+            RifleParts(scene, gun, viewModel: false, inHand);
+            MuzzleFlash(scene, gun, inHand + new Vector3(0, -0.008f, -0.62f), viewModel: false, scale: 1.6f);
+        }
 
         var head = scene.CreateObject("Head", body);
         head.LocalPosition = new Vector3(0, 1.67f, 0);
-        head.Attach(new Visual { Shape = Shape.Sphere, Size = new Vector3(0.28f), Color = Skin });
+        head.Attach(new Visual { Shape = Shape.Sphere, Size = new Vector3(0.25f), Color = Skin });
         head.Attach(new SphereCollider { Radius = 0.17f, Layer = CollisionLayer.Enemy });
         head.Attach(new BodyPartDamage { DamageMultiplier = 3f, HeadShotSound = Sounds(scene.Runtime).HeadShot ?? CombatSounds.SilentHeadShot });
         var helmet = scene.CreateObject("Helmet", head);
-        helmet.LocalPosition = new Vector3(0, 0.08f, 0);
-        helmet.Attach(new Visual { Shape = Shape.Sphere, Size = new Vector3(0.32f, 0.2f, 0.32f), Color = Helmet });
+        helmet.LocalPosition = new Vector3(0, 0.035f, 0.005f);
+        helmet.Attach(new Visual { Shape = Shape.Mesh, Mesh = CombatMeshes.SoldierHelmet, Color = Helmet });
         var visor = scene.CreateObject("Eyes", head);
-        visor.LocalPosition = new Vector3(0, 0.0f, -0.13f);
-        visor.Attach(new Visual { Shape = Shape.Box, Size = new Vector3(0.18f, 0.04f, 0.03f), Color = GunDark, Detail = true });
+        visor.LocalPosition = new Vector3(0, 0.0f, -0.115f);
+        visor.Attach(new Visual { Shape = Shape.Box, Size = new Vector3(0.18f, 0.055f, 0.05f), Color = GunDark, Detail = true });
         return root;
     }
 
-    /// <summary>A limb hanging from a pivot (hip or shoulder) so it can swing, with a coloured end (boot or hand).</summary>
-    private static SceneObject Limb(Scene scene, SceneObject parent, string name, Vector3 pivot, Vector3 size, Rgba color, Rgba endColor)
+    /// <summary>A limb hanging from a pivot (hip or shoulder) so it can swing, with its end (boot or hand) where it stops.</summary>
+    private static SceneObject Limb(Scene scene, SceneObject parent, string name, Vector3 pivot, string mesh, float length)
     {
         var limb = scene.CreateObject(name, parent);
         limb.LocalPosition = pivot;
-        limb.Attach(new Visual { Shape = Shape.Box, Size = size, Offset = new Vector3(0, -size.Y * 0.5f, 0), Color = color });
+        limb.Attach(new Visual { Shape = Shape.Mesh, Mesh = mesh, Color = Uniform });
         var end = scene.CreateObject(name + ".End", limb);
-        end.LocalPosition = new Vector3(0, -size.Y + 0.05f, name.StartsWith("Leg", StringComparison.Ordinal) ? -0.03f : 0);
-        end.Attach(new Visual { Shape = Shape.Box, Size = new Vector3(size.X + 0.02f, 0.1f, size.Z + 0.08f), Color = endColor });
+        bool leg = name.StartsWith("Leg", StringComparison.Ordinal);
+        end.LocalPosition = new Vector3(0, -length - (leg ? 0f : 0.03f), 0);
+        end.Attach(leg
+            ? new Visual { Shape = Shape.Mesh, Mesh = CombatMeshes.SoldierBoot, Color = Boots }
+            : new Visual { Shape = Shape.Sphere, Size = new Vector3(0.1f), Color = Skin });
         return limb;
     }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using TwinFronts.Engine;
 
 namespace TwinFronts.Kits.Combat;
@@ -43,12 +44,65 @@ public sealed class CombatSounds
     /// </summary>
     internal static AudioClip SilentHeadShot { get; } = new("HeadShot", new float[1]);
 
-    /// <summary>Plays a one-shot through an audio source on the object, adding one the first time.</summary>
+    /// <summary>Ticks the player hears when a shot of theirs lands, and when it kills.</summary>
+    public AudioClip? HitTick { get; set; }
+
+    public AudioClip? KillConfirm { get; set; }
+
+    /// <summary>How far to one side a sound beside the player sits: a little short of one ear alone.</summary>
+    internal const float PanWidth = 0.85f;
+
+    /// <summary>Beyond this a sound is at its quietest share.</summary>
+    internal const float FarDistance = 60f;
+
+    internal const float FarShare = 0.5f;
+
+    /// <summary>
+    /// Plays a one-shot through an audio source on the object, adding one the first time. A
+    /// sound made away from the player is placed to its side of the player's view and a little
+    /// quieter with distance, so a shot from out of sight says where it came from.
+    /// </summary>
     internal static void Play(SceneObject on, AudioClip? clip, float volume = 1f)
     {
         if (clip == null || on.IsDestroyed)
             return;
         var source = on.GetComponent<AudioSource>() ?? on.AddComponent<AudioSource>();
-        source.PlayOneShot(clip, volume);
+        var (pan, share) = PlaceForListener(CombatWorld.For(on.Runtime).Player, on);
+        source.PlayOneShot(clip, volume * share, pan);
+    }
+
+    /// <summary>Pan and loudness share of a sound at the object as the player hears it; the middle at full loudness for the player's own.</summary>
+    internal static (float Pan, float Share) PlaceForListener(PlayerRig? player, SceneObject on)
+    {
+        if (player == null || player.IsDestroyed || IsWithin(on, player.Object))
+            return (0f, 1f);
+        var ear = player.EyePosition;
+        var forward = player.AimDirection;
+        var to = on.Position - ear;
+        float distance = to.Length();
+        float share = 1f - (1f - FarShare) * Math.Clamp(distance / FarDistance, 0f, 1f);
+        return (PanFor(forward, to) * PanWidth, share);
+    }
+
+    /// <summary>-1 for a sound straight to the left of the view, 1 to the right, 0 ahead or behind.</summary>
+    internal static float PanFor(Vector3 forward, Vector3 toSound)
+    {
+        var flat = new Vector3(forward.X, 0, forward.Z);
+        var to = new Vector3(toSound.X, 0, toSound.Z);
+        if (flat.LengthSquared() < 1e-8f || to.LengthSquared() < 1e-6f)
+            return 0f;
+        flat = Vector3.Normalize(flat);
+        var right = new Vector3(-flat.Z, 0, flat.X);
+        return Math.Clamp(Vector3.Dot(Vector3.Normalize(to), right), -1f, 1f);
+    }
+
+    private static bool IsWithin(SceneObject o, SceneObject root)
+    {
+        for (var p = o; p != null; p = p.Parent)
+        {
+            if (p == root)
+                return true;
+        }
+        return false;
     }
 }

@@ -95,6 +95,14 @@ public sealed class EnemyBrain : Component, IFrameStep
     /// <summary>True when the last frame's steering asked the soldier to walk (what its legs show).</summary>
     public bool IsWalking { get; private set; }
 
+    /// <summary>Where the last shot left the soldier and where it went (to the player, or past them on a miss).</summary>
+    public Vector3 LastShotFrom { get; private set; }
+
+    public Vector3 LastShotTo { get; private set; }
+
+    /// <summary>Raised once for every shot the soldier fires (not for swipes), after the shot is carried out.</summary>
+    public event Action<EnemyBrain>? Fired;
+
     /// <summary>
     /// What one frame's sensing found: the player (null when there is none to fight), the
     /// soldier's feet, the flat way and distance to the player, and whether it fights (alerted,
@@ -268,6 +276,9 @@ public sealed class EnemyBrain : Component, IFrameStep
         CombatSounds.Play(Object, _world.Sounds.EnemyShot, 0.6f);
         if (lands)
             player.Health.ApplyDamage(damage, from);
+        LastShotFrom = from;
+        LastShotTo = end;
+        Fired?.Invoke(this);
     }
 
     // ---- steer ----

@@ -43,6 +43,9 @@ public sealed class EnemySpawner : Component, IFrameStep
     /// </summary>
     public float SoldierSkill { get; set; } = 1f;
 
+    /// <summary>How the soldiers of this spawner are dressed to stand out in their world, or null for the template's look.</summary>
+    public SoldierLook? Look { get; set; }
+
     /// <summary>Seconds before the first enemy appears once the spawner starts.</summary>
     public float FirstDelay { get; set; } = 0.5f;
 
@@ -108,6 +111,9 @@ public sealed class EnemySpawner : Component, IFrameStep
             brain.AttackCooldown /= SoldierSkill;
             brain.Accuracy = MathF.Min(0.9f, brain.Accuracy * SoldierSkill);
         }
+
+        if (tint != null && Look != null)
+            tint.Look = Look;
         var enemy = root.GetComponent<EnemyDamage>();
         if (enemy != null)
         {

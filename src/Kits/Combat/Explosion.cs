@@ -7,6 +7,7 @@ namespace TwinFronts.Kits.Combat;
 public static class Explosion
 {
     private static readonly Rgba Fire = new(1f, 0.6f, 0.2f, 0.9f);
+    private static readonly Rgba BlastLight = new(1f, 0.6f, 0.25f, 3f);
 
     /// <summary>Share of the damage left at the edge of the blast.</summary>
     public const float EdgeShare = 0.25f;
@@ -18,6 +19,7 @@ public static class Explosion
     {
         ArgumentNullException.ThrowIfNull(runtime);
         runtime.Effects.AddFlash(center, radius * 0.5f, Fire, runtime.Time.GameTime + 0.35);
+        runtime.Effects.AddLight(center, BlastLight, radius * 3f, runtime.Time.GameTime + 0.3);
         var world = CombatWorld.For(runtime);
         if (world.Player != null)
             CombatSounds.Play(world.Player.Object, world.Sounds.Explosion);

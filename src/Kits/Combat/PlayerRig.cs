@@ -208,12 +208,14 @@ public sealed class PlayerRig : Component, IFrameStep
     /// <summary>Weapons report every shot, swing and throw here.</summary>
     internal void ReportShot() => ShotsFired++;
 
-    /// <summary>Weapons report their hits here so the HUD can flash its hit marker.</summary>
-    internal void ReportHit(bool killed, bool onLiving = true)
+    /// <summary>Weapons report their hits here so the HUD can flash its hit marker and the player hears the hit land.</summary>
+    internal void ReportHit(bool killed, bool onLiving = true, bool headShot = false)
     {
         if (onLiving)
             Hits++;
-        Hud?.FlashHitMarker(killed);
-        CombatSounds.Play(Object, _world.Sounds.Hit, killed ? 1f : 0.6f);
+        Hud?.FlashHitMarker(killed, headShot);
+        var sounds = _world.Sounds;
+        CombatSounds.Play(Object, sounds.Hit, killed ? 1f : 0.6f);
+        CombatSounds.Play(Object, killed ? sounds.KillConfirm : sounds.HitTick, killed ? 0.9f : 0.7f);
     }
 }

@@ -3,8 +3,10 @@ using TwinFronts.Engine;
 namespace TwinFronts.Kits.Combat;
 
 /// <summary>
-/// The soldier's colours: the uniform colour its spawner gives it (torso, arms, legs) and a
-/// short red flash whenever a hit lands, after which every part gets its own colour back.
+/// The soldier's colours: the uniform colour its spawner gives it (torso, arms, legs), the rest
+/// of its world's <see cref="SoldierLook"/> (vest, pack, helmet, outline, rim, glow), and a short
+/// red flash whenever a hit lands, after which every part gets its own colour back. The muzzle
+/// flash keeps its own colours.
 /// </summary>
 public sealed class SoldierTint : Component, IFrameStep
 {
@@ -17,6 +19,7 @@ public sealed class SoldierTint : Component, IFrameStep
     private EnemyDamage? _damage;
     private float _flashLeft;
     private Rgba? _bodyColor;
+    private SoldierLook? _look = SoldierLook.Daylight;
 
     /// <summary>Colour of the uniform (torso, arms, legs); the spawner sets one per world.</summary>
     public Rgba? BodyColor
@@ -29,11 +32,25 @@ public sealed class SoldierTint : Component, IFrameStep
         }
     }
 
+    /// <summary>The world's dress for its soldiers; the uniform colour gives way to <see cref="BodyColor"/> when that is set.</summary>
+    public SoldierLook? Look
+    {
+        get => _look;
+        set
+        {
+            _look = value;
+            ApplyLook();
+            ApplyBodyColor();
+        }
+    }
+
     protected override void OnCreate()
     {
         (Object.FindChild("Body") ?? Object).GetComponentsInChildren(_tinted);
+        _tinted.RemoveAll(static v => v.Emissive);
         foreach (var v in _tinted)
             _baseColors.Add(v.Color);
+        ApplyLook();
         ApplyBodyColor();
         _damage = GetComponent<EnemyDamage>();
         if (_damage != null)
@@ -72,14 +89,40 @@ public sealed class SoldierTint : Component, IFrameStep
         ApplyBodyColor();
     }
 
+    private static bool IsUniform(string part) => part is "Torso" or "ArmL" or "ArmR" or "LegL" or "LegR";
+
+    private void ApplyLook()
+    {
+        if (_look is not { } look)
+            return;
+        for (int i = 0; i < _tinted.Count; i++)
+        {
+            var v = _tinted[i];
+            v.Outline = look.Outline;
+            v.Rim = look.Rim;
+            v.Glow = look.Glow;
+            Rgba? color = v.Object.Name switch
+            {
+                "Vest" or "Pack" => look.Vest,
+                "Helmet" => look.Helmet,
+                var part when IsUniform(part) && _bodyColor == null => look.Uniform,
+                _ => null,
+            };
+            if (color is not { } c || i >= _baseColors.Count)
+                continue;
+            _baseColors[i] = c;
+            if (_flashLeft <= 0f)
+                v.Color = c;
+        }
+    }
+
     private void ApplyBodyColor()
     {
         if (_bodyColor is not { } color || _flashLeft > 0f)
             return;
         for (int i = 0; i < _tinted.Count; i++)
         {
-            var o = _tinted[i].Object.Name;
-            if (o is "Torso" or "ArmL" or "ArmR" or "LegL" or "LegR")
+            if (IsUniform(_tinted[i].Object.Name))
             {
                 _tinted[i].Color = color;
                 if (i < _baseColors.Count)

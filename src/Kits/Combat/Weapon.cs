@@ -219,13 +219,22 @@ public class Weapon : Component
 
     private CombatSounds Sounds => CombatWorld.For(Runtime).Sounds;
 
+    private static readonly Rgba FlashLight = new(1f, 0.72f, 0.4f, 1.1f);
+
+    /// <summary>Reach of the light a shot throws round the player, in metres.</summary>
+    public const float FlashLightRadius = 4.5f;
+
+    /// <summary>The star of flame, turned a new way each shot so no two look alike, and the light it throws.</summary>
     private void ShowMuzzleFlash()
     {
         FindParts();
         if (_muzzle == null)
             return;
+        var effects = Runtime.Effects;
+        _muzzle.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, effects.Scatter() * MathF.Tau);
         _muzzle.Show();
         _flashLeft = 0.05f;
+        effects.AddLight(_muzzle.Position, FlashLight, FlashLightRadius, Time.GameTime + 0.05);
     }
 
     /// <summary>The muzzle's world position, where tracers start.</summary>

@@ -10,7 +10,7 @@ namespace TwinFronts.Kits.Combat;
 public class WeaponsManager : Component, IFrameStep
 {
     private static readonly Rgba TracerColor = new(1f, 0.85f, 0.45f, 0.9f);
-    private static readonly Rgba ImpactColor = new(1f, 0.9f, 0.6f);
+    private static readonly Rgba DustColor = Rgba.Hex(0xA89878);
 
     private readonly List<Weapon?> _components = new();
     private PlayerRig? _rig;
@@ -171,7 +171,7 @@ public class WeaponsManager : Component, IFrameStep
         var forward = AimForward;
         var muzzle = weapon.MuzzlePosition;
         double now = Time.GameTime;
-        bool anyHit = false, anyKill = false, anyLiving = false;
+        bool anyHit = false, anyKill = false, anyLiving = false, anyHead = false;
         _rig?.ReportShot();
         int pellets = Math.Max(1, weapon.Pellets);
         for (int p = 0; p < pellets; p++)
@@ -181,18 +181,20 @@ public class WeaponsManager : Component, IFrameStep
             if (Runtime.Physics.Raycast(origin, dir, weapon.Range, out var hit, Owner, CollisionLayer.World | CollisionLayer.Enemy))
             {
                 end = hit.Point;
-                if (ApplyHit(hit, weapon.Damage, origin, out bool killed, out bool wasAlive))
+                bool struck = ApplyHit(hit, weapon.Damage, origin, out bool killed, out bool wasAlive, out bool head);
+                if (struck)
                 {
                     anyHit = true;
                     anyKill |= killed;
                     anyLiving |= wasAlive;
+                    anyHead |= head;
                 }
-                Runtime.Effects.AddFlash(hit.Point + hit.Normal * 0.02f, 0.07f, ImpactColor, now + 0.08);
+                AddImpact(hit, struck, now);
             }
             Runtime.Effects.AddLine(muzzle, end, TracerColor, now + 0.05);
         }
         if (anyHit)
-            _rig?.ReportHit(anyKill, anyLiving);
+            _rig?.ReportHit(anyKill, anyLiving, anyHead);
         _rig?.Look?.AddRecoil(weapon.Recoil);
     }
 
@@ -202,9 +204,9 @@ public class WeaponsManager : Component, IFrameStep
         var forward = AimForward;
         _rig?.ReportShot();
         if (Runtime.Physics.Raycast(origin, forward, weapon.Range, out var hit, Owner, CollisionLayer.World | CollisionLayer.Enemy)
-            && ApplyHit(hit, weapon.Damage, origin, out bool killed, out bool wasAlive))
+            && ApplyHit(hit, weapon.Damage, origin, out bool killed, out bool wasAlive, out bool head))
         {
-            _rig?.ReportHit(killed, wasAlive);
+            _rig?.ReportHit(killed, wasAlive, head);
         }
     }
 
@@ -222,15 +224,34 @@ public class WeaponsManager : Component, IFrameStep
         GrenadeProjectile.Launch(scene, start, velocity, weapon.Damage, weapon.BlastRadius, Owner);
     }
 
-    /// <summary>Applies a player hit to whatever enemy the collider belongs to; true when it hit one.</summary>
-    private static bool ApplyHit(in RaycastHit hit, float damage, Vector3 attacker, out bool killed, out bool wasAlive)
+    /// <summary>
+    /// What the bullet leaves where it struck: a puff off a body, or on walls and ground dust or
+    /// sparks by the surface's slant, and a mark. Only the drawn effects change.
+    /// </summary>
+    private void AddImpact(in RaycastHit hit, bool struckEnemy, double now)
+    {
+        var effects = Runtime.Effects;
+        if (struckEnemy || hit.Object.GetComponentInParent<EnemyDamage>() != null)
+        {
+            effects.AddImpact(hit.Point, hit.Normal, ImpactKind.Flesh, DustColor, now);
+            return;
+        }
+        var surface = hit.Object.GetComponent<Visual>() ?? hit.Object.GetComponentInChildren<Visual>();
+        var kind = hit.Normal.Y > 0.6f ? ImpactKind.Dust : ImpactKind.Sparks;
+        effects.AddImpact(hit.Point, hit.Normal, kind, surface?.Color ?? DustColor, now);
+    }
+
+    /// <summary>Applies a player hit to whatever enemy the collider belongs to; true when it hit one. A head is the part with a head-shot sound.</summary>
+    private static bool ApplyHit(in RaycastHit hit, float damage, Vector3 attacker, out bool killed, out bool wasAlive, out bool head)
     {
         killed = false;
         wasAlive = false;
+        head = false;
         var part = hit.Object.GetComponentInParent<BodyPartDamage>();
         EnemyDamage? enemy;
         if (part != null)
         {
+            head = part.HeadShotSound != null;
             enemy = part.Enemy;
             wasAlive = enemy != null && enemy.HitPoints > 0f;
             part.ApplyPlayerHit(damage, attacker, false);
