@@ -162,6 +162,30 @@ public class MainMenuTests
     }
 
     [Fact]
+    public void Every_switch_pressed_twice_after_every_other_leaves_what_the_table_gives()
+    {
+        var f = new MainMenuFixture(MainMenuFixture.Returning());
+        var model = MainMenuSwitchTable.Initial();
+        Assert.Empty(MainMenuSwitchTable.Differences(f.Manager, model));
+
+        // Each ordered pair of switches in turn, each pressed twice, so every switch follows every state another leaves.
+        foreach (var first in MainMenuSwitchTable.Switches)
+        {
+            foreach (var then in MainMenuSwitchTable.Switches)
+            {
+                foreach (var operation in new[] { first, first, then, then })
+                {
+                    typeof(MainMenuManager).GetMethod(operation)!.Invoke(f.Manager, null);
+                    f.Host.RunFrames(TenthOfASecond);
+                    MainMenuSwitchTable.Apply(model, operation);
+                    var wrong = MainMenuSwitchTable.Differences(f.Manager, model);
+                    Assert.True(wrong.Length == 0, $"{first} twice, then {then} twice: after {operation}, {string.Join(", ", wrong)}");
+                }
+            }
+        }
+    }
+
+    [Fact]
     public void Back_waits_a_tenth_of_game_time_stops_while_time_stands_and_each_press_switches_once()
     {
         var f = new MainMenuFixture(MainMenuFixture.Returning());
