@@ -323,6 +323,27 @@ public class MainMenuTests
         Assert.Equal(2, f.Runtime.Web.Opened.Count);
     }
 
+    [Theory]
+    [InlineData("file:///etc/passwd", "file:///etc/passwd")]
+    [InlineData("javascript:alert(1)", "javascript:alert(1)")]
+    [InlineData("ftp://twinfronts.example/games", "ftp://twinfronts.example/games")]
+    [InlineData("twinfronts.example/games", "twinfronts.example/games")]
+    [InlineData("", "")]
+    // A forged address stays on its one warning line.
+    [InlineData("mailto:a@b.example\n[Error] forged", "mailto:a@b.example\\n[Error] forged")]
+    public void More_games_refuses_an_address_that_is_no_web_page_with_one_warning_line(string url, string shown)
+    {
+        var f = new MainMenuFixture(MainMenuFixture.Returning());
+        f.Manager.MoreGamesUrl = url;
+        int before = f.Runtime.Log.Lines.Count;
+
+        f.Click(nameof(MainMenuManager.MoreGames));
+
+        Assert.Empty(f.Runtime.Web.Opened);
+        var line = Assert.Single(f.Runtime.Log.Lines.Skip(before), l => l.Level != LogLevel.Info);
+        Assert.Equal(new LogLine(LogLevel.Warning, $"Refused to open \"{shown}\": only http and https addresses are opened"), line);
+    }
+
     [Fact]
     public void Rating_and_share_do_nothing_in_the_main_menu_and_quit_quits()
     {
