@@ -411,6 +411,25 @@ public class MainMenuTests
     }
 
     [Fact]
+    public void Escape_turns_the_controls_table_back_to_the_settings_then_leaves_them()
+    {
+        var f = new MainMenuFixture(MainMenuFixture.Returning());
+        f.Click(nameof(MainMenuManager.SettingButtonPressed));
+        f.Click(nameof(ViewSettings.ShowControls));
+        var view = f.Manager.SettingPanal.GetComponent<ViewSettings>()!;
+        Assert.True(view.ControlsShown);
+
+        f.Tap(Key.Escape);
+        f.Host.RunFrames(TenthOfASecond + 1);
+        Assert.False(view.ControlsShown);
+        Assert.True(f.Manager.SettingPanal.ActiveInScene);
+
+        f.Tap(Key.Escape);
+        f.Host.RunFrames(TenthOfASecond + 1);
+        Assert.Equal(["mainMenu", "WeaponsPanal", "WeaponsPanalButtonBackG"], f.Shown());
+    }
+
+    [Fact]
     public void Escape_closes_the_rating_panel_first()
     {
         var f = new MainMenuFixture(MainMenuFixture.Returning());
