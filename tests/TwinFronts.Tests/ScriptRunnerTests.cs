@@ -115,6 +115,9 @@ public sealed class ScriptRunnerTests
     [InlineData("look 1", "script line 1: look needs two numbers")]
     [InlineData("slide SensitivityValue 0,5", "script line 1: \"0,5\" is not a number")]
     [InlineData("select SetQuality -1", "script line 1: select needs an entry index")]
+    [InlineData("wait 1\nclick \"Mission 7", "script line 2: the name \"\"Mission 7\" opens a double quote that does not close at its end")]
+    [InlineData("expect-scene \"", "script line 1: the name \"\"\" opens a double quote")]
+    [InlineData("select \"Graphics quality 2", "script line 1: the name \"\"Graphics quality\" opens a double quote")]
     public void Lines_that_cannot_be_read_name_their_line(string script, string expected)
     {
         var e = Assert.Throws<ScriptException>(() => ScriptParser.Parse(script));
