@@ -205,7 +205,30 @@ public class StoreFileTests : IDisposable
             { "an escaped lone surrogate in a key", U("{\"version\":1,\"entries\":{\"k\\udc00\":{\"type\":\"int\",\"value\":1}}}") },
             { "an escaped lone surrogate in a type name", U("{\"version\":1,\"entries\":{\"a\":{\"type\":\"\\ud800int\",\"value\":1}}}") },
             { "an escaped lone surrogate in a NaN text", U("{\"version\":1,\"entries\":{\"a\":{\"type\":\"float\",\"value\":\"\\ud800\"}}}") },
+            { "valid, but one byte past the largest file read", Padded(valid, StoreFileFormat.MaxFileBytes + 1) },
+            { "a string value longer than a file the game writes", U("{\"version\":1,\"entries\":{\"a\":{\"type\":\"string\",\"value\":\"" + new string('A', StoreFileFormat.MaxFileBytes) + "\"}}}") },
         };
+    }
+
+    /// <summary>The JSON text followed by spaces up to the given length.</summary>
+    private static byte[] Padded(string json, int length)
+    {
+        var bytes = new byte[length];
+        Array.Fill(bytes, (byte)' ');
+        Encoding.UTF8.GetBytes(json, bytes);
+        return bytes;
+    }
+
+    [Fact]
+    public void A_file_of_the_largest_size_read_is_read()
+    {
+        Directory.CreateDirectory(_folder.Path);
+        File.WriteAllBytes(_folder.File(StoreFile.FileName), Padded("{\"version\":1,\"entries\":{\"a\":{\"type\":\"int\",\"value\":7}}}", StoreFileFormat.MaxFileBytes));
+
+        var file = Open();
+
+        Assert.Null(file.BrokenFileKeptAs);
+        Assert.Equal(7, file.Store.GetInt("a"));
     }
 
     [Theory]

@@ -212,6 +212,30 @@ public class MenusTests
     }
 
     [Fact]
+    public void The_pause_key_turns_the_controls_table_back_to_the_settings_before_it_leaves_them()
+    {
+        var f = new MenusFixture();
+        var m = f.Manager;
+        var view = m.SettingPanal.GetComponent<ViewSettings>()!;
+        m.PauseButtonClicked();
+        m.SettingButtonPressed();
+        f.Host.RunFrames(TenthOfASecond + 1);
+        view.ShowControls();
+
+        PressPause(f, gamepad: false);
+        f.Host.RunFrames(TenthOfASecond);
+        Assert.False(view.ControlsShown);
+        Assert.True(m.SettingPanal.ActiveSelf);
+        Assert.False(m.PauseMenu.ActiveSelf);
+        Assert.Equal(0f, f.Scale);
+
+        PressPause(f, gamepad: true);
+        f.Host.RunFrames(TenthOfASecond);
+        Assert.True(m.PauseMenu.ActiveSelf);
+        Assert.False(m.SettingPanal.ActiveSelf);
+    }
+
+    [Fact]
     public void An_end_menu_shown_on_a_frozen_game_frees_the_pointer()
     {
         var f = new MenusFixture();

@@ -134,6 +134,9 @@ public sealed class ScriptRunnerTests
     [InlineData("type", "script line 1: missing argument: type FIELD TEXT")]
     [InlineData("type \"Call sign", "script line 1: missing closing quote")]
     [InlineData("type \"Call sign\"x y", "script line 1: a space must follow the quoted name")]
+    [InlineData("wait 1\nclick \"Mission 7", "script line 2: the name \"\"Mission 7\" opens a double quote that does not close at its end")]
+    [InlineData("expect-scene \"", "script line 1: the name \"\"\" opens a double quote")]
+    [InlineData("select \"Graphics quality 2", "script line 1: the name \"\"Graphics quality\" opens a double quote")]
     public void Lines_that_cannot_be_read_name_their_line(string script, string expected)
     {
         var e = Assert.Throws<ScriptException>(() => ScriptParser.Parse(script));

@@ -8,6 +8,9 @@ namespace TwinFronts.Engine;
 /// </summary>
 public sealed class WebOpener
 {
+    /// <summary>Characters of a refused address shown in its warning.</summary>
+    public const int MaxShownAddress = 200;
+
     private readonly Log _log;
     private readonly Action<string>? _launcher;
     private readonly List<string> _opened = new();
@@ -38,7 +41,8 @@ public sealed class WebOpener
     {
         if (!IsAllowed(address, out var uri))
         {
-            _log.Warning($"Refused to open \"{address}\": only http and https addresses are opened");
+            // Escaped and cut, so an address from outside cannot forge further lines of the log.
+            _log.Warning($"Refused to open {Printable.Quote(address, MaxShownAddress)}: only http and https addresses are opened");
             return false;
         }
         var text = uri!.AbsoluteUri;
@@ -55,7 +59,7 @@ public sealed class WebOpener
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
         {
-            _log.Warning($"Could not open \"{text}\": {e.Message}");
+            _log.Warning($"Could not open \"{text}\": {Printable.Line(e.Message)}");
             return false;
         }
         return true;

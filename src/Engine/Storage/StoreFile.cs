@@ -173,7 +173,23 @@ public sealed class StoreFile
 
     /// <summary>Reads a settings file without touching it, as a dump of the stored settings does.</summary>
     /// <exception cref="InvalidDataException">The file is not a stored-settings file.</exception>
-    public static Dictionary<string, StoredValue> ReadFile(string path) => StoreFileFormat.Parse(File.ReadAllBytes(path));
+    public static Dictionary<string, StoredValue> ReadFile(string path) => StoreFileFormat.Parse(ReadBounded(path));
+
+    /// <summary>
+    /// The file's bytes, but never more than one past the largest settings file read, so a huge
+    /// file costs no more memory than it takes to see that it is too large.
+    /// </summary>
+    private static byte[] ReadBounded(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        var buffer = new byte[Math.Min(stream.Length, StoreFileFormat.MaxFileBytes) + 1];
+        int total = 0;
+        int read;
+        while (total < buffer.Length && (read = stream.Read(buffer, total, buffer.Length - total)) > 0)
+            total += read;
+        Array.Resize(ref buffer, total);
+        return buffer;
+    }
 
     /// <summary>
     /// Makes sure the folder can hold the stored settings, changing nothing in it: creates the
@@ -232,7 +248,7 @@ public sealed class StoreFile
                 MarkLoaded(fromFile: false);
                 return;
             }
-            bytes = File.ReadAllBytes(path);
+            bytes = ReadBounded(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -21,6 +21,13 @@ internal static class StoreFileFormat
 {
     public const int Version = 1;
 
+    /// <summary>
+    /// The largest settings file read. The game's own is a few kilobytes; a file far past that was
+    /// not written by it, and reading it would cost its size in memory and could hold values too
+    /// long to be written out again.
+    /// </summary>
+    public const int MaxFileBytes = 16 << 20;
+
     private static readonly JsonWriterOptions WriterOptions = new() { Indented = true };
 
     public static byte[] Serialize(IEnumerable<KeyValuePair<string, StoredValue>> entries)
@@ -91,6 +98,8 @@ internal static class StoreFileFormat
     {
         if (bytes.IsEmpty)
             throw new InvalidDataException("the file is empty");
+        if (bytes.Length > MaxFileBytes)
+            throw new InvalidDataException($"larger than {MaxFileBytes >> 20} MiB; the game's own file is a few kilobytes");
         // The JSON reader checks the encoding of a string only when it is read, and then throws
         // an exception of its own; a file with a bad byte anywhere is unreadable as a whole.
         if (!Utf8.IsValid(bytes.Span))

@@ -106,7 +106,9 @@ public static class MainMenuScreen
         managerObject.Attach(m);
         scene.CreateObject(nameof(cursor)).AddComponent<cursor>();
         var backKey = scene.CreateObject(nameof(MenuBackKey)).Attach(new MenuBackKey());
-        backKey.backButtons.AddRange([CloseButtonOf(rating), firstTimeOk, privacyClose, back]);
+        // The settings' controls table comes before the page's own back, so Esc turns it back to the settings first.
+        var controlsBack = m.SettingPanal.FindChild(nameof(ViewSettings.HideControls))!.GetComponent<Button>()!;
+        backKey.backButtons.AddRange([CloseButtonOf(rating), firstTimeOk, privacyClose, controlsBack, back]);
 
         ClickSound.AddToAllButtons(canvas.Object, GeneratedSounds.Click);
         BackGrounddSound_Script.AddTo(scene, GeneratedSounds.Music);

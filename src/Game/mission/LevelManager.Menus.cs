@@ -165,7 +165,10 @@ public partial class LevelManager
         }
         if (IsShown(WonMenu) || IsShown(LoseMenu))
             return;
-        if (IsShown(SettingPanal))
+        // The controls table is a page of the settings panel: Esc turns back to the settings first.
+        if (IsShown(SettingPanal) && SettingPanal.GetComponent<ViewSettings>() is { ControlsShown: true } view)
+            view.HideControls();
+        else if (IsShown(SettingPanal))
             SettingBackButtonPressed();
         else if (IsShown(InventoryPanal))
             CanalButtonPressed();

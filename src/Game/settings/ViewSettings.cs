@@ -80,6 +80,9 @@ public class ViewSettings : Component
         Runtime.Store.SetFloat(ViewSettingsKeys.FieldOfView, degrees);
     }
 
+    /// <summary>True while the panel shows the controls table in place of its settings.</summary>
+    public bool ControlsShown => ControlsPage.ActiveSelf;
+
     public void ShowControls()
     {
         SettingsPage.Hide();

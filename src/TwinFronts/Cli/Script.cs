@@ -120,16 +120,21 @@ public static class ScriptParser
 
     private static string Name(int n, string rest, string usage)
     {
-        var name = Unquote(rest);
+        var name = Unquote(n, rest);
         if (name.Length == 0)
             throw new ScriptException(n, $"missing argument: {usage}");
         return name;
     }
 
-    private static string Unquote(string s)
+    // A name that opens a quote must close it at its end; otherwise a typo would run as a name with a quote in it.
+    private static string Unquote(int n, string s)
     {
         s = s.Trim();
-        return s.Length >= 2 && s[0] == '"' && s[^1] == '"' ? s[1..^1] : s;
+        if (s.Length == 0 || s[0] != '"')
+            return s;
+        if (s.Length < 2 || s[^1] != '"')
+            throw new ScriptException(n, $"the name {Printable.Quote(s)} opens a double quote that does not close at its end");
+        return s[1..^1];
     }
 
     private static (string Name, string Last) SplitLast(int n, string rest, string usage)
@@ -137,7 +142,7 @@ public static class ScriptParser
         int cut = rest.LastIndexOfAny([' ', '\t']);
         if (cut < 0)
             throw new ScriptException(n, $"missing argument: {usage}");
-        var name = Unquote(rest[..cut]);
+        var name = Unquote(n, rest[..cut]);
         if (name.Length == 0)
             throw new ScriptException(n, $"missing argument: {usage}");
         return (name, rest[(cut + 1)..]);

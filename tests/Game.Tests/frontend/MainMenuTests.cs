@@ -162,6 +162,30 @@ public class MainMenuTests
     }
 
     [Fact]
+    public void Every_switch_pressed_twice_after_every_other_leaves_what_the_table_gives()
+    {
+        var f = new MainMenuFixture(MainMenuFixture.Returning());
+        var model = MainMenuSwitchTable.Initial();
+        Assert.Empty(MainMenuSwitchTable.Differences(f.Manager, model));
+
+        // Each ordered pair of switches in turn, each pressed twice, so every switch follows every state another leaves.
+        foreach (var first in MainMenuSwitchTable.Switches)
+        {
+            foreach (var then in MainMenuSwitchTable.Switches)
+            {
+                foreach (var operation in new[] { first, first, then, then })
+                {
+                    typeof(MainMenuManager).GetMethod(operation)!.Invoke(f.Manager, null);
+                    f.Host.RunFrames(TenthOfASecond);
+                    MainMenuSwitchTable.Apply(model, operation);
+                    var wrong = MainMenuSwitchTable.Differences(f.Manager, model);
+                    Assert.True(wrong.Length == 0, $"{first} twice, then {then} twice: after {operation}, {string.Join(", ", wrong)}");
+                }
+            }
+        }
+    }
+
+    [Fact]
     public void Back_waits_a_tenth_of_game_time_stops_while_time_stands_and_each_press_switches_once()
     {
         var f = new MainMenuFixture(MainMenuFixture.Returning());
@@ -299,6 +323,27 @@ public class MainMenuTests
         Assert.Equal(2, f.Runtime.Web.Opened.Count);
     }
 
+    [Theory]
+    [InlineData("file:///etc/passwd", "file:///etc/passwd")]
+    [InlineData("javascript:alert(1)", "javascript:alert(1)")]
+    [InlineData("ftp://twinfronts.example/games", "ftp://twinfronts.example/games")]
+    [InlineData("twinfronts.example/games", "twinfronts.example/games")]
+    [InlineData("", "")]
+    // A forged address stays on its one warning line.
+    [InlineData("mailto:a@b.example\n[Error] forged", "mailto:a@b.example\\n[Error] forged")]
+    public void More_games_refuses_an_address_that_is_no_web_page_with_one_warning_line(string url, string shown)
+    {
+        var f = new MainMenuFixture(MainMenuFixture.Returning());
+        f.Manager.MoreGamesUrl = url;
+        int before = f.Runtime.Log.Lines.Count;
+
+        f.Click(nameof(MainMenuManager.MoreGames));
+
+        Assert.Empty(f.Runtime.Web.Opened);
+        var line = Assert.Single(f.Runtime.Log.Lines.Skip(before), l => l.Level != LogLevel.Info);
+        Assert.Equal(new LogLine(LogLevel.Warning, $"Refused to open \"{shown}\": only http and https addresses are opened"), line);
+    }
+
     [Fact]
     public void Rating_and_share_do_nothing_in_the_main_menu_and_quit_quits()
     {
@@ -363,6 +408,25 @@ public class MainMenuTests
         f.Tap(Key.Escape);
         f.Host.RunFrames(TenthOfASecond + 1);
         Assert.False(f.Manager.SubmainPanal.ActiveSelf);
+    }
+
+    [Fact]
+    public void Escape_turns_the_controls_table_back_to_the_settings_then_leaves_them()
+    {
+        var f = new MainMenuFixture(MainMenuFixture.Returning());
+        f.Click(nameof(MainMenuManager.SettingButtonPressed));
+        f.Click(nameof(ViewSettings.ShowControls));
+        var view = f.Manager.SettingPanal.GetComponent<ViewSettings>()!;
+        Assert.True(view.ControlsShown);
+
+        f.Tap(Key.Escape);
+        f.Host.RunFrames(TenthOfASecond + 1);
+        Assert.False(view.ControlsShown);
+        Assert.True(f.Manager.SettingPanal.ActiveInScene);
+
+        f.Tap(Key.Escape);
+        f.Host.RunFrames(TenthOfASecond + 1);
+        Assert.Equal(["mainMenu", "WeaponsPanal", "WeaponsPanalButtonBackG"], f.Shown());
     }
 
     [Fact]
