@@ -153,6 +153,24 @@ public class SettingsTests
     }
 
     [Theory]
+    [InlineData(1e30f, 0.3f, 10f, 0.3f)]
+    [InlineData(float.NaN, float.PositiveInfinity, 0f, 0f)]
+    [InlineData(-4f, 7f, 0f, 1f)]
+    [InlineData(2.5f, 0.5f, 2.5f, 0.5f)]
+    public void A_stored_look_setting_outside_the_sliders_ranges_is_held_to_them(float sensitivity, float smoothness, float lookSensitivity, float lookSmoothing)
+    {
+        var f = new SettingsFixture();
+        var look = f.Runtime.ActiveScene!.CreateObject("Look").AddComponent<LookControl>();
+        f.Store.SetFloat(GameKeys.SensitivityValue, sensitivity);
+        f.Store.SetFloat(GameKeys.SmoothnessValue, smoothness);
+
+        CombatWiring.ApplyLookSettings(look);
+
+        Assert.Equal(lookSensitivity, look.Sensitivity);
+        Assert.Equal(lookSmoothing, look.Smoothing);
+    }
+
+    [Theory]
     [InlineData(false)]
     [InlineData(true)]
     public void Moving_a_look_slider_writes_the_record_and_the_store_so_the_look_follows_on_the_next_frame(bool smoothness)

@@ -89,7 +89,9 @@ internal static class MissionScreen
             onClick: lm.PauseButtonClicked, align: UiAlign.TopRight);
         lm.InventoryButton = hud.Button("InventoryButtonPressed", "INVENTORY", at: (Margin + 130 + 12, Margin), size: (150, 48), look: UiStyle.HudButton,
             onClick: lm.InventoryButtonPressed, align: UiAlign.TopRight);
-        hud.Text("KeysHint", "Esc: pause", at: (Margin, Margin + 54), size: (292, 20), look: UiStyle.KeyHint.Aligned(TextAlign.Right), align: UiAlign.TopRight);
+        // Key hints sit on small backings of their own, so they read over the bright sky and sand too.
+        hud.Panel("KeysHintBacking", at: (Margin, Margin + 54), size: (96, 22), look: UiStyle.Backing.Rounded(6), align: UiAlign.TopRight, content: b =>
+            b.Text("KeysHint", "Esc: pause", at: (0, 1), size: (96, 20), look: UiStyle.KeyHint.Aligned(TextAlign.Center)));
     }
 
     private static void BuildHealthAndConsumables(UiNode hud)
@@ -111,7 +113,8 @@ internal static class MissionScreen
             packs.HealthButton.Object.Attach(packs);
         });
         // Just above the packs' panel.
-        hud.Text("HealthKeyHint", "H: use a health pack", at: (Margin + 262, Margin + 84 + 2), size: (176, 20), look: UiStyle.KeyHint, align: UiAlign.BottomLeft);
+        hud.Panel("HealthKeyHintBacking", at: (Margin + 262, Margin + 84 + 2), size: (176, 22), look: UiStyle.Backing.Rounded(6), align: UiAlign.BottomLeft, content: b =>
+            b.Text("HealthKeyHint", "H: use a health pack", at: (0, 1), size: (176, 20), look: UiStyle.KeyHint.Aligned(TextAlign.Center)));
 
         hud.Panel("GrenadesPanel", at: (Margin + 450, Margin), size: (150, 84), look: UiStyle.Backing, align: UiAlign.BottomLeft, content: p =>
         {
@@ -184,7 +187,7 @@ internal static class MissionScreen
                 lm.LevelNameLoseMenuText = ResultRow(p, 0, "LevelNameLoseMenuText", "Level");
                 lm.EnimiesKilledLoseMenuText = ResultRow(p, 1, "EnimiesKilledLoseMenuText", "Enemies killed");
                 lm.HeadShotLoseMenuText = ResultRow(p, 2, "HeadShotLoseMenuText", "Head shots");
-                lm.TimeLoseMenuText = ResultRow(p, 3, "TimeLoseMenuText", "Time");
+                lm.TimeLoseMenuText = ResultRow(p, 3, "TimeLoseMenuText", "Time left");
                 lm.MoneyGainedTextLoseMenu = ResultRow(p, 4, "MoneyGainedTextLoseMenu", "Money gained");
                 p.Button("RetryButtonPressed", "RETRY", at: (50, 336), size: (220, 52), look: EndPrimary, onClick: lm.RetryButtonPressed);
                 p.Button("LoseMenu.menuButtonPressed", "LEVELS", at: (290, 336), size: (220, 52), look: UiStyle.Control, onClick: lm.menuButtonPressed);

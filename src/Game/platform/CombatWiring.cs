@@ -18,12 +18,19 @@ public static class CombatWiring
     }
 
     /// <summary>The look control follows the stored settings, not the in-memory record, so a slider or toggle change applies at once.</summary>
+    /// <summary>The top of the settings panel's sensitivity slider.</summary>
+    public const float MaxSensitivity = 10f;
+
+    private static float WithinOrZero(float value, float max) => float.IsFinite(value) ? Math.Clamp(value, 0f, max) : 0f;
+
     public static void ApplyLookSettings(LookControl look)
     {
         ArgumentNullException.ThrowIfNull(look);
         var store = look.Runtime.Store;
-        look.Sensitivity = store.GetFloat(GameKeys.SensitivityValue, 0f);
-        look.Smoothing = store.GetFloat(GameKeys.SmoothnessValue, 0f);
+        // A hand-edited store can hold any float; the look takes no more than the sliders can give, so
+        // a huge or broken value cannot pin the view to the floor.
+        look.Sensitivity = WithinOrZero(store.GetFloat(GameKeys.SensitivityValue, 0f), MaxSensitivity);
+        look.Smoothing = WithinOrZero(store.GetFloat(GameKeys.SmoothnessValue, 0f), 1f);
         look.InvertY = ViewSettingsKeys.ReadInvertY(store);
         look.FieldOfView = ViewSettingsKeys.ReadFieldOfView(store);
     }

@@ -34,7 +34,7 @@ public static class SettingsPanel
         ("Throw a grenade", "G", "Y (north)"),
         ("Use a health pack", "H", "D-pad up"),
         ("Choose a weapon", "1 to 4, mouse wheel", "bumpers"),
-        ("Pause, back", "Escape", "Start (in the menus also B)"),
+        ("Pause, back", "Escape", "Start; in menus also B"),
         ("Menus", "mouse; Tab / arrows and Enter", "D-pad and A"),
     ];
 
