@@ -15,6 +15,12 @@ public sealed class WindowOptions
 
     public string Title { get; set; } = "Twin Fronts";
 
+    /// <summary>
+    /// For measuring only: frames run as fast as the machine allows, whatever the target frame
+    /// rate says (the setting itself is left as it is), and without waiting for vsync.
+    /// </summary>
+    public bool Uncapped { get; set; }
+
     /// <summary>When set, a PNG of the last drawn frame is written here before the host stops.</summary>
     public string? ScreenshotPath { get; set; }
 }
@@ -128,6 +134,8 @@ public sealed class WindowHost : IDisposable, IFrameStages
         _ui = new RaylibUiRenderer(_textures, Runtime.Log);
         _world = new RaylibWorldRenderer(Runtime, _textures);
         ApplyFrameRate();
+        if (Options.Uncapped)
+            Runtime.Log.Info(SwapControl.TryTurnOffVsync() ? "Uncapped: no frame-rate cap, vsync off" : "Uncapped: no frame-rate cap; vsync is as the driver has it");
         OpenAudio();
         _clock.Start();
         _lastTick = _clock.Elapsed.TotalSeconds;
@@ -255,7 +263,7 @@ public sealed class WindowHost : IDisposable, IFrameStages
 
     private void ApplyFrameRate()
     {
-        int fps = Runtime.Graphics.TargetFrameRate;
+        int fps = Options.Uncapped ? 0 : Runtime.Graphics.TargetFrameRate;
         if (fps == _appliedFrameRate)
             return;
         _appliedFrameRate = fps;

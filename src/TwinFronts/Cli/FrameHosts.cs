@@ -51,9 +51,9 @@ internal sealed class WindowFrameHost : IFrameHost
 {
     private readonly WindowHost _host;
 
-    public WindowFrameHost(EngineRuntime runtime, int width, int height, bool fullscreen)
+    public WindowFrameHost(EngineRuntime runtime, int width, int height, bool fullscreen, bool uncapped)
     {
-        _host = new WindowHost(runtime, new WindowOptions { Width = width, Height = height, Fullscreen = fullscreen });
+        _host = new WindowHost(runtime, new WindowOptions { Width = width, Height = height, Fullscreen = fullscreen, Uncapped = uncapped });
         _host.Open();
     }
 

@@ -22,6 +22,7 @@ public sealed record RunRequest
     public bool DumpStore { get; init; }
     public string? ScriptPath { get; init; }
     public bool Autoplay { get; init; }
+    public bool Uncapped { get; init; }
 }
 
 /// <summary>The executable's entry: parses the command line and runs the game.</summary>
@@ -52,11 +53,12 @@ public static class GameCli
         public readonly Option<bool> DumpStore = new("--dump-store") { Description = "Print the stored settings of the data folder as JSON, then exit" };
         public readonly Option<string?> Script = new("--script") { Description = "Drive the game from a script file (see README)", HelpName = "FILE" };
         public readonly Option<bool> Autoplay = new("--autoplay") { Description = "Hand the player to a bot that plays missions" };
+        public readonly Option<bool> Uncapped = new("--uncapped") { Description = "For measuring: draw frames as fast as the machine allows (the frame-rate setting is ignored, no vsync)" };
 
         public RootCommand Root()
         {
             var root = new RootCommand("Twin Fronts, a first-person shooter of two worlds with one hundred missions each.");
-            foreach (var o in new Option[] { Headless, Frames, Scene, ListLevels, DataDir, Seed, Width, Height, Fullscreen, Screenshot, Summary, Stats, DumpStore, Script, Autoplay })
+            foreach (var o in new Option[] { Headless, Frames, Scene, ListLevels, DataDir, Seed, Width, Height, Fullscreen, Screenshot, Summary, Stats, DumpStore, Script, Autoplay, Uncapped })
                 root.Add(o);
             return root;
         }
@@ -97,6 +99,7 @@ public static class GameCli
             DumpStore = parsed.GetValue(o.DumpStore),
             ScriptPath = parsed.GetValue(o.Script),
             Autoplay = parsed.GetValue(o.Autoplay),
+            Uncapped = parsed.GetValue(o.Uncapped),
         };
         var problem = Check(request);
         if (problem != null)

@@ -62,6 +62,10 @@ internal static class GameRun
             host.Loop.BeforeLogic += runner.ReassertHeldKeys;
         var stats = request.Stats ? new FrameStats(request.Frames ?? 4096) : null;
         host.Loop.LogicTimer = stats;
+        // Only a window draws, so only a window's frames are timed whole.
+        var drawn = request.Stats && !host.IsHeadless ? new DrawnFrameStats() : null;
+        if (drawn != null)
+            runtime.SceneLoaded += _ => drawn.SceneLoaded();
         int? limit = request.Frames ?? (runner == null && host.IsHeadless ? GameCli.HeadlessFrameCap : null);
         long frames = 0;
         int exit = GameCli.ExitOk;
@@ -90,6 +94,7 @@ internal static class GameRun
             }
             if (scriptDone && limit is { } cap && frames >= cap)
                 break;
+            drawn?.FrameStarting();
             if (!host.RunFrame())
                 break;
             frames++;
@@ -98,12 +103,13 @@ internal static class GameRun
                 break;
         }
 
+        drawn?.FrameStarting();
         host.Finish(request.ScreenshotPath);
         if (host.IsHeadless && request.ScreenshotPath != null)
             stderr.WriteLine("screenshot skipped (headless)");
         session.Dispose();
         if (request.Summary)
-            stdout.WriteLine(RunSummary.Build(runtime, frames, stats));
+            stdout.WriteLine(RunSummary.Build(runtime, frames, stats, drawn));
         return exit;
     }
 
@@ -116,7 +122,7 @@ internal static class GameRun
             return new HeadlessFrameHost(runtime);
         try
         {
-            return new WindowFrameHost(runtime, request.Width, request.Height, request.Fullscreen);
+            return new WindowFrameHost(runtime, request.Width, request.Height, request.Fullscreen, request.Uncapped);
         }
         catch (InvalidOperationException e)
         {
