@@ -133,6 +133,8 @@ public sealed class WindowHost : IDisposable, IFrameStages
         _textures = new RaylibTextures(Runtime.Log);
         _ui = new RaylibUiRenderer(_textures, Runtime.Log);
         _world = new RaylibWorldRenderer(Runtime, _textures);
+        // Building the generated textures now keeps the first frame of a mission from waiting for them.
+        _textures.BuildAll(WorldRenderPlan.For(Runtime.Graphics.Quality, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), 0f, 0.45f).Textures);
         ApplyFrameRate();
         if (Options.Uncapped)
             Runtime.Log.Info(SwapControl.TryTurnOffVsync() ? "Uncapped: no frame-rate cap, vsync off" : "Uncapped: no frame-rate cap; vsync is as the driver has it");
