@@ -122,7 +122,7 @@ internal static class GameRun
             return new HeadlessFrameHost(runtime);
         try
         {
-            return new WindowFrameHost(runtime, request.Width, request.Height, request.Fullscreen, request.Uncapped);
+            return new WindowFrameHost(runtime, request.Width, request.Height, request.Fullscreen, request.Uncapped, keepLastFrame: request.ScreenshotPath != null);
         }
         catch (InvalidOperationException e)
         {
