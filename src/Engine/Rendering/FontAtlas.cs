@@ -24,19 +24,31 @@ internal static unsafe class FontAtlas
     public static Font? Load(string path, int size, int[] codepoints)
     {
         ArgumentNullException.ThrowIfNull(codepoints);
-        byte[] file;
+        // The file is read into native memory and let go as soon as its glyphs are made.
+        byte* file = null;
+        var font = new Font { BaseSize = size, GlyphCount = codepoints.Length };
         try
         {
-            file = File.ReadAllBytes(path);
+            int length;
+            using (var stream = File.OpenRead(path))
+            {
+                if (stream.Length is <= 0 or > int.MaxValue)
+                    return null;
+                length = (int)stream.Length;
+                file = (byte*)NativeMemory.Alloc((nuint)length);
+                stream.ReadExactly(new Span<byte>(file, length));
+            }
+            fixed (int* cps = codepoints)
+                font.Glyphs = Raylib.LoadFontData(file, length, size, cps, codepoints.Length, FontType.Default);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return null;
         }
-        var font = new Font { BaseSize = size, GlyphCount = codepoints.Length };
-        fixed (byte* data = file)
-        fixed (int* cps = codepoints)
-            font.Glyphs = Raylib.LoadFontData(data, file.Length, size, cps, codepoints.Length, FontType.Default);
+        finally
+        {
+            NativeMemory.Free(file);
+        }
         if (font.Glyphs == null)
             return null;
         font.GlyphPadding = GlyphPadding;
@@ -76,45 +88,60 @@ internal static unsafe class FontAtlas
     {
         int w = atlas.Width;
         int h = atlas.Height;
-        var chain = new byte[MipChain.ByteCount(w, h, 1)];
-        var grayAlpha = new ReadOnlySpan<byte>(atlas.Data, w * h * 2);
-        for (int i = 0; i < w * h; i++)
-            chain[i] = grayAlpha[2 * i + 1];
-        MipChain.Fill(chain, w, h, 1);
-        var texture = Upload(chain, w, h, PixelFormat.UncompressedGrayscale);
-        Rlgl.EnableTexture(texture.Id);
-        setParameter(TextureTarget2D, SwizzleR, One);
-        setParameter(TextureTarget2D, SwizzleG, One);
-        setParameter(TextureTarget2D, SwizzleB, One);
-        setParameter(TextureTarget2D, SwizzleA, Red);
-        Rlgl.DisableTexture();
-        return texture;
+        int bytes = MipChain.ByteCount(w, h, 1);
+        // Native memory, handed back at once: a managed array this size would stay until a collection.
+        var data = (byte*)NativeMemory.Alloc((nuint)bytes);
+        try
+        {
+            var chain = new Span<byte>(data, bytes);
+            var grayAlpha = new ReadOnlySpan<byte>(atlas.Data, w * h * 2);
+            for (int i = 0; i < w * h; i++)
+                chain[i] = grayAlpha[2 * i + 1];
+            MipChain.Fill(chain, w, h, 1);
+            var texture = Upload(data, w, h, PixelFormat.UncompressedGrayscale);
+            Rlgl.EnableTexture(texture.Id);
+            setParameter(TextureTarget2D, SwizzleR, One);
+            setParameter(TextureTarget2D, SwizzleG, One);
+            setParameter(TextureTarget2D, SwizzleB, One);
+            setParameter(TextureTarget2D, SwizzleA, Red);
+            Rlgl.DisableTexture();
+            return texture;
+        }
+        finally
+        {
+            NativeMemory.Free(data);
+        }
     }
 
     private static Texture2D UploadGrayAlpha(Raylib_cs.Image atlas)
     {
         int w = atlas.Width;
         int h = atlas.Height;
-        var chain = new byte[MipChain.ByteCount(w, h, 2)];
-        new ReadOnlySpan<byte>(atlas.Data, w * h * 2).CopyTo(chain);
-        MipChain.Fill(chain, w, h, 2);
-        return Upload(chain, w, h, PixelFormat.UncompressedGrayAlpha);
+        int bytes = MipChain.ByteCount(w, h, 2);
+        var data = (byte*)NativeMemory.Alloc((nuint)bytes);
+        try
+        {
+            new ReadOnlySpan<byte>(atlas.Data, w * h * 2).CopyTo(new Span<byte>(data, bytes));
+            MipChain.Fill(new Span<byte>(data, bytes), w, h, 2);
+            return Upload(data, w, h, PixelFormat.UncompressedGrayAlpha);
+        }
+        finally
+        {
+            NativeMemory.Free(data);
+        }
     }
 
-    private static Texture2D Upload(byte[] chain, int width, int height, PixelFormat format)
+    private static Texture2D Upload(byte* data, int width, int height, PixelFormat format)
     {
-        fixed (byte* data = chain)
+        var image = new Raylib_cs.Image
         {
-            var image = new Raylib_cs.Image
-            {
-                Data = data,
-                Width = width,
-                Height = height,
-                Mipmaps = MipChain.LevelCount(width, height),
-                Format = format,
-            };
-            return Raylib.LoadTextureFromImage(image);
-        }
+            Data = data,
+            Width = width,
+            Height = height,
+            Mipmaps = MipChain.LevelCount(width, height),
+            Format = format,
+        };
+        return Raylib.LoadTextureFromImage(image);
     }
 
     /// <summary>glTexParameteri of the platform's GL library (it is in every GL since 1.1), or null.</summary>
