@@ -143,8 +143,10 @@ public sealed class WindowHost : IDisposable, IFrameStages
         _textures = new RaylibTextures(Runtime.Log);
         _ui = new RaylibUiRenderer(_textures, Runtime.Log);
         _world = new RaylibWorldRenderer(Runtime, _textures);
-        // Building the generated textures now keeps the first frame of a mission from waiting for them.
+        // Building the generated textures and preparing the world's drawing now keeps the first
+        // frame of a mission from waiting for them.
         _textures.BuildAll(WorldRenderPlan.For(Runtime.Graphics.Quality, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), 0f, 0.45f).Textures);
+        _world.WarmUp(TextureRegistry.Names.FirstOrDefault());
         ApplyFrameRate();
         if (Options.Uncapped)
             Runtime.Log.Info(SwapControl.TryTurnOffVsync() ? "Uncapped: no frame-rate cap, vsync off" : "Uncapped: no frame-rate cap; vsync is as the driver has it");
