@@ -14,6 +14,7 @@ public static class GameContent
         MainMenuScreen.Register(runtime);
         LevelMenuScreen.Register(runtime);
         MissionScenes.Register(runtime);
+        RatingStar.RegisterTexture();
         GeneratedSounds.Install(runtime);
         CombatWiring.Install(runtime);
         runtime.SceneLoading += sceneName => SetUpBeforeFirstMission(runtime, sceneName);

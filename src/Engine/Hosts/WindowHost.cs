@@ -320,7 +320,8 @@ public sealed class WindowHost : IDisposable, IFrameStages
     }
 
     /// <summary>
-    /// Composes the world and the scene's widgets offscreen and leaves the UI's 2D mode open, so
+    /// Composes the world and the scene's widgets (offscreen, or in the window when frames are not
+    /// kept) and leaves the UI's 2D mode open, so
     /// the immediate-mode panels paint on top of them in the same frame.
     /// </summary>
     private void DrawWorldAndWidgets(int width, int height)
