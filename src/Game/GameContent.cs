@@ -15,6 +15,7 @@ public static class GameContent
         LevelMenuScreen.Register(runtime);
         MissionScenes.Register(runtime);
         InspectionScenes.Register(runtime);
+        RatingStar.RegisterTexture();
         GeneratedSounds.Install(runtime);
         CombatWiring.Install(runtime);
         runtime.SceneLoading += sceneName => SetUpBeforeFirstMission(runtime, sceneName);

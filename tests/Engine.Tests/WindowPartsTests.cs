@@ -193,6 +193,9 @@ public sealed class WindowPartsTests
         // Whatever the machine has, the search never throws and answers a usable file or nothing.
         var found = FontLocator.Find();
         Assert.True(found == null || File.Exists(found));
+        // Asked in this process or through fc-match, fontconfig picks the same file.
+        if (FontLocator.Library.TryMatch("DejaVu Sans", out var direct) && FontLocator.FindWithProcess("DejaVu Sans", 3000) is { } viaProcess)
+            Assert.Equal(viaProcess, direct);
     }
 
     [Fact]

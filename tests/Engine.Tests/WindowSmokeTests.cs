@@ -214,6 +214,32 @@ public sealed class WindowSmokeTests : IDisposable
     }
 
     [SkippableFact]
+    public void Frames_composed_straight_in_the_window_give_the_same_picture_when_asked_for_ahead()
+    {
+        Skip.IfNot(WindowHost.DisplayAvailable(), NoDisplay);
+        var kept = Path.Combine(_folder, "kept.png");
+        var direct = Path.Combine(_folder, "direct.png");
+        var late = Path.Combine(_folder, "late.png");
+        using (var host = new WindowHost(WorldRuntime()))
+        {
+            host.RunFrame();
+            Assert.True(host.SaveScreenshot(kept));
+        }
+        var runtime = WorldRuntime();
+        using (var host = new WindowHost(runtime, new WindowOptions { KeepLastFrame = false }))
+        {
+            host.RequestScreenshot(direct);
+            host.RunFrame();
+            // Nothing is kept after the frame is shown, so a screenshot afterwards is refused.
+            Assert.False(host.SaveScreenshot(late));
+        }
+
+        Assert.Equal(File.ReadAllBytes(kept), File.ReadAllBytes(direct));
+        Assert.False(File.Exists(late));
+        Assert.Single(runtime.Log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("frames are not kept", StringComparison.Ordinal));
+    }
+
+    [SkippableFact]
     public void A_screenshot_before_any_frame_is_refused_with_an_error_line()
     {
         Skip.IfNot(WindowHost.DisplayAvailable(), NoDisplay);

@@ -193,7 +193,7 @@ public sealed class CommandLineTests : IDisposable
         var r = CliHarness.Run("--help");
 
         Assert.Equal(0, r.Exit);
-        foreach (var option in new[] { "--headless", "--frames", "--scene", "--list-levels", "--data-dir", "--seed", "--width", "--height", "--fullscreen", "--screenshot", "--summary", "--stats", "--dump-store", "--script", "--autoplay", "--tester", "--ads" })
+        foreach (var option in new[] { "--headless", "--frames", "--scene", "--list-levels", "--data-dir", "--seed", "--width", "--height", "--fullscreen", "--screenshot", "--summary", "--stats", "--dump-store", "--script", "--autoplay", "--tester", "--ads", "--uncapped" })
             Assert.Contains(option, r.Out, StringComparison.Ordinal);
     }
 

@@ -61,6 +61,31 @@ public sealed class WindowTests : IDisposable
     }
 
     [SkippableFact]
+    public void Stats_in_the_window_time_whole_drawn_frames_beside_the_logic_figures()
+    {
+        Skip.IfNot(WindowHost.DisplayAvailable(), NoDisplay);
+
+        var r = CliHarness.Run("--scene", "Mission1", "--frames", "40", "--uncapped", "--data-dir", _data.Path, "--summary", "--stats");
+
+        Assert.True(r.Exit == 0, r.Err);
+        var summary = r.Summary();
+        // The cap is lifted for the run only: the setting the summary reports is untouched (a fresh
+        // installation's first run stores 30 frames a second).
+        Assert.Equal(30, summary.GetProperty("engine").GetProperty("targetFrameRate").GetInt32());
+        var perf = summary.GetProperty("perf");
+        Assert.True(perf.GetProperty("frameUsMedian").GetDouble() > 0);
+        double median = perf.GetProperty("drawnFrameUsMedian").GetDouble();
+        double p99 = perf.GetProperty("drawnFrameUsP99").GetDouble();
+        double max = perf.GetProperty("drawnFrameUsMax").GetDouble();
+        Assert.True(median > 0 && median <= p99 && p99 <= max, $"median {median}, p99 {p99}, max {max}");
+        // Drawing is part of a drawn frame, so it cannot be quicker than the logic alone.
+        Assert.True(median >= perf.GetProperty("frameUsMedian").GetDouble());
+        Assert.True(perf.GetProperty("drawnFps").GetDouble() > 0);
+        // The mission was loaded before the first frame, so its first second counts as after a load.
+        Assert.True(perf.GetProperty("drawnFrameUsMaxAfterLoad").GetDouble() > 0);
+    }
+
+    [SkippableFact]
     public void A_script_plays_in_the_window_and_its_screenshot_shows_the_main_menu()
     {
         Skip.IfNot(WindowHost.DisplayAvailable(), NoDisplay);

@@ -15,6 +15,21 @@ public sealed class WindowOptions
 
     public string Title { get; set; } = "Twin Fronts";
 
+    /// <summary>
+    /// For measuring only: frames run as fast as the machine allows, whatever the target frame
+    /// rate says (the setting itself is left as it is), and without waiting for vsync.
+    /// </summary>
+    public bool Uncapped { get; set; }
+
+    /// <summary>
+    /// On (the default), each frame is composed offscreen and kept, so <see cref="WindowHost.SaveScreenshot"/>
+    /// can save the last frame at any time. Off, frames are composed straight in the window, which
+    /// saves a window-sized image and a copy of it every frame; a screenshot then has to be asked
+    /// for ahead (<see cref="WindowHost.RequestScreenshot"/>) and is read from the window before
+    /// the frame is shown.
+    /// </summary>
+    public bool KeepLastFrame { get; set; } = true;
+
     /// <summary>When set, a PNG of the last drawn frame is written here before the host stops.</summary>
     public string? ScreenshotPath { get; set; }
 }
@@ -24,7 +39,8 @@ public sealed class WindowOptions
 /// capped at 0.1 s a frame and by the target frame rate, keyboard, mouse and gamepad input,
 /// the 3D world of the main camera at the quality level's resolution, the UI laid out at
 /// 1280x720 and scaled to fit, and sound when the machine has a device. Each frame is composed
-/// offscreen first, so a screenshot always holds the whole of the last frame.
+/// offscreen first, so a screenshot always holds the whole of the last frame (unless
+/// <see cref="WindowOptions.KeepLastFrame"/> is off).
 /// Frames run through the same <see cref="FrameLoop"/> as the headless host; this host adds the
 /// real devices and the drawing. Raylib is process-wide: one window host may be open at a time.
 /// </summary>
@@ -125,7 +141,13 @@ public sealed class WindowHost : IDisposable, IFrameStages
         _textures = new RaylibTextures(Runtime.Log);
         _ui = new RaylibUiRenderer(_textures, Runtime.Log);
         _world = new RaylibWorldRenderer(Runtime, _textures);
+        // Building the generated textures and preparing the world's drawing now keeps the first
+        // frame of a mission from waiting for them.
+        _textures.BuildAll(WorldRenderPlan.For(Runtime.Graphics.Quality, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), 0f, 0.45f).Textures);
+        _world.WarmUp(TextureRegistry.Names.FirstOrDefault());
         ApplyFrameRate();
+        if (Options.Uncapped)
+            Runtime.Log.Info(SwapControl.TryTurnOffVsync() ? "Uncapped: no frame-rate cap, vsync off" : "Uncapped: no frame-rate cap; vsync is as the driver has it");
         OpenAudio();
         _clock.Start();
         _lastTick = _clock.Elapsed.TotalSeconds;
@@ -185,13 +207,16 @@ public sealed class WindowHost : IDisposable, IFrameStages
 
     void IFrameStages.FinishDrawing()
     {
-        Present(_frameWidth, _frameHeight);
-        if (_requestedScreenshot != null)
+        var path = _requestedScreenshot;
+        _requestedScreenshot = null;
+        if (!Options.KeepLastFrame)
         {
-            var path = _requestedScreenshot;
-            _requestedScreenshot = null;
-            SaveScreenshot(path);
+            PresentDirect(path);
+            return;
         }
+        Present(_frameWidth, _frameHeight);
+        if (path != null)
+            SaveScreenshot(path);
     }
 
     /// <summary>Saves a PNG of the last drawn frame at the end of the next drawn frame.</summary>
@@ -207,13 +232,21 @@ public sealed class WindowHost : IDisposable, IFrameStages
         ArgumentException.ThrowIfNullOrEmpty(path);
         if (!IsOpen || !_hasFrame)
         {
-            Runtime.Log.Error($"Screenshot not saved: no frame has been drawn ({path})");
+            Runtime.Log.Error(Options.KeepLastFrame || !IsOpen
+                ? $"Screenshot not saved: no frame has been drawn ({path})"
+                : $"Screenshot not saved: frames are not kept, so a screenshot must be asked for before the frame ({path})");
             return false;
         }
         var image = Raylib.LoadImageFromTexture(_frame.Texture);
+        Raylib.ImageFlipVertical(ref image);
+        return SaveImage(image, path);
+    }
+
+    /// <summary>Writes the image (top row first) as a PNG and unloads it.</summary>
+    private unsafe bool SaveImage(Raylib_cs.Image image, string path)
+    {
         try
         {
-            Raylib.ImageFlipVertical(ref image);
             // The composed frame is opaque; dropping alpha keeps translucent UI from showing holes in viewers.
             Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
             int size = 0;
@@ -254,7 +287,7 @@ public sealed class WindowHost : IDisposable, IFrameStages
 
     private void ApplyFrameRate()
     {
-        int fps = Runtime.Graphics.TargetFrameRate;
+        int fps = Options.Uncapped ? 0 : Runtime.Graphics.TargetFrameRate;
         if (fps == _appliedFrameRate)
             return;
         _appliedFrameRate = fps;
@@ -286,16 +319,23 @@ public sealed class WindowHost : IDisposable, IFrameStages
     }
 
     /// <summary>
-    /// Composes the world and the scene's widgets offscreen and leaves the UI's 2D mode open, so
+    /// Composes the world and the scene's widgets (offscreen, or in the window when frames are not
+    /// kept) and leaves the UI's 2D mode open, so
     /// the immediate-mode panels paint on top of them in the same frame.
     /// </summary>
     private void DrawWorldAndWidgets(int width, int height)
     {
         var world = _world!;
         bool hasWorld = world.Render(width, height);
-        EnsureFrame(width, height);
-
-        Raylib.BeginTextureMode(_frame);
+        if (Options.KeepLastFrame)
+        {
+            EnsureFrame(width, height);
+            Raylib.BeginTextureMode(_frame);
+        }
+        else
+        {
+            Raylib.BeginDrawing();
+        }
         Raylib.ClearBackground(Letterbox);
         if (hasWorld)
             world.DrawToScreen(width, height);
@@ -321,6 +361,21 @@ public sealed class WindowHost : IDisposable, IFrameStages
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
         Raylib.EndDrawing();
+    }
+
+    /// <summary>Shows a frame composed in the window, saving it first when a screenshot was asked for.</summary>
+    private void PresentDirect(string? screenshotPath)
+    {
+        Raylib.EndMode2D();
+        Raylib_cs.Image shot = default;
+        if (screenshotPath != null)
+        {
+            Rlgl.DrawRenderBatchActive();
+            shot = Raylib.LoadImageFromScreen();
+        }
+        Raylib.EndDrawing();
+        if (screenshotPath != null)
+            SaveImage(shot, screenshotPath);
     }
 
     /// <summary>The part of the reference canvas's plane that the window shows, in reference pixels.</summary>
@@ -376,8 +431,35 @@ public sealed class WindowHost : IDisposable, IFrameStages
             return;
         if (_frame.Id != 0)
             Raylib.UnloadRenderTexture(_frame);
-        _frame = Raylib.LoadRenderTexture(width, height);
+        _frame = LoadColorTarget(width, height);
         _hasFrame = false;
+    }
+
+    /// <summary>
+    /// An offscreen image with no depth buffer: only flat 2D is drawn into the frame (the world
+    /// comes already drawn), so a depth buffer the size of the window would be memory for nothing.
+    /// </summary>
+    private static unsafe RenderTexture2D LoadColorTarget(int width, int height)
+    {
+        var target = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
+        if (target.Id == 0)
+            return Raylib.LoadRenderTexture(width, height);
+        Rlgl.EnableFramebuffer(target.Id);
+        target.Texture = new Texture2D
+        {
+            Id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1),
+            Width = width,
+            Height = height,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        Rlgl.FramebufferAttach(target.Id, target.Texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        bool complete = Rlgl.FramebufferComplete(target.Id);
+        Rlgl.DisableFramebuffer();
+        if (complete)
+            return target;
+        Raylib.UnloadRenderTexture(target);
+        return Raylib.LoadRenderTexture(width, height);
     }
 
     /// <summary>Closes sound and the window; the runtime goes back to the silent backend.</summary>

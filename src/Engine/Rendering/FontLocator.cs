@@ -1,12 +1,27 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
+using System.Text;
 
 namespace TwinFronts.Engine;
 
-/// <summary>Finds a TrueType font file through fontconfig, without a shell.</summary>
+/// <summary>
+/// Finds a TrueType font file through fontconfig, without a shell: by asking the library in
+/// this process where it is installed, else by running fc-match.
+/// </summary>
 public static class FontLocator
 {
     /// <summary>The file fontconfig picks for the family, or null when it is missing or unusable.</summary>
     public static string? Find(string family = "DejaVu Sans", int timeoutMilliseconds = 3000)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(family);
+        // Asking the library costs a few milliseconds; starting fc-match costs a process and the
+        // code that runs one, in time and in memory.
+        if (Library.TryMatch(family, out var file))
+            return Usable(file ?? string.Empty);
+        return FindWithProcess(family, timeoutMilliseconds);
+    }
+
+    internal static string? FindWithProcess(string family, int timeoutMilliseconds)
     {
         ArgumentException.ThrowIfNullOrEmpty(family);
         try
@@ -50,5 +65,61 @@ public static class FontLocator
             return null;
         var ext = Path.GetExtension(path);
         return ext.Equals(".ttf", StringComparison.OrdinalIgnoreCase) || ext.Equals(".otf", StringComparison.OrdinalIgnoreCase) ? path : null;
+    }
+
+    /// <summary>fontconfig's own matching (what fc-match does), called in this process.</summary>
+    internal static unsafe class Library
+    {
+        private const int MatchPattern = 0;
+        private const int ResultMatch = 0;
+
+        /// <summary>False when the library is not there; true with the matched file (or null) when it answered.</summary>
+        public static bool TryMatch(string family, out string? file)
+        {
+            file = null;
+            if (OperatingSystem.IsWindows() || !NativeLibrary.TryLoad(OperatingSystem.IsMacOS() ? "libfontconfig.1.dylib" : "libfontconfig.so.1", out var lib))
+                return false;
+            if (!Export(lib, "FcInitLoadConfigAndFonts", out var init) || !Export(lib, "FcNameParse", out var parse)
+                || !Export(lib, "FcConfigSubstitute", out var substitute) || !Export(lib, "FcDefaultSubstitute", out var defaults)
+                || !Export(lib, "FcFontMatch", out var match) || !Export(lib, "FcPatternGetString", out var getString)
+                || !Export(lib, "FcPatternDestroy", out var destroyPattern) || !Export(lib, "FcConfigDestroy", out var destroyConfig))
+                return false;
+            nint config = ((delegate* unmanaged[Cdecl]<nint>)init)();
+            if (config == 0)
+                return false;
+            nint pattern = 0;
+            nint found = 0;
+            try
+            {
+                var name = Encoding.UTF8.GetBytes(family + "\0");
+                fixed (byte* n = name)
+                    pattern = ((delegate* unmanaged[Cdecl]<byte*, nint>)parse)(n);
+                if (pattern == 0)
+                    return true;
+                ((delegate* unmanaged[Cdecl]<nint, nint, int, int>)substitute)(config, pattern, MatchPattern);
+                ((delegate* unmanaged[Cdecl]<nint, void>)defaults)(pattern);
+                int result;
+                found = ((delegate* unmanaged[Cdecl]<nint, nint, int*, nint>)match)(config, pattern, &result);
+                if (found == 0)
+                    return true;
+                byte* path = null;
+                fixed (byte* key = "file\0"u8)
+                {
+                    if (((delegate* unmanaged[Cdecl]<nint, byte*, int, byte**, int>)getString)(found, key, 0, &path) == ResultMatch && path != null)
+                        file = Marshal.PtrToStringUTF8((nint)path);
+                }
+                return true;
+            }
+            finally
+            {
+                if (found != 0)
+                    ((delegate* unmanaged[Cdecl]<nint, void>)destroyPattern)(found);
+                if (pattern != 0)
+                    ((delegate* unmanaged[Cdecl]<nint, void>)destroyPattern)(pattern);
+                ((delegate* unmanaged[Cdecl]<nint, void>)destroyConfig)(config);
+            }
+        }
+
+        private static bool Export(nint lib, string name, out nint address) => NativeLibrary.TryGetExport(lib, name, out address);
     }
 }

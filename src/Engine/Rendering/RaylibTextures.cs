@@ -2,7 +2,10 @@ using Raylib_cs;
 
 namespace TwinFronts.Engine;
 
-/// <summary>GPU copies of the generated textures, built the first time each is drawn.</summary>
+/// <summary>
+/// GPU copies of the generated textures, built when the window opens (<see cref="BuildAll"/>)
+/// or the first time each is drawn, with their mipmaps made on the CPU.
+/// </summary>
 internal sealed class RaylibTextures : IDisposable
 {
     private readonly Dictionary<string, (Texture2D Texture, int Version, TextureFilter Filter)> _loaded = new(StringComparer.Ordinal);
@@ -16,6 +19,13 @@ internal sealed class RaylibTextures : IDisposable
 
     /// <summary>The texture sampled as the world's quality level asks; the filter is changed only when it differs.</summary>
     public bool TryGet(string name, TextureFiltering filtering, out Texture2D texture) => TryGet(name, FilterFor(filtering), out texture);
+
+    /// <summary>Builds every texture registered so far, so no frame waits for one later.</summary>
+    public void BuildAll(TextureFiltering filtering)
+    {
+        foreach (var name in TextureRegistry.Names)
+            TryGet(name, filtering, out _);
+    }
 
     internal static TextureFilter FilterFor(TextureFiltering filtering) => filtering switch
     {
@@ -58,16 +68,19 @@ internal sealed class RaylibTextures : IDisposable
             return false;
         }
         texture = Upload(pixels, definition.Width, definition.Height);
-        Raylib.GenTextureMipmaps(ref texture);
         Raylib.SetTextureFilter(texture, filter);
         Raylib.SetTextureWrap(texture, TextureWrap.Repeat);
         _loaded[name] = (texture, definition.Version, filter);
         return true;
     }
 
+    /// <summary>Uploads the pixels with every mipmap level.</summary>
     private static unsafe Texture2D Upload(byte[] pixels, int width, int height)
     {
-        fixed (byte* data = pixels)
+        var chain = new byte[MipChain.ByteCount(width, height, 4)];
+        pixels.CopyTo(chain, 0);
+        MipChain.Fill(chain, width, height, 4);
+        fixed (byte* data = chain)
         {
             // The image only lends its bytes: the upload copies them to the GPU at once.
             var image = new Raylib_cs.Image
@@ -75,7 +88,7 @@ internal sealed class RaylibTextures : IDisposable
                 Data = data,
                 Width = width,
                 Height = height,
-                Mipmaps = 1,
+                Mipmaps = MipChain.LevelCount(width, height),
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
             return Raylib.LoadTextureFromImage(image);

@@ -47,12 +47,9 @@ internal sealed class RaylibUiRenderer : IUiRenderer, IDisposable
         var path = FontLocator.Find();
         if (path != null)
         {
-            var codepoints = FontCodepoints();
-            var font = Raylib.LoadFontEx(path, FontAtlasSize, codepoints, codepoints.Length);
-            if (font.Texture.Id != 0 && font.GlyphCount > 0 && font.Texture.Id != Raylib.GetFontDefault().Texture.Id)
+            // The atlas comes with mipmaps, which keep small text smooth when it is shrunk for a small window.
+            if (FontAtlas.Load(path, FontAtlasSize, FontCodepoints()) is { } font && font.Texture.Id != 0 && font.GlyphCount > 0)
             {
-                // Mipmaps keep small text smooth when the big atlas is shrunk for a small window.
-                Raylib.GenTextureMipmaps(ref font.Texture);
                 Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
                 // A slightly sharper mip choice than the default keeps small text from looking soft.
                 Rlgl.TextureParameters(font.Texture.Id, Rlgl.TEXTURE_MIPMAP_BIAS_RATIO, -60);

@@ -753,6 +753,65 @@ internal sealed unsafe class RaylibWorldRenderer : IDisposable
         }
     }
 
+    /// <summary>
+    /// Draws every mesh with every kind of surface, a shadow, a tracer and the sky once into a
+    /// tiny image, then copies it to the window as a frame does, so the driver has prepared each
+    /// drawing state of the world before the first frame of a mission needs it. The software
+    /// driver prepares a state on first use, which made that frame several milliseconds late.
+    /// </summary>
+    public void WarmUp(string? texture)
+    {
+        var savedPlan = _plan;
+        var savedEye = _eye;
+        _plan = WorldRenderPlan.For(_runtime.Graphics.Quality, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), 0f, 0.45f);
+        _eye = new Vector3(0, 0, 3);
+        var target = Raylib.LoadRenderTexture(8, 8);
+        Raylib.BeginTextureMode(target);
+        Raylib.ClearBackground(Color.Black);
+        Raylib.DrawRectangleGradientV(0, 0, 8, 8, Color.SkyBlue, Color.White);
+        SetFrameUniforms(null);
+        var camera = new Camera3D(_eye, Vector3.Zero, Vector3.UnitY, 60f, CameraProjection.Perspective);
+        Raylib.BeginMode3D(camera);
+        var meshes = new[] { _cube, _sphereCoarse, _sphereFine, _cylinderCoarse, _cylinderFine, _capsuleCoarse.Tube, _capsuleCoarse.Top, _capsuleFine.Tube, _capsuleFine.Bottom };
+        foreach (var mesh in meshes)
+        {
+            SetSurface(Rgba.White, null, emissive: false);
+            DrawMesh(mesh, Matrix4x4.Identity);
+            SetSurface(new Rgba(1f, 1f, 1f, 0.5f), texture, emissive: false);
+            DrawMesh(mesh, Matrix4x4.Identity);
+        }
+        SetSurface(Rgba.White, null, emissive: true);
+        DrawMesh(Sphere, Matrix4x4.Identity);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Raylib.DrawCylinder(Vector3.Zero, 1f, 1f, 0.005f, 16, new Color(0, 0, 0, 90));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Raylib.DrawCylinderEx(Vector3.Zero, Vector3.One, TracerRadius, TracerRadius, 4, Color.Yellow);
+        Raylib.EndMode3D();
+        ClearDepthOnly();
+        Raylib.BeginMode3D(camera);
+        SetSurface(Rgba.White, null, emissive: false);
+        DrawMesh(_cube, Matrix4x4.Identity);
+        Raylib.EndMode3D();
+        Raylib.EndTextureMode();
+        // The copy to the window lands in a back buffer that the first frame clears before use.
+        Raylib.SetTextureFilter(target.Texture, _plan.Blocky ? TextureFilter.Point : TextureFilter.Bilinear);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, 8, -8), new Rectangle(0, 0, 8, 8), Vector2.Zero, 0f, Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        Raylib.UnloadRenderTexture(target);
+        if (_lit)
+        {
+            Raylib.SetShaderValue(_shader, _locEmissive, 0f, ShaderUniformDataType.Float);
+            _emissiveSet = 0f;
+        }
+        _plan = savedPlan;
+        _eye = savedEye;
+    }
+
     public void Dispose()
     {
         if (_target.Id != 0)

@@ -23,7 +23,10 @@ public sealed class RatingStar : Widget
     private float _fill;
     private float _scale = 1f;
 
-    public RatingStar()
+    public RatingStar() => RegisterTexture();
+
+    /// <summary>Registers the star's picture; start-up does it too, so the window builds it before any panel shows.</summary>
+    public static void RegisterTexture()
     {
         if (!TextureRegistry.IsRegistered(Texture))
             TextureRegistry.Register(Texture, Side, Side, Pixel);

@@ -97,18 +97,30 @@ internal static class MissionTextures
         return new Rgba(1f, 1f, 1f, inside / (float)(samples * samples));
     }
 
-    /// <summary>Whether a point of the square -1..1 (y down) lies in a star whose top point is up.</summary>
-    internal static bool InStar(float u, float v)
+    /// <summary>The star's ten corners, worked out once: each pixel asks about them sixteen times.</summary>
+    private static readonly (float X, float Y)[] StarCorners = MakeStarCorners();
+
+    private static (float X, float Y)[] MakeStarCorners()
     {
         const float outer = 0.96f;
         const float inner = outer * 0.45f;
+        var corners = new (float X, float Y)[10];
+        for (int k = 0; k < corners.Length; k++)
+            corners[k] = StarCorner(k, outer, inner);
+        return corners;
+    }
+
+    /// <summary>Whether a point of the square -1..1 (y down) lies in a star whose top point is up.</summary>
+    internal static bool InStar(float u, float v)
+    {
         // Nudged down a little, since the star's points reach higher than its lower tips go low.
         v -= 0.09f;
         bool inside = false;
+        var corners = StarCorners;
         for (int k = 0, j = 9; k < 10; j = k++)
         {
-            var (ax, ay) = StarCorner(k, outer, inner);
-            var (bx, by) = StarCorner(j, outer, inner);
+            var (ax, ay) = corners[k];
+            var (bx, by) = corners[j];
             if ((ay > v) != (by > v) && u < (bx - ax) * (v - ay) / (by - ay) + ax)
                 inside = !inside;
         }

@@ -51,9 +51,10 @@ internal sealed class WindowFrameHost : IFrameHost
 {
     private readonly WindowHost _host;
 
-    public WindowFrameHost(EngineRuntime runtime, int width, int height, bool fullscreen)
+    /// <param name="keepLastFrame">Whether the last frame must be kept for a screenshot at the end; without, frames are composed straight in the window.</param>
+    public WindowFrameHost(EngineRuntime runtime, int width, int height, bool fullscreen, bool uncapped, bool keepLastFrame)
     {
-        _host = new WindowHost(runtime, new WindowOptions { Width = width, Height = height, Fullscreen = fullscreen });
+        _host = new WindowHost(runtime, new WindowOptions { Width = width, Height = height, Fullscreen = fullscreen, Uncapped = uncapped, KeepLastFrame = keepLastFrame });
         _host.Open();
     }
 

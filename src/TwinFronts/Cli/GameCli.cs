@@ -27,6 +27,7 @@ public sealed record RunRequest
     public bool Tester { get; init; }
     public AdsMode Ads { get; init; } = GameCli.DefaultAds;
     public BotProfile AutoplayProfile { get; init; }
+    public bool Uncapped { get; init; }
 }
 
 /// <summary>The executable's entry: parses the command line and runs the game.</summary>
@@ -77,11 +78,12 @@ public static class GameCli
             HelpName = "fill|nofill|off",
             CustomParser = ParseAds,
         };
+        public readonly Option<bool> Uncapped = new("--uncapped") { Description = "For measuring: draw frames as fast as the machine allows (the frame-rate setting is ignored, no vsync)" };
 
         public RootCommand Root()
         {
             var root = new RootCommand("Twin Fronts, a first-person shooter of two worlds with one hundred missions each.");
-            foreach (var o in new Option[] { Headless, Frames, Scene, ListLevels, DataDir, Seed, Width, Height, Fullscreen, Screenshot, Summary, Stats, DumpStore, Script, Autoplay, Tester, Ads })
+            foreach (var o in new Option[] { Headless, Frames, Scene, ListLevels, DataDir, Seed, Width, Height, Fullscreen, Screenshot, Summary, Stats, DumpStore, Script, Autoplay, Tester, Ads, Uncapped })
                 root.Add(o);
             return root;
         }
@@ -127,6 +129,7 @@ public static class GameCli
             Autoplay = parsed.GetResult(o.Autoplay) != null,
             Tester = parsed.GetValue(o.Tester),
             Ads = parsed.GetResult(o.Ads) == null ? DefaultAds : parsed.GetValue(o.Ads),
+            Uncapped = parsed.GetValue(o.Uncapped),
         };
         string? problem = null;
         if (request.Autoplay)

@@ -63,6 +63,10 @@ internal static class GameRun
             host.Loop.BeforeLogic += runner.ReassertHeldKeys;
         var stats = request.Stats ? new FrameStats() : null;
         host.Loop.LogicTimer = stats;
+        // Only a window draws, so only a window's frames are timed whole.
+        var drawn = request.Stats && !host.IsHeadless ? new DrawnFrameStats() : null;
+        if (drawn != null)
+            runtime.SceneLoaded += _ => drawn.SceneLoaded();
         int? limit = request.Frames ?? (runner == null && host.IsHeadless ? GameCli.HeadlessFrameCap : null);
         long frames = 0;
         int exit = GameCli.ExitOk;
@@ -91,6 +95,7 @@ internal static class GameRun
             }
             if (scriptDone && limit is { } cap && frames >= cap)
                 break;
+            drawn?.FrameStarting();
             if (!host.RunFrame())
                 break;
             frames++;
@@ -99,6 +104,7 @@ internal static class GameRun
                 break;
         }
 
+        drawn?.FrameStarting();
         host.Finish(request.ScreenshotPath);
         if (host.IsHeadless && request.ScreenshotPath != null)
             stderr.WriteLine("screenshot skipped (headless)");
@@ -107,7 +113,7 @@ internal static class GameRun
         if (session.FinalSaveFailed)
             exit = GameCli.ExitSaveFailed;
         if (request.Summary)
-            stdout.WriteLine(RunSummary.Build(runtime, frames, stats));
+            stdout.WriteLine(RunSummary.Build(runtime, frames, stats, drawn));
         return exit;
     }
 
@@ -177,7 +183,7 @@ internal static class GameRun
             return new HeadlessFrameHost(runtime);
         try
         {
-            return new WindowFrameHost(runtime, request.Width, request.Height, request.Fullscreen);
+            return new WindowFrameHost(runtime, request.Width, request.Height, request.Fullscreen, request.Uncapped, keepLastFrame: request.ScreenshotPath != null);
         }
         catch (InvalidOperationException e)
         {

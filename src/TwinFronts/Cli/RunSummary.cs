@@ -8,7 +8,7 @@ namespace TwinFronts.Cli;
 /// <summary>The one JSON object <c>--summary</c> prints when a run ends.</summary>
 public static class RunSummary
 {
-    public static string Build(EngineRuntime runtime, long frames, FrameStats? stats)
+    public static string Build(EngineRuntime runtime, long frames, FrameStats? stats, DrawnFrameStats? drawn = null)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         using var buffer = new MemoryStream();
@@ -41,6 +41,7 @@ public static class RunSummary
                 w.WriteNumber("frameUsMedian", Math.Round(stats.MedianMicroseconds, 2));
                 w.WriteNumber("frameUsP99", Math.Round(stats.P99Microseconds, 2));
                 w.WriteNumber("allocBytesPerFrame", Math.Round(stats.AllocatedBytesPerFrame, 1));
+                drawn?.WriteTo(w);
                 w.WriteEndObject();
             }
             w.WriteEndObject();
