@@ -54,6 +54,9 @@ public abstract class Component
 {
     private List<Routine>? _routines;
 
+    // Reusable delayed calls running for this component; the runtime lists them, the component only counts them.
+    private int _reusableCalls;
+
     public SceneObject Object { get; internal set; } = null!;
 
     /// <summary>Where the component is in its life.</summary>
@@ -116,8 +119,45 @@ public abstract class Component
         action();
     }
 
+    /// <summary>
+    /// Calls <paramref name="action"/> after <paramref name="seconds"/> of game time, as
+    /// <see cref="Invoke"/> does, but gives no handle to it: it ends with the component's other
+    /// routines (a hide, a destroy, <see cref="StopAllRoutines"/>). The runtime reuses finished
+    /// calls, so with a delegate made once this makes no garbage. False when the object is not
+    /// active (nothing is called then).
+    /// </summary>
+    public bool CallAfter(Action action, float seconds)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        if (Destroyed || !Object.ActiveInScene || !Object.Runtime.IsLive(Object))
+        {
+            Object.Runtime.Log.Warning($"Routine not started: object \"{Object.Name}\" is not active");
+            return false;
+        }
+        var routine = Object.Runtime.RentCall(this, action, seconds);
+        routine.Advance(Object.Runtime.Time);
+        routine.CountedByOwner = true;
+        _reusableCalls++;
+        Object.Runtime.Routines.Add(routine);
+        return true;
+    }
+
     public void StopAllRoutines()
     {
+        if (_reusableCalls > 0)
+        {
+            var all = Object.Runtime.Routines;
+            for (int i = 0; i < all.Count; i++)
+            {
+                var r = all[i];
+                if (r.Owner == this && r.CountedByOwner)
+                {
+                    r.CountedByOwner = false;
+                    r.Stop();
+                }
+            }
+            _reusableCalls = 0;
+        }
         if (_routines == null)
             return;
         foreach (var r in _routines)
@@ -125,7 +165,19 @@ public abstract class Component
         _routines.Clear();
     }
 
-    internal void ForgetRoutine(Routine routine) => _routines?.Remove(routine);
+    internal void ForgetRoutine(Routine routine)
+    {
+        if (routine.IsReusableCall)
+        {
+            if (routine.CountedByOwner)
+            {
+                routine.CountedByOwner = false;
+                _reusableCalls--;
+            }
+            return;
+        }
+        _routines?.Remove(routine);
+    }
 
-    public int RunningRoutineCount => _routines?.Count ?? 0;
+    public int RunningRoutineCount => (_routines?.Count ?? 0) + _reusableCalls;
 }

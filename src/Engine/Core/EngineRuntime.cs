@@ -19,6 +19,8 @@ public sealed class EngineRuntime
     private readonly List<Component> _steppers = new();
     private readonly List<Component> _pendingStarts = new();
     private readonly List<SceneObject> _kept = new();
+    private readonly Stack<List<Component>> _activationLists = new();
+    private readonly Stack<Routine> _freeCalls = new();
     private readonly Dictionary<string, Action<Scene>> _sceneBuilders = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Template> _templates = new(StringComparer.Ordinal);
     private bool _steppersUnsorted;
@@ -217,6 +219,73 @@ public sealed class EngineRuntime
         return root;
     }
 
+    /// <summary>
+    /// Builds an instance of the template in the active scene now but keeps it out of the scene,
+    /// inactive and not yet created, until <see cref="Place"/> puts it in. A scene that prepares
+    /// while it loads what play will add (soldiers, the player, grenades) makes no garbage when it
+    /// is placed. A prepared instance never placed goes with its scene.
+    /// </summary>
+    public SceneObject Prepare(Template template)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        var scene = ActiveScene ?? throw new InvalidOperationException("No active scene to prepare an instance in");
+        _buildDepth++;
+        SceneObject root;
+        try
+        {
+            root = template.Build(scene);
+        }
+        finally
+        {
+            _buildDepth--;
+        }
+        if (root.Parent != null || root.Scene != scene)
+            throw new InvalidOperationException($"The template \"{template.Name}\" did not build a top-level object of the scene");
+        scene.RemoveRoot(root);
+        scene.AddPrepared(root);
+        root.SetActiveQuietly(false);
+        Physics.Reserve(CountColliders(root));
+        return root;
+    }
+
+    private static int CountColliders(SceneObject o)
+    {
+        int n = 0;
+        var components = o.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Collider)
+                n++;
+        }
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++)
+            n += CountColliders(children[i]);
+        return n;
+    }
+
+    /// <summary>
+    /// Puts a prepared instance into its scene at a position and rotation, as <see cref="Instantiate"/>
+    /// puts a new one: last among the top-level objects, active, its components created and
+    /// their starts queued.
+    /// </summary>
+    public SceneObject Place(SceneObject prepared, Vector3 position, Quaternion rotation)
+    {
+        ArgumentNullException.ThrowIfNull(prepared);
+        var scene = prepared.Scene;
+        if (scene == null || !scene.RemovePrepared(prepared) || prepared.IsDestroyed)
+            throw new InvalidOperationException($"\"{prepared.Name}\" is no prepared instance of a live scene");
+        if (scene != ActiveScene)
+            throw new InvalidOperationException($"\"{prepared.Name}\" was prepared for a scene that is no longer active");
+        prepared.Position = position;
+        prepared.Rotation = rotation;
+        scene.AddRoot(prepared);
+        HierarchyChanged();
+        prepared.SetActiveQuietly(true);
+        if (scene.IsLoaded && prepared.ActiveInScene)
+            ActivateTree(prepared);
+        return prepared;
+    }
+
     /// <summary>Keeps a top-level object alive through scene loads.</summary>
     public void KeepAcrossLoads(SceneObject obj)
     {
@@ -324,7 +393,21 @@ public sealed class EngineRuntime
 
     private void ActivateTree(SceneObject root)
     {
-        var shown = new List<Component>();
+        // Lists are reused (a creation may show more objects, so one per nesting level): showing an object makes no garbage.
+        var shown = _activationLists.Count > 0 ? _activationLists.Pop() : new List<Component>();
+        try
+        {
+            ActivateTree(root, shown);
+        }
+        finally
+        {
+            shown.Clear();
+            _activationLists.Push(shown);
+        }
+    }
+
+    private void ActivateTree(SceneObject root, List<Component> shown)
+    {
         Collect(root, shown);
         foreach (var c in shown)
         {
@@ -514,6 +597,14 @@ public sealed class EngineRuntime
         }
     }
 
+    /// <summary>A reusable delayed call for the component, from those finished earlier when there is one.</summary>
+    internal Routine RentCall(Component owner, Action action, float seconds)
+    {
+        var routine = _freeCalls.Count > 0 ? _freeCalls.Pop() : Routine.NewCall(owner);
+        routine.SetCall(owner, action, seconds);
+        return routine;
+    }
+
     private void RunRoutines()
     {
         int count = Routines.Count;
@@ -544,6 +635,11 @@ public sealed class EngineRuntime
                 {
                     Routines.RemoveAt(i);
                     r.Owner.ForgetRoutine(r);
+                    if (r.IsReusableCall)
+                    {
+                        r.Release();
+                        _freeCalls.Push(r);
+                    }
                 }
             }
         }
@@ -559,6 +655,7 @@ public sealed class EngineRuntime
                 root.MarkDestroyed();
                 root.DetachFromParent();
             }
+            ActiveScene.DestroyPrepared();
             ActiveScene.IsLoaded = false;
         }
         _steppers.RemoveAll(c => c.Destroyed);

@@ -40,6 +40,16 @@ public sealed class PhysicsWorld
         SyncCount++;
     }
 
+    /// <summary>Makes room for that many more colliders, so instances prepared ahead join without growing the lists.</summary>
+    internal void Reserve(int more)
+    {
+        if (more <= 0)
+            return;
+        _all.EnsureCapacity(_all.Count + more);
+        _boxes.EnsureCapacity(_boxes.Count + more);
+        _capsules.EnsureCapacity(_capsules.Count + more);
+    }
+
     internal void Register(Collider collider)
     {
         if (collider.SlotIndex >= 0)

@@ -492,16 +492,31 @@ public sealed class UiSystem
             f.Widget.Alpha = f.From + (f.To - f.From) * t;
             if (t >= 1f)
                 _fades.RemoveAt(i);
+            else
+                _fades[i] = f;
         }
     }
 
-    public bool IsFading(Widget widget) => _fades.Any(f => f.Widget == widget);
+    public bool IsFading(Widget widget)
+    {
+        for (int i = 0; i < _fades.Count; i++)
+        {
+            if (_fades[i].Widget == widget)
+                return true;
+        }
+        return false;
+    }
 
     internal void OnDeactivated(SceneObject obj)
     {
         if (_fades.Count == 0 && _focus == null && _open == null && _hovered == null)
             return;
-        _fades.RemoveAll(f => IsWithin(f.Widget.Object, obj));
+        // A plain loop: a predicate capturing the object would make garbage on every hide.
+        for (int i = _fades.Count - 1; i >= 0; i--)
+        {
+            if (IsWithin(_fades[i].Widget.Object, obj))
+                _fades.RemoveAt(i);
+        }
         if (_focus != null && IsWithin(_focus.Object, obj))
             SetFocus(null);
         // A button hidden under the pointer (a menu closed by its own button) is not lit when it comes back.
@@ -537,13 +552,14 @@ public sealed class UiSystem
         SetFocus(null);
     }
 
-    private sealed class Fade(Widget widget, float from, float to, float duration)
+    // A value in the list, so starting a fade (a popup, a menu) makes no garbage.
+    private struct Fade(Widget widget, float from, float to, float duration)
     {
-        public Widget Widget { get; } = widget;
-        public float From { get; } = from;
-        public float To { get; } = to;
-        public float Duration { get; } = duration;
-        public float Elapsed { get; set; }
+        public readonly Widget Widget = widget;
+        public readonly float From = from;
+        public readonly float To = to;
+        public readonly float Duration = duration;
+        public float Elapsed;
     }
 
     /// <summary>Converts a window pixel position to reference pixels for a window of the given size.</summary>

@@ -31,9 +31,16 @@ public class SpawnPoint : Component
     /// <summary>The player instance the last placement made.</summary>
     public SceneObject? SpawnedPlayer { get; private set; }
 
+    // The player built while the scene loads, so the mission's first frame makes no garbage placing it.
+    private SceneObject? _prepared;
+    private Template? _preparedFrom;
+
     protected override void OnCreate()
     {
         spawnLocationsUnlimited = Runtime.FindAllWithTag(SpawnTag);
+        _preparedFrom = Runtime.LoadTemplate(PlayerTemplate);
+        if (_preparedFrom != null && Runtime.ActiveScene != null)
+            _prepared = Runtime.Prepare(_preparedFrom);
     }
 
     protected override void OnStart()
@@ -58,7 +65,11 @@ public class SpawnPoint : Component
             return;
         }
         // The location's own rotation is deliberately ignored.
-        SpawnedPlayer = Runtime.Instantiate(player, location.Position, Quaternion.Identity);
+        if (_prepared != null && player == _preparedFrom && !_prepared.IsDestroyed && _prepared.Scene == Runtime.ActiveScene)
+            SpawnedPlayer = Runtime.Place(_prepared, location.Position, Quaternion.Identity);
+        else
+            SpawnedPlayer = Runtime.Instantiate(player, location.Position, Quaternion.Identity);
+        _prepared = null;
         if (MissionAutoplay.Enabled)
             MissionAutoplay.Equip(SpawnedPlayer);
     }

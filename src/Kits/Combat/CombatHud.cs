@@ -194,15 +194,32 @@ public sealed class CombatHud : Component, IFrameStep
         _shownMagazine = magazine;
         _shownAmmo = weapon.Ammo;
         _shownReloading = weapon.IsReloading;
-        var inv = CultureInfo.InvariantCulture;
         if (weapon.Kind == WeaponKind.Melee)
+        {
             _ammo.Value = "--";
-        else if (magazine == int.MaxValue)
-            _ammo.Value = weapon.Ammo.ToString(inv);
-        else if (weapon.IsReloading)
-            _ammo.Value = string.Create(inv, $"RELOADING / {weapon.Ammo}");
+            return;
+        }
+        if (magazine == int.MaxValue)
+        {
+            _ammo.SetNumber(weapon.Ammo);
+            return;
+        }
+        // Built in place: the count changes with every shot and must make no garbage.
+        Span<char> line = stackalloc char[32];
+        int n;
+        if (weapon.IsReloading)
+        {
+            "RELOADING".AsSpan().CopyTo(line);
+            n = "RELOADING".Length;
+        }
         else
-            _ammo.Value = string.Create(inv, $"{weapon.Magazine} / {weapon.Ammo}");
+        {
+            weapon.Magazine.TryFormat(line, out n, default, CultureInfo.InvariantCulture);
+        }
+        " / ".AsSpan().CopyTo(line[n..]);
+        n += 3;
+        weapon.Ammo.TryFormat(line[n..], out int m, default, CultureInfo.InvariantCulture);
+        _ammo.SetValue(line[..(n + m)]);
     }
 
     internal void FlashHitMarker(bool killed)

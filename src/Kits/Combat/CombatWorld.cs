@@ -24,6 +24,21 @@ internal sealed class CombatWorld
 
     public PlayerRig? Player;
 
+    /// <summary>Grenades built ahead for the active scene and not yet thrown.</summary>
+    public readonly Queue<SceneObject> PreparedGrenades = new();
+
+    /// <summary>The next grenade prepared for the scene, or null when there is none left.</summary>
+    public SceneObject? TakePreparedGrenade(Scene scene)
+    {
+        while (PreparedGrenades.Count > 0)
+        {
+            var next = PreparedGrenades.Dequeue();
+            if (!next.IsDestroyed && next.Scene == scene && scene.Runtime.ActiveScene == scene)
+                return next;
+        }
+        return null;
+    }
+
     public static CombatWorld For(EngineRuntime runtime) => Worlds.GetValue(runtime, static _ => new CombatWorld());
 
     public int CountAlive()

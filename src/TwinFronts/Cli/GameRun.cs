@@ -68,6 +68,7 @@ internal static class GameRun
         int exit = GameCli.ExitOk;
         bool scriptDone = runner == null;
 
+        stats?.LoopStarted();
         while (!runtime.QuitRequested)
         {
             if (signals.Requested)
@@ -99,6 +100,7 @@ internal static class GameRun
                 break;
         }
 
+        stats?.LoopEnded(frames);
         host.Finish(request.ScreenshotPath);
         if (host.IsHeadless && request.ScreenshotPath != null)
             stderr.WriteLine("screenshot skipped (headless)");
