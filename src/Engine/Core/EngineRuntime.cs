@@ -17,7 +17,8 @@ public sealed class EngineRuntime
     private readonly List<Component> _guiPanels = new();
 
     private readonly List<Component> _steppers = new();
-    private readonly List<Component> _pendingStarts = new();
+    private List<Component> _pendingStarts = new();
+    private List<Component> _startBatch = new();
     private readonly List<SceneObject> _kept = new();
     private readonly Stack<List<Component>> _activationLists = new();
     private readonly Stack<Routine> _freeCalls = new();
@@ -427,9 +428,13 @@ public sealed class EngineRuntime
     {
         if (!o.ActiveSelf || o.IsDestroyed)
             return;
-        into.AddRange(o.Components);
-        foreach (var child in o.Children)
-            Collect(child, into);
+        // Indexed loops: a foreach over the read-only lists would box an enumerator on every show.
+        var components = o.Components;
+        for (int i = 0; i < components.Count; i++)
+            into.Add(components[i]);
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++)
+            Collect(children[i], into);
     }
 
     private static void Create(Component c)
@@ -456,10 +461,13 @@ public sealed class EngineRuntime
 
     private static void StopRoutinesInTree(SceneObject o)
     {
-        foreach (var c in o.Components)
-            c.StopAllRoutines();
-        foreach (var child in o.Children)
-            StopRoutinesInTree(child);
+        // Indexed loops: a foreach over the read-only lists would box an enumerator on every hide.
+        var components = o.Components;
+        for (int i = 0; i < components.Count; i++)
+            components[i].StopAllRoutines();
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++)
+            StopRoutinesInTree(children[i]);
     }
 
     // ---- the frame ----
@@ -504,8 +512,10 @@ public sealed class EngineRuntime
         // Starts can add components or show objects whose starts must also run this frame.
         for (int guard = 0; _pendingStarts.Count > 0 && guard < 64; guard++)
         {
-            var batch = _pendingStarts.ToArray();
-            _pendingStarts.Clear();
+            // Two lists taking turns: the starts of this batch may queue the next one's.
+            var batch = _pendingStarts;
+            _pendingStarts = _startBatch;
+            _startBatch = batch;
             foreach (var c in batch)
             {
                 if (c.Life != ComponentLife.StartQueued)
@@ -519,6 +529,7 @@ public sealed class EngineRuntime
                 c.Life = ComponentLife.Started;
                 c.OnStart();
             }
+            batch.Clear();
         }
     }
 

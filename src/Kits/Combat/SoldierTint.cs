@@ -12,8 +12,9 @@ public sealed class SoldierTint : Component, IFrameStep
 
     private const float FlashSeconds = 0.09f;
 
-    private readonly List<Visual> _tinted = new();
-    private readonly List<Rgba> _baseColors = new();
+    // Room for every part of a soldier, made with it, so the soldier's appearance in play makes no garbage.
+    private readonly List<Visual> _tinted = new(48);
+    private readonly List<Rgba> _baseColors = new(48);
     private EnemyDamage? _damage;
     private float _flashLeft;
     private Rgba? _bodyColor;
