@@ -395,7 +395,7 @@ public sealed class EngineRuntime
     private void ActivateTree(SceneObject root)
     {
         // Lists are reused (a creation may show more objects, so one per nesting level): showing an object makes no garbage.
-        var shown = _activationLists.Count > 0 ? _activationLists.Pop() : new List<Component>();
+        var shown = _activationLists.Count > 0 ? _activationLists.Pop() : new List<Component>(128);
         try
         {
             ActivateTree(root, shown);

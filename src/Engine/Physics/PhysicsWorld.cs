@@ -18,6 +18,7 @@ public sealed class PhysicsWorld
     private readonly List<CapsuleCollider> _capsules = new();
     private readonly List<BoxCollider> _near = new();
     private long _lastStepFrame = -1;
+    private int _reserved;
 
     internal PhysicsWorld(EngineRuntime runtime) => _runtime = runtime;
 
@@ -37,23 +38,37 @@ public sealed class PhysicsWorld
                 Unregister(_all[i]);
         }
         _lastStepFrame = -1;
+        _reserved = 0;
         SyncCount++;
     }
 
-    /// <summary>Makes room for that many more colliders, so instances prepared ahead join without growing the lists.</summary>
+    /// <summary>
+    /// Keeps room for that many more colliders of instances prepared ahead: whenever the lists
+    /// grow they make room for those too, so the instances join in play without growing them.
+    /// </summary>
     internal void Reserve(int more)
     {
-        if (more <= 0)
-            return;
-        _all.EnsureCapacity(_all.Count + more);
-        _boxes.EnsureCapacity(_boxes.Count + more);
-        _capsules.EnsureCapacity(_capsules.Count + more);
+        if (more > 0)
+            _reserved += more;
+    }
+
+    private static void Grow<T>(List<T> list, int reserved)
+    {
+        if (list.Count == list.Capacity)
+            list.Capacity = Math.Max(list.Capacity * 2, list.Count + reserved + 4);
     }
 
     internal void Register(Collider collider)
     {
         if (collider.SlotIndex >= 0)
             return;
+        Grow(_all, _reserved);
+        if (collider is BoxCollider)
+            Grow(_boxes, _reserved);
+        else if (collider is CapsuleCollider)
+            Grow(_capsules, _reserved);
+        if (_reserved > 0)
+            _reserved--;
         collider.SlotIndex = _all.Count;
         _all.Add(collider);
         if (collider is BoxCollider box)

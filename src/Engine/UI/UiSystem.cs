@@ -22,9 +22,10 @@ public sealed class UiSystem
 
     // The reach survey: widgets in drawing order with their canvas's sort order, where the top
     // modal panel starts, and the controls the keyboard and the pad may focus.
-    private readonly List<Widget> _drawn = new();
-    private readonly List<int> _layers = new();
-    private readonly List<Selectable> _reachable = new();
+    // Sized for a full screen of widgets, so the first survey of a scene grows nothing.
+    private readonly List<Widget> _drawn = new(512);
+    private readonly List<int> _layers = new(512);
+    private readonly List<Selectable> _reachable = new(64);
     private int _modalFrom;
     private int _topLayer;
     private bool _surveyed;

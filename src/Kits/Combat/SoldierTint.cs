@@ -16,7 +16,14 @@ public sealed class SoldierTint : Component, IFrameStep
     private readonly List<Visual> _tinted = new(48);
     private readonly List<Rgba> _baseColors = new(48);
     private EnemyDamage? _damage;
+    private readonly Action<EnemyDamage, DamageInfo> _onHit;
     private float _flashLeft;
+
+    public SoldierTint()
+    {
+        // One delegate for the soldier's life: subscribing and leaving again make no garbage in play.
+        _onHit = OnHit;
+    }
     private Rgba? _bodyColor;
 
     /// <summary>Colour of the uniform (torso, arms, legs); the spawner sets one per world.</summary>
@@ -38,13 +45,13 @@ public sealed class SoldierTint : Component, IFrameStep
         ApplyBodyColor();
         _damage = GetComponent<EnemyDamage>();
         if (_damage != null)
-            _damage.Damaged += OnHit;
+            _damage.Damaged += _onHit;
     }
 
     protected override void OnDestroy()
     {
         if (_damage != null)
-            _damage.Damaged -= OnHit;
+            _damage.Damaged -= _onHit;
     }
 
     public void OnFrame()
