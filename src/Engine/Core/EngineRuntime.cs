@@ -692,9 +692,21 @@ public sealed class EngineRuntime
             if (root.ActiveInScene)
                 ActivateTree(root);
         }
+        MakeRoomForPlay();
         Log.Info($"Scene loaded: {name}");
         Store.Persistence?.Flush();
         SceneLoaded?.Invoke(scene);
+    }
+
+    // What play adds to a loaded scene (the player's own screen, placed instances, effects) then
+    // fits in the lists as they are: growing one in play would make garbage.
+    private void MakeRoomForPlay()
+    {
+        _steppers.EnsureCapacity(_steppers.Count + Math.Max(256, _steppers.Count / 2));
+        int starts = Math.Max(256, _pendingStarts.Count);
+        _pendingStarts.EnsureCapacity(starts);
+        _startBatch.EnsureCapacity(starts);
+        Routines.EnsureCapacity(Routines.Count + 64);
     }
 
     /// <summary>Components that have a frame step, for diagnostics and tests.</summary>
