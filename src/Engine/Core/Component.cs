@@ -48,6 +48,8 @@ public interface IGuiPanel
 ///    active in the scene after having been hidden.
 /// 5. <see cref="OnDestroy"/> runs when the object or the component is destroyed, including
 ///    when its scene is unloaded (only for a component that was created).
+/// Before all of these, a component of an instance prepared ahead (<see cref="EngineRuntime.Prepare"/>)
+/// gets <see cref="OnPrepared"/> once, while the instance is still out of the scene.
 /// Timed routines and delayed calls of a component end when its object is hidden or destroyed.
 /// </summary>
 public abstract class Component
@@ -82,6 +84,12 @@ public abstract class Component
     protected internal virtual void OnShown() { }
 
     protected internal virtual void OnDestroy() { }
+
+    /// <summary>
+    /// Runs once when the component's instance is prepared ahead, before its creation, so it can
+    /// build now (while the scene loads) what its creation would otherwise build in play.
+    /// </summary>
+    protected internal virtual void OnPrepared() { }
     public T? GetComponent<T>() where T : class => Object.GetComponent<T>();
 
     public T AddComponent<T>() where T : Component, new() => Object.AddComponent<T>();

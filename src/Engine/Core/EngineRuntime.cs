@@ -246,7 +246,18 @@ public sealed class EngineRuntime
         scene.AddPrepared(root);
         root.SetActiveQuietly(false);
         Physics.Reserve(CountColliders(root));
+        NotifyPrepared(root);
         return root;
+    }
+
+    private static void NotifyPrepared(SceneObject o)
+    {
+        var components = o.Components;
+        for (int i = 0; i < components.Count; i++)
+            components[i].OnPrepared();
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++)
+            NotifyPrepared(children[i]);
     }
 
     private static int CountColliders(SceneObject o)

@@ -14,6 +14,9 @@ namespace TwinFronts.Kits.Combat;
 public sealed class CombatHud : Component, IFrameStep
 {
     public const int CanvasOrder = 5;
+
+    /// <summary>Name of the display's canvas object.</summary>
+    public const string TemplateName = "CombatHud";
     private const float DamageWash = 0.22f;
     private const float DamageEdge = 0.75f;
 
@@ -38,6 +41,13 @@ public sealed class CombatHud : Component, IFrameStep
     private int _shownAmmo = int.MinValue;
     private Weapon? _shownWeapon;
     private bool _shownReloading;
+    private bool _listening;
+    private readonly Action<float, Vector3> _onPlayerDamaged;
+
+    public CombatHud()
+    {
+        _onPlayerDamaged = OnPlayerDamaged;
+    }
 
     public Text AmmoText => _ammo;
 
@@ -59,7 +69,7 @@ public sealed class CombatHud : Component, IFrameStep
     internal static CombatHud Create(Scene scene, PlayerRig rig)
     {
         CombatHud hud = null!;
-        UiNode.Canvas(scene, "CombatHud", sortOrder: CanvasOrder, scaling: CanvasScaling.Expand, content: c =>
+        UiNode.Canvas(scene, TemplateName, sortOrder: CanvasOrder, scaling: CanvasScaling.Expand, content: c =>
         {
             hud = c.Object.Attach(new CombatHud());
             hud.Build(c, rig);
@@ -119,7 +129,23 @@ public sealed class CombatHud : Component, IFrameStep
         DeathFade = DeathFadeObject.Attach(new DeathFade());
         DeathFadeObject.Hide();
 
-        rig.Health.Damaged += OnPlayerDamaged;
+        // A display built ahead with a rig not yet created listens once it is created itself.
+        if (Life is ComponentLife.Created or ComponentLife.StartQueued or ComponentLife.Started)
+            Listen();
+    }
+
+    protected override void OnCreate()
+    {
+        if (_rig != null)
+            Listen();
+    }
+
+    private void Listen()
+    {
+        if (_listening || _rig.Health == null)
+            return;
+        _listening = true;
+        _rig.Health.Damaged += _onPlayerDamaged;
     }
 
     /// <summary>Opacity rises from nothing in the middle to full at the border, along a rounded square so the corners are not much darker than the sides.</summary>
@@ -134,8 +160,8 @@ public sealed class CombatHud : Component, IFrameStep
 
     protected override void OnDestroy()
     {
-        if (_rig != null)
-            _rig.Health.Damaged -= OnPlayerDamaged;
+        if (_rig != null && _listening)
+            _rig.Health.Damaged -= _onPlayerDamaged;
     }
 
     private void OnPlayerDamaged(float amount, Vector3 from)
