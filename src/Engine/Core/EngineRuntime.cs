@@ -622,7 +622,7 @@ public sealed class EngineRuntime
     /// <summary>A reusable delayed call for the component, from those finished earlier when there is one.</summary>
     internal Routine RentCall(Component owner, Action action, float seconds)
     {
-        var routine = _freeCalls.Count > 0 ? _freeCalls.Pop() : Routine.NewCall(owner);
+        var routine = _freeCalls.Count > 0 ? _freeCalls.Pop() : Routine.NewCall();
         routine.SetCall(owner, action, seconds);
         return routine;
     }
@@ -718,7 +718,13 @@ public sealed class EngineRuntime
         _pendingStarts.EnsureCapacity(starts);
         _startBatch.EnsureCapacity(starts);
         Routines.EnsureCapacity(Routines.Count + 64);
+        // Delayed calls for a busy fight (a body's removal, a popup's timer each), made before play needs them.
+        while (_freeCalls.Count < ReadyCalls)
+            _freeCalls.Push(Routine.NewCall());
+        Store.MakeRoom(32);
     }
+
+    private const int ReadyCalls = 32;
 
     /// <summary>Components that have a frame step, for diagnostics and tests.</summary>
     public int FrameStepperCount => _steppers.Count;

@@ -69,9 +69,9 @@ public sealed class Routine
         _steps = steps;
     }
 
-    private Routine(Component owner)
+    private Routine()
     {
-        Owner = owner;
+        Owner = null!;
     }
 
     public Component Owner { get; private set; }
@@ -85,7 +85,7 @@ public sealed class Routine
     internal bool CountedByOwner { get; set; }
 
     /// <summary>A reusable delayed call: <paramref name="call"/> runs after <paramref name="seconds"/> of game time.</summary>
-    internal static Routine NewCall(Component owner) => new(owner) { IsReusableCall = true };
+    internal static Routine NewCall() => new() { IsReusableCall = true };
 
     internal void SetCall(Component owner, Action call, float seconds)
     {

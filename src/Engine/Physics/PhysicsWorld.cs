@@ -44,7 +44,8 @@ public sealed class PhysicsWorld
 
     /// <summary>
     /// Keeps room for that many more colliders of instances prepared ahead: whenever the lists
-    /// grow they make room for those too, so the instances join in play without growing them.
+    /// grow (while the scene loads) they make room for those too, so the instances join in play
+    /// without growing them. The room is kept until the scene goes.
     /// </summary>
     internal void Reserve(int more)
     {
@@ -67,8 +68,6 @@ public sealed class PhysicsWorld
             Grow(_boxes, _reserved);
         else if (collider is CapsuleCollider)
             Grow(_capsules, _reserved);
-        if (_reserved > 0)
-            _reserved--;
         collider.SlotIndex = _all.Count;
         _all.Add(collider);
         if (collider is BoxCollider box)

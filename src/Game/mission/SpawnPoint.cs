@@ -1,6 +1,7 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using TwinFronts.Engine;
+using TwinFronts.Kits.Combat;
 
 namespace TwinFronts.Game;
 
@@ -40,7 +41,11 @@ public class SpawnPoint : Component
         spawnLocationsUnlimited = Runtime.FindAllWithTag(SpawnTag);
         _preparedFrom = Runtime.LoadTemplate(PlayerTemplate);
         if (_preparedFrom != null && Runtime.ActiveScene != null)
+        {
             _prepared = Runtime.Prepare(_preparedFrom);
+            if (MissionAutoplay.Enabled)
+                MissionAutoplay.Equip(_prepared);
+        }
     }
 
     protected override void OnStart()
@@ -70,7 +75,7 @@ public class SpawnPoint : Component
         else
             SpawnedPlayer = Runtime.Instantiate(player, location.Position, Quaternion.Identity);
         _prepared = null;
-        if (MissionAutoplay.Enabled)
+        if (MissionAutoplay.Enabled && SpawnedPlayer.GetComponent<AutoPilot>() == null)
             MissionAutoplay.Equip(SpawnedPlayer);
     }
 
