@@ -49,8 +49,12 @@ public sealed class PhysicsWorld
     /// </summary>
     internal void Reserve(int more)
     {
-        if (more > 0)
-            _reserved += more;
+        if (more <= 0)
+            return;
+        _reserved += more;
+        _all.EnsureCapacity(_all.Count + _reserved);
+        _boxes.EnsureCapacity(_boxes.Count + _reserved);
+        _capsules.EnsureCapacity(_capsules.Count + _reserved);
     }
 
     private static void Grow<T>(List<T> list, int reserved)

@@ -81,7 +81,8 @@ public sealed class EnemySpawner : Component, IFrameStep
         if (template == null || count <= 0)
             return;
         var enemies = CombatWorld.For(Runtime).Enemies;
-        enemies.EnsureCapacity(enemies.Count + count);
+        // Room for these on top of what other spawners made room for.
+        enemies.EnsureCapacity(Math.Max(enemies.Capacity, enemies.Count) + count);
         _alive.EnsureCapacity(Math.Min(count, MaxAlive) + 1);
         for (int i = 0; i < count; i++)
             _prepared.Enqueue(Runtime.Prepare(template));
