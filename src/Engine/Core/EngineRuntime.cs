@@ -722,6 +722,7 @@ public sealed class EngineRuntime
         while (_freeCalls.Count < ReadyCalls)
             _freeCalls.Push(Routine.NewCall());
         Store.MakeRoom(32);
+        Ui.MakeRoom();
     }
 
     private const int ReadyCalls = 32;

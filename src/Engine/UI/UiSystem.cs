@@ -543,6 +543,42 @@ public sealed class UiSystem
         return false;
     }
 
+    /// <summary>
+    /// Makes room in the survey's lists for every widget of the loaded scene, shown or not, and
+    /// some the play adds, so showing a menu or the player's screen grows nothing in play.
+    /// </summary>
+    internal void MakeRoom()
+    {
+        int widgets = 0, controls = 0;
+        var kept = _runtime.KeptObjects;
+        for (int i = 0; i < kept.Count; i++)
+            CountWidgets(kept[i], ref widgets, ref controls);
+        if (_runtime.ActiveScene != null)
+        {
+            var roots = _runtime.ActiveScene.Roots;
+            for (int i = 0; i < roots.Count; i++)
+                CountWidgets(roots[i], ref widgets, ref controls);
+        }
+        _drawn.EnsureCapacity(widgets + 128);
+        _layers.EnsureCapacity(widgets + 128);
+        _reachable.EnsureCapacity(controls + 32);
+    }
+
+    private static void CountWidgets(SceneObject o, ref int widgets, ref int controls)
+    {
+        var components = o.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Widget)
+                widgets++;
+            if (components[i] is Selectable)
+                controls++;
+        }
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++)
+            CountWidgets(children[i], ref widgets, ref controls);
+    }
+
     internal void OnSceneUnloaded()
     {
         _fades.RemoveAll(f => f.Widget.Destroyed);
