@@ -723,6 +723,9 @@ public sealed class EngineRuntime
             _freeCalls.Push(Routine.NewCall());
         Store.MakeRoom(32);
         Ui.MakeRoom();
+        // Lists for showing objects inside the creations of others (a player whose screen appears with it).
+        while (_activationLists.Count < 4)
+            _activationLists.Push(new List<Component>(256));
     }
 
     private const int ReadyCalls = 32;
