@@ -9,7 +9,7 @@ namespace TwinFronts.Engine;
 public sealed class UiSystem
 {
     private readonly EngineRuntime _runtime;
-    private readonly List<Fade> _fades = new();
+    private readonly List<Fade> _fades = new(32);
     private readonly Queue<Action> _events = new();
     private Selectable? _pressed;
     private Slider? _dragging;

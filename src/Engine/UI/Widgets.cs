@@ -110,6 +110,20 @@ public sealed class Text : Widget
     private char[] _chars = [];
     private int _length;
 
+    static Text()
+    {
+        // The first number shown would otherwise set up the invariant culture's number formatting in the middle of a frame.
+        Span<char> digits = stackalloc char[16];
+        12345.TryFormat(digits, out _, default, System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>A text made with its scene has room for a short line before play writes one.</summary>
+    protected internal override void OnCreate()
+    {
+        if (_chars.Length == 0)
+            _chars = new char[16];
+    }
+
     /// <summary>The text shown. Setting characters (<see cref="SetValue(ReadOnlySpan{char})"/>) makes this string only when it is read.</summary>
     public string Value
     {
