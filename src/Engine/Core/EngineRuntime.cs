@@ -244,10 +244,22 @@ public sealed class EngineRuntime
             throw new InvalidOperationException($"The template \"{template.Name}\" did not build a top-level object of the scene");
         scene.RemoveRoot(root);
         scene.AddPrepared(root);
+        InitialiseTypes(root);
         root.SetActiveQuietly(false);
         Physics.Reserve(CountColliders(root));
         NotifyPrepared(root);
         return root;
+    }
+
+    // A component type's statics are set up at its first use; for instances prepared ahead that is done now, not in play.
+    private static void InitialiseTypes(SceneObject o)
+    {
+        var components = o.Components;
+        for (int i = 0; i < components.Count; i++)
+            System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(components[i].GetType().TypeHandle);
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++)
+            InitialiseTypes(children[i]);
     }
 
     private static void NotifyPrepared(SceneObject o)

@@ -49,7 +49,12 @@ public sealed class Scene
     /// <summary>Instances prepared for this scene and not yet placed in it.</summary>
     public int PreparedCount => _prepared.Count;
 
-    internal void AddPrepared(SceneObject o) => _prepared.Add(o);
+    internal void AddPrepared(SceneObject o)
+    {
+        _prepared.Add(o);
+        // Room among the top-level objects for it to be placed without growing the list in play.
+        _roots.EnsureCapacity(_roots.Count + _prepared.Count);
+    }
 
     internal bool RemovePrepared(SceneObject o) => _prepared.Remove(o);
 

@@ -117,11 +117,15 @@ public sealed class Text : Widget
         12345.TryFormat(digits, out _, default, System.Globalization.CultureInfo.InvariantCulture);
     }
 
-    /// <summary>A text made with its scene has room for a short line before play writes one.</summary>
-    protected internal override void OnCreate()
+    /// <summary>Makes room for a line of that many characters now, so setting one later (in play) makes no garbage.</summary>
+    public void Reserve(int chars)
     {
-        if (_chars.Length == 0)
-            _chars = new char[16];
+        if (_chars.Length < chars)
+        {
+            var larger = new char[chars];
+            _chars.AsSpan(0, _length).CopyTo(larger);
+            _chars = larger;
+        }
     }
 
     /// <summary>The text shown. Setting characters (<see cref="SetValue(ReadOnlySpan{char})"/>) makes this string only when it is read.</summary>

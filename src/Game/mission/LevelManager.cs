@@ -130,6 +130,19 @@ public partial class LevelManager : Component, IFrameStep
     /// <summary>How the mission has ended so far.</summary>
     public MissionOutcome Outcome => _outcome;
 
+    // The texts written in play get their room while the scene loads.
+    protected override void OnCreate()
+    {
+        foreach (var text in new[]
+        {
+            EnimiesText, TimeText, EnemyKilled_PopUpText, EnimiesKilledLoseMenuText, TimeLoseMenuText, HeadShotLoseMenuText,
+            MoneyGainedTextLoseMenu, EnimiesKilledWonMenuText, TimeWonMenuText, HeadShotWonMenuText, MoneyGainedTextWonMenu,
+        })
+        {
+            text?.Reserve(24);
+        }
+    }
+
     protected override void OnStart()
     {
         Running = this;

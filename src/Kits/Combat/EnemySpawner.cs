@@ -84,6 +84,7 @@ public sealed class EnemySpawner : Component, IFrameStep
         // Room for these on top of what other spawners made room for.
         enemies.EnsureCapacity(Math.Max(enemies.Capacity, enemies.Count) + count);
         _alive.EnsureCapacity(Math.Min(count, MaxAlive) + 1);
+        _candidates.EnsureCapacity(SpawnPoints.Count);
         for (int i = 0; i < count; i++)
             _prepared.Enqueue(Runtime.Prepare(template));
     }
