@@ -91,8 +91,9 @@ public readonly record struct WorldLine(Vector3 From, Vector3 To, Rgba Color, do
 /// <summary>Transient world effects that hosts draw: tracers and impact sparks.</summary>
 public sealed class WorldEffects
 {
-    private readonly List<WorldLine> _lines = new();
-    private readonly List<(Vector3 At, float Radius, Rgba Color, double Until)> _flashes = new();
+    // Room for a busy fight's tracers and flashes, so the first shots grow nothing.
+    private readonly List<WorldLine> _lines = new(64);
+    private readonly List<(Vector3 At, float Radius, Rgba Color, double Until)> _flashes = new(64);
 
     public IReadOnlyList<WorldLine> Lines => _lines;
 
