@@ -35,6 +35,9 @@ internal static class GameRun
             }
         }
 
+        if (request.Headless)
+            JitWarmup.Start();
+
         // The window library crashes the process on a display that does not answer, so it is asked first.
         if (!request.Headless && DisplayProbe.Problem() is { } display)
             throw new GameSetupException($"{display}; use --headless, or run under xvfb-run");
