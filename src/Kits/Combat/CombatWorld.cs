@@ -24,6 +24,22 @@ internal sealed class CombatWorld
 
     public PlayerRig? Player;
 
+    private Scene? _preparedFor;
+
+    /// <summary>Soldiers built ahead for the active scene and not yet spawned.</summary>
+    public int PreparedSoldiers { get; private set; }
+
+    /// <summary>Counts soldiers built ahead (or, negative, sent in) for the scene; a new scene starts the count again.</summary>
+    public void SoldiersPrepared(Scene? scene, int change)
+    {
+        if (scene != _preparedFor)
+        {
+            _preparedFor = scene;
+            PreparedSoldiers = 0;
+        }
+        PreparedSoldiers = Math.Max(0, PreparedSoldiers + change);
+    }
+
     /// <summary>Grenades built ahead for the active scene and not yet thrown.</summary>
     public readonly Queue<SceneObject> PreparedGrenades = new();
 

@@ -80,9 +80,10 @@ public sealed class EnemySpawner : Component, IFrameStep
         var template = EnemyTemplate();
         if (template == null || count <= 0)
             return;
-        var enemies = CombatWorld.For(Runtime).Enemies;
-        // Room for these on top of what other spawners made room for.
-        enemies.EnsureCapacity(Math.Max(enemies.Capacity, enemies.Count) + count);
+        var world = CombatWorld.For(Runtime);
+        world.SoldiersPrepared(Runtime.ActiveScene, count);
+        // Room for every soldier built ahead and not yet spawned, whichever spawner sends it in.
+        world.Enemies.EnsureCapacity(world.Enemies.Count + world.PreparedSoldiers);
         _alive.EnsureCapacity(Math.Min(count, MaxAlive) + 1);
         _candidates.EnsureCapacity(SpawnPoints.Count);
         for (int i = 0; i < count; i++)
@@ -114,6 +115,8 @@ public sealed class EnemySpawner : Component, IFrameStep
         if (prepared == null && template == null)
             return null;
         var at = PickPoint() + new Vector3(0, 0.05f, 0);
+        if (prepared != null)
+            CombatWorld.For(Runtime).SoldiersPrepared(prepared.Scene, -1);
         var root = prepared != null
             ? Runtime.Place(prepared, at, Quaternion.Identity)
             : Runtime.Instantiate(template!, at, Quaternion.Identity);
