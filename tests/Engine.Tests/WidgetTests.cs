@@ -197,3 +197,78 @@ public class WidgetTests
         Assert.Null(runtime.Ui.Focused);
     }
 }
+
+/// <summary>Texts set from characters, as displays that change every frame set them.</summary>
+public class TextCharactersTests
+{
+    private sealed class TextSpy : IUiRenderer
+    {
+        public List<string> Drawn { get; } = new();
+
+        public void FillRect(RectF rect, Rgba color, float cornerRadius) { }
+
+        public void StrokeRect(RectF rect, Rgba color, float thickness, float cornerRadius) { }
+
+        public void DrawText(string text, System.Numerics.Vector2 position, float size, Rgba color) => Drawn.Add(text);
+
+        public System.Numerics.Vector2 MeasureText(string text, float size) => new(text.Length * size / 2, size);
+
+        public void DrawTexture(string name, RectF rect, Rgba tint) { }
+
+        public void DrawLine(System.Numerics.Vector2 from, System.Numerics.Vector2 to, float thickness, Rgba color) { }
+
+        public void FillCircle(System.Numerics.Vector2 center, float radius, Rgba color) { }
+    }
+
+    [Fact]
+    public void Characters_and_numbers_read_back_as_the_value_and_a_string_set_later_wins()
+    {
+        var (_, _, canvas) = WidgetTestsAccess.Canvas();
+        var text = canvas.AddChild("t").AddComponent<Text>();
+        text.SetValue("12 / 150");
+        Assert.Equal("12 / 150", text.Value);
+        Assert.Same(text.Value, text.Value);
+        text.SetNumber(-2147483648);
+        Assert.Equal("-2147483648", text.Value);
+        Assert.Equal("-2147483648", text.Chars.ToString());
+        text.SetValue("a much longer line than the buffer first held");
+        Assert.Equal("a much longer line than the buffer first held", text.Value);
+        text.SetValue(ReadOnlySpan<char>.Empty);
+        Assert.Equal(string.Empty, text.Value);
+        text.Value = "RIFLE";
+        Assert.Equal("RIFLE", text.Chars.ToString());
+        text.Reserve(64);
+        Assert.Equal("RIFLE", text.Value);
+        text.SetNumber(7);
+        text.Reserve(128);
+        Assert.Equal("7", text.Value);
+    }
+
+    [Fact]
+    public void Characters_are_drawn_through_a_renderer_that_only_takes_strings()
+    {
+        var (_, _, canvas) = WidgetTestsAccess.Canvas();
+        var text = canvas.AddChild("t").AddComponent<Text>();
+        text.Shadow = false;
+        text.SetValue("0:59");
+        var spy = new TextSpy();
+        text.Draw(spy, new RectF(0, 0, 200, 40));
+        text.SetValue("0:58");
+        text.Draw(spy, new RectF(0, 0, 200, 40));
+        Assert.Equal(new[] { "0:59", "0:58" }, spy.Drawn);
+    }
+}
+
+internal static class WidgetTestsAccess
+{
+    public static (EngineRuntime, HeadlessHost, SceneObject) Canvas()
+    {
+        SceneObject? canvas = null;
+        var (runtime, host) = Fixture.Start(scene =>
+        {
+            canvas = scene.CreateObject("Canvas");
+            canvas.AddComponent<Canvas>();
+        });
+        return (runtime, host, canvas!);
+    }
+}

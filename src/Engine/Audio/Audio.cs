@@ -59,8 +59,10 @@ public sealed class SilentAudioBackend : IAudioBackend
 /// </summary>
 public sealed class AudioSystem
 {
-    private readonly List<AudioSource> _sources = new();
-    private readonly List<string> _oneShots = new();
+    // Sized for a busy scene and the longest record, so playing sounds never grows them in play.
+    private const int OneShotRecord = 4096;
+    private readonly List<AudioSource> _sources = new(128);
+    private readonly List<string> _oneShots = new(OneShotRecord + 1);
     private readonly TimeState _time;
 
     internal AudioSystem(IAudioBackend backend, TimeState time)
@@ -118,8 +120,8 @@ public sealed class AudioSystem
     {
         if (Paused)
             return;
-        if (_oneShots.Count > 4096)
-            _oneShots.RemoveRange(0, 2048);
+        if (_oneShots.Count > OneShotRecord)
+            _oneShots.RemoveRange(0, OneShotRecord / 2);
         _oneShots.Add(clip.Name);
         float p = float.IsNaN(pan) ? 0f : Math.Clamp(pan, -1f, 1f);
         if (p == 0f)

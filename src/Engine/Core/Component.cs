@@ -48,11 +48,16 @@ public interface IGuiPanel
 ///    active in the scene after having been hidden.
 /// 5. <see cref="OnDestroy"/> runs when the object or the component is destroyed, including
 ///    when its scene is unloaded (only for a component that was created).
+/// Before all of these, a component of an instance prepared ahead (<see cref="EngineRuntime.Prepare"/>)
+/// gets <see cref="OnPrepared"/> once, while the instance is still out of the scene.
 /// Timed routines and delayed calls of a component end when its object is hidden or destroyed.
 /// </summary>
 public abstract class Component
 {
     private List<Routine>? _routines;
+
+    // Reusable delayed calls running for this component; the runtime lists them, the component only counts them.
+    private int _reusableCalls;
 
     public SceneObject Object { get; internal set; } = null!;
 
@@ -79,6 +84,12 @@ public abstract class Component
     protected internal virtual void OnShown() { }
 
     protected internal virtual void OnDestroy() { }
+
+    /// <summary>
+    /// Runs once when the component's instance is prepared ahead, before its creation, so it can
+    /// build now (while the scene loads) what its creation would otherwise build in play.
+    /// </summary>
+    protected internal virtual void OnPrepared() { }
     public T? GetComponent<T>() where T : class => Object.GetComponent<T>();
 
     public T AddComponent<T>() where T : Component, new() => Object.AddComponent<T>();
@@ -116,8 +127,45 @@ public abstract class Component
         action();
     }
 
+    /// <summary>
+    /// Calls <paramref name="action"/> after <paramref name="seconds"/> of game time, as
+    /// <see cref="Invoke"/> does, but gives no handle to it: it ends with the component's other
+    /// routines (a hide, a destroy, <see cref="StopAllRoutines"/>). The runtime reuses finished
+    /// calls, so with a delegate made once this makes no garbage. False when the object is not
+    /// active (nothing is called then).
+    /// </summary>
+    public bool CallAfter(Action action, float seconds)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        if (Destroyed || !Object.ActiveInScene || !Object.Runtime.IsLive(Object))
+        {
+            Object.Runtime.Log.Warning($"Routine not started: object \"{Object.Name}\" is not active");
+            return false;
+        }
+        var routine = Object.Runtime.RentCall(this, action, seconds);
+        routine.Advance(Object.Runtime.Time);
+        routine.CountedByOwner = true;
+        _reusableCalls++;
+        Object.Runtime.Routines.Add(routine);
+        return true;
+    }
+
     public void StopAllRoutines()
     {
+        if (_reusableCalls > 0)
+        {
+            var all = Object.Runtime.Routines;
+            for (int i = 0; i < all.Count; i++)
+            {
+                var r = all[i];
+                if (r.Owner == this && r.CountedByOwner)
+                {
+                    r.CountedByOwner = false;
+                    r.Stop();
+                }
+            }
+            _reusableCalls = 0;
+        }
         if (_routines == null)
             return;
         foreach (var r in _routines)
@@ -125,7 +173,19 @@ public abstract class Component
         _routines.Clear();
     }
 
-    internal void ForgetRoutine(Routine routine) => _routines?.Remove(routine);
+    internal void ForgetRoutine(Routine routine)
+    {
+        if (routine.IsReusableCall)
+        {
+            if (routine.CountedByOwner)
+            {
+                routine.CountedByOwner = false;
+                _reusableCalls--;
+            }
+            return;
+        }
+        _routines?.Remove(routine);
+    }
 
-    public int RunningRoutineCount => _routines?.Count ?? 0;
+    public int RunningRoutineCount => (_routines?.Count ?? 0) + _reusableCalls;
 }

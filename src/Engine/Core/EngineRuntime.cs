@@ -17,8 +17,11 @@ public sealed class EngineRuntime
     private readonly List<Component> _guiPanels = new();
 
     private readonly List<Component> _steppers = new();
-    private readonly List<Component> _pendingStarts = new();
+    private List<Component> _pendingStarts = new();
+    private List<Component> _startBatch = new();
     private readonly List<SceneObject> _kept = new();
+    private readonly Stack<List<Component>> _activationLists = new();
+    private readonly Stack<Routine> _freeCalls = new();
     private readonly Dictionary<string, Action<Scene>> _sceneBuilders = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Template> _templates = new(StringComparer.Ordinal);
     private bool _steppersUnsorted;
@@ -217,6 +220,96 @@ public sealed class EngineRuntime
         return root;
     }
 
+    /// <summary>
+    /// Builds an instance of the template in the active scene now but keeps it out of the scene,
+    /// inactive and not yet created, until <see cref="Place"/> puts it in. A scene that prepares
+    /// while it loads what play will add (soldiers, the player, grenades) makes no garbage when it
+    /// is placed. A prepared instance never placed goes with its scene.
+    /// </summary>
+    public SceneObject Prepare(Template template)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        var scene = ActiveScene ?? throw new InvalidOperationException("No active scene to prepare an instance in");
+        _buildDepth++;
+        SceneObject root;
+        try
+        {
+            root = template.Build(scene);
+        }
+        finally
+        {
+            _buildDepth--;
+        }
+        if (root.Parent != null || root.Scene != scene)
+            throw new InvalidOperationException($"The template \"{template.Name}\" did not build a top-level object of the scene");
+        scene.RemoveRoot(root);
+        scene.AddPrepared(root);
+        InitialiseTypes(root);
+        root.SetActiveQuietly(false);
+        Physics.Reserve(CountColliders(root));
+        NotifyPrepared(root);
+        return root;
+    }
+
+    // A component type's statics are set up at its first use; for instances prepared ahead that is done now, not in play.
+    private static void InitialiseTypes(SceneObject o)
+    {
+        var components = o.Components;
+        for (int i = 0; i < components.Count; i++)
+            System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(components[i].GetType().TypeHandle);
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++)
+            InitialiseTypes(children[i]);
+    }
+
+    private static void NotifyPrepared(SceneObject o)
+    {
+        var components = o.Components;
+        for (int i = 0; i < components.Count; i++)
+            components[i].OnPrepared();
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++)
+            NotifyPrepared(children[i]);
+    }
+
+    private static int CountColliders(SceneObject o)
+    {
+        int n = 0;
+        var components = o.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Collider)
+                n++;
+        }
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++)
+            n += CountColliders(children[i]);
+        return n;
+    }
+
+    /// <summary>
+    /// Puts a prepared instance into its scene at a position and rotation, as <see cref="Instantiate"/>
+    /// puts a new one: last among the top-level objects, active, its components created and
+    /// their starts queued.
+    /// </summary>
+    public SceneObject Place(SceneObject prepared, Vector3 position, Quaternion rotation)
+    {
+        ArgumentNullException.ThrowIfNull(prepared);
+        var scene = prepared.Scene;
+        if (scene == null || !scene.RemovePrepared(prepared) || prepared.IsDestroyed)
+            throw new InvalidOperationException($"\"{prepared.Name}\" is no prepared instance of a live scene");
+        if (scene != ActiveScene)
+            throw new InvalidOperationException($"\"{prepared.Name}\" was prepared for a scene that is no longer active");
+        prepared.Position = position;
+        prepared.Rotation = rotation;
+        scene.AddRoot(prepared);
+        HierarchyChanged();
+        prepared.SetActiveQuietly(true);
+        if (scene.IsLoaded && prepared.ActiveInScene)
+            ActivateTree(prepared);
+        return prepared;
+    }
+
     /// <summary>Keeps a top-level object alive through scene loads.</summary>
     public void KeepAcrossLoads(SceneObject obj)
     {
@@ -324,7 +417,21 @@ public sealed class EngineRuntime
 
     private void ActivateTree(SceneObject root)
     {
-        var shown = new List<Component>();
+        // Lists are reused (a creation may show more objects, so one per nesting level): showing an object makes no garbage.
+        var shown = _activationLists.Count > 0 ? _activationLists.Pop() : new List<Component>(128);
+        try
+        {
+            ActivateTree(root, shown);
+        }
+        finally
+        {
+            shown.Clear();
+            _activationLists.Push(shown);
+        }
+    }
+
+    private void ActivateTree(SceneObject root, List<Component> shown)
+    {
         Collect(root, shown);
         foreach (var c in shown)
         {
@@ -344,9 +451,13 @@ public sealed class EngineRuntime
     {
         if (!o.ActiveSelf || o.IsDestroyed)
             return;
-        into.AddRange(o.Components);
-        foreach (var child in o.Children)
-            Collect(child, into);
+        // Indexed loops: a foreach over the read-only lists would box an enumerator on every show.
+        var components = o.Components;
+        for (int i = 0; i < components.Count; i++)
+            into.Add(components[i]);
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++)
+            Collect(children[i], into);
     }
 
     private static void Create(Component c)
@@ -373,10 +484,13 @@ public sealed class EngineRuntime
 
     private static void StopRoutinesInTree(SceneObject o)
     {
-        foreach (var c in o.Components)
-            c.StopAllRoutines();
-        foreach (var child in o.Children)
-            StopRoutinesInTree(child);
+        // Indexed loops: a foreach over the read-only lists would box an enumerator on every hide.
+        var components = o.Components;
+        for (int i = 0; i < components.Count; i++)
+            components[i].StopAllRoutines();
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++)
+            StopRoutinesInTree(children[i]);
     }
 
     // ---- the frame ----
@@ -421,8 +535,10 @@ public sealed class EngineRuntime
         // Starts can add components or show objects whose starts must also run this frame.
         for (int guard = 0; _pendingStarts.Count > 0 && guard < 64; guard++)
         {
-            var batch = _pendingStarts.ToArray();
-            _pendingStarts.Clear();
+            // Two lists taking turns: the starts of this batch may queue the next one's.
+            var batch = _pendingStarts;
+            _pendingStarts = _startBatch;
+            _startBatch = batch;
             foreach (var c in batch)
             {
                 if (c.Life != ComponentLife.StartQueued)
@@ -436,6 +552,7 @@ public sealed class EngineRuntime
                 c.Life = ComponentLife.Started;
                 c.OnStart();
             }
+            batch.Clear();
         }
     }
 
@@ -514,6 +631,14 @@ public sealed class EngineRuntime
         }
     }
 
+    /// <summary>A reusable delayed call for the component, from those finished earlier when there is one.</summary>
+    internal Routine RentCall(Component owner, Action action, float seconds)
+    {
+        var routine = _freeCalls.Count > 0 ? _freeCalls.Pop() : Routine.NewCall();
+        routine.SetCall(owner, action, seconds);
+        return routine;
+    }
+
     private void RunRoutines()
     {
         int count = Routines.Count;
@@ -544,6 +669,11 @@ public sealed class EngineRuntime
                 {
                     Routines.RemoveAt(i);
                     r.Owner.ForgetRoutine(r);
+                    if (r.IsReusableCall)
+                    {
+                        r.Release();
+                        _freeCalls.Push(r);
+                    }
                 }
             }
         }
@@ -559,6 +689,7 @@ public sealed class EngineRuntime
                 root.MarkDestroyed();
                 root.DetachFromParent();
             }
+            ActiveScene.DestroyPrepared();
             ActiveScene.IsLoaded = false;
         }
         _steppers.RemoveAll(c => c.Destroyed);
@@ -586,10 +717,32 @@ public sealed class EngineRuntime
             if (root.ActiveInScene)
                 ActivateTree(root);
         }
+        MakeRoomForPlay();
         Log.Info($"Scene loaded: {name}");
         Store.Persistence?.Flush();
         SceneLoaded?.Invoke(scene);
     }
+
+    // What play adds to a loaded scene (the player's own screen, placed instances, effects) then
+    // fits in the lists as they are: growing one in play would make garbage.
+    private void MakeRoomForPlay()
+    {
+        _steppers.EnsureCapacity(_steppers.Count + Math.Max(256, _steppers.Count / 2));
+        int starts = Math.Max(256, _pendingStarts.Count);
+        _pendingStarts.EnsureCapacity(starts);
+        _startBatch.EnsureCapacity(starts);
+        Routines.EnsureCapacity(Routines.Count + 64);
+        // Delayed calls for a busy fight (a body's removal, a popup's timer each), made before play needs them.
+        while (_freeCalls.Count < ReadyCalls)
+            _freeCalls.Push(Routine.NewCall());
+        Store.MakeRoom(32);
+        Ui.MakeRoom();
+        // Lists for showing objects inside the creations of others (a player whose screen appears with it).
+        while (_activationLists.Count < 4)
+            _activationLists.Push(new List<Component>(256));
+    }
+
+    private const int ReadyCalls = 32;
 
     /// <summary>Components that have a frame step, for diagnostics and tests.</summary>
     public int FrameStepperCount => _steppers.Count;

@@ -50,9 +50,18 @@ internal sealed class WaitUntil(Func<bool> condition) : WaitInstruction
 /// <summary>A running timed routine: an iterator bound to the component that started it.</summary>
 public sealed class Routine
 {
-    private readonly IEnumerator<object?> _steps;
+    // Float accumulation of 1/60 steps must not make a wait take one frame longer (as WaitSeconds).
+    private const double Tolerance = 1e-6;
+
+    private readonly IEnumerator<object?>? _steps;
     private WaitInstruction? _wait;
     private long _startedFrame;
+
+    // A delayed call kept by the runtime for reuse: no iterator, no wait object.
+    private Action? _call;
+    private float _callDelay;
+    private double _callAt;
+    private bool _callWaiting;
 
     internal Routine(Component owner, IEnumerator<object?> steps)
     {
@@ -60,9 +69,38 @@ public sealed class Routine
         _steps = steps;
     }
 
-    public Component Owner { get; }
+    private Routine()
+    {
+        Owner = null!;
+    }
+
+    public Component Owner { get; private set; }
 
     public bool IsFinished { get; private set; }
+
+    /// <summary>A delayed call from the runtime's reusable ones; no caller holds it, so it can be reused once it has ended.</summary>
+    internal bool IsReusableCall { get; private set; }
+
+    /// <summary>Still counted in its owner's running routines (a reusable call, which its owner does not list).</summary>
+    internal bool CountedByOwner { get; set; }
+
+    /// <summary>A reusable delayed call: <paramref name="call"/> runs after <paramref name="seconds"/> of game time.</summary>
+    internal static Routine NewCall() => new() { IsReusableCall = true };
+
+    internal void SetCall(Component owner, Action call, float seconds)
+    {
+        Owner = owner;
+        _call = call;
+        _callDelay = seconds;
+        _callWaiting = false;
+        IsFinished = false;
+    }
+
+    /// <summary>Lets go of what a finished reusable call referred to, before it waits for its next use.</summary>
+    internal void Release()
+    {
+        _call = null;
+    }
 
     public void Stop()
     {
@@ -74,6 +112,8 @@ public sealed class Routine
     {
         if (IsFinished)
             return false;
+        if (_steps == null)
+            return AdvanceCall(time);
         if (!_steps.MoveNext())
         {
             IsFinished = true;
@@ -85,11 +125,29 @@ public sealed class Routine
         return true;
     }
 
+    // As a routine that yields one wait of game time and then calls: the first step begins the wait, the second calls.
+    private bool AdvanceCall(TimeState time)
+    {
+        if (_callWaiting)
+        {
+            _callWaiting = false;
+            _call?.Invoke();
+            IsFinished = true;
+            return false;
+        }
+        _callWaiting = true;
+        _startedFrame = time.FrameCount;
+        _callAt = time.GameTime + _callDelay;
+        return true;
+    }
+
     /// <summary>True when the routine's wait is over; a wait never ends in the frame it began.</summary>
     internal bool ReadyToResume(TimeState time)
     {
         if (time.FrameCount <= _startedFrame)
             return false;
+        if (_steps == null)
+            return time.GameTime + Tolerance >= _callAt;
         return _wait == null || _wait.IsOver(time);
     }
 }

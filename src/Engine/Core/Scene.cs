@@ -4,6 +4,7 @@ namespace TwinFronts.Engine;
 public sealed class Scene
 {
     private readonly List<SceneObject> _roots = new();
+    private readonly List<SceneObject> _prepared = new();
 
     internal Scene(EngineRuntime runtime, string name)
     {
@@ -44,6 +45,25 @@ public sealed class Scene
     }
 
     internal void AddRoot(SceneObject o) => _roots.Add(o);
+
+    /// <summary>Instances prepared for this scene and not yet placed in it.</summary>
+    public int PreparedCount => _prepared.Count;
+
+    internal void AddPrepared(SceneObject o)
+    {
+        _prepared.Add(o);
+        // Room among the top-level objects for it to be placed without growing the list in play.
+        _roots.EnsureCapacity(_roots.Count + _prepared.Count);
+    }
+
+    internal bool RemovePrepared(SceneObject o) => _prepared.Remove(o);
+
+    internal void DestroyPrepared()
+    {
+        foreach (var o in _prepared)
+            o.MarkDestroyed();
+        _prepared.Clear();
+    }
 
     internal void RemoveRoot(SceneObject o) => _roots.Remove(o);
 

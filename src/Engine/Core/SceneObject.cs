@@ -110,6 +110,9 @@ public sealed class SceneObject
             Runtime.OnActivated(this);
     }
 
+    /// <summary>Sets the own active flag of an object outside the scene (a prepared instance) without any notification.</summary>
+    internal void SetActiveQuietly(bool active) => _activeSelf = active;
+
     public SceneObject AddChild(string name)
     {
         var child = new SceneObject(Runtime, name, Scene);

@@ -18,6 +18,7 @@ public sealed class PhysicsWorld
     private readonly List<CapsuleCollider> _capsules = new();
     private readonly List<BoxCollider> _near = new();
     private long _lastStepFrame = -1;
+    private int _reserved;
 
     internal PhysicsWorld(EngineRuntime runtime) => _runtime = runtime;
 
@@ -37,13 +38,40 @@ public sealed class PhysicsWorld
                 Unregister(_all[i]);
         }
         _lastStepFrame = -1;
+        _reserved = 0;
         SyncCount++;
+    }
+
+    /// <summary>
+    /// Keeps room for that many more colliders of instances prepared ahead: whenever the lists
+    /// grow (while the scene loads) they make room for those too, so the instances join in play
+    /// without growing them. The room is kept until the scene goes.
+    /// </summary>
+    internal void Reserve(int more)
+    {
+        if (more <= 0)
+            return;
+        _reserved += more;
+        _all.EnsureCapacity(_all.Count + _reserved);
+        _boxes.EnsureCapacity(_boxes.Count + _reserved);
+        _capsules.EnsureCapacity(_capsules.Count + _reserved);
+    }
+
+    private static void Grow<T>(List<T> list, int reserved)
+    {
+        if (list.Count == list.Capacity)
+            list.Capacity = Math.Max(list.Capacity * 2, list.Count + reserved + 4);
     }
 
     internal void Register(Collider collider)
     {
         if (collider.SlotIndex >= 0)
             return;
+        Grow(_all, _reserved);
+        if (collider is BoxCollider)
+            Grow(_boxes, _reserved);
+        else if (collider is CapsuleCollider)
+            Grow(_capsules, _reserved);
         collider.SlotIndex = _all.Count;
         _all.Add(collider);
         if (collider is BoxCollider box)

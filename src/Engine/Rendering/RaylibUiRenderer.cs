@@ -95,24 +95,28 @@ internal sealed class RaylibUiRenderer : IUiRenderer, IDisposable
             Raylib.DrawRectangleRoundedLinesEx(ToRectangle(rect), Roundness(rect, cornerRadius), 8, thickness, c);
     }
 
-    public unsafe void DrawText(string text, Vector2 position, float size, Rgba color)
+    public void DrawText(string text, Vector2 position, float size, Rgba color) => DrawText(text.AsSpan(), position, size, color);
+
+    public Vector2 MeasureText(string text, float size) => MeasureText(text.AsSpan(), size);
+
+    public unsafe void DrawText(ReadOnlySpan<char> text, Vector2 position, float size, Rgba color)
     {
-        if (string.IsNullOrEmpty(text) || color.A <= 0 || size <= 0)
+        if (text.IsEmpty || color.A <= 0 || size <= 0)
             return;
         fixed (byte* p = Encode(text))
             Raylib.DrawTextEx(_font, (sbyte*)p, position, size, Spacing(size), color.ToRaylib());
     }
 
-    public unsafe Vector2 MeasureText(string text, float size)
+    public unsafe Vector2 MeasureText(ReadOnlySpan<char> text, float size)
     {
-        if (string.IsNullOrEmpty(text))
+        if (text.IsEmpty)
             return new Vector2(0, size);
         fixed (byte* p = Encode(text))
             return Raylib.MeasureTextEx(_font, (sbyte*)p, size, Spacing(size));
     }
 
     /// <summary>UTF-8 with a closing zero in a buffer kept between calls, so drawing text allocates nothing.</summary>
-    private byte[] Encode(string text)
+    private byte[] Encode(ReadOnlySpan<char> text)
     {
         int needed = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
         if (_utf8.Length < needed)

@@ -209,8 +209,9 @@ public sealed class WorldEffects
     private static readonly Rgba FleshColor = new(0.55f, 0.05f, 0.04f, 0.9f);
     private static readonly Rgba MarkColor = new(0.07f, 0.06f, 0.05f, 0.85f);
 
-    private readonly List<WorldLine> _lines = new();
-    private readonly List<(Vector3 At, float Radius, Rgba Color, double Until)> _flashes = new();
+    // Room for a busy fight's tracers and flashes, so the first shots grow nothing.
+    private readonly List<WorldLine> _lines = new(64);
+    private readonly List<(Vector3 At, float Radius, Rgba Color, double Until)> _flashes = new(64);
     private uint _scatter = 0x9E3779B9u;
 
     public IReadOnlyList<WorldLine> Lines => _lines;

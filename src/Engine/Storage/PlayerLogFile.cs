@@ -69,6 +69,8 @@ public sealed class PlayerLogFile : IDisposable
                 file.Write(line);
         }
         log.AddSink(file.Write);
+        // What the start-up logged is on disk at once, and the writer's buffers are made now rather than at the first warning in play.
+        file.Flush();
         return file;
     }
 

@@ -88,6 +88,9 @@ public sealed class SettingsStore
 
     public bool TryGet(string key, out StoredValue value) => _values.TryGetValue(key, out value);
 
+    /// <summary>Keeps room for that many new keys, so a scene's first saves of them (progress at a mission's end) grow nothing.</summary>
+    public void MakeRoom(int newKeys) => _values.EnsureCapacity(_values.Count + Math.Max(0, newKeys));
+
     public void SetInt(string key, int value) => Set(key, StoredValue.Of(value));
 
     public void SetFloat(string key, float value) => Set(key, StoredValue.Of(value));

@@ -13,6 +13,12 @@ public interface IUiRenderer
 
     Vector2 MeasureText(string text, float size);
 
+    /// <summary>Draws characters without a string; a renderer that can should, so changing texts make no garbage.</summary>
+    void DrawText(ReadOnlySpan<char> text, Vector2 position, float size, Rgba color) => DrawText(text.ToString(), position, size, color);
+
+    /// <summary>Measures characters without a string.</summary>
+    Vector2 MeasureText(ReadOnlySpan<char> text, float size) => MeasureText(text.ToString(), size);
+
     void DrawTexture(string name, RectF rect, Rgba tint);
 
     void DrawLine(Vector2 from, Vector2 to, float thickness, Rgba color);
@@ -32,6 +38,10 @@ public sealed class NullUiRenderer : IUiRenderer
     public void DrawText(string text, Vector2 position, float size, Rgba color) { }
 
     public Vector2 MeasureText(string text, float size) => new((text?.Length ?? 0) * size * 0.55f, size);
+
+    public void DrawText(ReadOnlySpan<char> text, Vector2 position, float size, Rgba color) { }
+
+    public Vector2 MeasureText(ReadOnlySpan<char> text, float size) => new(text.Length * size * 0.55f, size);
 
     public void DrawTexture(string name, RectF rect, Rgba tint) { }
 

@@ -9,7 +9,7 @@ namespace TwinFronts.Engine;
 public sealed class UiSystem
 {
     private readonly EngineRuntime _runtime;
-    private readonly List<Fade> _fades = new();
+    private readonly List<Fade> _fades = new(32);
     private readonly Queue<Action> _events = new();
     private Selectable? _pressed;
     private Slider? _dragging;
@@ -22,9 +22,10 @@ public sealed class UiSystem
 
     // The reach survey: widgets in drawing order with their canvas's sort order, where the top
     // modal panel starts, and the controls the keyboard and the pad may focus.
-    private readonly List<Widget> _drawn = new();
-    private readonly List<int> _layers = new();
-    private readonly List<Selectable> _reachable = new();
+    // Sized for a full screen of widgets, so the first survey of a scene grows nothing.
+    private readonly List<Widget> _drawn = new(512);
+    private readonly List<int> _layers = new(512);
+    private readonly List<Selectable> _reachable = new(64);
     private int _modalFrom;
     private int _topLayer;
     private bool _surveyed;
@@ -492,16 +493,31 @@ public sealed class UiSystem
             f.Widget.Alpha = f.From + (f.To - f.From) * t;
             if (t >= 1f)
                 _fades.RemoveAt(i);
+            else
+                _fades[i] = f;
         }
     }
 
-    public bool IsFading(Widget widget) => _fades.Any(f => f.Widget == widget);
+    public bool IsFading(Widget widget)
+    {
+        for (int i = 0; i < _fades.Count; i++)
+        {
+            if (_fades[i].Widget == widget)
+                return true;
+        }
+        return false;
+    }
 
     internal void OnDeactivated(SceneObject obj)
     {
         if (_fades.Count == 0 && _focus == null && _open == null && _hovered == null)
             return;
-        _fades.RemoveAll(f => IsWithin(f.Widget.Object, obj));
+        // A plain loop: a predicate capturing the object would make garbage on every hide.
+        for (int i = _fades.Count - 1; i >= 0; i--)
+        {
+            if (IsWithin(_fades[i].Widget.Object, obj))
+                _fades.RemoveAt(i);
+        }
         if (_focus != null && IsWithin(_focus.Object, obj))
             SetFocus(null);
         // A button hidden under the pointer (a menu closed by its own button) is not lit when it comes back.
@@ -527,6 +543,42 @@ public sealed class UiSystem
         return false;
     }
 
+    /// <summary>
+    /// Makes room in the survey's lists for every widget of the loaded scene, shown or not, and
+    /// some the play adds, so showing a menu or the player's screen grows nothing in play.
+    /// </summary>
+    internal void MakeRoom()
+    {
+        int widgets = 0, controls = 0;
+        var kept = _runtime.KeptObjects;
+        for (int i = 0; i < kept.Count; i++)
+            CountWidgets(kept[i], ref widgets, ref controls);
+        if (_runtime.ActiveScene != null)
+        {
+            var roots = _runtime.ActiveScene.Roots;
+            for (int i = 0; i < roots.Count; i++)
+                CountWidgets(roots[i], ref widgets, ref controls);
+        }
+        _drawn.EnsureCapacity(widgets + 128);
+        _layers.EnsureCapacity(widgets + 128);
+        _reachable.EnsureCapacity(controls + 32);
+    }
+
+    private static void CountWidgets(SceneObject o, ref int widgets, ref int controls)
+    {
+        var components = o.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Widget)
+                widgets++;
+            if (components[i] is Selectable)
+                controls++;
+        }
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++)
+            CountWidgets(children[i], ref widgets, ref controls);
+    }
+
     internal void OnSceneUnloaded()
     {
         _fades.RemoveAll(f => f.Widget.Destroyed);
@@ -537,13 +589,14 @@ public sealed class UiSystem
         SetFocus(null);
     }
 
-    private sealed class Fade(Widget widget, float from, float to, float duration)
+    // A value in the list, so starting a fade (a popup, a menu) makes no garbage.
+    private struct Fade(Widget widget, float from, float to, float duration)
     {
-        public Widget Widget { get; } = widget;
-        public float From { get; } = from;
-        public float To { get; } = to;
-        public float Duration { get; } = duration;
-        public float Elapsed { get; set; }
+        public readonly Widget Widget = widget;
+        public readonly float From = from;
+        public readonly float To = to;
+        public readonly float Duration = duration;
+        public float Elapsed;
     }
 
     /// <summary>Converts a window pixel position to reference pixels for a window of the given size.</summary>

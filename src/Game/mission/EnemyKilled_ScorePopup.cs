@@ -25,6 +25,14 @@ public class EnemyKilled_ScorePopup : Component, IFrameStep
     // Game time at which the earliest pending hide timer ends.
     private double _earliestEnd;
 
+    // The hide timer's end, made once, so a popup shown at every kill makes no garbage.
+    private readonly Action _hide;
+
+    public EnemyKilled_ScorePopup()
+    {
+        _hide = ReturnAndHide;
+    }
+
     /// <summary>Where the popup returns when it hides.</summary>
     public Vector3 StartPoint => startpoint;
 
@@ -49,7 +57,7 @@ public class EnemyKilled_ScorePopup : Component, IFrameStep
         double end = Time.GameTime + destroyTime;
         if (RunningRoutineCount > 0 && end >= _earliestEnd)
             return;
-        if (StartRoutine(WaitndDestroy()) != null)
+        if (CallAfter(_hide, destroyTime))
             _earliestEnd = end;
     }
 
@@ -63,6 +71,11 @@ public class EnemyKilled_ScorePopup : Component, IFrameStep
     private IEnumerator<object?> Steps(float wait)
     {
         yield return Wait.Seconds(wait);
+        ReturnAndHide();
+    }
+
+    private void ReturnAndHide()
+    {
         Object.Position = startpoint;
         popUPpanal.Hide();
     }

@@ -25,7 +25,15 @@ public class Gernade_Script : Component, IFrameStep
     /// <summary>The grenade weapon the grenades went to, once handed over.</summary>
     public Weapon? GrenadeWeapon => grenadeWeapon;
 
-    protected override void OnStart() => StartRoutine(GetGernadeammo());
+    private readonly Action _handOver;
+
+    public Gernade_Script()
+    {
+        // Made with the scene, so the mission's first frame schedules the hand-over without garbage.
+        _handOver = HandOverGrenades;
+    }
+
+    protected override void OnStart() => CallAfter(_handOver, HandOverDelaySeconds);
 
     public void OnFrame()
     {
@@ -40,13 +48,18 @@ public class Gernade_Script : Component, IFrameStep
     public IEnumerator<object?> GetGernadeammo()
     {
         yield return Wait.Seconds(HandOverDelaySeconds);
+        HandOverGrenades();
+    }
+
+    private void HandOverGrenades()
+    {
         var controller = RigLookup.FindCameraController(Runtime);
         weaponObj = controller?.WeaponObject;
         weaponsManager = RigLookup.Weapons(controller);
         if (weaponsManager == null)
         {
             Runtime.Log.Warning("No weapons manager on the player: the grenades are not handed over");
-            yield break;
+            return;
         }
         foreach (var weapon in weaponsManager.Weapons)
         {
@@ -56,7 +69,7 @@ public class Gernade_Script : Component, IFrameStep
                 weaponObj = weapon;
                 grenadeWeapon = component;
                 component.Ammo += Variables.totalGernades;
-                yield break;
+                return;
             }
         }
         Runtime.Log.Warning($"No weapon numbered {weaponNumber.ToString(CultureInfo.InvariantCulture)}: the grenades are not handed over");

@@ -22,6 +22,7 @@ public class HealthButton_Script : Component, IFrameStep
     private CameraController? _controller;
     private int _shownCount = int.MinValue;
     private Action? _press;
+    private Func<bool>? _tryUsePack;
 
     /// <summary>The player health the button heals, as found on the last frame.</summary>
     public PlayerHealth? PlayerHealth => playerHealth;
@@ -79,7 +80,7 @@ public class HealthButton_Script : Component, IFrameStep
         {
             _controller = controller;
             if (controller?.Player?.GetComponent<PlayerRig>() is { } rig)
-                rig.UseHealthPack = TryUsePack;
+                rig.UseHealthPack = _tryUsePack ??= TryUsePack;
         }
         playerHealth = RigLookup.Health(_controller);
     }

@@ -82,16 +82,25 @@ public partial class LevelManager : Component, IFrameStep
 
     private bool _decided;
     private MissionOutcome _outcome;
-    private readonly CachedNumber _popupMoney = new("Kill +");
-    private readonly CachedNumber _moneyGained = new(string.Empty);
-    private readonly CachedNumber _kills = new(string.Empty);
-    private readonly CachedNumber _headShots = new(string.Empty);
+    private const string PopupPrefix = "Kill +";
+    private int _shownPopupMoney = int.MinValue;
+    private int _shownMoneyGained = int.MinValue;
+    private int _shownKillCount = int.MinValue;
+    private int _shownHeadShots = int.MinValue;
     private int _clockMinutes = int.MinValue;
     private int _clockSeconds = int.MinValue;
-    private string _clockText = string.Empty;
     private int _shownKills = int.MinValue;
     private int _shownTarget = int.MinValue;
-    private string _killsOfTargetText = string.Empty;
+
+    // The end-menu steps, made with the scene, so the decision makes no garbage.
+    private readonly Action _showWonMenu;
+    private readonly Action _showLoseMenu;
+
+    public LevelManager()
+    {
+        _showWonMenu = ShowWonMenu;
+        _showLoseMenu = ShowLoseMenu;
+    }
 
     /// <summary>The controller of the running mission, or null outside a mission scene.</summary>
     public static LevelManager? Running { get; private set; }
@@ -120,6 +129,19 @@ public partial class LevelManager : Component, IFrameStep
 
     /// <summary>How the mission has ended so far.</summary>
     public MissionOutcome Outcome => _outcome;
+
+    // The texts written in play get their room while the scene loads.
+    protected override void OnCreate()
+    {
+        foreach (var text in new[]
+        {
+            EnimiesText, TimeText, EnemyKilled_PopUpText, EnimiesKilledLoseMenuText, TimeLoseMenuText, HeadShotLoseMenuText,
+            MoneyGainedTextLoseMenu, EnimiesKilledWonMenuText, TimeWonMenuText, HeadShotWonMenuText, MoneyGainedTextWonMenu,
+        })
+        {
+            text?.Reserve(24);
+        }
+    }
 
     protected override void OnStart()
     {
@@ -155,33 +177,33 @@ public partial class LevelManager : Component, IFrameStep
 
     public void OnFrame()
     {
+        // Every text is written in place from its numbers and changes only when they do, so a
+        // running mission makes no garbage however often its figures change.
+        Span<char> line = stackalloc char[32];
         int minutes = MissionClock.Minutes(time);
         int seconds = MissionClock.Seconds(time);
         if (minutes != _clockMinutes || seconds != _clockSeconds)
         {
             _clockMinutes = minutes;
             _clockSeconds = seconds;
-            _clockText = MissionClock.Format(minutes, seconds);
+            var clock = FormatClock(line, minutes, seconds);
+            TimeLoseMenuText.SetValue(clock);
+            TimeWonMenuText.SetValue(clock);
+            TimeText.SetValue(clock);
         }
 
-        EnemyKilled_PopUpText.Value = _popupMoney.Text(moneyGainedText);
+        if (moneyGainedText != _shownPopupMoney || EnemyKilled_PopUpText.Chars.IsEmpty)
+        {
+            _shownPopupMoney = moneyGainedText;
+            EnemyKilled_PopUpText.SetValue(Prefixed(line, PopupPrefix, moneyGainedText));
+        }
 
-        string money = _moneyGained.Text(Variables.playerMoneyGained);
-        MoneyGainedTextLoseMenu.Value = money;
-        MoneyGainedTextWonMenu.Value = money;
+        SetBoth(MoneyGainedTextLoseMenu, MoneyGainedTextWonMenu, ref _shownMoneyGained, Variables.playerMoneyGained, line);
 
         SavedVariables.SaveVariables(Runtime);
 
-        string kills = _kills.Text(EnimesToKill);
-        EnimiesKilledLoseMenuText.Value = kills;
-        EnimiesKilledWonMenuText.Value = kills;
-
-        TimeLoseMenuText.Value = _clockText;
-        TimeWonMenuText.Value = _clockText;
-
-        string heads = _headShots.Text(HeadShots);
-        HeadShotLoseMenuText.Value = heads;
-        HeadShotWonMenuText.Value = heads;
+        SetBoth(EnimiesKilledLoseMenuText, EnimiesKilledWonMenuText, ref _shownKillCount, EnimesToKill, line);
+        SetBoth(HeadShotLoseMenuText, HeadShotWonMenuText, ref _shownHeadShots, HeadShots, line);
 
         string level = LevelProgress.CurrentLevel(Runtime);
         LevelNameLoseMenuText.Value = level;
@@ -191,12 +213,8 @@ public partial class LevelManager : Component, IFrameStep
         {
             _shownKills = EnimesToKill;
             _shownTarget = randomEnimes;
-            _killsOfTargetText = string.Concat(
-                EnimesToKill.ToString(CultureInfo.InvariantCulture), " / ", randomEnimes.ToString(CultureInfo.InvariantCulture));
+            EnimiesText.SetValue(KillsOfTarget(line, EnimesToKill, randomEnimes));
         }
-        EnimiesText.Value = _killsOfTargetText;
-
-        TimeText.Value = _clockText;
 
         time -= Runtime.Time.Delta;
 
@@ -221,7 +239,7 @@ public partial class LevelManager : Component, IFrameStep
                 LevelProgress.SetLevelFlag(Runtime, level, "star_3", true);
             LevelProgress.SetLevelCompleted(Runtime, level, true);
             FadeIn();
-            StartRoutine(Co_waitToShowWonMenu());
+            CallAfter(_showWonMenu, MenuDelaySeconds);
         }
         else if (time < 0f)
         {
@@ -229,7 +247,7 @@ public partial class LevelManager : Component, IFrameStep
             _outcome = MissionOutcome.Lost;
             LoseReasonText.Value = OutOfTimeReason;
             FadeIn();
-            StartRoutine(Co_waitToShowLoseMenu());
+            CallAfter(_showLoseMenu, MenuDelaySeconds);
         }
     }
 
@@ -245,14 +263,24 @@ public partial class LevelManager : Component, IFrameStep
     public IEnumerator<object?> Co_waitToShowWonMenu()
     {
         yield return Wait.Seconds(MenuDelaySeconds);
-        FadeInImage.Hide();
-        WonMenu.Show();
-        TogglePaused(Runtime);
+        ShowWonMenu();
     }
 
     public IEnumerator<object?> Co_waitToShowLoseMenu()
     {
         yield return Wait.Seconds(MenuDelaySeconds);
+        ShowLoseMenu();
+    }
+
+    private void ShowWonMenu()
+    {
+        FadeInImage.Hide();
+        WonMenu.Show();
+        TogglePaused(Runtime);
+    }
+
+    private void ShowLoseMenu()
+    {
         FadeInImage.Hide();
         OutOfTime.Show();
         LoseMenu.Show();
@@ -310,21 +338,40 @@ public partial class LevelManager : Component, IFrameStep
     /// <summary>Esc or gamepad Start during play; the menu operations decide what it opens.</summary>
     partial void HandlePauseKey();
 
-    /// <summary>A number shown with a fixed prefix, rebuilt only when the number changes.</summary>
-    private sealed class CachedNumber(string prefix)
+    /// <summary>Shows a number on both texts when it changed (or a text is still empty).</summary>
+    private static void SetBoth(Text a, Text b, ref int shown, int value, Span<char> line)
     {
-        private int _value;
-        private string? _text;
+        if (value == shown && !a.Chars.IsEmpty && !b.Chars.IsEmpty)
+            return;
+        shown = value;
+        var digits = Prefixed(line, string.Empty, value);
+        a.SetValue(digits);
+        b.SetValue(digits);
+    }
 
-        public string Text(int value)
-        {
-            if (_text == null || value != _value)
-            {
-                _value = value;
-                _text = prefix + value.ToString(CultureInfo.InvariantCulture);
-            }
-            return _text;
-        }
+    private static ReadOnlySpan<char> Prefixed(Span<char> line, string prefix, int value)
+    {
+        prefix.AsSpan().CopyTo(line);
+        value.TryFormat(line[prefix.Length..], out int n, default, CultureInfo.InvariantCulture);
+        return line[..(prefix.Length + n)];
+    }
+
+    /// <summary>The clock as <see cref="MissionClock.Format(int, int)"/> writes it, in place.</summary>
+    private static ReadOnlySpan<char> FormatClock(Span<char> line, int minutes, int seconds)
+    {
+        minutes.TryFormat(line, out int n, default, CultureInfo.InvariantCulture);
+        line[n++] = ':';
+        seconds.TryFormat(line[n..], out int m, default, CultureInfo.InvariantCulture);
+        return line[..(n + m)];
+    }
+
+    private static ReadOnlySpan<char> KillsOfTarget(Span<char> line, int kills, int target)
+    {
+        kills.TryFormat(line, out int n, default, CultureInfo.InvariantCulture);
+        " / ".AsSpan().CopyTo(line[n..]);
+        n += 3;
+        target.TryFormat(line[n..], out int m, default, CultureInfo.InvariantCulture);
+        return line[..(n + m)];
     }
 }
 

@@ -23,7 +23,30 @@ public static class MissionScenes
         ArgumentNullException.ThrowIfNull(theme);
         BackGrounddSound_Script.AddTo(scene, GeneratedSounds.Music);
         var groups = MissionArena.Build(scene, theme);
-        return MissionScreen.Build(scene, theme, groups);
+        var manager = MissionScreen.Build(scene, theme, groups);
+        PrepareFight(scene, groups);
+        return manager;
+    }
+
+    /// <summary>Most grenades built ahead; a player who bought more gets the rest built as they are thrown.</summary>
+    public const int MaxPreparedGrenades = 12;
+
+    /// <summary>
+    /// Builds with the scene what the fight will add: the soldiers of the mission's tier and the
+    /// grenades the player holds, so the fight itself makes no garbage.
+    /// </summary>
+    private static void PrepareFight(Scene scene, IReadOnlyList<SceneObject> groups)
+    {
+        var runtime = scene.Runtime;
+        if (MissionCatalogue.LookupMission(LevelProgress.CurrentLevel(runtime)) is { } tier && tier.Tier < groups.Count)
+        {
+            var spawners = new List<EnemySpawner>();
+            groups[tier.Tier].GetComponentsInChildren(spawners);
+            foreach (var spawner in spawners)
+                spawner.Prepare(spawner.TotalToSpawn);
+        }
+        int grenades = Math.Max(Variables.totalGernades, runtime.Store.GetInt(GameKeys.TotalGernades, 0));
+        GrenadeProjectile.Prepare(runtime, Math.Clamp(grenades, 0, MaxPreparedGrenades));
     }
 }
 

@@ -1,6 +1,7 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using TwinFronts.Engine;
+using TwinFronts.Kits.Combat;
 
 namespace TwinFronts.Game;
 
@@ -31,9 +32,20 @@ public class SpawnPoint : Component
     /// <summary>The player instance the last placement made.</summary>
     public SceneObject? SpawnedPlayer { get; private set; }
 
+    // The player built while the scene loads, so the mission's first frame makes no garbage placing it.
+    private SceneObject? _prepared;
+    private Template? _preparedFrom;
+
     protected override void OnCreate()
     {
         spawnLocationsUnlimited = Runtime.FindAllWithTag(SpawnTag);
+        _preparedFrom = Runtime.LoadTemplate(PlayerTemplate);
+        if (_preparedFrom != null && Runtime.ActiveScene != null)
+        {
+            _prepared = Runtime.Prepare(_preparedFrom);
+            if (MissionAutoplay.Enabled)
+                MissionAutoplay.Equip(_prepared);
+        }
     }
 
     protected override void OnStart()
@@ -58,8 +70,12 @@ public class SpawnPoint : Component
             return;
         }
         // The location's own rotation is deliberately ignored.
-        SpawnedPlayer = Runtime.Instantiate(player, location.Position, Quaternion.Identity);
-        if (MissionAutoplay.Enabled)
+        if (_prepared != null && player == _preparedFrom && !_prepared.IsDestroyed && _prepared.Scene == Runtime.ActiveScene)
+            SpawnedPlayer = Runtime.Place(_prepared, location.Position, Quaternion.Identity);
+        else
+            SpawnedPlayer = Runtime.Instantiate(player, location.Position, Quaternion.Identity);
+        _prepared = null;
+        if (MissionAutoplay.Enabled && SpawnedPlayer.GetComponent<AutoPilot>() == null)
             MissionAutoplay.Equip(SpawnedPlayer);
     }
 

@@ -21,13 +21,20 @@ public class ClickSound : Component
             Runtime.KeepAcrossLoads(Object);
     }
 
+    private readonly Action _playSound;
+
+    public ClickSound()
+    {
+        _playSound = PlaySound;
+    }
+
     protected override void OnStart()
     {
         AddComponent<AudioSource>();
         var s = source!;
         s.Clip = sound;
         s.PlayOnCreate = false;
-        button?.AddListener(PlaySound);
+        button?.AddListener(_playSound);
     }
 
     public void PlaySound()
@@ -50,17 +57,30 @@ public class ClickSound : Component
         return AddWhereMissing(root, clip);
     }
 
+    // One list per thread, reused: a scene's start looks for buttons without garbage.
+    [ThreadStatic]
+    private static List<Button>? _buttons;
+
     private static int AddWhereMissing(SceneObject root, AudioClip clip)
     {
-        var buttons = new List<Button>();
+        var buttons = _buttons ??= new List<Button>(64);
+        buttons.Clear();
         root.GetComponentsInChildren(buttons);
         int added = 0;
-        foreach (var b in buttons)
+        try
         {
-            if (b.Object.GetComponent<ClickSound>() != null)
-                continue;
-            b.Object.Attach(new ClickSound { sound = clip });
-            added++;
+            foreach (var b in buttons)
+            {
+                if (b.Object.GetComponent<ClickSound>() != null)
+                    continue;
+                b.Object.Attach(new ClickSound { sound = clip });
+                added++;
+            }
+        }
+        finally
+        {
+            // Emptied, so the list never keeps a released scene alive.
+            buttons.Clear();
         }
         return added;
     }

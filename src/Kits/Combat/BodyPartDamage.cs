@@ -25,6 +25,13 @@ public class BodyPartDamage : Component
 
     protected override void OnCreate() => Enemy ??= Object.GetComponentInParent<EnemyDamage>();
 
+    /// <summary>A head built ahead gets the source its head-shot sound plays through now, not at the shot.</summary>
+    protected override void OnPrepared()
+    {
+        if (HeadShotSound != null && GetComponent<AudioSource>() == null)
+            Object.Attach(new AudioSource());
+    }
+
     /// <summary>The part is enabled (first shown, or shown again after being hidden): its flag clears.</summary>
     protected override void OnShown() => HeadShotFlag = false;
 

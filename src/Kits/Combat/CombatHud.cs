@@ -14,6 +14,9 @@ namespace TwinFronts.Kits.Combat;
 public sealed class CombatHud : Component, IFrameStep
 {
     public const int CanvasOrder = 5;
+
+    /// <summary>Name of the display's canvas object.</summary>
+    public const string TemplateName = "CombatHud";
     private const float DamageWash = 0.22f;
     private const float DamageEdge = 0.75f;
 
@@ -38,6 +41,13 @@ public sealed class CombatHud : Component, IFrameStep
     private int _shownAmmo = int.MinValue;
     private Weapon? _shownWeapon;
     private bool _shownReloading;
+    private bool _listening;
+    private readonly Action<float, Vector3> _onPlayerDamaged;
+
+    public CombatHud()
+    {
+        _onPlayerDamaged = OnPlayerDamaged;
+    }
 
     public Text AmmoText => _ammo;
 
@@ -59,7 +69,7 @@ public sealed class CombatHud : Component, IFrameStep
     internal static CombatHud Create(Scene scene, PlayerRig rig)
     {
         CombatHud hud = null!;
-        UiNode.Canvas(scene, "CombatHud", sortOrder: CanvasOrder, scaling: CanvasScaling.Expand, content: c =>
+        UiNode.Canvas(scene, TemplateName, sortOrder: CanvasOrder, scaling: CanvasScaling.Expand, content: c =>
         {
             hud = c.Object.Attach(new CombatHud());
             hud.Build(c, rig);
@@ -119,8 +129,24 @@ public sealed class CombatHud : Component, IFrameStep
         DeathFade = DeathFadeObject.Attach(new DeathFade());
         DeathFadeObject.Hide();
 
-        rig.Health.Damaged += OnPlayerDamaged;
         BuildFeedback(hud, rig);
+        // A display built ahead with a rig not yet created listens once it is created itself.
+        if (Life is ComponentLife.Created or ComponentLife.StartQueued or ComponentLife.Started)
+            Listen();
+    }
+
+    protected override void OnCreate()
+    {
+        if (_rig != null)
+            Listen();
+    }
+
+    private void Listen()
+    {
+        if (_listening || _rig.Health == null)
+            return;
+        _listening = true;
+        _rig.Health.Damaged += _onPlayerDamaged;
     }
 
     /// <summary>The cross of a landed shot round the crosshair; it is what the player sees of the hit marker.</summary>
@@ -153,8 +179,8 @@ public sealed class CombatHud : Component, IFrameStep
 
     protected override void OnDestroy()
     {
-        if (_rig != null)
-            _rig.Health.Damaged -= OnPlayerDamaged;
+        if (_rig != null && _listening)
+            _rig.Health.Damaged -= _onPlayerDamaged;
     }
 
     private void OnPlayerDamaged(float amount, Vector3 from)
@@ -213,15 +239,32 @@ public sealed class CombatHud : Component, IFrameStep
         _shownMagazine = magazine;
         _shownAmmo = weapon.Ammo;
         _shownReloading = weapon.IsReloading;
-        var inv = CultureInfo.InvariantCulture;
         if (weapon.Kind == WeaponKind.Melee)
+        {
             _ammo.Value = "--";
-        else if (magazine == int.MaxValue)
-            _ammo.Value = weapon.Ammo.ToString(inv);
-        else if (weapon.IsReloading)
-            _ammo.Value = string.Create(inv, $"RELOADING / {weapon.Ammo}");
+            return;
+        }
+        if (magazine == int.MaxValue)
+        {
+            _ammo.SetNumber(weapon.Ammo);
+            return;
+        }
+        // Built in place: the count changes with every shot and must make no garbage.
+        Span<char> line = stackalloc char[32];
+        int n;
+        if (weapon.IsReloading)
+        {
+            "RELOADING".AsSpan().CopyTo(line);
+            n = "RELOADING".Length;
+        }
         else
-            _ammo.Value = string.Create(inv, $"{weapon.Magazine} / {weapon.Ammo}");
+        {
+            weapon.Magazine.TryFormat(line, out n, default, CultureInfo.InvariantCulture);
+        }
+        " / ".AsSpan().CopyTo(line[n..]);
+        n += 3;
+        weapon.Ammo.TryFormat(line[n..], out int m, default, CultureInfo.InvariantCulture);
+        _ammo.SetValue(line[..(n + m)]);
     }
 
     internal void FlashHitMarker(bool killed, bool headShot = false)

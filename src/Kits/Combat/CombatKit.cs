@@ -9,6 +9,9 @@ public static class CombatKit
     public const string PlayerTemplate = "FPS Main_Player";
     public const string EnemyTemplate = "Enemy Soldier";
 
+    /// <summary>A thrown grenade, as <see cref="GrenadeProjectile.Launch"/> puts it in flight.</summary>
+    public const string GrenadeTemplate = "Grenade";
+
     private static readonly Rgba GunMetal = Rgba.Hex(0x505862);
     private static readonly Rgba GunDark = Rgba.Hex(0x30353B);
     private static readonly Rgba Wood = Rgba.Hex(0x6B4A2B);
@@ -31,6 +34,7 @@ public static class CombatKit
         CombatMeshes.Register();
         runtime.RegisterTemplate(PlayerTemplate, BuildPlayerRig);
         runtime.RegisterTemplate(EnemyTemplate, BuildEnemy);
+        runtime.RegisterTemplate(GrenadeTemplate, GrenadeProjectile.Build);
     }
 
     /// <summary>The living enemies' damage components of the runtime (dead bodies until removed included).</summary>

@@ -42,6 +42,37 @@ internal sealed class CombatWorld
         AttackCount++;
     }
 
+    private Scene? _preparedFor;
+
+    /// <summary>Soldiers built ahead for the active scene and not yet spawned.</summary>
+    public int PreparedSoldiers { get; private set; }
+
+    /// <summary>Counts soldiers built ahead (or, negative, sent in) for the scene; a new scene starts the count again.</summary>
+    public void SoldiersPrepared(Scene? scene, int change)
+    {
+        if (scene != _preparedFor)
+        {
+            _preparedFor = scene;
+            PreparedSoldiers = 0;
+        }
+        PreparedSoldiers = Math.Max(0, PreparedSoldiers + change);
+    }
+
+    /// <summary>Grenades built ahead for the active scene and not yet thrown.</summary>
+    public readonly Queue<SceneObject> PreparedGrenades = new();
+
+    /// <summary>The next grenade prepared for the scene, or null when there is none left.</summary>
+    public SceneObject? TakePreparedGrenade(Scene scene)
+    {
+        while (PreparedGrenades.Count > 0)
+        {
+            var next = PreparedGrenades.Dequeue();
+            if (!next.IsDestroyed && next.Scene == scene && scene.Runtime.ActiveScene == scene)
+                return next;
+        }
+        return null;
+    }
+
     public static CombatWorld For(EngineRuntime runtime) => Worlds.GetValue(runtime, static _ => new CombatWorld());
 
     public int CountAlive()

@@ -27,15 +27,33 @@ public sealed class DamageDirectionMarker : Widget, IFrameStep
     private readonly float[] _left = new float[Slots];
     private PlayerRig? _rig;
 
+    private bool _listening;
+
     internal void Watch(PlayerRig rig)
     {
         _rig = rig;
-        rig.Health.Damaged += OnDamaged;
+        // A screen built ahead with a rig not yet created listens once it is created itself.
+        if (Life is ComponentLife.Created or ComponentLife.StartQueued or ComponentLife.Started)
+            Listen();
+    }
+
+    protected override void OnCreate()
+    {
+        if (_rig != null)
+            Listen();
+    }
+
+    private void Listen()
+    {
+        if (_listening || _rig?.Health == null)
+            return;
+        _listening = true;
+        _rig.Health.Damaged += OnDamaged;
     }
 
     protected override void OnDestroy()
     {
-        if (_rig != null)
+        if (_rig != null && _listening)
             _rig.Health.Damaged -= OnDamaged;
     }
 

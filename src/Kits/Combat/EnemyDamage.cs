@@ -11,6 +11,13 @@ namespace TwinFronts.Kits.Combat;
 public class EnemyDamage : Component
 {
     private CombatWorld? _world;
+    private readonly Action _removeBody;
+
+    public EnemyDamage()
+    {
+        // Made with the soldier, so a death schedules the body's removal without garbage.
+        _removeBody = RemoveBody;
+    }
 
     public float HitPoints { get; set; } = 100f;
 
@@ -66,6 +73,8 @@ public class EnemyDamage : Component
         CarryOutDeath();
     }
 
+    private void RemoveBody() => Object.Destroy();
+
     private void CarryOutDeath()
     {
         DeathCarriedOut = true;
@@ -75,6 +84,6 @@ public class EnemyDamage : Component
         CombatSounds.Play(Object, World.Sounds.EnemyDeath);
         GetComponent<EnemyBrain>()?.OnDeath();
         if (!Object.IsDestroyed && Object.ActiveInScene && BodyLifetime > 0f)
-            Invoke(Object.Destroy, BodyLifetime);
+            CallAfter(_removeBody, BodyLifetime);
     }
 }

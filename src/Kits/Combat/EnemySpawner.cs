@@ -16,6 +16,7 @@ public sealed class EnemySpawner : Component, IFrameStep
 
     private readonly List<EnemyDamage> _alive = new();
     private readonly List<SceneObject> _candidates = new();
+    private readonly Queue<SceneObject> _prepared = new();
     private float _timer;
 
     public int TotalToSpawn { get; set; }
@@ -87,19 +88,59 @@ public sealed class EnemySpawner : Component, IFrameStep
         SpawnOne();
     }
 
-    /// <summary>Spawns one enemy now (counts towards the total); null when the template is missing.</summary>
-    public EnemyDamage? SpawnOne()
+    /// <summary>Soldiers built ahead and not yet spawned.</summary>
+    public int PreparedCount => _prepared.Count;
+
+    /// <summary>
+    /// Builds <paramref name="count"/> soldiers now, kept out of the scene until this spawner
+    /// sends them in: a scene that prepares its soldiers while it loads makes no garbage when
+    /// they appear. A spawner without prepared soldiers builds each when it spawns it.
+    /// </summary>
+    public void Prepare(int count)
+    {
+        var template = EnemyTemplate();
+        if (template == null || count <= 0)
+            return;
+        var world = CombatWorld.For(Runtime);
+        world.SoldiersPrepared(Runtime.ActiveScene, count);
+        // Room for every soldier built ahead and not yet spawned, whichever spawner sends it in.
+        world.Enemies.EnsureCapacity(world.Enemies.Count + world.PreparedSoldiers);
+        _alive.EnsureCapacity(Math.Min(count, MaxAlive) + 1);
+        _candidates.EnsureCapacity(SpawnPoints.Count);
+        for (int i = 0; i < count; i++)
+            _prepared.Enqueue(Runtime.Prepare(template));
+    }
+
+    private Template? EnemyTemplate()
     {
         var template = Runtime.LoadTemplate(CombatKit.EnemyTemplate);
         if (template == null)
         {
             CombatKit.RegisterTemplates(Runtime);
             template = Runtime.LoadTemplate(CombatKit.EnemyTemplate);
-            if (template == null)
-                return null;
         }
-        var at = PickPoint();
-        var root = Runtime.Instantiate(template, at + new Vector3(0, 0.05f, 0), Quaternion.Identity);
+        return template;
+    }
+
+    /// <summary>Spawns one enemy now (counts towards the total); null when the template is missing.</summary>
+    public EnemyDamage? SpawnOne()
+    {
+        SceneObject? prepared = null;
+        while (prepared == null && _prepared.Count > 0)
+        {
+            var next = _prepared.Dequeue();
+            if (!next.IsDestroyed && next.Scene == Runtime.ActiveScene)
+                prepared = next;
+        }
+        var template = prepared == null ? EnemyTemplate() : null;
+        if (prepared == null && template == null)
+            return null;
+        var at = PickPoint() + new Vector3(0, 0.05f, 0);
+        if (prepared != null)
+            CombatWorld.For(Runtime).SoldiersPrepared(prepared.Scene, -1);
+        var root = prepared != null
+            ? Runtime.Place(prepared, at, Quaternion.Identity)
+            : Runtime.Instantiate(template!, at, Quaternion.Identity);
         Spawned++;
         var tint = root.GetComponent<SoldierTint>();
         if (tint != null && BodyColor != null)

@@ -24,10 +24,54 @@ public sealed class GrenadeProjectile : Component, IFrameStep
     public static GrenadeProjectile Launch(Scene scene, Vector3 position, Vector3 velocity, float damage, float radius, SceneObject? thrower)
     {
         ArgumentNullException.ThrowIfNull(scene);
-        var obj = scene.CreateObject("Grenade");
+        var prepared = CombatWorld.For(scene.Runtime).TakePreparedGrenade(scene);
+        if (prepared?.GetComponent<GrenadeProjectile>() is { } ready)
+        {
+            ready.Velocity = velocity;
+            ready.Damage = damage;
+            ready.Radius = radius;
+            ready.Thrower = thrower;
+            scene.Runtime.Place(prepared, position, Quaternion.Identity);
+            return ready;
+        }
+        var obj = Build(scene);
         obj.Position = position;
+        var grenade = obj.GetComponent<GrenadeProjectile>()!;
+        grenade.Velocity = velocity;
+        grenade.Damage = damage;
+        grenade.Radius = radius;
+        grenade.Thrower = thrower;
+        return grenade;
+    }
+
+    /// <summary>
+    /// Builds <paramref name="count"/> grenades now, kept out of the scene until they are thrown:
+    /// a scene that prepares them while it loads makes no garbage when they fly.
+    /// </summary>
+    public static void Prepare(EngineRuntime runtime, int count)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        var template = runtime.LoadTemplate(CombatKit.GrenadeTemplate);
+        if (template == null)
+        {
+            CombatKit.RegisterTemplates(runtime);
+            template = runtime.LoadTemplate(CombatKit.GrenadeTemplate)!;
+        }
+        var world = CombatWorld.For(runtime);
+        // Those left from an earlier scene went with it.
+        if (world.PreparedGrenades.TryPeek(out var first) && first.Scene != runtime.ActiveScene)
+            world.PreparedGrenades.Clear();
+        for (int i = 0; i < count; i++)
+            world.PreparedGrenades.Enqueue(runtime.Prepare(template));
+    }
+
+    /// <summary>The grenade as it flies: a small olive sphere.</summary>
+    internal static SceneObject Build(Scene scene)
+    {
+        var obj = scene.CreateObject("Grenade");
         obj.Attach(new Visual { Shape = Shape.Sphere, Size = new Vector3(0.14f), Color = Olive });
-        return obj.Attach(new GrenadeProjectile { Velocity = velocity, Damage = damage, Radius = radius, Thrower = thrower });
+        obj.Attach(new GrenadeProjectile());
+        return obj;
     }
 
     public void OnFrame()

@@ -71,8 +71,20 @@ public sealed class PlayerRig : Component, IFrameStep
         CameraRig = Object.GetComponentInChildren<CameraController>();
         Weapons = Object.GetComponentInChildren<WeaponsManager>();
         Pilot ??= GetComponent<AutoPilot>();
-        if (Object.Scene != null)
+        if (_preparedHud != null && !_preparedHud.IsDestroyed && _preparedHud.Scene == Object.Scene && Object.Scene?.Runtime.ActiveScene == Object.Scene)
+            Hud = Runtime.Place(_preparedHud, _preparedHud.Position, _preparedHud.Rotation).GetComponent<CombatHud>();
+        else if (Object.Scene != null)
             Hud = CombatHud.Create(Object.Scene, this);
+        _preparedHud = null;
+    }
+
+    // The rig's screen, built with the rig when it is prepared ahead and placed as the rig is created.
+    private SceneObject? _preparedHud;
+
+    protected override void OnPrepared()
+    {
+        if (Object.Scene != null)
+            _preparedHud = Runtime.Prepare(new Template(CombatHud.TemplateName, scene => CombatHud.Create(scene, this).Object));
     }
 
     protected override void OnDestroy()

@@ -14,10 +14,18 @@ public sealed class SoldierTint : Component, IFrameStep
 
     private const float FlashSeconds = 0.09f;
 
-    private readonly List<Visual> _tinted = new();
-    private readonly List<Rgba> _baseColors = new();
+    // Room for every part of a soldier, made with it, so the soldier's appearance in play makes no garbage.
+    private readonly List<Visual> _tinted = new(48);
+    private readonly List<Rgba> _baseColors = new(48);
     private EnemyDamage? _damage;
+    private readonly Action<EnemyDamage, DamageInfo> _onHit;
     private float _flashLeft;
+
+    public SoldierTint()
+    {
+        // One delegate for the soldier's life: subscribing and leaving again make no garbage in play.
+        _onHit = OnHit;
+    }
     private Rgba? _bodyColor;
     private SoldierLook? _look = SoldierLook.Daylight;
 
@@ -54,13 +62,13 @@ public sealed class SoldierTint : Component, IFrameStep
         ApplyBodyColor();
         _damage = GetComponent<EnemyDamage>();
         if (_damage != null)
-            _damage.Damaged += OnHit;
+            _damage.Damaged += _onHit;
     }
 
     protected override void OnDestroy()
     {
         if (_damage != null)
-            _damage.Damaged -= OnHit;
+            _damage.Damaged -= _onHit;
     }
 
     public void OnFrame()

@@ -22,8 +22,24 @@ public sealed class FrameStats : ILogicTimer
     private long _allocated;
     private long _startTicks;
     private long _startBytes;
+    private long _loopStartTicks;
+    private long _loopTicks;
+    private long _loopFrames;
 
     public long Frames => _frames;
+
+    /// <summary>Marks the start of the run's frame loop, for <see cref="LoopFramesPerSecond"/>.</summary>
+    public void LoopStarted() => _loopStartTicks = Stopwatch.GetTimestamp();
+
+    /// <summary>Marks the end of the frame loop after <paramref name="frames"/> frames: whole frames, drawing and waiting included.</summary>
+    public void LoopEnded(long frames)
+    {
+        _loopTicks = Stopwatch.GetTimestamp() - _loopStartTicks;
+        _loopFrames = frames;
+    }
+
+    /// <summary>Frames the loop ran per second of wall-clock time, 0 before the loop has ended.</summary>
+    public double LoopFramesPerSecond => _loopTicks <= 0 ? 0 : _loopFrames * (double)Stopwatch.Frequency / _loopTicks;
 
     public void Begin()
     {

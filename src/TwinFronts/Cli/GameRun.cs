@@ -35,6 +35,9 @@ internal static class GameRun
             }
         }
 
+        if (request.Headless)
+            JitWarmup.Start();
+
         // The window library crashes the process on a display that does not answer, so it is asked first.
         if (!request.Headless && DisplayProbe.Problem() is { } display)
             throw new GameSetupException($"{display}; use --headless, or run under xvfb-run");
@@ -72,6 +75,7 @@ internal static class GameRun
         int exit = GameCli.ExitOk;
         bool scriptDone = runner == null;
 
+        stats?.LoopStarted();
         while (!runtime.QuitRequested)
         {
             if (signals.Requested)
@@ -104,6 +108,7 @@ internal static class GameRun
                 break;
         }
 
+        stats?.LoopEnded(frames);
         drawn?.FrameStarting();
         host.Finish(request.ScreenshotPath);
         if (host.IsHeadless && request.ScreenshotPath != null)
