@@ -252,6 +252,8 @@ public sealed class EngineRuntime
     }
 
     // A component type's statics are set up at its first use; for instances prepared ahead that is done now, not in play.
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2059",
+        Justification = "The type is that of a live instance, so it is kept; a class constructor the trimmer removed has nothing to run.")]
     private static void InitialiseTypes(SceneObject o)
     {
         var components = o.Components;

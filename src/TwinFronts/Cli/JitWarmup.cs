@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 
@@ -22,6 +23,12 @@ internal static class JitWarmup
         thread.Start();
     }
 
+    // In a trimmed build whatever the trimmer removed is simply not there to compile; nothing
+    // depends on finding every member, so the reflection's warnings do not apply.
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Only compiles what is present.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Only compiles what is present.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Only compiles what is present.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2065", Justification = "Only compiles what is present.")]
     private static void CompileAll()
     {
         Assembly[] assemblies =
