@@ -172,12 +172,24 @@ public class StoreFileTests : IDisposable
         Assert.False(store.HasKey("stale"));
     }
 
-    public static TheoryData<string, byte[]> BrokenFiles()
+    // The table's rows are named only: two of its files are 16 MiB, and the test runner would
+    // otherwise copy every file into each test case's name when it lists the tests.
+    public static TheoryData<string> BrokenFiles()
+    {
+        var rows = new TheoryData<string>();
+        foreach (var label in BrokenFileContents.Value.Keys)
+            rows.Add(label);
+        return rows;
+    }
+
+    private static readonly Lazy<Dictionary<string, byte[]>> BrokenFileContents = new(MakeBrokenFiles);
+
+    private static Dictionary<string, byte[]> MakeBrokenFiles()
     {
         var valid = "{\"version\":1,\"entries\":{\"a\":{\"type\":\"int\",\"value\":1},\"b\":{\"type\":\"string\",\"value\":\"x\"}}}";
         static byte[] U(string s) => Encoding.UTF8.GetBytes(s);
         static byte[] Bytes(string before, byte[] bad, string after) => [.. U(before), .. bad, .. U(after)];
-        return new TheoryData<string, byte[]>
+        return new Dictionary<string, byte[]>
         {
             { "truncated", U(valid[..(valid.Length / 2)]) },
             { "empty", [] },
@@ -233,8 +245,9 @@ public class StoreFileTests : IDisposable
 
     [Theory]
     [MemberData(nameof(BrokenFiles))]
-    public void An_unreadable_file_is_kept_aside_and_the_store_starts_fresh(string label, byte[] content)
+    public void An_unreadable_file_is_kept_aside_and_the_store_starts_fresh(string label)
     {
+        var content = BrokenFileContents.Value[label];
         Directory.CreateDirectory(_folder.Path);
         File.WriteAllBytes(_folder.File(StoreFile.FileName), content);
         var store = new SettingsStore();
