@@ -19,9 +19,13 @@ public sealed class SoldierDeathFade : Component, IFrameStep
     /// <summary>How long the outline takes to go after the death.</summary>
     public const float OutlineSeconds = 0.4f;
 
-    private readonly List<Visual> _parts = new();
-    private readonly List<Rgba?> _outlines = new();
-    private readonly List<float> _rims = new();
+    // Room for every part of a soldier's body, made when the soldier is built (ahead, while the
+    // scene loads), so a kill in the middle of a fight grows no list.
+    private const int PartRoom = 32;
+
+    private readonly List<Visual> _parts = new(PartRoom);
+    private readonly List<Rgba?> _outlines = new(PartRoom);
+    private readonly List<float> _rims = new(PartRoom);
     private EnemyDamage? _damage;
     private SceneObject? _gunArm;
     private SceneObject? _freeArm;
