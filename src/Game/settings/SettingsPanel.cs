@@ -74,6 +74,8 @@ public static class SettingsPanel
                 invertY = page.Toggle(nameof(ViewSettings.SetInvertY), "Invert Y", at: (RowX, RowY(5)), size: Row, look: UiStyle.Control, isOn: false);
                 fieldOfView = page.Slider(nameof(ViewSettings.AdjustSliderFieldOfView), "Field of view", at: (RowX, RowY(6)), size: Row, look: UiStyle.Control,
                     min: ViewSettingsKeys.MinFieldOfView, max: ViewSettingsKeys.MaxFieldOfView, value: ViewSettingsKeys.DefaultFieldOfView);
+                // The angle is kept in whole degrees, so it reads "70", not "70.0".
+                fieldOfView.ValueFormat = "0";
                 if (back != null)
                 {
                     page.Button(nameof(ViewSettings.ShowControls), "CONTROLS", at: (RowX, ButtonsY), size: PageButton, look: UiStyle.Control, onClick: view.ShowControls);
