@@ -287,6 +287,26 @@ public class MainMenuTests
     }
 
     [Theory]
+    [InlineData(nameof(MainMenuManager.OpenWorld1), 1)]
+    [InlineData(nameof(MainMenuManager.OpenWorld2), 2)]
+    public void A_world_card_of_the_map_loads_the_level_menu_open_on_that_world_s_missions(string card, int world)
+    {
+        var f = new MainMenuFixture(MainMenuFixture.Returning());
+        f.Manager.mapButtonPressed();
+        f.Host.RunFrame();
+
+        f.Click(card);
+
+        Assert.True(f.Manager.loadingPanal.ActiveInScene);
+        Assert.True(f.Host.RunUntil(() => f.Runtime.ActiveSceneName == SceneNames.LevelMenu, 10));
+        f.Host.RunFrames(2);
+        var menu = f.Runtime.ActiveScene!.FindComponent<LevelMenu>()!;
+        Assert.False(menu.MapPanal.ActiveSelf);
+        Assert.Equal(world == 1, menu.World1Panal.ActiveSelf);
+        Assert.Equal(world == 2, menu.World2Panal.ActiveSelf);
+    }
+
+    [Theory]
     [InlineData(nameof(MainMenuManager.loadTestScene), "Level1")]
     [InlineData(nameof(MainMenuManager.loadTestScene1), "Level2")]
     public void The_test_scene_operations_load_their_scene_at_once_and_log_one_that_the_build_lacks(string operation, string scene)
