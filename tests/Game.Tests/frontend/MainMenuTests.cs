@@ -465,6 +465,42 @@ public class MainMenuTests
     }
 
     [Theory]
+    [InlineData(nameof(MainMenuManager.PlayButtonPressed), Key.Escape)]
+    [InlineData(nameof(MainMenuManager.ShopButtonPressed), Key.Escape)]
+    [InlineData(nameof(MainMenuManager.mapButtonPressed), Key.Escape)]
+    [InlineData(nameof(MainMenuManager.SettingButtonPressed), Key.Escape)]
+    [InlineData(nameof(MainMenuManager.ShopButtonPressed), Key.Enter)]
+    [InlineData(nameof(RatingPanel.OpenRatingPanel), Key.Escape)]
+    public void Back_from_a_page_opened_from_the_keys_leaves_the_focus_on_the_button_it_was_opened_with(string opener, Key back)
+    {
+        var f = new MainMenuFixture(MainMenuFixture.Returning());
+        var target = f.Button(opener);
+        for (int i = 0; i < 20 && f.Runtime.Ui.Focused != target; i++)
+            f.Tap(Key.Tab);
+        Assert.Same(target, f.Runtime.Ui.Focused);
+        f.Tap(Key.Enter);
+        f.Host.RunFrames(2);
+        Assert.NotSame(target, f.Runtime.Ui.Focused);
+
+        if (back == Key.Enter)
+        {
+            // Back by its own button, reached with the keys.
+            var backButton = f.Button(nameof(MainMenuManager.BackButtonPressed));
+            for (int i = 0; i < 40 && f.Runtime.Ui.Focused != backButton; i++)
+                f.Tap(Key.Tab);
+            f.Tap(Key.Enter);
+        }
+        else
+        {
+            f.Tap(Key.Escape);
+        }
+        f.Host.RunSeconds(0.3f);
+
+        Assert.True(f.Manager.mainMenu.ActiveInScene);
+        Assert.Same(target, f.Runtime.Ui.Focused);
+    }
+
+    [Theory]
     [InlineData(false)]
     [InlineData(true)]
     public void The_keyboard_or_the_gamepad_alone_lead_from_the_front_page_to_the_level_menu(bool gamepad)
