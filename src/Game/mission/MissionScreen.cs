@@ -57,7 +57,11 @@ internal static class MissionScreen
             BuildLoseMenu(c, lm);
             BuildPauseMenu(c, lm);
             BuildInventory(c, lm);
+            // The settings panel has no shade of its own; this one lies under it while it is shown.
+            var settingsShade = c.Fill("SettingsShade", UiStyle.Shade).Object;
+            settingsShade.Hide();
             lm.SettingPanal = SettingsPanel.Build(scene, c.Object, lm.SettingBackButtonPressed);
+            c.Object.Attach(new ShadeFollower { Panel = lm.SettingPanal, Shade = settingsShade });
         });
 
         ClickSound.AddToAllButtons(hud.Object, GeneratedSounds.Click);
@@ -191,7 +195,8 @@ internal static class MissionScreen
                 lm.MoneyGainedTextLoseMenu = ResultRow(p, 4, "MoneyGainedTextLoseMenu", "Money gained");
                 p.Button("RetryButtonPressed", "RETRY", at: (50, 336), size: (220, 52), look: EndPrimary, onClick: lm.RetryButtonPressed);
                 p.Button("LoseMenu.menuButtonPressed", "LEVELS", at: (290, 336), size: (220, 52), look: UiStyle.Control, onClick: lm.menuButtonPressed);
-                p.Button("LoseMenu.MainMenuButtonPressed", "MAIN MENU", at: (50, 398), size: (220, 52), look: UiStyle.Control, onClick: lm.MainMenuButtonPressed);
+                // Alone on its row, so centred under the two above.
+                p.Button("LoseMenu.MainMenuButtonPressed", "MAIN MENU", at: (0, 398), size: (220, 52), look: UiStyle.Control, onClick: lm.MainMenuButtonPressed, align: UiAlign.TopCentre);
             });
         }).Object;
         lm.LoseMenu.Attach(new ModalPanel());
