@@ -29,6 +29,7 @@ public static class SettingsPanel
         ("Look", "mouse", "right stick"),
         ("Sprint", "Left Shift", "press the left stick"),
         ("Jump", "Space", "A (south)"),
+        ("Climb a ledge", "W or Space, facing it", "left stick up or A"),
         ("Fire", "left mouse button", "right trigger"),
         ("Reload", "R", "X (west)"),
         ("Throw a grenade", "G", "Y (north)"),
@@ -122,8 +123,8 @@ public static class SettingsPanel
     private const float ActionWidth = 150;
     private const float KeyboardWidth = 280;
     private const float GamepadWidth = Width - 2 * ActionX - ActionWidth - KeyboardWidth;
-    private const float TableY = 72;
-    private const float TableStep = 32;
+    private const float TableY = 68;
+    private const float TableStep = 30;
 
     private static readonly TextLook Heading = UiStyle.Caption;
     private static readonly TextLook Cell = new(18, UiStyle.Ink);
