@@ -392,6 +392,86 @@ public class UiReachTests
         Assert.Empty(s.Pressed);
     }
 
+    /// <summary>
+    /// A front page of Play, Shop and Quit, and a shop page, opaque over the whole screen, with
+    /// Buy and Back. Shop opens the page (hiding the front page, or only covering it); Back closes it.
+    /// </summary>
+    private static Screen FrontAndShop(bool shopHidesFront)
+    {
+        var s = new Screen();
+        var canvas = s.Canvas("Canvas");
+        var front = s.Group(canvas, "Front");
+        s.Button(front, "Play", 490, 300);
+        var shop = s.Button(front, "Shop", 490, 380);
+        s.Button(front, "Quit", 490, 460);
+        var page = s.Group(canvas, "ShopPage");
+        s.Image(page, "ShopPage.Backdrop", 0, 0, 1280, 720);
+        s.Button(page, "Buy", 490, 300);
+        var back = s.Button(page, "Back", 40, 20, 200, 50);
+        page.Hide();
+        shop.AddListener(() =>
+        {
+            if (shopHidesFront)
+                front.Hide();
+            page.Show();
+        });
+        back.AddListener(() =>
+        {
+            page.Hide();
+            front.Show();
+        });
+        return s;
+    }
+
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void Back_from_a_page_opened_from_the_keys_puts_the_focus_on_the_button_that_opened_it(bool shopHidesFront, bool pad)
+    {
+        var s = FrontAndShop(shopHidesFront);
+        void Next() { if (pad) s.Pad(PadButton.DpadDown); else s.Tap(Key.Tab); }
+        void Enter() { if (pad) s.Pad(PadButton.South); else s.Tap(Key.Enter); }
+
+        Next();
+        Next();
+        Assert.Equal("Shop", s.FocusedName);
+        Enter();
+        s.Host.RunFrame();
+        Assert.Null(s.FocusedName);
+        // Buying on the page, then back.
+        Next();
+        Assert.Equal("Buy", s.FocusedName);
+        Enter();
+        Next();
+        Assert.Equal("Back", s.FocusedName);
+        Enter();
+        s.Host.RunFrame();
+
+        Assert.Equal("Shop", s.FocusedName);
+        Next();
+        Assert.Equal("Quit", s.FocusedName);
+        Assert.Equal(new[] { "Shop", "Buy", "Back" }, s.Pressed);
+    }
+
+    [Fact]
+    public void A_page_opened_with_the_pointer_leaves_no_focus_behind_when_it_closes()
+    {
+        var s = FrontAndShop(shopHidesFront: true);
+        s.Click(640, 410);
+        Assert.Equal(new[] { "Shop" }, s.Pressed);
+
+        s.Tap(Key.Tab);
+        s.Tap(Key.Tab);
+        Assert.Equal("Back", s.FocusedName);
+        s.Tap(Key.Enter);
+        s.Host.RunFrame();
+
+        Assert.Null(s.FocusedName);
+        s.Tap(Key.Tab);
+        Assert.Equal("Play", s.FocusedName);
+    }
+
     /// <summary>Records fills and the focus ring in drawing order.</summary>
     private sealed class DrawSpy : IUiRenderer
     {

@@ -61,6 +61,9 @@ public class MenusTests
         Assert.False(m.PauseMenu.ActiveSelf);
         f.Host.RunFrames(30);
         Assert.Equal(before - 0.1f, m.time, 3);
+        // The view behind is dimmed under the settings as under the pause menu.
+        var shade = f.Runtime.ActiveScene!.Find("SettingsShade")!;
+        Assert.True(shade.ActiveInScene);
 
         m.SettingBackButtonPressed();
         Assert.Equal(1f, f.Scale);
@@ -72,6 +75,8 @@ public class MenusTests
         Assert.True(m.PauseMenu.ActiveSelf);
         Assert.Equal(before - 0.2f, m.time, 3);
         Assert.Equal(PointerLock.None, f.Runtime.Pointer.Lock);
+        f.Host.RunFrame();
+        Assert.False(shade.ActiveSelf);
     }
 
     public static TheoryData<string, float, string, string> WaysOut => new()

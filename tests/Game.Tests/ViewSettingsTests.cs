@@ -45,11 +45,17 @@ public class ViewSettingsTests
         // Whole degrees, shown as stored.
         Assert.Equal(92f, f.Store.GetFloat(ViewSettingsKeys.FieldOfView));
         Assert.Equal(92f, FieldOfView(f).Value);
+        Assert.Equal("Field of view  92", FieldOfView(f).Caption);
 
         var fresh = new SettingsFixture();
         fresh.Open();
         Assert.False(InvertY(fresh).IsOn);
         Assert.Equal(ViewSettingsKeys.DefaultFieldOfView, FieldOfView(fresh).Value);
+        // Whole degrees read as whole numbers; the fractional settings keep their decimal.
+        Assert.Equal("Field of view  70", FieldOfView(fresh).Caption);
+        var sensitivity = fresh.Panel.FindChild("AdjustSliderSensitivity")!.GetComponent<Slider>()!;
+        sensitivity.Value = 3f;
+        Assert.Equal("Sensitivity  3.0", sensitivity.Caption);
         Assert.DoesNotContain(fresh.Store.Snapshot().Keys, k => k.StartsWith(ViewSettingsKeys.Prefix, StringComparison.Ordinal));
     }
 

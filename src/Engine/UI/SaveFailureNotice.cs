@@ -3,18 +3,22 @@ using System.Numerics;
 namespace TwinFronts.Engine;
 
 /// <summary>
-/// While the stored settings cannot be written (a full disk), a band across the top of the
-/// canvas says so over every scene, so the player knows progress is only in memory. It is part
-/// of the panels' pass, which both hosts run after the scene's UI, so it is drawn last and scripts
-/// can find its text.
+/// While the stored settings cannot be written (a full disk), a band along the bottom edge of the
+/// window says so over every scene, so the player knows progress is only in memory. It lies
+/// below the lowest controls of every screen (the menus' corner buttons, the heads-up display's
+/// health-pack button), so it never covers one. It is part of the panels' pass, which both hosts
+/// run after the scene's UI, so it is drawn last and scripts can find its text.
 /// </summary>
 public static class SaveFailureNotice
 {
     public const string Prefix = "Saving failed: ";
 
-    private const float Height = 34f;
-    private const float FontSize = 20f;
-    private static readonly Rgba Band = Rgba.Hex(0x8B1E1E, 0.92f);
+    private const float Height = 26f;
+    private const float FontSize = 17f;
+    private static readonly Rgba BandColour = Rgba.Hex(0x8B1E1E, 0.92f);
+
+    /// <summary>Where the band lies, in reference pixels: the bottom strip of the part of the plane the window shows.</summary>
+    public static RectF Band(RectF visible) => new(visible.X, visible.Y + visible.Height - Height, visible.Width, Height);
 
     private static string? _lastError;
     private static string _lastText = string.Empty;
@@ -47,9 +51,10 @@ public static class SaveFailureNotice
         var text = Text(runtime);
         if (text == null)
             return;
-        renderer.FillRect(new RectF(0f, 0f, UiSystem.ReferenceWidth, Height), Band, 0f);
+        var band = Band(runtime.Ui.VisibleArea);
+        renderer.FillRect(band, BandColour, 0f);
         var size = renderer.MeasureText(text, FontSize);
-        renderer.DrawText(text, new Vector2(MathF.Max(8f, (UiSystem.ReferenceWidth - size.X) / 2f), (Height - size.Y) / 2f), FontSize, Rgba.White);
+        renderer.DrawText(text, new Vector2(band.X + MathF.Max(8f, (band.Width - size.X) / 2f), band.Y + (Height - size.Y) / 2f), FontSize, Rgba.White);
         gui.NoteText(text);
     }
 }

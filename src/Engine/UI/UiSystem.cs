@@ -20,6 +20,12 @@ public sealed class UiSystem
     private Vector2 _lastPointer = new(float.NaN, float.NaN);
     private Selectable? _hovered;
 
+    // Controls operated with Enter or the pad's A, newest last: when the page or panel they opened
+    // goes away, the focus returns to the newest one back in reach. A pointer click empties it.
+    private readonly List<Selectable> _cameFrom = new();
+    private const int CameFromDepth = 8;
+    private bool _returnDue;
+
     // The reach survey: widgets in drawing order with their canvas's sort order, where the top
     // modal panel starts, and the controls the keyboard and the pad may focus.
     // Sized for a full screen of widgets, so the first survey of a scene grows nothing.
@@ -125,6 +131,8 @@ public sealed class UiSystem
         _surveyed = false;
         DropWhatIsOutOfReach();
         var input = _runtime.Input;
+        if (_returnDue && _runtime.Pointer.Lock == PointerLock.None)
+            ReturnFocus();
         if (_runtime.Pointer.Lock == PointerLock.None)
             HandlePointer(input);
         if (_runtime.Pointer.Lock == PointerLock.None)
@@ -150,6 +158,38 @@ public sealed class UiSystem
             _dragging = null;
             _pressed = null;
         }
+    }
+
+    /// <summary>
+    /// Something was hidden since the last look: when nothing has the focus, it goes to the newest
+    /// control operated from the keys that is back in reach (the button a page was opened with,
+    /// once the page closes), and the newer ones are forgotten.
+    /// </summary>
+    private void ReturnFocus()
+    {
+        _returnDue = false;
+        if (_focus != null || _cameFrom.Count == 0)
+            return;
+        SurveyOnce();
+        for (int i = _cameFrom.Count - 1; i >= 0; i--)
+        {
+            var s = _cameFrom[i];
+            if (!s.Destroyed && _reachable.Contains(s) && s.Focusable)
+            {
+                _cameFrom.RemoveRange(i, _cameFrom.Count - i);
+                SetFocus(s);
+                return;
+            }
+        }
+    }
+
+    private void RememberCameFrom(Selectable s)
+    {
+        if (_cameFrom.Count > 0 && _cameFrom[^1] == s)
+            return;
+        if (_cameFrom.Count == CameFromDepth)
+            _cameFrom.RemoveAt(0);
+        _cameFrom.Add(s);
     }
 
     private void HandlePointer(InputState input)
@@ -210,6 +250,7 @@ public sealed class UiSystem
             if (_pressed != null && _pressed == hit && _pressed is not Slider)
             {
                 SetFocus(null);
+                _cameFrom.Clear();
                 Operate(_pressed);
                 _surveyed = false;
             }
@@ -262,7 +303,9 @@ public sealed class UiSystem
             }
             else
             {
-                Operate(_focus);
+                var operated = _focus;
+                RememberCameFrom(operated);
+                Operate(operated);
                 _surveyed = false;
             }
         }
@@ -510,6 +553,8 @@ public sealed class UiSystem
 
     internal void OnDeactivated(SceneObject obj)
     {
+        if (_cameFrom.Count > 0)
+            _returnDue = true;
         if (_fades.Count == 0 && _focus == null && _open == null && _hovered == null)
             return;
         // A plain loop: a predicate capturing the object would make garbage on every hide.
@@ -587,6 +632,8 @@ public sealed class UiSystem
         _open = null;
         _hovered = null;
         SetFocus(null);
+        _cameFrom.Clear();
+        _returnDue = false;
     }
 
     // A value in the list, so starting a fade (a popup, a menu) makes no garbage.

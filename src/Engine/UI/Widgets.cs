@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 
 namespace TwinFronts.Engine;
@@ -395,6 +396,12 @@ public sealed class Slider : Selectable
 
     public float Max { get; set; } = 1f;
 
+    /// <summary>How the value is written after the label: one or two decimals unless set (whole-number settings take "0").</summary>
+    public string ValueFormat { get; set; } = "0.0#";
+
+    /// <summary>The label and the value as the slider shows them.</summary>
+    public string Caption => $"{Label}  {_value.ToString(ValueFormat, CultureInfo.CurrentCulture)}";
+
     /// <summary>Held to Min..Max; a different value raises <see cref="ValueChanged"/>, also when set from code.</summary>
     public float Value
     {
@@ -437,7 +444,7 @@ public sealed class Slider : Selectable
     {
         ArgumentNullException.ThrowIfNull(renderer);
         DrawFrame(renderer, rect);
-        DrawLabel(renderer, rect, $"{Label}  {_value:0.0#}", TextAlign.Left);
+        DrawLabel(renderer, rect, Caption, TextAlign.Left);
         var track = TrackRect(rect);
         renderer.FillRect(track, Rgba.Hex(0x1A2128, Alpha), 4);
         renderer.FillRect(track with { Width = track.Width * Normalized }, Rgba.Hex(0x5FB3E8, Alpha), 4);

@@ -33,6 +33,27 @@ public class LevelMenu : Component
         MoneyText.Value = Variables.playerMoney.ToString(CultureInfo.InvariantCulture);
         backButton2.Hide();
         _opening = StartRoutine(WaittocloseWorldsPanal());
+        int asked = LevelMenuOpening.Of(Runtime).Take();
+        if (asked is 1 or 2)
+            StartRoutine(OpenAskedWorld(asked));
+    }
+
+    // A world asked for by the main menu's map opens on the second frame, once both world
+    // panels have had their first frame; it ends the opening, as a world chosen then does.
+    private IEnumerator<object?> OpenAskedWorld(int world)
+    {
+        yield return null;
+        ShowWorld(world);
+    }
+
+    private void ShowWorld(int world)
+    {
+        EndOpening();
+        MapPanal.Hide();
+        World1Panal.SetActive(world == 1);
+        World2Panal.SetActive(world == 2);
+        backButton1.Hide();
+        backButton2.Show();
     }
 
     public IEnumerator<object?> WaittocloseWorldsPanal()
@@ -53,23 +74,13 @@ public class LevelMenu : Component
     public IEnumerator<object?> WorldButton1Wait()
     {
         yield return Wait.Seconds(ClickSoundSeconds);
-        EndOpening();
-        MapPanal.Hide();
-        World1Panal.Show();
-        World2Panal.Hide();
-        backButton1.Hide();
-        backButton2.Show();
+        ShowWorld(1);
     }
 
     public IEnumerator<object?> WorldButton2Wait()
     {
         yield return Wait.Seconds(World2Seconds);
-        EndOpening();
-        MapPanal.Hide();
-        World1Panal.Hide();
-        World2Panal.Show();
-        backButton1.Hide();
-        backButton2.Show();
+        ShowWorld(2);
     }
 
     public IEnumerator<object?> BackButton2Wait()
@@ -96,5 +107,32 @@ public class LevelMenu : Component
         yield return Wait.Seconds(ClickSoundSeconds);
         // The engine's own load, not the kit's: going back to the main menu is no step in the order of levels.
         Runtime.LoadScene(SceneNames.MainMenu);
+    }
+}
+
+/// <summary>
+/// The world the next level menu opens on, when the main menu's map asked for one (1 or 2);
+/// 0 opens it on its own map. Kept with the runtime and taken by the level menu as it starts,
+/// so only the visit that was asked for opens a world.
+/// </summary>
+public sealed class LevelMenuOpening
+{
+    private int _world;
+
+    public static LevelMenuOpening Of(EngineRuntime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        return runtime.GetOrAdd(static _ => new LevelMenuOpening());
+    }
+
+    /// <summary>Asks the next level menu to open on <paramref name="world"/>.</summary>
+    public void Ask(int world) => _world = world;
+
+    /// <summary>The world asked for, or 0; the request is gone afterwards.</summary>
+    public int Take()
+    {
+        int world = _world;
+        _world = 0;
+        return world;
     }
 }

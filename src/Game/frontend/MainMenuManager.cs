@@ -170,6 +170,20 @@ public class MainMenuManager : Component, IFrameStep
         Runtime.LoadSceneInBackground(SceneNames.LevelMenu);
     }
 
+    /// <summary>The map's world 1 card: the level menu, opened on world 1's missions.</summary>
+    public void OpenWorld1()
+    {
+        LevelMenuOpening.Of(Runtime).Ask(1);
+        LevelMenu();
+    }
+
+    /// <summary>The map's world 2 card: the level menu, opened on world 2's missions.</summary>
+    public void OpenWorld2()
+    {
+        LevelMenuOpening.Of(Runtime).Ask(2);
+        LevelMenu();
+    }
+
     public void loadTestScene() => Runtime.LoadScene(SceneNames.Level1);
 
     public void loadTestScene1() => Runtime.LoadScene(SceneNames.Level2);

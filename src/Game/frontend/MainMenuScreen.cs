@@ -154,8 +154,8 @@ public static class MainMenuScreen
         return sub.Panel(nameof(MainMenuManager.MapPanal), at: (32, PageTop), size: PageSize, look: UiStyle.Page, hidden: true, content: map =>
         {
             map.Text("MapPanal.Title", "MAP", at: (32, 18), size: (400, 50), look: UiStyle.Headline.Sized(UiStyle.TitleSize));
-            Front(map, kit, 1, "Daylight compound", at: (32, 90), UiStyle.World1Colour);
-            Front(map, kit, 2, "Night yard", at: (408, 90), UiStyle.World2Colour);
+            Front(map, kit, 1, "Daylight compound", at: (32, 90), UiStyle.World1Colour, m.OpenWorld1);
+            Front(map, kit, 2, "Night yard", at: (408, 90), UiStyle.World2Colour, m.OpenWorld2);
 
             map.Text("MapPanal.DeployTitle", "DEPLOY", at: (808, 100), size: (376, 44), look: UiStyle.PanelTitle.Sized(30));
             map.Text("MapPanal.DeployHint", "Pick a world, then a mission.", at: (808, 160), size: (376, 28), look: CentredNote);
@@ -174,8 +174,11 @@ public static class MainMenuScreen
         }).Object;
     }
 
-    /// <summary>One front on the map, in its colour, with how far the player has come in it; a picture, not a button.</summary>
-    private static void Front(UiNode map, LevelProgressKit kit, int world, string name, (float X, float Y) at, Rgba colour)
+    // The cards' button draws only a faint hover and the keyboard focus over the card's own picture.
+    private static readonly ControlLook CardButton = new(UiStyle.LabelSize, Rgba.Clear, Rgba.White.WithAlpha(0.08f), Rgba.White);
+
+    /// <summary>One front on the map, in its colour, with how far the player has come in it; a click opens its missions.</summary>
+    private static void Front(UiNode map, LevelProgressKit kit, int world, string name, (float X, float Y) at, Rgba colour, Action open)
     {
         string number = world.ToString(CultureInfo.InvariantCulture);
         var missions = kit.MissionsOf(world);
@@ -197,6 +200,8 @@ public static class MainMenuScreen
                 box.Text($"MapPanal.World{number}.Next.Mission", next == null ? "Every mission cleared" : "Mission " + next.Number.ToString(CultureInfo.InvariantCulture),
                     at: (0, 32), size: (300, 30), look: UiStyle.Body.Sized(22).Aligned(TextAlign.Center));
             });
+            // Over the whole card, last, so it takes the card's clicks.
+            front.Button("OpenWorld" + number, string.Empty, at: (0, 0), size: (352, 420), look: CardButton, onClick: open);
         });
     }
 

@@ -38,6 +38,7 @@ internal static class MissionScreen
         {
             BuildKillsAndClock(c, lm, theme);
             BuildHealthAndConsumables(c);
+            BuildClimbHint(c);
         });
         // A fitted canvas of their own: they keep to the middle like the crosshair, and where a
         // popup returns to when it hides stays put whatever the window does meanwhile.
@@ -57,7 +58,11 @@ internal static class MissionScreen
             BuildLoseMenu(c, lm);
             BuildPauseMenu(c, lm);
             BuildInventory(c, lm);
+            // The settings panel has no shade of its own; this one lies under it while it is shown.
+            var settingsShade = c.Fill("SettingsShade", UiStyle.Shade).Object;
+            settingsShade.Hide();
             lm.SettingPanal = SettingsPanel.Build(scene, c.Object, lm.SettingBackButtonPressed);
+            c.Object.Attach(new ShadeFollower { Panel = lm.SettingPanal, Shade = settingsShade });
         });
 
         ClickSound.AddToAllButtons(hud.Object, GeneratedSounds.Click);
@@ -122,6 +127,14 @@ internal static class MissionScreen
             p.Text("GrenadesLabel", "GRENADES", at: (14, 8), size: (122, 22), look: UiStyle.Caption);
             grenades.RemainingGrenades = p.Text("RemainingGrenades", "0", at: (14, 32), size: (122, 44), look: UiStyle.Counter);
         });
+    }
+
+    /// <summary>Under the crosshair, above the bottom panels: shown while the player stands at a ledge's climb.</summary>
+    private static void BuildClimbHint(UiNode hud)
+    {
+        var hint = hud.Panel("ClimbHintBacking", at: (0, 150), size: (260, 36), look: UiStyle.Backing.Rounded(8), align: UiAlign.BottomCentre, hidden: true, content: b =>
+            b.Text("ClimbHint", ClimbHint.Prompt, at: (0, 4), size: (260, 28), look: UiStyle.Body.Sized(20).Aligned(TextAlign.Center)));
+        hud.Object.Attach(new ClimbHint { Hint = hint.Object });
     }
 
     /// <summary>Left edge of the popups: right of the widest centred menu, so a popup still rising when a menu opens lies beside it, and well clear of the crosshair.</summary>
@@ -191,7 +204,8 @@ internal static class MissionScreen
                 lm.MoneyGainedTextLoseMenu = ResultRow(p, 4, "MoneyGainedTextLoseMenu", "Money gained");
                 p.Button("RetryButtonPressed", "RETRY", at: (50, 336), size: (220, 52), look: EndPrimary, onClick: lm.RetryButtonPressed);
                 p.Button("LoseMenu.menuButtonPressed", "LEVELS", at: (290, 336), size: (220, 52), look: UiStyle.Control, onClick: lm.menuButtonPressed);
-                p.Button("LoseMenu.MainMenuButtonPressed", "MAIN MENU", at: (50, 398), size: (220, 52), look: UiStyle.Control, onClick: lm.MainMenuButtonPressed);
+                // Alone on its row, so centred under the two above.
+                p.Button("LoseMenu.MainMenuButtonPressed", "MAIN MENU", at: (0, 398), size: (220, 52), look: UiStyle.Control, onClick: lm.MainMenuButtonPressed, align: UiAlign.TopCentre);
             });
         }).Object;
         lm.LoseMenu.Attach(new ModalPanel());

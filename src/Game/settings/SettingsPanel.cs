@@ -29,6 +29,7 @@ public static class SettingsPanel
         ("Look", "mouse", "right stick"),
         ("Sprint", "Left Shift", "press the left stick"),
         ("Jump", "Space", "A (south)"),
+        ("Climb a ledge", "W or Space, facing it", "left stick up or A"),
         ("Fire", "left mouse button", "right trigger"),
         ("Reload", "R", "X (west)"),
         ("Throw a grenade", "G", "Y (north)"),
@@ -74,6 +75,8 @@ public static class SettingsPanel
                 invertY = page.Toggle(nameof(ViewSettings.SetInvertY), "Invert Y", at: (RowX, RowY(5)), size: Row, look: UiStyle.Control, isOn: false);
                 fieldOfView = page.Slider(nameof(ViewSettings.AdjustSliderFieldOfView), "Field of view", at: (RowX, RowY(6)), size: Row, look: UiStyle.Control,
                     min: ViewSettingsKeys.MinFieldOfView, max: ViewSettingsKeys.MaxFieldOfView, value: ViewSettingsKeys.DefaultFieldOfView);
+                // The angle is kept in whole degrees, so it reads "70", not "70.0".
+                fieldOfView.ValueFormat = "0";
                 if (back != null)
                 {
                     page.Button(nameof(ViewSettings.ShowControls), "CONTROLS", at: (RowX, ButtonsY), size: PageButton, look: UiStyle.Control, onClick: view.ShowControls);
@@ -120,8 +123,8 @@ public static class SettingsPanel
     private const float ActionWidth = 150;
     private const float KeyboardWidth = 280;
     private const float GamepadWidth = Width - 2 * ActionX - ActionWidth - KeyboardWidth;
-    private const float TableY = 72;
-    private const float TableStep = 32;
+    private const float TableY = 68;
+    private const float TableStep = 30;
 
     private static readonly TextLook Heading = UiStyle.Caption;
     private static readonly TextLook Cell = new(18, UiStyle.Ink);

@@ -83,6 +83,19 @@ internal sealed class LedgeClimb
 
     public static LedgeClimb For(EngineRuntime runtime) => runtime.GetOrAdd(static _ => new LedgeClimb());
 
+    /// <summary>True when the body stands in an enabled climb volume, whichever way it faces.</summary>
+    public bool Holds(Collider? body)
+    {
+        if (body == null)
+            return false;
+        for (int i = 0; i < Volumes.Count; i++)
+        {
+            if (Volumes[i].Holds(body))
+                return true;
+        }
+        return false;
+    }
+
     /// <summary>Starts a climb when the input asks for one where a volume allows it; true when it started.</summary>
     public bool TryStart(PlayerRig rig, Collider? body, in RigInput input)
     {

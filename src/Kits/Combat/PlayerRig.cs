@@ -52,6 +52,12 @@ public sealed class PlayerRig : Component, IFrameStep
 
     public bool IsDead => Health.IsDead;
 
+    /// <summary>
+    /// True while the rig stands at an open climb, not already climbing: facing the ledge and
+    /// pushing forward (or jumping) pulls it up. The screen may show the player how.
+    /// </summary>
+    public bool AtClimb => !Health.IsDead && !Motor.IsClimbing && _climb.Holds(_body);
+
     /// <summary>Where the player's eyes are in the world.</summary>
     public Vector3 EyePosition => CameraRig != null ? CameraRig.Object.Position : Object.Position + new Vector3(0, EyeHeight, 0);
 

@@ -165,6 +165,36 @@ public class LevelMenuTests
         Assert.Equal(after, f.Shown());
     }
 
+    [Theory]
+    [InlineData(1, "world1 back2")]
+    [InlineData(2, "world2 back2")]
+    public void A_world_the_main_menu_s_map_asked_for_opens_at_once_and_only_on_that_visit(int world, string after)
+    {
+        GameState.ResetProcessWide();
+        var runtime = new EngineRuntime(new EngineOptions { Seed = 13 });
+        var host = new HeadlessHost(runtime);
+        LevelMenuScreen.Register(runtime);
+        LevelMenuOpening.Of(runtime).Ask(world);
+        runtime.LoadSceneNow(SceneNames.LevelMenu);
+        var menu = runtime.ActiveScene!.FindComponent<LevelMenu>()!;
+
+        host.RunFrames(2);
+        Assert.False(menu.MapPanal.ActiveSelf);
+        Assert.True((world == 1 ? menu.World1Panal : menu.World2Panal).ActiveSelf);
+        // The opening's close of both panels, half a second in, does not undo it.
+        host.RunFrames(HalfASecond + 10);
+        Assert.True((world == 1 ? menu.World1Panal : menu.World2Panal).ActiveSelf);
+        Assert.False((world == 1 ? menu.World2Panal : menu.World1Panal).ActiveSelf);
+        Assert.True(menu.backButton2.ActiveSelf && !menu.backButton1.ActiveSelf, after);
+
+        // The next visit, asked for nothing, opens on the map.
+        runtime.LoadSceneNow(SceneNames.LevelMenu);
+        menu = runtime.ActiveScene!.FindComponent<LevelMenu>()!;
+        host.RunFrames(HalfASecond + 10);
+        Assert.True(menu.MapPanal.ActiveSelf);
+        Assert.False(menu.World1Panal.ActiveSelf || menu.World2Panal.ActiveSelf);
+    }
+
     [Fact]
     public void Escape_goes_from_a_world_to_the_map_and_from_the_map_to_the_main_menu()
     {

@@ -287,6 +287,26 @@ public class MainMenuTests
     }
 
     [Theory]
+    [InlineData(nameof(MainMenuManager.OpenWorld1), 1)]
+    [InlineData(nameof(MainMenuManager.OpenWorld2), 2)]
+    public void A_world_card_of_the_map_loads_the_level_menu_open_on_that_world_s_missions(string card, int world)
+    {
+        var f = new MainMenuFixture(MainMenuFixture.Returning());
+        f.Manager.mapButtonPressed();
+        f.Host.RunFrame();
+
+        f.Click(card);
+
+        Assert.True(f.Manager.loadingPanal.ActiveInScene);
+        Assert.True(f.Host.RunUntil(() => f.Runtime.ActiveSceneName == SceneNames.LevelMenu, 10));
+        f.Host.RunFrames(2);
+        var menu = f.Runtime.ActiveScene!.FindComponent<LevelMenu>()!;
+        Assert.False(menu.MapPanal.ActiveSelf);
+        Assert.Equal(world == 1, menu.World1Panal.ActiveSelf);
+        Assert.Equal(world == 2, menu.World2Panal.ActiveSelf);
+    }
+
+    [Theory]
     [InlineData(nameof(MainMenuManager.loadTestScene), "Level1")]
     [InlineData(nameof(MainMenuManager.loadTestScene1), "Level2")]
     public void The_test_scene_operations_load_their_scene_at_once_and_log_one_that_the_build_lacks(string operation, string scene)
@@ -442,6 +462,42 @@ public class MainMenuTests
 
         Assert.False(panel.Object.ActiveSelf);
         Assert.True(f.Manager.mainMenu.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(nameof(MainMenuManager.PlayButtonPressed), Key.Escape)]
+    [InlineData(nameof(MainMenuManager.ShopButtonPressed), Key.Escape)]
+    [InlineData(nameof(MainMenuManager.mapButtonPressed), Key.Escape)]
+    [InlineData(nameof(MainMenuManager.SettingButtonPressed), Key.Escape)]
+    [InlineData(nameof(MainMenuManager.ShopButtonPressed), Key.Enter)]
+    [InlineData(nameof(RatingPanel.OpenRatingPanel), Key.Escape)]
+    public void Back_from_a_page_opened_from_the_keys_leaves_the_focus_on_the_button_it_was_opened_with(string opener, Key back)
+    {
+        var f = new MainMenuFixture(MainMenuFixture.Returning());
+        var target = f.Button(opener);
+        for (int i = 0; i < 20 && f.Runtime.Ui.Focused != target; i++)
+            f.Tap(Key.Tab);
+        Assert.Same(target, f.Runtime.Ui.Focused);
+        f.Tap(Key.Enter);
+        f.Host.RunFrames(2);
+        Assert.NotSame(target, f.Runtime.Ui.Focused);
+
+        if (back == Key.Enter)
+        {
+            // Back by its own button, reached with the keys.
+            var backButton = f.Button(nameof(MainMenuManager.BackButtonPressed));
+            for (int i = 0; i < 40 && f.Runtime.Ui.Focused != backButton; i++)
+                f.Tap(Key.Tab);
+            f.Tap(Key.Enter);
+        }
+        else
+        {
+            f.Tap(Key.Escape);
+        }
+        f.Host.RunSeconds(0.3f);
+
+        Assert.True(f.Manager.mainMenu.ActiveInScene);
+        Assert.Same(target, f.Runtime.Ui.Focused);
     }
 
     [Theory]

@@ -202,4 +202,35 @@ public class EdgeClimbTests
         Assert.InRange(p.Y, max.Y - 0.02f, max.Y + 0.02f);
         Assert.True(rig.Motor.IsGrounded);
     }
+
+    [Theory]
+    [InlineData("Mission1")]
+    [InlineData("Mission 1")]
+    public void The_climb_prompt_shows_only_while_the_player_stands_at_the_open_climb(string level)
+    {
+        var (runtime, host) = Mission(level);
+        var scene = runtime.ActiveScene!;
+        var climb = scene.FindComponent<ClimbVolume>()!;
+        var rig = CombatKit.Player(runtime)!;
+        var prompt = scene.Find("ClimbHintBacking")!;
+        Assert.Equal(ClimbHint.Prompt, scene.Find("ClimbHint")!.GetComponent<Text>()!.Value);
+        var d = climb.ClimbDirection;
+        float away = MathF.Atan2(-d.X, d.Z) * (180f / MathF.PI);
+        var inside = climb.Volume!.Object.Position;
+
+        // Set down in the climb volume, which lies inside its switch, looking away from the ledge.
+        rig.Look!.SetAngles(away, 0f);
+        rig.Object.Position = new Vector3(inside.X, 0, inside.Z);
+        host.RunFrames(3);
+        Assert.True(climb.Volume.Enabled, "standing there crosses the switch");
+        host.RunFrames(3);
+        Assert.True(prompt.ActiveInScene);
+        // Facing away with no key held, the player stays down and the prompt stays up.
+        Assert.False(rig.Motor.IsClimbing);
+
+        var front = inside - d * 8f;
+        rig.Object.Position = new Vector3(front.X, 0, front.Z);
+        host.RunFrames(3);
+        Assert.False(prompt.ActiveInScene);
+    }
 }
