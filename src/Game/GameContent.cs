@@ -14,7 +14,7 @@ public static class GameContent
         MainMenuScreen.Register(runtime);
         LevelMenuScreen.Register(runtime);
         MissionScenes.Register(runtime);
-        InspectionScenes.Register(runtime);
+        SaveViewerScenes.Register(runtime);
         RatingStar.RegisterTexture();
         GeneratedSounds.Install(runtime);
         CombatWiring.Install(runtime);

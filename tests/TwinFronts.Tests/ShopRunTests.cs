@@ -5,7 +5,7 @@ using TwinFronts.Game;
 
 namespace TwinFronts.EndToEnd.Tests;
 
-/// <summary>The shop, the loadout, the testers' tools and the inspection scenes driven through the command line.</summary>
+/// <summary>The shop, the loadout, the testers' tools and the save viewer scenes driven through the command line.</summary>
 public sealed class ShopRunTests : IDisposable
 {
     private readonly TempFolder _data = new();
@@ -52,7 +52,7 @@ public sealed class ShopRunTests : IDisposable
     }
 
     [Fact]
-    public void Buying_a_gun_and_grenades_and_using_both_inspection_panels_store_just_the_keys_those_actions_write()
+    public void Buying_a_gun_and_grenades_and_using_both_save_viewer_panels_store_just_the_keys_those_actions_write()
     {
         var r = Run("""
             wait 2
@@ -152,7 +152,7 @@ public sealed class ShopRunTests : IDisposable
     [Theory]
     [InlineData("Level1", "Player Name: ")]
     [InlineData("Level2", "Load From Index: ")]
-    public void Each_inspection_scene_opens_from_the_command_line(string scene, string firstLabel)
+    public void Each_save_viewer_scene_opens_from_the_command_line(string scene, string firstLabel)
     {
         var r = Run($"wait 1\nexpect-scene {scene}\nexpect-text \"{firstLabel}\"\nexpect-text \"Attack Speed: 3\"", "--scene", scene);
 

@@ -97,7 +97,7 @@ public static class MainMenuScreen
 
             rating = RatingPanel.AddTo(canvas, rateUs);
             ModalByScript.AddTo(canvas);
-            // Only with --tester: money, erasing every save and the two save inspection scenes, at the
+            // Only with --tester: money, erasing every save and the two save viewer scenes, at the
             // top of the front page, so the sub-pages cover it like the rest of that page.
             TesterStrip.Build(front, shop.Gun1, m.loadTestScene, m.loadTestScene1, at: (-30, 0), align: UiAlign.TopCentre);
         });

@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace TwinFronts.Game;
 
-/// <summary>How the save inspection panels write numbers: integers plainly, floats plainly with at most seven significant digits.</summary>
+/// <summary>How the save viewer panels write numbers: integers plainly, floats plainly with at most seven significant digits.</summary>
 public static class PanelText
 {
     public static string Integer(int value) => value.ToString(CultureInfo.InvariantCulture);

@@ -2,7 +2,7 @@ using TwinFronts.Engine;
 
 namespace TwinFronts.Game;
 
-/// <summary>What both save inspection panels share: the profile block they draw and the kill that gains experience.</summary>
+/// <summary>What both save viewer panels share: the profile block they draw and the kill that gains experience.</summary>
 internal static class PlayerProfile
 {
     public const int LeastExperience = 5;

@@ -14,12 +14,12 @@ public sealed partial class TesterStrip
     /// <summary>
     /// Puts the testers' tools on <paramref name="canvas"/> (640 x 104, top-left unless
     /// <paramref name="at"/> and <paramref name="align"/> say otherwise): gun 1's five maintenance
-    /// actions and the buttons to the two save inspection scenes. Builds nothing and returns null
+    /// actions and the buttons to the two save viewer scenes. Builds nothing and returns null
     /// unless <see cref="ToolsEnabled"/>, so a player never meets them by accident.
     /// </summary>
     /// <param name="gun1">Gun 1's shop entry, which carries the maintenance actions.</param>
-    /// <param name="loadTestScene">Opens the main-copy inspection scene ("Level1").</param>
-    /// <param name="loadTestScene1">Opens the slot inspection scene ("Level2").</param>
+    /// <param name="loadTestScene">Opens the main-copy save viewer scene ("Level1").</param>
+    /// <param name="loadTestScene1">Opens the slot save viewer scene ("Level2").</param>
     public static SceneObject? Build(UiNode canvas, BuyGun1 gun1, Action loadTestScene, Action loadTestScene1, (float X, float Y)? at = null, UiAlign align = UiAlign.TopLeft)
     {
         ArgumentNullException.ThrowIfNull(gun1);

@@ -71,7 +71,7 @@ public static class GameCli
         public readonly Option<bool> DumpStore = new("--dump-store") { Description = "Print the stored settings of the data folder as JSON, then exit" };
         public readonly Option<string?> Script = new("--script") { Description = "Drive the game from a script file (see README)", HelpName = "FILE" };
         public readonly Option<string?> Autoplay = new("--autoplay") { Description = "Hand the player to a bot that plays missions: expert (the default: sees every enemy, aims exactly) or novice (a new player's eyes, reactions and aim)", HelpName = "PROFILE", Arity = ArgumentArity.ZeroOrOne };
-        public readonly Option<bool> Tester = new("--tester") { Description = "Show the testers' tools on the main menu: money, erasing all saves and the two save inspection scenes" };
+        public readonly Option<bool> Tester = new("--tester") { Description = "Show the testers' tools on the main menu: money, erasing all saves and the two save viewer scenes" };
         public readonly Option<AdsMode> Ads = new("--ads")
         {
             Description = "How the simulated ad network answers: fill (every ad request gets an ad, the default), nofill (none does) or off (no ads at all)",

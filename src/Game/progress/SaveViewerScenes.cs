@@ -7,7 +7,7 @@ namespace TwinFronts.Game;
 /// panel of numbered slots. The panels draw themselves in immediate mode over a plain backdrop;
 /// a button (or Escape) leads back to the main menu.
 /// </summary>
-public static class InspectionScenes
+public static class SaveViewerScenes
 {
     public static void Register(EngineRuntime runtime)
     {
@@ -18,7 +18,7 @@ public static class InspectionScenes
 
     private static void Build(Scene scene, string title, string subtitle, Component panel, int rows)
     {
-        var back = new InspectionSceneMenu();
+        var back = new SaveViewerSceneMenu();
         var canvas = UiNode.Canvas(scene, "Canvas", canvas =>
         {
             canvas.Object.Attach(back);
@@ -30,7 +30,7 @@ public static class InspectionScenes
             canvas.Panel("PanelFrame", at: (PlayerProfile.PanelX - 24, PlayerProfile.PanelY - 20), size: (556, rows * 38 + 36), look: UiStyle.Panel);
             canvas.Text("Hint", "Click a field to type in it. Escape goes back.", at: (0, 668), size: (UiSystem.ReferenceWidth, 24),
                 look: new TextLook(16, UiStyle.Faint, TextAlign.Center));
-            canvas.Button(nameof(InspectionSceneMenu.BackButtonPressed), "Main menu", at: (24, 24), size: (170, 50), look: UiStyle.Control, onClick: back.BackButtonPressed, align: UiAlign.BottomLeft);
+            canvas.Button(nameof(SaveViewerSceneMenu.BackButtonPressed), "Main menu", at: (24, 24), size: (170, 50), look: UiStyle.Control, onClick: back.BackButtonPressed, align: UiAlign.BottomLeft);
         });
         scene.CreateObject(panel.GetType().Name).Attach(panel);
         ClickSound.AddToAllButtons(canvas.Object, GeneratedSounds.Click);
@@ -38,7 +38,7 @@ public static class InspectionScenes
 }
 
 /// <summary>The way back from a testers' scene to the main menu.</summary>
-public sealed class InspectionSceneMenu : Component, IFrameStep
+public sealed class SaveViewerSceneMenu : Component, IFrameStep
 {
     public void BackButtonPressed() => Runtime.LoadScene(SceneNames.MainMenu);
 

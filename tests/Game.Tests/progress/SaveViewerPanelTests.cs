@@ -3,14 +3,14 @@ using TwinFronts.Engine;
 namespace TwinFronts.Game.Tests;
 
 /// <summary>The two testers' scenes as the game registers them, run headless with their immediate-mode panels.</summary>
-internal sealed class InspectionFixture
+internal sealed class SaveViewerFixture
 {
-    public InspectionFixture(string scene, Action<EngineRuntime>? before = null)
+    public SaveViewerFixture(string scene, Action<EngineRuntime>? before = null)
     {
         GameState.ResetProcessWide();
         Runtime = new EngineRuntime(new EngineOptions { Seed = 4 });
         Host = new HeadlessHost(Runtime);
-        InspectionScenes.Register(Runtime);
+        SaveViewerScenes.Register(Runtime);
         Runtime.RegisterScene(SceneNames.MainMenu, s => s.CreateObject("Main menu"));
         before?.Invoke(Runtime);
         Runtime.LoadSceneNow(scene);
@@ -57,14 +57,14 @@ internal sealed class InspectionFixture
     }
 }
 
-public class InspectionPanelTests
+public class SaveViewerPanelTests
 {
     private const string NoSave = SavedVariables.NoSavedDataMessage;
 
     [Fact]
     public void The_slot_panel_lays_out_its_rows_labels_and_buttons_in_order_with_save_above_load()
     {
-        var f = new InspectionFixture(SceneNames.Level2);
+        var f = new SaveViewerFixture(SceneNames.Level2);
         Assert.Equal(
             ["Load From Index: ", "0", "Player Name: ", "", "Player Level: 1", "Player Experience: 0 / 100", "", "Stats", "-------", "Move Speed: 1", "Attack Speed: 3"],
             f.Gui.TextsLastFrame);
@@ -75,7 +75,7 @@ public class InspectionPanelTests
     [Fact]
     public void The_main_copy_panel_has_no_slot_row_and_puts_load_above_save()
     {
-        var f = new InspectionFixture(SceneNames.Level1, r =>
+        var f = new SaveViewerFixture(SceneNames.Level1, r =>
         {
             Variables.playerName = "Ana";
             Variables.playerExpereience = 40;
@@ -105,7 +105,7 @@ public class InspectionPanelTests
     [MemberData(nameof(Kills))]
     public void A_kill_gains_experience_and_levels_up_at_most_once_saving_only_then(string scene, int experience, int threshold, int draw, int level, int experienceAfter, int thresholdAfter, string move, string attack, bool saved)
     {
-        var f = new InspectionFixture(scene);
+        var f = new SaveViewerFixture(scene);
         Variables.playerExpereience = experience;
         Variables.playerExpereinceTillNextLevel = threshold;
         string marker = scene == SceneNames.Level1 ? GameKeys.SavedVariable : GameKeys.SlotKey(GameKeys.SavedVariable, 0);
@@ -128,7 +128,7 @@ public class InspectionPanelTests
     [Fact]
     public void Slot_7_saves_exactly_its_fifteen_keys_and_marker_and_loads_them_back_logging_the_marker()
     {
-        var f = new InspectionFixture(SceneNames.Level2);
+        var f = new SaveViewerFixture(SceneNames.Level2);
         Assert.Contains(new LogLine(LogLevel.Info, "0"), f.Log.Lines);
         Assert.Contains(new LogLine(LogLevel.Warning, NoSave), f.Log.Lines);
         f.Type("indexSaveSlot", "7");
@@ -153,7 +153,7 @@ public class InspectionPanelTests
     [Fact]
     public void A_name_typed_and_then_loaded_before_any_save_goes_back_to_the_stored_one()
     {
-        var f = new InspectionFixture(SceneNames.Level1, r =>
+        var f = new SaveViewerFixture(SceneNames.Level1, r =>
         {
             Variables.playerName = "Stored";
             SavedVariables.SaveVariables(r);
@@ -194,7 +194,7 @@ public class InspectionPanelTests
     [MemberData(nameof(SlotTexts))]
     public void A_slot_text_is_read_as_a_whole_decimal_number_or_its_action_logs_an_error_and_changes_nothing(string text, int? slot)
     {
-        var f = new InspectionFixture(SceneNames.Level2, r =>
+        var f = new SaveViewerFixture(SceneNames.Level2, r =>
         {
             // Slot 0 holds a save, so a refused load would show if it fell back to it.
             Variables.playerName = "slot zero";
@@ -238,7 +238,7 @@ public class InspectionPanelTests
     [InlineData(SceneNames.Level2)]
     public void A_profile_near_the_32_bit_limits_levels_up_without_wrapping(string scene)
     {
-        var f = new InspectionFixture(scene);
+        var f = new SaveViewerFixture(scene);
         Variables.playerExpereience = int.MaxValue - 3;
         Variables.playerExpereinceTillNextLevel = 1_500_000_000;
         Variables.playerLevel = int.MaxValue;
@@ -256,11 +256,11 @@ public class InspectionPanelTests
     [InlineData(SceneNames.Level2, true)]
     public void The_back_button_and_escape_lead_to_the_main_menu(string scene, bool escape)
     {
-        var f = new InspectionFixture(scene);
+        var f = new SaveViewerFixture(scene);
         if (escape)
             f.Runtime.Input.TapKey(Key.Escape);
         else
-            f.Runtime.ActiveScene!.Find(nameof(InspectionSceneMenu.BackButtonPressed))!.GetComponent<Button>()!.Activate();
+            f.Runtime.ActiveScene!.Find(nameof(SaveViewerSceneMenu.BackButtonPressed))!.GetComponent<Button>()!.Activate();
         f.Host.RunFrames(2);
         Assert.Equal(SceneNames.MainMenu, f.Runtime.ActiveSceneName);
     }
