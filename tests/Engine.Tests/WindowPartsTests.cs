@@ -202,8 +202,9 @@ public sealed class WindowPartsTests
     public void The_font_covers_the_symbols_the_widgets_draw()
     {
         var codepoints = RaylibUiRenderer.FontCodepoints();
-        Assert.Contains(0x25BE, codepoints);
-        Assert.Contains((int)'é', codepoints);
+        // The dropdown's arrow, the ad's and menus' marks, the store's key prefix and accented letters.
+        foreach (char c in "\u25BE\u25B6\u2715\u2713\u2605\u00B7\u2026\u00A7\u00E9\u0141\u017E?")
+            Assert.Contains((int)c, codepoints);
         Assert.Equal(codepoints.Length, codepoints.Distinct().Count());
     }
 

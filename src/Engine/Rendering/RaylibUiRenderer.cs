@@ -33,10 +33,17 @@ internal sealed class RaylibUiRenderer : IUiRenderer, IDisposable
 
     public bool UsesTrueTypeFont => _ownsFont;
 
+    /// <summary>
+    /// Printable ASCII, Latin-1 and Latin Extended-A (the letters of the European languages a name
+    /// or folder may carry) and the symbols the game draws. Every glyph costs atlas space for the
+    /// whole run, so scripts the game never shows are left out; they draw as '?'.
+    /// </summary>
     internal static int[] FontCodepoints()
     {
-        var list = new List<int>(1024 - 32 + ExtraCodepoints.Length);
-        for (int c = 32; c <= 1023; c++)
+        var list = new List<int>(95 + 224 + ExtraCodepoints.Length);
+        for (int c = 32; c <= 126; c++)
+            list.Add(c);
+        for (int c = 0xA0; c <= 0x17F; c++)
             list.Add(c);
         list.AddRange(ExtraCodepoints);
         return list.ToArray();
@@ -55,7 +62,7 @@ internal sealed class RaylibUiRenderer : IUiRenderer, IDisposable
                 Rlgl.TextureParameters(font.Texture.Id, Rlgl.TEXTURE_MIPMAP_BIAS_RATIO, -60);
                 _font = font;
                 _ownsFont = true;
-                log.Info($"UI font: {path}");
+                log.Info($"UI font: {path} ({font.GlyphCount} glyphs, atlas {font.Texture.Width}x{font.Texture.Height})");
                 return;
             }
         }

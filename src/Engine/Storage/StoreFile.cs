@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Security.Cryptography;
 
 namespace TwinFronts.Engine;
 
@@ -233,9 +232,17 @@ public sealed class StoreFile
         return full;
     }
 
-    /// <summary>A temporary file name nobody else uses: the file is created new, so a name that is taken fails the write rather than follow a link.</summary>
-    private static string NewTempPath(string directory) =>
-        Path.Combine(directory, TempFileName + "-" + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(8)));
+    /// <summary>
+    /// A temporary file name nobody else uses: the file is created new, so a name that is taken
+    /// fails the write rather than follow a link. The suffix needs to be unlikely, not secret, so
+    /// the shared generator does; the cryptographic one would load OpenSSL for a file name.
+    /// </summary>
+    private static string NewTempPath(string directory)
+    {
+        Span<byte> suffix = stackalloc byte[8];
+        Random.Shared.NextBytes(suffix);
+        return Path.Combine(directory, TempFileName + "-" + Convert.ToHexStringLower(suffix));
+    }
 
     private void Load()
     {
