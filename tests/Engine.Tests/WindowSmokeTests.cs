@@ -254,4 +254,26 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.Contains(runtime.Log.Lines, l => l.Level == LogLevel.Error && l.Text.StartsWith("Screenshot not saved", StringComparison.Ordinal));
         Assert.Throws<InvalidOperationException>(() => new WindowHost(runtime).Open());
     }
+
+    [SkippableFact]
+    public void Registered_meshes_are_built_when_the_window_opens_and_when_a_scene_loads_not_when_first_drawn()
+    {
+        Skip.IfNot(WindowHost.DisplayAvailable(), NoDisplay);
+        string early = "test.early." + Guid.NewGuid().ToString("N");
+        string late = "test.late." + Guid.NewGuid().ToString("N");
+        int earlyBuilds = 0, lateBuilds = 0;
+        MeshRegistry.Register(early, () => { earlyBuilds++; return new MeshBuilder().Box(Vector3.One, Vector3.Zero).Build(); });
+        var runtime = WorldRuntime();
+        runtime.RegisterScene("Later", scene => scene.CreateObject("Camera").AddComponent<Camera>());
+        using var host = new WindowHost(runtime);
+        host.Open();
+        Assert.Equal(1, earlyBuilds);
+
+        MeshRegistry.Register(late, () => { lateBuilds++; return new MeshBuilder().Box(Vector3.One, Vector3.Zero).Build(); });
+        runtime.LoadSceneNow("Later");
+        Assert.Equal(1, lateBuilds);
+        // Drawing frames afterwards neither builds them again nor builds the early one twice.
+        host.Run(3);
+        Assert.Equal((1, 1), (earlyBuilds, lateBuilds));
+    }
 }

@@ -144,6 +144,8 @@ public sealed class WindowHost : IDisposable, IFrameStages
         // Building the generated textures and preparing the world's drawing now keeps the first
         // frame of a mission from waiting for them.
         _textures.BuildAll(WorldRenderPlan.For(Runtime.Graphics.Quality, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), 0f, 0.45f).Textures);
+        _world.BuildMeshes();
+        Runtime.SceneLoaded += BuildMeshesForScene;
         _world.WarmUp(TextureRegistry.Names.FirstOrDefault());
         ApplyFrameRate();
         if (Options.Uncapped)
@@ -153,6 +155,9 @@ public sealed class WindowHost : IDisposable, IFrameStages
         _lastTick = _clock.Elapsed.TotalSeconds;
         Runtime.Log.Info($"Window opened: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}");
     }
+
+    // A scene may bring meshes registered after the window opened; they are built while it loads.
+    private void BuildMeshesForScene(Scene scene) => _world?.BuildMeshes();
 
     private void OpenAudio()
     {
@@ -473,6 +478,7 @@ public sealed class WindowHost : IDisposable, IFrameStages
         // Handing the runtime a silent backend disposes the real one, which closes the device.
         if (Runtime.Audio.Backend is RaylibAudioBackend)
             Runtime.Audio.UseBackend(new SilentAudioBackend());
+        Runtime.SceneLoaded -= BuildMeshesForScene;
         _world?.Dispose();
         _ui?.Dispose();
         _textures?.Dispose();

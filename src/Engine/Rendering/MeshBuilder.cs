@@ -230,7 +230,8 @@ public sealed class MeshBuilder
 
 /// <summary>
 /// The meshes the game makes in code, by name. Registering keeps only the recipe: the window
-/// host builds each the first time something draws it, the headless host never does.
+/// host builds them when it opens and when a scene loads (and any left on first use), the
+/// headless host never does.
 /// </summary>
 public static class MeshRegistry
 {
@@ -251,6 +252,14 @@ public static class MeshRegistry
     {
         lock (Gate)
             return name != null && Recipes.ContainsKey(name);
+    }
+
+    /// <summary>Puts the registered names into <paramref name="names"/> (cleared first).</summary>
+    internal static void CopyNames(List<string> names)
+    {
+        names.Clear();
+        lock (Gate)
+            names.AddRange(Recipes.Keys);
     }
 
     internal static bool TryGet(string name, out Func<MeshGeometry> build, out int version)

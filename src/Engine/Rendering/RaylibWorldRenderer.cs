@@ -35,10 +35,12 @@ internal sealed unsafe class RaylibWorldRenderer : IDisposable
 
     private readonly EngineRuntime _runtime;
     private readonly RaylibTextures _textures;
-    private readonly List<Visual> _opaque = new();
-    private readonly List<(float Distance, Visual Visual)> _translucent = new();
-    private readonly List<Visual> _viewModel = new();
-    private readonly List<Visual> _shadowCasters = new();
+    // Sized for a busy mission (a thousand parts, a few hundred of them fading or in shadow), so
+    // a fight that fills the screen does not grow them, and make garbage, in the middle of play.
+    private readonly List<Visual> _opaque = new(2048);
+    private readonly List<(float Distance, Visual Visual)> _translucent = new(512);
+    private readonly List<Visual> _viewModel = new(64);
+    private readonly List<Visual> _shadowCasters = new(512);
     private readonly Shader _shader;
     private readonly bool _lit;
     private readonly int _locSunDirection;
@@ -492,7 +494,20 @@ internal sealed unsafe class RaylibWorldRenderer : IDisposable
         }
     }
 
-    /// <summary>The GPU copy of a registered mesh, built on first use; false (reported once) when it is unknown or broken.</summary>
+    private readonly List<string> _meshNames = new();
+
+    /// <summary>
+    /// Builds every registered mesh not built yet, so the first frame that shows a soldier or a
+    /// gun neither waits for its geometry nor makes garbage for it.
+    /// </summary>
+    public void BuildMeshes()
+    {
+        MeshRegistry.CopyNames(_meshNames);
+        foreach (var name in _meshNames)
+            TryMesh(name, out _, out _, out _);
+    }
+
+    /// <summary>The GPU copy of a registered mesh, built ahead or on first use; false (reported once) when it is unknown or broken.</summary>
     private bool TryMesh(string name, out Mesh mesh, out Vector3 min, out Vector3 max)
     {
         mesh = default;

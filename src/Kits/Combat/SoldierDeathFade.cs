@@ -38,17 +38,22 @@ public sealed class SoldierDeathFade : Component, IFrameStep
     /// <summary>True once the body has faded all the way and is no longer drawn.</summary>
     public bool Faded => Opacity <= 0f;
 
+    private readonly Action<EnemyDamage> _onDied;
+
+    // Made with the soldier (built ahead while the scene loads), so a spawn makes no garbage.
+    public SoldierDeathFade() => _onDied = OnDied;
+
     protected override void OnCreate()
     {
         _damage = GetComponent<EnemyDamage>();
         if (_damage != null)
-            _damage.Died += OnDied;
+            _damage.Died += _onDied;
     }
 
     protected override void OnDestroy()
     {
         if (_damage != null)
-            _damage.Died -= OnDied;
+            _damage.Died -= _onDied;
     }
 
     private void OnDied(EnemyDamage enemy)

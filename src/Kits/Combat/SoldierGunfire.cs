@@ -17,6 +17,7 @@ public sealed class SoldierGunfire : Component, IFrameStep
 
     private static readonly Rgba LightColor = new(1f, 0.7f, 0.35f, 1.4f);
 
+    private readonly Action<EnemyBrain> _onFired;
     private EnemyBrain? _brain;
     private SceneObject? _flash;
     private float _left;
@@ -26,18 +27,21 @@ public sealed class SoldierGunfire : Component, IFrameStep
 
     public bool FlashVisible => _flash != null && _flash.ActiveSelf;
 
+    // Made with the soldier (built ahead while the scene loads), so a spawn makes no garbage.
+    public SoldierGunfire() => _onFired = OnFired;
+
     protected override void OnCreate()
     {
         _brain = GetComponent<EnemyBrain>();
         _flash = Object.FindChild("MuzzleFlash");
         if (_brain != null)
-            _brain.Fired += OnFired;
+            _brain.Fired += _onFired;
     }
 
     protected override void OnDestroy()
     {
         if (_brain != null)
-            _brain.Fired -= OnFired;
+            _brain.Fired -= _onFired;
     }
 
     public void OnFrame()
