@@ -65,6 +65,9 @@ public sealed class WindowHost : IDisposable, IFrameStages
     private bool _cursorLocked;
     private bool _cursorHidden;
     private double _lastTick;
+    // Frames of a new scene drawn before the memory its first drawing used goes back to the system.
+    private const int FramesBeforeGivingBack = 2;
+    private long _giveBackAfterFrame = -1;
     private int _frameWidth = 1;
     private int _frameHeight = 1;
     private bool _disposed;
@@ -123,6 +126,7 @@ public sealed class WindowHost : IDisposable, IFrameStages
         if (_open != null)
             throw new InvalidOperationException("Another window host is already open; Raylib has one window per process");
         RaylibLogBridge.Attach(Runtime.Log);
+        NativeHeap.KeepLargeBlocksApart();
         var flags = ConfigFlags.ResizableWindow;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(Math.Max(MinWindowWidth, Options.Width), Math.Max(MinWindowHeight, Options.Height), Options.Title ?? "Twin Fronts");
@@ -151,13 +155,20 @@ public sealed class WindowHost : IDisposable, IFrameStages
         if (Options.Uncapped)
             Runtime.Log.Info(SwapControl.TryTurnOffVsync() ? "Uncapped: no frame-rate cap, vsync off" : "Uncapped: no frame-rate cap; vsync is as the driver has it");
         OpenAudio();
+        // The font's atlas, the shaders' compiling and the generated textures are done with their scratch memory.
+        NativeHeap.GiveBackFreePages();
         _clock.Start();
         _lastTick = _clock.Elapsed.TotalSeconds;
         Runtime.Log.Info($"Window opened: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}");
     }
 
     // A scene may bring meshes registered after the window opened; they are built while it loads.
-    private void BuildMeshesForScene(Scene scene) => _world?.BuildMeshes();
+    // Its first frames draw what the driver has not seen yet; the memory that took goes back after them.
+    private void BuildMeshesForScene(Scene scene)
+    {
+        _world?.BuildMeshes();
+        _giveBackAfterFrame = FramesDrawn + FramesBeforeGivingBack;
+    }
 
     private void OpenAudio()
     {
@@ -194,6 +205,8 @@ public sealed class WindowHost : IDisposable, IFrameStages
         _frameHeight = Math.Max(1, Raylib.GetScreenHeight());
         Loop.RunFrame(delta);
         FramesDrawn++;
+        if (FramesDrawn == _giveBackAfterFrame)
+            NativeHeap.GiveBackFreePages();
     }
 
     void IFrameStages.ReadInput()
