@@ -126,7 +126,6 @@ public sealed class WindowHost : IDisposable, IFrameStages
         if (_open != null)
             throw new InvalidOperationException("Another window host is already open; Raylib has one window per process");
         RaylibLogBridge.Attach(Runtime.Log);
-        NativeHeap.KeepLargeBlocksApart();
         var flags = ConfigFlags.ResizableWindow;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(Math.Max(MinWindowWidth, Options.Width), Math.Max(MinWindowHeight, Options.Height), Options.Title ?? "Twin Fronts");
