@@ -139,7 +139,8 @@ public sealed class StoreFile
 
     /// <summary>
     /// A seam for tests: when set, each write first asks it for an exception and fails with it as a
-    /// full or broken disk would (an <see cref="IOException"/>), before any file is touched.
+    /// full or broken disk would (an <see cref="IOException"/>), before any file is touched. A save
+    /// handed to the writer thread asks the one set when it was handed over, on that thread.
     /// </summary>
     public Func<Exception?>? FaultInjector { get; set; }
 
@@ -478,7 +479,7 @@ public sealed class StoreFile
         long version = Store.Version;
         try
         {
-            // The injected fault comes before the bytes, as it did before a write of its own.
+            // An injected fault comes before anything is serialized or touched.
             var fault = FaultInjector?.Invoke();
             if (fault != null)
                 throw fault;
