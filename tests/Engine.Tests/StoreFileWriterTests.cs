@@ -196,8 +196,9 @@ public sealed class StoreFileWriterTests : IDisposable
 
         _releaseWriter.Set();
         RunFramesUntil(file, () => file.WriteCount == 1);
-        Assert.Equal(1, StoreFile.ReadFile(file.FilePath)["money"].Int);
+        // The first save held the older state; the newer one was due long ago, so it follows at once.
         Assert.NotEqual(file.Store.Version, file.WrittenVersion);
+        Assert.True(file.WriteInFlight);
         RunFramesUntil(file, () => OnDisk(file));
         Assert.Equal(2, file.WriteCount);
         Assert.Equal(2, StoreFile.ReadFile(file.FilePath)["money"].Int);
