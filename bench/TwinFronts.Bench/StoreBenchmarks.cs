@@ -69,3 +69,96 @@ public class StoreFileBenchmarks
         _file.Flush();
     }
 }
+
+/// <summary>
+/// What a frame pays for a background save: the store serialized into reused buffers and handed
+/// to the writer thread, and the frames after it while that write is still going. The writer is
+/// held before it touches the disk, so only the game thread's part is measured.
+/// </summary>
+[MemoryDiagnoser]
+[ShortRunJob]
+public class StoreFileHandOverBenchmarks
+{
+    private readonly ManualResetEventSlim _release = new();
+    private string _folder = "";
+    private StoreFile _file = null!;
+    private int _gameThread;
+    private int _counter;
+    private double _now;
+
+    private void Open()
+    {
+        _gameThread = Environment.CurrentManagedThreadId;
+        _folder = Path.Combine(Path.GetTempPath(), "twinfronts-bench-" + Guid.NewGuid().ToString("N"));
+        _file = StoreFile.Open(new SettingsStore(), _folder, new Log());
+        _file.BackgroundWrites = true;
+        // The same keys as the synchronous write above, and the money a kill pays.
+        for (int i = 0; i < 16; i++)
+            _file.Store.SetFloat("record" + i, i * 0.1f);
+        for (int i = 0; i < 24; i++)
+            _file.Store.SetInt("flag" + i, 1);
+        _file.Store.SetString("playerName", "Ada");
+        _file.FaultInjector = () =>
+        {
+            if (Environment.CurrentManagedThreadId != _gameThread)
+                _release.Wait();
+            return null;
+        };
+        // A first save starts the writer thread and sizes the buffers, as the game's first kill does.
+        _release.Set();
+        for (int i = 0; i < 3; i++)
+        {
+            NextState();
+            _file.MaybeFlush(_now);
+            _file.Flush();
+        }
+    }
+
+    /// <summary>The money changed and a save is due; the writer is idle and will be held.</summary>
+    private void NextState()
+    {
+        _file.Store.SetInt("playerMoney", ++_counter);
+        _now += StoreFile.WriteInterval * 2;
+    }
+
+    [GlobalSetup(Target = nameof(HandOver))]
+    public void SetupHandOver() => Open();
+
+    [IterationSetup(Target = nameof(HandOver))]
+    public void BeforeHandOver()
+    {
+        // Lets the last held write finish and takes it in, so this iteration's save is handed over.
+        _release.Set();
+        _file.Flush();
+        _release.Reset();
+        NextState();
+    }
+
+    [Benchmark(Description = "MaybeFlush handing a save of 42 keys to the writer (game thread)")]
+    public void HandOver() => _file.MaybeFlush(_now);
+
+    [GlobalSetup(Target = nameof(WhileWriting))]
+    public void SetupWhileWriting()
+    {
+        Open();
+        _release.Reset();
+        NextState();
+        _file.MaybeFlush(_now);
+        _file.Store.SetInt("playerMoney", ++_counter);
+    }
+
+    [Benchmark(Description = "MaybeFlush while the writer is busy, store changed (game thread)")]
+    public void WhileWriting()
+    {
+        _now += 1.0 / 60;
+        _file.MaybeFlush(_now);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        _release.Set();
+        _file.FlushFinal();
+        Directory.Delete(_folder, recursive: true);
+    }
+}

@@ -155,7 +155,8 @@ public static class GameSetup
         PlayerLogFile playerLog;
         try
         {
-            StoreFile.Open(runtime.Store, dataDirectory, log);
+            // A save after a kill or a purchase must not stall the frame on the disk.
+            StoreFile.Open(runtime.Store, dataDirectory, log).BackgroundWrites = true;
             playerLog = PlayerLogFile.OpenFor(log, dataDirectory, withEarlierLines: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

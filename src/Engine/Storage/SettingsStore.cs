@@ -127,5 +127,13 @@ public sealed class SettingsStore
             _values[k] = v;
     }
 
+    /// <summary>Adds every entry to the list without the boxed enumerator that <see cref="Entries"/> costs.</summary>
+    internal void CopyEntriesTo(List<KeyValuePair<string, StoredValue>> list)
+    {
+        list.EnsureCapacity(list.Count + _values.Count);
+        foreach (var entry in _values)
+            list.Add(entry);
+    }
+
     public Dictionary<string, StoredValue> Snapshot() => new(_values, StringComparer.Ordinal);
 }

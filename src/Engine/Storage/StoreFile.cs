@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.ExceptionServices;
 
 namespace TwinFronts.Engine;
 
@@ -42,6 +43,8 @@ public sealed class DataFolderException : IOException
 /// either the old or the new file. A file that cannot be read is moved aside, never deleted, and
 /// the store starts empty. Temporary files a kill left behind are removed at open, so the
 /// opener must be the folder's only user (the game holds a <see cref="DataFolderLock"/>).
+/// With <see cref="BackgroundWrites"/> on, the saves of <see cref="MaybeFlush"/> go to disk on a
+/// writer thread of the file's own, so a frame only serializes the store and hands the bytes over.
 /// </summary>
 public sealed class StoreFile
 {
@@ -62,6 +65,23 @@ public sealed class StoreFile
     private double _lastSeenTime = double.NegativeInfinity;
     private double _retryInterval = WriteInterval;
     private bool _failing;
+
+    // Game thread only: the store's bytes, reused from save to save, and the write they are in.
+    private readonly StoreFileFormat.Serializer _serializer = new();
+    private Thread? _writerThread;
+    private bool _inFlight;
+    private long _inFlightVersion;
+    private double _inFlightTime;
+
+    // Shared with the writer thread, under _gate. While a write is posted or running the writer
+    // owns the serializer's bytes; the game thread serializes again only once it took the result.
+    private readonly object _gate = new();
+    private bool _posted;
+    private bool _done;
+    private bool _stopping;
+    private ReadOnlyMemory<byte> _postedBytes;
+    private Func<Exception?>? _postedFault;
+    private Exception? _doneError;
 
     /// <summary>
     /// Opens the data folder: creates it when missing, reads settings.json into the store (or moves
@@ -119,33 +139,177 @@ public sealed class StoreFile
 
     /// <summary>
     /// A seam for tests: when set, each write first asks it for an exception and fails with it as a
-    /// full or broken disk would (an <see cref="IOException"/>), before any file is touched.
+    /// full or broken disk would (an <see cref="IOException"/>), before any file is touched. A save
+    /// handed to the writer thread asks the one set when it was handed over, on that thread.
     /// </summary>
     public Func<Exception?>? FaultInjector { get; set; }
 
+    /// <summary>
+    /// When on, <see cref="MaybeFlush"/> hands its saves to a writer thread, started at the first
+    /// one, and takes in their results on a later call; <see cref="Flush"/> and
+    /// <see cref="FlushFinal"/> still write before they return. Off by default: every write is
+    /// done on the calling thread.
+    /// </summary>
+    public bool BackgroundWrites { get; set; }
+
+    /// <summary>True while a save handed to the writer thread has not been taken in yet.</summary>
+    public bool WriteInFlight => _inFlight;
+
     private bool Dirty => Store.Version != _writtenVersion;
 
-    /// <summary>Writes when the store changed and about a second has passed since the last write.</summary>
+    /// <summary>
+    /// Writes when the store changed and about a second has passed since the last write. With
+    /// <see cref="BackgroundWrites"/> the write is only handed over; a save that is still being
+    /// written holds the next one back until a later call has taken its result in.
+    /// </summary>
     public void MaybeFlush(double realTime)
     {
         // A clock that runs backwards (a new runtime) must not stall writes until it catches up.
         if (realTime < _lastSeenTime)
             _nextWriteTime = double.NegativeInfinity;
         _lastSeenTime = realTime;
+        if (_inFlight && !TakeFinishedWrite(wait: false))
+            return;
         if (!Dirty || realTime < _nextWriteTime)
             return;
+        if (BackgroundWrites)
+        {
+            HandOver(realTime);
+            return;
+        }
         bool written = TryWrite();
         _nextWriteTime = realTime + (written ? WriteInterval : _retryInterval);
     }
 
-    /// <summary>Writes at once when the store changed since the last write; false when the disk keeps an older state.</summary>
-    public bool Flush() => !Dirty || TryWrite();
+    /// <summary>
+    /// Writes at once when the store changed since the last write, after any save in flight has
+    /// ended; false when the disk keeps an older state.
+    /// </summary>
+    public bool Flush()
+    {
+        TakeFinishedWrite(wait: true);
+        return !Dirty || TryWrite();
+    }
 
     /// <summary>
     /// The last write, as the game ends: as <see cref="Flush"/>, but a failure is not announced as
-    /// retried (there is no later try); the caller says what was lost.
+    /// retried (there is no later try); the caller says what was lost. The writer thread ends.
     /// </summary>
-    public bool FlushFinal() => !Dirty || TryWrite(final: true);
+    public bool FlushFinal()
+    {
+        try
+        {
+            TakeFinishedWrite(wait: true);
+            return !Dirty || TryWrite(final: true);
+        }
+        finally
+        {
+            StopWriter();
+        }
+    }
+
+    private void HandOver(double realTime)
+    {
+        var bytes = _serializer.Serialize(Store);
+        if (_writerThread == null)
+        {
+            _writerThread = new Thread(WriterLoop) { IsBackground = true, Name = "Settings writer" };
+            _writerThread.Start();
+        }
+        lock (_gate)
+        {
+            _postedBytes = bytes;
+            _postedFault = FaultInjector;
+            _posted = true;
+            Monitor.PulseAll(_gate);
+        }
+        _inFlight = true;
+        _inFlightVersion = Store.Version;
+        _inFlightTime = realTime;
+    }
+
+    /// <summary>Takes in the result of the save in flight; false when it is still being written and <paramref name="wait"/> is off.</summary>
+    private bool TakeFinishedWrite(bool wait)
+    {
+        if (!_inFlight)
+            return true;
+        Exception? error;
+        lock (_gate)
+        {
+            if (!_done && !wait)
+                return false;
+            while (!_done)
+                Monitor.Wait(_gate);
+            _done = false;
+            error = _doneError;
+            _doneError = null;
+        }
+        _inFlight = false;
+        bool written = error == null;
+        if (written)
+            Succeeded(_inFlightVersion);
+        else if (error is IOException or UnauthorizedAccessException)
+            Failed(error, final: false);
+        // The write counts as done when it was handed over, as a write on this thread would.
+        _nextWriteTime = _lastSeenTime < _inFlightTime
+            ? double.NegativeInfinity
+            : _inFlightTime + (written ? WriteInterval : _retryInterval);
+        if (error != null && error is not (IOException or UnauthorizedAccessException))
+            ExceptionDispatchInfo.Throw(error);
+        return true;
+    }
+
+    private void WriterLoop()
+    {
+        while (true)
+        {
+            ReadOnlyMemory<byte> bytes;
+            Func<Exception?>? fault;
+            lock (_gate)
+            {
+                while (!_posted && !_stopping)
+                    Monitor.Wait(_gate);
+                if (!_posted)
+                    return;
+                bytes = _postedBytes;
+                fault = _postedFault;
+            }
+            Exception? error = null;
+            try
+            {
+                WriteFile(bytes.Span, fault);
+            }
+            catch (Exception e)
+            {
+                // Any fault goes back to the game thread, which reports it or rethrows it there.
+                error = e;
+            }
+            lock (_gate)
+            {
+                _posted = false;
+                _postedBytes = default;
+                _postedFault = null;
+                _doneError = error;
+                _done = true;
+                Monitor.PulseAll(_gate);
+            }
+        }
+    }
+
+    /// <summary>Ends the writer thread; it has no save in flight (the caller took it in).</summary>
+    private void StopWriter()
+    {
+        if (_writerThread == null)
+            return;
+        lock (_gate)
+        {
+            _stopping = true;
+            Monitor.PulseAll(_gate);
+        }
+        _writerThread.Join();
+        _writerThread = null;
+        _stopping = false;
+    }
 
     /// <summary>The data folder: the command line's, else $TWINFRONTS_DATA_DIR, else $XDG_DATA_HOME/twinfronts, else ~/.local/share/twinfronts.</summary>
     public static string ResolveDataDirectory(string? commandLineDir) =>
@@ -313,13 +477,35 @@ public sealed class StoreFile
     private bool TryWrite(bool final = false)
     {
         long version = Store.Version;
-        string? tmp = null;
         try
         {
+            // An injected fault comes before anything is serialized or touched.
             var fault = FaultInjector?.Invoke();
             if (fault != null)
                 throw fault;
-            var bytes = StoreFileFormat.Serialize(Store.Entries);
+            WriteFile(_serializer.Serialize(Store).Span, null);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Failed(e, final);
+            return false;
+        }
+        Succeeded(version);
+        return true;
+    }
+
+    /// <summary>
+    /// Puts the bytes into settings.json: a new temporary file, flushed to disk, renamed over it.
+    /// Runs on the writer thread or the game thread, touching nothing but the folder's files.
+    /// </summary>
+    private void WriteFile(ReadOnlySpan<byte> bytes, Func<Exception?>? faultInjector)
+    {
+        var fault = faultInjector?.Invoke();
+        if (fault != null)
+            throw fault;
+        string? tmp = null;
+        try
+        {
             var path = NewTempPath(DataDirectory);
             using (var stream = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 1, FileOptions.None))
             {
@@ -334,13 +520,21 @@ public sealed class StoreFile
             // Only a file this write created is removed; a name that was taken belongs to someone else.
             if (tmp != null)
                 TryDelete(tmp);
-            if (!_failing && !final)
-                Log.Error($"Stored settings could not be written ({e.Message}); keeping them in memory and retrying");
-            _failing = true;
-            WriteError = e.Message;
-            _retryInterval = Math.Min(_retryInterval * 2, MaxRetryInterval);
-            return false;
+            throw;
         }
+    }
+
+    private void Failed(Exception e, bool final)
+    {
+        if (!_failing && !final)
+            Log.Error($"Stored settings could not be written ({e.Message}); keeping them in memory and retrying");
+        _failing = true;
+        WriteError = e.Message;
+        _retryInterval = Math.Min(_retryInterval * 2, MaxRetryInterval);
+    }
+
+    private void Succeeded(long version)
+    {
         _writtenVersion = version;
         WriteCount++;
         if (_failing)
@@ -348,7 +542,6 @@ public sealed class StoreFile
         _failing = false;
         WriteError = null;
         _retryInterval = WriteInterval;
-        return true;
     }
 
     /// <summary>

@@ -30,30 +30,68 @@ internal static class StoreFileFormat
 
     private static readonly JsonWriterOptions WriterOptions = new() { Indented = true };
 
+    /// <summary>Orders entries by key, ordinal, so the file is stable from one write to the next.</summary>
+    internal static readonly Comparison<KeyValuePair<string, StoredValue>> ByKey = static (a, b) => string.CompareOrdinal(a.Key, b.Key);
+
     public static byte[] Serialize(IEnumerable<KeyValuePair<string, StoredValue>> entries)
     {
         var sorted = entries.ToArray();
-        // Sorted keys keep the file stable from one write to the next.
-        Array.Sort(sorted, static (a, b) => string.CompareOrdinal(a.Key, b.Key));
+        Array.Sort(sorted, ByKey);
         var buffer = new ArrayBufferWriter<byte>(256 + sorted.Length * 64);
         using (var w = new Utf8JsonWriter(buffer, WriterOptions))
-        {
-            w.WriteStartObject();
-            w.WriteNumber("version", Version);
-            w.WriteStartObject("entries");
-            foreach (var (key, value) in sorted)
-            {
-                w.WriteStartObject(key);
-                if (!IsWellFormed(key))
-                    w.WriteString("keyUtf16", ToHex(key));
-                WriteValue(w, value);
-                w.WriteEndObject();
-            }
-            w.WriteEndObject();
-            w.WriteEndObject();
-        }
+            Write(w, sorted);
         buffer.Write("\n"u8);
         return buffer.WrittenSpan.ToArray();
+    }
+
+    /// <summary>The whole file but its trailing newline, of entries sorted by <see cref="ByKey"/>; flushes the writer.</summary>
+    private static void Write(Utf8JsonWriter w, ReadOnlySpan<KeyValuePair<string, StoredValue>> sorted)
+    {
+        w.WriteStartObject();
+        w.WriteNumber("version", Version);
+        w.WriteStartObject("entries");
+        foreach (var (key, value) in sorted)
+        {
+            w.WriteStartObject(key);
+            if (!IsWellFormed(key))
+                WriteHex(w, "keyUtf16", key);
+            WriteValue(w, value);
+            w.WriteEndObject();
+        }
+        w.WriteEndObject();
+        w.WriteEndObject();
+        w.Flush();
+    }
+
+    /// <summary>
+    /// Serializes a store again and again into the same buffers, so a save of a store whose keys
+    /// stay the same allocates nothing. The bytes are those of <see cref="Serialize"/>; they stay
+    /// valid until the next call.
+    /// </summary>
+    internal sealed class Serializer
+    {
+        private readonly List<KeyValuePair<string, StoredValue>> _sorted = new();
+        private readonly ArrayBufferWriter<byte> _buffer = new(4096);
+        private readonly Utf8JsonWriter _writer;
+
+        public Serializer()
+        {
+            _writer = new Utf8JsonWriter(_buffer, WriterOptions);
+        }
+
+        public ReadOnlyMemory<byte> Serialize(SettingsStore store)
+        {
+            _sorted.Clear();
+            store.CopyEntriesTo(_sorted);
+            _sorted.Sort(ByKey);
+            _buffer.ResetWrittenCount();
+            _writer.Reset();
+            Write(_writer, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_sorted));
+            _buffer.Write("\n"u8);
+            // The values are copied out; holding on to them would keep old strings alive.
+            _sorted.Clear();
+            return _buffer.WrittenMemory;
+        }
     }
 
     private static void WriteValue(Utf8JsonWriter w, StoredValue value)
@@ -87,7 +125,7 @@ internal static class StoreFileFormat
                 if (IsWellFormed(s))
                     w.WriteString("value", s);
                 else
-                    w.WriteString("utf16", ToHex(s));
+                    WriteHex(w, "utf16", s);
                 break;
         }
     }
@@ -228,12 +266,20 @@ internal static class StoreFileFormat
         return true;
     }
 
-    private static string ToHex(string s) =>
-        string.Create(s.Length * 4, s, static (span, text) =>
-        {
-            for (int i = 0; i < text.Length; i++)
-                ((int)text[i]).TryFormat(span.Slice(i * 4, 4), out _, "X4", CultureInfo.InvariantCulture);
-        });
+    /// <summary>Writes the UTF-16 code units of the text as four hex digits each.</summary>
+    private static void WriteHex(Utf8JsonWriter w, string name, string s)
+    {
+        const int StackLimit = 256;
+        int length = s.Length * 4;
+        char[]? rented = length > StackLimit ? ArrayPool<char>.Shared.Rent(length) : null;
+        Span<char> hex = rented != null ? rented.AsSpan(0, length) : stackalloc char[StackLimit];
+        hex = hex[..length];
+        for (int i = 0; i < s.Length; i++)
+            ((int)s[i]).TryFormat(hex.Slice(i * 4, 4), out _, "X4", CultureInfo.InvariantCulture);
+        w.WriteString(name, hex);
+        if (rented != null)
+            ArrayPool<char>.Shared.Return(rented);
+    }
 
     private static string FromHex(JsonElement element, string name)
     {
