@@ -118,6 +118,18 @@ public sealed class DrawnFrameStatsTests
     }
 
     [Fact]
+    public void Without_a_load_no_frame_is_after_one()
+    {
+        var stats = new DrawnFrameStats();
+        stats.FrameStarting(Us(1_000));
+        stats.FrameStarting(Us(61_000));
+        stats.FrameStarting(Us(5_000_000));
+
+        Assert.Equal(4_939_000, stats.MaxMicroseconds, 0);
+        Assert.Equal(0, stats.MaxAfterLoadMicroseconds);
+    }
+
+    [Fact]
     public void Measuring_many_frames_takes_no_more_memory()
     {
         var stats = new DrawnFrameStats();

@@ -150,6 +150,11 @@ public sealed class WindowHost : IDisposable, IFrameStages
         _world.BuildMeshes();
         Runtime.SceneLoaded += BuildMeshesForScene;
         _world.WarmUp(TextureRegistry.Names.FirstOrDefault());
+        // A first, empty frame: the window shows its background colour at once rather than
+        // whatever was on screen, and setting up the presentation is paid now, not by the game's first frame.
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Letterbox);
+        Raylib.EndDrawing();
         ApplyFrameRate();
         if (Options.Uncapped)
             Runtime.Log.Info(SwapControl.TryTurnOffVsync() ? "Uncapped: no frame-rate cap, vsync off" : "Uncapped: no frame-rate cap; vsync is as the driver has it");

@@ -72,7 +72,8 @@ public sealed class DrawnFrameStats
         MaxMicroseconds = Math.Max(MaxMicroseconds, us);
         if (_loadInFrame)
             MaxLoadFrameMicroseconds = Math.Max(MaxLoadFrameMicroseconds, us);
-        else if (_frameStart >= _lastLoad && _frameStart - _lastLoad < _afterLoadTicks)
+        // (Without any load the difference would overflow and count every frame as after one.)
+        else if (_lastLoad != long.MinValue && _frameStart >= _lastLoad && _frameStart - _lastLoad < _afterLoadTicks)
             MaxAfterLoadMicroseconds = Math.Max(MaxAfterLoadMicroseconds, us);
         _loadInFrame = false;
         _frameStart = timestamp;

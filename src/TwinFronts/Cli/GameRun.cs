@@ -35,8 +35,7 @@ internal static class GameRun
             }
         }
 
-        if (request.Headless)
-            JitWarmup.Start();
+        JitWarmup.Start();
 
         // The window library crashes the process on a display that does not answer, so it is asked first.
         if (!request.Headless && DisplayProbe.Problem() is { } display)
@@ -58,6 +57,7 @@ internal static class GameRun
         using var signals = StopSignals.Listen();
         using var host = CreateHost(request, runtime);
         session.LoadFirstScene();
+        JitWarmup.InitializeTypes();
 
         var runner = script == null ? null : new ScriptRunner(runtime, script, host.Loop.Gui, host.Screenshot, stderr);
         // A window's real input would let go of a key the script holds; pressing it again after
@@ -69,7 +69,11 @@ internal static class GameRun
         // Only a window draws, so only a window's frames are timed whole.
         var drawn = request.Stats && !host.IsHeadless ? new DrawnFrameStats() : null;
         if (drawn != null)
+        {
+            // The first scene was loaded just now: the frames of the next second are after a load.
+            drawn.SceneLoaded();
             runtime.SceneLoaded += _ => drawn.SceneLoaded();
+        }
         int? limit = request.Frames ?? (runner == null && host.IsHeadless ? GameCli.HeadlessFrameCap : null);
         long frames = 0;
         int exit = GameCli.ExitOk;

@@ -5,13 +5,22 @@ using System.Runtime.CompilerServices;
 namespace TwinFronts.Cli;
 
 /// <summary>
-/// Compiles the game's own code on a spare core while a headless run sets up and plays, so the
-/// frames themselves rarely wait for the compiler: a bot mission lasts a fraction of a second
-/// headless, and without this most of its first frames would go to compiling their methods.
-/// The window run does without it (it waits for the display anyway, and keeps its memory lower).
+/// Compiles the game's own code on a spare core while the game sets up and plays, so the frames
+/// themselves rarely wait for the compiler. Even the published build compiles some methods when
+/// first called (those whose ahead-of-time code the runtime turns down for this processor); the
+/// first frame of a mission took about 40 ms in the window for it, instead of about 15. A bot
+/// mission lasts a fraction of a second headless, where most of its first frames would go to
+/// compiling. The window pays about 3 MB for the compiled code.
 /// </summary>
 internal static class JitWarmup
 {
+    private static readonly Assembly[] GameAssemblies =
+    [
+        typeof(Engine.EngineRuntime).Assembly,
+        typeof(Kits.Combat.CombatKit).Assembly,
+        typeof(Game.LevelManager).Assembly,
+    ];
+
     public static void Start()
     {
         var thread = new Thread(CompileAll)
@@ -31,14 +40,8 @@ internal static class JitWarmup
     [UnconditionalSuppressMessage("Trimming", "IL2065", Justification = "Only compiles what is present.")]
     private static void CompileAll()
     {
-        Assembly[] assemblies =
-        [
-            typeof(Engine.EngineRuntime).Assembly,
-            typeof(Kits.Combat.CombatKit).Assembly,
-            typeof(Game.LevelManager).Assembly,
-        ];
         const BindingFlags declared = BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
-        foreach (var assembly in assemblies)
+        foreach (var assembly in GameAssemblies)
         {
             foreach (var type in assembly.GetTypes())
             {
@@ -48,6 +51,34 @@ internal static class JitWarmup
                     Compile(method);
                 foreach (var constructor in type.GetConstructors(declared))
                     Compile(constructor);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Runs the static initialisers of the game's types now, on the calling thread, before the
+    /// first frame. Otherwise each runs when first touched, on whichever thread touches it first,
+    /// so a frame now and then would pay for a table or a cache (and the garbage figures would
+    /// depend on a race with the compiling thread).
+    /// </summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Only initialises what is present.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2059", Justification = "Only initialises what is present.")]
+    public static void InitializeTypes()
+    {
+        foreach (var assembly in GameAssemblies)
+        {
+            foreach (var type in assembly.GetTypes())
+            {
+                if (type.ContainsGenericParameters)
+                    continue;
+                try
+                {
+                    RuntimeHelpers.RunClassConstructor(type.TypeHandle);
+                }
+                catch (TypeInitializationException)
+                {
+                    // A type that cannot be initialised fails where it is used, as it would have anyway.
+                }
             }
         }
     }
