@@ -85,8 +85,19 @@ public static class LoadoutPage
             entry.LockImage = ShopPage.LockOverlay(card, name + ".LockImage", (10, 38), (CardWidth - 20, 70));
             entry.EquipedText = ShopPage.OwnedBadge(card, name + ".EquipedText", "EQUIPPED", (38, 112), (120, 22), fontSize: 14);
             entry.GunButton = card.Button(name + ".ShowEquipedText", "Equip", at: (102, 138), size: (84, 34), look: UiStyle.Positive.Sized(18), onClick: entry.ShowEquipedText);
-            // Every card starts locked; its entry unlocks it when the store says the item is bought.
-            entry.GunButton.Interactable = false;
+            // The issued pistol starts unlocked and equipped, as a fresh installation's first
+            // loadout must show it before the shop has written its ownership; every other card
+            // starts locked and its entry unlocks it when the store says the item is bought.
+            if (entry is GunEquip2)
+            {
+                entry.LockImage.Hide();
+                entry.EquipedText.Show();
+                entry.GunButton.Interactable = true;
+            }
+            else
+            {
+                entry.GunButton.Interactable = false;
+            }
         });
 
     /// <summary>One of the display objects: the item large, its name, a line about it and its bars.</summary>

@@ -8,12 +8,15 @@ public class LoadoutTests
         [nameof(GunEquip1), nameof(GunEquip2), nameof(GunEquip3), nameof(GunEquip4), nameof(GunEquip5), nameof(GunEquip6), nameof(GearEquip1), nameof(GearEquip2)];
 
     [Fact]
-    public void With_nothing_bought_every_card_is_locked_and_gun_2_opens_equipped_once_the_shop_has_started()
+    public void With_nothing_bought_every_card_but_the_issued_pistol_is_locked_even_before_the_shop_has_started()
     {
         var f = new ShopFixture(scene: ShopFixture.LoadoutScene);
-        // The shop has never started: gun 2's card stays as the scene set it up, locked.
-        Assert.All(AllEntries, name => Assert.True(ShopFixture.IsLocked(f.Entry(name)), name));
-        Assert.False(f.Entry(nameof(GunEquip2)).EquipedText.ActiveSelf);
+        // A fresh installation's first loadout: the shop has not written gun 2's ownership yet,
+        // and the card shows the pistol as the scene set it up, issued and equipped.
+        foreach (var name in AllEntries)
+            Assert.Equal(name != nameof(GunEquip2), ShopFixture.IsLocked(f.Entry(name)));
+        Assert.True(ShopFixture.IsUnlocked(f.Entry(nameof(GunEquip2))));
+        Assert.True(f.Entry(nameof(GunEquip2)).EquipedText.ActiveSelf);
 
         f.Load(ShopFixture.ShopScene);
         f.Load(ShopFixture.LoadoutScene);
