@@ -66,6 +66,7 @@ public sealed class CommandLineTests : IDisposable
         Assert.True(perf.GetProperty("frameUsMedian").GetDouble() > 0);
         Assert.True(perf.GetProperty("frameUsP99").GetDouble() >= perf.GetProperty("frameUsMedian").GetDouble());
         Assert.True(perf.GetProperty("allocBytesPerFrame").GetDouble() >= 0);
+        Assert.InRange(perf.GetProperty("allocatingFrames").GetInt64(), 0, 30);
         Assert.True(perf.GetProperty("loopFps").GetDouble() > 0);
         Assert.Contains("Scene loaded: Splash", r.Err, StringComparison.Ordinal);
     }

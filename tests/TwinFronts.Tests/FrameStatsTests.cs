@@ -45,6 +45,7 @@ public class FrameStatsTests
         }
         Assert.Equal(ticks.Length, stats.Frames);
         Assert.Equal(16.0, stats.AllocatedBytesPerFrame);
+        Assert.Equal(ticks.Length, stats.AllocatingFrames);
     }
 
     [Fact]
@@ -80,6 +81,18 @@ public class FrameStatsTests
 
         Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
         Assert.Equal(2_000_001, stats.Frames);
+        Assert.Equal(0, stats.AllocatingFrames);
+    }
+
+    [Fact]
+    public void Frames_that_allocate_are_counted_apart_from_the_average()
+    {
+        var stats = new FrameStats();
+        foreach (long bytes in new long[] { 0, 88, 0, 0, 24_624, 0, 0, 0 })
+            stats.Record(10, bytes);
+
+        Assert.Equal(2, stats.AllocatingFrames);
+        Assert.Equal((88 + 24_624) / 8.0, stats.AllocatedBytesPerFrame);
     }
 
     [Fact]

@@ -20,6 +20,7 @@ public sealed class FrameStats : ILogicTimer
     private readonly long[] _buckets = new long[BucketCount];
     private long _frames;
     private long _allocated;
+    private long _allocatingFrames;
     private long _startTicks;
     private long _startBytes;
     private long _loopStartTicks;
@@ -60,6 +61,8 @@ public sealed class FrameStats : ILogicTimer
         _buckets[BucketOf(Math.Max(0, ticks))]++;
         _frames++;
         _allocated += bytes;
+        if (bytes > 0)
+            _allocatingFrames++;
     }
 
     public double MedianMicroseconds => Percentile(0.5);
@@ -68,6 +71,12 @@ public sealed class FrameStats : ILogicTimer
 
     /// <summary>Bytes allocated per frame, averaged over every measured frame.</summary>
     public double AllocatedBytesPerFrame => _frames == 0 ? 0 : (double)_allocated / _frames;
+
+    /// <summary>
+    /// Frames that allocated anything at all: what is left in play is code running for the first
+    /// time (a list made on first use, a type set up), so this tells a few such frames from garbage made every frame.
+    /// </summary>
+    public long AllocatingFrames => _allocatingFrames;
 
     internal static int BucketOf(long ticks)
     {

@@ -11,6 +11,9 @@ internal static class GameRun
 
     public const int MaxScriptLineLength = 4096;
 
+    /// <summary>The longest a headless run waits for the game's code to be compiled before its first frame.</summary>
+    private static readonly TimeSpan WarmupWait = TimeSpan.FromSeconds(2);
+
     /// <param name="sessionStarted">Sees the session once it is set up, before the first frame; tests reach the store file here.</param>
     public static int Execute(RunRequest request, TextWriter stdout, TextWriter stderr, Action<GameSession>? sessionStarted = null)
     {
@@ -35,7 +38,7 @@ internal static class GameRun
             }
         }
 
-        JitWarmup.Start();
+        var warm = JitWarmup.Start();
 
         // The window library crashes the process on a display that does not answer, so it is asked first.
         if (!request.Headless && DisplayProbe.Problem() is { } display)
@@ -58,6 +61,10 @@ internal static class GameRun
         using var host = CreateHost(request, runtime);
         session.LoadFirstScene();
         JitWarmup.InitializeTypes();
+        // Headless, the frames follow at once and a bot mission is over in a fraction of a second:
+        // it waits (a few milliseconds to a tenth of a second) for the compiling instead of racing it.
+        if (request.Headless)
+            warm.Join(WarmupWait);
 
         var runner = script == null ? null : new ScriptRunner(runtime, script, host.Loop.Gui, host.Screenshot, stderr);
         // A window's real input would let go of a key the script holds; pressing it again after

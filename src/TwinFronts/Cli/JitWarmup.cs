@@ -21,7 +21,7 @@ internal static class JitWarmup
         typeof(Game.LevelManager).Assembly,
     ];
 
-    public static void Start()
+    public static Thread Start()
     {
         var thread = new Thread(CompileAll)
         {
@@ -30,6 +30,7 @@ internal static class JitWarmup
             Priority = ThreadPriority.BelowNormal,
         };
         thread.Start();
+        return thread;
     }
 
     // In a trimmed build whatever the trimmer removed is simply not there to compile; nothing

@@ -41,6 +41,7 @@ public static class RunSummary
                 w.WriteNumber("frameUsMedian", Math.Round(stats.MedianMicroseconds, 2));
                 w.WriteNumber("frameUsP99", Math.Round(stats.P99Microseconds, 2));
                 w.WriteNumber("allocBytesPerFrame", Math.Round(stats.AllocatedBytesPerFrame, 1));
+                w.WriteNumber("allocatingFrames", stats.AllocatingFrames);
                 w.WriteNumber("loopFps", Math.Round(stats.LoopFramesPerSecond));
                 drawn?.WriteTo(w);
                 w.WriteEndObject();
