@@ -175,14 +175,21 @@ public sealed class StoreFileWriterTests : IDisposable
         Assert.Empty(Directory.GetFiles(_folder.Path, StoreFile.TempFileName + "*"));
     }
 
-    [Fact]
-    public void A_change_made_while_a_write_is_in_flight_is_written_by_a_later_one()
+    /// <summary>A file whose first background save (money = 1) has reached the writer and is held there.</summary>
+    private StoreFile StartHeldSave()
     {
         var file = Open();
         file.FaultInjector = HoldWriter;
         file.Store.SetInt("money", 1);
         file.MaybeFlush(_now);
         Assert.True(_writerEntered.Wait(Patience));
+        return file;
+    }
+
+    [Fact]
+    public void A_change_made_while_a_write_is_in_flight_is_written_by_a_later_one()
+    {
+        var file = StartHeldSave();
 
         file.Store.SetInt("money", 2);
         for (int frame = 0; frame < 300; frame++)
@@ -209,11 +216,7 @@ public sealed class StoreFileWriterTests : IDisposable
     [InlineData(true)]
     public void A_final_flush_waits_for_the_write_in_flight_and_leaves_the_newest_state(bool final)
     {
-        var file = Open();
-        file.FaultInjector = HoldWriter;
-        file.Store.SetInt("money", 1);
-        file.MaybeFlush(_now);
-        Assert.True(_writerEntered.Wait(Patience));
+        var file = StartHeldSave();
         file.Store.SetInt("money", 2);
 
         // The held write would put the older state over a newer file if the flush did not wait for it.
