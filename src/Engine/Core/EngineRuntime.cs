@@ -720,9 +720,6 @@ public sealed class EngineRuntime
                 ActivateTree(root);
         }
         MakeRoomForPlay();
-        // The two start lists take turns; the one not holding the scene's starts is grown now, with
-        // the load, rather than by the first soldier shown in play.
-        _startBatch.EnsureCapacity(_pendingStarts.Capacity);
         Log.Info($"Scene loaded: {name}");
         Store.Persistence?.Flush();
         SceneLoaded?.Invoke(scene);

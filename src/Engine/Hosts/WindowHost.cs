@@ -148,7 +148,7 @@ public sealed class WindowHost : IDisposable, IFrameStages
         // frame of a mission from waiting for them.
         _textures.BuildAll(WorldRenderPlan.For(Runtime.Graphics.Quality, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), 0f, 0.45f).Textures);
         _world.BuildMeshes();
-        Runtime.SceneLoaded += BuildMeshesForScene;
+        Runtime.SceneLoaded += PrepareForScene;
         _world.WarmUp(TextureRegistry.Names.FirstOrDefault());
         // A first, empty frame: the window shows its background colour at once rather than
         // whatever was on screen, and setting up the presentation is paid now, not by the game's first frame.
@@ -168,7 +168,7 @@ public sealed class WindowHost : IDisposable, IFrameStages
 
     // A scene may bring meshes registered after the window opened; they are built while it loads.
     // Its first frames draw what the driver has not seen yet; the memory that took goes back after them.
-    private void BuildMeshesForScene(Scene scene)
+    private void PrepareForScene(Scene scene)
     {
         _world?.BuildMeshes();
         _giveBackAfterFrame = FramesDrawn + FramesBeforeGivingBack;
@@ -495,7 +495,7 @@ public sealed class WindowHost : IDisposable, IFrameStages
         // Handing the runtime a silent backend disposes the real one, which closes the device.
         if (Runtime.Audio.Backend is RaylibAudioBackend)
             Runtime.Audio.UseBackend(new SilentAudioBackend());
-        Runtime.SceneLoaded -= BuildMeshesForScene;
+        Runtime.SceneLoaded -= PrepareForScene;
         _world?.Dispose();
         _ui?.Dispose();
         _textures?.Dispose();

@@ -20,7 +20,6 @@ public sealed class FrameStats : ILogicTimer
     private readonly long[] _buckets = new long[BucketCount];
     private long _frames;
     private long _allocated;
-    private long _allocatingFrames;
     private long _startTicks;
     private long _startBytes;
     private long _loopStartTicks;
@@ -62,7 +61,7 @@ public sealed class FrameStats : ILogicTimer
         _frames++;
         _allocated += bytes;
         if (bytes > 0)
-            _allocatingFrames++;
+            AllocatingFrames++;
     }
 
     public double MedianMicroseconds => Percentile(0.5);
@@ -76,7 +75,7 @@ public sealed class FrameStats : ILogicTimer
     /// Frames that allocated anything at all: what is left in play is code running for the first
     /// time (a list made on first use, a type set up), so this tells a few such frames from garbage made every frame.
     /// </summary>
-    public long AllocatingFrames => _allocatingFrames;
+    public long AllocatingFrames { get; private set; }
 
     internal static int BucketOf(long ticks)
     {
