@@ -17,12 +17,12 @@ public static class CombatWiring
         hooks.LookSettings = ApplyLookSettings;
     }
 
-    /// <summary>The look control follows the stored settings, not the in-memory record, so a slider or toggle change applies at once.</summary>
     /// <summary>The top of the settings panel's sensitivity slider.</summary>
     public const float MaxSensitivity = 10f;
 
     private static float WithinOrZero(float value, float max) => float.IsFinite(value) ? Math.Clamp(value, 0f, max) : 0f;
 
+    /// <summary>The look control follows the stored settings, not the in-memory record, so a slider or toggle change applies at once.</summary>
     public static void ApplyLookSettings(LookControl look)
     {
         ArgumentNullException.ThrowIfNull(look);

@@ -69,7 +69,7 @@ public static class SettingsPanel
                     options: FrameRateLabels, value: Setting_script.FrameRateEntryOf(runtime.Graphics.TargetFrameRate));
                 sound = page.Toggle("mute", "Sound", at: (RowX, RowY(2)), size: Row, look: UiStyle.Control, isOn: !soundPaused);
                 sensitivity = page.Slider("AdjustSliderSensitivity", "Sensitivity", at: (RowX, RowY(3)), size: Row, look: UiStyle.Control,
-                    min: 0.1f, max: 10f, value: 3f);
+                    min: 0.1f, max: CombatWiring.MaxSensitivity, value: 3f);
                 smoothness = page.Slider("AdjustSliderSmoothness", "Smoothness", at: (RowX, RowY(4)), size: Row, look: UiStyle.Control,
                     min: 0f, max: 1f, value: 0.3f);
                 invertY = page.Toggle(nameof(ViewSettings.SetInvertY), "Invert Y", at: (RowX, RowY(5)), size: Row, look: UiStyle.Control, isOn: false);

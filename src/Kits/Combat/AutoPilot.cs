@@ -453,7 +453,8 @@ public sealed partial class AutoPilot : Component
         return MathF.Atan2(v2 - MathF.Sqrt(disc), g * distance) * Deg;
     }
 
-    private static float WrapDegrees(float a)
+    /// <summary>An angle in degrees brought into -180..180.</summary>
+    internal static float WrapDegrees(float a)
     {
         a %= 360f;
         if (a > 180f)

@@ -178,12 +178,7 @@ public sealed class BotSenses
             return true;
         float pointYaw = MathF.Atan2(to.X, -to.Z) * Deg;
         float pointPitch = MathF.Atan2(to.Y, MathF.Max(flat, 1e-3f)) * Deg;
-        float dy = pointYaw - yaw;
-        dy %= 360f;
-        if (dy > 180f)
-            dy -= 360f;
-        else if (dy < -180f)
-            dy += 360f;
+        float dy = AutoPilot.WrapDegrees(pointYaw - yaw);
         return MathF.Abs(dy) <= halfWidth && MathF.Abs(pointPitch - pitch) <= halfHeight;
     }
 }

@@ -24,17 +24,16 @@ public sealed class CombatHud : Component, IFrameStep
     public const string VignetteTexture = "combat.vignette";
 
     private static readonly Rgba CrossColor = new(1f, 1f, 1f, 0.85f);
-    private static readonly Rgba HitColor = new(1f, 1f, 1f);
-    private static readonly Rgba KillColor = new(1f, 0.2f, 0.15f);
     private static readonly Rgba Blood = new(0.75f, 0f, 0f);
 
     private readonly List<Image> _cross = new(4);
-    private readonly List<Image> _marker = new(4);
     private PlayerRig _rig = null!;
     private Text _ammo = null!;
     private Text _name = null!;
     private Image _damage = null!;
     private Image _vignette = null!;
+    // How long the hit marker's state lasts after a hit; the cross draws it.
+    private const float MarkerSeconds = 0.3f;
     private float _markerLeft;
     private float _damagePulse;
     private int _shownMagazine = int.MinValue;
@@ -62,7 +61,7 @@ public sealed class CombatHud : Component, IFrameStep
     public DeathFade DeathFade { get; private set; } = null!;
 
     /// <summary>Alpha of the hit marker now (0 when hidden).</summary>
-    public float HitMarkerAlpha => _marker.Count > 0 ? _marker[0].Alpha : 0f;
+    public float HitMarkerAlpha => _markerLeft / MarkerSeconds;
 
     public bool HitMarkerShowsKill { get; private set; }
 
@@ -78,7 +77,6 @@ public sealed class CombatHud : Component, IFrameStep
     }
 
     private static readonly BoxLook Cross = new(CrossColor);
-    private static readonly BoxLook Marker = new(HitColor);
     private static readonly BoxLook AmmoBacking = new(new Rgba(0.05f, 0.07f, 0.09f, 0.55f), 10);
     private static readonly TextLook NameLook = new(20, new Rgba(0.85f, 0.9f, 0.95f), TextAlign.Right);
     private static readonly TextLook AmmoLook = new(36, Rgba.White, TextAlign.Right);
@@ -108,13 +106,7 @@ public sealed class CombatHud : Component, IFrameStep
             _cross.Add(r.Panel("Crosshair.Right", at: (cx + 6, cy - 1), size: (10, 2), look: Cross));
             _cross.Add(r.Panel("Crosshair.Top", at: (cx - 1, cy - 16), size: (2, 10), look: Cross));
             _cross.Add(r.Panel("Crosshair.Bottom", at: (cx - 1, cy + 6), size: (2, 10), look: Cross));
-            _marker.Add(r.Panel("HitMarker.TopLeft", at: (cx - 14, cy - 14), size: (6, 6), look: Marker));
-            _marker.Add(r.Panel("HitMarker.TopRight", at: (cx + 8, cy - 14), size: (6, 6), look: Marker));
-            _marker.Add(r.Panel("HitMarker.BottomLeft", at: (cx - 14, cy + 8), size: (6, 6), look: Marker));
-            _marker.Add(r.Panel("HitMarker.BottomRight", at: (cx + 8, cy + 8), size: (6, 6), look: Marker));
         });
-        foreach (var m in _marker)
-            m.Alpha = 0f;
 
         // In the lower right corner; a long text ("RELOADING / 150") is drawn smaller rather than past the panel.
         hud.Panel("AmmoPanel", at: (20, 20), size: (AmmoWidth, 80), look: AmmoBacking, align: UiAlign.BottomRight, content: p =>
@@ -162,9 +154,6 @@ public sealed class CombatHud : Component, IFrameStep
         DamageDirection = hud.Add("DamageDirection", new DamageDirectionMarker { Size = screen }, align: UiAlign.Centre);
         DamageDirection.Watch(rig);
         HitCross = hud.Add("HitCross", new HitMarkerCross { Size = screen }, align: UiAlign.Centre);
-        // The cross takes the squares' place on screen; they keep the marker's state for the rest of the HUD.
-        foreach (var m in _marker)
-            m.Object.Hide();
     }
 
     /// <summary>Opacity rises from nothing in the middle to full at the border, along a rounded square so the corners are not much darker than the sides.</summary>
@@ -194,12 +183,7 @@ public sealed class CombatHud : Component, IFrameStep
         float dt = Time.Delta;
         RefreshAmmo();
         if (_markerLeft > 0f)
-        {
             _markerLeft = MathF.Max(0f, _markerLeft - dt);
-            float a = _markerLeft / 0.3f;
-            foreach (var m in _marker)
-                m.Alpha = a;
-        }
         if (_damagePulse > 0f)
         {
             _damagePulse = MathF.Max(0f, _damagePulse - dt * 2f);
@@ -270,14 +254,8 @@ public sealed class CombatHud : Component, IFrameStep
     internal void FlashHitMarker(bool killed, bool headShot = false)
     {
         HitCross.Show(killed, headShot);
-        _markerLeft = 0.3f;
+        _markerLeft = MarkerSeconds;
         HitMarkerShowsKill = killed;
-        var color = killed ? KillColor : HitColor;
-        foreach (var m in _marker)
-        {
-            m.Color = color;
-            m.Alpha = 1f;
-        }
     }
 
     /// <summary>Shows the fade object, gives its image the fade colour and runs the fade-out routine on it.</summary>

@@ -27,18 +27,15 @@ internal sealed class CombatWorld
 
     public PlayerRig? Player;
 
-    /// <summary>Where the latest enemy attack (a shot or a swing) was made, when, and how many there have been.</summary>
+    /// <summary>Where the latest enemy attack (a shot or a swing) was made, and how many there have been.</summary>
     public Vector3 LastAttackAt;
-
-    public double LastAttackTime = double.NegativeInfinity;
 
     public int AttackCount;
 
     /// <summary>An enemy attacked from here: a sound the player's side can hear.</summary>
-    public void NoteAttack(Vector3 at, double now)
+    public void NoteAttack(Vector3 at)
     {
         LastAttackAt = at;
-        LastAttackTime = now;
         AttackCount++;
     }
 

@@ -259,7 +259,7 @@ public sealed class EnemyBrain : Component, IFrameStep
         float damage = MinDamage + (MaxDamage - MinDamage) * rnd.Value();
         var from = Object.Position + new Vector3(0, 1.45f, 0);
         var target = player.Object.Position + new Vector3(0, 1.2f, 0);
-        _world.NoteAttack(Object.Position, Time.GameTime);
+        _world.NoteAttack(Object.Position);
         if (distance <= MeleeRange)
         {
             player.Health.ApplyDamage(damage, from);
