@@ -203,21 +203,27 @@ public sealed class EngineRuntime
     {
         ArgumentNullException.ThrowIfNull(template);
         var scene = ActiveScene ?? throw new InvalidOperationException("No active scene to instance into");
+        var root = Build(template, scene);
+        root.Position = position;
+        root.Rotation = rotation;
+        if (scene.IsLoaded && root.ActiveInScene)
+            ActivateTree(root);
+        return root;
+    }
+
+    // While a template builds, added components are neither created nor shown: the whole tree
+    // comes to life together once it is placed.
+    private SceneObject Build(Template template, Scene scene)
+    {
         _buildDepth++;
-        SceneObject root;
         try
         {
-            root = template.Build(scene);
-            root.Position = position;
-            root.Rotation = rotation;
+            return template.Build(scene);
         }
         finally
         {
             _buildDepth--;
         }
-        if (scene.IsLoaded && root.ActiveInScene)
-            ActivateTree(root);
-        return root;
     }
 
     /// <summary>
@@ -230,16 +236,7 @@ public sealed class EngineRuntime
     {
         ArgumentNullException.ThrowIfNull(template);
         var scene = ActiveScene ?? throw new InvalidOperationException("No active scene to prepare an instance in");
-        _buildDepth++;
-        SceneObject root;
-        try
-        {
-            root = template.Build(scene);
-        }
-        finally
-        {
-            _buildDepth--;
-        }
+        var root = Build(template, scene);
         if (root.Parent != null || root.Scene != scene)
             throw new InvalidOperationException($"The template \"{template.Name}\" did not build a top-level object of the scene");
         scene.RemoveRoot(root);

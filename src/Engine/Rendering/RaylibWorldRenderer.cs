@@ -645,7 +645,7 @@ internal sealed unsafe class RaylibWorldRenderer : IDisposable
             float alpha = m.Color.A * fade * (1f - fogged);
             if (alpha <= 0.01f)
                 continue;
-            var side = MathF.Abs(m.Normal.Y) < 0.9f ? Vector3.Normalize(Vector3.Cross(m.Normal, Vector3.UnitY)) : Vector3.UnitX;
+            var side = WorldEffects.SideOf(m.Normal);
             var across = Vector3.Cross(m.Normal, side);
             float c = MathF.Cos(m.Spin) * m.Size, s = MathF.Sin(m.Spin) * m.Size;
             var t = side * c + across * s;

@@ -198,6 +198,10 @@ public sealed class EffectRing<T>
 /// </summary>
 public sealed class WorldEffects
 {
+    /// <summary>A direction along a surface of that normal, to lay things flat on it (horizontal unless the surface faces up or down).</summary>
+    internal static Vector3 SideOf(Vector3 normal) =>
+        MathF.Abs(normal.Y) < 0.9f ? Vector3.Normalize(Vector3.Cross(normal, Vector3.UnitY)) : Vector3.UnitX;
+
     public const int MarkCapacity = 64;
     public const int ParticleCapacity = 384;
     public const int LightCapacity = 8;
@@ -269,7 +273,7 @@ public sealed class WorldEffects
     /// <summary>A velocity off the surface: mostly along the normal, spread sideways by the share given.</summary>
     private Vector3 Throw(Vector3 normal, float speed, float spread)
     {
-        var side = MathF.Abs(normal.Y) < 0.9f ? Vector3.Normalize(Vector3.Cross(normal, Vector3.UnitY)) : Vector3.UnitX;
+        var side = SideOf(normal);
         var up = Vector3.Cross(side, normal);
         float a = Scatter() * MathF.Tau;
         float r = spread * MathF.Sqrt(Scatter());
