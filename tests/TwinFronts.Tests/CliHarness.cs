@@ -25,6 +25,16 @@ internal sealed class TempFolder : IDisposable
         return path;
     }
 
+    /// <summary>Makes a named pipe of that name in the folder, for runs that must refuse one.</summary>
+    public string MakeFifo(string name)
+    {
+        var path = File(name);
+        using var mkfifo = Process.Start(new ProcessStartInfo("mkfifo") { ArgumentList = { path }, UseShellExecute = false })!;
+        mkfifo.WaitForExit();
+        Assert.Equal(0, mkfifo.ExitCode);
+        return path;
+    }
+
     /// <summary>
     /// Every entry of the folder with its bytes, to show that a run left the folder as it was. Only
     /// regular files are read (a pipe would block); others, and the lock file a live run holds,
