@@ -71,6 +71,18 @@ internal sealed record CliResult(int Exit, string Out, string Err)
     }
 }
 
+/// <summary>Plays a command-line script on a headless game until it ends, failing the test on a failed step.</summary>
+internal static class ScriptedPlay
+{
+    public static void ToEnd(EngineRuntime runtime, HeadlessHost host, string script)
+    {
+        var runner = new ScriptRunner(runtime, ScriptParser.Parse(script), host.Gui, null, TextWriter.Null);
+        while (runner.BeforeFrame() == ScriptState.Running)
+            host.RunFrame();
+        Assert.True(runner.State == ScriptState.Finished, runner.Failure);
+    }
+}
+
 internal static class CliHarness
 {
     /// <summary>Runs the executable's entry in this process, as Main does.</summary>
