@@ -6,23 +6,11 @@ namespace TwinFronts.Engine.Tests;
 public class ImmediateGuiTests
 {
     /// <summary>Remembers where each text was drawn.</summary>
-    private sealed class TextSpy : IUiRenderer
+    private sealed class TextSpy : SpyRenderer
     {
         public readonly Dictionary<string, Vector2> At = new();
 
-        public void FillRect(RectF rect, Rgba color, float cornerRadius) { }
-
-        public void StrokeRect(RectF rect, Rgba color, float thickness, float cornerRadius) { }
-
-        public void DrawText(string text, Vector2 position, float size, Rgba color) => At[text] = position;
-
-        public Vector2 MeasureText(string text, float size) => new(text.Length * size * 0.5f, size);
-
-        public void DrawTexture(string name, RectF rect, Rgba tint) { }
-
-        public void DrawLine(Vector2 from, Vector2 to, float thickness, Rgba color) { }
-
-        public void FillCircle(Vector2 center, float radius, Rgba color) { }
+        public override void DrawText(string text, Vector2 position, float size, Rgba color) => At[text] = position;
     }
 
     private sealed class Panel : Component, IGuiPanel

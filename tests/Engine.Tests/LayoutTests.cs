@@ -194,23 +194,11 @@ public class LayoutTests
     }
 
     /// <summary>Remembers the size each text was drawn at and measures 0.5 of the size per character.</summary>
-    private sealed class SizeSpy : IUiRenderer
+    private sealed class SizeSpy : SpyRenderer
     {
         public float LastSize;
 
-        public void FillRect(RectF rect, Rgba color, float cornerRadius) { }
-
-        public void StrokeRect(RectF rect, Rgba color, float thickness, float cornerRadius) { }
-
-        public void DrawText(string text, Vector2 position, float size, Rgba color) => LastSize = size;
-
-        public Vector2 MeasureText(string text, float size) => new(text.Length * size * 0.5f, size);
-
-        public void DrawTexture(string name, RectF rect, Rgba tint) { }
-
-        public void DrawLine(Vector2 from, Vector2 to, float thickness, Rgba color) { }
-
-        public void FillCircle(Vector2 center, float radius, Rgba color) { }
+        public override void DrawText(string text, Vector2 position, float size, Rgba color) => LastSize = size;
     }
 
     [Theory]

@@ -473,23 +473,15 @@ public class UiReachTests
     }
 
     /// <summary>Records fills and the focus ring in drawing order.</summary>
-    private sealed class DrawSpy : IUiRenderer
+    private sealed class DrawSpy : SpyRenderer
     {
         public readonly List<(RectF Rect, bool Opaque, bool Ring)> Ops = new();
 
-        public void FillRect(RectF rect, Rgba color, float cornerRadius) => Ops.Add((rect, color.A >= 0.5f, false));
+        public override void FillRect(RectF rect, Rgba color, float cornerRadius) => Ops.Add((rect, color.A >= 0.5f, false));
 
-        public void StrokeRect(RectF rect, Rgba color, float thickness, float cornerRadius) =>
+        public override void StrokeRect(RectF rect, Rgba color, float thickness, float cornerRadius) =>
             Ops.Add((rect, false, color.R == 1f && color.G == 0.85f && color.B == 0.3f));
 
-        public void DrawText(string text, Vector2 position, float size, Rgba color) { }
-
-        public Vector2 MeasureText(string text, float size) => new(text.Length * size * 0.5f, size);
-
-        public void DrawTexture(string name, RectF rect, Rgba tint) => Ops.Add((rect, false, false));
-
-        public void DrawLine(Vector2 from, Vector2 to, float thickness, Rgba color) { }
-
-        public void FillCircle(Vector2 center, float radius, Rgba color) { }
+        public override void DrawTexture(string name, RectF rect, Rgba tint) => Ops.Add((rect, false, false));
     }
 }

@@ -201,23 +201,11 @@ public class WidgetTests
 /// <summary>Texts set from characters, as displays that change every frame set them.</summary>
 public class TextCharactersTests
 {
-    private sealed class TextSpy : IUiRenderer
+    private sealed class TextSpy : SpyRenderer
     {
         public List<string> Drawn { get; } = new();
 
-        public void FillRect(RectF rect, Rgba color, float cornerRadius) { }
-
-        public void StrokeRect(RectF rect, Rgba color, float thickness, float cornerRadius) { }
-
-        public void DrawText(string text, System.Numerics.Vector2 position, float size, Rgba color) => Drawn.Add(text);
-
-        public System.Numerics.Vector2 MeasureText(string text, float size) => new(text.Length * size / 2, size);
-
-        public void DrawTexture(string name, RectF rect, Rgba tint) { }
-
-        public void DrawLine(System.Numerics.Vector2 from, System.Numerics.Vector2 to, float thickness, Rgba color) { }
-
-        public void FillCircle(System.Numerics.Vector2 center, float radius, Rgba color) { }
+        public override void DrawText(string text, System.Numerics.Vector2 position, float size, Rgba color) => Drawn.Add(text);
     }
 
     [Fact]

@@ -25,6 +25,16 @@ internal sealed class TempFolder : IDisposable
         return path;
     }
 
+    /// <summary>Makes a named pipe of that name in the folder, for runs that must refuse one.</summary>
+    public string MakeFifo(string name)
+    {
+        var path = File(name);
+        using var mkfifo = Process.Start(new ProcessStartInfo("mkfifo") { ArgumentList = { path }, UseShellExecute = false })!;
+        mkfifo.WaitForExit();
+        Assert.Equal(0, mkfifo.ExitCode);
+        return path;
+    }
+
     /// <summary>
     /// Every entry of the folder with its bytes, to show that a run left the folder as it was. Only
     /// regular files are read (a pipe would block); others, and the lock file a live run holds,
@@ -58,6 +68,18 @@ internal sealed record CliResult(int Exit, string Out, string Err)
     {
         var line = Out.Split('\n', StringSplitOptions.RemoveEmptyEntries).Single();
         return JsonDocument.Parse(line).RootElement.Clone();
+    }
+}
+
+/// <summary>Plays a command-line script on a headless game until it ends, failing the test on a failed step.</summary>
+internal static class ScriptedPlay
+{
+    public static void ToEnd(EngineRuntime runtime, HeadlessHost host, string script)
+    {
+        var runner = new ScriptRunner(runtime, ScriptParser.Parse(script), host.Gui, null, TextWriter.Null);
+        while (runner.BeforeFrame() == ScriptState.Running)
+            host.RunFrame();
+        Assert.True(runner.State == ScriptState.Finished, runner.Failure);
     }
 }
 

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text;
 using TwinFronts.Cli;
 using TwinFronts.Engine;
@@ -67,13 +66,6 @@ public sealed class DataFolderTests : IDisposable
         return n;
     }
 
-    private static void MakeFifo(string path)
-    {
-        using var mkfifo = Process.Start(new ProcessStartInfo("mkfifo") { ArgumentList = { path }, UseShellExecute = false })!;
-        mkfifo.WaitForExit();
-        Assert.Equal(0, mkfifo.ExitCode);
-    }
-
     [Theory]
     [InlineData("settings.json is a folder", "settings.json is a folder")]
     [InlineData("settings.json is a pipe", "settings.json is not a regular file")]
@@ -90,7 +82,7 @@ public sealed class DataFolderTests : IDisposable
                 Directory.CreateDirectory(_data.File(StoreFile.FileName));
                 break;
             case "settings.json is a pipe":
-                MakeFifo(_data.File(StoreFile.FileName));
+                _data.MakeFifo(StoreFile.FileName);
                 break;
             case "the data folder is a file":
                 dataDir = _data.Write("plain-file", "x");
@@ -263,7 +255,7 @@ public sealed class DataFolderTests : IDisposable
         if (kind == "folder")
             Directory.CreateDirectory(_data.File(StoreFile.FileName));
         else
-            MakeFifo(_data.File(StoreFile.FileName));
+            _data.MakeFifo(StoreFile.FileName);
 
         var r = CliHarness.Run("--dump-store", "--data-dir", _data.Path);
 

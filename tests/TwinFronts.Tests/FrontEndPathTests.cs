@@ -1,4 +1,3 @@
-using TwinFronts.Cli;
 using TwinFronts.Engine;
 using TwinFronts.Game;
 using TwinFronts.Game.Tests;
@@ -196,7 +195,6 @@ public sealed class FrontEndPathTests : IDisposable
     {
         private readonly GameSession _session;
         private readonly HeadlessHost _host;
-        private readonly StringWriter _err = new();
 
         public ScriptedGame(string dataDirectory)
         {
@@ -207,18 +205,8 @@ public sealed class FrontEndPathTests : IDisposable
 
         public EngineRuntime Runtime => _session.Runtime;
 
-        public void Play(string script)
-        {
-            var runner = new ScriptRunner(Runtime, ScriptParser.Parse(script), _host.Gui, null, _err);
-            while (runner.BeforeFrame() == ScriptState.Running)
-                _host.RunFrame();
-            Assert.True(runner.State == ScriptState.Finished, runner.Failure);
-        }
+        public void Play(string script) => ScriptedPlay.ToEnd(Runtime, _host, script);
 
-        public void Dispose()
-        {
-            _session.Dispose();
-            _err.Dispose();
-        }
+        public void Dispose() => _session.Dispose();
     }
 }

@@ -11,8 +11,6 @@ public sealed class KillTests : IDisposable
 
     public void Dispose() => _data.Dispose();
 
-    private static string Executable => Path.Combine(AppContext.BaseDirectory, "TwinFronts.dll");
-
     /// <summary>A long run that keeps the store busy: a mission played by the bot when missions are built, else the menus.</summary>
     private static string[] BusyRun(string dataDir)
     {
@@ -33,22 +31,13 @@ public sealed class KillTests : IDisposable
     [Fact]
     public void A_kill_at_any_moment_leaves_a_store_the_next_run_reads()
     {
-        Assert.True(File.Exists(Executable), $"the game is built next to the tests ({Executable})");
+        Assert.True(File.Exists(CliHarness.Executable), $"the game is built next to the tests ({CliHarness.Executable})");
         SeedStore();
         var args = BusyRun(_data.Path);
 
         foreach (int delayMs in new[] { 150, 400, 700, 1100, 1600, 2400 })
         {
-            var start = new ProcessStartInfo("dotnet")
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            };
-            start.ArgumentList.Add(Executable);
-            foreach (var a in args)
-                start.ArgumentList.Add(a);
-            using var child = Process.Start(start)!;
+            using var child = CliHarness.Start(null, args);
             child.OutputDataReceived += (_, _) => { };
             child.ErrorDataReceived += (_, _) => { };
             child.BeginOutputReadLine();
@@ -75,18 +64,8 @@ public sealed class KillTests : IDisposable
     [InlineData("INT", 130)]
     public async Task A_stop_signal_ends_the_run_as_a_quit_does_with_the_store_written_and_the_summary_printed(string signal, int exit)
     {
-        Assert.True(File.Exists(Executable), $"the game is built next to the tests ({Executable})");
-        var start = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(Executable);
-        foreach (var a in BusyRun(_data.Path))
-            start.ArgumentList.Add(a);
-        start.ArgumentList.Add("--summary");
-        using var child = Process.Start(start)!;
+        Assert.True(File.Exists(CliHarness.Executable), $"the game is built next to the tests ({CliHarness.Executable})");
+        using var child = CliHarness.Start(null, [.. BusyRun(_data.Path), "--summary"]);
         var stdout = child.StandardOutput.ReadToEndAsync();
         var stderr = child.StandardError.ReadToEndAsync();
         await Task.Delay(1500);

@@ -7,14 +7,6 @@ namespace TwinFronts.EndToEnd.Tests;
 /// <summary>The real mission screen in windows of several shapes: the display in the corners, the menus centred and whole.</summary>
 public class MissionLayoutTests
 {
-    public static TheoryData<int, int> Windows() => new()
-    {
-        { 800, 600 },
-        { 1280, 720 },
-        { 1920, 1080 },
-        { 2560, 1080 },
-    };
-
     private sealed class Window(MissionRun run, int width, int height)
     {
         public float Scale { get; } = Math.Min(width / 1280f, height / 720f);
@@ -38,9 +30,6 @@ public class MissionLayoutTests
         public bool Inside(RectF r) => r.X >= -0.01f && r.Y >= -0.01f && r.X + r.Width <= width + 0.01f && r.Y + r.Height <= height + 0.01f;
     }
 
-    private static bool Overlap(RectF a, RectF b) =>
-        a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
-
     private static RectF Union(IEnumerable<RectF> rects)
     {
         var list = rects.ToList();
@@ -49,12 +38,10 @@ public class MissionLayoutTests
     }
 
     [Theory]
-    [MemberData(nameof(Windows))]
+    [MemberData(nameof(WindowShapes.Windows), MemberType = typeof(WindowShapes))]
     public void The_display_reaches_the_window_s_corners_and_the_crosshair_keeps_to_its_middle(int width, int height)
     {
-        using var run = new MissionRun("Mission1");
-        run.Runtime.Ui.SetWindowSize(width, height);
-        run.Host.RunFrame();
+        using var run = MissionRun.InWindow("Mission1", width, height);
         var win = new Window(run, width, height);
         float margin = 18 * win.Scale;
         const float px = 0.05f;
@@ -79,12 +66,10 @@ public class MissionLayoutTests
     }
 
     [Theory]
-    [MemberData(nameof(Windows))]
+    [MemberData(nameof(WindowShapes.Windows), MemberType = typeof(WindowShapes))]
     public void Every_menu_is_centred_and_whole_and_the_popups_rise_beside_the_crosshair_and_the_menus(int width, int height)
     {
-        using var run = new MissionRun("Mission1");
-        run.Runtime.Ui.SetWindowSize(width, height);
-        run.Host.RunFrame();
+        using var run = MissionRun.InWindow("Mission1", width, height);
         var win = new Window(run, width, height);
         var m = run.Mission;
 
@@ -107,8 +92,8 @@ public class MissionLayoutTests
             float climb = rise.speed * rise.destroyTime * win.Scale;
             var path = r with { Y = r.Y - climb, Height = r.Height + climb };
             Assert.True(win.Inside(path), $"{popup.Name} leaves the window");
-            Assert.False(Overlap(path, cross), $"{popup.Name} covers the crosshair");
-            Assert.All(panels, p => Assert.False(Overlap(path, p), $"{popup.Name} at {path} lies under a menu at {p}"));
+            Assert.False(WindowShapes.Overlap(path, cross), $"{popup.Name} covers the crosshair");
+            Assert.All(panels, p => Assert.False(WindowShapes.Overlap(path, p), $"{popup.Name} at {path} lies under a menu at {p}"));
         }
     }
 

@@ -19,6 +19,15 @@ internal sealed class MissionRun : IDisposable
         Host.RunFrames(2);
     }
 
+    /// <summary>Opens the scene in a window of that size and lays it out with one frame.</summary>
+    public static MissionRun InWindow(string scene, int width, int height)
+    {
+        var run = new MissionRun(scene);
+        run.Runtime.Ui.SetWindowSize(width, height);
+        run.Host.RunFrame();
+        return run;
+    }
+
     public EngineRuntime Runtime => _session.Runtime;
 
     public HeadlessHost Host { get; }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using TwinFronts.Cli;
 using TwinFronts.Engine;
 
@@ -54,18 +53,12 @@ public sealed class RefusedStartTests : IDisposable
         string path = kind switch
         {
             "/dev/zero" or "/dev/null" => kind,
-            "a named pipe" => _data.File("pipe"),
+            "a named pipe" => _data.MakeFifo("pipe"),
             "a folder" => _data.Path,
             "missing" => _data.File("missing.script"),
             "larger than 1 MiB" => _data.Write("big.script", string.Concat(Enumerable.Repeat("wait 1\n", (1 << 20) / 7 + 1))),
             _ => _data.Write("long.script", "wait 1\r\nwait 1\n# " + new string('x', 4095) + "\nwait 1\n"),
         };
-        if (kind == "a named pipe")
-        {
-            using var mkfifo = Process.Start(new ProcessStartInfo("mkfifo") { ArgumentList = { path }, UseShellExecute = false })!;
-            mkfifo.WaitForExit();
-        }
-
         var r = CliHarness.Run("--headless", "--script", path, "--data-dir", data);
 
         Assert.True(r.Exit == GameCli.ExitBadInput, $"{kind}: exit {r.Exit}: {r.Err}");

@@ -6,41 +6,22 @@ namespace TwinFronts.EndToEnd.Tests;
 /// <summary>The "Saving failed" band lies where no control of the game's screens is, at any window shape.</summary>
 public class SaveNoticePlacementTests
 {
-    public static TheoryData<int, int> Windows() => new()
-    {
-        { 800, 600 },
-        { 1280, 720 },
-        { 1920, 1080 },
-        { 2560, 1080 },
-    };
-
-    private static bool Overlap(RectF a, RectF b) =>
-        a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
-
     /// <summary>Every control a player can reach on the screen as it is now that the band would cover.</summary>
     private static List<string> CoveredControls(MissionRun run, string screen)
     {
         var band = SaveFailureNotice.Band(run.Runtime.Ui.VisibleArea);
         return run.Scene.FindComponents<Selectable>()
-            .Where(s => s.IsOperable && Overlap(s.ScreenRect, band))
+            .Where(s => s.IsOperable && WindowShapes.Overlap(s.ScreenRect, band))
             .Select(s => $"{screen}: {s.Object.Name}")
             .ToList();
     }
 
-    private static MissionRun Open(string scene, int width, int height)
-    {
-        var run = new MissionRun(scene);
-        run.Runtime.Ui.SetWindowSize(width, height);
-        run.Host.RunFrame();
-        return run;
-    }
-
     [Theory]
-    [MemberData(nameof(Windows))]
+    [MemberData(nameof(WindowShapes.Windows), MemberType = typeof(WindowShapes))]
     public void The_band_covers_no_control_of_the_menus_or_the_mission(int width, int height)
     {
         var covered = new List<string>();
-        using (var menu = Open(SceneNames.MainMenu, width, height))
+        using (var menu = MissionRun.InWindow(SceneNames.MainMenu, width, height))
         {
             var band = SaveFailureNotice.Band(menu.Runtime.Ui.VisibleArea);
             // It runs along the window's bottom edge, whatever the shape.
@@ -59,14 +40,14 @@ public class SaveNoticePlacementTests
                 menu.Host.RunSeconds(0.2f);
             }
         }
-        using (var levels = Open(SceneNames.LevelMenu, width, height))
+        using (var levels = MissionRun.InWindow(SceneNames.LevelMenu, width, height))
         {
             covered.AddRange(CoveredControls(levels, "worlds"));
             levels.Click("World1buttonPressed");
             levels.Host.RunSeconds(0.2f);
             covered.AddRange(CoveredControls(levels, "world 1"));
         }
-        using (var mission = Open("Mission1", width, height))
+        using (var mission = MissionRun.InWindow("Mission1", width, height))
         {
             covered.AddRange(CoveredControls(mission, "display"));
             mission.Click("PauseButtonClicked");

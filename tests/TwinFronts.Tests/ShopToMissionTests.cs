@@ -1,5 +1,4 @@
 using System.Numerics;
-using TwinFronts.Cli;
 using TwinFronts.Engine;
 using TwinFronts.Game;
 using TwinFronts.Kits.Combat;
@@ -13,35 +12,24 @@ namespace TwinFronts.EndToEnd.Tests;
 /// </summary>
 public sealed class ShopToMissionTests : IDisposable
 {
-    private readonly GameSession _session;
-    private readonly HeadlessHost _host;
+    private readonly MissionRun _run;
 
     public ShopToMissionTests()
     {
         // A player whose first game opened in a mission: the installation is set up (money, three grenades).
-        _session = GameSetup.CreateRuntime(new GameOptions { Scene = "Mission1", OpenStore = false, Seed = 2 });
-        GameSetup.ApplyRunSwitches(autoplay: true);
-        _session.LoadFirstScene();
-        _host = new HeadlessHost(Runtime);
-        _host.RunFrames(3);
+        _run = new MissionRun("Mission1", autoplay: true, seed: 2);
+        // Three start-up frames in all, one more than the mission run's own two.
+        _run.Host.RunFrames(1);
         Runtime.LoadScene(SceneNames.MainMenu);
     }
 
-    private EngineRuntime Runtime => _session.Runtime;
+    private EngineRuntime Runtime => _run.Runtime;
 
-    public void Dispose()
-    {
-        GameSetup.ApplyRunSwitches(false);
-        _session.Dispose();
-    }
+    private HeadlessHost Host => _run.Host;
 
-    private void Play(string script)
-    {
-        var runner = new ScriptRunner(Runtime, ScriptParser.Parse(script), _host.Gui, null, TextWriter.Null);
-        while (runner.BeforeFrame() == ScriptState.Running)
-            _host.RunFrame();
-        Assert.True(runner.State == ScriptState.Finished, runner.Failure);
-    }
+    public void Dispose() => _run.Dispose();
+
+    private void Play(string script) => ScriptedPlay.ToEnd(Runtime, Host, script);
 
     /// <summary>A knot of soldiers ahead of the player, in grenade range, as the bot throws only at groups.</summary>
     private void StageAGroupAhead()
@@ -72,13 +60,13 @@ public sealed class ShopToMissionTests : IDisposable
         Assert.Equal(5, Runtime.Store.GetInt(GameKeys.TotalGernades));
 
         LevelProgress.LoadLevel(Runtime, "Mission4");
-        _host.RunUntil(() => Runtime.ActiveSceneName == SceneNames.World1Mission && CombatKit.Player(Runtime) != null, 60);
+        Host.RunUntil(() => Runtime.ActiveSceneName == SceneNames.World1Mission && CombatKit.Player(Runtime) != null, 60);
         // The grenades arrive a second in; the bot thinks of throwing from two seconds on.
-        _host.RunSeconds(2.5f);
+        Host.RunSeconds(2.5f);
         var grenade = CombatKit.Player(Runtime)!.Weapons!.FindByKind(WeaponKind.Thrown)!;
         Assert.True(grenade.Ammo >= 5, "the mission hands the bought grenades to the grenade weapon");
         StageAGroupAhead();
-        Assert.True(_host.RunUntil(() => Variables.totalGernades < 5, 20 * 60), "the bot threw a grenade at the group");
+        Assert.True(Host.RunUntil(() => Variables.totalGernades < 5, 20 * 60), "the bot threw a grenade at the group");
         int left = Variables.totalGernades;
         Assert.Equal(left, Runtime.Store.GetInt(GameKeys.TotalGernades));
 
