@@ -13,16 +13,16 @@ namespace TwinFronts.Bench;
 [ShortRunJob]
 public class ShopPageBench
 {
+    private GameSession _session = null!;
     private EngineRuntime _runtime = null!;
     private HeadlessHost _host = null!;
 
     [GlobalSetup]
     public void Setup()
     {
-        GameState.ResetProcessWide();
-        _runtime = new EngineRuntime(new EngineOptions { Seed = 1 });
-        GameContent.Register(_runtime);
-        _runtime.LoadSceneNow(SceneNames.MainMenu);
+        _session = GameSetup.CreateRuntime(new GameOptions { Scene = SceneNames.MainMenu, OpenStore = false, Seed = 1 });
+        _session.LoadFirstScene();
+        _runtime = _session.Runtime;
         _host = new HeadlessHost(_runtime);
         _host.RunFrames(3);
         var open = _runtime.ActiveScene!.Find("ShopButtonPressed")?.GetComponent<Button>()
@@ -32,6 +32,9 @@ public class ShopPageBench
         if (_runtime.ActiveScene!.FindComponent<BuyGear2>() is not { } grenades || !grenades.Object.ActiveInScene)
             throw new InvalidOperationException("the shop did not open");
     }
+
+    [GlobalCleanup]
+    public void Cleanup() => _session.Dispose();
 
     [Benchmark(Description = "main menu frame, shop open")]
     public void Frame() => _host.RunFrame();

@@ -342,17 +342,7 @@ public sealed class StoreFile
     /// The file's bytes, but never more than one past the largest settings file read, so a huge
     /// file costs no more memory than it takes to see that it is too large.
     /// </summary>
-    private static byte[] ReadBounded(string path)
-    {
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-        var buffer = new byte[Math.Min(stream.Length, StoreFileFormat.MaxFileBytes) + 1];
-        int total = 0;
-        int read;
-        while (total < buffer.Length && (read = stream.Read(buffer, total, buffer.Length - total)) > 0)
-            total += read;
-        Array.Resize(ref buffer, total);
-        return buffer;
-    }
+    private static byte[] ReadBounded(string path) => BoundedFile.Read(path, StoreFileFormat.MaxFileBytes, out _);
 
     /// <summary>
     /// Makes sure the folder can hold the stored settings, changing nothing in it: creates the

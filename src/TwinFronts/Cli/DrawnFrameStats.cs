@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Numerics;
 using System.Text.Json;
 
 namespace TwinFronts.Cli;
@@ -16,14 +15,10 @@ public sealed class DrawnFrameStats
     /// <summary>Each doubling of the time is split into 2^SubBits buckets.</summary>
     private const int SubBits = 5;
 
-    private const int Sub = 1 << SubBits;
-
     /// <summary>Longer frames (over half an hour) are counted as this long.</summary>
     private const long CapMicroseconds = int.MaxValue;
 
-    private static readonly int BucketCount = BucketOf(CapMicroseconds) + 1;
-
-    private readonly long[] _buckets = new long[BucketCount];
+    private readonly LogHistogram _times = new(SubBits, CapMicroseconds);
     private readonly long _afterLoadTicks;
     private long _frameStart = -1;
     private long _firstStart;
@@ -35,7 +30,7 @@ public sealed class DrawnFrameStats
         _afterLoadTicks = (long)(afterLoadSeconds * Stopwatch.Frequency);
 
     /// <summary>Frames measured: every frame that has been followed by the start of another.</summary>
-    public long Frames { get; private set; }
+    public long Frames => _times.Count;
 
     /// <summary>Frames per second over the measured frames.</summary>
     public double FramesPerSecond => Frames == 0 || _frameStart <= _firstStart ? 0 : Frames * (double)Stopwatch.Frequency / (_frameStart - _firstStart);
@@ -67,8 +62,7 @@ public sealed class DrawnFrameStats
         }
         long ticks = Math.Max(0, timestamp - _frameStart);
         double us = ticks * 1_000_000.0 / Stopwatch.Frequency;
-        _buckets[BucketOf((long)us)]++;
-        Frames++;
+        _times.Add((long)us);
         MaxMicroseconds = Math.Max(MaxMicroseconds, us);
         if (_loadInFrame)
             MaxLoadFrameMicroseconds = Math.Max(MaxLoadFrameMicroseconds, us);
@@ -100,38 +94,11 @@ public sealed class DrawnFrameStats
         w.WriteNumber("drawnLoadFrameUsMax", Math.Round(MaxLoadFrameMicroseconds, 1));
     }
 
-    private double Percentile(double p)
-    {
-        if (Frames == 0)
-            return 0;
-        long rank = Math.Clamp((long)Math.Ceiling(p * Frames), 1, Frames);
-        long seen = 0;
-        for (int i = 0; i < _buckets.Length; i++)
-        {
-            seen += _buckets[i];
-            if (seen >= rank)
-                return Math.Min(Middle(i), MaxMicroseconds);
-        }
-        return MaxMicroseconds;
-    }
+    private double Percentile(double p) => Math.Min(_times.Percentile(p), MaxMicroseconds);
 
-    /// <summary>Times below 2^(SubBits+1) µs have a bucket each; above, each doubling has Sub buckets.</summary>
-    internal static int BucketOf(long microseconds)
-    {
-        long v = Math.Clamp(microseconds, 0, CapMicroseconds);
-        if (v < 2 * Sub)
-            return (int)v;
-        int shift = 63 - BitOperations.LeadingZeroCount((ulong)v) - SubBits;
-        return (shift << SubBits) + (int)(v >> shift);
-    }
+    /// <summary>Times below 2^(SubBits+1) µs have a bucket each; above, each doubling has 2^SubBits buckets.</summary>
+    internal static int BucketOf(long microseconds) => LogHistogram.BucketOf(microseconds, SubBits, CapMicroseconds);
 
     /// <summary>The middle of a bucket's range, in microseconds.</summary>
-    internal static double Middle(int bucket)
-    {
-        if (bucket < 2 * Sub)
-            return bucket;
-        int shift = (bucket >> SubBits) - 1;
-        long low = (long)(bucket - (shift << SubBits)) << shift;
-        return low + ((1L << shift) - 1) / 2.0;
-    }
+    internal static double Middle(int bucket) => LogHistogram.Middle(bucket, SubBits);
 }

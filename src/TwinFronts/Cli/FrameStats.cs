@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Numerics;
 using TwinFronts.Engine;
 
 namespace TwinFronts.Cli;
@@ -14,11 +13,8 @@ public sealed class FrameStats : ILogicTimer
     // Values below 2^SubBucketBits ticks have a bucket each; above, every power of two is split
     // into 2^(SubBucketBits - 1) equal buckets.
     private const int SubBucketBits = 7;
-    private const int HalfSubBuckets = 1 << (SubBucketBits - 1);
-    private const int BucketCount = (63 - SubBucketBits + 1) * HalfSubBuckets + (1 << SubBucketBits);
 
-    private readonly long[] _buckets = new long[BucketCount];
-    private long _frames;
+    private readonly LogHistogram _ticks = new(SubBucketBits - 1, long.MaxValue);
     private long _allocated;
     private long _startTicks;
     private long _startBytes;
@@ -26,7 +22,7 @@ public sealed class FrameStats : ILogicTimer
     private long _loopTicks;
     private long _loopFrames;
 
-    public long Frames => _frames;
+    public long Frames => _ticks.Count;
 
     /// <summary>Marks the start of the run's frame loop, for <see cref="LoopFramesPerSecond"/>.</summary>
     public void LoopStarted() => _loopStartTicks = Stopwatch.GetTimestamp();
@@ -57,8 +53,7 @@ public sealed class FrameStats : ILogicTimer
     /// <summary>Counts one frame that took <paramref name="ticks"/> stopwatch ticks and allocated <paramref name="bytes"/>.</summary>
     public void Record(long ticks, long bytes)
     {
-        _buckets[BucketOf(Math.Max(0, ticks))]++;
-        _frames++;
+        _ticks.Add(Math.Max(0, ticks));
         _allocated += bytes;
         if (bytes > 0)
             AllocatingFrames++;
@@ -69,7 +64,7 @@ public sealed class FrameStats : ILogicTimer
     public double P99Microseconds => Percentile(0.99);
 
     /// <summary>Bytes allocated per frame, averaged over every measured frame.</summary>
-    public double AllocatedBytesPerFrame => _frames == 0 ? 0 : (double)_allocated / _frames;
+    public double AllocatedBytesPerFrame => Frames == 0 ? 0 : (double)_allocated / Frames;
 
     /// <summary>
     /// Frames that allocated anything at all: what is left in play is code running for the first
@@ -77,37 +72,11 @@ public sealed class FrameStats : ILogicTimer
     /// </summary>
     public long AllocatingFrames { get; private set; }
 
-    internal static int BucketOf(long ticks)
-    {
-        if (ticks < 1L << SubBucketBits)
-            return (int)ticks;
-        int shift = 63 - BitOperations.LeadingZeroCount((ulong)ticks) - (SubBucketBits - 1);
-        return shift * HalfSubBuckets + (int)(ticks >> shift);
-    }
+    internal static int BucketOf(long ticks) => LogHistogram.BucketOf(ticks, SubBucketBits - 1, long.MaxValue);
 
     /// <summary>The middle of a bucket, in ticks: its one value for the small ones.</summary>
-    internal static double BucketMiddle(int bucket)
-    {
-        if (bucket < 1 << SubBucketBits)
-            return bucket;
-        int shift = bucket / HalfSubBuckets - 1;
-        long start = (long)(bucket - shift * HalfSubBuckets) << shift;
-        return start + ((1L << shift) - 1) / 2.0;
-    }
+    internal static double BucketMiddle(int bucket) => LogHistogram.Middle(bucket, SubBucketBits - 1);
 
     /// <summary>The value below which the share <paramref name="p"/> of the frames lies, as the sorted list's element at ceil(p n) would be.</summary>
-    private double Percentile(double p)
-    {
-        if (_frames == 0)
-            return 0;
-        long rank = Math.Clamp((long)Math.Ceiling(p * _frames), 1, _frames);
-        long seen = 0;
-        for (int i = 0; i < _buckets.Length; i++)
-        {
-            seen += _buckets[i];
-            if (seen >= rank)
-                return BucketMiddle(i) * 1_000_000.0 / Stopwatch.Frequency;
-        }
-        return BucketMiddle(_buckets.Length - 1) * 1_000_000.0 / Stopwatch.Frequency;
-    }
+    private double Percentile(double p) => _ticks.Percentile(p) * 1_000_000.0 / Stopwatch.Frequency;
 }

@@ -150,19 +150,9 @@ internal static class GameRun
                 default:
                     throw new GameSetupException($"--script: cannot read {shown}: it is not a regular file (a pipe or a device); give a script file");
             }
-            byte[] bytes;
-            using (var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read))
-            {
-                // Read at most one byte past the bound, so a file that grows while it is read is caught too.
-                var buffer = new byte[Math.Min(stream.Length, MaxScriptBytes) + 1];
-                int total = 0;
-                int read;
-                while (total < buffer.Length && (read = stream.Read(buffer, total, buffer.Length - total)) > 0)
-                    total += read;
-                if (total > MaxScriptBytes || (total == buffer.Length && stream.ReadByte() >= 0))
-                    throw new GameSetupException($"--script: {shown} is larger than {MaxScriptBytes / (1 << 20)} MiB; a script is a small text file");
-                bytes = buffer.AsSpan(0, total).ToArray();
-            }
+            var bytes = BoundedFile.Read(path, MaxScriptBytes, out bool more);
+            if (more)
+                throw new GameSetupException($"--script: {shown} is larger than {MaxScriptBytes / (1 << 20)} MiB; a script is a small text file");
             var text = DecodeScript(bytes);
             int line = 1;
             int start = 0;
