@@ -17,6 +17,13 @@ public sealed class MenuBackKey : Component, IFrameStep
         var input = Runtime.Input;
         if (!input.WasPressed(Key.Escape) && !input.WasPressed(PadButton.Start) && !input.WasPressed(PadButton.East))
             return;
+        GoBack();
+    }
+
+    // Apart from the frame step: the presses' closures capture the UI, and C# makes a closure's
+    // room where its variables are declared, which in the step would be every frame.
+    private void GoBack()
+    {
         var ui = Runtime.Ui;
         if (ui.OpenDropdown is { } open)
         {
