@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using TwinFronts.Tools;
 using TwinFronts.Game;
 
 namespace TwinFronts.Balance;
@@ -45,9 +46,14 @@ internal static class Program
             Console.Error.WriteLine("usage: [--novice-seeds N] [--expert-seeds N] [--jobs N] [--missions A-B] [--out DIR] [--exe PATH]");
             return 2;
         }
-        var root = FindRepositoryRoot();
-        string exe = settings.Executable ?? Path.Combine(root, "src", "TwinFronts", "bin", "Release", "net10.0", OperatingSystem.IsWindows() ? "TwinFronts.exe" : "TwinFronts");
-        if (settings.Executable == null && !await BuildGame(root))
+        var root = GameBuild.FindRepository();
+        if (root == null)
+        {
+            Console.Error.WriteLine("balance: TwinFronts.sln not found above the current folder");
+            return 2;
+        }
+        var exe = settings.Executable ?? GameBuild.Build(root, "balance");
+        if (exe == null)
             return 1;
         string outDir = settings.OutDirectory ?? Path.Combine(root, "docs");
         Directory.CreateDirectory(outDir);
@@ -125,31 +131,6 @@ internal static class Program
             }
         }
         return s;
-    }
-
-    private static string FindRepositoryRoot()
-    {
-        foreach (var start in new[] { Environment.CurrentDirectory, AppContext.BaseDirectory })
-        {
-            for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)
-            {
-                if (File.Exists(Path.Combine(dir.FullName, "TwinFronts.sln")))
-                    return dir.FullName;
-            }
-        }
-        throw new InvalidOperationException("TwinFronts.sln not found above the current folder");
-    }
-
-    private static async Task<bool> BuildGame(string root)
-    {
-        var start = new ProcessStartInfo("dotnet") { WorkingDirectory = root, UseShellExecute = false };
-        foreach (var a in new[] { "build", "-c", "Release", "-v", "quiet", "-nologo", Path.Combine("src", "TwinFronts", "TwinFronts.csproj") })
-            start.ArgumentList.Add(a);
-        using var build = Process.Start(start)!;
-        await build.WaitForExitAsync();
-        if (build.ExitCode != 0)
-            Console.Error.WriteLine("balance: the game did not build");
-        return build.ExitCode == 0;
     }
 
     private static async Task<RunResult> PlayOne(string exe, string scratch, string level, string profile, int seed, CancellationToken token)

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
+using TwinFronts.Tools;
 
 namespace TwinFronts.Soak;
 
@@ -66,38 +67,10 @@ internal static class Program
     /// <summary>Builds the game in Release beside this tool's repository and returns the executable's path.</summary>
     private static string? BuildGame()
     {
-        var repo = FindRepository();
-        if (repo == null)
-        {
-            Console.Error.WriteLine("soak: the repository (TwinFronts.sln) was not found above this tool; give the game with --game PATH");
-            return null;
-        }
-        var project = Path.Combine(repo, "src", "TwinFronts", "TwinFronts.csproj");
-        Console.Error.WriteLine("soak: building the game (Release)");
-        var build = Run("dotnet", ["build", "-c", "Release", "-nologo", "-v", "q", project], TimeSpan.FromMinutes(10));
-        if (build.Exit != 0)
-        {
-            Console.Error.WriteLine(build.Out);
-            Console.Error.WriteLine(build.Err);
-            Console.Error.WriteLine("soak: the game did not build");
-            return null;
-        }
-        var exe = Path.Combine(repo, "src", "TwinFronts", "bin", "Release", "net10.0", OperatingSystem.IsWindows() ? "TwinFronts.exe" : "TwinFronts");
-        if (!File.Exists(exe))
-        {
-            Console.Error.WriteLine($"soak: no game executable at {exe}");
-            return null;
-        }
-        return exe;
-    }
-
-    private static string? FindRepository()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "TwinFronts.sln")))
-                return dir.FullName;
-        }
+        var repo = GameBuild.FindRepository();
+        if (repo != null)
+            return GameBuild.Build(repo, "soak");
+        Console.Error.WriteLine("soak: the repository (TwinFronts.sln) was not found above this tool; give the game with --game PATH");
         return null;
     }
 
