@@ -1,5 +1,6 @@
 using System.Numerics;
 using TwinFronts.Engine;
+using TwinFronts.Testing;
 
 namespace TwinFronts.Engine.Tests;
 
@@ -44,19 +45,9 @@ public class UiReachTests
 
         public SceneObject Group(SceneObject parent, string name, float x = 0, float y = 0) => Scene.CreateUiObject(name, parent, x, y);
 
-        public void Tap(Key key)
-        {
-            Runtime.Input.TapKey(key);
-            Host.RunFrame();
-        }
+        public void Tap(Key key) => Host.Tap(key);
 
-        public void Pad(PadButton button)
-        {
-            Runtime.Input.SetPadButton(button, true);
-            Host.RunFrame();
-            Runtime.Input.SetPadButton(button, false);
-            Host.RunFrame();
-        }
+        public void Pad(PadButton button) => Host.TapPad(button);
 
         public void Click(float x, float y)
         {

@@ -1,4 +1,5 @@
 using TwinFronts.Engine;
+using TwinFronts.Testing;
 
 namespace TwinFronts.Engine.Tests;
 
@@ -101,12 +102,9 @@ public class WidgetTests
         var clicked = new List<string>();
         first.AddListener(() => clicked.Add("first"));
         second.AddListener(() => clicked.Add("second"));
-        runtime.Input.TapKey(Key.Tab);
-        host.RunFrame();
-        runtime.Input.TapKey(Key.Tab);
-        host.RunFrame();
-        runtime.Input.TapKey(Key.Enter);
-        host.RunFrame();
+        host.Tap(Key.Tab);
+        host.Tap(Key.Tab);
+        host.Tap(Key.Enter);
         Assert.Equal(new[] { "second" }, clicked);
     }
 
@@ -168,8 +166,7 @@ public class WidgetTests
         ClickAt(runtime, host, 150, 120);
         for (int i = 0; i < 3; i++)
         {
-            runtime.Input.TapKey(Key.Tab);
-            host.RunFrame();
+            host.Tap(Key.Tab);
             Assert.Same(above, runtime.Ui.Focused);
         }
         ClickAt(runtime, host, 650, 620);
@@ -185,13 +182,11 @@ public class WidgetTests
     {
         var (runtime, host, below, _, blocker, clicked) = BlockedMenu();
         blocker.Hide();
-        runtime.Input.TapKey(Key.Tab);
-        host.RunFrame();
+        host.Tap(Key.Tab);
         Assert.Same(below, runtime.Ui.Focused);
 
         blocker.Show();
-        runtime.Input.TapKey(Key.Enter);
-        host.RunFrame();
+        host.Tap(Key.Enter);
 
         Assert.Empty(clicked);
         Assert.Null(runtime.Ui.Focused);

@@ -1,4 +1,5 @@
 using TwinFronts.Engine;
+using TwinFronts.Testing;
 
 namespace TwinFronts.Game.Tests;
 
@@ -285,15 +286,11 @@ public class MenusTests
     {
         if (gamepad)
         {
-            f.Runtime.Input.SetPadButton(PadButton.Start, true);
-            f.Host.RunFrame();
-            f.Runtime.Input.SetPadButton(PadButton.Start, false);
-            f.Host.RunFrame();
+            f.Host.TapPad(PadButton.Start);
         }
         else
         {
-            f.Runtime.Input.TapKey(Key.Escape);
-            f.Host.RunFrame();
+            f.Host.Tap(Key.Escape);
         }
     }
 }

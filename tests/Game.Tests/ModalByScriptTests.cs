@@ -1,5 +1,6 @@
 using TwinFronts.Engine;
 using TwinFronts.Kits.Modal;
+using TwinFronts.Testing;
 
 namespace TwinFronts.Game.Tests;
 
@@ -29,8 +30,7 @@ public class ModalByScriptTests
         var open = Find<Button>(runtime, nameof(ModalByScript.DisplayModal));
         Assert.False(open.IsOperable);
 
-        runtime.Input.TapKey(TesterStrip.ToggleKey);
-        host.RunFrame();
+        host.Tap(TesterStrip.ToggleKey);
         Assert.True(open.IsOperable);
 
         runtime.Ui.Press(open);
@@ -43,8 +43,7 @@ public class ModalByScriptTests
         runtime.Ui.Press(dialog.ConfirmButton);
         Assert.False(dialog.IsShown);
 
-        runtime.Input.TapKey(TesterStrip.ToggleKey);
-        host.RunFrame();
+        host.Tap(TesterStrip.ToggleKey);
         Assert.False(open.IsOperable);
     }
 

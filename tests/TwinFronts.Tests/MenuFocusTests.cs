@@ -1,5 +1,6 @@
 using TwinFronts.Engine;
 using TwinFronts.Game;
+using TwinFronts.Testing;
 
 namespace TwinFronts.EndToEnd.Tests;
 
@@ -16,19 +17,9 @@ public class MenuFocusTests
         return false;
     }
 
-    private static void Press(MissionRun run, Key key)
-    {
-        run.Runtime.Input.TapKey(key);
-        run.Host.RunFrame();
-    }
+    private static void Press(MissionRun run, Key key) => run.Host.Tap(key);
 
-    private static void Press(MissionRun run, PadButton button)
-    {
-        run.Runtime.Input.SetPadButton(button, true);
-        run.Host.RunFrame();
-        run.Runtime.Input.SetPadButton(button, false);
-        run.Host.RunFrame();
-    }
+    private static void Press(MissionRun run, PadButton button) => run.Host.TapPad(button);
 
     [Theory]
     [InlineData(Key.Down, 1)]

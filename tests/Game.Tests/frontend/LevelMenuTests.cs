@@ -1,5 +1,6 @@
 using TwinFronts.Engine;
 using TwinFronts.Kits.Progress;
+using TwinFronts.Testing;
 
 namespace TwinFronts.Game.Tests;
 
@@ -52,11 +53,7 @@ public class LevelMenuTests
             return string.Join(' ', shown);
         }
 
-        public void Tap(Key key)
-        {
-            Runtime.Input.TapKey(key);
-            Host.RunFrame();
-        }
+        public void Tap(Key key) => Host.Tap(key);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using TwinFronts.Engine;
+using TwinFronts.Testing;
 
 namespace TwinFronts.Game.Tests;
 
@@ -68,19 +69,9 @@ internal sealed class MainMenuFixture
         Host.RunFrame();
     }
 
-    public void Tap(Key key)
-    {
-        Runtime.Input.TapKey(key);
-        Host.RunFrame();
-    }
+    public void Tap(Key key) => Host.Tap(key);
 
-    public void TapPad(PadButton button)
-    {
-        Runtime.Input.SetPadButton(button, true);
-        Host.RunFrame();
-        Runtime.Input.SetPadButton(button, false);
-        Host.RunFrame();
-    }
+    public void TapPad(PadButton button) => Host.TapPad(button);
 
     /// <summary>Names of the page objects shown on their own, in the menu's field order.</summary>
     public string[] Shown() => Pages.Where(p => p.Key.ActiveSelf).Select(p => p.Value).ToArray();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using TwinFronts.Engine;
 using TwinFronts.Kits.Combat;
+using TwinFronts.Testing;
 
 namespace TwinFronts.Kits.Tests.Combat;
 
@@ -129,8 +130,7 @@ public class CombatWeaponTests
         var (runtime, host, rig) = RigInArena();
         int hooks = 0;
         CombatKit.Hooks(runtime).AmmunitionShot = _ => hooks++;
-        runtime.Input.TapKey(Key.G);
-        host.RunFrame();
+        host.Tap(Key.G);
         Assert.Equal(0, hooks);
         Assert.Equal(0, rig.Weapons!.FindByNumber(10)!.ShotsFired);
         Assert.Null(runtime.ActiveScene!.Find("Grenade")?.GetComponent<GrenadeProjectile>());
@@ -169,8 +169,7 @@ public class CombatWeaponTests
         var (runtime, host, rig) = RigInArena();
         var weapons = rig.Weapons!;
         var input = runtime.Input;
-        input.TapKey(Key.Two);
-        host.RunFrame();
+        host.Tap(Key.Two);
         Assert.Equal(1, weapons.CurrentIndex);
         Assert.True(weapons.Weapons[1].ActiveSelf);
         Assert.False(weapons.Weapons[0].ActiveSelf);
@@ -179,10 +178,7 @@ public class CombatWeaponTests
         host.RunFrame();
         Assert.Equal(2, weapons.CurrentIndex);
         Assert.Equal("KNIFE", rig.Hud.WeaponName.Value);
-        input.SetPadButton(PadButton.RightBumper, true);
-        host.RunFrame();
-        input.SetPadButton(PadButton.RightBumper, false);
-        host.RunFrame();
+        host.TapPad(PadButton.RightBumper);
         Assert.Equal(3, weapons.CurrentIndex);
         weapons.FindByNumber(10)!.Ammo = 3;
         host.RunFrame();
