@@ -317,3 +317,27 @@ public class SceneOrderTests
         Assert.Equal(new[] { "frame a", "frame b", "frame bc", "frame ac" }, Recorder.CallsOf(runtime));
     }
 }
+
+public class SceneTreeTests
+{
+    [Fact]
+    public void An_object_is_within_itself_and_its_ancestors_only_and_cannot_be_moved_under_its_own_descendant()
+    {
+        SceneObject? root = null;
+        Fixture.Start(scene => root = scene.CreateObject("root"));
+        var child = root!.AddChild("child");
+        var grandchild = child.AddChild("grandchild");
+        var sibling = root.AddChild("sibling");
+
+        Assert.True(grandchild.IsWithin(grandchild));
+        Assert.True(grandchild.IsWithin(child));
+        Assert.True(grandchild.IsWithin(root));
+        Assert.False(grandchild.IsWithin(sibling));
+        Assert.False(root.IsWithin(child));
+        Assert.False(child.IsWithin(null));
+
+        Assert.Throws<InvalidOperationException>(() => root.SetParent(grandchild));
+        Assert.Throws<InvalidOperationException>(() => child.SetParent(child));
+        Assert.Same(root, child.Parent);
+    }
+}

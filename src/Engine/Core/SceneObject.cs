@@ -124,11 +124,8 @@ public sealed class SceneObject
     {
         if (parent == Parent)
             return;
-        for (var p = parent; p != null; p = p.Parent)
-        {
-            if (p == this)
-                throw new InvalidOperationException($"\"{Name}\" cannot become a child of its own descendant");
-        }
+        if (parent != null && parent.IsWithin(this))
+            throw new InvalidOperationException($"\"{Name}\" cannot become a child of its own descendant");
         var world = Position;
         var worldRotation = Rotation;
         if (Parent != null)
@@ -220,6 +217,19 @@ public sealed class SceneObject
         GetComponents(into);
         foreach (var child in _children)
             child.GetComponentsInChildren(into, includeInactive);
+    }
+
+    /// <summary>True when this object is the given one or lies anywhere under it.</summary>
+    public bool IsWithin(SceneObject? ancestor)
+    {
+        if (ancestor == null)
+            return false;
+        for (var o = this; o != null; o = o.Parent)
+        {
+            if (o == ancestor)
+                return true;
+        }
+        return false;
     }
 
     public T? GetComponentInParent<T>() where T : class

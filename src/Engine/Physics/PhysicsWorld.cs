@@ -177,7 +177,7 @@ public sealed class PhysicsWorld
                 continue;
             if (!c.IntersectRay(origin, dir, best, out float d, out var n) || d > best)
                 continue;
-            if (!c.Object.ActiveInScene || IsUnder(c.Object, ignoreRoot))
+            if (!c.Object.ActiveInScene || c.Object.IsWithin(ignoreRoot))
                 continue;
             best = d;
             bestCollider = c;
@@ -289,7 +289,7 @@ public sealed class PhysicsWorld
             b.Refresh(frame, sync);
             if (b.BoundsMax.X < min.X || b.BoundsMin.X > max.X || b.BoundsMax.Y < min.Y || b.BoundsMin.Y > max.Y || b.BoundsMax.Z < min.Z || b.BoundsMin.Z > max.Z)
                 continue;
-            if (!b.Object.ActiveInScene || IsUnder(b.Object, ignoreRoot))
+            if (!b.Object.ActiveInScene || b.Object.IsWithin(ignoreRoot))
                 continue;
             _near.Add(b);
         }
@@ -415,16 +415,4 @@ public sealed class PhysicsWorld
         x.BoundsMin.X <= y.BoundsMax.X && x.BoundsMax.X >= y.BoundsMin.X &&
         x.BoundsMin.Y <= y.BoundsMax.Y && x.BoundsMax.Y >= y.BoundsMin.Y &&
         x.BoundsMin.Z <= y.BoundsMax.Z && x.BoundsMax.Z >= y.BoundsMin.Z;
-
-    private static bool IsUnder(SceneObject obj, SceneObject? root)
-    {
-        if (root == null)
-            return false;
-        for (var o = obj; o != null; o = o.Parent)
-        {
-            if (o == root)
-                return true;
-        }
-        return false;
-    }
 }

@@ -459,7 +459,7 @@ public sealed class UiSystem
         {
             var w = _drawn[j];
             // A picture or label on the control is part of it.
-            if (w.Covers(point) && !IsWithin(w.Object, s.Object))
+            if (w.Covers(point) && !w.Object.IsWithin(s.Object))
                 return false;
         }
         return true;
@@ -560,32 +560,22 @@ public sealed class UiSystem
         // A plain loop: a predicate capturing the object would make garbage on every hide.
         for (int i = _fades.Count - 1; i >= 0; i--)
         {
-            if (IsWithin(_fades[i].Widget.Object, obj))
+            if (_fades[i].Widget.Object.IsWithin(obj))
                 _fades.RemoveAt(i);
         }
-        if (_focus != null && IsWithin(_focus.Object, obj))
+        if (_focus != null && _focus.Object.IsWithin(obj))
             SetFocus(null);
         // A button hidden under the pointer (a menu closed by its own button) is not lit when it comes back.
-        if (_hovered != null && IsWithin(_hovered.Object, obj))
+        if (_hovered != null && _hovered.Object.IsWithin(obj))
         {
             _hovered.Hovered = false;
             _hovered = null;
         }
-        if (_open != null && IsWithin(_open.Object, obj))
+        if (_open != null && _open.Object.IsWithin(obj))
         {
             _open.Expanded = false;
             _open = null;
         }
-    }
-
-    private static bool IsWithin(SceneObject o, SceneObject ancestor)
-    {
-        for (var p = o; p != null; p = p.Parent)
-        {
-            if (p == ancestor)
-                return true;
-        }
-        return false;
     }
 
     /// <summary>

@@ -74,7 +74,7 @@ public sealed class CombatSounds
     /// <summary>Pan and loudness share of a sound at the object as the player hears it; the middle at full loudness for the player's own.</summary>
     internal static (float Pan, float Share) PlaceForListener(PlayerRig? player, SceneObject on)
     {
-        if (player == null || player.IsDestroyed || IsWithin(on, player.Object))
+        if (player == null || player.IsDestroyed || on.IsWithin(player.Object))
             return (0f, 1f);
         var ear = player.EyePosition;
         var forward = player.AimDirection;
@@ -94,15 +94,5 @@ public sealed class CombatSounds
         flat = Vector3.Normalize(flat);
         var right = new Vector3(-flat.Z, 0, flat.X);
         return Math.Clamp(Vector3.Dot(Vector3.Normalize(to), right), -1f, 1f);
-    }
-
-    private static bool IsWithin(SceneObject o, SceneObject root)
-    {
-        for (var p = o; p != null; p = p.Parent)
-        {
-            if (p == root)
-                return true;
-        }
-        return false;
     }
 }
