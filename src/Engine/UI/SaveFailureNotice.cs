@@ -20,8 +20,10 @@ public static class SaveFailureNotice
     /// <summary>Where the band lies, in reference pixels: the bottom strip of the part of the plane the window shows.</summary>
     public static RectF Band(RectF visible) => new(visible.X, visible.Y + visible.Height - Height, visible.Width, Height);
 
-    private static string? _lastError;
-    private static string _lastText = string.Empty;
+    // One reference, read and replaced whole, so runtimes on other threads never pair one reason with another's text.
+    private static Built? _last;
+
+    private sealed record Built(string Error, string Text);
 
     /// <summary>The notice's text while the store's file fails to write, else null.</summary>
     public static string? Text(EngineRuntime runtime)
@@ -31,12 +33,10 @@ public static class SaveFailureNotice
             return null;
         var error = file.WriteError ?? "the disk refused the write";
         // Built once per failure reason, not every frame.
-        if (!ReferenceEquals(error, _lastError))
-        {
-            _lastError = error;
-            _lastText = Prefix + Printable.Text(WithoutPath(error)) + " - progress is kept and saved again when the disk allows";
-        }
-        return _lastText;
+        var last = _last;
+        if (last == null || !ReferenceEquals(last.Error, error))
+            _last = last = new Built(error, Prefix + Printable.Text(WithoutPath(error)) + " - progress is kept and saved again when the disk allows");
+        return last.Text;
     }
 
     // The system's message ends with the temporary file's path, which tells the player nothing.
