@@ -66,15 +66,15 @@ internal static class MissionArena
             {
                 for (int j = 0; j < tiles; j++)
                 {
-                    var color = (i + j) % 2 == 0 ? theme.Ground : Blend(theme.Ground, Rgba.Black, 0.06f);
+                    var color = (i + j) % 2 == 0 ? theme.Ground : Rgba.Lerp(theme.Ground, Rgba.Black, 0.06f);
                     ground.Piece($"GroundTile{i}.{j}", new Vector3((i + 0.5f) * tile - extent / 2, 0, (j + 0.5f) * tile - extent / 2),
                         new Vector3(tile, 1f, tile), color, texture: MissionTextures.Sand);
                 }
             }
         });
         // A paved square in the middle and two crossing lanes, raised a little so their tops never fight the floor's.
-        world.Piece("LaneNorthSouth", new Vector3(0, 0.015f, 0), new Vector3(6, 0.03f, 2 * Half), Blend(theme.Pad, theme.Ground, 0.5f));
-        world.Piece("LaneEastWest", new Vector3(0, 0.015f, 0), new Vector3(2 * Half, 0.03f, 6), Blend(theme.Pad, theme.Ground, 0.5f));
+        world.Piece("LaneNorthSouth", new Vector3(0, 0.015f, 0), new Vector3(6, 0.03f, 2 * Half), Rgba.Lerp(theme.Pad, theme.Ground, 0.5f));
+        world.Piece("LaneEastWest", new Vector3(0, 0.015f, 0), new Vector3(2 * Half, 0.03f, 6), Rgba.Lerp(theme.Pad, theme.Ground, 0.5f));
         world.Piece("Pad", new Vector3(0, 0.03f, 0), new Vector3(30, 0.06f, 30), theme.Pad, texture: MissionTextures.Concrete);
     }
 
@@ -142,7 +142,7 @@ internal static class MissionArena
             crate.Object.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.15f * (i % 4));
             // A smaller crate stacked on some big ones.
             if (big)
-                world.Solid("Crate" + i + "Top", at + new Vector3(0.2f, size.Y + 0.6f, -0.1f), new Vector3(1.2f, 1.2f, 1.2f), Blend(color, Rgba.White, 0.08f), texture: MissionTextures.Crate);
+                world.Solid("Crate" + i + "Top", at + new Vector3(0.2f, size.Y + 0.6f, -0.1f), new Vector3(1.2f, 1.2f, 1.2f), Rgba.Lerp(color, Rgba.White, 0.08f), texture: MissionTextures.Crate);
         }
 
         var barriers = new (Vector3 At, bool AlongX)[]
@@ -161,7 +161,7 @@ internal static class MissionArena
         for (int i = 0; i < sandbags.Length; i++)
         {
             world.Solid("Sandbags" + i, sandbags[i] + new Vector3(0, 0.45f, 0), new Vector3(3.6f, 0.9f, 1.2f), theme.Sandbag, texture: MissionTextures.Sandbags, content: bags =>
-                bags.Piece("TopRow", new Vector3(0, 0.6f, 0), new Vector3(3f, 0.35f, 1f), Blend(theme.Sandbag, Rgba.White, 0.06f), detail: true));
+                bags.Piece("TopRow", new Vector3(0, 0.6f, 0), new Vector3(3f, 0.35f, 1f), Rgba.Lerp(theme.Sandbag, Rgba.White, 0.06f), detail: true));
         }
     }
 
@@ -173,23 +173,28 @@ internal static class MissionArena
         foreach (var crate in CratePositions)
             lamps.Add(crate + new Vector3(2.4f, 0, 2.4f));
         lamps.AddRange([new(-42, 0, -42), new(42, 0, -42), new(-42, 0, 42), new(42, 0, 42)]);
-        var pool = Blend(theme.Lamp, theme.Ground, 0.7f);
-        var rim = Blend(theme.Lamp, theme.Ground, 0.87f);
         for (int i = 0; i < lamps.Count; i++)
-        {
-            var at = lamps[i];
-            world.Solid("Lamp" + i, at + new Vector3(0, 3f, 0), new Vector3(0.22f, 6f, 0.22f), Rgba.Hex(0x2A2E34), Shape.Cylinder, content: lamp =>
-                lamp.Piece("Light", new Vector3(0, 3.1f, 0), new Vector3(0.8f), theme.Lamp, Shape.Sphere, emissive: true));
-            // Two discs, a bright core inside a fainter rim, fake the fall-off of the light.
-            world.Piece("PoolRim", at + new Vector3(-1.2f, 0.08f, -1.2f), new Vector3(11f, 0.01f, 11f), rim, Shape.Cylinder, detail: true, emissive: true);
-            world.Piece("Pool", at + new Vector3(-1.2f, 0.09f, -1.2f), new Vector3(5.5f, 0.01f, 5.5f), pool, Shape.Cylinder, detail: true, emissive: true);
-        }
+            Lamp(world, theme, "Lamp" + i, "", lamps[i], new Vector2(-1.2f, -1.2f), 5.5f);
         // Lit windows on the buildings read as life in the yard.
-        var window = Blend(theme.Lamp, Rgba.Black, 0.25f);
+        var window = Rgba.Lerp(theme.Lamp, Rgba.Black, 0.25f);
         world.Piece("WindowBarracks", new Vector3(-18.5f, 3f, -37.46f), new Vector3(1.6f, 0.9f, 0.05f), window, emissive: true);
         world.Piece("WindowDepot", new Vector3(37.46f, 2.6f, -14f), new Vector3(0.05f, 0.9f, 1.6f), window, emissive: true);
         world.Piece("WindowWorkshop", new Vector3(-37.46f, 2.6f, 14f), new Vector3(0.05f, 0.9f, 1.6f), window, emissive: true);
         world.Piece("WindowOffice", new Vector3(21f, 3.4f, 38.46f), new Vector3(1.6f, 0.9f, 0.05f), window, emissive: true);
+    }
+
+    /// <summary>
+    /// A yard lamp standing at the point: a pole, a glowing head and a pool of light on the ground
+    /// around the offset, two discs (a bright core of the given size inside a fainter rim twice as
+    /// wide) that fake the fall-off of the light.
+    /// </summary>
+    internal static void Lamp(WorldNode world, MissionTheme theme, string name, string poolPrefix, Vector3 at, Vector2 poolOffset, float poolSize)
+    {
+        world.Solid(name, at + new Vector3(0, 3f, 0), new Vector3(0.22f, 6f, 0.22f), Rgba.Hex(0x2A2E34), Shape.Cylinder, content: lamp =>
+            lamp.Piece("Light", new Vector3(0, 3.1f, 0), new Vector3(0.8f), theme.Lamp, Shape.Sphere, emissive: true));
+        float rimSize = 2f * poolSize;
+        world.Piece(poolPrefix + "PoolRim", at + new Vector3(poolOffset.X, 0.08f, poolOffset.Y), new Vector3(rimSize, 0.01f, rimSize), Rgba.Lerp(theme.Lamp, theme.Ground, 0.87f), Shape.Cylinder, detail: true, emissive: true);
+        world.Piece(poolPrefix + "Pool", at + new Vector3(poolOffset.X, 0.09f, poolOffset.Y), new Vector3(poolSize, 0.01f, poolSize), Rgba.Lerp(theme.Lamp, theme.Ground, 0.7f), Shape.Cylinder, detail: true, emissive: true);
     }
 
     private static void BuildDaylightDressing(WorldNode world, MissionTheme theme)
@@ -295,9 +300,4 @@ internal static class MissionArena
         }
         return groups;
     }
-
-    // ---- colours ----
-
-    private static Rgba Blend(Rgba a, Rgba b, float t) =>
-        new(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, a.A + (b.A - a.A) * t);
 }

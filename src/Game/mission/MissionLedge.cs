@@ -29,9 +29,9 @@ internal static class MissionLedge
     public static void Build(WorldNode world, MissionTheme theme)
     {
         // At night the step stands in its lamp's light, so it takes lamp-warmed colours.
-        var body = theme.Night ? Blend(theme.Wall, theme.Lamp, 0.28f) : Blend(theme.Wall, Rgba.Black, 0.08f);
-        var lip = theme.Night ? Blend(theme.Lamp, theme.WallCap, 0.45f) : Blend(theme.WallCap, Rgba.White, 0.35f);
-        var bags = theme.Night ? Blend(theme.Sandbag, theme.Lamp, 0.35f) : theme.Sandbag;
+        var body = theme.Night ? Rgba.Lerp(theme.Wall, theme.Lamp, 0.28f) : Rgba.Lerp(theme.Wall, Rgba.Black, 0.08f);
+        var lip = theme.Night ? Rgba.Lerp(theme.Lamp, theme.WallCap, 0.45f) : Rgba.Lerp(theme.WallCap, Rgba.White, 0.35f);
+        var bags = theme.Night ? Rgba.Lerp(theme.Sandbag, theme.Lamp, 0.35f) : theme.Sandbag;
         world.Group("Ledge", Center, content: ledge =>
         {
             ledge.Solid("Platform", new Vector3(0, Height / 2, 0), Size, body, texture: MissionTextures.Concrete, content: platform =>
@@ -66,13 +66,7 @@ internal static class MissionLedge
         {
             // A lamp at the step's corner, so the edge reads in the dark.
             var at = Center + new Vector3(Size.X / 2 + 1f, 0, -Size.Z / 2 - 1.2f);
-            world.Solid("LedgeLamp", at + new Vector3(0, 3f, 0), new Vector3(0.22f, 6f, 0.22f), Rgba.Hex(0x2A2E34), Shape.Cylinder, content: lamp =>
-                lamp.Piece("Light", new Vector3(0, 3.1f, 0), new Vector3(0.8f), theme.Lamp, Shape.Sphere, emissive: true));
-            world.Piece("LedgePoolRim", at + new Vector3(-0.5f, 0.08f, 2.6f), new Vector3(10f, 0.01f, 10f), Blend(theme.Lamp, theme.Ground, 0.87f), Shape.Cylinder, detail: true, emissive: true);
-            world.Piece("LedgePool", at + new Vector3(-0.5f, 0.09f, 2.6f), new Vector3(5f, 0.01f, 5f), Blend(theme.Lamp, theme.Ground, 0.7f), Shape.Cylinder, detail: true, emissive: true);
+            MissionArena.Lamp(world, theme, "LedgeLamp", "Ledge", at, new Vector2(-0.5f, 2.6f), 5f);
         }
     }
-
-    private static Rgba Blend(Rgba a, Rgba b, float t) =>
-        new(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, a.A + (b.A - a.A) * t);
 }

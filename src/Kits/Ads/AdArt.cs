@@ -49,11 +49,7 @@ internal static class AdArt
         return Math.Clamp(0.5f - outside, 0f, 1f);
     }
 
-    private static Rgba Mix(Rgba a, Rgba b, float t)
-    {
-        t = Math.Clamp(t, 0f, 1f);
-        return new Rgba(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t);
-    }
+    private static Rgba Mix(Rgba a, Rgba b, float t) => Rgba.Lerp(a, b, Math.Clamp(t, 0f, 1f));
 
     private static readonly Rgba SkyTop = Rgba.Hex(0x1B2A4A);
     private static readonly Rgba SkyLow = Rgba.Hex(0xF08A3C);
