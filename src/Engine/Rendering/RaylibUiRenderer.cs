@@ -158,7 +158,7 @@ internal sealed class RaylibUiRenderer : IUiRenderer, IDisposable
     /// quad on the shapes texture: it then goes in one draw call with the fills and circles
     /// around it, where DrawLineEx's triangles start a draw call of their own after every quad.
     /// </summary>
-    private static void DrawThickLine(Vector2 from, Vector2 to, float thick, Color c)
+    internal static void DrawThickLine(Vector2 from, Vector2 to, float thick, Color c)
     {
         float dx = to.X - from.X;
         float dy = to.Y - from.Y;
