@@ -276,4 +276,63 @@ public sealed class WindowSmokeTests : IDisposable
         host.Run(3);
         Assert.Equal((1, 1), (earlyBuilds, lateBuilds));
     }
+
+    [SkippableFact]
+    public unsafe void A_ui_line_covers_exactly_the_pixels_of_raylibs_own_line()
+    {
+        Skip.IfNot(WindowHost.DisplayAvailable(), NoDisplay);
+        var runtime = new EngineRuntime(new EngineOptions { Headless = false });
+        runtime.RegisterScene("Empty", _ => { });
+        runtime.LoadSceneNow("Empty");
+        using var host = new WindowHost(runtime);
+        host.Open();
+        // Every slope, sub-pixel ends, hairlines and thick bars, either direction, and a line of no length.
+        var lines = new List<(Vector2 From, Vector2 To, float Thick)>();
+        for (int i = 0; i < 24; i++)
+        {
+            float angle = i * MathF.PI / 12f + 0.05f;
+            var from = new Vector2(48.3f + (i % 5) * 0.21f, 47.7f - (i % 3) * 0.37f);
+            lines.Add((from, from + 40f * new Vector2(MathF.Cos(angle), MathF.Sin(angle)), 0.5f + i * 0.4f));
+        }
+        lines.Add((new Vector2(5, 5), new Vector2(90, 5), 3f));
+        lines.Add((new Vector2(90.5f, 10), new Vector2(90.5f, 90), 2.5f));
+        lines.Add((new Vector2(20, 20), new Vector2(20, 20), 4f));
+        // Half see-through, so a pixel drawn twice or missed shows; scaled as the UI is in a larger window.
+        var colour = new Color(200, 60, 40, 128);
+        var camera = new Camera2D(new Vector2(0.3f, 0.6f), Vector2.Zero, 0f, 1.37f);
+
+        byte[] Draw(Action<Vector2, Vector2, float> line)
+        {
+            var target = Raylib.LoadRenderTexture(140, 140);
+            try
+            {
+                Raylib.BeginTextureMode(target);
+                Raylib.ClearBackground(new Color(0, 0, 0, 0));
+                Raylib.BeginMode2D(camera);
+                foreach (var (from, to, thick) in lines)
+                    line(from, to, thick);
+                Raylib.EndMode2D();
+                Raylib.EndTextureMode();
+                var image = Raylib.LoadImageFromTexture(target.Texture);
+                try
+                {
+                    return new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4).ToArray();
+                }
+                finally
+                {
+                    Raylib.UnloadImage(image);
+                }
+            }
+            finally
+            {
+                Raylib.UnloadRenderTexture(target);
+            }
+        }
+
+        var own = Draw((from, to, thick) => Raylib.DrawLineEx(from, to, thick, colour));
+        var ui = Draw((from, to, thick) => RaylibUiRenderer.DrawThickLine(from, to, thick, colour));
+
+        Assert.True(own.Count(b => b != 0) > 4000, "the lines drew next to nothing");
+        Assert.Equal(own, ui);
+    }
 }

@@ -53,6 +53,7 @@ public sealed class WindowHost : IDisposable, IFrameStages
     private static WindowHost? _open;
 
     private readonly List<Widget> _widgets = new();
+    private readonly OverdrawCuller _culler = new();
     private readonly RaylibInput _input = new();
     private readonly Stopwatch _clock = new();
     private RaylibTextures? _textures;
@@ -433,6 +434,9 @@ public sealed class WindowHost : IDisposable, IFrameStages
     {
         _widgets.Clear();
         Runtime.Ui.CollectWidgets(_widgets);
+        // The widgets draw into the culler, which passes on only what no later opaque fill hides.
+        var culler = _culler;
+        culler.Begin(ui, visible);
         foreach (var widget in _widgets)
         {
             // Fades, shades and bands laid along a fitted canvas's border reach the window's border,
@@ -441,10 +445,11 @@ public sealed class WindowHost : IDisposable, IFrameStages
             var rect = widget is Image && Canvas.Of(widget.Object)?.Scaling != CanvasScaling.Expand
                 ? BleedToWindow(widget.ScreenRect, visible)
                 : widget.ScreenRect;
-            widget.Draw(ui, rect);
+            widget.Draw(culler, rect);
         }
         var open = Runtime.Ui.OpenDropdown;
-        open?.DrawExpanded(ui, open.ScreenRect);
+        open?.DrawExpanded(culler, open.ScreenRect);
+        culler.Flush();
     }
 
     private void EnsureFrame(int width, int height)

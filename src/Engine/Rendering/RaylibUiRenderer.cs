@@ -150,7 +150,48 @@ internal sealed class RaylibUiRenderer : IUiRenderer, IDisposable
     {
         if (color.A <= 0)
             return;
-        Raylib.DrawLineEx(from, to, Math.Max(thickness, 0.5f), color.ToRaylib());
+        DrawThickLine(from, to, Math.Max(thickness, 0.5f), color.ToRaylib());
+    }
+
+    /// <summary>
+    /// The band Raylib's DrawLineEx draws, the same corners in the same two triangles, sent as a
+    /// quad on the shapes texture: it then goes in one draw call with the fills and circles
+    /// around it, where DrawLineEx's triangles start a draw call of their own after every quad.
+    /// </summary>
+    internal static void DrawThickLine(Vector2 from, Vector2 to, float thick, Color c)
+    {
+        float dx = to.X - from.X;
+        float dy = to.Y - from.Y;
+        float length = MathF.Sqrt(dx * dx + dy * dy);
+        if (!(length > 0f) || !(thick > 0f))
+            return;
+        float scale = thick / (2f * length);
+        float rx = -scale * dy;
+        float ry = scale * dx;
+        // DrawLineEx's corners: start - r, start + r, end - r, end + r; its triangles (2,0,1) and (3,2,1).
+        var p0 = new Vector2(from.X - rx, from.Y - ry);
+        var p1 = new Vector2(from.X + rx, from.Y + ry);
+        var p2 = new Vector2(to.X - rx, to.Y - ry);
+        var p3 = new Vector2(to.X + rx, to.Y + ry);
+        var shapes = Raylib.GetShapesTexture();
+        var area = Raylib.GetShapesTextureRectangle();
+        float u0 = area.X / shapes.Width, v0 = area.Y / shapes.Height;
+        float u1 = (area.X + area.Width) / shapes.Width, v1 = (area.Y + area.Height) / shapes.Height;
+        Rlgl.SetTexture(shapes.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Normal3f(0f, 0f, 1f);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        // A quad is drawn as triangles (a, b, c) and (a, c, d): with (2, 0, 1, 3) those are DrawLineEx's own.
+        Rlgl.TexCoord2f(u0, v0);
+        Rlgl.Vertex2f(p2.X, p2.Y);
+        Rlgl.TexCoord2f(u0, v1);
+        Rlgl.Vertex2f(p0.X, p0.Y);
+        Rlgl.TexCoord2f(u1, v1);
+        Rlgl.Vertex2f(p1.X, p1.Y);
+        Rlgl.TexCoord2f(u1, v0);
+        Rlgl.Vertex2f(p3.X, p3.Y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
     }
 
     public void FillCircle(Vector2 center, float radius, Rgba color)

@@ -152,6 +152,20 @@ public sealed class StoreFile
     /// </summary>
     public bool BackgroundWrites { get; set; }
 
+    /// <summary>
+    /// Serializes a small throw-away store once. Part of the JSON writer's code is compiled only
+    /// when first called, which made the first save of a run (the first frame of a new player's
+    /// main menu) about 6 ms longer; a thread that calls this early pays that instead.
+    /// </summary>
+    public static void WarmUp()
+    {
+        var store = new SettingsStore();
+        store.SetInt("warm-up.int", 1);
+        store.SetFloat("warm-up.float", 0.5f);
+        store.SetString("warm-up.string", "warm-up");
+        new StoreFileFormat.Serializer().Serialize(store);
+    }
+
     /// <summary>True while a save handed to the writer thread has not been taken in yet.</summary>
     public bool WriteInFlight => _inFlight;
 

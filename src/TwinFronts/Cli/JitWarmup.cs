@@ -42,6 +42,8 @@ internal static class JitWarmup
     private static void CompileAll()
     {
         const BindingFlags declared = BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
+        // First, as the main menu's first frame saves: the framework's JSON code it runs is not the game's, so the loop below leaves it out.
+        Engine.StoreFile.WarmUp();
         foreach (var assembly in GameAssemblies)
         {
             foreach (var type in assembly.GetTypes())
