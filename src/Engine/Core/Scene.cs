@@ -56,7 +56,7 @@ public sealed class Scene
         _roots.EnsureCapacity(_roots.Count + _prepared.Count);
     }
 
-    internal bool RemovePrepared(SceneObject o) => _prepared.Remove(o);
+    internal bool RemovePrepared(SceneObject o) => _prepared.RemoveSame(o);
 
     internal void DestroyPrepared()
     {
@@ -65,7 +65,7 @@ public sealed class Scene
         _prepared.Clear();
     }
 
-    internal void RemoveRoot(SceneObject o) => _roots.Remove(o);
+    internal void RemoveRoot(SceneObject o) => _roots.RemoveSame(o);
 
     /// <summary>Every object in scene order (depth first, parents before children).</summary>
     public void Walk(Action<SceneObject> visit)

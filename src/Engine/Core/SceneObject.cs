@@ -132,7 +132,7 @@ public sealed class SceneObject
         var world = Position;
         var worldRotation = Rotation;
         if (Parent != null)
-            Parent._children.Remove(this);
+            Parent._children.RemoveSame(this);
         else
             Scene?.RemoveRoot(this);
         Parent = parent;
@@ -269,13 +269,13 @@ public sealed class SceneObject
     internal void DetachFromParent()
     {
         if (Parent != null)
-            Parent._children.Remove(this);
+            Parent._children.RemoveSame(this);
         else
             Scene?.RemoveRoot(this);
         Parent = null;
     }
 
-    internal void RemoveComponent(Component component) => _components.Remove(component);
+    internal void RemoveComponent(Component component) => _components.RemoveSame(component);
 
     public override string ToString() => Name;
 }

@@ -23,6 +23,9 @@ public class ClickSound : Component
 
     private readonly Action _playSound;
 
+    // Made with the click sound (while its scene is built), attached at its start.
+    private readonly AudioSource _ownSource = new();
+
     public ClickSound()
     {
         _playSound = PlaySound;
@@ -30,7 +33,7 @@ public class ClickSound : Component
 
     protected override void OnStart()
     {
-        AddComponent<AudioSource>();
+        Object.Attach(_ownSource);
         var s = source!;
         s.Clip = sound;
         s.PlayOnCreate = false;

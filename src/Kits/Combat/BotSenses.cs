@@ -28,6 +28,9 @@ public sealed class BotSenses
 
     private readonly List<Track> _tracks = new();
 
+    // Made with the type, not at the first look round, which comes in play.
+    private static readonly Predicate<Track> Absent = static t => !t.Present;
+
     /// <summary>Seconds an enemy must stay in view before the bot reacts to it.</summary>
     public float ReactionSeconds { get; set; } = 0.3f;
 
@@ -96,7 +99,7 @@ public sealed class BotSenses
             }
         }
         // Enemies gone from the scene are forgotten.
-        _tracks.RemoveAll(static t => !t.Present);
+        _tracks.RemoveAll(Absent);
     }
 
     /// <summary>True while the enemy is inside the view and not hidden, noticed or not yet.</summary>
