@@ -167,6 +167,9 @@ public sealed class SceneObject
         return component;
     }
 
+    /// <summary>Makes room for that many more components now, so a component that adds one later (at its start, in play) grows nothing.</summary>
+    public void ReserveComponents(int more) => _components.EnsureCapacity(_components.Count + Math.Max(0, more));
+
     /// <summary>Attaches a component built elsewhere (used when a builder sets fields first).</summary>
     public T Attach<T>(T component) where T : Component
     {

@@ -77,6 +77,8 @@ public class ClickSound : Component
                 if (b.Object.GetComponent<ClickSound>() != null)
                     continue;
                 b.Object.Attach(new ClickSound { sound = clip });
+                // Room for the sound source the click sound attaches at its start, which may come in play (an end menu shown).
+                b.Object.ReserveComponents(1);
                 added++;
             }
         }
