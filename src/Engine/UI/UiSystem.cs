@@ -10,7 +10,8 @@ public sealed class UiSystem
 {
     private readonly EngineRuntime _runtime;
     private readonly List<Fade> _fades = new(32);
-    private readonly Queue<Action> _events = new();
+    // Room for more presses than a frame makes, so queueing one in play grows nothing.
+    private readonly Queue<Action> _events = new(8);
     private Selectable? _pressed;
     private Slider? _dragging;
     private Dropdown? _open;
