@@ -61,6 +61,55 @@ public class WidgetTests
     }
 
     [Fact]
+    public void A_click_runs_the_listeners_there_were_when_it_came_and_makes_no_garbage()
+    {
+        var (_, _, canvas) = Canvas();
+        var button = canvas.AddChild("b").AddComponent<Button>();
+        var ran = new List<string>(16);
+        Action late = () => ran.Add("late");
+        Action once = null!;
+        once = () =>
+        {
+            ran.Add("once");
+            button.RemoveListener(once);
+            button.AddListener(late);
+        };
+        button.AddListener(once);
+        button.AddListener(() => ran.Add("after"));
+
+        // The listener that removes itself and adds another skips nothing now, and the new one waits for the next click.
+        button.Activate();
+        Assert.Equal(["once", "after"], ran);
+
+        ran.Clear();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        button.Activate();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(["after", "late"], ran);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void A_click_from_inside_a_listener_runs_all_listeners_and_the_outer_click_goes_on()
+    {
+        var (_, _, canvas) = Canvas();
+        var button = canvas.AddChild("b").AddComponent<Button>();
+        var ran = new List<string>();
+        int depth = 0;
+        button.AddListener(() =>
+        {
+            ran.Add("first " + depth);
+            if (depth++ == 0)
+                button.Activate();
+        });
+        button.AddListener(() => ran.Add("second"));
+
+        button.Activate();
+
+        Assert.Equal(["first 0", "first 1", "second", "second"], ran);
+    }
+
+    [Fact]
     public void A_new_fade_takes_over_from_the_alpha_reached_and_fades_stop_at_time_scale_zero()
     {
         var (runtime, host, canvas) = Canvas();

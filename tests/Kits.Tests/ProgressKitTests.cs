@@ -131,6 +131,33 @@ public class ProgressKitTests
     }
 
     [Fact]
+    public void A_win_of_a_level_whose_keys_were_prepared_stores_the_same_keys_without_garbage()
+    {
+        var store = new SettingsStore();
+        var f = new ProgressFixture(store: store);
+        f.Kit.PrepareKeys("B 2");
+        // Another prepared level's win runs the same code once first, so only this win is measured.
+        f.Kit.PrepareKeys("A1");
+        f.Kit.SetLevelFlag("A1", "star_1", true);
+        f.Kit.SetLevelCompleted("A1", true);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < LevelProgressKit.StarFlags.Count; i++)
+            f.Kit.SetLevelFlag("B 2", LevelProgressKit.StarFlags[i], true);
+        f.Kit.SetLevelCompleted("B 2", true);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(1, store.GetInt(LevelProgressKit.FlagKey("B 2", "star_3")));
+        Assert.Equal(1, store.GetInt(LevelProgressKit.CompletedKey("B 2")));
+        Assert.Equal(3, f.Kit.GetStars("B 2"));
+        // A flag that is no star still goes under its own key.
+        f.Kit.SetLevelFlag("B 2", "done", true);
+        Assert.False(f.Kit.IsLevelCompleted("A2"));
+        Assert.Equal(1, store.GetInt(LevelProgressKit.FlagKey("B 2", "done")));
+    }
+
+    [Fact]
     public void A_flag_named_like_the_completion_record_stays_apart_from_it()
     {
         var f = new ProgressFixture();

@@ -134,7 +134,7 @@ public sealed class AudioSystem
 
     internal void Unregister(AudioSource s)
     {
-        _sources.Remove(s);
+        _sources.RemoveSame(s);
         Backend.Stop(s);
     }
 

@@ -184,7 +184,7 @@ public abstract class Component
             }
             return;
         }
-        _routines?.Remove(routine);
+        _routines?.RemoveSame(routine);
     }
 
     public int RunningRoutineCount => (_routines?.Count ?? 0) + _reusableCalls;

@@ -32,6 +32,9 @@ public sealed class EngineRuntime
     private string? _pendingLoad;
     private SceneLoadOperation? _backgroundLoad;
     private readonly Dictionary<Type, object> _layerState = new();
+
+    // Made with the type rather than at its first use, so the first object destroyed in play makes no garbage.
+    private static readonly Predicate<Component> IsDestroyedComponent = c => c.Destroyed;
     private readonly HashSet<Type> _layerStateBeingMade = new();
 
     public EngineRuntime(EngineOptions? options = null)
@@ -369,7 +372,7 @@ public sealed class EngineRuntime
             Ui.OnDeactivated(obj);
         obj.MarkDestroyed();
         obj.DetachFromParent();
-        _kept.Remove(obj);
+        _kept.RemoveSame(obj);
         _steppersHaveDead = true;
     }
 
@@ -400,7 +403,7 @@ public sealed class EngineRuntime
         get
         {
             if (_guiPanels.Count > 0)
-                _guiPanels.RemoveAll(c => c.Destroyed);
+                _guiPanels.RemoveAll(IsDestroyedComponent);
             return _guiPanels;
         }
     }
@@ -583,7 +586,7 @@ public sealed class EngineRuntime
         }
         if (_steppersHaveDead)
         {
-            _steppers.RemoveAll(c => c.Destroyed);
+            _steppers.RemoveAll(IsDestroyedComponent);
             _steppersHaveDead = false;
         }
     }
@@ -691,8 +694,8 @@ public sealed class EngineRuntime
             ActiveScene.DestroyPrepared();
             ActiveScene.IsLoaded = false;
         }
-        _steppers.RemoveAll(c => c.Destroyed);
-        _pendingStarts.RemoveAll(c => c.Destroyed);
+        _steppers.RemoveAll(IsDestroyedComponent);
+        _pendingStarts.RemoveAll(IsDestroyedComponent);
         Routines.RemoveAll(r => r.Owner.Destroyed);
         Ui.OnSceneUnloaded();
         Physics.OnSceneUnloaded();

@@ -56,7 +56,7 @@ public sealed class Scene
         _roots.EnsureCapacity(_roots.Count + _prepared.Count);
     }
 
-    internal bool RemovePrepared(SceneObject o) => _prepared.Remove(o);
+    internal bool RemovePrepared(SceneObject o) => _prepared.RemoveSame(o);
 
     internal void DestroyPrepared()
     {
@@ -65,7 +65,7 @@ public sealed class Scene
         _prepared.Clear();
     }
 
-    internal void RemoveRoot(SceneObject o) => _roots.Remove(o);
+    internal void RemoveRoot(SceneObject o) => _roots.RemoveSame(o);
 
     /// <summary>Every object in scene order (depth first, parents before children).</summary>
     public void Walk(Action<SceneObject> visit)
@@ -120,8 +120,15 @@ public sealed class Scene
     public List<T> FindComponents<T>() where T : class
     {
         var list = new List<T>();
-        foreach (var root in _roots)
-            root.GetComponentsInChildren(list);
+        FindComponents(list);
         return list;
+    }
+
+    /// <summary>Adds the components of the type in the scene to the list, which a caller may keep and reuse.</summary>
+    public void FindComponents<T>(List<T> into) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        for (int i = 0; i < _roots.Count; i++)
+            _roots[i].GetComponentsInChildren(into);
     }
 }

@@ -129,7 +129,7 @@ public sealed class SceneObject
         var world = Position;
         var worldRotation = Rotation;
         if (Parent != null)
-            Parent._children.Remove(this);
+            Parent._children.RemoveSame(this);
         else
             Scene?.RemoveRoot(this);
         Parent = parent;
@@ -163,6 +163,9 @@ public sealed class SceneObject
         Attach(component);
         return component;
     }
+
+    /// <summary>Makes room for that many more components now, so a component that adds one later (at its start, in play) grows nothing.</summary>
+    public void ReserveComponents(int more) => _components.EnsureCapacity(_components.Count + Math.Max(0, more));
 
     /// <summary>Attaches a component built elsewhere (used when a builder sets fields first).</summary>
     public T Attach<T>(T component) where T : Component
@@ -279,13 +282,13 @@ public sealed class SceneObject
     internal void DetachFromParent()
     {
         if (Parent != null)
-            Parent._children.Remove(this);
+            Parent._children.RemoveSame(this);
         else
             Scene?.RemoveRoot(this);
         Parent = null;
     }
 
-    internal void RemoveComponent(Component component) => _components.Remove(component);
+    internal void RemoveComponent(Component component) => _components.RemoveSame(component);
 
     public override string ToString() => Name;
 }

@@ -193,7 +193,7 @@ public sealed class BoxCollider : Collider
 
     internal void RecordInside(Collider other, long stamp)
     {
-        int i = _inside.IndexOf(other);
+        int i = _inside.IndexOfSame(other);
         if (i >= 0)
         {
             _insideStamp[i] = stamp;
@@ -219,7 +219,7 @@ public sealed class BoxCollider : Collider
 
     internal void ForgetInside(Collider other)
     {
-        int i = _inside.IndexOf(other);
+        int i = _inside.IndexOfSame(other);
         if (i < 0)
             return;
         _inside.RemoveAt(i);

@@ -16,7 +16,8 @@ public sealed class PhysicsWorld
     private readonly List<Collider> _all = new();
     private readonly List<BoxCollider> _boxes = new();
     private readonly List<CapsuleCollider> _capsules = new();
-    private readonly List<BoxCollider> _near = new();
+    // Sized for a crowded spot, so a character's first move grows nothing.
+    private readonly List<BoxCollider> _near = new(64);
     private long _lastStepFrame = -1;
     private int _reserved;
 
@@ -96,11 +97,11 @@ public sealed class PhysicsWorld
         collider.SlotIndex = -1;
         if (collider is BoxCollider box)
         {
-            _boxes.Remove(box);
+            _boxes.RemoveSame(box);
         }
         else if (collider is CapsuleCollider capsule)
         {
-            _capsules.Remove(capsule);
+            _capsules.RemoveSame(capsule);
             foreach (var t in _boxes)
                 t.ForgetInside(capsule);
         }

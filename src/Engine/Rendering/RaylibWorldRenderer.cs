@@ -40,6 +40,9 @@ internal sealed unsafe class RaylibWorldRenderer : IDisposable
     private readonly List<Visual> _opaque = new(2048);
     private readonly List<(float Distance, Visual Visual)> _translucent = new(512);
     private readonly List<Visual> _viewModel = new(64);
+
+    // Made with the type, not in the first frame drawn.
+    private static readonly Predicate<Visual> IsDetail = static v => v.Detail;
     private readonly List<Visual> _shadowCasters = new(512);
     private readonly Shader _shader;
     private readonly bool _lit;
@@ -318,7 +321,7 @@ internal sealed unsafe class RaylibWorldRenderer : IDisposable
         _opaque.RemoveRange(kept, _opaque.Count - kept);
         _translucent.Sort(FarthestFirst);
         if (!_plan.Details)
-            _viewModel.RemoveAll(static v => v.Detail);
+            _viewModel.RemoveAll(IsDetail);
     }
 
     private static Vector3 Center(Visual v) => v.Object.Position + Vector3.Transform(v.Offset, v.Object.Rotation);

@@ -111,6 +111,9 @@ public sealed class SettingsStore
         Version++;
     }
 
+    /// <summary>Makes room for that many more keys now, so adding them later (in play) grows nothing.</summary>
+    public void EnsureRoom(int more) => _values.EnsureCapacity(_values.Count + Math.Max(0, more));
+
     public void DeleteAll()
     {
         if (_values.Count == 0)

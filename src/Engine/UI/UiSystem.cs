@@ -10,13 +10,15 @@ public sealed class UiSystem
 {
     private readonly EngineRuntime _runtime;
     private readonly List<Fade> _fades = new(32);
-    private readonly Queue<Action> _events = new();
+    // Room for more presses than a frame makes, so queueing one in play grows nothing.
+    private readonly Queue<Action> _events = new(8);
     private Selectable? _pressed;
     private Slider? _dragging;
     private Dropdown? _open;
     private Selectable? _focus;
-    private readonly List<Canvas> _canvases = new();
-    private readonly List<Canvas> _canvasScratch = new();
+    // Sized for many canvases, so the first survey of a scene grows nothing.
+    private readonly List<Canvas> _canvases = new(16);
+    private readonly List<Canvas> _canvasScratch = new(16);
     private Vector2 _lastPointer = new(float.NaN, float.NaN);
     private Selectable? _hovered;
 
@@ -54,7 +56,7 @@ public sealed class UiSystem
     {
         ArgumentNullException.ThrowIfNull(s);
         Survey();
-        return _reachable.Contains(s);
+        return _reachable.ContainsSame(s);
     }
 
     /// <summary>Every control in reach, in drawing order (the order Tab moves in).</summary>
@@ -146,14 +148,14 @@ public sealed class UiSystem
         if (_focus == null && _open == null && _dragging == null)
             return;
         SurveyOnce();
-        if (_focus != null && !_reachable.Contains(_focus))
+        if (_focus != null && !_reachable.ContainsSame(_focus))
             SetFocus(null);
-        if (_open != null && !_reachable.Contains(_open))
+        if (_open != null && !_reachable.ContainsSame(_open))
         {
             _open.Expanded = false;
             _open = null;
         }
-        if (_dragging != null && !_reachable.Contains(_dragging))
+        if (_dragging != null && !_reachable.ContainsSame(_dragging))
         {
             _dragging = null;
             _pressed = null;
@@ -174,7 +176,7 @@ public sealed class UiSystem
         for (int i = _cameFrom.Count - 1; i >= 0; i--)
         {
             var s = _cameFrom[i];
-            if (!s.Destroyed && _reachable.Contains(s) && s.Focusable)
+            if (!s.Destroyed && _reachable.ContainsSame(s) && s.Focusable)
             {
                 _cameFrom.RemoveRange(i, _cameFrom.Count - i);
                 SetFocus(s);
@@ -276,7 +278,7 @@ public sealed class UiSystem
             return;
         }
         SurveyOnce();
-        if (_focus != null && !_reachable.Contains(_focus))
+        if (_focus != null && !_reachable.ContainsSame(_focus))
             SetFocus(null);
         if (_focus == null)
         {
@@ -339,7 +341,7 @@ public sealed class UiSystem
     private void MoveFocus(int direction)
     {
         var reach = _reachable;
-        int index = _focus == null ? -1 : reach.IndexOf(_focus);
+        int index = _focus == null ? -1 : reach.IndexOfSame(_focus);
         if (index < 0)
         {
             SetFocus(FirstFocusable());

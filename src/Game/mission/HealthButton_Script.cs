@@ -22,7 +22,13 @@ public class HealthButton_Script : Component, IFrameStep
     private CameraController? _controller;
     private int _shownCount = int.MinValue;
     private Action? _press;
-    private Func<bool>? _tryUsePack;
+    private readonly Func<bool> _tryUsePack;
+
+    public HealthButton_Script()
+    {
+        // Made with the button, so handing it to the rig at the player's arrival makes no garbage.
+        _tryUsePack = TryUsePack;
+    }
 
     /// <summary>The player health the button heals, as found on the last frame.</summary>
     public PlayerHealth? PlayerHealth => playerHealth;
@@ -32,6 +38,13 @@ public class HealthButton_Script : Component, IFrameStep
 
     /// <summary>True when a click would use a pack.</summary>
     public bool Clickable => HealthButton.Interactable;
+
+    protected override void OnCreate()
+    {
+        // Made before play, so the first pack used makes no garbage.
+        if (HealthButton != null)
+            _press = HealthButton.Activate;
+    }
 
     protected override void OnStart()
     {
@@ -80,7 +93,7 @@ public class HealthButton_Script : Component, IFrameStep
         {
             _controller = controller;
             if (controller?.Player?.GetComponent<PlayerRig>() is { } rig)
-                rig.UseHealthPack = _tryUsePack ??= TryUsePack;
+                rig.UseHealthPack = _tryUsePack;
         }
         playerHealth = RigLookup.Health(_controller);
     }

@@ -141,6 +141,8 @@ public partial class LevelManager : Component, IFrameStep
         {
             text?.Reserve(24);
         }
+        // The keys a win stores its stars under, built now rather than in the winning frame.
+        LevelProgress.Of(Runtime).PrepareKeys(LevelProgress.CurrentLevel(Runtime));
     }
 
     protected override void OnStart()

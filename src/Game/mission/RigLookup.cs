@@ -6,7 +6,8 @@ namespace TwinFronts.Game;
 /// <summary>Finds the parts of the player rig through the main camera's camera controller.</summary>
 public static class RigLookup
 {
-    private static readonly List<CameraController> Found = new();
+    // Sized for more cameras than a scene has, so the first lookup grows nothing.
+    private static readonly List<CameraController> Found = new(8);
 
     /// <summary>The camera controller on the active main camera, or null when there is no player yet.</summary>
     public static CameraController? FindCameraController(EngineRuntime runtime)

@@ -23,6 +23,9 @@ public class ClickSound : Component
 
     private readonly Action _playSound;
 
+    // Made with the click sound (while its scene is built), attached at its start.
+    private readonly AudioSource _ownSource = new();
+
     public ClickSound()
     {
         _playSound = PlaySound;
@@ -30,7 +33,7 @@ public class ClickSound : Component
 
     protected override void OnStart()
     {
-        AddComponent<AudioSource>();
+        Object.Attach(_ownSource);
         var s = source!;
         s.Clip = sound;
         s.PlayOnCreate = false;
@@ -74,6 +77,8 @@ public class ClickSound : Component
                 if (b.Object.GetComponent<ClickSound>() != null)
                     continue;
                 b.Object.Attach(new ClickSound { sound = clip });
+                // Room for the sound source the click sound attaches at its start, which may come in play (an end menu shown).
+                b.Object.ReserveComponents(1);
                 added++;
             }
         }

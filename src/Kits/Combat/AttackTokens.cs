@@ -1,3 +1,5 @@
+using TwinFronts.Engine;
+
 namespace TwinFronts.Kits.Combat;
 
 /// <summary>
@@ -7,14 +9,27 @@ namespace TwinFronts.Kits.Combat;
 /// </summary>
 public sealed class AttackTokens
 {
-    private readonly List<EnemyBrain> _holders = new();
+    // Sized for the default budget and kept as large as the budget, so taking a token never grows it in play.
+    private readonly List<EnemyBrain> _holders = new(8);
+
+    // Made with the type rather than at the first prune, which would come in the middle of a fight.
+    private static readonly Predicate<EnemyBrain> Gone = static s => s.IsDestroyed || s.State == EnemyState.Dead || !s.Object.ActiveInScene;
+    private int _budget = 2;
 
     internal AttackTokens()
     {
     }
 
     /// <summary>Soldiers that may attack at once.</summary>
-    public int Budget { get; set; } = 2;
+    public int Budget
+    {
+        get => _budget;
+        set
+        {
+            _budget = value;
+            _holders.EnsureCapacity(value);
+        }
+    }
 
     /// <summary>Soldiers holding a token now.</summary>
     public int InUse
@@ -26,13 +41,13 @@ public sealed class AttackTokens
         }
     }
 
-    public bool Holds(EnemyBrain soldier) => _holders.Contains(soldier);
+    public bool Holds(EnemyBrain soldier) => _holders.ContainsSame(soldier);
 
     /// <summary>True when the soldier holds a token, taking a free one when it has none.</summary>
     public bool TryTake(EnemyBrain soldier)
     {
         ArgumentNullException.ThrowIfNull(soldier);
-        if (_holders.Contains(soldier))
+        if (_holders.ContainsSame(soldier))
             return true;
         Prune();
         if (_holders.Count >= Budget)
@@ -41,8 +56,8 @@ public sealed class AttackTokens
         return true;
     }
 
-    public void Release(EnemyBrain soldier) => _holders.Remove(soldier);
+    public void Release(EnemyBrain soldier) => _holders.RemoveSame(soldier);
 
     /// <summary>Tokens of the dead and the removed come back.</summary>
-    private void Prune() => _holders.RemoveAll(static s => s.IsDestroyed || s.State == EnemyState.Dead || !s.Object.ActiveInScene);
+    private void Prune() => _holders.RemoveAll(Gone);
 }

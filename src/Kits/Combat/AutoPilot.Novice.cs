@@ -19,8 +19,10 @@ public sealed partial class AutoPilot
     private const float HearingRange = 60f;
 
     private readonly BotSenses _senses = new();
-    private Func<EnemyDamage, bool>? _noticed;
-    private readonly List<Vector3> _patrolPoints = new();
+    private readonly Func<EnemyDamage, bool> _noticed;
+    // Sized for a mission's spawn points and kept, so choosing where to patrol makes no garbage.
+    private readonly List<Vector3> _patrolPoints = new(64);
+    private readonly List<EnemySpawner> _patrolSpawners = new(16);
     private Vector2 _aimWander;
     private Vector2 _aimWanderGoal;
     private float _aimWanderTimer;
@@ -35,6 +37,12 @@ public sealed partial class AutoPilot
     private Vector3 _fightMove;
     private float _burstLeft;
     private float _burstPause;
+
+    public AutoPilot()
+    {
+        // Made with the bot, not at its first target in play.
+        _noticed = _senses.Noticed;
+    }
 
     /// <summary>What the novice sees and remembers.</summary>
     public BotSenses Senses => _senses;
@@ -115,7 +123,7 @@ public sealed partial class AutoPilot
                     input.FirePressed = true;
                 }
                 if (weapons != null)
-                    TryStartGrenade(rig, weapons, _noticed ??= _senses.Noticed);
+                    TryStartGrenade(rig, weapons, _noticed);
             }
             wish = weapon is { Kind: WeaponKind.Melee }
                 ? Toward(feet, targetFeet, 1.4f) // out of rounds: close in with the knife
@@ -279,7 +287,9 @@ public sealed partial class AutoPilot
         var scene = Object.Scene;
         if (scene != null)
         {
-            foreach (var spawner in scene.FindComponents<EnemySpawner>())
+            _patrolSpawners.Clear();
+            scene.FindComponents(_patrolSpawners);
+            foreach (var spawner in _patrolSpawners)
             {
                 if (!spawner.Object.ActiveInScene)
                     continue;
@@ -291,6 +301,7 @@ public sealed partial class AutoPilot
                 if (spawner.SpawnPoints.Count == 0)
                     _patrolPoints.Add(spawner.Object.Position);
             }
+            _patrolSpawners.Clear();
         }
         var rnd = Runtime.Random;
         _patrolLeft = 25f;

@@ -24,9 +24,35 @@ public sealed class BotSenses
         public Vector3 LastSeen;
         public float AimHeight;
         public bool Present;
+
+        public void Reset()
+        {
+            Enemy = null!;
+            Visible = false;
+            InViewSince = double.NaN;
+            Noticed = false;
+            LastNoticedAt = double.NegativeInfinity;
+            LastSeen = default;
+            AimHeight = 0f;
+            Present = false;
+        }
     }
 
-    private readonly List<Track> _tracks = new();
+    private const int TracksAhead = 16;
+
+    private readonly List<Track> _tracks = new(TracksAhead);
+
+    // Tracks of enemies gone, kept for the next ones, so an enemy coming into the bot's world
+    // makes no garbage; the senses start with some, and make more only for a larger crowd than before.
+    private readonly Stack<Track> _spare = MakeSpares();
+
+    private static Stack<Track> MakeSpares()
+    {
+        var spare = new Stack<Track>(TracksAhead);
+        for (int i = 0; i < TracksAhead; i++)
+            spare.Push(new Track());
+        return spare;
+    }
 
     /// <summary>Seconds an enemy must stay in view before the bot reacts to it.</summary>
     public float ReactionSeconds { get; set; } = 0.3f;
@@ -95,8 +121,20 @@ public sealed class BotSenses
                 track.LastSeen = feet;
             }
         }
-        // Enemies gone from the scene are forgotten.
-        _tracks.RemoveAll(static t => !t.Present);
+        // Enemies gone from the scene are forgotten; the order of the others stays.
+        int kept = 0;
+        for (int i = 0; i < _tracks.Count; i++)
+        {
+            var t = _tracks[i];
+            if (t.Present)
+            {
+                _tracks[kept++] = t;
+                continue;
+            }
+            t.Reset();
+            _spare.Push(t);
+        }
+        _tracks.RemoveRange(kept, _tracks.Count - kept);
     }
 
     /// <summary>True while the enemy is inside the view and not hidden, noticed or not yet.</summary>
@@ -161,7 +199,8 @@ public sealed class BotSenses
         }
         if (!create)
             return null;
-        var track = new Track { Enemy = enemy };
+        var track = _spare.Count > 0 ? _spare.Pop() : new Track();
+        track.Enemy = enemy;
         _tracks.Add(track);
         return track;
     }

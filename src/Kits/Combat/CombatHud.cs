@@ -115,6 +115,8 @@ public sealed class CombatHud : Component, IFrameStep
             _ammo = p.Text("AmmoText", string.Empty, at: (10, 30), size: (AmmoWidth - 20, 44), look: AmmoLook);
         });
         _ammo.ShrinkToFit = true;
+        // Room for the longest line ("RELOADING / 150"), so the first count shown makes no garbage.
+        _ammo.Reserve(32);
 
         DeathFadeImage = hud.Fill("DeathFade", Rgba.Black.WithAlpha(0f));
         DeathFadeObject = DeathFadeImage.Object;
@@ -174,8 +176,9 @@ public sealed class CombatHud : Component, IFrameStep
 
     private void OnPlayerDamaged(float amount, Vector3 from)
     {
-        _ = from;
         _damagePulse = MathF.Min(1f, _damagePulse + 0.35f + amount * 0.02f);
+        if (!DamageDirection.IsDestroyed)
+            DamageDirection.OnDamaged(amount, from);
     }
 
     public void OnFrame()

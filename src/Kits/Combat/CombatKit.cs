@@ -87,6 +87,8 @@ public static class CombatKit
 
         var holder = scene.CreateObject("WeaponHolder", camera);
         var manager = holder.Attach(new WeaponsManager());
+        // The weapons' shots, reloads and clicks sound from here; built with the rig, not at the first shot.
+        holder.Attach(new AudioSource());
         controller.WeaponObject = holder;
 
         manager.Weapons.Add(BuildRifle(scene, holder));

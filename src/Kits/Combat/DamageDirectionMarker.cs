@@ -27,35 +27,10 @@ public sealed class DamageDirectionMarker : Widget, IFrameStep
     private readonly float[] _left = new float[Slots];
     private PlayerRig? _rig;
 
-    private bool _listening;
-
-    internal void Watch(PlayerRig rig)
-    {
-        _rig = rig;
-        // A screen built ahead with a rig not yet created listens once it is created itself.
-        if (Life is ComponentLife.Created or ComponentLife.StartQueued or ComponentLife.Started)
-            Listen();
-    }
-
-    protected override void OnCreate()
-    {
-        if (_rig != null)
-            Listen();
-    }
-
-    private void Listen()
-    {
-        if (_listening || _rig?.Health == null)
-            return;
-        _listening = true;
-        _rig.Health.Damaged += OnDamaged;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (_rig != null && _listening)
-            _rig.Health.Damaged -= OnDamaged;
-    }
+    // The HUD that builds the marker passes on the hits it hears, so the player's health has one
+    // listener for both: a second one joining at the player's arrival would build a new
+    // multicast delegate in play.
+    internal void Watch(PlayerRig rig) => _rig = rig;
 
     /// <summary>Hits still shown.</summary>
     public int ShownCount
@@ -105,7 +80,7 @@ public sealed class DamageDirectionMarker : Widget, IFrameStep
         }
     }
 
-    private void OnDamaged(float amount, Vector3 from)
+    internal void OnDamaged(float amount, Vector3 from)
     {
         _ = amount;
         int slot = 0;

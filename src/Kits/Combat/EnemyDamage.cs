@@ -46,13 +46,13 @@ public class EnemyDamage : Component
 
     protected override void OnCreate()
     {
-        if (!World.Enemies.Contains(this))
+        if (!World.Enemies.ContainsSame(this))
             World.Enemies.Add(this);
     }
 
     protected override void OnStart() => World.Hooks.EnemyStart?.Invoke(this);
 
-    protected override void OnDestroy() => _world?.Enemies.Remove(this);
+    protected override void OnDestroy() => _world?.Enemies.RemoveSame(this);
 
     public void ApplyDamage(DamageInfo info)
     {

@@ -24,6 +24,9 @@ public sealed class SoldierDeathFade : Component, IFrameStep
     private const int PartRoom = 32;
 
     private readonly List<Visual> _parts = new(PartRoom);
+
+    // Made with the type, not at the first death, which comes in play.
+    private static readonly Predicate<Visual> Glows = static v => v.Emissive;
     private readonly List<Rgba?> _outlines = new(PartRoom);
     private readonly List<float> _rims = new(PartRoom);
     private EnemyDamage? _damage;
@@ -63,7 +66,7 @@ public sealed class SoldierDeathFade : Component, IFrameStep
         _gunArm = Object.FindChild("ArmR");
         _freeArm = Object.FindChild("ArmL");
         (Object.FindChild("Body") ?? Object).GetComponentsInChildren(_parts);
-        _parts.RemoveAll(static v => v.Emissive);
+        _parts.RemoveAll(Glows);
         foreach (var v in _parts)
         {
             _outlines.Add(v.Outline);

@@ -16,6 +16,9 @@ public sealed class SoldierTint : Component, IFrameStep
 
     // Room for every part of a soldier, made with it, so the soldier's appearance in play makes no garbage.
     private readonly List<Visual> _tinted = new(48);
+
+    // Made with the type, not at the first soldier's arrival, which comes in play.
+    private static readonly Predicate<Visual> Glows = static v => v.Emissive;
     private readonly List<Rgba> _baseColors = new(48);
     private EnemyDamage? _damage;
     private readonly Action<EnemyDamage, DamageInfo> _onHit;
@@ -55,7 +58,7 @@ public sealed class SoldierTint : Component, IFrameStep
     protected override void OnCreate()
     {
         (Object.FindChild("Body") ?? Object).GetComponentsInChildren(_tinted);
-        _tinted.RemoveAll(static v => v.Emissive);
+        _tinted.RemoveAll(Glows);
         foreach (var v in _tinted)
             _baseColors.Add(v.Color);
         ApplyLook();

@@ -50,6 +50,9 @@ public class WeaponsManager : Component, IFrameStep
     /// <summary>Seconds a weapon change keeps the new weapon from firing.</summary>
     public float SwitchSeconds { get; set; } = 0.25f;
 
+    // A rig built ahead keeps room for its weapons' cache, so its arrival in play grows nothing.
+    protected override void OnPrepared() => _components.EnsureCapacity(Weapons.Count);
+
     protected override void OnCreate()
     {
         _rig = Object.GetComponentInParent<PlayerRig>();

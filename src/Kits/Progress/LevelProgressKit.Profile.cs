@@ -21,28 +21,63 @@ public sealed partial class LevelProgressKit
 
     private SettingsStore Store => Runtime.Store;
 
+    // The keys of levels asked for ahead: the star flags' in their order, then the completion's.
+    private readonly Dictionary<string, string[]> _keysByLevel = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Builds the keys a win of the level writes, and room for them in the store, so the win
+    /// itself (in the middle of a mission's frame) makes no garbage. A mission asks as it starts.
+    /// </summary>
+    public void PrepareKeys(string level)
+    {
+        if (level == null || _keysByLevel.ContainsKey(level))
+            return;
+        var keys = new string[StarFlags.Count + 1];
+        for (int i = 0; i < StarFlags.Count; i++)
+            keys[i] = FlagKey(level, StarFlags[i]);
+        keys[^1] = CompletedKey(level);
+        _keysByLevel[level] = keys;
+        Store.EnsureRoom(keys.Length);
+    }
+
+    private string FlagKeyOf(string level, string flag)
+    {
+        if (_keysByLevel.TryGetValue(level, out var keys))
+        {
+            for (int i = 0; i < StarFlags.Count; i++)
+            {
+                if (string.Equals(StarFlags[i], flag, StringComparison.Ordinal))
+                    return keys[i];
+            }
+        }
+        return FlagKey(level, flag);
+    }
+
+    private string CompletedKeyOf(string level) =>
+        _keysByLevel.TryGetValue(level, out var keys) ? keys[^1] : CompletedKey(level);
+
     public void SetLevelFlag(string level, string flag, bool value)
     {
         ArgumentNullException.ThrowIfNull(flag);
         if (!IsKnown(level))
             return;
-        Store.SetInt(FlagKey(level, flag), value ? 1 : 0);
+        Store.SetInt(FlagKeyOf(level, flag), value ? 1 : 0);
     }
 
     public bool GetLevelFlag(string level, string flag)
     {
         ArgumentNullException.ThrowIfNull(flag);
-        return level != null && Store.GetInt(FlagKey(level, flag)) != 0;
+        return level != null && Store.GetInt(FlagKeyOf(level, flag)) != 0;
     }
 
     public void SetLevelCompleted(string level, bool value)
     {
         if (!IsKnown(level))
             return;
-        Store.SetInt(CompletedKey(level), value ? 1 : 0);
+        Store.SetInt(CompletedKeyOf(level), value ? 1 : 0);
     }
 
-    public bool IsLevelCompleted(string level) => level != null && Store.GetInt(CompletedKey(level)) != 0;
+    public bool IsLevelCompleted(string level) => level != null && Store.GetInt(CompletedKeyOf(level)) != 0;
 
     /// <summary>Stars earned on a level, 0 to 3: one per star flag set.</summary>
     public int GetStars(string level)

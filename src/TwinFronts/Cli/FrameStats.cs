@@ -67,8 +67,8 @@ public sealed class FrameStats : ILogicTimer
     public double AllocatedBytesPerFrame => Frames == 0 ? 0 : (double)_allocated / Frames;
 
     /// <summary>
-    /// Frames that allocated anything at all: what is left in play is code running for the first
-    /// time (a list made on first use, a type set up), so this tells a few such frames from garbage made every frame.
+    /// Frames that allocated anything at all: 0 in a played mission, so any frame here is code
+    /// that made garbage, whether once on its first use or every time.
     /// </summary>
     public long AllocatingFrames { get; private set; }
 

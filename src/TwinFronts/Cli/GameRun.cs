@@ -61,6 +61,7 @@ internal static class GameRun
         using var host = CreateHost(request, runtime);
         session.LoadFirstScene();
         JitWarmup.InitializeTypes();
+        JitWarmup.GrowCastCache();
         // Headless, the frames follow at once and a bot mission is over in a fraction of a second:
         // it waits (a few milliseconds to a tenth of a second) for the compiling instead of racing it.
         if (request.Headless)

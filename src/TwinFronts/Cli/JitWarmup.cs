@@ -86,6 +86,63 @@ internal static class JitWarmup
         }
     }
 
+    /// <summary>Casts without a new table, in a row, after which the cast cache is taken to have stopped growing.</summary>
+    internal const int QuietCasts = 8192;
+
+    /// <summary>The most casts the fill makes, whatever happens.</summary>
+    internal const int MostCasts = 65536;
+
+    /// <summary>
+    /// Grows the runtime's cache of cast results (one table for the whole process) to its full
+    /// size now, on the calling thread, before the first frame. The table doubles when a new cast
+    /// finds its slots taken, and which cast that is depends on where the types happen to lie in
+    /// memory: a cast made for the first time in play (a component asked for an interface) paid,
+    /// in a random frame of a random run, for a new table of 12 to 96 KB. At its full size it only
+    /// replaces entries. Asking whether each of many types has each of many interfaces is one
+    /// cached cast per pair; the fill stops once <see cref="QuietCasts"/> of them in a row made no
+    /// new table (twice the most entries the table holds, so it can only be full), and returns the
+    /// casts it made.
+    /// </summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Only casts between the types that are present.")]
+    public static int GrowCastCache()
+    {
+        var sources = new List<Type>(4096);
+        var interfaces = new List<Type>(128);
+        foreach (var assembly in CastAssemblies())
+        {
+            foreach (var type in assembly.GetTypes())
+            {
+                if (type.ContainsGenericParameters)
+                    continue;
+                sources.Add(type);
+                if (type.IsInterface)
+                    interfaces.Add(type);
+            }
+        }
+        int casts = 0;
+        int quiet = 0;
+        foreach (var target in interfaces)
+        {
+            foreach (var source in sources)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                _ = target.IsAssignableFrom(source);
+                quiet = GC.GetAllocatedBytesForCurrentThread() == before ? quiet + 1 : 0;
+                if (++casts >= MostCasts || quiet >= QuietCasts)
+                    return casts;
+            }
+        }
+        return casts;
+    }
+
+    private static IEnumerable<Assembly> CastAssemblies()
+    {
+        foreach (var assembly in GameAssemblies)
+            yield return assembly;
+        // The framework's own interfaces give pairs enough however small the game's assemblies are.
+        yield return typeof(object).Assembly;
+    }
+
     private static void Compile(MethodBase method)
     {
         if (method.IsAbstract || method.ContainsGenericParameters || (method.MethodImplementationFlags & MethodImplAttributes.InternalCall) != 0)
