@@ -28,6 +28,15 @@ public sealed class WindowSmokeTests : IDisposable
     private static readonly Rgba BoxColor = Rgba.Hex(0xD02020);
     private static readonly Rgba Sky = Rgba.Hex(0x3070D0);
 
+    /// <summary>A windowed runtime with an empty scene loaded.</summary>
+    private static EngineRuntime EmptyRuntime()
+    {
+        var runtime = new EngineRuntime(new EngineOptions { Headless = false });
+        runtime.RegisterScene("Empty", _ => { });
+        runtime.LoadSceneNow("Empty");
+        return runtime;
+    }
+
     private static EngineRuntime WorldRuntime()
     {
         var runtime = new EngineRuntime(new EngineOptions { Seed = 7, Headless = false });
@@ -243,9 +252,7 @@ public sealed class WindowSmokeTests : IDisposable
     public void A_screenshot_before_any_frame_is_refused_with_an_error_line()
     {
         Skip.IfNot(WindowHost.DisplayAvailable(), NoDisplay);
-        var runtime = new EngineRuntime(new EngineOptions { Headless = false });
-        runtime.RegisterScene("Empty", _ => { });
-        runtime.LoadSceneNow("Empty");
+        var runtime = EmptyRuntime();
         using var host = new WindowHost(runtime);
         host.Open();
         var path = Path.Combine(_folder, "none.png");
@@ -281,9 +288,7 @@ public sealed class WindowSmokeTests : IDisposable
     public unsafe void A_ui_line_covers_exactly_the_pixels_of_raylibs_own_line()
     {
         Skip.IfNot(WindowHost.DisplayAvailable(), NoDisplay);
-        var runtime = new EngineRuntime(new EngineOptions { Headless = false });
-        runtime.RegisterScene("Empty", _ => { });
-        runtime.LoadSceneNow("Empty");
+        var runtime = EmptyRuntime();
         using var host = new WindowHost(runtime);
         host.Open();
         // Every slope, sub-pixel ends, hairlines and thick bars, either direction, and a line of no length.
