@@ -147,10 +147,11 @@ public sealed class WindowHost : IDisposable, IFrameStages
         _world = new RaylibWorldRenderer(Runtime, _textures);
         // Building the generated textures and preparing the world's drawing now keeps the first
         // frame of a mission from waiting for them.
-        _textures.BuildAll(WorldRenderPlan.For(Runtime.Graphics.Quality, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), 0f, 0.45f).Textures);
+        var plan = WorldRenderPlan.For(Runtime.Graphics.Quality, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), 0f, 0.45f);
+        _textures.BuildAll(plan.Textures);
         _world.BuildMeshes();
         Runtime.SceneLoaded += PrepareForScene;
-        _world.WarmUp(TextureRegistry.Names.FirstOrDefault());
+        _world.WarmUp(plan, TextureRegistry.Names.FirstOrDefault());
         // A first, empty frame: the window shows its background colour at once rather than
         // whatever was on screen, and setting up the presentation is paid now, not by the game's first frame.
         Raylib.BeginDrawing();

@@ -776,12 +776,13 @@ internal sealed unsafe class RaylibWorldRenderer : IDisposable
     /// tiny image, then copies it to the window as a frame does, so the driver has prepared each
     /// drawing state of the world before the first frame of a mission needs it. The software
     /// driver prepares a state on first use, which made that frame several milliseconds late.
+    /// <paramref name="plan"/> is the plan the window has just made for its size.
     /// </summary>
-    public void WarmUp(string? texture)
+    public void WarmUp(WorldRenderPlan plan, string? texture)
     {
         var savedPlan = _plan;
         var savedEye = _eye;
-        _plan = WorldRenderPlan.For(_runtime.Graphics.Quality, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), 0f, 0.45f);
+        _plan = plan;
         _eye = new Vector3(0, 0, 3);
         var target = Raylib.LoadRenderTexture(8, 8);
         Raylib.BeginTextureMode(target);

@@ -74,6 +74,12 @@ public sealed class UiSystem
     public void CollectWidgets(List<Widget> into)
     {
         ArgumentNullException.ThrowIfNull(into);
+        LayOutCanvases(into);
+    }
+
+    /// <summary>Lays every canvas out over the visible area, adding its widgets to the list when one is given.</summary>
+    private void LayOutCanvases(List<Widget>? into)
+    {
         // Reused lists keep menu frames free of garbage; a nested call (from a draw) gets its own.
         var canvases = _canvases.Count == 0 ? _canvases : _canvasScratch;
         canvases.Clear();
@@ -82,7 +88,8 @@ public sealed class UiSystem
         {
             // Laid out here, so drawing, hit testing and focus always see the same places.
             UiLayout.Apply(canvas, _visible);
-            CollectFrom(canvas.Object, into);
+            if (into != null)
+                CollectFrom(canvas.Object, into);
         }
         canvases.Clear();
     }
@@ -103,7 +110,7 @@ public sealed class UiSystem
         if (visible == _visible)
             return;
         _visible = visible;
-        CollectWidgets(new List<Widget>());
+        LayOutCanvases(null);
     }
 
     private static readonly Comparison<Canvas> CompareCanvases = (a, b) => a.SortOrder.CompareTo(b.SortOrder);
