@@ -244,24 +244,31 @@ public sealed class EngineRuntime
             throw new InvalidOperationException($"The template \"{template.Name}\" did not build a top-level object of the scene");
         scene.RemoveRoot(root);
         scene.AddPrepared(root);
-        InitialiseTypes(root);
+        int colliders = InitialiseTypes(root);
         root.SetActiveQuietly(false);
-        Physics.Reserve(CountColliders(root));
+        Physics.Reserve(colliders);
         NotifyPrepared(root);
         return root;
     }
 
-    // A component type's statics are set up at its first use; for instances prepared ahead that is done now, not in play.
+    // A component type's statics are set up at its first use; for instances prepared ahead that is
+    // done now, not in play. Returns the colliders found on the way, for physics to make room for.
     [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2059",
         Justification = "The type is that of a live instance, so it is kept; a class constructor the trimmer removed has nothing to run.")]
-    private static void InitialiseTypes(SceneObject o)
+    private static int InitialiseTypes(SceneObject o)
     {
+        int colliders = 0;
         var components = o.Components;
         for (int i = 0; i < components.Count; i++)
+        {
             System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(components[i].GetType().TypeHandle);
+            if (components[i] is Collider)
+                colliders++;
+        }
         var children = o.Children;
         for (int i = 0; i < children.Count; i++)
-            InitialiseTypes(children[i]);
+            colliders += InitialiseTypes(children[i]);
+        return colliders;
     }
 
     private static void NotifyPrepared(SceneObject o)
@@ -272,21 +279,6 @@ public sealed class EngineRuntime
         var children = o.Children;
         for (int i = 0; i < children.Count; i++)
             NotifyPrepared(children[i]);
-    }
-
-    private static int CountColliders(SceneObject o)
-    {
-        int n = 0;
-        var components = o.Components;
-        for (int i = 0; i < components.Count; i++)
-        {
-            if (components[i] is Collider)
-                n++;
-        }
-        var children = o.Children;
-        for (int i = 0; i < children.Count; i++)
-            n += CountColliders(children[i]);
-        return n;
     }
 
     /// <summary>
