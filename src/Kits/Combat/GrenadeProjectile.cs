@@ -25,22 +25,21 @@ public sealed class GrenadeProjectile : Component, IFrameStep
     {
         ArgumentNullException.ThrowIfNull(scene);
         var prepared = CombatWorld.For(scene.Runtime).TakePreparedGrenade(scene);
-        if (prepared?.GetComponent<GrenadeProjectile>() is { } ready)
+        var grenade = prepared?.GetComponent<GrenadeProjectile>();
+        if (grenade == null)
         {
-            ready.Velocity = velocity;
-            ready.Damage = damage;
-            ready.Radius = radius;
-            ready.Thrower = thrower;
-            scene.Runtime.Place(prepared, position, Quaternion.Identity);
-            return ready;
+            prepared = null;
+            var obj = Build(scene);
+            obj.Position = position;
+            grenade = obj.GetComponent<GrenadeProjectile>()!;
         }
-        var obj = Build(scene);
-        obj.Position = position;
-        var grenade = obj.GetComponent<GrenadeProjectile>()!;
         grenade.Velocity = velocity;
         grenade.Damage = damage;
         grenade.Radius = radius;
         grenade.Thrower = thrower;
+        // A prepared grenade joins the scene only once it is armed.
+        if (prepared != null)
+            scene.Runtime.Place(prepared, position, Quaternion.Identity);
         return grenade;
     }
 
