@@ -37,6 +37,18 @@ public static class CombatKit
         runtime.RegisterTemplate(GrenadeTemplate, GrenadeProjectile.Build);
     }
 
+    /// <summary>The template of that name, after registering the kit's templates if the runtime has none by it yet.</summary>
+    internal static Template? LoadTemplate(EngineRuntime runtime, string name)
+    {
+        var template = runtime.LoadTemplate(name);
+        if (template == null)
+        {
+            RegisterTemplates(runtime);
+            template = runtime.LoadTemplate(name);
+        }
+        return template;
+    }
+
     /// <summary>The living enemies' damage components of the runtime (dead bodies until removed included).</summary>
     public static IReadOnlyList<EnemyDamage> Enemies(EngineRuntime runtime) => CombatWorld.For(runtime).Enemies;
 

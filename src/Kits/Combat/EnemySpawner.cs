@@ -111,16 +111,7 @@ public sealed class EnemySpawner : Component, IFrameStep
             _prepared.Enqueue(Runtime.Prepare(template));
     }
 
-    private Template? EnemyTemplate()
-    {
-        var template = Runtime.LoadTemplate(CombatKit.EnemyTemplate);
-        if (template == null)
-        {
-            CombatKit.RegisterTemplates(Runtime);
-            template = Runtime.LoadTemplate(CombatKit.EnemyTemplate);
-        }
-        return template;
-    }
+    private Template? EnemyTemplate() => CombatKit.LoadTemplate(Runtime, CombatKit.EnemyTemplate);
 
     /// <summary>Spawns one enemy now (counts towards the total); null when the template is missing.</summary>
     public EnemyDamage? SpawnOne()

@@ -50,12 +50,7 @@ public sealed class GrenadeProjectile : Component, IFrameStep
     public static void Prepare(EngineRuntime runtime, int count)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        var template = runtime.LoadTemplate(CombatKit.GrenadeTemplate);
-        if (template == null)
-        {
-            CombatKit.RegisterTemplates(runtime);
-            template = runtime.LoadTemplate(CombatKit.GrenadeTemplate)!;
-        }
+        var template = CombatKit.LoadTemplate(runtime, CombatKit.GrenadeTemplate)!;
         var world = CombatWorld.For(runtime);
         // Those left from an earlier scene went with it.
         if (world.PreparedGrenades.TryPeek(out var first) && first.Scene != runtime.ActiveScene)
