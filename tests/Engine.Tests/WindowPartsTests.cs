@@ -167,6 +167,27 @@ public sealed class WindowPartsTests
         Assert.False(TextureRegistry.TryGet("never.registered", out _));
     }
 
+    [Fact]
+    public void Pixels_made_into_a_larger_buffer_fill_only_its_start()
+    {
+        const string name = "test.window.into";
+        TextureRegistry.Register(name, 3, 2, (x, y) => new Rgba(x / 2f, y, 0.5f, 1f));
+        try
+        {
+            Assert.True(TextureRegistry.TryGet(name, out var definition));
+            // Level 0 of a buffer that also holds the smaller mipmap levels after it.
+            var chain = Enumerable.Repeat((byte)7, 3 * 2 * 4 + 8).ToArray();
+            definition.GeneratePixels(chain);
+            Assert.Equal(definition.GeneratePixels(), chain[..24]);
+            Assert.All(chain[24..], b => Assert.Equal(7, b));
+            Assert.Throws<ArgumentException>(() => definition.GeneratePixels(new byte[3 * 2 * 4 - 1]));
+        }
+        finally
+        {
+            TextureRegistry.Unregister(name);
+        }
+    }
+
     [Theory]
     [InlineData("", 4, 4)]
     [InlineData("zero", 0, 4)]

@@ -98,7 +98,7 @@ internal static unsafe class FontAtlas
             for (int i = 0; i < w * h; i++)
                 chain[i] = grayAlpha[2 * i + 1];
             MipChain.Fill(chain, w, h, 1);
-            var texture = Upload(data, w, h, PixelFormat.UncompressedGrayscale);
+            var texture = RaylibTextures.Upload(chain, w, h, PixelFormat.UncompressedGrayscale);
             Rlgl.EnableTexture(texture.Id);
             setParameter(TextureTarget2D, SwizzleR, One);
             setParameter(TextureTarget2D, SwizzleG, One);
@@ -121,27 +121,15 @@ internal static unsafe class FontAtlas
         var data = (byte*)NativeMemory.Alloc((nuint)bytes);
         try
         {
-            new ReadOnlySpan<byte>(atlas.Data, w * h * 2).CopyTo(new Span<byte>(data, bytes));
-            MipChain.Fill(new Span<byte>(data, bytes), w, h, 2);
-            return Upload(data, w, h, PixelFormat.UncompressedGrayAlpha);
+            var chain = new Span<byte>(data, bytes);
+            new ReadOnlySpan<byte>(atlas.Data, w * h * 2).CopyTo(chain);
+            MipChain.Fill(chain, w, h, 2);
+            return RaylibTextures.Upload(chain, w, h, PixelFormat.UncompressedGrayAlpha);
         }
         finally
         {
             NativeMemory.Free(data);
         }
-    }
-
-    private static Texture2D Upload(byte* data, int width, int height, PixelFormat format)
-    {
-        var image = new Raylib_cs.Image
-        {
-            Data = data,
-            Width = width,
-            Height = height,
-            Mipmaps = MipChain.LevelCount(width, height),
-            Format = format,
-        };
-        return Raylib.LoadTextureFromImage(image);
     }
 
     /// <summary>glTexParameteri of the platform's GL library (it is in every GL since 1.1), or null.</summary>

@@ -55,10 +55,13 @@ internal sealed class RaylibTextures : IDisposable
         if (entry.Texture.Id != 0)
             Raylib.UnloadTexture(entry.Texture);
         _loaded.Remove(name);
-        byte[] pixels;
+        int width = definition.Width;
+        int height = definition.Height;
+        // The pixels are made straight into level 0 of the buffer that carries every level.
+        var chain = new byte[MipChain.ByteCount(width, height, 4)];
         try
         {
-            pixels = definition.GeneratePixels();
+            definition.GeneratePixels(chain);
         }
 #pragma warning disable CA1031 // a faulty generator must show as a missing texture, not end the game
         catch (Exception e)
@@ -67,19 +70,17 @@ internal sealed class RaylibTextures : IDisposable
             Report(name, $"Texture \"{name}\" could not be generated: {e.Message}");
             return false;
         }
-        texture = Upload(pixels, definition.Width, definition.Height);
+        MipChain.Fill(chain, width, height, 4);
+        texture = Upload(chain, width, height, PixelFormat.UncompressedR8G8B8A8);
         Raylib.SetTextureFilter(texture, filter);
         Raylib.SetTextureWrap(texture, TextureWrap.Repeat);
         _loaded[name] = (texture, definition.Version, filter);
         return true;
     }
 
-    /// <summary>Uploads the pixels with every mipmap level.</summary>
-    private static unsafe Texture2D Upload(byte[] pixels, int width, int height)
+    /// <summary>Uploads an image whose bytes hold every mipmap level, level 0 first, in that format.</summary>
+    internal static unsafe Texture2D Upload(ReadOnlySpan<byte> chain, int width, int height, PixelFormat format)
     {
-        var chain = new byte[MipChain.ByteCount(width, height, 4)];
-        pixels.CopyTo(chain, 0);
-        MipChain.Fill(chain, width, height, 4);
         fixed (byte* data = chain)
         {
             // The image only lends its bytes: the upload copies them to the GPU at once.
@@ -89,7 +90,7 @@ internal sealed class RaylibTextures : IDisposable
                 Width = width,
                 Height = height,
                 Mipmaps = MipChain.LevelCount(width, height),
-                Format = PixelFormat.UncompressedR8G8B8A8,
+                Format = format,
             };
             return Raylib.LoadTextureFromImage(image);
         }

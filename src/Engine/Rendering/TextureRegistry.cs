@@ -31,19 +31,27 @@ public sealed class TextureDefinition
     public byte[] GeneratePixels()
     {
         var bytes = new byte[Width * Height * 4];
+        GeneratePixels(bytes);
+        return bytes;
+    }
+
+    /// <summary>The pixels as <see cref="GeneratePixels()"/> gives them, written to the start of <paramref name="into"/>.</summary>
+    public void GeneratePixels(Span<byte> into)
+    {
+        if (into.Length < Width * Height * 4)
+            throw new ArgumentException("The buffer is too small for every pixel", nameof(into));
         int i = 0;
         for (int y = 0; y < Height; y++)
         {
             for (int x = 0; x < Width; x++)
             {
                 var c = Pixel(x, y);
-                bytes[i++] = ToByte(c.R);
-                bytes[i++] = ToByte(c.G);
-                bytes[i++] = ToByte(c.B);
-                bytes[i++] = ToByte(c.A);
+                into[i++] = ToByte(c.R);
+                into[i++] = ToByte(c.G);
+                into[i++] = ToByte(c.B);
+                into[i++] = ToByte(c.A);
             }
         }
-        return bytes;
     }
 
     internal static byte ToByte(float v) => float.IsNaN(v) ? (byte)0 : (byte)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
