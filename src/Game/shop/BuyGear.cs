@@ -20,27 +20,16 @@ public sealed class BuyGear1 : Component, IFrameStep
 
     protected override void OnStart()
     {
-        priceText.Value = ShopRules.PriceLabel(WeaponPrice);
-        SavedVariables.Load(Runtime);
+        ShopRules.ShowPriceAndLoad(this, priceText, WeaponPrice);
         IsGearSold = ShopRules.ReadFlag(Runtime.Store, OwnershipKey);
         if (IsGearSold == 1)
             ShowOwnedLook();
     }
 
-    public void OnFrame()
-    {
-        IsGearSold = ShopRules.ReadFlag(Runtime.Store, OwnershipKey);
-        BuyButton.Interactable = Variables.playerMoney >= WeaponPrice && IsGearSold == 0;
-    }
+    public void OnFrame() => IsGearSold = ShopRules.OfferOnce(Runtime.Store, OwnershipKey, BuyButton, WeaponPrice);
 
     /// <summary>Takes the price, records the gear as owned, starts the owned look's short wait and saves.</summary>
-    public void buyGear()
-    {
-        Variables.playerMoney = Money.Subtract(Variables.playerMoney, WeaponPrice);
-        Runtime.Store.SetInt(OwnershipKey, 1);
-        StartRoutine(WaitTToClick());
-        SavedVariables.SaveVariables(Runtime);
-    }
+    public void buyGear() => ShopRules.SellOnce(this, OwnershipKey, WeaponPrice, WaitTToClick());
 
     public IEnumerator<object?> WaitTToClick()
     {
@@ -78,11 +67,7 @@ public abstract class ConsumableShopEntry : Component, IFrameStep
     /// <summary>The gear number of the flag set by every purchase.</summary>
     protected abstract int GearNumber { get; }
 
-    protected override void OnStart()
-    {
-        priceText.Value = ShopRules.PriceLabel(WeaponPrice);
-        SavedVariables.Load(Runtime);
-    }
+    protected override void OnStart() => ShopRules.ShowPriceAndLoad(this, priceText, WeaponPrice);
 
     public void OnFrame()
     {

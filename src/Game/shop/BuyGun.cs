@@ -29,8 +29,7 @@ public abstract class GunShopEntry : Component, IFrameStep
 
     protected override void OnStart()
     {
-        priceText.Value = ShopRules.PriceLabel(WeaponPrice);
-        SavedVariables.Load(Runtime);
+        ShopRules.ShowPriceAndLoad(this, priceText, WeaponPrice);
         BeforeOwnershipIsRead();
         IsGunSold = ShopRules.ReadFlag(Runtime.Store, OwnershipKey);
         if (IsGunSold == 1)
@@ -40,20 +39,10 @@ public abstract class GunShopEntry : Component, IFrameStep
     /// <summary>Runs at start between the load and the first read of the ownership key.</summary>
     protected virtual void BeforeOwnershipIsRead() { }
 
-    public void OnFrame()
-    {
-        IsGunSold = ShopRules.ReadFlag(Runtime.Store, OwnershipKey);
-        BuyButton.Interactable = Variables.playerMoney >= WeaponPrice && IsGunSold == 0;
-    }
+    public void OnFrame() => IsGunSold = ShopRules.OfferOnce(Runtime.Store, OwnershipKey, BuyButton, WeaponPrice);
 
     /// <summary>Takes the price, records the gun as owned, starts the owned look's short wait and saves.</summary>
-    public virtual void buyGun()
-    {
-        Variables.playerMoney = Money.Subtract(Variables.playerMoney, WeaponPrice);
-        Runtime.Store.SetInt(OwnershipKey, 1);
-        StartRoutine(WaitTToClick());
-        SavedVariables.SaveVariables(Runtime);
-    }
+    public virtual void buyGun() => ShopRules.SellOnce(this, OwnershipKey, WeaponPrice, WaitTToClick());
 
     /// <summary>The owned look after a tenth of a second of game time; the purchase itself is already done.</summary>
     public IEnumerator<object?> WaitTToClick()

@@ -14,6 +14,36 @@ internal static class ShopRules
 
     public static string PriceLabel(int price) => "Price: " + price.ToString(CultureInfo.InvariantCulture);
 
+    /// <summary>A card's start: its price shown and the game variables loaded.</summary>
+    public static void ShowPriceAndLoad(Component card, Text priceText, int price)
+    {
+        priceText.Value = PriceLabel(price);
+        SavedVariables.Load(card.Runtime);
+    }
+
+    /// <summary>
+    /// The flag of a thing sold once, read afresh; the buy button works only while the player can
+    /// pay and the thing is not yet owned (money equal to the price is enough).
+    /// </summary>
+    public static int OfferOnce(SettingsStore store, string key, Button buyButton, int price)
+    {
+        int flag = ReadFlag(store, key);
+        buyButton.Interactable = Variables.playerMoney >= price && flag == 0;
+        return flag;
+    }
+
+    /// <summary>
+    /// Sells a thing once: takes the price (the button is the only guard), stores its flag as 1,
+    /// starts <paramref name="ownedLook"/> and saves, so only the look waits.
+    /// </summary>
+    public static void SellOnce(Component card, string key, int price, IEnumerator<object?> ownedLook)
+    {
+        Variables.playerMoney = Money.Subtract(Variables.playerMoney, price);
+        card.Runtime.Store.SetInt(key, 1);
+        card.StartRoutine(ownedLook);
+        SavedVariables.SaveVariables(card.Runtime);
+    }
+
     /// <summary>The flag under <paramref name="key"/>: 0 when missing, the stored integer, or <see cref="NotAnIntegerFlag"/>.</summary>
     public static int ReadFlag(SettingsStore store, string key)
     {
