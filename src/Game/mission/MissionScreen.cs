@@ -162,53 +162,43 @@ internal static class MissionScreen
     private static void BuildWonMenu(UiNode menus, LevelManager lm)
     {
         var medals = new List<Image>();
-        lm.WonMenu = menus.Group("WonMenu", hidden: true, content: m =>
+        lm.WonMenu = Modal(menus, "WonMenu", (EndWidth, 470), UiStyle.Panel.Outlined(UiStyle.Gold), p =>
         {
-            m.Fill("Shade", UiStyle.Shade);
-            m.Panel("Panel", at: (0, 0), size: (EndWidth, 470), look: UiStyle.Panel.Outlined(UiStyle.Gold), align: UiAlign.Centre, content: p =>
-            {
-                p.Text("Title", "MISSION COMPLETE", at: (0, 18), size: (EndWidth, 50), look: UiStyle.Banner.Coloured(UiStyle.Gold));
-                lm.LevelNameWonMenuText = ResultRow(p, 0, "LevelNameWonMenuText", "Level");
-                lm.EnimiesKilledWonMenuText = ResultRow(p, 1, "EnimiesKilledWonMenuText", "Enemies killed");
-                lm.HeadShotWonMenuText = ResultRow(p, 2, "HeadShotWonMenuText", "Head shots");
-                lm.TimeWonMenuText = ResultRow(p, 3, "TimeWonMenuText", "Time left");
-                lm.MoneyGainedTextWonMenu = ResultRow(p, 4, "MoneyGainedTextWonMenu", "Money gained");
-                // Three medals in a row under the title; lit when the menu shows.
-                for (int i = 0; i < 3; i++)
-                    medals.Add(p.Image("Star" + (i + 1), MissionTextures.Star, at: (EndWidth / 2 - 76 + i * 52, 68), size: (48, 48), tint: UiStyle.Unlit));
-                p.Button("ContinueButtonPressed", "NEXT MISSION", at: (50, 336), size: (220, 52), look: EndPrimary, onClick: lm.ContinueButtonPressed);
-                p.Button("WonMenu.RestartButtonPressed", "RESTART", at: (290, 336), size: (220, 52), look: UiStyle.Control, onClick: lm.RestartButtonPressed);
-                p.Button("WonMenu.menuButtonPressed", "LEVELS", at: (50, 398), size: (220, 52), look: UiStyle.Control, onClick: lm.menuButtonPressed);
-                p.Button("WonMenu.MainMenuButtonPressed", "MAIN MENU", at: (290, 398), size: (220, 52), look: UiStyle.Control, onClick: lm.MainMenuButtonPressed);
-                AdPlacements.AddDoubleMoneyButton(p);
-            });
-        }).Object;
-        lm.WonMenu.Attach(new ModalPanel());
+            p.Text("Title", "MISSION COMPLETE", at: (0, 18), size: (EndWidth, 50), look: UiStyle.Banner.Coloured(UiStyle.Gold));
+            lm.LevelNameWonMenuText = ResultRow(p, 0, "LevelNameWonMenuText", "Level");
+            lm.EnimiesKilledWonMenuText = ResultRow(p, 1, "EnimiesKilledWonMenuText", "Enemies killed");
+            lm.HeadShotWonMenuText = ResultRow(p, 2, "HeadShotWonMenuText", "Head shots");
+            lm.TimeWonMenuText = ResultRow(p, 3, "TimeWonMenuText", "Time left");
+            lm.MoneyGainedTextWonMenu = ResultRow(p, 4, "MoneyGainedTextWonMenu", "Money gained");
+            // Three medals in a row under the title; lit when the menu shows.
+            for (int i = 0; i < 3; i++)
+                medals.Add(p.Image("Star" + (i + 1), MissionTextures.Star, at: (EndWidth / 2 - 76 + i * 52, 68), size: (48, 48), tint: UiStyle.Unlit));
+            p.Button("ContinueButtonPressed", "NEXT MISSION", at: (50, 336), size: (220, 52), look: EndPrimary, onClick: lm.ContinueButtonPressed);
+            p.Button("WonMenu.RestartButtonPressed", "RESTART", at: (290, 336), size: (220, 52), look: UiStyle.Control, onClick: lm.RestartButtonPressed);
+            p.Button("WonMenu.menuButtonPressed", "LEVELS", at: (50, 398), size: (220, 52), look: UiStyle.Control, onClick: lm.menuButtonPressed);
+            p.Button("WonMenu.MainMenuButtonPressed", "MAIN MENU", at: (290, 398), size: (220, 52), look: UiStyle.Control, onClick: lm.MainMenuButtonPressed);
+            AdPlacements.AddDoubleMoneyButton(p);
+        });
         lm.WonMenu.Attach(new WonStarsDisplay { Mission = lm, Medals = medals });
     }
 
     private static void BuildLoseMenu(UiNode menus, LevelManager lm)
     {
-        lm.LoseMenu = menus.Group("LoseMenu", hidden: true, content: m =>
+        lm.LoseMenu = Modal(menus, "LoseMenu", (EndWidth, 470), UiStyle.Panel.Outlined(UiStyle.Danger), p =>
         {
-            m.Fill("Shade", UiStyle.Shade);
-            m.Panel("Panel", at: (0, 0), size: (EndWidth, 470), look: UiStyle.Panel.Outlined(UiStyle.Danger), align: UiAlign.Centre, content: p =>
-            {
-                p.Text("Title", "MISSION FAILED", at: (0, 18), size: (EndWidth, 50), look: UiStyle.Banner.Coloured(UiStyle.Danger));
-                // Why, in the place the won menu gives its medals; the controller writes it where it decides the loss.
-                lm.LoseReasonText = p.Text("LoseReasonText", string.Empty, at: (0, 72), size: (EndWidth, 40), look: UiStyle.Body.Aligned(TextAlign.Center));
-                lm.LevelNameLoseMenuText = ResultRow(p, 0, "LevelNameLoseMenuText", "Level");
-                lm.EnimiesKilledLoseMenuText = ResultRow(p, 1, "EnimiesKilledLoseMenuText", "Enemies killed");
-                lm.HeadShotLoseMenuText = ResultRow(p, 2, "HeadShotLoseMenuText", "Head shots");
-                lm.TimeLoseMenuText = ResultRow(p, 3, "TimeLoseMenuText", "Time left");
-                lm.MoneyGainedTextLoseMenu = ResultRow(p, 4, "MoneyGainedTextLoseMenu", "Money gained");
-                p.Button("RetryButtonPressed", "RETRY", at: (50, 336), size: (220, 52), look: EndPrimary, onClick: lm.RetryButtonPressed);
-                p.Button("LoseMenu.menuButtonPressed", "LEVELS", at: (290, 336), size: (220, 52), look: UiStyle.Control, onClick: lm.menuButtonPressed);
-                // Alone on its row, so centred under the two above.
-                p.Button("LoseMenu.MainMenuButtonPressed", "MAIN MENU", at: (0, 398), size: (220, 52), look: UiStyle.Control, onClick: lm.MainMenuButtonPressed, align: UiAlign.TopCentre);
-            });
-        }).Object;
-        lm.LoseMenu.Attach(new ModalPanel());
+            p.Text("Title", "MISSION FAILED", at: (0, 18), size: (EndWidth, 50), look: UiStyle.Banner.Coloured(UiStyle.Danger));
+            // Why, in the place the won menu gives its medals; the controller writes it where it decides the loss.
+            lm.LoseReasonText = p.Text("LoseReasonText", string.Empty, at: (0, 72), size: (EndWidth, 40), look: UiStyle.Body.Aligned(TextAlign.Center));
+            lm.LevelNameLoseMenuText = ResultRow(p, 0, "LevelNameLoseMenuText", "Level");
+            lm.EnimiesKilledLoseMenuText = ResultRow(p, 1, "EnimiesKilledLoseMenuText", "Enemies killed");
+            lm.HeadShotLoseMenuText = ResultRow(p, 2, "HeadShotLoseMenuText", "Head shots");
+            lm.TimeLoseMenuText = ResultRow(p, 3, "TimeLoseMenuText", "Time left");
+            lm.MoneyGainedTextLoseMenu = ResultRow(p, 4, "MoneyGainedTextLoseMenu", "Money gained");
+            p.Button("RetryButtonPressed", "RETRY", at: (50, 336), size: (220, 52), look: EndPrimary, onClick: lm.RetryButtonPressed);
+            p.Button("LoseMenu.menuButtonPressed", "LEVELS", at: (290, 336), size: (220, 52), look: UiStyle.Control, onClick: lm.menuButtonPressed);
+            // Alone on its row, so centred under the two above.
+            p.Button("LoseMenu.MainMenuButtonPressed", "MAIN MENU", at: (0, 398), size: (220, 52), look: UiStyle.Control, onClick: lm.MainMenuButtonPressed, align: UiAlign.TopCentre);
+        });
     }
 
     /// <summary>
@@ -226,38 +216,43 @@ internal static class MissionScreen
 
     private static void BuildPauseMenu(UiNode menus, LevelManager lm)
     {
-        lm.PauseMenu = menus.Group("PauseMenu", hidden: true, content: m =>
+        lm.PauseMenu = Modal(menus, "PauseMenu", (420, 400), UiStyle.Panel, p =>
         {
-            m.Fill("Shade", UiStyle.Shade);
-            m.Panel("Panel", at: (0, 0), size: (420, 400), look: UiStyle.Panel, align: UiAlign.Centre, content: p =>
-            {
-                p.Text("Title", "PAUSED", at: (0, 20), size: (420, 50), look: UiStyle.Banner);
-                p.Button("ResumeButtonPressed", "RESUME", at: (70, 96), size: (280, 56), look: PanelPrimary, onClick: lm.ResumeButtonPressed);
-                p.Button("SettingButtonPressed", "SETTINGS", at: (70, 166), size: (280, 56), look: PanelButton, onClick: lm.SettingButtonPressed);
-                p.Button("PauseMenu.RestartButtonPressed", "RESTART", at: (70, 236), size: (280, 56), look: PanelButton, onClick: lm.RestartButtonPressed);
-                p.Button("PauseMenu.MainMenuButtonPressed", "MAIN MENU", at: (70, 306), size: (280, 56), look: PanelButton, onClick: lm.MainMenuButtonPressed);
-            });
-        }).Object;
-        lm.PauseMenu.Attach(new ModalPanel());
+            p.Text("Title", "PAUSED", at: (0, 20), size: (420, 50), look: UiStyle.Banner);
+            p.Button("ResumeButtonPressed", "RESUME", at: (70, 96), size: (280, 56), look: PanelPrimary, onClick: lm.ResumeButtonPressed);
+            p.Button("SettingButtonPressed", "SETTINGS", at: (70, 166), size: (280, 56), look: PanelButton, onClick: lm.SettingButtonPressed);
+            p.Button("PauseMenu.RestartButtonPressed", "RESTART", at: (70, 236), size: (280, 56), look: PanelButton, onClick: lm.RestartButtonPressed);
+            p.Button("PauseMenu.MainMenuButtonPressed", "MAIN MENU", at: (70, 306), size: (280, 56), look: PanelButton, onClick: lm.MainMenuButtonPressed);
+        });
     }
 
     private static void BuildInventory(UiNode menus, LevelManager lm)
     {
-        lm.InventoryPanal = menus.Group("InventoryPanal", hidden: true, content: m =>
+        lm.InventoryPanal = Modal(menus, "InventoryPanal", (460, 330), UiStyle.Panel.Outlined(UiStyle.Good.WithAlpha(0.8f)), p =>
+        {
+            var packs = p.Object.Attach(new CountDisplay { Source = static () => Variables.totalHealthPacks });
+            p.Text("Title", "INVENTORY", at: (0, 20), size: (460, 50), look: UiStyle.Banner);
+            p.Text("HealthPacksLabel", "Health packs", at: (60, 100), size: (240, 40), look: UiStyle.ItemLabel);
+            packs.Target = p.Text("HealthPacksCount", "0", at: (300, 100), size: (100, 40), look: UiStyle.Count);
+            p.Text("GrenadesLabel", "Grenades", at: (60, 150), size: (240, 40), look: UiStyle.ItemLabel);
+            var grenades = p.Text("GrenadesCount", "0", at: (300, 150), size: (100, 40), look: UiStyle.Count);
+            p.Add("GrenadeCounter", new CountDisplay { Target = grenades, Source = static () => Variables.totalGernades });
+            p.Button("CanalButtonPressed", "CLOSE", at: (110, 238), size: (240, 56), look: PanelButton, onClick: lm.CanalButtonPressed);
+        });
+    }
+
+    /// <summary>
+    /// A mission menu that holds the player until closed: hidden at first, a shade over the whole
+    /// screen and a centred panel of the given size and look, holding the content.
+    /// </summary>
+    private static SceneObject Modal(UiNode menus, string name, (float W, float H) size, BoxLook look, Action<UiNode> content)
+    {
+        var menu = menus.Group(name, hidden: true, content: m =>
         {
             m.Fill("Shade", UiStyle.Shade);
-            m.Panel("Panel", at: (0, 0), size: (460, 330), look: UiStyle.Panel.Outlined(UiStyle.Good.WithAlpha(0.8f)), align: UiAlign.Centre, content: p =>
-            {
-                var packs = p.Object.Attach(new CountDisplay { Source = static () => Variables.totalHealthPacks });
-                p.Text("Title", "INVENTORY", at: (0, 20), size: (460, 50), look: UiStyle.Banner);
-                p.Text("HealthPacksLabel", "Health packs", at: (60, 100), size: (240, 40), look: UiStyle.ItemLabel);
-                packs.Target = p.Text("HealthPacksCount", "0", at: (300, 100), size: (100, 40), look: UiStyle.Count);
-                p.Text("GrenadesLabel", "Grenades", at: (60, 150), size: (240, 40), look: UiStyle.ItemLabel);
-                var grenades = p.Text("GrenadesCount", "0", at: (300, 150), size: (100, 40), look: UiStyle.Count);
-                p.Add("GrenadeCounter", new CountDisplay { Target = grenades, Source = static () => Variables.totalGernades });
-                p.Button("CanalButtonPressed", "CLOSE", at: (110, 238), size: (240, 56), look: PanelButton, onClick: lm.CanalButtonPressed);
-            });
+            m.Panel("Panel", at: (0, 0), size: size, look: look, align: UiAlign.Centre, content: content);
         }).Object;
-        lm.InventoryPanal.Attach(new ModalPanel());
+        menu.Attach(new ModalPanel());
+        return menu;
     }
 }
