@@ -260,15 +260,16 @@ public sealed class StoreFile
         }
         _inFlight = false;
         bool written = error == null;
+        bool diskFault = error is IOException or UnauthorizedAccessException;
         if (written)
             Succeeded(_inFlightVersion);
-        else if (error is IOException or UnauthorizedAccessException)
-            Failed(error, final: false);
+        else if (diskFault)
+            Failed(error!, final: false);
         // The write counts as done when it was handed over, as a write on this thread would.
         _nextWriteTime = _lastSeenTime < _inFlightTime
             ? double.NegativeInfinity
             : _inFlightTime + (written ? WriteInterval : _retryInterval);
-        if (error != null && error is not (IOException or UnauthorizedAccessException))
+        if (error != null && !diskFault)
             ExceptionDispatchInfo.Throw(error);
         return true;
     }
@@ -483,11 +484,7 @@ public sealed class StoreFile
         long version = Store.Version;
         try
         {
-            // An injected fault comes before anything is serialized or touched.
-            var fault = FaultInjector?.Invoke();
-            if (fault != null)
-                throw fault;
-            WriteFile(_serializer.Serialize(Store).Span, null);
+            WriteFile(_serializer.Serialize(Store).Span, FaultInjector);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

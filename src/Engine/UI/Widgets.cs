@@ -354,7 +354,8 @@ public sealed class Button : Selectable
         int count = _listeners.Count;
         // A click from inside a listener gets a copy of its own: the outer click still runs from the kept one.
         bool outer = !_clicking;
-        var run = outer && _running.Length >= count ? _running : new Action[count];
+        // Adding a listener keeps the kept array as long as the list.
+        var run = outer ? _running : new Action[count];
         _listeners.CopyTo(run);
         _clicking = true;
         try
