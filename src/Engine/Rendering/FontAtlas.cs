@@ -97,7 +97,6 @@ internal static unsafe class FontAtlas
             var grayAlpha = new ReadOnlySpan<byte>(atlas.Data, w * h * 2);
             for (int i = 0; i < w * h; i++)
                 chain[i] = grayAlpha[2 * i + 1];
-            MipChain.Fill(chain, w, h, 1);
             var texture = RaylibTextures.Upload(chain, w, h, PixelFormat.UncompressedGrayscale);
             Rlgl.EnableTexture(texture.Id);
             setParameter(TextureTarget2D, SwizzleR, One);
@@ -123,7 +122,6 @@ internal static unsafe class FontAtlas
         {
             var chain = new Span<byte>(data, bytes);
             new ReadOnlySpan<byte>(atlas.Data, w * h * 2).CopyTo(chain);
-            MipChain.Fill(chain, w, h, 2);
             return RaylibTextures.Upload(chain, w, h, PixelFormat.UncompressedGrayAlpha);
         }
         finally

@@ -70,7 +70,6 @@ internal sealed class RaylibTextures : IDisposable
             Report(name, $"Texture \"{name}\" could not be generated: {e.Message}");
             return false;
         }
-        MipChain.Fill(chain, width, height, 4);
         texture = Upload(chain, width, height, PixelFormat.UncompressedR8G8B8A8);
         Raylib.SetTextureFilter(texture, filter);
         Raylib.SetTextureWrap(texture, TextureWrap.Repeat);
@@ -78,9 +77,20 @@ internal sealed class RaylibTextures : IDisposable
         return true;
     }
 
-    /// <summary>Uploads an image whose bytes hold every mipmap level, level 0 first, in that format.</summary>
-    internal static unsafe Texture2D Upload(ReadOnlySpan<byte> chain, int width, int height, PixelFormat format)
+    /// <summary>
+    /// Uploads an image in that format whose bytes hold level 0 at their start and room for every
+    /// smaller mipmap level after it; the smaller levels are worked out here first.
+    /// </summary>
+    internal static unsafe Texture2D Upload(Span<byte> chain, int width, int height, PixelFormat format)
     {
+        int bytesPerPixel = format switch
+        {
+            PixelFormat.UncompressedGrayscale => 1,
+            PixelFormat.UncompressedGrayAlpha => 2,
+            PixelFormat.UncompressedR8G8B8A8 => 4,
+            _ => throw new ArgumentOutOfRangeException(nameof(format), format, "not a format the generated textures use"),
+        };
+        MipChain.Fill(chain, width, height, bytesPerPixel);
         fixed (byte* data = chain)
         {
             // The image only lends its bytes: the upload copies them to the GPU at once.
