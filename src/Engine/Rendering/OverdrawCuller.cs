@@ -43,6 +43,7 @@ internal sealed class OverdrawCuller : IUiRenderer
         public int CharStart;
         public int CharLength;
         public RectF Bounds;
+        public Vector2 Measured;
     }
 
     // Sized for a busy menu screen, so its first frames grow nothing.
@@ -128,11 +129,6 @@ internal sealed class OverdrawCuller : IUiRenderer
     /// </summary>
     private int Order()
     {
-        if (_next.Length < _commands.Length)
-        {
-            _next = new int[_commands.Length];
-            _previous = new int[_commands.Length];
-        }
         int first = -1, last = -1, leftOut = 0;
         for (int i = 0; i < _count; i++)
         {
@@ -198,11 +194,12 @@ internal sealed class OverdrawCuller : IUiRenderer
         for (int i = _count - 1; i >= 0; i--)
         {
             ref var c = ref _commands[i];
-            c.Hidden = IsCovered(c.Bounds) || (c.Kind == Kind.Fill && IsRepainted(c.Rect, c.Radius));
+            float corner = RaylibUiRenderer.DrawnCorner(c.Radius);
+            c.Hidden = IsCovered(c.Bounds) || (c.Kind == Kind.Fill && IsRepainted(c.Rect, corner));
             if (c.Hidden || c.Kind != Kind.Fill || !IsOpaque(c.Color))
                 continue;
-            AddCovers(c.Rect, c.Radius);
-            _opaqueFills.Add((c.Rect, Corner(c.Radius)));
+            AddCovers(c.Rect, corner);
+            _opaqueFills.Add((c.Rect, corner));
         }
     }
 
@@ -221,9 +218,8 @@ internal sealed class OverdrawCuller : IUiRenderer
 
     // A page over a page of the same place and shape: the later fill is drawn with the very same
     // triangles, so it paints every pixel of the earlier one, its rounded corners included.
-    private bool IsRepainted(RectF rect, float cornerRadius)
+    private bool IsRepainted(RectF rect, float corner)
     {
-        float corner = Corner(cornerRadius);
         for (int i = 0; i < _opaqueFills.Count; i++)
         {
             var (r, c) = _opaqueFills[i];
@@ -232,9 +228,6 @@ internal sealed class OverdrawCuller : IUiRenderer
         }
         return false;
     }
-
-    // Corners this small are drawn square.
-    private static float Corner(float cornerRadius) => cornerRadius <= 0.5f ? 0f : cornerRadius;
 
     internal static bool Clip(RectF r, RectF to, out RectF clipped)
     {
@@ -256,18 +249,18 @@ internal sealed class OverdrawCuller : IUiRenderer
 
     /// <summary>
     /// What a fill paints solid: the whole rectangle, or for rounded corners the two bands that
-    /// leave the corners out (a corner's arc is drawn inside its circle).
+    /// leave the corners out (a corner's arc is drawn inside its circle). <paramref name="corner"/> is the radius as drawn.
     /// </summary>
-    private void AddCovers(RectF rect, float cornerRadius)
+    private void AddCovers(RectF rect, float corner)
     {
         if (rect.Width <= 0 || rect.Height <= 0)
             return;
-        if (cornerRadius <= 0.5f)
+        if (corner == 0f)
         {
             AddCover(rect);
             return;
         }
-        float r = Math.Min(cornerRadius, Math.Min(rect.Width, rect.Height) / 2f);
+        float r = Math.Min(corner, Math.Min(rect.Width, rect.Height) / 2f);
         AddCover(new RectF(rect.X + r, rect.Y, rect.Width - 2f * r, rect.Height));
         AddCover(new RectF(rect.X, rect.Y + r, rect.Width, rect.Height - 2f * r));
     }
@@ -290,7 +283,12 @@ internal sealed class OverdrawCuller : IUiRenderer
     private ref Command Next(Kind kind)
     {
         if (_count == _commands.Length)
+        {
+            // The order's links grow with the draws they link.
             Array.Resize(ref _commands, _commands.Length * 2);
+            _next = new int[_commands.Length];
+            _previous = new int[_commands.Length];
+        }
         ref var c = ref _commands[_count++];
         c = default;
         c.Kind = kind;
@@ -342,12 +340,18 @@ internal sealed class OverdrawCuller : IUiRenderer
         c.From = position;
         c.Size = size;
         c.Color = color;
-        var measured = _target.MeasureText(text, size);
+        // A text widget draws its shadow and then itself: the same text at the same size measures the same.
+        var measured = _count >= 2 && SameText(_commands[_count - 2], text, size) ? _commands[_count - 2].Measured : _target.MeasureText(text, size);
+        c.Measured = measured;
         // Glyphs reach past their advance and below the line (descenders, accents, the atlas's
         // padding round each glyph); half the size on every side holds all of them.
         float margin = Math.Abs(size) * 0.5f + EdgeMargin;
         c.Bounds = new RectF(position.X - margin, position.Y - margin, Math.Max(measured.X, 0f) + 2f * margin, Math.Max(measured.Y, size) + 2f * margin);
     }
+
+    private bool SameText(in Command earlier, ReadOnlySpan<char> text, float size) =>
+        earlier.Kind == Kind.Text && earlier.Size.Equals(size) &&
+        (earlier.Name != null ? earlier.Name.AsSpan() : _chars.AsSpan(earlier.CharStart, earlier.CharLength)).SequenceEqual(text);
 
     public Vector2 MeasureText(string text, float size) => _target.MeasureText(text, size);
 

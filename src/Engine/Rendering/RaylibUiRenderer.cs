@@ -80,12 +80,15 @@ internal sealed class RaylibUiRenderer : IUiRenderer, IDisposable
         return shorter <= 0 ? 0 : Math.Clamp(cornerRadius * 2f / shorter, 0f, 1f);
     }
 
+    /// <summary>The corner radius a box is drawn with: corners this small are drawn square (0).</summary>
+    internal static float DrawnCorner(float cornerRadius) => cornerRadius <= 0.5f ? 0f : cornerRadius;
+
     public void FillRect(RectF rect, Rgba color, float cornerRadius)
     {
         if (rect.Width <= 0 || rect.Height <= 0 || color.A <= 0)
             return;
         var c = color.ToRaylib();
-        if (cornerRadius <= 0.5f)
+        if (DrawnCorner(cornerRadius) == 0f)
             Raylib.DrawRectangleRec(ToRectangle(rect), c);
         else
             Raylib.DrawRectangleRounded(ToRectangle(rect), Roundness(rect, cornerRadius), 8, c);
@@ -96,7 +99,7 @@ internal sealed class RaylibUiRenderer : IUiRenderer, IDisposable
         if (rect.Width <= 0 || rect.Height <= 0 || color.A <= 0 || thickness <= 0)
             return;
         var c = color.ToRaylib();
-        if (cornerRadius <= 0.5f)
+        if (DrawnCorner(cornerRadius) == 0f)
             Raylib.DrawRectangleLinesEx(ToRectangle(rect), thickness, c);
         else
             Raylib.DrawRectangleRoundedLinesEx(ToRectangle(rect), Roundness(rect, cornerRadius), 8, thickness, c);
