@@ -53,7 +53,7 @@ public sealed class FrameStats : ILogicTimer
     /// <summary>Counts one frame that took <paramref name="ticks"/> stopwatch ticks and allocated <paramref name="bytes"/>.</summary>
     public void Record(long ticks, long bytes)
     {
-        _ticks.Add(Math.Max(0, ticks));
+        _ticks.Add(ticks);
         _allocated += bytes;
         if (bytes > 0)
             AllocatingFrames++;

@@ -44,16 +44,25 @@ internal static class JitWarmup
         const BindingFlags declared = BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
         // First, as the main menu's first frame saves: the framework's JSON code it runs is not the game's, so the loop below leaves it out.
         Engine.StoreFile.WarmUp();
-        foreach (var assembly in GameAssemblies)
+        foreach (var type in TypesOf(GameAssemblies))
+        {
+            foreach (var method in type.GetMethods(declared))
+                Compile(method);
+            foreach (var constructor in type.GetConstructors(declared))
+                Compile(constructor);
+        }
+    }
+
+    /// <summary>The types of the assemblies that can be used as they are: generic definitions are left out.</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Only lists what is present.")]
+    private static IEnumerable<Type> TypesOf(IEnumerable<Assembly> assemblies)
+    {
+        foreach (var assembly in assemblies)
         {
             foreach (var type in assembly.GetTypes())
             {
-                if (type.ContainsGenericParameters)
-                    continue;
-                foreach (var method in type.GetMethods(declared))
-                    Compile(method);
-                foreach (var constructor in type.GetConstructors(declared))
-                    Compile(constructor);
+                if (!type.ContainsGenericParameters)
+                    yield return type;
             }
         }
     }
@@ -68,29 +77,24 @@ internal static class JitWarmup
     [UnconditionalSuppressMessage("Trimming", "IL2059", Justification = "Only initialises what is present.")]
     public static void InitializeTypes()
     {
-        foreach (var assembly in GameAssemblies)
+        foreach (var type in TypesOf(GameAssemblies))
         {
-            foreach (var type in assembly.GetTypes())
+            try
             {
-                if (type.ContainsGenericParameters)
-                    continue;
-                try
-                {
-                    RuntimeHelpers.RunClassConstructor(type.TypeHandle);
-                }
-                catch (TypeInitializationException)
-                {
-                    // A type that cannot be initialised fails where it is used, as it would have anyway.
-                }
+                RuntimeHelpers.RunClassConstructor(type.TypeHandle);
+            }
+            catch (TypeInitializationException)
+            {
+                // A type that cannot be initialised fails where it is used, as it would have anyway.
             }
         }
     }
 
     /// <summary>Casts without a new table, in a row, after which the cast cache is taken to have stopped growing.</summary>
-    internal const int QuietCasts = 8192;
+    private const int QuietCasts = 8192;
 
     /// <summary>The most casts the fill makes, whatever happens.</summary>
-    internal const int MostCasts = 65536;
+    private const int MostCasts = 65536;
 
     /// <summary>
     /// Grows the runtime's cache of cast results (one table for the whole process) to its full
@@ -100,24 +104,18 @@ internal static class JitWarmup
     /// in a random frame of a random run, for a new table of 12 to 96 KB. At its full size it only
     /// replaces entries. Asking whether each of many types has each of many interfaces is one
     /// cached cast per pair; the fill stops once <see cref="QuietCasts"/> of them in a row made no
-    /// new table (twice the most entries the table holds, so it can only be full), and returns the
-    /// casts it made.
+    /// new table (twice the most entries the table holds, so it can only be full).
     /// </summary>
     [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Only casts between the types that are present.")]
-    public static int GrowCastCache()
+    public static void GrowCastCache()
     {
         var sources = new List<Type>(4096);
         var interfaces = new List<Type>(128);
-        foreach (var assembly in CastAssemblies())
+        foreach (var type in TypesOf(CastAssemblies()))
         {
-            foreach (var type in assembly.GetTypes())
-            {
-                if (type.ContainsGenericParameters)
-                    continue;
-                sources.Add(type);
-                if (type.IsInterface)
-                    interfaces.Add(type);
-            }
+            sources.Add(type);
+            if (type.IsInterface)
+                interfaces.Add(type);
         }
         int casts = 0;
         int quiet = 0;
@@ -129,10 +127,9 @@ internal static class JitWarmup
                 _ = target.IsAssignableFrom(source);
                 quiet = GC.GetAllocatedBytesForCurrentThread() == before ? quiet + 1 : 0;
                 if (++casts >= MostCasts || quiet >= QuietCasts)
-                    return casts;
+                    return;
             }
         }
-        return casts;
     }
 
     private static IEnumerable<Assembly> CastAssemblies()
