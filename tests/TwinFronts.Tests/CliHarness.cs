@@ -74,9 +74,9 @@ internal sealed record CliResult(int Exit, string Out, string Err)
 /// <summary>Plays a command-line script on a headless game until it ends, failing the test on a failed step.</summary>
 internal static class ScriptedPlay
 {
-    public static void ToEnd(EngineRuntime runtime, HeadlessHost host, string script)
+    public static void ToEnd(HeadlessHost host, string script)
     {
-        var runner = new ScriptRunner(runtime, ScriptParser.Parse(script), host.Gui, null, TextWriter.Null);
+        var runner = new ScriptRunner(host.Runtime, ScriptParser.Parse(script), host.Gui, null, TextWriter.Null);
         while (runner.BeforeFrame() == ScriptState.Running)
             host.RunFrame();
         Assert.True(runner.State == ScriptState.Finished, runner.Failure);

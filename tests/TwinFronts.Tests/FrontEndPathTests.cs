@@ -205,7 +205,7 @@ public sealed class FrontEndPathTests : IDisposable
 
         public EngineRuntime Runtime => _session.Runtime;
 
-        public void Play(string script) => ScriptedPlay.ToEnd(Runtime, _host, script);
+        public void Play(string script) => ScriptedPlay.ToEnd(_host, script);
 
         public void Dispose() => _session.Dispose();
     }

@@ -29,7 +29,7 @@ public sealed class ShopToMissionTests : IDisposable
 
     public void Dispose() => _run.Dispose();
 
-    private void Play(string script) => ScriptedPlay.ToEnd(Runtime, Host, script);
+    private void Play(string script) => ScriptedPlay.ToEnd(Host, script);
 
     /// <summary>A knot of soldiers ahead of the player, in grenade range, as the bot throws only at groups.</summary>
     private void StageAGroupAhead()
