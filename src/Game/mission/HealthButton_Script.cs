@@ -81,8 +81,7 @@ public class HealthButton_Script : Component, IFrameStep
         if (!HealthButton.IsOperable)
             return false;
         // Queued, so the pack is used between frames like a click.
-        _press ??= HealthButton.Activate;
-        Runtime.Ui.Enqueue(_press);
+        Runtime.Ui.Enqueue(_press!);
         return true;
     }
 

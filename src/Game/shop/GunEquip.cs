@@ -50,7 +50,8 @@ public sealed class GunEquip2 : LoadoutEntry
 {
     public override string OwnershipKey => GameKeys.IsGunSold(2);
 
-    // Left as the scene set it up unless the shop has marked gun 2 as owned.
+    // The page builds this card unlocked and equipped (the issued pistol); when the shop has marked
+    // gun 2 as owned the start sets the same look again, so a card built otherwise still shows it.
     protected override void OnStart()
     {
         IsGunEquiped = ShopRules.ReadFlag(Runtime.Store, OwnershipKey);

@@ -25,8 +25,6 @@ public sealed class SoldierDeathFade : Component, IFrameStep
 
     private readonly List<Visual> _parts = new(PartRoom);
 
-    // Made with the type, not at the first death, which comes in play.
-    private static readonly Predicate<Visual> Glows = static v => v.Emissive;
     private readonly List<Rgba?> _outlines = new(PartRoom);
     private readonly List<float> _rims = new(PartRoom);
     private EnemyDamage? _damage;
@@ -65,8 +63,7 @@ public sealed class SoldierDeathFade : Component, IFrameStep
         _sinceDeath = 0f;
         _gunArm = Object.FindChild("ArmR");
         _freeArm = Object.FindChild("ArmL");
-        (Object.FindChild("Body") ?? Object).GetComponentsInChildren(_parts);
-        _parts.RemoveAll(Glows);
+        SoldierTint.CollectBodyParts(Object, _parts);
         foreach (var v in _parts)
         {
             _outlines.Add(v.Outline);

@@ -17,8 +17,15 @@ public sealed class SoldierTint : Component, IFrameStep
     // Room for every part of a soldier, made with it, so the soldier's appearance in play makes no garbage.
     private readonly List<Visual> _tinted = new(48);
 
-    // Made with the type, not at the first soldier's arrival, which comes in play.
+    // Made with the type, not at the first soldier's arrival or death, which come in play.
     private static readonly Predicate<Visual> Glows = static v => v.Emissive;
+
+    /// <summary>The visuals of the soldier's body that take its colours: every part but the glowing ones.</summary>
+    internal static void CollectBodyParts(SceneObject soldier, List<Visual> into)
+    {
+        (soldier.FindChild("Body") ?? soldier).GetComponentsInChildren(into);
+        into.RemoveAll(Glows);
+    }
     private readonly List<Rgba> _baseColors = new(48);
     private EnemyDamage? _damage;
     private readonly Action<EnemyDamage, DamageInfo> _onHit;
@@ -57,8 +64,7 @@ public sealed class SoldierTint : Component, IFrameStep
 
     protected override void OnCreate()
     {
-        (Object.FindChild("Body") ?? Object).GetComponentsInChildren(_tinted);
-        _tinted.RemoveAll(Glows);
+        CollectBodyParts(Object, _tinted);
         foreach (var v in _tinted)
             _baseColors.Add(v.Color);
         ApplyLook();
