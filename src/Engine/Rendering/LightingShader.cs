@@ -24,27 +24,26 @@ internal static class LightingShader
         uniform mat4 matNormal;
         uniform vec4 surfaceColor;
         uniform vec4 surface;
-        out vec3 fragPosition;
-        out vec2 fragTexCoord;
-        out vec3 fragNormal;
+        // The texture coordinate rides in the spare fourth places: the software driver keeps
+        // each value handed on, four numbers wide, for every triangle of the frame.
+        out vec4 fragPositionU;
+        out vec4 fragNormalV;
         flat out vec4 fragColor;
         flat out vec4 fragSurface;
         void main()
         {
             fragColor = surfaceColor;
             fragSurface = surface;
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragTexCoord = vertexTexCoord;
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragPositionU = vec4(vec3(matModel * vec4(vertexPosition, 1.0)), vertexTexCoord.x);
+            fragNormalV = vec4(normalize(vec3(matNormal * vec4(vertexNormal, 0.0))), vertexTexCoord.y);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
     public const string Fragment = """
         #version 330
-        in vec3 fragPosition;
-        in vec2 fragTexCoord;
-        in vec3 fragNormal;
+        in vec4 fragPositionU;
+        in vec4 fragNormalV;
         flat in vec4 fragColor;
         // x: emissive (above 0.5), y: the share of fog an emissive surface takes, z: rim, w: glow.
         flat in vec4 fragSurface;
@@ -62,7 +61,9 @@ internal static class LightingShader
         out vec4 finalColor;
         void main()
         {
-            vec4 base = texture(texture0, fragTexCoord) * fragColor;
+            vec3 fragPosition = fragPositionU.xyz;
+            vec3 fragNormal = fragNormalV.xyz;
+            vec4 base = texture(texture0, vec2(fragPositionU.w, fragNormalV.w)) * fragColor;
             float distance = length(fragPosition - viewPos);
             float fog = clamp((distance - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             if (fragSurface.x > 0.5)
