@@ -17,7 +17,8 @@ internal static unsafe class SwapControl
                 return Wgl();
             if (OperatingSystem.IsMacOS())
                 return Cgl();
-            return Glx() || Egl();
+            // With a GLX context current, EGL has nothing to say, and loading it would only map more libraries.
+            return Glx() ?? Egl();
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
@@ -47,10 +48,11 @@ internal static unsafe class SwapControl
         return context != 0 && ((delegate* unmanaged[Cdecl]<nint, int, int*, int>)set)(context, swapIntervalParameter, &zero) == 0;
     }
 
-    private static bool Glx()
+    /// <summary>Whether vsync is now off, or null when no GLX context is current.</summary>
+    private static bool? Glx()
     {
         if (!GlxLibrary.TryLoad(["glXGetProcAddressARB", "glXGetCurrentDisplay", "glXGetCurrentDrawable", "glXQueryExtensionsString"], out var gl))
-            return false;
+            return null;
         var getProc = NativeLibrary.GetExport(gl, "glXGetProcAddressARB");
         var currentDisplay = NativeLibrary.GetExport(gl, "glXGetCurrentDisplay");
         var currentDrawable = NativeLibrary.GetExport(gl, "glXGetCurrentDrawable");
@@ -58,7 +60,7 @@ internal static unsafe class SwapControl
         nint display = ((delegate* unmanaged[Cdecl]<nint>)currentDisplay)();
         nint drawable = ((delegate* unmanaged[Cdecl]<nint>)currentDrawable)();
         if (display == 0 || drawable == 0)
-            return false;
+            return null;
         // GLX hands out an entry for any name, so the extension list says which may be called.
         var extensions = Marshal.PtrToStringUTF8(((delegate* unmanaged[Cdecl]<nint, int, nint>)queryExtensions)(display, 0)) ?? string.Empty;
         var names = extensions.Split(' ', StringSplitOptions.RemoveEmptyEntries);
