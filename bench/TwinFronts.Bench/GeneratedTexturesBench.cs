@@ -5,14 +5,16 @@ namespace TwinFronts.Bench;
 
 /// <summary>
 /// The CPU side of building the game's generated textures as the window does when it opens:
-/// each texture's pixels and its mipmaps, and the UI font atlas's mipmaps (a 2048x2048 one-byte
-/// atlas). The window pays this once at start-up, before its first frame.
+/// each texture's pixels and its mipmaps, and the UI font atlas's mipmaps (a one-byte atlas the
+/// size DejaVu Sans's glyphs pack into). The window pays this once at start-up, before its first frame.
 /// </summary>
 [MemoryDiagnoser]
 [ShortRunJob]
 public class GeneratedTexturesBench
 {
     private TextureDefinition[] _textures = [];
+    private const int FontWidth = 512;
+    private const int FontHeight = 1311;
     private byte[] _fontChain = [];
 
     [GlobalSetup]
@@ -22,8 +24,8 @@ public class GeneratedTexturesBench
         _textures = TextureRegistry.Names.Order(StringComparer.Ordinal)
             .Select(name => TextureRegistry.TryGet(name, out var d) ? d : throw new InvalidOperationException(name))
             .ToArray();
-        _fontChain = new byte[MipChain.ByteCount(2048, 2048, 1)];
-        new Random(3).NextBytes(_fontChain.AsSpan(0, 2048 * 2048));
+        _fontChain = new byte[MipChain.ByteCount(FontWidth, FontHeight, 1)];
+        new Random(3).NextBytes(_fontChain.AsSpan(0, FontWidth * FontHeight));
     }
 
     [Benchmark]
@@ -44,7 +46,7 @@ public class GeneratedTexturesBench
     [Benchmark]
     public int FontAtlasMipmaps()
     {
-        MipChain.Fill(_fontChain, 2048, 2048, 1);
+        MipChain.Fill(_fontChain, FontWidth, FontHeight, 1);
         return _fontChain[^1];
     }
 }

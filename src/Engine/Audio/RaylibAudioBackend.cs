@@ -31,6 +31,11 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
     public static RaylibAudioBackend? TryOpen(Log log)
     {
         ArgumentNullException.ThrowIfNull(log);
+        if (SoundOutputs.NoneOnThisMachine())
+        {
+            log.Info(NoDeviceMessage);
+            return null;
+        }
         bool ready;
         // A missing device is expected on servers; Raylib's own complaint about it is not kept.
         using (RaylibLogBridge.Quiet())

@@ -17,7 +17,8 @@ internal static unsafe class SwapControl
                 return Wgl();
             if (OperatingSystem.IsMacOS())
                 return Cgl();
-            return Glx() || Egl();
+            // With a GLX context current, EGL has nothing to say, and loading it would only map more libraries.
+            return Glx() ?? Egl();
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
@@ -47,24 +48,25 @@ internal static unsafe class SwapControl
         return context != 0 && ((delegate* unmanaged[Cdecl]<nint, int, int*, int>)set)(context, swapIntervalParameter, &zero) == 0;
     }
 
-    private static bool Glx()
+    /// <summary>Whether vsync is now off, or null when no GLX context is current.</summary>
+    private static bool? Glx()
     {
-        if (!NativeLibrary.TryLoad("libGL.so.1", out var gl)
-            || !NativeLibrary.TryGetExport(gl, "glXGetProcAddressARB", out var getProc)
-            || !NativeLibrary.TryGetExport(gl, "glXGetCurrentDisplay", out var currentDisplay)
-            || !NativeLibrary.TryGetExport(gl, "glXGetCurrentDrawable", out var currentDrawable)
-            || !NativeLibrary.TryGetExport(gl, "glXQueryExtensionsString", out var queryExtensions))
-            return false;
+        if (!GlxLibrary.TryLoad(["glXGetProcAddressARB", "glXGetCurrentDisplay", "glXGetCurrentDrawable", "glXQueryExtensionsString"], out var gl))
+            return null;
+        var getProc = NativeLibrary.GetExport(gl, "glXGetProcAddressARB");
+        var currentDisplay = NativeLibrary.GetExport(gl, "glXGetCurrentDisplay");
+        var currentDrawable = NativeLibrary.GetExport(gl, "glXGetCurrentDrawable");
+        var queryExtensions = NativeLibrary.GetExport(gl, "glXQueryExtensionsString");
         nint display = ((delegate* unmanaged[Cdecl]<nint>)currentDisplay)();
         nint drawable = ((delegate* unmanaged[Cdecl]<nint>)currentDrawable)();
         if (display == 0 || drawable == 0)
-            return false;
+            return null;
         // GLX hands out an entry for any name, so the extension list says which may be called.
         var extensions = Marshal.PtrToStringUTF8(((delegate* unmanaged[Cdecl]<nint, int, nint>)queryExtensions)(display, 0)) ?? string.Empty;
         var names = extensions.Split(' ', StringSplitOptions.RemoveEmptyEntries);
         if (names.Contains("GLX_EXT_swap_control"))
         {
-            var swapInterval = Proc(getProc, "glXSwapIntervalEXT"u8);
+            var swapInterval = GlxLibrary.ProcAddress(getProc, "glXSwapIntervalEXT"u8);
             if (swapInterval != 0)
             {
                 ((delegate* unmanaged[Cdecl]<nint, nint, int, void>)swapInterval)(display, drawable, 0);
@@ -73,19 +75,10 @@ internal static unsafe class SwapControl
         }
         if (names.Contains("GLX_MESA_swap_control"))
         {
-            var swapInterval = Proc(getProc, "glXSwapIntervalMESA"u8);
+            var swapInterval = GlxLibrary.ProcAddress(getProc, "glXSwapIntervalMESA"u8);
             return swapInterval != 0 && ((delegate* unmanaged[Cdecl]<uint, int>)swapInterval)(0) == 0;
         }
         return false;
-    }
-
-    private static nint Proc(nint getProc, ReadOnlySpan<byte> name)
-    {
-        Span<byte> text = stackalloc byte[name.Length + 1];
-        name.CopyTo(text);
-        text[^1] = 0;
-        fixed (byte* p = text)
-            return ((delegate* unmanaged[Cdecl]<byte*, nint>)getProc)(p);
     }
 
     private static bool Egl()

@@ -173,6 +173,11 @@ public sealed class WindowHost : IDisposable, IFrameStages
     private void PrepareForScene(Scene scene)
     {
         _world?.BuildMeshes();
+        // Loading leaves megabytes of garbage in the youngest generation, and play allocates
+        // nothing, so no collection would ever come to give those pages back: the window would
+        // carry them for good. Collected here, with the free memory handed back, they never
+        // count against the frames (a few milliseconds, on the frame that loads).
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         _giveBackAfterFrame = FramesDrawn + FramesBeforeGivingBack;
     }
 

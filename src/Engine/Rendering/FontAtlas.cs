@@ -4,9 +4,10 @@ using Raylib_cs;
 namespace TwinFronts.Engine;
 
 /// <summary>
-/// Loads a TrueType font for the UI as Raylib's LoadFontEx does (the same glyphs, the same packed
-/// atlas), but keeps the atlas small: only its coverage is stored, one byte a texel, read back as
-/// white with that alpha, with mipmaps made on the CPU; and the per-glyph copies of the atlas that
+/// Loads a TrueType font for the UI as Raylib's LoadFontEx does (the same glyphs, rectangles and
+/// padding), but keeps the atlas small: the glyphs are packed by their real sizes into an atlas
+/// only as tall as they need, only their coverage is stored, one byte a texel, read back as white
+/// with that alpha, with mipmaps made on the CPU; and the per-glyph copies of the atlas that
 /// Raylib keeps for drawing text into images, which the UI never does, are let go.
 /// </summary>
 internal static unsafe class FontAtlas
@@ -52,28 +53,53 @@ internal static unsafe class FontAtlas
         if (font.Glyphs == null)
             return null;
         font.GlyphPadding = GlyphPadding;
-        Rectangle* recs = null;
-        var atlas = Raylib.GenImageFontAtlas(font.Glyphs, &recs, font.GlyphCount, size, GlyphPadding, 0);
-        font.Recs = recs;
-        // The glyphs' own bitmaps went into the atlas; text is drawn from the atlas alone.
+        var sizes = new (int Width, int Height)[font.GlyphCount];
         for (int i = 0; i < font.GlyphCount; i++)
         {
-            Raylib.UnloadImage(font.Glyphs[i].Image);
-            font.Glyphs[i].Image = default;
-        }
-        try
-        {
-            if (atlas.Data == null || atlas.Format != PixelFormat.UncompressedGrayAlpha)
+            var image = font.Glyphs[i].Image;
+            if (image.Data != null && image.Format != PixelFormat.UncompressedGrayscale)
             {
                 Raylib.UnloadFont(font);
                 return null;
             }
+            sizes[i] = (image.Width, image.Height);
+        }
+        var packing = GlyphPacker.Pack(sizes, GlyphPadding);
+        int w = packing.Width;
+        int h = packing.Height;
+        // Raylib frees the rectangles with its own allocator when the font is unloaded.
+        font.Recs = (Rectangle*)Raylib.MemAlloc((uint)(font.GlyphCount * sizeof(Rectangle)));
+        int bytes = MipChain.ByteCount(w, h, 1);
+        // Native memory, handed back at once: a managed array this size would stay until a collection.
+        // Level 0 is the atlas itself, one byte of coverage a texel; the smaller levels follow it.
+        var data = (byte*)NativeMemory.AllocZeroed((nuint)bytes);
+        try
+        {
+            var chain = new Span<byte>(data, bytes);
+            for (int i = 0; i < font.GlyphCount; i++)
+            {
+                var image = font.Glyphs[i].Image;
+                var (x, y) = packing.Positions[i];
+                // The rectangle is the bitmap's own, as Raylib's atlas gives it; text drawing adds the padding.
+                font.Recs[i] = new Rectangle(x, y, image.Width, image.Height);
+                if (image.Data == null)
+                    continue;
+                var source = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height);
+                for (int row = 0; row < image.Height; row++)
+                    source.Slice(row * image.Width, image.Width).CopyTo(chain.Slice((y + row) * w + x, image.Width));
+            }
+            // The glyphs' own bitmaps went into the atlas; text is drawn from the atlas alone.
+            for (int i = 0; i < font.GlyphCount; i++)
+            {
+                Raylib.UnloadImage(font.Glyphs[i].Image);
+                font.Glyphs[i].Image = default;
+            }
             var setParameter = TexParameter();
-            font.Texture = setParameter != null ? UploadCoverage(atlas, setParameter) : UploadGrayAlpha(atlas);
+            font.Texture = setParameter != null ? UploadCoverage(chain, w, h, setParameter) : UploadGrayAlpha(chain, w, h);
         }
         finally
         {
-            Raylib.UnloadImage(atlas);
+            NativeMemory.Free(data);
         }
         if (font.Texture.Id == 0)
         {
@@ -83,45 +109,32 @@ internal static unsafe class FontAtlas
         return font;
     }
 
-    /// <summary>One byte a texel, shown as white with that alpha, as the two-channel atlas is.</summary>
-    private static Texture2D UploadCoverage(Raylib_cs.Image atlas, delegate* unmanaged[Stdcall]<int, int, int, void> setParameter)
+    /// <summary>One byte a texel, shown as white with that alpha, as a two-channel atlas is.</summary>
+    private static Texture2D UploadCoverage(Span<byte> chain, int w, int h, delegate* unmanaged[Stdcall]<int, int, int, void> setParameter)
     {
-        int w = atlas.Width;
-        int h = atlas.Height;
-        int bytes = MipChain.ByteCount(w, h, 1);
-        // Native memory, handed back at once: a managed array this size would stay until a collection.
-        var data = (byte*)NativeMemory.Alloc((nuint)bytes);
-        try
-        {
-            var chain = new Span<byte>(data, bytes);
-            var grayAlpha = new ReadOnlySpan<byte>(atlas.Data, w * h * 2);
-            for (int i = 0; i < w * h; i++)
-                chain[i] = grayAlpha[2 * i + 1];
-            var texture = RaylibTextures.Upload(chain, w, h, PixelFormat.UncompressedGrayscale);
-            Rlgl.EnableTexture(texture.Id);
-            setParameter(TextureTarget2D, SwizzleR, One);
-            setParameter(TextureTarget2D, SwizzleG, One);
-            setParameter(TextureTarget2D, SwizzleB, One);
-            setParameter(TextureTarget2D, SwizzleA, Red);
-            Rlgl.DisableTexture();
-            return texture;
-        }
-        finally
-        {
-            NativeMemory.Free(data);
-        }
+        var texture = RaylibTextures.Upload(chain, w, h, PixelFormat.UncompressedGrayscale);
+        Rlgl.EnableTexture(texture.Id);
+        setParameter(TextureTarget2D, SwizzleR, One);
+        setParameter(TextureTarget2D, SwizzleG, One);
+        setParameter(TextureTarget2D, SwizzleB, One);
+        setParameter(TextureTarget2D, SwizzleA, Red);
+        Rlgl.DisableTexture();
+        return texture;
     }
 
-    private static Texture2D UploadGrayAlpha(Raylib_cs.Image atlas)
+    /// <summary>White with the coverage as alpha, two bytes a texel, for a GL whose swizzle cannot be set.</summary>
+    private static Texture2D UploadGrayAlpha(ReadOnlySpan<byte> coverage, int w, int h)
     {
-        int w = atlas.Width;
-        int h = atlas.Height;
         int bytes = MipChain.ByteCount(w, h, 2);
         var data = (byte*)NativeMemory.Alloc((nuint)bytes);
         try
         {
             var chain = new Span<byte>(data, bytes);
-            new ReadOnlySpan<byte>(atlas.Data, w * h * 2).CopyTo(chain);
+            for (int i = 0; i < w * h; i++)
+            {
+                chain[2 * i] = 255;
+                chain[2 * i + 1] = coverage[i];
+            }
             return RaylibTextures.Upload(chain, w, h, PixelFormat.UncompressedGrayAlpha);
         }
         finally
@@ -130,14 +143,23 @@ internal static unsafe class FontAtlas
         }
     }
 
-    /// <summary>glTexParameteri of the platform's GL library (it is in every GL since 1.1), or null.</summary>
+    /// <summary>glTexParameteri of the platform's GL (it is in every GL since 1.1), or null.</summary>
     private static delegate* unmanaged[Stdcall]<int, int, int, void> TexParameter()
     {
-        string library = OperatingSystem.IsWindows() ? "opengl32.dll"
-            : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL"
-            : "libGL.so.1";
-        if (!NativeLibrary.TryLoad(library, out var gl) || !NativeLibrary.TryGetExport(gl, "glTexParameteri", out var function))
-            return null;
-        return (delegate* unmanaged[Stdcall]<int, int, int, void>)function;
+        nint function = 0;
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS())
+        {
+            string library = OperatingSystem.IsWindows() ? "opengl32.dll" : "/System/Library/Frameworks/OpenGL.framework/OpenGL";
+            if (NativeLibrary.TryLoad(library, out var gl))
+                NativeLibrary.TryGetExport(gl, "glTexParameteri", out function);
+        }
+        else
+        {
+            // GLX hands out core entry points too, from the library the window already loaded.
+            function = GlxLibrary.GlFunction("glTexParameteri"u8);
+            if (function == 0 && NativeLibrary.TryLoad("libGL.so.1", out var gl))
+                NativeLibrary.TryGetExport(gl, "glTexParameteri", out function);
+        }
+        return function == 0 ? null : (delegate* unmanaged[Stdcall]<int, int, int, void>)function;
     }
 }

@@ -4,6 +4,10 @@ namespace TwinFronts.Engine;
 /// The world's shading: one sun, ambient light, a few brief point lights (muzzle flashes,
 /// blasts), distance fog, and per surface a rim light along the silhouette and a faint glow of
 /// its own. Glowing surfaces (emissive) skip the light, and take only part of the fog.
+/// What changes from one draw to the next (the surface's colour and its emissive, fog, rim and
+/// glow values) is a vertex-stage uniform handed on unchanged, so a draw never changes the
+/// fragment stage's uniforms: the software driver copies the whole fragment state each time
+/// they change.
 /// </summary>
 internal static class LightingShader
 {
@@ -18,48 +22,53 @@ internal static class LightingShader
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        out vec3 fragPosition;
-        out vec2 fragTexCoord;
-        out vec3 fragNormal;
+        uniform vec4 surfaceColor;
+        uniform vec4 surface;
+        // The texture coordinate rides in the spare fourth places: the software driver keeps
+        // each value handed on, four numbers wide, for every triangle of the frame.
+        out vec4 fragPositionU;
+        out vec4 fragNormalV;
+        flat out vec4 fragColor;
+        flat out vec4 fragSurface;
         void main()
         {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragTexCoord = vertexTexCoord;
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragColor = surfaceColor;
+            fragSurface = surface;
+            fragPositionU = vec4(vec3(matModel * vec4(vertexPosition, 1.0)), vertexTexCoord.x);
+            fragNormalV = vec4(normalize(vec3(matNormal * vec4(vertexNormal, 0.0))), vertexTexCoord.y);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
     public const string Fragment = """
         #version 330
-        in vec3 fragPosition;
-        in vec2 fragTexCoord;
-        in vec3 fragNormal;
+        in vec4 fragPositionU;
+        in vec4 fragNormalV;
+        flat in vec4 fragColor;
+        // x: emissive (above 0.5), y: the share of fog an emissive surface takes, z: rim, w: glow.
+        flat in vec4 fragSurface;
         uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
         uniform vec3 sunDirection;
         uniform vec3 sunColor;
         uniform vec3 ambientColor;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
         uniform vec3 viewPos;
-        uniform float emissive;
-        uniform float emissiveFog;
-        uniform float rim;
         uniform vec3 rimColor;
-        uniform float glow;
         uniform int lightCount;
         uniform vec4 lightPos[4];
         uniform vec3 lightColor[4];
         out vec4 finalColor;
         void main()
         {
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse;
+            vec3 fragPosition = fragPositionU.xyz;
+            vec3 fragNormal = fragNormalV.xyz;
+            vec4 base = texture(texture0, vec2(fragPositionU.w, fragNormalV.w)) * fragColor;
             float distance = length(fragPosition - viewPos);
             float fog = clamp((distance - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            if (emissive > 0.5)
+            if (fragSurface.x > 0.5)
             {
-                finalColor = vec4(mix(base.rgb, fogColor, fog * emissiveFog), base.a);
+                finalColor = vec4(mix(base.rgb, fogColor, fog * fragSurface.y), base.a);
                 return;
             }
             vec3 n = normalize(fragNormal);
@@ -76,14 +85,14 @@ internal static class LightingShader
                 float facing = 0.35 + 0.65 * max(dot(n, toLight / max(d, 0.001)), 0.0);
                 light += lightColor[i] * reach * reach * facing;
             }
-            vec3 lit = base.rgb * (light + vec3(glow));
+            vec3 lit = base.rgb * (light + vec3(fragSurface.w));
             vec3 color = mix(lit, fogColor, fog);
-            if (rim > 0.0)
+            if (fragSurface.z > 0.0)
             {
                 vec3 toEye = normalize(viewPos - fragPosition);
                 float edge = 1.0 - max(dot(n, toEye), 0.0);
                 // The rim keeps part of its strength in the fog, so a far body still stands off the haze.
-                color += rimColor * (rim * edge * edge * (1.0 - 0.6 * fog));
+                color += rimColor * (fragSurface.z * edge * edge * (1.0 - 0.6 * fog));
             }
             finalColor = vec4(color, base.a);
         }

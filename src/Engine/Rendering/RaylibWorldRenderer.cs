@@ -40,6 +40,7 @@ internal sealed unsafe class RaylibWorldRenderer : IDisposable
     private readonly List<Visual> _opaque = new(2048);
     private readonly List<(float Distance, Visual Visual)> _translucent = new(512);
     private readonly List<Visual> _viewModel = new(64);
+    private readonly List<string> _patterns = new(32);
 
     // Made with the type, not in the first frame drawn.
     private static readonly Predicate<Visual> IsDetail = static v => v.Detail;
@@ -52,11 +53,7 @@ internal sealed unsafe class RaylibWorldRenderer : IDisposable
     private readonly int _locFogColor;
     private readonly int _locFogRange;
     private readonly int _locViewPos;
-    private readonly int _locEmissive;
-    private readonly int _locEmissiveFog;
-    private readonly int _locRim;
     private readonly int _locRimColor;
-    private readonly int _locGlow;
     private readonly int _locLightCount;
     private readonly int _locLightPos;
     private readonly int _locLightColor;
@@ -73,10 +70,10 @@ internal sealed unsafe class RaylibWorldRenderer : IDisposable
     private Material _material;
     private RenderTexture2D _target;
     private bool _targetBlocky;
-    private float _emissiveSet = -1;
-    private float _emissiveFogSet = -1;
-    private float _rimSet = -1;
-    private float _glowSet = -1;
+    private readonly MeshPass? _meshes3D;
+    private uint _surfaceTexture;
+    private Vector4 _surfaceColor;
+    private Vector4 _surface;
     private float _pixelAngle;
     private Camera? _camera;
     private SceneLook? _look;
@@ -97,11 +94,7 @@ internal sealed unsafe class RaylibWorldRenderer : IDisposable
         _locFogColor = Raylib.GetShaderLocation(_shader, "fogColor");
         _locFogRange = Raylib.GetShaderLocation(_shader, "fogRange");
         _locViewPos = Raylib.GetShaderLocation(_shader, "viewPos");
-        _locEmissive = Raylib.GetShaderLocation(_shader, "emissive");
-        _locEmissiveFog = Raylib.GetShaderLocation(_shader, "emissiveFog");
-        _locRim = Raylib.GetShaderLocation(_shader, "rim");
         _locRimColor = Raylib.GetShaderLocation(_shader, "rimColor");
-        _locGlow = Raylib.GetShaderLocation(_shader, "glow");
         _locLightCount = Raylib.GetShaderLocation(_shader, "lightCount");
         _locLightPos = Raylib.GetShaderLocation(_shader, "lightPos");
         _locLightColor = Raylib.GetShaderLocation(_shader, "lightColor");
@@ -114,8 +107,11 @@ internal sealed unsafe class RaylibWorldRenderer : IDisposable
             Mipmaps = 1,
             Format = PixelFormat.UncompressedR8G8B8A8,
         };
+        // Unlit, the meshes go through Raylib's own call with Raylib's shader and this material.
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
+        if (_lit)
+            _meshes3D = new MeshPass(_shader);
         _cube = Raylib.GenMeshCube(1f, 1f, 1f);
         _sphereCoarse = Raylib.GenMeshSphere(0.5f, 8, CoarseSlices);
         _sphereFine = Raylib.GenMeshSphere(0.5f, 16, FineSlices);
@@ -190,8 +186,7 @@ internal sealed unsafe class RaylibWorldRenderer : IDisposable
         Raylib.BeginMode3D(camera3D);
         SetProjection(fov, Math.Max(0.001f, _camera.Near), _plan.FarPlane);
         SortByDistance();
-        foreach (var v in _opaque)
-            DrawVisual(v);
+        DrawOpaque();
         if (_plan.Shadows)
             DrawShadows(look);
         if (_plan.Effects)
@@ -203,6 +198,7 @@ internal sealed unsafe class RaylibWorldRenderer : IDisposable
             DrawEffects();
             DrawParticles(rotation);
         }
+        _meshes3D?.End();
         Raylib.EndMode3D();
 
         if (_viewModel.Count > 0)
@@ -212,6 +208,7 @@ internal sealed unsafe class RaylibWorldRenderer : IDisposable
             SetProjection(fov, ViewModelNear, ViewModelFar);
             foreach (var v in _viewModel)
                 DrawVisual(v);
+            _meshes3D?.End();
             Raylib.EndMode3D();
         }
         Raylib.EndTextureMode();
@@ -414,6 +411,7 @@ internal sealed unsafe class RaylibWorldRenderer : IDisposable
     /// <summary>Replaces the projection set by BeginMode3D so near and far follow the camera and the quality level.</summary>
     private void SetProjection(float fov, float near, float far)
     {
+        _meshes3D?.End();
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.LoadIdentity();
@@ -423,8 +421,9 @@ internal sealed unsafe class RaylibWorldRenderer : IDisposable
         Rlgl.MatrixMode(MatrixMode.ModelView);
     }
 
-    private static void ClearDepthOnly()
+    private void ClearDepthOnly()
     {
+        _meshes3D?.End();
         Rlgl.DrawRenderBatchActive();
         Rlgl.ColorMask(false, false, false, false);
         Rlgl.ClearScreenBuffers();
@@ -435,22 +434,93 @@ internal sealed unsafe class RaylibWorldRenderer : IDisposable
 
     private Mesh Cylinder => _plan.FineMeshes ? _cylinderFine : _cylinderCoarse;
 
+    /// <summary>
+    /// The opaque bodies grouped by pattern, then all their outlines. Every change of pattern or
+    /// of the culled side makes the software driver copy its drawing state and keep the copy for
+    /// the frame (about 60 KB each), and a body's outline switches both: drawn body by body that
+    /// was over ten megabytes a frame. Outlines drawn last also blend over what truly lies behind
+    /// them, where before a body drawn later behind an outline was hidden by it.
+    /// </summary>
+    private void DrawOpaque()
+    {
+        _patterns.Clear();
+        foreach (var v in _opaque)
+        {
+            if (v.Texture == null)
+                DrawBody(v);
+            else if (!IsListed(_patterns, v.Texture))
+                _patterns.Add(v.Texture);
+        }
+        foreach (var pattern in _patterns)
+        {
+            foreach (var v in _opaque)
+            {
+                if (v.Texture != null && string.Equals(v.Texture, pattern, StringComparison.Ordinal))
+                    DrawBody(v);
+            }
+        }
+        bool culledFront = false;
+        foreach (var v in _opaque)
+        {
+            if (!HasOutline(v))
+                continue;
+            if (!culledFront)
+            {
+                Rlgl.SetCullFace(0);
+                culledFront = true;
+            }
+            DrawOutline(v, Placement(v));
+        }
+        if (culledFront)
+            Rlgl.SetCullFace(1);
+    }
+
+    // A plain loop: a list's own search goes through a comparer made on its first use, in play.
+    private static bool IsListed(List<string> names, string name)
+    {
+        foreach (var n in names)
+        {
+            if (string.Equals(n, name, StringComparison.Ordinal))
+                return true;
+        }
+        return false;
+    }
+
     private void DrawVisual(Visual v)
     {
-        var obj = v.Object;
-        var placement = Matrix4x4.CreateTranslation(v.Offset) * Matrix4x4.CreateFromQuaternion(obj.Rotation) * Matrix4x4.CreateTranslation(obj.Position);
-        SetSurface(v.Color, v.Texture, v.Emissive, v.Rim, v.Glow, 0f);
-        DrawShape(v, placement, 0f);
-        if (v.Outline is { } outline && !v.ViewModel && outline.A > 0f)
+        var placement = DrawBody(v);
+        if (HasOutline(v))
         {
-            float distance = Vector3.Distance(_eye, placement.Translation);
-            float width = OutlinePixels * _pixelAngle * Math.Max(distance, 0.5f);
-            // The same shape a little larger, only its far side drawn: what shows round the body is its edge.
-            SetSurface(outline.WithAlpha(outline.A * v.Color.A), null, emissive: true, 0f, 0f, OutlineFog);
             Rlgl.SetCullFace(0);
-            DrawShape(v, placement, width);
+            DrawOutline(v, placement);
             Rlgl.SetCullFace(1);
         }
+    }
+
+    private Matrix4x4 DrawBody(Visual v)
+    {
+        var placement = Placement(v);
+        SetSurface(v.Color, v.Texture, v.Emissive, v.Rim, v.Glow, 0f);
+        DrawShape(v, placement, 0f);
+        return placement;
+    }
+
+    private static Matrix4x4 Placement(Visual v)
+    {
+        var obj = v.Object;
+        return Matrix4x4.CreateTranslation(v.Offset) * Matrix4x4.CreateFromQuaternion(obj.Rotation) * Matrix4x4.CreateTranslation(obj.Position);
+    }
+
+    private static bool HasOutline(Visual v) => v.Outline is { } outline && !v.ViewModel && outline.A > 0f;
+
+    /// <summary>The same shape a little larger with only its far side drawn (the front faces culled): what shows round the body is its edge.</summary>
+    private void DrawOutline(Visual v, Matrix4x4 placement)
+    {
+        var outline = v.Outline!.Value;
+        float distance = Vector3.Distance(_eye, placement.Translation);
+        float width = OutlinePixels * _pixelAngle * Math.Max(distance, 0.5f);
+        SetSurface(outline.WithAlpha(outline.A * v.Color.A), null, emissive: true, 0f, 0f, OutlineFog);
+        DrawShape(v, placement, width);
     }
 
     /// <summary>Draws the visual's shape, grown by the width on every side when it is an outline.</summary>
@@ -559,37 +629,37 @@ internal sealed unsafe class RaylibWorldRenderer : IDisposable
     private static Matrix4x4 CylinderBody(float diameter, float height) =>
         Matrix4x4.CreateTranslation(0, -0.5f, 0) * Matrix4x4.CreateScale(diameter, height, diameter);
 
-    private void DrawMesh(Mesh mesh, Matrix4x4 model) =>
-        // Raylib keeps matrices the other way round from System.Numerics.
-        Raylib.DrawMesh(mesh, _material, Matrix4x4.Transpose(model));
+    private void DrawMesh(Mesh mesh, Matrix4x4 model)
+    {
+        if (_meshes3D != null)
+            _meshes3D.Draw(mesh, model, _surfaceTexture, _surfaceColor, _surface);
+        else
+            // Raylib keeps matrices the other way round from System.Numerics.
+            Raylib.DrawMesh(mesh, _material, Matrix4x4.Transpose(model));
+    }
 
     private void SetSurface(Rgba color, string? texture, bool emissive, float rim = 0f, float glow = 0f, float emissiveFog = 0f)
     {
-        var map = &_material.Maps[(int)MaterialMapIndex.Albedo];
-        map->Texture = _white;
+        var chosen = _white;
         if (texture != null)
         {
             if (_textures.TryGet(texture, _plan.Textures, out var t))
-                map->Texture = t;
+                chosen = t;
             else
                 color = new Rgba(1f, 0f, 1f, color.A);
         }
-        map->Color = color.ToRaylib();
-        if (!_lit)
+        // In bytes, as a material's colour is, so surfaces keep the shades they have always had.
+        var bytes = color.ToRaylib();
+        if (_meshes3D == null)
+        {
+            var map = &_material.Maps[(int)MaterialMapIndex.Albedo];
+            map->Texture = chosen;
+            map->Color = bytes;
             return;
-        SetUniform(_locEmissive, emissive ? 1f : 0f, ref _emissiveSet);
-        SetUniform(_locEmissiveFog, emissiveFog, ref _emissiveFogSet);
-        SetUniform(_locRim, rim, ref _rimSet);
-        SetUniform(_locGlow, glow, ref _glowSet);
-    }
-
-    /// <summary>Sets a float uniform only when it changes; most visuals share the same values.</summary>
-    private void SetUniform(int location, float value, ref float current)
-    {
-        if (value == current)
-            return;
-        Raylib.SetShaderValue(_shader, location, value, ShaderUniformDataType.Float);
-        current = value;
+        }
+        _surfaceTexture = chosen.Id;
+        _surfaceColor = new Vector4(bytes.R / 255f, bytes.G / 255f, bytes.B / 255f, bytes.A / 255f);
+        _surface = new Vector4(emissive ? 1f : 0f, emissiveFog, rim, glow);
     }
 
     /// <summary>Dark ellipses on the ground under upright bodies, stretched away from the sun.</summary>
@@ -602,6 +672,7 @@ internal sealed unsafe class RaylibWorldRenderer : IDisposable
         float slant = flat.Length() / Math.Max(0.2f, Math.Abs(sun.Y));
         float yaw = flat.LengthSquared() > 1e-6f ? MathF.Atan2(flat.X, flat.Y) * 180f / MathF.PI : 0f;
         var awayFromSun = flat.LengthSquared() > 1e-6f ? Vector2.Normalize(flat) : Vector2.Zero;
+        _meshes3D?.End();
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         foreach (var v in _shadowCasters)
@@ -633,6 +704,7 @@ internal sealed unsafe class RaylibWorldRenderer : IDisposable
             return;
         double now = _runtime.Time.GameTime;
         var fog = look?.Fog ?? Rgba.Hex(0xC8D6E0);
+        _meshes3D?.End();
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Rlgl.SetTexture(texture.Id);
@@ -679,6 +751,7 @@ internal sealed unsafe class RaylibWorldRenderer : IDisposable
         var right = Vector3.Transform(Vector3.UnitX, cameraRotation);
         var up = Vector3.Transform(Vector3.UnitY, cameraRotation);
         int first = Math.Max(0, particles.Count - Math.Max(1, _plan.FlashBudget) * ParticlesPerBudget);
+        _meshes3D?.End();
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
@@ -756,6 +829,8 @@ internal sealed unsafe class RaylibWorldRenderer : IDisposable
             var l = lines[i];
             if ((l.To - l.From).LengthSquared() < 1e-8f)
                 continue;
+            // A full batch draws itself on the spot, binding its own shader.
+            _meshes3D?.End();
             Raylib.DrawCylinderEx(l.From, l.To, TracerRadius, TracerRadius, 4, l.Color.ToRaylib());
         }
         var flashes = _runtime.Effects.Flashes;
@@ -801,6 +876,7 @@ internal sealed unsafe class RaylibWorldRenderer : IDisposable
         }
         SetSurface(Rgba.White, null, emissive: true);
         DrawMesh(Sphere, Matrix4x4.Identity);
+        _meshes3D?.End();
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Raylib.DrawCylinder(Vector3.Zero, 1f, 1f, 0.005f, 16, new Color(0, 0, 0, 90));
@@ -812,6 +888,7 @@ internal sealed unsafe class RaylibWorldRenderer : IDisposable
         Raylib.BeginMode3D(camera);
         SetSurface(Rgba.White, null, emissive: false);
         DrawMesh(_cube, Matrix4x4.Identity);
+        _meshes3D?.End();
         Raylib.EndMode3D();
         Raylib.EndTextureMode();
         // The copy to the window lands in a back buffer that the first frame clears before use.
@@ -822,11 +899,6 @@ internal sealed unsafe class RaylibWorldRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
         Raylib.UnloadRenderTexture(target);
-        if (_lit)
-        {
-            Raylib.SetShaderValue(_shader, _locEmissive, 0f, ShaderUniformDataType.Float);
-            _emissiveSet = 0f;
-        }
         _plan = savedPlan;
         _eye = savedEye;
     }
