@@ -22,8 +22,9 @@ internal sealed unsafe class MeshPass
     private readonly int _locSurface;
     private bool _open;
     private uint _texture;
-    private Vector4 _color;
-    private Vector4 _surface;
+    // Not a value any surface has, so the first draw sends its own.
+    private Vector4 _color = new(float.NaN);
+    private Vector4 _surface = new(float.NaN);
     private Matrix4x4 _viewProjection;
 
     public MeshPass(Shader shader)
@@ -90,9 +91,8 @@ internal sealed unsafe class MeshPass
         _viewProjection = Matrix4x4.Transpose(Rlgl.GetMatrixModelview()) * Matrix4x4.Transpose(Rlgl.GetMatrixProjection());
         Rlgl.EnableShader(_shader.Id);
         Rlgl.ActiveTextureSlot(0);
-        // Whatever drew in between may have left other values bound, so the first draw sends its own.
+        // Whatever drew in between may have bound another texture. The uniforms are the shader's
+        // own and keep the last values sent.
         _texture = uint.MaxValue;
-        _color = new Vector4(float.NaN);
-        _surface = new Vector4(float.NaN);
     }
 }

@@ -411,8 +411,7 @@ internal sealed unsafe class RaylibWorldRenderer : IDisposable
     /// <summary>Replaces the projection set by BeginMode3D so near and far follow the camera and the quality level.</summary>
     private void SetProjection(float fov, float near, float far)
     {
-        _meshes3D?.End();
-        Rlgl.DrawRenderBatchActive();
+        FlushBatch();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.LoadIdentity();
         double top = near * Math.Tan(fov * Math.PI / 360.0);
@@ -421,10 +420,16 @@ internal sealed unsafe class RaylibWorldRenderer : IDisposable
         Rlgl.MatrixMode(MatrixMode.ModelView);
     }
 
-    private void ClearDepthOnly()
+    /// <summary>Ends the mesh pass and draws what Raylib's batch holds, before the batch is drawn into or the camera or buffers change.</summary>
+    private void FlushBatch()
     {
         _meshes3D?.End();
         Rlgl.DrawRenderBatchActive();
+    }
+
+    private void ClearDepthOnly()
+    {
+        FlushBatch();
         Rlgl.ColorMask(false, false, false, false);
         Rlgl.ClearScreenBuffers();
         Rlgl.ColorMask(true, true, true, true);
@@ -672,8 +677,7 @@ internal sealed unsafe class RaylibWorldRenderer : IDisposable
         float slant = flat.Length() / Math.Max(0.2f, Math.Abs(sun.Y));
         float yaw = flat.LengthSquared() > 1e-6f ? MathF.Atan2(flat.X, flat.Y) * 180f / MathF.PI : 0f;
         var awayFromSun = flat.LengthSquared() > 1e-6f ? Vector2.Normalize(flat) : Vector2.Zero;
-        _meshes3D?.End();
-        Rlgl.DrawRenderBatchActive();
+        FlushBatch();
         Rlgl.DisableDepthMask();
         foreach (var v in _shadowCasters)
         {
@@ -704,8 +708,7 @@ internal sealed unsafe class RaylibWorldRenderer : IDisposable
             return;
         double now = _runtime.Time.GameTime;
         var fog = look?.Fog ?? Rgba.Hex(0xC8D6E0);
-        _meshes3D?.End();
-        Rlgl.DrawRenderBatchActive();
+        FlushBatch();
         Rlgl.DisableDepthMask();
         Rlgl.SetTexture(texture.Id);
         Rlgl.Begin(DrawMode.Quads);
@@ -751,8 +754,7 @@ internal sealed unsafe class RaylibWorldRenderer : IDisposable
         var right = Vector3.Transform(Vector3.UnitX, cameraRotation);
         var up = Vector3.Transform(Vector3.UnitY, cameraRotation);
         int first = Math.Max(0, particles.Count - Math.Max(1, _plan.FlashBudget) * ParticlesPerBudget);
-        _meshes3D?.End();
-        Rlgl.DrawRenderBatchActive();
+        FlushBatch();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         Rlgl.SetTexture(texture.Id);
@@ -876,8 +878,7 @@ internal sealed unsafe class RaylibWorldRenderer : IDisposable
         }
         SetSurface(Rgba.White, null, emissive: true);
         DrawMesh(Sphere, Matrix4x4.Identity);
-        _meshes3D?.End();
-        Rlgl.DrawRenderBatchActive();
+        FlushBatch();
         Rlgl.DisableDepthMask();
         Raylib.DrawCylinder(Vector3.Zero, 1f, 1f, 0.005f, 16, new Color(0, 0, 0, 90));
         Rlgl.DrawRenderBatchActive();
