@@ -79,6 +79,29 @@ public sealed class WindowSmokeTests : IDisposable
         Math.Abs(c.B - expected.B * 255) <= tolerance;
 
     [SkippableFact]
+    public void A_driver_that_refuses_the_lighting_shader_gets_the_world_drawn_unlit()
+    {
+        Skip.IfNot(WindowHost.DisplayAvailable(), NoDisplay);
+        var runtime = WorldRuntime();
+        var path = Path.Combine(_folder, "unlit.png");
+        using (var host = new WindowHost(runtime, new WindowOptions { ScreenshotPath = path, WorldFragmentShader = "#version 330\nnot a shader" }))
+            host.Run(5);
+
+        Assert.Contains(runtime.Log.Lines, l => l.Text == "World shading: the lighting shader did not compile, drawing unlit");
+        var image = Load(path);
+        try
+        {
+            // Unlit, the box keeps its own colour and the sky is drawn as before.
+            Assert.True(Near(Raylib.GetImageColor(image, 640, 360), BoxColor), "the box is not drawn");
+            Assert.True(Near(Raylib.GetImageColor(image, 1200, 120), Sky), "the sky is not drawn");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    [SkippableFact]
     public void The_window_draws_the_world_and_the_text_and_saves_the_whole_frame()
     {
         Skip.IfNot(WindowHost.DisplayAvailable(), NoDisplay);

@@ -32,6 +32,9 @@ public sealed class WindowOptions
 
     /// <summary>When set, a PNG of the last drawn frame is written here before the host stops.</summary>
     public string? ScreenshotPath { get; set; }
+
+    /// <summary>A fragment stage in place of the world's lighting, to see how a driver that refuses it is met.</summary>
+    internal string? WorldFragmentShader { get; set; }
 }
 
 /// <summary>
@@ -144,7 +147,7 @@ public sealed class WindowHost : IDisposable, IFrameStages
             Raylib.ToggleBorderlessWindowed();
         _textures = new RaylibTextures(Runtime.Log);
         _ui = new RaylibUiRenderer(_textures, Runtime.Log);
-        _world = new RaylibWorldRenderer(Runtime, _textures);
+        _world = new RaylibWorldRenderer(Runtime, _textures, Options.WorldFragmentShader);
         // Building the generated textures and preparing the world's drawing now keeps the first
         // frame of a mission from waiting for them.
         var plan = WorldRenderPlan.For(Runtime.Graphics.Quality, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), 0f, 0.45f);

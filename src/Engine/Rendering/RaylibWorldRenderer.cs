@@ -79,15 +79,21 @@ internal sealed unsafe class RaylibWorldRenderer : IDisposable
     private SceneLook? _look;
     private WorldRenderPlan _plan;
     private Vector3 _eye;
+    private ViewVolume _view;
 
-    public RaylibWorldRenderer(EngineRuntime runtime, RaylibTextures textures)
+    /// <param name="fragmentShader">The lighting's fragment stage; another is given only to see how a driver that refuses it is met.</param>
+    public RaylibWorldRenderer(EngineRuntime runtime, RaylibTextures textures, string? fragmentShader = null)
     {
         _runtime = runtime;
         _textures = textures;
-        _shader = Raylib.LoadShaderFromMemory(LightingShader.Vertex, LightingShader.Fragment);
+        _shader = Raylib.LoadShaderFromMemory(LightingShader.Vertex, fragmentShader ?? LightingShader.Fragment);
         _lit = _shader.Id != 0 && _shader.Id != Rlgl.GetShaderIdDefault();
         if (!_lit)
+        {
             runtime.Log.Warning("World shading: the lighting shader did not compile, drawing unlit");
+            // A refused program comes back without its table of locations: Raylib's own shader is drawn with instead.
+            _shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
+        }
         _locSunDirection = Raylib.GetShaderLocation(_shader, "sunDirection");
         _locSunColor = Raylib.GetShaderLocation(_shader, "sunColor");
         _locAmbient = Raylib.GetShaderLocation(_shader, "ambientColor");
@@ -98,7 +104,8 @@ internal sealed unsafe class RaylibWorldRenderer : IDisposable
         _locLightCount = Raylib.GetShaderLocation(_shader, "lightCount");
         _locLightPos = Raylib.GetShaderLocation(_shader, "lightPos");
         _locLightColor = Raylib.GetShaderLocation(_shader, "lightColor");
-        _shader.Locs[(int)ShaderLocationIndex.VectorView] = _locViewPos;
+        if (_lit)
+            _shader.Locs[(int)ShaderLocationIndex.VectorView] = _locViewPos;
         _white = new Texture2D
         {
             Id = Rlgl.GetTextureIdDefault(),
@@ -175,6 +182,7 @@ internal sealed unsafe class RaylibWorldRenderer : IDisposable
         float fov = Math.Clamp(_camera.FieldOfView, 5f, 170f);
 
         _pixelAngle = 2f * MathF.Tan(fov * MathF.PI / 360f) / Math.Max(1, windowHeight);
+        _view = ViewVolume.For(_eye, forward, up, fov, _plan.Width / (float)Math.Max(1, _plan.Height), Math.Max(0.001f, _camera.Near));
 
         Raylib.BeginTextureMode(_target);
         Raylib.ClearBackground((look?.Fog ?? Rgba.Hex(0xC8D6E0)).ToRaylib());
@@ -306,14 +314,18 @@ internal sealed unsafe class RaylibWorldRenderer : IDisposable
             var center = Center(v);
             if (_plan.IsBeyondReach(_eye, center, Radius(v)))
                 continue;
+            bool inView = _view.MayShow(center, BoundingRadius(v, center));
             if (v.Color.A < 0.999f)
             {
-                _translucent.Add((Vector3.Distance(_eye, center), v));
+                if (inView)
+                    _translucent.Add((Vector3.Distance(_eye, center), v));
                 continue;
             }
+            // A body just out of view can still throw its shadow into it.
             if (_plan.Shadows && !v.Emissive && v.Shape is Shape.Capsule or Shape.Cylinder)
                 _shadowCasters.Add(v);
-            _opaque[kept++] = v;
+            if (inView)
+                _opaque[kept++] = v;
         }
         _opaque.RemoveRange(kept, _opaque.Count - kept);
         _translucent.Sort(FarthestFirst);
@@ -324,6 +336,23 @@ internal sealed unsafe class RaylibWorldRenderer : IDisposable
     private static Vector3 Center(Visual v) => v.Object.Position + Vector3.Transform(v.Offset, v.Object.Rotation);
 
     private static float Radius(Visual v) => 0.5f * v.Size.Length();
+
+    /// <summary>
+    /// A sphere about the visual's centre that holds all of it and its outline: a mesh by its own
+    /// bounds, which need not fit the unit box the primitives are made in.
+    /// </summary>
+    private float BoundingRadius(Visual v, Vector3 center)
+    {
+        float radius = Radius(v);
+        if (v.Shape == Shape.Mesh && v.Mesh != null && _meshes.TryGetValue(v.Mesh, out var entry))
+        {
+            var reach = Vector3.Max(Vector3.Abs(entry.Min), Vector3.Abs(entry.Max)) * Vector3.Abs(v.Size);
+            radius = reach.Length();
+        }
+        // The outline grows the body by a width that widens with distance; twice that is room enough.
+        float outline = 2f * OutlinePixels * _pixelAngle * (Vector3.Distance(_eye, center) + radius + 0.5f);
+        return radius * 1.01f + outline;
+    }
 
     private void EnsureTarget()
     {
