@@ -1,10 +1,13 @@
 using System.Buffers.Binary;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using TwinFronts.Engine;
 
 namespace TwinFronts.Engine.Tests;
 
 /// <summary>The parts of the window host that need no window: plans, conversions, registries.</summary>
+// With the window tests, whose windows look for the font too: loading and letting go of fontconfig is process-wide.
+[Collection(WindowCollection.Name)]
 public sealed class WindowPartsTests
 {
     [Fact]
@@ -217,6 +220,26 @@ public sealed class WindowPartsTests
         // Asked in this process or through fc-match, fontconfig picks the same file.
         if (FontLocator.Library.TryMatch("DejaVu Sans", out var direct) && FontLocator.FindWithProcess("DejaVu Sans", 3000) is { } viaProcess)
             Assert.Equal(viaProcess, direct);
+    }
+
+    [SkippableFact]
+    public void The_font_search_lets_go_of_fontconfig_unless_another_part_of_the_process_holds_it()
+    {
+        const string name = "libfontconfig.so.1";
+        nint held = 0;
+        Skip.IfNot(OperatingSystem.IsLinux() && NativeLibrary.TryLoad(name, out held), "fontconfig is not installed");
+        try
+        {
+            Assert.True(FontLocator.Library.TryMatch("DejaVu Sans", out _));
+            Assert.True(FontLocator.Library.AlreadyLoaded(name), "the lookup unloaded a library someone else holds");
+        }
+        finally
+        {
+            NativeLibrary.Free(held);
+        }
+        Assert.True(FontLocator.Library.TryMatch("DejaVu Sans", out var again));
+        Assert.False(FontLocator.Library.AlreadyLoaded(name), "fontconfig stayed loaded after the lookup");
+        Assert.True(again == null || again.Length > 0);
     }
 
     [Fact]

@@ -8,7 +8,7 @@ namespace TwinFronts.Engine;
 /// Finds a TrueType font file through fontconfig, without a shell: by asking the library in
 /// this process where it is installed, else by running fc-match.
 /// </summary>
-public static class FontLocator
+public static partial class FontLocator
 {
     /// <summary>The file fontconfig picks for the family, or null when it is missing or unusable.</summary>
     public static string? Find(string family = "DejaVu Sans", int timeoutMilliseconds = 3000)
@@ -68,7 +68,7 @@ public static class FontLocator
     }
 
     /// <summary>fontconfig's own matching (what fc-match does), called in this process.</summary>
-    internal static unsafe class Library
+    internal static unsafe partial class Library
     {
         private const int MatchPattern = 0;
         private const int ResultMatch = 0;
@@ -77,8 +77,57 @@ public static class FontLocator
         public static bool TryMatch(string family, out string? file)
         {
             file = null;
-            if (OperatingSystem.IsWindows() || !NativeLibrary.TryLoad(OperatingSystem.IsMacOS() ? "libfontconfig.1.dylib" : "libfontconfig.so.1", out var lib))
+            if (OperatingSystem.IsWindows())
                 return false;
+            string name = OperatingSystem.IsMacOS() ? "libfontconfig.1.dylib" : "libfontconfig.so.1";
+            // Only a library this lookup brought in is let go again: another user in the process keeps its state.
+            bool ours = OperatingSystem.IsLinux() && !AlreadyLoaded(name);
+            if (!NativeLibrary.TryLoad(name, out var lib))
+                return false;
+            try
+            {
+                return TryMatch(lib, family, out file);
+            }
+            finally
+            {
+                // The game asks once: the library, and the font libraries it brought in (about
+                // half a megabyte), need not stay mapped for the rest of the run.
+                if (ours && NativeLibrary.TryGetExport(lib, "FcFini", out var fini))
+                    ((delegate* unmanaged[Cdecl]<void>)fini)();
+                // Held by another, this only hands back the reference this lookup took.
+                if (OperatingSystem.IsLinux())
+                    NativeLibrary.Free(lib);
+            }
+        }
+
+        internal static bool AlreadyLoaded(string name)
+        {
+            const int lazy = 0x1;
+            const int noLoad = 0x4;
+            try
+            {
+                nint handle = dlopen(name, lazy | noLoad);
+                if (handle == 0)
+                    return false;
+                _ = dlclose(handle);
+                return true;
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+                // Without a way to tell, it is taken to be another's and stays loaded.
+                return true;
+            }
+        }
+
+        [LibraryImport("libc", EntryPoint = "dlopen", StringMarshalling = StringMarshalling.Utf8)]
+        private static partial nint dlopen(string file, int mode);
+
+        [LibraryImport("libc", EntryPoint = "dlclose")]
+        private static partial int dlclose(nint handle);
+
+        private static bool TryMatch(nint lib, string family, out string? file)
+        {
+            file = null;
             if (!Export(lib, "FcInitLoadConfigAndFonts", out var init) || !Export(lib, "FcNameParse", out var parse)
                 || !Export(lib, "FcConfigSubstitute", out var substitute) || !Export(lib, "FcDefaultSubstitute", out var defaults)
                 || !Export(lib, "FcFontMatch", out var match) || !Export(lib, "FcPatternGetString", out var getString)
