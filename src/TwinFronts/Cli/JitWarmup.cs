@@ -107,15 +107,24 @@ internal static class JitWarmup
     /// new table (twice the most entries the table holds, so it can only be full).
     /// </summary>
     [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Only casts between the types that are present.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Only casts between the types that are present.")]
     public static void GrowCastCache()
     {
-        var sources = new List<Type>(4096);
+        var sources = new List<Type>(1024);
         var interfaces = new List<Type>(128);
-        foreach (var type in TypesOf(CastAssemblies()))
+        var listed = new HashSet<Type>();
+        foreach (var type in TypesOf(GameAssemblies))
         {
             sources.Add(type);
-            if (type.IsInterface)
+            if (type.IsInterface && listed.Add(type))
                 interfaces.Add(type);
+            // The framework's interfaces the game's types name are loaded already; all of the
+            // framework's types would be a few thousand more to load, and to keep, for no more casts.
+            foreach (var implemented in type.GetInterfaces())
+            {
+                if (listed.Add(implemented))
+                    interfaces.Add(implemented);
+            }
         }
         int casts = 0;
         int quiet = 0;
@@ -130,14 +139,6 @@ internal static class JitWarmup
                     return;
             }
         }
-    }
-
-    private static IEnumerable<Assembly> CastAssemblies()
-    {
-        foreach (var assembly in GameAssemblies)
-            yield return assembly;
-        // The framework's own interfaces give pairs enough however small the game's assemblies are.
-        yield return typeof(object).Assembly;
     }
 
     private static void Compile(MethodBase method)
