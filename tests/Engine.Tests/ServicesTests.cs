@@ -65,10 +65,16 @@ public class ServicesTests
     public void Silent_audio_keeps_playing_paused_and_one_shot_state()
     {
         AudioSource? music = null;
+        int rendered = 0;
         var (runtime, host) = Fixture.Start(scene =>
         {
             music = scene.CreateObject("music").AddComponent<AudioSource>();
-            music.Clip = new AudioClip("music", new float[22050 * 10]);
+            // Made on demand: the silent backend keeps its state from the length alone.
+            music.Clip = new AudioClip("music", 22050 * 10, 22050, () =>
+            {
+                rendered++;
+                return new float[22050 * 10];
+            });
             music.Loop = true;
             music.PlayOnCreate = true;
         });
@@ -87,5 +93,26 @@ public class ServicesTests
         Assert.Equal(1.5f, music.Position, 2);
         Assert.Equal(new[] { "click" }, runtime.Audio.OneShotsPlayed);
         Assert.Equal(1, music.PlayCount);
+        Assert.Equal(0, rendered);
+    }
+
+    [Fact]
+    public void A_clip_made_on_demand_is_made_once_and_only_at_the_length_it_was_given()
+    {
+        int made = 0;
+        var clip = new AudioClip("tone", 441, 44100, () =>
+        {
+            made++;
+            return new float[441];
+        });
+        Assert.Equal(0.01f, clip.Length, 5);
+        Assert.Equal(0, made);
+        Assert.Same(clip.Samples, clip.Samples);
+        Assert.Equal(1, made);
+
+        var wrong = new AudioClip("short", 441, 44100, () => new float[40]);
+        Assert.Equal(0.01f, wrong.Length, 5);
+        var e = Assert.Throws<InvalidOperationException>(() => wrong.Samples);
+        Assert.Contains("\"short\"", e.Message, StringComparison.Ordinal);
     }
 }

@@ -1,15 +1,60 @@
 namespace TwinFronts.Engine;
 
 /// <summary>A sound made in code: mono samples in -1..1 at a sample rate.</summary>
-public sealed class AudioClip(string name, float[] samples, int sampleRate = 22050)
+public sealed class AudioClip
 {
-    public string Name { get; } = name;
+    private readonly Func<float[]>? _render;
+    private readonly int _sampleCount;
+    private float[]? _samples;
 
-    public float[] Samples { get; } = samples;
+    public AudioClip(string name, float[] samples, int sampleRate = 22050)
+    {
+        ArgumentNullException.ThrowIfNull(samples);
+        Name = name;
+        SampleRate = sampleRate;
+        _samples = samples;
+        _sampleCount = samples.Length;
+    }
 
-    public int SampleRate { get; } = sampleRate;
+    /// <summary>
+    /// A clip of a known length whose samples are made the first time something asks for them.
+    /// A long clip (the music loop is two megabytes of samples) then costs nothing where nothing
+    /// plays it, as with the silent backend, which needs only its length.
+    /// </summary>
+    public AudioClip(string name, int sampleCount, int sampleRate, Func<float[]> render)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(sampleCount);
+        ArgumentNullException.ThrowIfNull(render);
+        Name = name;
+        SampleRate = sampleRate;
+        _sampleCount = sampleCount;
+        _render = render;
+    }
 
-    public float Length => Samples.Length / (float)SampleRate;
+    public string Name { get; }
+
+    public int SampleRate { get; }
+
+    /// <summary>The samples; a clip made on demand makes them now, once.</summary>
+    public float[] Samples => Volatile.Read(ref _samples) ?? Render();
+
+    public int SampleCount => _sampleCount;
+
+    public float Length => _sampleCount / (float)SampleRate;
+
+    private float[] Render()
+    {
+        lock (_render!)
+        {
+            if (_samples != null)
+                return _samples;
+            var made = _render();
+            if (made == null || made.Length != _sampleCount)
+                throw new InvalidOperationException($"The clip \"{Name}\" was made with {made?.Length ?? 0} samples instead of the {_sampleCount} it was given");
+            Volatile.Write(ref _samples, made);
+            return made;
+        }
+    }
 }
 
 /// <summary>What produces sound. The silent backend makes none; the runtime keeps every state itself.</summary>

@@ -231,11 +231,17 @@ public static class GeneratedSounds
 
     // A minor progression Am - F - C - G, two bars each at 90 beats a minute: 32 beats, 21 1/3 s,
     // an exact number of samples so the loop has no seam.
-    private static AudioClip MakeMusic()
+    private const int MusicBeats = 32;
+
+    private static int MusicBeatSamples => (int)Math.Round(60f / 90f * SampleRate);
+
+    // Made when first played: a machine without sound never holds its two megabytes.
+    private static AudioClip MakeMusic() => new("music", MusicBeatSamples * MusicBeats, SampleRate, RenderMusic);
+
+    private static float[] RenderMusic()
     {
-        const float beat = 60f / 90f;
         const int beatsPerChord = 8;
-        int beatSamples = (int)Math.Round(beat * SampleRate);
+        int beatSamples = MusicBeatSamples;
         float[][] chords =
         [
             [220.00f, 261.63f, 329.63f],
@@ -269,7 +275,8 @@ public static class GeneratedSounds
                 Noise(s, at / (float)SampleRate, 0.12f, 0.12f, 0.03f, 3000, 1500, seed: 200 + b);
             Noise(s, (at + beatSamples / 2) / (float)SampleRate, 0.04f, 0.05f, 0.01f, 9000, 9000, seed: 400 + b);
         }
-        return Finish("music", s, 0.55f);
+        Normalize(s, 0.55f);
+        return s;
     }
 
     // ---- building blocks ----
@@ -414,6 +421,12 @@ public static class GeneratedSounds
     /// <summary>Scales the samples so the loudest one sits at <paramref name="peak"/>.</summary>
     private static AudioClip Finish(string name, float[] s, float peak)
     {
+        Normalize(s, peak);
+        return new AudioClip(name, s, SampleRate);
+    }
+
+    private static void Normalize(float[] s, float peak)
+    {
         float max = 0;
         foreach (var v in s)
             max = Math.Max(max, Math.Abs(v));
@@ -423,6 +436,5 @@ public static class GeneratedSounds
             for (int i = 0; i < s.Length; i++)
                 s[i] *= scale;
         }
-        return new AudioClip(name, s, SampleRate);
     }
 }

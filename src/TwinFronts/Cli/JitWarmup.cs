@@ -59,11 +59,16 @@ internal static class JitWarmup
         }
     }
 
+    private static readonly Lazy<bool> AheadOfTime = new(FirstCallIsNotCompiled);
+
     /// <summary>
     /// True when the ahead-of-time code runs as it is: a method called for the first time is then
-    /// not compiled. Asked of a method of this assembly, which goes into the same image as the rest.
+    /// not compiled. Asked once a process of a method of this assembly, which goes into the same
+    /// image as the rest (a second call would find the method compiled either way).
     /// </summary>
-    internal static bool AheadOfTimeCodeInUse()
+    internal static bool AheadOfTimeCodeInUse() => AheadOfTime.Value;
+
+    private static bool FirstCallIsNotCompiled()
     {
         long before = JitInfo.GetCompiledMethodCount(currentThread: true);
         _ = Probe();
