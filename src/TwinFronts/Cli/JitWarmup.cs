@@ -1,19 +1,16 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
-using System.Runtime;
 using System.Runtime.CompilerServices;
 
 namespace TwinFronts.Cli;
 
 /// <summary>
 /// Compiles the game's own code on a spare core while the game sets up and plays, so the frames
-/// themselves rarely wait for the compiler, when the build's ahead-of-time code is not in use: a
-/// build without it (`dotnet run`, the tests), or a published one on a processor older than the
-/// one it was compiled for, which then compiles nearly everything when first called (the first
-/// frame of a mission took about 40 ms in the window for it, instead of about 15; a bot mission
-/// lasts a fraction of a second headless, where most of its first frames would go to compiling).
-/// Where the published code runs as it is, nothing is left to compile ahead and the types are not
-/// all loaded for it, which keeps about a megabyte out of the window.
+/// themselves rarely wait for the compiler. Even the published build compiles some methods when
+/// first called (those whose ahead-of-time code the runtime turns down for this processor); the
+/// first frame of a mission took about 40 ms in the window for it, instead of about 15. A bot
+/// mission lasts a fraction of a second headless, where most of its first frames would go to
+/// compiling. The window pays about 3 MB for the compiled code.
 /// </summary>
 internal static class JitWarmup
 {
@@ -26,8 +23,7 @@ internal static class JitWarmup
 
     public static Thread Start()
     {
-        bool compile = !AheadOfTimeCodeInUse();
-        var thread = new Thread(() => CompileAll(compile))
+        var thread = new Thread(CompileAll)
         {
             IsBackground = true,
             Name = "JIT warm-up",
@@ -43,13 +39,11 @@ internal static class JitWarmup
     [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Only compiles what is present.")]
     [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Only compiles what is present.")]
     [UnconditionalSuppressMessage("Trimming", "IL2065", Justification = "Only compiles what is present.")]
-    private static void CompileAll(bool everything)
+    private static void CompileAll()
     {
         const BindingFlags declared = BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
         // First, as the main menu's first frame saves: the framework's JSON code it runs is not the game's, so the loop below leaves it out.
         Engine.StoreFile.WarmUp();
-        if (!everything)
-            return;
         foreach (var type in TypesOf(GameAssemblies))
         {
             foreach (var method in type.GetMethods(declared))
@@ -58,25 +52,6 @@ internal static class JitWarmup
                 Compile(constructor);
         }
     }
-
-    private static readonly Lazy<bool> AheadOfTime = new(FirstCallIsNotCompiled);
-
-    /// <summary>
-    /// True when the ahead-of-time code runs as it is: a method called for the first time is then
-    /// not compiled. Asked once a process of a method of this assembly, which goes into the same
-    /// image as the rest (a second call would find the method compiled either way).
-    /// </summary>
-    internal static bool AheadOfTimeCodeInUse() => AheadOfTime.Value;
-
-    private static bool FirstCallIsNotCompiled()
-    {
-        long before = JitInfo.GetCompiledMethodCount(currentThread: true);
-        _ = Probe();
-        return JitInfo.GetCompiledMethodCount(currentThread: true) == before;
-    }
-
-    [MethodImpl(MethodImplOptions.NoInlining)]
-    private static int Probe() => Environment.ProcessorCount;
 
     /// <summary>The types of the assemblies that can be used as they are: generic definitions are left out.</summary>
     [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Only lists what is present.")]
