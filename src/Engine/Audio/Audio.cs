@@ -3,17 +3,16 @@ namespace TwinFronts.Engine;
 /// <summary>A sound made in code: mono samples in -1..1 at a sample rate.</summary>
 public sealed class AudioClip
 {
-    private readonly Func<float[]>? _render;
-    private readonly int _sampleCount;
-    private float[]? _samples;
+    private readonly float[]? _samples;
+    private readonly Lazy<float[]>? _made;
 
     public AudioClip(string name, float[] samples, int sampleRate = 22050)
     {
         ArgumentNullException.ThrowIfNull(samples);
         Name = name;
         SampleRate = sampleRate;
+        SampleCount = samples.Length;
         _samples = samples;
-        _sampleCount = samples.Length;
     }
 
     /// <summary>
@@ -27,8 +26,14 @@ public sealed class AudioClip
         ArgumentNullException.ThrowIfNull(render);
         Name = name;
         SampleRate = sampleRate;
-        _sampleCount = sampleCount;
-        _render = render;
+        SampleCount = sampleCount;
+        _made = new Lazy<float[]>(() =>
+        {
+            var made = render();
+            if (made == null || made.Length != sampleCount)
+                throw new InvalidOperationException($"The clip \"{name}\" was made with {made?.Length ?? 0} samples instead of the {sampleCount} it was given");
+            return made;
+        });
     }
 
     public string Name { get; }
@@ -36,25 +41,11 @@ public sealed class AudioClip
     public int SampleRate { get; }
 
     /// <summary>The samples; a clip made on demand makes them now, once.</summary>
-    public float[] Samples => Volatile.Read(ref _samples) ?? Render();
+    public float[] Samples => _samples ?? _made!.Value;
 
-    public int SampleCount => _sampleCount;
+    public int SampleCount { get; }
 
-    public float Length => _sampleCount / (float)SampleRate;
-
-    private float[] Render()
-    {
-        lock (_render!)
-        {
-            if (_samples != null)
-                return _samples;
-            var made = _render();
-            if (made == null || made.Length != _sampleCount)
-                throw new InvalidOperationException($"The clip \"{Name}\" was made with {made?.Length ?? 0} samples instead of the {_sampleCount} it was given");
-            Volatile.Write(ref _samples, made);
-            return made;
-        }
-    }
+    public float Length => SampleCount / (float)SampleRate;
 }
 
 /// <summary>What produces sound. The silent backend makes none; the runtime keeps every state itself.</summary>

@@ -84,7 +84,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
         ArgumentNullException.ThrowIfNull(source);
         ArgumentNullException.ThrowIfNull(clip);
         Stop(source);
-        if (_disposed || clip.Samples.Length == 0)
+        if (_disposed || clip.SampleCount == 0)
             return;
         Playing playing;
         if (loop)
@@ -141,7 +141,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
     public void PlayOneShot(AudioClip clip, float volume, float pan)
     {
         ArgumentNullException.ThrowIfNull(clip);
-        if (_disposed || clip.Samples.Length == 0)
+        if (_disposed || clip.SampleCount == 0)
             return;
         if (!_voices.TryGetValue(clip, out var voices))
         {

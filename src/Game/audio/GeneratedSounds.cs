@@ -229,8 +229,6 @@ public static class GeneratedSounds
         return Finish("kill confirm", s, 0.8f);
     }
 
-    // A minor progression Am - F - C - G, two bars each at 90 beats a minute: 32 beats, 21 1/3 s,
-    // an exact number of samples so the loop has no seam.
     private const int MusicBeats = 32;
 
     private static int MusicBeatSamples => (int)Math.Round(60f / 90f * SampleRate);
@@ -238,6 +236,8 @@ public static class GeneratedSounds
     // Made when first played: a machine without sound never holds its two megabytes.
     private static AudioClip MakeMusic() => new("music", MusicBeatSamples * MusicBeats, SampleRate, RenderMusic);
 
+    // A minor progression Am - F - C - G, two bars each at 90 beats a minute: 32 beats, 21 1/3 s,
+    // an exact number of samples so the loop has no seam.
     private static float[] RenderMusic()
     {
         const int beatsPerChord = 8;
@@ -418,13 +418,13 @@ public static class GeneratedSounds
         }
     }
 
-    /// <summary>Scales the samples so the loudest one sits at <paramref name="peak"/>.</summary>
     private static AudioClip Finish(string name, float[] s, float peak)
     {
         Normalize(s, peak);
         return new AudioClip(name, s, SampleRate);
     }
 
+    /// <summary>Scales the samples so the loudest one sits at <paramref name="peak"/>.</summary>
     private static void Normalize(float[] s, float peak)
     {
         float max = 0;
