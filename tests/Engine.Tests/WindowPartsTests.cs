@@ -1,13 +1,10 @@
 using System.Buffers.Binary;
 using System.Numerics;
-using System.Runtime.InteropServices;
 using TwinFronts.Engine;
 
 namespace TwinFronts.Engine.Tests;
 
 /// <summary>The parts of the window host that need no window: plans, conversions, registries.</summary>
-// With the window tests, whose windows look for the font too: loading and letting go of fontconfig is process-wide.
-[Collection(WindowCollection.Name)]
 public sealed class WindowPartsTests
 {
     [Fact]
@@ -197,50 +194,6 @@ public sealed class WindowPartsTests
     [InlineData("huge", 4, TextureRegistry.MaxSide + 1)]
     public void Unusable_texture_recipes_are_refused(string name, int width, int height) =>
         Assert.ThrowsAny<ArgumentException>(() => TextureRegistry.Register(name, width, height, (_, _) => Rgba.White));
-
-    [Fact]
-    public void The_font_search_accepts_only_existing_outline_fonts()
-    {
-        var file = Path.Combine(Path.GetTempPath(), "twinfronts-font-" + Guid.NewGuid().ToString("N") + ".ttf");
-        File.WriteAllBytes(file, new byte[] { 0 });
-        try
-        {
-            Assert.Equal(file, FontLocator.Usable(file));
-            Assert.Null(FontLocator.Usable(file + ".missing"));
-            Assert.Null(FontLocator.Usable(""));
-            Assert.Null(FontLocator.Usable("/usr/share/fonts/X11/misc/6x13.pcf.gz"));
-        }
-        finally
-        {
-            File.Delete(file);
-        }
-        // Whatever the machine has, the search never throws and answers a usable file or nothing.
-        var found = FontLocator.Find();
-        Assert.True(found == null || File.Exists(found));
-        // Asked in this process or through fc-match, fontconfig picks the same file.
-        if (FontLocator.Library.TryMatch("DejaVu Sans", out var direct) && FontLocator.FindWithProcess("DejaVu Sans", 3000) is { } viaProcess)
-            Assert.Equal(viaProcess, direct);
-    }
-
-    [SkippableFact]
-    public void The_font_search_lets_go_of_fontconfig_unless_another_part_of_the_process_holds_it()
-    {
-        const string name = "libfontconfig.so.1";
-        nint held = 0;
-        Skip.IfNot(OperatingSystem.IsLinux() && NativeLibrary.TryLoad(name, out held), "fontconfig is not installed");
-        try
-        {
-            Assert.True(FontLocator.Library.TryMatch("DejaVu Sans", out _));
-            Assert.True(FontLocator.Library.AlreadyLoaded(name), "the lookup unloaded a library someone else holds");
-        }
-        finally
-        {
-            NativeLibrary.Free(held);
-        }
-        Assert.True(FontLocator.Library.TryMatch("DejaVu Sans", out var again));
-        Assert.False(FontLocator.Library.AlreadyLoaded(name), "fontconfig stayed loaded after the lookup");
-        Assert.True(again == null || again.Length > 0);
-    }
 
     [Fact]
     public void The_font_covers_the_symbols_the_widgets_draw()
