@@ -314,11 +314,12 @@ internal sealed unsafe class RaylibWorldRenderer : IDisposable
             var center = Center(v);
             if (_plan.IsBeyondReach(_eye, center, Radius(v)))
                 continue;
-            bool inView = _view.MayShow(center, BoundingRadius(v, center));
+            float distance = Vector3.Distance(_eye, center);
+            bool inView = _view.MayShow(center, BoundingRadius(v, distance));
             if (v.Color.A < 0.999f)
             {
                 if (inView)
-                    _translucent.Add((Vector3.Distance(_eye, center), v));
+                    _translucent.Add((distance, v));
                 continue;
             }
             // A body just out of view can still throw its shadow into it.
@@ -338,10 +339,10 @@ internal sealed unsafe class RaylibWorldRenderer : IDisposable
     private static float Radius(Visual v) => 0.5f * v.Size.Length();
 
     /// <summary>
-    /// A sphere about the visual's centre that holds all of it and its outline: a mesh by its own
-    /// bounds, which need not fit the unit box the primitives are made in.
+    /// A sphere about the visual's centre, that far from the eye, that holds all of it and its
+    /// outline: a mesh by its own bounds, which need not fit the unit box the primitives are made in.
     /// </summary>
-    private float BoundingRadius(Visual v, Vector3 center)
+    private float BoundingRadius(Visual v, float distance)
     {
         float radius = Radius(v);
         if (v.Shape == Shape.Mesh && v.Mesh != null && _meshes.TryGetValue(v.Mesh, out var entry))
@@ -350,7 +351,7 @@ internal sealed unsafe class RaylibWorldRenderer : IDisposable
             radius = reach.Length();
         }
         // The outline grows the body by a width that widens with distance; twice that is room enough.
-        float outline = 2f * OutlinePixels * _pixelAngle * (Vector3.Distance(_eye, center) + radius + 0.5f);
+        float outline = 2f * OutlinePixels * _pixelAngle * (distance + radius + 0.5f);
         return radius * 1.01f + outline;
     }
 

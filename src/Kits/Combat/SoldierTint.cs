@@ -19,13 +19,6 @@ public sealed class SoldierTint : Component, IFrameStep
 
     // Made with the type, not at the first soldier's arrival or death, which come in play.
     private static readonly Predicate<Visual> Glows = static v => v.Emissive;
-
-    /// <summary>The visuals of the soldier's body that take its colours: every part but the glowing ones.</summary>
-    internal static void CollectBodyParts(SceneObject soldier, List<Visual> into)
-    {
-        (soldier.FindChild("Body") ?? soldier).GetComponentsInChildren(into);
-        into.RemoveAll(Glows);
-    }
     private readonly List<Rgba> _baseColors = new(48);
     private EnemyDamage? _damage;
     private readonly Action<EnemyDamage, DamageInfo> _onHit;
@@ -60,6 +53,13 @@ public sealed class SoldierTint : Component, IFrameStep
             ApplyLook();
             ApplyBodyColor();
         }
+    }
+
+    /// <summary>The visuals of the soldier's body that take its colours: every part but the glowing ones.</summary>
+    internal static void CollectBodyParts(SceneObject soldier, List<Visual> into)
+    {
+        (soldier.FindChild("Body") ?? soldier).GetComponentsInChildren(into);
+        into.RemoveAll(Glows);
     }
 
     protected override void OnCreate()
