@@ -245,6 +245,8 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.Equal(1, button.ClickCount);
     }
 
+    // Kept frames go through the world's own image; frames not kept draw the world straight into
+    // the window at this level. The two must not differ by a single byte.
     [SkippableFact]
     public void Frames_composed_straight_in_the_window_give_the_same_picture_when_asked_for_ahead()
     {
@@ -269,6 +271,44 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.Equal(File.ReadAllBytes(kept), File.ReadAllBytes(direct));
         Assert.False(File.Exists(late));
         Assert.Single(runtime.Log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("frames are not kept", StringComparison.Ordinal));
+    }
+
+    // Low is drawn at a smaller size into an image of its own and scaled up; Medium and High at the
+    // window's size, straight into the window. Each switch must show the world, and coming back to
+    // a level must give the same picture as before, with no image left over from the other.
+    [SkippableFact]
+    public void Switching_between_a_scaled_level_and_one_drawn_straight_into_the_window_keeps_the_world_on_screen()
+    {
+        Skip.IfNot(WindowHost.DisplayAvailable(), NoDisplay);
+        var runtime = WorldRuntime();
+        int[] levels = [2, 1, 2, 3];
+        var shots = levels.Select((_, i) => Path.Combine(_folder, $"level{i}.png")).ToArray();
+        using (var host = new WindowHost(runtime, new WindowOptions { KeepLastFrame = false }))
+        {
+            for (int i = 0; i < levels.Length; i++)
+            {
+                runtime.Graphics.SetQualityLevel(levels[i]);
+                host.RequestScreenshot(shots[i]);
+                host.RunFrame();
+            }
+        }
+
+        for (int i = 0; i < levels.Length; i++)
+        {
+            var image = Load(shots[i]);
+            try
+            {
+                Assert.True(Near(Raylib.GetImageColor(image, 640, 360), BoxColor), $"level {levels[i]}: the box is not in the middle of the frame");
+                Assert.True(Near(Raylib.GetImageColor(image, 1200, 120), Sky), $"level {levels[i]}: the sky is not at the top");
+            }
+            finally
+            {
+                Raylib.UnloadImage(image);
+            }
+        }
+        Assert.Equal(File.ReadAllBytes(shots[0]), File.ReadAllBytes(shots[2]));
+        Assert.NotEqual(File.ReadAllBytes(shots[0]), File.ReadAllBytes(shots[1]));
+        Assert.DoesNotContain(runtime.Log.Lines, l => l.Level == LogLevel.Error);
     }
 
     [SkippableFact]

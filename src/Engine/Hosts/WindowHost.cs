@@ -154,10 +154,14 @@ public sealed class WindowHost : IDisposable, IFrameStages
         _textures.BuildAll(plan.Textures);
         _world.BuildMeshes();
         Runtime.SceneLoaded += PrepareForScene;
-        _world.WarmUp(plan, TextureRegistry.Names.FirstOrDefault());
+        var warmTexture = TextureRegistry.Names.FirstOrDefault();
+        _world.WarmUp(plan, warmTexture);
         // A first, empty frame: the window shows its background colour at once rather than
         // whatever was on screen, and setting up the presentation is paid now, not by the game's first frame.
         Raylib.BeginDrawing();
+        // Frames not kept draw the world straight into the window at most levels, in states of their own.
+        if (!Options.KeepLastFrame)
+            _world.WarmUpInWindow(plan, warmTexture);
         Raylib.ClearBackground(Letterbox);
         Raylib.EndDrawing();
         ApplyFrameRate();
@@ -358,7 +362,13 @@ public sealed class WindowHost : IDisposable, IFrameStages
     private void DrawWorldAndWidgets(int width, int height)
     {
         var world = _world!;
-        bool hasWorld = world.Render(width, height);
+        bool hasWorld = world.Prepare(width, height);
+        // A world planned at the window's own size is drawn straight into the window: no image of
+        // its own (two window-sized buffers) and no copy of it. A kept frame is an image without
+        // depth, so the world goes through its own image there.
+        bool inWindow = hasWorld && !Options.KeepLastFrame && world.FillsWindow(width, height);
+        if (hasWorld && !inWindow)
+            world.Draw(inWindow: false);
         if (Options.KeepLastFrame)
         {
             EnsureFrame(width, height);
@@ -368,9 +378,16 @@ public sealed class WindowHost : IDisposable, IFrameStages
         {
             Raylib.BeginDrawing();
         }
-        Raylib.ClearBackground(Letterbox);
-        if (hasWorld)
-            world.DrawToScreen(width, height);
+        if (inWindow)
+        {
+            world.Draw(inWindow: true);
+        }
+        else
+        {
+            Raylib.ClearBackground(Letterbox);
+            if (hasWorld)
+                world.DrawToScreen(width, height);
+        }
         UiSystem.ToReference(Vector2.Zero, width, height, out float scale, out var offset);
         var camera = new Camera2D(offset, Vector2.Zero, 0f, scale);
         Raylib.BeginMode2D(camera);

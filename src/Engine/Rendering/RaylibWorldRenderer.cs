@@ -69,6 +69,7 @@ internal sealed unsafe class RaylibWorldRenderer : IDisposable
     private readonly CapsuleMeshes _capsuleFine;
     private Material _material;
     private RenderTexture2D _target;
+    private int _windowHeight = 1;
     private bool _targetBlocky;
     private readonly MeshPass? _meshes3D;
     private uint _surfaceTexture;
@@ -163,28 +164,58 @@ internal sealed unsafe class RaylibWorldRenderer : IDisposable
 
     public WorldRenderPlan Plan => _plan;
 
-    /// <summary>Draws the world; false when the scene has no active main camera (nothing to show).</summary>
+    /// <summary>Draws the world into its offscreen image; false when the scene has no active main camera (nothing to show).</summary>
     public bool Render(int windowWidth, int windowHeight)
+    {
+        if (!Prepare(windowWidth, windowHeight))
+            return false;
+        Draw(inWindow: false);
+        return true;
+    }
+
+    /// <summary>
+    /// Finds what the frame shows and plans it for the quality level and the window; false when
+    /// the scene has no active main camera. <see cref="Draw"/> then draws it.
+    /// </summary>
+    public bool Prepare(int windowWidth, int windowHeight)
     {
         Collect();
         if (_camera == null)
             return false;
+        _plan = WorldRenderPlan.For(_runtime.Graphics.Quality, windowWidth, windowHeight, _camera.Far, _look?.FogStart ?? 0.45f);
+        _windowHeight = windowHeight;
+        return true;
+    }
+
+    /// <summary>True when the prepared frame is planned at exactly the window's size, so it can be drawn straight into the window.</summary>
+    public bool FillsWindow(int windowWidth, int windowHeight) => _plan.Width == windowWidth && _plan.Height == windowHeight;
+
+    /// <summary>
+    /// Draws the prepared frame into the offscreen image, or, <paramref name="inWindow"/>, into the
+    /// window's frame that the caller has begun (with the window's own depth buffer): at the
+    /// window's size an image of its own would only be memory and a full-window copy every frame.
+    /// </summary>
+    public void Draw(bool inWindow)
+    {
         var look = _look;
-        _plan = WorldRenderPlan.For(_runtime.Graphics.Quality, windowWidth, windowHeight, _camera.Far, look?.FogStart ?? 0.45f);
-        EnsureTarget();
+        if (inWindow)
+            ReleaseTarget();
+        else
+            EnsureTarget();
         ExpireEffects();
 
-        var cameraObject = _camera.Object;
+        var cameraObject = _camera!.Object;
         _eye = cameraObject.Position;
         var rotation = cameraObject.Rotation;
         var forward = Vector3.Transform(-Vector3.UnitZ, rotation);
         var up = Vector3.Transform(Vector3.UnitY, rotation);
         float fov = Math.Clamp(_camera.FieldOfView, 5f, 170f);
 
-        _pixelAngle = 2f * MathF.Tan(fov * MathF.PI / 360f) / Math.Max(1, windowHeight);
+        _pixelAngle = 2f * MathF.Tan(fov * MathF.PI / 360f) / Math.Max(1, _windowHeight);
         _view = ViewVolume.For(_eye, forward, up, fov, _plan.Width / (float)Math.Max(1, _plan.Height), Math.Max(0.001f, _camera.Near));
 
-        Raylib.BeginTextureMode(_target);
+        if (!inWindow)
+            Raylib.BeginTextureMode(_target);
         Raylib.ClearBackground((look?.Fog ?? Rgba.Hex(0xC8D6E0)).ToRaylib());
         DrawSky(look, forward, fov);
         SetFrameUniforms(look);
@@ -219,8 +250,8 @@ internal sealed unsafe class RaylibWorldRenderer : IDisposable
             _meshes3D?.End();
             Raylib.EndMode3D();
         }
-        Raylib.EndTextureMode();
-        return true;
+        if (!inWindow)
+            Raylib.EndTextureMode();
     }
 
     /// <summary>Stretches the world image over the window; opaque, so no blending darkens it.</summary>
@@ -353,6 +384,13 @@ internal sealed unsafe class RaylibWorldRenderer : IDisposable
         // The outline grows the body by a width that widens with distance; twice that is room enough.
         float outline = 2f * OutlinePixels * _pixelAngle * (distance + radius + 0.5f);
         return radius * 1.01f + outline;
+    }
+
+    private void ReleaseTarget()
+    {
+        if (_target.Id != 0)
+            Raylib.UnloadRenderTexture(_target);
+        _target = default;
     }
 
     private void EnsureTarget()
@@ -887,14 +925,45 @@ internal sealed unsafe class RaylibWorldRenderer : IDisposable
     /// </summary>
     public void WarmUp(WorldRenderPlan plan, string? texture)
     {
+        var target = Raylib.LoadRenderTexture(8, 8);
+        Raylib.BeginTextureMode(target);
+        DrawEveryState(plan, texture, 8, 8);
+        Raylib.EndTextureMode();
+        // The copy to the window lands in a back buffer that the first frame clears before use.
+        Raylib.SetTextureFilter(target.Texture, plan.Blocky ? TextureFilter.Point : TextureFilter.Bilinear);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, 8, -8), new Rectangle(0, 0, 8, 8), Vector2.Zero, 0f, Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        Raylib.UnloadRenderTexture(target);
+    }
+
+    /// <summary>
+    /// The same drawing states prepared for the window's own frame, which the driver keeps apart
+    /// from an image's (another colour and depth layout), for frames drawn straight into the
+    /// window. Call between BeginDrawing and a clear of the window: it draws into an 8x8 corner.
+    /// </summary>
+    public void WarmUpInWindow(WorldRenderPlan plan, string? texture)
+    {
+        int width = Math.Max(1, Raylib.GetScreenWidth());
+        int height = Math.Max(1, Raylib.GetScreenHeight());
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(0, 0, 8, 8);
+        DrawEveryState(plan, texture, width, height);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+    }
+
+    /// <summary>Draws each kind of body, surface, shadow, tracer and the sky once into what is being drawn now, <paramref name="width"/> by <paramref name="height"/> in its 2D units.</summary>
+    private void DrawEveryState(WorldRenderPlan plan, string? texture, int width, int height)
+    {
         var savedPlan = _plan;
         var savedEye = _eye;
         _plan = plan;
         _eye = new Vector3(0, 0, 3);
-        var target = Raylib.LoadRenderTexture(8, 8);
-        Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(Color.Black);
-        Raylib.DrawRectangleGradientV(0, 0, 8, 8, Color.SkyBlue, Color.White);
+        Raylib.DrawRectangleGradientV(0, 0, width, height, Color.SkyBlue, Color.White);
         SetFrameUniforms(null);
         var camera = new Camera3D(_eye, Vector3.Zero, Vector3.UnitY, 60f, CameraProjection.Perspective);
         Raylib.BeginMode3D(camera);
@@ -921,24 +990,13 @@ internal sealed unsafe class RaylibWorldRenderer : IDisposable
         DrawMesh(_cube, Matrix4x4.Identity);
         _meshes3D?.End();
         Raylib.EndMode3D();
-        Raylib.EndTextureMode();
-        // The copy to the window lands in a back buffer that the first frame clears before use.
-        Raylib.SetTextureFilter(target.Texture, _plan.Blocky ? TextureFilter.Point : TextureFilter.Bilinear);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableColorBlend();
-        Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, 8, -8), new Rectangle(0, 0, 8, 8), Vector2.Zero, 0f, Color.White);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
-        Raylib.UnloadRenderTexture(target);
         _plan = savedPlan;
         _eye = savedEye;
     }
 
     public void Dispose()
     {
-        if (_target.Id != 0)
-            Raylib.UnloadRenderTexture(_target);
-        _target = default;
+        ReleaseTarget();
         Raylib.UnloadMesh(_cube);
         Raylib.UnloadMesh(_sphereCoarse);
         Raylib.UnloadMesh(_sphereFine);

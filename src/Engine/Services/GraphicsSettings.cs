@@ -6,11 +6,13 @@ public sealed record QualityLevel(string Name, float RenderScale, float DrawDist
 /// <summary>Quality levels and the target frame rate, engine-wide.</summary>
 public sealed class GraphicsSettings
 {
+    // Medium draws at the window's size: the world then goes straight into the window, and with
+    // the software renderer that is both faster and lighter than a 0.8 image scaled up to it.
     public static readonly IReadOnlyList<QualityLevel> Levels = new[]
     {
         new QualityLevel("Very Low", 0.5f, 40f, false, false, 8),
         new QualityLevel("Low", 0.65f, 60f, false, false, 16),
-        new QualityLevel("Medium", 0.8f, 90f, true, true, 32),
+        new QualityLevel("Medium", 1f, 90f, true, true, 32),
         new QualityLevel("High", 1f, 130f, true, true, 64),
         new QualityLevel("Very High", 1f, 180f, true, true, 128),
         new QualityLevel("Ultra", 1f, 260f, true, true, 256),
