@@ -69,8 +69,8 @@ internal sealed unsafe class RaylibWorldRenderer : IDisposable
     private readonly CapsuleMeshes _capsuleFine;
     private Material _material;
     private RenderTexture2D _target;
-    private int _windowHeight = 1;
     private bool _targetBlocky;
+    private int _windowHeight = 1;
     private readonly MeshPass? _meshes3D;
     private uint _surfaceTexture;
     private Vector4 _surfaceColor;
@@ -159,19 +159,7 @@ internal sealed unsafe class RaylibWorldRenderer : IDisposable
         return new Rgba(shade, shade, shade, a);
     }
 
-    /// <summary>The offscreen image of the last frame; valid after <see cref="Render"/> returned true.</summary>
-    public RenderTexture2D Target => _target;
-
     public WorldRenderPlan Plan => _plan;
-
-    /// <summary>Draws the world into its offscreen image; false when the scene has no active main camera (nothing to show).</summary>
-    public bool Render(int windowWidth, int windowHeight)
-    {
-        if (!Prepare(windowWidth, windowHeight))
-            return false;
-        Draw(inWindow: false);
-        return true;
-    }
 
     /// <summary>
     /// Finds what the frame shows and plans it for the quality level and the window; false when
@@ -197,6 +185,8 @@ internal sealed unsafe class RaylibWorldRenderer : IDisposable
     /// </summary>
     public void Draw(bool inWindow)
     {
+        if (_camera == null)
+            return;
         var look = _look;
         if (inWindow)
             ReleaseTarget();
@@ -204,7 +194,7 @@ internal sealed unsafe class RaylibWorldRenderer : IDisposable
             EnsureTarget();
         ExpireEffects();
 
-        var cameraObject = _camera!.Object;
+        var cameraObject = _camera.Object;
         _eye = cameraObject.Position;
         var rotation = cameraObject.Rotation;
         var forward = Vector3.Transform(-Vector3.UnitZ, rotation);
