@@ -4,7 +4,8 @@ using Raylib_cs;
 namespace TwinFronts.Engine;
 
 /// <summary>
-/// Draws the 3D world of the active camera into an offscreen image sized by the quality level:
+/// Draws the 3D world of the active camera into an offscreen image sized by the quality level,
+/// or straight into the window when that size is the window's own:
 /// sky, lit and fogged visuals with their outlines, blob shadows, bullet marks, tracers, flashes
 /// and particles, then the view model over a cleared depth buffer so the weapon never sinks into
 /// walls. Brief point lights from the world's effects light both passes.
@@ -70,7 +71,6 @@ internal sealed unsafe class RaylibWorldRenderer : IDisposable
     private Material _material;
     private RenderTexture2D _target;
     private bool _targetBlocky;
-    private int _windowHeight = 1;
     private readonly MeshPass? _meshes3D;
     private uint _surfaceTexture;
     private Vector4 _surfaceColor;
@@ -159,8 +159,6 @@ internal sealed unsafe class RaylibWorldRenderer : IDisposable
         return new Rgba(shade, shade, shade, a);
     }
 
-    public WorldRenderPlan Plan => _plan;
-
     /// <summary>
     /// Finds what the frame shows and plans it for the quality level and the window; false when
     /// the scene has no active main camera. <see cref="Draw"/> then draws it.
@@ -171,9 +169,11 @@ internal sealed unsafe class RaylibWorldRenderer : IDisposable
         if (_camera == null)
             return false;
         _plan = WorldRenderPlan.For(_runtime.Graphics.Quality, windowWidth, windowHeight, _camera.Far, _look?.FogStart ?? 0.45f);
-        _windowHeight = windowHeight;
+        _pixelAngle = 2f * MathF.Tan(FieldOfView(_camera) * MathF.PI / 360f) / Math.Max(1, windowHeight);
         return true;
     }
+
+    private static float FieldOfView(Camera camera) => Math.Clamp(camera.FieldOfView, 5f, 170f);
 
     /// <summary>True when the prepared frame is planned at exactly the window's size, so it can be drawn straight into the window.</summary>
     public bool FillsWindow(int windowWidth, int windowHeight) => _plan.Width == windowWidth && _plan.Height == windowHeight;
@@ -199,9 +199,8 @@ internal sealed unsafe class RaylibWorldRenderer : IDisposable
         var rotation = cameraObject.Rotation;
         var forward = Vector3.Transform(-Vector3.UnitZ, rotation);
         var up = Vector3.Transform(Vector3.UnitY, rotation);
-        float fov = Math.Clamp(_camera.FieldOfView, 5f, 170f);
+        float fov = FieldOfView(_camera);
 
-        _pixelAngle = 2f * MathF.Tan(fov * MathF.PI / 360f) / Math.Max(1, _windowHeight);
         _view = ViewVolume.For(_eye, forward, up, fov, _plan.Width / (float)Math.Max(1, _plan.Height), Math.Max(0.001f, _camera.Near));
 
         if (!inWindow)
