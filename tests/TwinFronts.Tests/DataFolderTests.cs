@@ -160,7 +160,8 @@ public sealed class DataFolderTests : IDisposable
 
         var after = CliHarness.Run("--headless", "--frames", "5", "--summary", "--data-dir", _data.Path);
         Assert.True(after.Exit == 0, after.Err);
-        Assert.True(File.Exists(_data.File(DataFolderLock.FileName)));
+        // On Linux the folder itself is locked, so there is no lock file to delete or leave behind.
+        Assert.Equal(!OperatingSystem.IsLinux(), File.Exists(_data.File(DataFolderLock.FileName)));
     }
 
     [Fact]

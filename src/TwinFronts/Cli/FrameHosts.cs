@@ -16,8 +16,8 @@ internal interface IFrameHost : IDisposable
     /// <summary>Asks for a screenshot of the next drawn frame; null when there is nothing drawn.</summary>
     Action<string>? Screenshot { get; }
 
-    /// <summary>Ends the run; a window saves its last frame to the path when one is given.</summary>
-    void Finish(string? screenshotPath);
+    /// <summary>Ends the run; a window saves its last frame to the path when one is given. False when that screenshot could not be saved.</summary>
+    bool Finish(string? screenshotPath);
 }
 
 /// <summary>The engine's headless host: fixed 1/60 s frames without a window, as fast as the CPU goes.</summary>
@@ -37,9 +37,7 @@ internal sealed class HeadlessFrameHost(EngineRuntime runtime) : IFrameHost
         return true;
     }
 
-    public void Finish(string? screenshotPath)
-    {
-    }
+    public bool Finish(string? screenshotPath) => true;
 
     public void Dispose()
     {
@@ -72,11 +70,8 @@ internal sealed class WindowFrameHost : IFrameHost
         return true;
     }
 
-    public void Finish(string? screenshotPath)
-    {
-        if (screenshotPath != null)
-            _host.SaveScreenshot(Path.GetFullPath(screenshotPath));
-    }
+    public bool Finish(string? screenshotPath) =>
+        screenshotPath == null || _host.SaveScreenshot(Path.GetFullPath(screenshotPath));
 
     public void Dispose() => _host.Dispose();
 }

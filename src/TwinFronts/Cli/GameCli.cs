@@ -41,6 +41,9 @@ public static class GameCli
     /// <summary>The run ended but its last write of the stored settings failed: the disk keeps an older state.</summary>
     public const int ExitSaveFailed = 4;
 
+    /// <summary>The run ended, but the screenshot it was asked for could not be saved.</summary>
+    public const int ExitScreenshotFailed = 5;
+
     /// <summary>
     /// Ads fill unless asked otherwise, so a player meets the game's placements as they are meant;
     /// the only ad that covers a screen comes a second into a level-menu visit, and a script's
@@ -95,6 +98,15 @@ public static class GameCli
     /// <param name="sessionStarted">Sees the run's session before its first frame (tests make the disk fail here).</param>
     internal static int Run(string[] args, TextWriter stdout, TextWriter stderr, Action<GameSession>? sessionStarted)
     {
+        // Before anything else: a stop signal during the start-up ends the run as a quit does, not by the default action.
+        using var signals = StopSignals.Listen();
+        int exit = Run(args, stdout, stderr, signals, sessionStarted);
+        // A signal that came while no frame loop ran (a listing, a refused start) still says how the run ended.
+        return signals.Requested && exit == ExitOk ? signals.ExitCode : exit;
+    }
+
+    private static int Run(string[] args, TextWriter stdout, TextWriter stderr, StopSignals signals, Action<GameSession>? sessionStarted)
+    {
         ArgumentNullException.ThrowIfNull(args);
         ArgumentNullException.ThrowIfNull(stdout);
         ArgumentNullException.ThrowIfNull(stderr);
@@ -147,7 +159,7 @@ public static class GameCli
         }
         try
         {
-            return GameRun.Execute(request, stdout, stderr, sessionStarted);
+            return GameRun.Execute(request, stdout, stderr, signals, sessionStarted);
         }
         catch (GameSetupException e)
         {
