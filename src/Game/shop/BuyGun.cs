@@ -6,7 +6,7 @@ namespace TwinFronts.Game;
 /// <summary>
 /// A gun's card in the shop: it shows the price, lets the buy button work only while the player
 /// can pay for a gun not yet owned, and once the gun is owned shows the owned look. The button's
-/// enabled state is the only guard of a purchase; <see cref="buyGun"/> itself checks nothing.
+/// enabled state guards the price; <see cref="buyGun"/> itself only refuses a gun already owned.
 /// </summary>
 [SuppressMessage("Design", "CA1051:Do not declare visible instance fields", Justification = "The scene sets these fields by name.")]
 public abstract class GunShopEntry : Component, IFrameStep
