@@ -33,8 +33,8 @@ public sealed class DataFolderException : IOException
 }
 
 /// <summary>The names a game gives its data folder: the folder's own and how a player picks another.</summary>
-/// <param name="FolderName">The folder's name under the user's data folder on Linux ("twinfronts").</param>
-/// <param name="WindowsFolderName">Its name under the local application data folder on Windows ("TwinFronts").</param>
+/// <param name="FolderName">The folder's name under the user's data folder on Linux.</param>
+/// <param name="WindowsFolderName">Its name under the local application data folder on Windows.</param>
 /// <param name="EnvironmentVariable">The variable that names another folder.</param>
 /// <param name="OptionName">The command-line option that names another folder, as errors spell it.</param>
 public sealed record DataFolderNames(string FolderName, string WindowsFolderName, string EnvironmentVariable, string OptionName);

@@ -63,7 +63,7 @@ public static class GameCli
         public readonly Option<int> Frames = new("--frames") { Description = "Stop after N frames (with --script: a script that ends sooner leaves the game running until N frames in all)", HelpName = "N" };
         public readonly Option<string?> Scene = new("--scene") { Description = "Start at this scene or level instead of the splash (see --list-levels)", HelpName = "NAME" };
         public readonly Option<bool> ListLevels = new("--list-levels") { Description = "Print the level names and the scene names, then exit" };
-        public readonly Option<string?> DataDir = new("--data-dir") { Description = "Folder of settings.json and player.log (default: $TWINFRONTS_DATA_DIR, $XDG_DATA_HOME/twinfronts, ~/.local/share/twinfronts)", HelpName = "DIR" };
+        public readonly Option<string?> DataDir = new(GameSetup.DataFolderNames.OptionName) { Description = $"Folder of settings.json and player.log (default: ${GameSetup.DataFolderNames.EnvironmentVariable}, on Windows %LOCALAPPDATA%\\{GameSetup.DataFolderNames.WindowsFolderName}, else $XDG_DATA_HOME/{GameSetup.DataFolderNames.FolderName} or ~/.local/share/{GameSetup.DataFolderNames.FolderName})", HelpName = "DIR" };
         public readonly Option<int> Seed = new("--seed") { Description = "Seed of the game's random numbers", HelpName = "N" };
         public readonly Option<int> Width = new("--width") { Description = "Window width in pixels (default 1280)", HelpName = "W" };
         public readonly Option<int> Height = new("--height") { Description = "Window height in pixels (default 720)", HelpName = "H" };
@@ -216,7 +216,7 @@ public static class GameCli
         if (r.Scene is { } scene && string.IsNullOrWhiteSpace(scene))
             return "--scene needs a name; use --list-levels to see the valid names";
         if (r.DataDirectory is { } dir && string.IsNullOrWhiteSpace(dir))
-            return "--data-dir needs a folder";
+            return $"{GameSetup.DataFolderNames.OptionName} needs a folder";
         if (r.ScreenshotPath is { } shot && string.IsNullOrWhiteSpace(shot))
             return "--screenshot needs a file name";
         if (r.ScriptPath is { } script && string.IsNullOrWhiteSpace(script))
