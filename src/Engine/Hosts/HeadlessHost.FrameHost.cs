@@ -1,6 +1,6 @@
 namespace TwinFronts.Engine;
 
-/// <summary>The headless host as a run sees it: nothing drawn, nothing to release, never stopped from outside.</summary>
+// The headless host as a run sees it: nothing drawn, nothing to release, never stopped from outside.
 public sealed partial class HeadlessHost : IFrameHost
 {
     bool IFrameHost.IsHeadless => true;

@@ -1,6 +1,6 @@
 namespace TwinFronts.RaylibBackend;
 
-/// <summary>The window as a run sees it: frames until the window is closed, and its last frame saved at the end.</summary>
+// The window as a run sees it: frames until the window is closed, and its last frame saved at the end.
 public sealed partial class WindowHost : IFrameHost
 {
     bool IFrameHost.IsHeadless => false;

@@ -3,7 +3,7 @@ using Raylib_cs;
 
 namespace TwinFronts.RaylibBackend;
 
-/// <summary>The bodies: opaque ones grouped by pattern, see-through ones one by one, each with its outline, in the surface it asks for.</summary>
+// The bodies: opaque ones grouped by pattern, see-through ones one by one, each with its outline, in the surface it asks for.
 internal sealed unsafe partial class RaylibWorldRenderer
 {
     /// <summary>Width of an outline on screen, in window pixels, whatever the distance.</summary>

@@ -3,7 +3,7 @@ using Raylib_cs;
 
 namespace TwinFronts.RaylibBackend;
 
-/// <summary>The passes over the bodies: blob shadows, bullet marks, particles, tracers and flashes.</summary>
+// The passes over the bodies: blob shadows, bullet marks, particles, tracers and flashes.
 internal sealed unsafe partial class RaylibWorldRenderer
 {
     private const float TracerRadius = 0.012f;

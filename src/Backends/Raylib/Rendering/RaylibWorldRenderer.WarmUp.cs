@@ -3,7 +3,7 @@ using Raylib_cs;
 
 namespace TwinFronts.RaylibBackend;
 
-/// <summary>Drawing each state of the world once before play, so the driver has them ready for the first frame.</summary>
+// Drawing each state of the world once before play, so the driver has them ready for the first frame.
 internal sealed unsafe partial class RaylibWorldRenderer
 {
     /// <summary>
