@@ -13,8 +13,8 @@ internal sealed class SettingsFixture
         stored?.Invoke(Runtime);
         Runtime.RegisterScene("Settings", scene =>
         {
-            UiNode.Canvas(scene, "Canvas", canvas => Panel = SettingsPanel.Build(canvas));
-            Script = Panel.GetComponent<Setting_script>()!;
+            UiNode.Canvas(scene, "Canvas", canvas => Panel = SettingsScreen.Build(canvas));
+            Script = Panel.GetComponent<SettingsControls>()!;
             Quality = Script.QualityDropDown;
             FrameRate = Script.FrameRateDropDown;
             Sound = Panel.FindChild("mute")!.GetComponent<Toggle>()!;
@@ -42,7 +42,7 @@ internal sealed class SettingsFixture
 
     public SceneObject Panel { get; private set; } = null!;
 
-    public Setting_script Script { get; private set; } = null!;
+    public SettingsControls Script { get; private set; } = null!;
 
     public Dropdown Quality { get; private set; } = null!;
 

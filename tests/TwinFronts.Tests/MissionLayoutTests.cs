@@ -87,7 +87,7 @@ public class MissionLayoutTests
         foreach (var popup in new[] { m.EnemyKilled_PopUp, m.HeadShotPopUP })
         {
             // The whole way it rises before its timer hides it.
-            var rise = popup.GetComponent<EnemyKilled_ScorePopup>()!;
+            var rise = popup.GetComponent<ScorePopup>()!;
             var r = win.Of(popup);
             float climb = rise.speed * rise.destroyTime * win.Scale;
             var path = r with { Y = r.Y - climb, Height = r.Height + climb };

@@ -332,14 +332,14 @@ public class MissionSoundTests
     public void Mission_buttons_click_and_one_music_keeper_plays_through_a_restart()
     {
         using var run = new MissionRun("Mission1");
-        var music = BackGrounddSound_Script.Instance!;
+        var music = BackgroundMusic.Instance!;
         run.Click("PauseButtonClicked");
         run.Host.RunFrames(2);
         Assert.Contains("click", run.Runtime.Audio.OneShotsPlayed);
 
         run.Click("PauseMenu.RestartButtonPressed");
         run.Host.RunFrames(10);
-        Assert.Same(music, BackGrounddSound_Script.Instance);
+        Assert.Same(music, BackgroundMusic.Instance);
         Assert.Single(run.Runtime.Audio.Sources, s => s.Loop && s.IsPlaying);
     }
 }

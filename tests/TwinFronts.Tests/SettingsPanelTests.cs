@@ -18,7 +18,7 @@ public class SettingsPanelTests
             {
                 var canvas = scene.CreateObject("Canvas");
                 canvas.AddComponent<Canvas>();
-                Panel = SettingsPanel.Build(scene, canvas, withBack ? () => BackPresses++ : null);
+                Panel = SettingsScreen.Build(scene, canvas, withBack ? () => BackPresses++ : null);
             });
             Runtime.LoadSceneNow("Panel");
         }
@@ -33,7 +33,7 @@ public class SettingsPanelTests
 
         public T Widget<T>(string name) where T : Component => Panel.FindChild(name)!.GetComponent<T>()!;
 
-        public Setting_script Settings => Panel.GetComponent<Setting_script>()!;
+        public SettingsControls Settings => Panel.GetComponent<SettingsControls>()!;
 
         public void Open()
         {

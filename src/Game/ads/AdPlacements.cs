@@ -44,19 +44,19 @@ public static class AdPlacements
 
     private static void AddCrossPromotion(UiNode canvas)
     {
-        var ad = new GameAd_script { GameUrl = GameInfo.PromotedGameUrl, GameUrl1 = GameInfo.PromotedGameUrl1 };
+        var ad = new CrossPromotionPanel { GameUrl = GameInfo.PromotedGameUrl, GameUrl1 = GameInfo.PromotedGameUrl1 };
         canvas.Group("CrossPromotion", content: group =>
         {
-            ad.adpanal = group.Panel(nameof(GameAd_script.adpanal), at: (24, 84), size: (CardWidth, CardHeight),
+            ad.adpanal = group.Panel(nameof(CrossPromotionPanel.adpanal), at: (24, 84), size: (CardWidth, CardHeight),
                 look: UiStyle.Panel with { Outline = UiStyle.Gold.WithAlpha(0.7f) }, align: UiAlign.BottomRight, hidden: true, content: card =>
             {
                 card.Text("MoreGames", "MORE GAMES", at: (20, 16), size: (220, 20), look: UiStyle.Caption.Coloured(UiStyle.Gold));
-                card.Button(nameof(GameAd_script.closeButtonPress), "\u2715", at: (10, 10), size: (36, 36), look: UiStyle.Control.Sized(18),
+                card.Button(nameof(CrossPromotionPanel.closeButtonPress), "\u2715", at: (10, 10), size: (36, 36), look: UiStyle.Control.Sized(18),
                     onClick: ad.closeButtonPress, align: UiAlign.TopRight);
                 card.Text("MoreGamesFrom", "From the makers of " + GameInfo.Title, at: (20, 40), size: (240, 24), look: new TextLook(17, UiStyle.Muted));
-                GameTile(card, nameof(GameAd_script.GameButtonPress), ad.GameButtonPress, at: (16, 78),
+                GameTile(card, nameof(CrossPromotionPanel.GameButtonPress), ad.GameButtonPress, at: (16, 78),
                     "NR", Rgba.Hex(0x2C3E7A), "Night Raid", "Stealth missions after dark");
-                GameTile(card, nameof(GameAd_script.GameButtonPress1), ad.GameButtonPress1, at: (16, 178),
+                GameTile(card, nameof(CrossPromotionPanel.GameButtonPress1), ad.GameButtonPress1, at: (16, 178),
                     "SC", Rgba.Hex(0x7A3A22), "Sky Convoy", "Escort the last supply run");
                 card.Text("MoreGamesHint", "Opens the store page in your browser", at: (20, 274), size: (280, 18), look: new TextLook(UiStyle.HintSize, UiStyle.Faint));
             }).Object;

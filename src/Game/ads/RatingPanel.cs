@@ -96,8 +96,8 @@ public sealed class RatingPanel : Component
 
     private static void LinkButton(UiNode box, string prefix, string label, string url, (float X, float Y) at)
     {
-        var link = new LaunchURL { URL = url };
-        var button = box.Button($"{prefix}.{nameof(LaunchURL.urlLinkOrWeb)}", label, at: at, size: (230, 50), look: UiStyle.Control, onClick: link.urlLinkOrWeb, align: UiAlign.TopCentre);
+        var link = new WebLink { URL = url };
+        var button = box.Button($"{prefix}.{nameof(WebLink.urlLinkOrWeb)}", label, at: at, size: (230, 50), look: UiStyle.Control, onClick: link.urlLinkOrWeb, align: UiAlign.TopCentre);
         button.Object.Attach(link);
     }
 }

@@ -42,6 +42,6 @@ public static class FirstRunSetup
         Variables.SmoothnessValue = 0.3f;
         Variables.playerMoney = 10000;
         SavedVariables.SaveVariables(runtime);
-        Setting_script.ApplyStoredGraphics(runtime);
+        SettingsControls.ApplyStoredGraphics(runtime);
     }
 }

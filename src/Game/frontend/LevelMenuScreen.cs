@@ -53,12 +53,12 @@ public static class LevelMenuScreen
         menu.backButton2 = back2.Object;
 
         menuObject.Attach(menu);
-        scene.CreateObject(nameof(cursor)).AddComponent<cursor>();
+        scene.CreateObject(PointerForMenus.ObjectName).AddComponent<PointerForMenus>();
         var backKey = scene.CreateObject(nameof(MenuBackKey)).Attach(new MenuBackKey());
         backKey.backButtons.AddRange([back2, back1]);
 
         ClickSound.AddToAllButtons(canvas.Object, GeneratedSounds.Click);
-        BackGrounddSound_Script.AddTo(scene, GeneratedSounds.Music);
+        BackgroundMusic.AddTo(scene, GeneratedSounds.Music);
     }
 
     /// <summary>The opaque screen of a map or world panel, with its title in the band at the top.</summary>

@@ -31,7 +31,7 @@ public static class MainMenuScreen
         var m = new MainMenuManager { MoreGamesUrl = GameInfo.MoreGamesUrl };
         Button back = null!, firstTimeOk = null!, privacyClose = null!, rateUs = null!;
         RatingPanel rating = null!;
-        ShopPage shop = null!;
+        ShopScreen shop = null!;
 
         var canvas = UiNode.Canvas(scene, "Canvas", canvas =>
         {
@@ -52,8 +52,8 @@ public static class MainMenuScreen
                 m.MapPanal = MapPage(sub, m);
                 // After the map, so in the play switch the loadout lies over the map's left part and its deploy column stays free.
                 m.WeaponMainMenu = WeaponsPage(sub, m);
-                (m.ShopPanal, shop) = ShopPage(sub);
-                m.SettingPanal = SettingsPanel.Build(sub);
+                (m.ShopPanal, shop) = ShopScreen(sub);
+                m.SettingPanal = SettingsScreen.Build(sub);
             }).Object;
 
             canvas.Panel("MoneyBox", at: (32, 22), size: (300, 52), look: UiStyle.Backing, align: UiAlign.TopRight, content: box =>
@@ -104,14 +104,14 @@ public static class MainMenuScreen
 
         m.toggleAudioMute = m.SettingPanal.FindChild("mute")!.GetComponent<Toggle>()!;
         managerObject.Attach(m);
-        scene.CreateObject(nameof(cursor)).AddComponent<cursor>();
+        scene.CreateObject(PointerForMenus.ObjectName).AddComponent<PointerForMenus>();
         var backKey = scene.CreateObject(nameof(MenuBackKey)).Attach(new MenuBackKey());
         // The settings' controls table comes before the page's own back, so Esc turns it back to the settings first.
         var controlsBack = m.SettingPanal.FindChild(nameof(ViewSettings.HideControls))!.GetComponent<Button>()!;
         backKey.backButtons.AddRange([CloseButtonOf(rating), firstTimeOk, privacyClose, controlsBack, back]);
 
         ClickSound.AddToAllButtons(canvas.Object, GeneratedSounds.Click);
-        BackGrounddSound_Script.AddTo(scene, GeneratedSounds.Music);
+        BackgroundMusic.AddTo(scene, GeneratedSounds.Music);
     }
 
     private static Button CloseButtonOf(RatingPanel rating)
@@ -220,20 +220,20 @@ public static class MainMenuScreen
             page.Button(nameof(MainMenuManager.GearsPanalbuttonPressed), "Gear", at: (272, 88), size: (216, 52), look: UiStyle.Control.Sized(UiStyle.BodySize),
                 onClick: m.GearsPanalbuttonPressed);
             WeaponsMenu menu = null!;
-            m.WeaponsPanal = page.Group(nameof(MainMenuManager.WeaponsPanal), at: (0, 170), size: (LoadoutPage.Width, LoadoutPage.Height), align: UiAlign.TopCentre,
-                content: tab => menu = LoadoutPage.BuildWeapons(tab)).Object;
-            m.GearsPanal = page.Group(nameof(MainMenuManager.GearsPanal), at: (0, 170), size: (LoadoutPage.Width, LoadoutPage.Height), align: UiAlign.TopCentre,
-                content: tab => LoadoutPage.BuildGears(tab, menu), hidden: true).Object;
+            m.WeaponsPanal = page.Group(nameof(MainMenuManager.WeaponsPanal), at: (0, 170), size: (LoadoutScreen.Width, LoadoutScreen.Height), align: UiAlign.TopCentre,
+                content: tab => menu = LoadoutScreen.BuildWeapons(tab)).Object;
+            m.GearsPanal = page.Group(nameof(MainMenuManager.GearsPanal), at: (0, 170), size: (LoadoutScreen.Width, LoadoutScreen.Height), align: UiAlign.TopCentre,
+                content: tab => LoadoutScreen.BuildGears(tab, menu), hidden: true).Object;
         }).Object;
 
     /// <summary>The shop page: the gun cards over the gear cards.</summary>
-    private static (SceneObject Page, ShopPage Shop) ShopPage(UiNode sub)
+    private static (SceneObject Page, ShopScreen Shop) ShopScreen(UiNode sub)
     {
-        ShopPage shop = null!;
+        ShopScreen shop = null!;
         var page = sub.Panel(nameof(MainMenuManager.ShopPanal), at: (32, PageTop), size: PageSize, look: UiStyle.Page, hidden: true, content: page =>
         {
             page.Text("ShopPanal.Title", "SHOP", at: (32, 18), size: (400, 50), look: UiStyle.Headline.Sized(UiStyle.TitleSize));
-            shop = Game.ShopPage.Build(page.Group("ShopArea", at: (0, 90), size: (Game.ShopPage.Width, Game.ShopPage.Height), align: UiAlign.TopCentre));
+            shop = Game.ShopScreen.Build(page.Group("ShopArea", at: (0, 90), size: (Game.ShopScreen.Width, Game.ShopScreen.Height), align: UiAlign.TopCentre));
         }).Object;
         return (page, shop);
     }

@@ -2,48 +2,40 @@ using TwinFronts.Engine;
 
 namespace TwinFronts.Game;
 
-/// <summary>
-/// The first screen: two lines of text fade in, stay, fade out, and the main menu follows
-/// through the level-progress kit.
-/// </summary>
-public class SplashScreen : Component
+/// <summary>The opening screen: the title and the tag line fade in and out over a dark backdrop.</summary>
+public static class SplashScreen
 {
-    /// <summary>Seconds each fade takes.</summary>
-    public const float FadeSeconds = 1f;
+    public const string Title = "TWIN FRONTS";
+    public const string TagLine = "Two worlds. One hundred missions each.";
 
-    public Text splashText = null!;
-
-    public Text splashText1 = null!;
-
-    /// <summary>Seconds from the start of the fade-in to the start of the fade-out.</summary>
-    public float fadingTime = 2.5f;
-
-    protected override void OnStart()
+    public static void Register(EngineRuntime runtime)
     {
-        StartRoutine(SplashSequence());
+        ArgumentNullException.ThrowIfNull(runtime);
+        runtime.RegisterScene(SceneNames.Splash, Build);
     }
 
-    public IEnumerator<object?> SplashSequence()
+    private static void Build(Scene scene)
     {
-        // A zero-length fade also cancels any fade the scene may have left running.
-        splashText.FadeAlpha(0f, 0f);
-        splashText1.FadeAlpha(0f, 0f);
-        FadeIn();
-        yield return Wait.Seconds(fadingTime);
-        FadeOut();
-        yield return Wait.Seconds(FadeSeconds);
-        LevelProgress.LoadLevel(Runtime, SceneNames.MainMenu);
-    }
+        Text title = null!, tagLine = null!;
+        UiNode.Canvas(scene, "Canvas", canvas =>
+        {
+            canvas.Fill("Backdrop", Rgba.Hex(0x0B0F14));
+            title = canvas.Text("splashText", Title, at: (0, 250), size: (UiSystem.ReferenceWidth, 110), look: UiStyle.Display);
+            tagLine = canvas.Text("splashText1", TagLine, at: (0, 392), size: (UiSystem.ReferenceWidth, 44),
+                look: new TextLook(30, Rgba.Hex(0xB8B2A6), TextAlign.Center));
+        });
+        // Both lines start unseen; the splash fades them in.
+        title.Alpha = 0f;
+        tagLine.Alpha = 0f;
 
-    public void FadeIn()
-    {
-        splashText.FadeAlpha(1f, FadeSeconds);
-        splashText1.FadeAlpha(1f, FadeSeconds);
-    }
+        scene.CreateObject(SplashFade.ObjectName).Attach(new SplashFade
+        {
+            splashText = title,
+            splashText1 = tagLine,
+            fadingTime = 2.5f,
+        });
 
-    public void FadeOut()
-    {
-        splashText.FadeAlpha(0f, FadeSeconds);
-        splashText1.FadeAlpha(0f, FadeSeconds);
+        // The music starts with the game; later scenes' keepers give way to this one.
+        BackgroundMusic.AddTo(scene, GeneratedSounds.Music);
     }
 }

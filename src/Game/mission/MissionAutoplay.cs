@@ -17,7 +17,7 @@ public static class MissionAutoplay
         ArgumentNullException.ThrowIfNull(player);
         var pilot = player.GetComponent<AutoPilot>() ?? player.AddComponent<AutoPilot>();
         pilot.Profile = Profile;
-        var button = player.Scene?.FindComponent<HealthButton_Script>();
+        var button = player.Scene?.FindComponent<HealthPackButton>();
         if (button != null)
             pilot.UseHealthPack = button.TryUsePack;
         return pilot;

@@ -44,7 +44,7 @@ public sealed record MissionCombat(int ShotsFired, int Hits, float DamageTaken, 
         var rig = CombatKit.Player(runtime);
         if (rig == null || rig.IsDestroyed)
             return null;
-        var button = mission.Object.Scene?.FindComponent<HealthButton_Script>();
+        var button = mission.Object.Scene?.FindComponent<HealthPackButton>();
         var health = rig.Health;
         float? diedAfter = health.DiedAt is { } died ? (float)(died - rig.CreatedAt) : null;
         string? bot = rig.Pilot is { IsDestroyed: false } pilot ? (pilot.Profile == BotProfile.Novice ? "novice" : "expert") : null;

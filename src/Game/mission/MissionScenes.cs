@@ -21,7 +21,7 @@ public static class MissionScenes
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(theme);
-        BackGrounddSound_Script.AddTo(scene, GeneratedSounds.Music);
+        BackgroundMusic.AddTo(scene, GeneratedSounds.Music);
         var groups = MissionArena.Build(scene, theme);
         var manager = MissionScreen.Build(scene, theme, groups);
         PrepareFight(scene, groups);

@@ -61,7 +61,7 @@ internal static class MissionScreen
             // The settings panel has no shade of its own; this one lies under it while it is shown.
             var settingsShade = c.Fill("SettingsShade", UiStyle.Shade).Object;
             settingsShade.Hide();
-            lm.SettingPanal = SettingsPanel.Build(scene, c.Object, lm.SettingBackButtonPressed);
+            lm.SettingPanal = SettingsScreen.Build(scene, c.Object, lm.SettingBackButtonPressed);
             c.Object.Attach(new ShadeFollower { Panel = lm.SettingPanal, Shade = settingsShade });
         });
 
@@ -110,7 +110,7 @@ internal static class MissionScreen
                 display.HealthBar = t.Panel("HealthBar", at: (0, 0), size: (218, 16), look: UiStyle.BarFill));
         });
 
-        var packs = new HealthButton_Script();
+        var packs = new HealthPackButton();
         hud.Panel("HealthPacksPanel", at: (Margin + 262, Margin), size: (176, 84), look: UiStyle.Backing, align: UiAlign.BottomLeft, content: p =>
         {
             packs.HealthButton = p.Button("addhealth", "+ Health", at: (10, 10), size: (112, 64), look: UiStyle.Positive, onClick: packs.addhealth);
@@ -123,7 +123,7 @@ internal static class MissionScreen
 
         hud.Panel("GrenadesPanel", at: (Margin + 450, Margin), size: (150, 84), look: UiStyle.Backing, align: UiAlign.BottomLeft, content: p =>
         {
-            var grenades = p.Object.Attach(new Gernade_Script());
+            var grenades = p.Object.Attach(new GrenadeSupply());
             p.Text("GrenadesLabel", "GRENADES", at: (14, 8), size: (122, 22), look: UiStyle.Caption);
             grenades.RemainingGrenades = p.Text("RemainingGrenades", "0", at: (14, 32), size: (122, 44), look: UiStyle.Counter);
         });
@@ -146,12 +146,12 @@ internal static class MissionScreen
         lm.EnemyKilled_PopUp = hud.Panel("EnemyKilled_PopUp", at: (PopupX, 360), size: (260, 54), look: UiStyle.PopupBacking, hidden: true, content: p =>
         {
             lm.EnemyKilled_PopUpText = p.Text("EnemyKilled_PopUpText", "Kill +0", at: (0, 4), size: (260, 46), look: UiStyle.PopupText);
-            p.Object.Attach(new EnemyKilled_ScorePopup { popUPpanal = p.Object, speed = 40, destroyTime = 2.5f });
+            p.Object.Attach(new ScorePopup { popUPpanal = p.Object, speed = 40, destroyTime = 2.5f });
         }).Object;
         lm.HeadShotPopUP = hud.Panel("HeadShotPopUP", at: (PopupX, 296), size: (260, 54), look: UiStyle.PopupBacking, hidden: true, content: p =>
         {
             p.Text("HeadShotText", "HEAD SHOT!", at: (0, 4), size: (260, 46), look: UiStyle.PopupText.Coloured(UiStyle.Danger));
-            p.Object.Attach(new EnemyKilled_ScorePopup { popUPpanal = p.Object, speed = 40, destroyTime = 2.5f });
+            p.Object.Attach(new ScorePopup { popUPpanal = p.Object, speed = 40, destroyTime = 2.5f });
         }).Object;
     }
 

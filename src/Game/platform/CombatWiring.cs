@@ -13,7 +13,7 @@ public static class CombatWiring
         hooks.HeadShot = KillRewards.OnHeadShot;
         hooks.EnemyStart = KillRewards.OnEnemyStart;
         hooks.PlayerDeathFadeOut = LevelManager.PlayerDeathFadeOut;
-        hooks.AmmunitionShot = Gernade_Script.OnAmmunitionShot;
+        hooks.AmmunitionShot = GrenadeSupply.OnAmmunitionShot;
         hooks.LookSettings = ApplyLookSettings;
     }
 

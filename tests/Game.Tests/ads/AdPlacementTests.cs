@@ -208,7 +208,7 @@ public class CrossPromotionTests
 {
     private const int HalfASecond = AdsFixture.FramesPerSecond / 2;
 
-    private static SceneObject Card(AdsFixture f) => f.Scene.Find(nameof(GameAd_script.adpanal))!;
+    private static SceneObject Card(AdsFixture f) => f.Scene.Find(nameof(CrossPromotionPanel.adpanal))!;
 
     [Fact]
     public void The_card_comes_half_a_second_into_every_visit_even_after_the_player_closed_it()
@@ -223,7 +223,7 @@ public class CrossPromotionTests
             f.Host.RunFrame();
             Assert.True(Card(f).ActiveInScene);
 
-            f.Runtime.Ui.Press(f.Control<Button>(nameof(GameAd_script.closeButtonPress)));
+            f.Runtime.Ui.Press(f.Control<Button>(nameof(CrossPromotionPanel.closeButtonPress)));
             f.Host.RunFrames(3 * HalfASecond);
             Assert.False(Card(f).ActiveInScene);
 
@@ -234,8 +234,8 @@ public class CrossPromotionTests
     }
 
     [Theory]
-    [InlineData(nameof(GameAd_script.GameButtonPress), GameInfo.PromotedGameUrl)]
-    [InlineData(nameof(GameAd_script.GameButtonPress1), GameInfo.PromotedGameUrl1)]
+    [InlineData(nameof(CrossPromotionPanel.GameButtonPress), GameInfo.PromotedGameUrl)]
+    [InlineData(nameof(CrossPromotionPanel.GameButtonPress1), GameInfo.PromotedGameUrl1)]
     public void A_game_button_opens_its_store_page_and_leaves_the_card_up(string button, string url)
     {
         var f = new AdsFixture();

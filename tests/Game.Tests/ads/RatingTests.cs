@@ -233,7 +233,7 @@ public class RatingTests
         var f = new RatingFixture();
         f.Runtime.Ui.Press(f.Find(button));
         Assert.Equal(new[] { new Uri(url).AbsoluteUri }, f.Runtime.Web.Opened);
-        Assert.Equal(url, f.Find(button).GetComponent<LaunchURL>()!.URL);
+        Assert.Equal(url, f.Find(button).GetComponent<WebLink>()!.URL);
     }
 
     [Theory]
@@ -249,8 +249,8 @@ public class RatingTests
     public void A_link_button_opens_only_http_and_https_addresses(string url, bool opened)
     {
         var runtime = new EngineRuntime(new EngineOptions { Seed = 1 });
-        LaunchURL link = null!;
-        runtime.RegisterScene("Links", s => link = s.CreateObject("urlLinkOrWeb").Attach(new LaunchURL { URL = url }));
+        WebLink link = null!;
+        runtime.RegisterScene("Links", s => link = s.CreateObject("urlLinkOrWeb").Attach(new WebLink { URL = url }));
         runtime.LoadSceneNow("Links");
 
         link.urlLinkOrWeb();

@@ -71,7 +71,7 @@ public class MainMenuTests
 
         Assert.Equal(soundOn, f.Manager.toggleAudioMute.IsOn);
         Assert.Equal(!soundOn, f.Runtime.Audio.Paused);
-        Assert.Equal(!soundOn, f.Manager.SettingPanal.GetComponent<Setting_script>()!.isMute);
+        Assert.Equal(!soundOn, f.Manager.SettingPanal.GetComponent<SettingsControls>()!.isMute);
         // Nothing was stored unless the toggle called the settings panel's mute.
         Assert.Equal(muteState, f.Store.TryGet(GameKeys.MuteState, out var v) ? v.Int : null);
     }
@@ -544,7 +544,7 @@ public class MainMenuTests
         f.Click(nameof(MainMenuManager.SettingButtonPressed));
         f.Host.RunFrame();
 
-        var settings = f.Manager.SettingPanal.GetComponent<Setting_script>()!;
+        var settings = f.Manager.SettingPanal.GetComponent<SettingsControls>()!;
         Assert.Equal(2, settings.QualityDropDown.Value);
         Assert.Equal(2, settings.FrameRateDropDown.Value);
         Assert.Equal(3f, settings.SensitivitySliderValue.Value);

@@ -6,11 +6,11 @@ namespace TwinFronts.Game.Tests.Mission;
 public class ConsumableTests
 {
     // The screen's own health-pack button and grenade count, over a player rig of roles.
-    private static (MissionFixture Fixture, HealthButton_Script Health, Gernade_Script Grenades) Build()
+    private static (MissionFixture Fixture, HealthPackButton Health, GrenadeSupply Grenades) Build()
     {
         var f = new MissionFixture { WithPlayer = true }.Load("Mission1");
-        var health = f.Find("addhealth").GetComponent<HealthButton_Script>()!;
-        var grenades = f.Find("GrenadesPanel").GetComponent<Gernade_Script>()!;
+        var health = f.Find("addhealth").GetComponent<HealthPackButton>()!;
+        var grenades = f.Find("GrenadesPanel").GetComponent<GrenadeSupply>()!;
         return (f, health, grenades);
     }
 

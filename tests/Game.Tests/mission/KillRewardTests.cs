@@ -125,7 +125,7 @@ public class KillRewardTests
         var f = new MissionFixture().Load("Mission1");
         f.Frames(1);
         var start = f.KillPopup.Position;
-        var rising = f.KillPopup.GetComponent<EnemyKilled_ScorePopup>()!;
+        var rising = f.KillPopup.GetComponent<ScorePopup>()!;
         int shownFrames = (int)MathF.Round(rising.destroyTime / MissionFixture.Step);
         Assert.True(shownFrames > 61, "the popup shows through the rise checked below");
 
@@ -170,10 +170,10 @@ public class KillRewardTests
         Assert.True(f.HeadShotPopup.ActiveSelf);
         Assert.Equal(at, f.HeadShotPopup.Position);
         // Frozen frames add no hide timers that could never end first.
-        Assert.Equal(1, f.HeadShotPopup.GetComponent<EnemyKilled_ScorePopup>()!.RunningRoutineCount);
+        Assert.Equal(1, f.HeadShotPopup.GetComponent<ScorePopup>()!.RunningRoutineCount);
 
         // Once time runs again it still hides on schedule: its showing time after its first frame, less the one frame already run.
-        int shownFrames = (int)MathF.Round(f.HeadShotPopup.GetComponent<EnemyKilled_ScorePopup>()!.destroyTime / MissionFixture.Step);
+        int shownFrames = (int)MathF.Round(f.HeadShotPopup.GetComponent<ScorePopup>()!.destroyTime / MissionFixture.Step);
         f.Runtime.Time.Scale = 1f;
         f.Frames(shownFrames - 2);
         Assert.True(f.HeadShotPopup.ActiveSelf);

@@ -24,11 +24,11 @@ internal sealed class ShopFixture
         SavedVariables.SaveVariables(Runtime);
         stored?.Invoke(Runtime.Store);
         Runtime.RegisterScene(ShopScene, s => UiNode.Canvas(s, "Canvas", canvas =>
-            Shop = ShopPage.Build(canvas.Group("ShopArea", at: (120, 130), size: (ShopPage.Width, ShopPage.Height)))));
+            Shop = ShopScreen.Build(canvas.Group("ShopArea", at: (120, 130), size: (ShopScreen.Width, ShopScreen.Height)))));
         Runtime.RegisterScene(LoadoutScene, s => UiNode.Canvas(s, "Canvas", canvas =>
         {
-            Menu = LoadoutPage.BuildWeapons(canvas.Group("WeaponsPanal", at: (120, 0), size: (LoadoutPage.Width, LoadoutPage.Height)));
-            LoadoutPage.BuildGears(canvas.Group("GearsPanal", at: (120, 380), size: (LoadoutPage.Width, LoadoutPage.Height)), Menu);
+            Menu = LoadoutScreen.BuildWeapons(canvas.Group("WeaponsPanal", at: (120, 0), size: (LoadoutScreen.Width, LoadoutScreen.Height)));
+            LoadoutScreen.BuildGears(canvas.Group("GearsPanal", at: (120, 380), size: (LoadoutScreen.Width, LoadoutScreen.Height)), Menu);
         }));
         Load(scene);
     }
@@ -41,7 +41,7 @@ internal sealed class ShopFixture
 
     public Scene Scene => Runtime.ActiveScene!;
 
-    public ShopPage Shop { get; private set; } = null!;
+    public ShopScreen Shop { get; private set; } = null!;
 
     public WeaponsMenu Menu { get; private set; } = null!;
 

@@ -7,7 +7,7 @@ namespace TwinFronts.Game;
 /// picture, name, price and buy button. Built into an area of <see cref="Width"/> by
 /// <see cref="Height"/> reference pixels that the main menu's shop page gives it.
 /// </summary>
-public sealed class ShopPage
+public sealed class ShopScreen
 {
     public const float Width = 1040;
     public const float Height = 460;
@@ -18,7 +18,7 @@ public sealed class ShopPage
     private const float GearCardHeight = 182;
     private const float Gap = 16;
 
-    private ShopPage(IReadOnlyList<GunShopEntry> guns, BuyGear1 gear1, BuyGear2 grenades, BuyGear3 healthPacks)
+    private ShopScreen(IReadOnlyList<GunShopEntry> guns, BuyGear1 gear1, BuyGear2 grenades, BuyGear3 healthPacks)
     {
         Guns = guns;
         Gear1 = gear1;
@@ -39,7 +39,7 @@ public sealed class ShopPage
     public BuyGear3 HealthPacks { get; }
 
     /// <summary>Builds the nine cards into <paramref name="shopArea"/>, laid out for 1040 x 460.</summary>
-    public static ShopPage Build(UiNode shopArea)
+    public static ShopScreen Build(UiNode shopArea)
     {
         GunShopEntry[] entries = [new BuyGun1(), new BuyGun2(), new BuyGun3(), new BuyGun4(), new BuyGun5(), new BuyGun6()];
         for (int i = 0; i < entries.Length; i++)
@@ -61,7 +61,7 @@ public sealed class ShopPage
         var healthPacks = new BuyGear3();
         ConsumableCard(shopArea, nameof(BuyGear2), grenades, ShopItems.Gear[1], (GearCardWidth + Gap, gearY));
         ConsumableCard(shopArea, nameof(BuyGear3), healthPacks, ShopItems.Gear[2], (2 * (GearCardWidth + Gap), gearY));
-        return new ShopPage(entries, gear1, grenades, healthPacks);
+        return new ShopScreen(entries, gear1, grenades, healthPacks);
     }
 
     private static void GunCard(UiNode area, GunShopEntry entry, ShopItem item, (float X, float Y) at)

@@ -8,7 +8,7 @@ namespace TwinFronts.Game;
 /// and one to equip it once bought, and on the right the large preview of the item in view.
 /// Each tab is built into an area of <see cref="Width"/> by <see cref="Height"/> reference pixels.
 /// </summary>
-public static class LoadoutPage
+public static class LoadoutScreen
 {
     public const float Width = 1040;
     public const float Height = 380;
@@ -77,13 +77,13 @@ public static class LoadoutPage
         area.Panel(name, at, (CardWidth, CardHeight), UiStyle.Frame, card =>
         {
             card.Text(name + ".Name", item.Name, at: (0, 10), size: (CardWidth, 24), look: new TextLook(18, UiStyle.Ink, TextAlign.Center));
-            ShopPage.Picture(card, name + ".Picture", item.Drawing, (10, 38), (CardWidth - 20, 70));
+            ShopScreen.Picture(card, name + ".Picture", item.Drawing, (10, 38), (CardWidth - 20, 70));
             card.Button(viewName, "View", at: (10, 138), size: (84, 34), look: UiStyle.Control.Sized(18), onClick: view);
             if (entry == null)
                 return;
             card.Object.Attach(entry);
-            entry.LockImage = ShopPage.LockOverlay(card, name + ".LockImage", (10, 38), (CardWidth - 20, 70));
-            entry.EquipedText = ShopPage.OwnedBadge(card, name + ".EquipedText", "EQUIPPED", (38, 112), (120, 22), fontSize: 14);
+            entry.LockImage = ShopScreen.LockOverlay(card, name + ".LockImage", (10, 38), (CardWidth - 20, 70));
+            entry.EquipedText = ShopScreen.OwnedBadge(card, name + ".EquipedText", "EQUIPPED", (38, 112), (120, 22), fontSize: 14);
             entry.GunButton = card.Button(name + ".ShowEquipedText", "Equip", at: (102, 138), size: (84, 34), look: UiStyle.Positive.Sized(18), onClick: entry.ShowEquipedText);
             // The issued pistol starts unlocked and equipped, as a fresh installation's first
             // loadout must show it before the shop has written its ownership; every other card
@@ -107,6 +107,6 @@ public static class LoadoutPage
             p.Text(name + ".Name", item.Name.ToUpperInvariant(), at: (20, 14), size: (DisplayWidth - 40, 36), look: new TextLook(28, UiStyle.Ink));
             p.Text(name + ".Blurb", item.Blurb, at: (20, 50), size: (DisplayWidth - 40, 22), look: new TextLook(15, UiStyle.Muted));
             p.Add(name + ".Picture", new ItemPicture { Drawing = item.Drawing, Size = new System.Numerics.Vector2(DisplayWidth - 40, 150) }, (20, 84));
-            ShopPage.StatBars(p, name, item, at: (20, 250), width: DisplayWidth - 40, rows: 4, rowHeight: 30, fontSize: 15, labelWidth: 120);
+            ShopScreen.StatBars(p, name, item, at: (20, 250), width: DisplayWidth - 40, rows: 4, rowHeight: 30, fontSize: 15, labelWidth: 120);
         }, hidden: hidden).Object;
 }

@@ -7,7 +7,7 @@ namespace TwinFronts.Game;
 
 /// <summary>The on-screen health-pack button: clickable while the player holds a pack and is wounded.</summary>
 [SuppressMessage("Design", "CA1051:Do not declare visible instance fields", Justification = "The scene sets these fields by name.")]
-public class HealthButton_Script : Component, IFrameStep
+public class HealthPackButton : Component, IFrameStep
 {
     /// <summary>Hit points below which a pack may be used; a fixed figure, not the player's maximum.</summary>
     public const float WoundedBelow = 100f;
@@ -24,7 +24,7 @@ public class HealthButton_Script : Component, IFrameStep
     private Action? _press;
     private readonly Func<bool> _tryUsePack;
 
-    public HealthButton_Script()
+    public HealthPackButton()
     {
         // Made with the button, so handing it to the rig at the player's arrival makes no garbage.
         _tryUsePack = TryUsePack;

@@ -6,12 +6,15 @@ namespace TwinFronts.Game;
 /// Keeps one background-music object alive for the whole run. The music itself is an
 /// <see cref="AudioSource"/> on the same object; copies placed in later scenes remove themselves.
 /// </summary>
-public class BackGrounddSound_Script : Component
+public class BackgroundMusic : Component
 {
-    private static BackGrounddSound_Script? instance;
+    /// <summary>The name of the music keeper's object.</summary>
+    public const string ObjectName = "BackGrounddSound";
+
+    private static BackgroundMusic? instance;
 
     /// <summary>The one live music keeper, or null before the first one is created.</summary>
-    public static BackGrounddSound_Script? Instance => instance;
+    public static BackgroundMusic? Instance => instance;
 
     protected override void OnCreate()
     {
@@ -25,7 +28,7 @@ public class BackGrounddSound_Script : Component
     }
 
     // A keeper of an earlier runtime (a test, a restarted engine) can no longer play, so it counts as absent.
-    private bool IsLiveKeeper(BackGrounddSound_Script? keeper) =>
+    private bool IsLiveKeeper(BackgroundMusic? keeper) =>
         keeper != null && !keeper.IsDestroyed && !keeper.Object.IsDestroyed && keeper.Object.Runtime == Runtime;
 
     /// <summary>The music source on the keeper's object.</summary>
@@ -39,8 +42,8 @@ public class BackGrounddSound_Script : Component
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(music);
-        var o = scene.CreateObject("BackGrounddSound");
-        o.AddComponent<BackGrounddSound_Script>();
+        var o = scene.CreateObject(ObjectName);
+        o.AddComponent<BackgroundMusic>();
         o.Attach(new AudioSource { Clip = music, Loop = true, PlayOnCreate = true, Volume = volume });
         return o;
     }

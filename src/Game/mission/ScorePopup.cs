@@ -9,7 +9,7 @@ namespace TwinFronts.Game;
 /// one to end puts the popup back where it first appeared and hides it, which ends the others.
 /// </summary>
 [SuppressMessage("Design", "CA1051:Do not declare visible instance fields", Justification = "The scene sets these fields by name.")]
-public class EnemyKilled_ScorePopup : Component, IFrameStep
+public class ScorePopup : Component, IFrameStep
 {
     /// <summary>The panel shown at start and hidden by each hide timer; normally this same object.</summary>
     public SceneObject popUPpanal = null!;
@@ -28,7 +28,7 @@ public class EnemyKilled_ScorePopup : Component, IFrameStep
     // The hide timer's end, made once, so a popup shown at every kill makes no garbage.
     private readonly Action _hide;
 
-    public EnemyKilled_ScorePopup()
+    public ScorePopup()
     {
         _hide = ReturnAndHide;
     }

@@ -7,7 +7,7 @@ namespace TwinFronts.Game;
 /// graphics, sound and look controls; a button turns it to a page that lists the controls of
 /// keyboard, mouse and gamepad.
 /// </summary>
-public static class SettingsPanel
+public static class SettingsScreen
 {
     public const float Width = 640;
     public const float Height = 530;
@@ -19,7 +19,7 @@ public static class SettingsPanel
     private static readonly (float, float) Row = (Width - 2 * RowX, 44);
     private static readonly (float, float) PageButton = (200, 50);
 
-    /// <summary>Frame-rate list entries, one per cap of <see cref="Setting_script.FrameRateChoices"/>.</summary>
+    /// <summary>Frame-rate list entries, one per cap of <see cref="SettingsControls.FrameRateChoices"/>.</summary>
     public static readonly IReadOnlyList<string> FrameRateLabels = ["15 FPS", "20 FPS", "30 FPS", "60 FPS"];
 
     /// <summary>What each control does on the keyboard and mouse and on a gamepad, as the controls page lists them.</summary>
@@ -43,7 +43,7 @@ public static class SettingsPanel
 
     /// <summary>
     /// Builds the panel (hidden, centred on the canvas) under <paramref name="parent"/> and returns
-    /// its object, named "SettingPanal", which carries the <see cref="Setting_script"/> and the
+    /// its object, named "SettingPanal", which carries the <see cref="SettingsControls"/> and the
     /// <see cref="ViewSettings"/>. With <paramref name="back"/> the panel gets a back button
     /// "SettingBackButtonPressed" that calls it.
     /// </summary>
@@ -66,7 +66,7 @@ public static class SettingsPanel
                 quality = page.Dropdown("SetQuality", "Quality", at: (RowX, RowY(0)), size: Row, look: UiStyle.Control,
                     options: GraphicsSettings.Levels.Select(l => l.Name), value: runtime.Graphics.QualityIndex);
                 frameRate = page.Dropdown("SetFrameRate", "Frame rate", at: (RowX, RowY(1)), size: Row, look: UiStyle.Control,
-                    options: FrameRateLabels, value: Setting_script.FrameRateEntryOf(runtime.Graphics.TargetFrameRate));
+                    options: FrameRateLabels, value: SettingsControls.FrameRateEntryOf(runtime.Graphics.TargetFrameRate));
                 sound = page.Toggle("mute", "Sound", at: (RowX, RowY(2)), size: Row, look: UiStyle.Control, isOn: !soundPaused);
                 sensitivity = page.Slider("AdjustSliderSensitivity", "Sensitivity", at: (RowX, RowY(3)), size: Row, look: UiStyle.Control,
                     min: 0.1f, max: CombatWiring.MaxSensitivity, value: 3f);
@@ -93,7 +93,7 @@ public static class SettingsPanel
         // With a back button of its own it opens over a screen, which keys, pad and pointer then leave alone.
         if (back != null)
             panel.Attach(new ModalPanel());
-        var settings = panel.Attach(new Setting_script
+        var settings = panel.Attach(new SettingsControls
         {
             isMute = soundPaused,
             QualityDropDown = quality,

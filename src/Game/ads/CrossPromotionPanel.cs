@@ -6,7 +6,7 @@ namespace TwinFronts.Game;
 /// The cross-promotion panel: shown half a second of game time after its scene starts, on every
 /// visit; its game buttons open their store pages and leave it up, its close button hides it.
 /// </summary>
-public sealed class GameAd_script : Component
+public sealed class CrossPromotionPanel : Component
 {
     /// <summary>Seconds of game time from the scene's start to the panel.</summary>
     public const float ShowDelay = 0.5f;

@@ -7,7 +7,7 @@ namespace TwinFronts.Game;
 
 /// <summary>Shows the grenades held and, one second into the mission, hands them to the grenade weapon.</summary>
 [SuppressMessage("Design", "CA1051:Do not declare visible instance fields", Justification = "The scene sets these fields by name.")]
-public class Gernade_Script : Component, IFrameStep
+public class GrenadeSupply : Component, IFrameStep
 {
     /// <summary>Game time before the grenades are handed over, so the rig has been created and set up.</summary>
     public const float HandOverDelaySeconds = 1f;
@@ -27,7 +27,7 @@ public class Gernade_Script : Component, IFrameStep
 
     private readonly Action _handOver;
 
-    public Gernade_Script()
+    public GrenadeSupply()
     {
         // Made with the scene, so the mission's first frame schedules the hand-over without garbage.
         _handOver = HandOverGrenades;

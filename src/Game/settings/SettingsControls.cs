@@ -6,7 +6,7 @@ namespace TwinFronts.Game;
 /// The settings panel: graphics quality, frame-rate cap, sound on or off, and the look
 /// sensitivity and smoothness. Every choice applies at once and is stored.
 /// </summary>
-public class Setting_script : Component
+public class SettingsControls : Component
 {
     /// <summary>Frame-rate cap of each entry of the frame-rate list.</summary>
     public static readonly IReadOnlyList<int> FrameRateChoices = [15, 20, 30, 60];
