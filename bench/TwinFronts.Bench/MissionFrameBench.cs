@@ -45,7 +45,7 @@ public class MissionPlayBench
 
     private GameSession _session = null!;
     private HeadlessHost _host = null!;
-    private LevelManager _mission = null!;
+    private MissionReferee _mission = null!;
     private readonly List<EnemySpawner> _spawners = new();
     private PlayerRig _rig = null!;
 
@@ -60,7 +60,7 @@ public class MissionPlayBench
         _session.LoadFirstScene();
         _host = new HeadlessHost(_session.Runtime);
         _host.RunFrames(2);
-        _mission = LevelManager.Running ?? throw new InvalidOperationException("The mission did not start");
+        _mission = MissionReferee.Running ?? throw new InvalidOperationException("The mission did not start");
         _rig = CombatKit.Player(_session.Runtime) ?? throw new InvalidOperationException("The mission has no player");
         foreach (var group in _mission.EnemySpawner)
         {
@@ -119,8 +119,8 @@ public class MissionPlayBench
         if (_rig.Health.HitPoints < 40f)
             _rig.Health.HitPoints = _rig.Health.MaxHitPoints;
         // The count starts again short of the target, so the mission is never won while it is measured.
-        if (LevelManager.EnimesToKill >= _mission.RandomEnimes - 1)
-            LevelManager.EnimesToKill = 0;
+        if (MissionReferee.EnimesToKill >= _mission.RandomEnimes - 1)
+            MissionReferee.EnimesToKill = 0;
         _host.RunFrame();
     }
 }
@@ -138,7 +138,7 @@ public class MissionFrameBench
 {
     private GameSession _session = null!;
     private HeadlessHost _host = null!;
-    private LevelManager _mission = null!;
+    private MissionReferee _mission = null!;
 
     [Params(0, 20)]
     public int Enemies { get; set; }
@@ -151,7 +151,7 @@ public class MissionFrameBench
         var runtime = _session.Runtime;
         _host = new HeadlessHost(runtime);
         _host.RunFrames(2);
-        _mission = LevelManager.Running ?? throw new InvalidOperationException("The mission did not start");
+        _mission = MissionReferee.Running ?? throw new InvalidOperationException("The mission did not start");
         // The scene's own spawners stay out of it, so the count of enemies is exactly the parameter.
         foreach (var group in _mission.EnemySpawner)
             group.Hide();

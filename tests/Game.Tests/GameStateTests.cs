@@ -12,23 +12,23 @@ public class GameStateTests
         var runtime = f.Runtime;
         Variables.playerMoney = 900;
         Variables.SensitivityValue = 7f;
-        LevelManager.paused = true;
-        LevelManager.EnimesToKill = 4;
-        LevelManager.HeadShots = 2;
-        LevelManager.moneyGainedText = 55;
+        MissionReferee.paused = true;
+        MissionReferee.EnimesToKill = 4;
+        MissionReferee.HeadShots = 2;
+        MissionReferee.moneyGainedText = 55;
         MissionAutoplay.Enabled = true;
         MissionAutoplay.Profile = Kits.Combat.BotProfile.Novice;
-        Assert.NotNull(LevelManager.Running);
-        Assert.NotNull(LevelManager.LoseMenu1);
+        Assert.NotNull(MissionReferee.Running);
+        Assert.NotNull(MissionReferee.LoseMenu1);
 
         GameState.ResetProcessWide();
 
         Assert.Equal((0, 0f), (Variables.playerMoney, Variables.SensitivityValue));
-        Assert.Equal((false, 0, 0, 0), (LevelManager.paused, LevelManager.EnimesToKill, LevelManager.HeadShots, LevelManager.moneyGainedText));
-        Assert.Null(LevelManager.Running);
-        Assert.Null(LevelManager.EnemyKilled_PopUp1);
-        Assert.Null(LevelManager.HeadShotPopUP1);
-        Assert.Null(LevelManager.LoseMenu1);
+        Assert.Equal((false, 0, 0, 0), (MissionReferee.paused, MissionReferee.EnimesToKill, MissionReferee.HeadShots, MissionReferee.moneyGainedText));
+        Assert.Null(MissionReferee.Running);
+        Assert.Null(MissionReferee.EnemyKilled_PopUp1);
+        Assert.Null(MissionReferee.HeadShotPopUP1);
+        Assert.Null(MissionReferee.LoseMenu1);
         Assert.False(MissionAutoplay.Enabled);
         Assert.Equal(Kits.Combat.BotProfile.Expert, MissionAutoplay.Profile);
         Assert.Null(MissionReport.Capture(runtime));

@@ -83,11 +83,11 @@ public class MenusTests
     public static TheoryData<string, float, string, string> WaysOut => new()
     {
         // operation, time scale right after the press (pressed on a frozen end menu), scene and level reached
-        { nameof(LevelManager.RestartButtonPressed), 1f, SceneNames.World1Mission, MenusFixture.Level },
-        { nameof(LevelManager.RetryButtonPressed), 1f, SceneNames.World1Mission, MenusFixture.Level },
-        { nameof(LevelManager.MainMenuButtonPressed), 1f, SceneNames.MainMenu, SceneNames.MainMenu },
-        { nameof(LevelManager.menuButtonPressed), 0f, SceneNames.LevelMenu, SceneNames.LevelMenu },
-        { nameof(LevelManager.ContinueButtonPressed), 0f, SceneNames.World1Mission, "Mission8" },
+        { nameof(MissionReferee.RestartButtonPressed), 1f, SceneNames.World1Mission, MenusFixture.Level },
+        { nameof(MissionReferee.RetryButtonPressed), 1f, SceneNames.World1Mission, MenusFixture.Level },
+        { nameof(MissionReferee.MainMenuButtonPressed), 1f, SceneNames.MainMenu, SceneNames.MainMenu },
+        { nameof(MissionReferee.menuButtonPressed), 0f, SceneNames.LevelMenu, SceneNames.LevelMenu },
+        { nameof(MissionReferee.ContinueButtonPressed), 0f, SceneNames.World1Mission, "Mission8" },
     };
 
     [Theory]
@@ -105,7 +105,7 @@ public class MenusTests
         // Leaving must save by itself, not rely on the next frame's save.
         store.DeleteAll();
 
-        typeof(LevelManager).GetMethod(operation)!.Invoke(m, null);
+        typeof(MissionReferee).GetMethod(operation)!.Invoke(m, null);
 
         Assert.Equal(0, Variables.playerMoneyGained);
         Assert.Equal(0, store.GetInt(GameKeys.PlayerMoneyGained, -1));
@@ -113,10 +113,10 @@ public class MenusTests
         Assert.Equal(1, store.GetInt(GameKeys.SavedVariable));
         Assert.Equal(scaleAfter, f.Scale);
 
-        Assert.True(f.Host.RunUntil(() => f.Runtime.ActiveScene!.FindComponent<LevelManager>() != m, 30));
+        Assert.True(f.Host.RunUntil(() => f.Runtime.ActiveScene!.FindComponent<MissionReferee>() != m, 30));
         Assert.Equal(scene, f.Runtime.ActiveSceneName);
         Assert.Equal(level, LevelProgress.CurrentLevel(f.Runtime));
-        Assert.Equal(operation is nameof(LevelManager.RestartButtonPressed) or nameof(LevelManager.RetryButtonPressed) ? 1 : 0,
+        Assert.Equal(operation is nameof(MissionReferee.RestartButtonPressed) or nameof(MissionReferee.RetryButtonPressed) ? 1 : 0,
             f.Runtime.Log.Count(LogLevel.Info, "restart"));
     }
 
@@ -139,7 +139,7 @@ public class MenusTests
         var f = new MenusFixture();
         var tier = MissionCatalogue.LookupMission(MenusFixture.Level)!.Value;
         var first = f.Manager;
-        LevelManager.EnimesToKill = 2;
+        MissionReferee.EnimesToKill = 2;
         f.RunSeconds(5);
 
         first.RestartButtonPressed();
@@ -148,20 +148,20 @@ public class MenusTests
         var second = f.Manager;
         Assert.NotSame(first, second);
         Assert.Equal(tier.KillTarget, second.RandomEnimes);
-        Assert.Equal(0, LevelManager.EnimesToKill);
+        Assert.Equal(0, MissionReferee.EnimesToKill);
         Assert.InRange(second.time, tier.TimeLimit - 0.1f, tier.TimeLimit);
         Assert.Equal(MenusFixture.Level, LevelProgress.CurrentLevel(f.Runtime));
     }
 
     [Theory]
-    [InlineData(nameof(LevelManager.RequestRating))]
-    [InlineData(nameof(LevelManager.ShareURL))]
+    [InlineData(nameof(MissionReferee.RequestRating))]
+    [InlineData(nameof(MissionReferee.ShareURL))]
     public void Rating_and_share_open_the_store_listing(string operation)
     {
         var f = new MenusFixture();
         Assert.StartsWith("https://", GameInfo.StoreListingUrl, StringComparison.Ordinal);
 
-        typeof(LevelManager).GetMethod(operation)!.Invoke(f.Manager, null);
+        typeof(MissionReferee).GetMethod(operation)!.Invoke(f.Manager, null);
 
         Assert.Equal([new Uri(GameInfo.StoreListingUrl).AbsoluteUri], f.Runtime.Web.Opened);
     }

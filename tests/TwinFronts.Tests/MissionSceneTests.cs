@@ -34,7 +34,7 @@ internal sealed class MissionRun : IDisposable
 
     public Scene Scene => Runtime.ActiveScene!;
 
-    public LevelManager Mission => LevelManager.Running!;
+    public MissionReferee Mission => MissionReferee.Running!;
 
     public PlayerRig Player => CombatKit.Player(Runtime)!;
 
@@ -155,7 +155,7 @@ public class MissionSceneTests
     public void The_won_menu_buttons_lead_on(string button, string level)
     {
         using var run = new MissionRun("Mission7");
-        LevelManager.EnimesToKill = run.Mission.RandomEnimes;
+        MissionReferee.EnimesToKill = run.Mission.RandomEnimes;
         run.Host.RunSeconds(1.2f);
         Assert.True(run.Mission.WonMenu.ActiveSelf);
 
@@ -249,26 +249,26 @@ public class MissionSceneTests
 
         // An explosion kill pays and counts like any other, and never scores a head shot.
         first.ApplyDamage(new DamageInfo(500f, run.Player.Object.Position, FromPlayer: true, IsExplosion: true));
-        Assert.Equal((1, 0), (LevelManager.EnimesToKill, LevelManager.HeadShots));
+        Assert.Equal((1, 0), (MissionReferee.EnimesToKill, MissionReferee.HeadShots));
         int reward = Variables.playerMoney - money;
-        Assert.Equal(LevelManager.moneyGainedText, reward);
+        Assert.Equal(MissionReferee.moneyGainedText, reward);
         Assert.Equal(reward, Variables.playerMoneyGained);
         Assert.True(run.Mission.EnemyKilled_PopUp.ActiveSelf);
         Assert.False(run.Mission.HeadShotPopUP.ActiveSelf);
 
         // Damage to an enemy already down pays nothing and counts nothing.
         first.ApplyDamage(new DamageInfo(50f, run.Player.Object.Position, FromPlayer: false, IsExplosion: false));
-        Assert.Equal(1, LevelManager.EnimesToKill);
+        Assert.Equal(1, MissionReferee.EnimesToKill);
         Assert.Equal(money + reward, Variables.playerMoney);
 
         // A killing player hit on the head counts a kill and a head shot and shows both popups.
         var (second, head) = SpawnEnemy(run);
         head.ApplyPlayerHit(500f, run.Player.EyePosition, isExplosion: false);
-        Assert.Equal((2, 1), (LevelManager.EnimesToKill, LevelManager.HeadShots));
+        Assert.Equal((2, 1), (MissionReferee.EnimesToKill, MissionReferee.HeadShots));
         Assert.True(second.IsDead);
         Assert.True(run.Mission.HeadShotPopUP.ActiveSelf);
         run.Host.RunFrames(1);
-        Assert.Equal("Kill +" + LevelManager.moneyGainedText, run.Mission.EnemyKilled_PopUpText.Value);
+        Assert.Equal("Kill +" + MissionReferee.moneyGainedText, run.Mission.EnemyKilled_PopUpText.Value);
         Assert.Equal("2 / 7", run.Mission.EnimiesText.Value);
     }
 
@@ -322,7 +322,7 @@ public class MissionSceneTests
         Assert.True(run.Host.RunUntil(() => run.Mission.Decided, 620 * 60));
 
         Assert.Equal(MissionOutcome.Won, run.Mission.Outcome);
-        Assert.True(LevelManager.EnimesToKill >= 20);
+        Assert.True(MissionReferee.EnimesToKill >= 20);
     }
 }
 

@@ -12,8 +12,8 @@ public static class KillRewards
         ArgumentNullException.ThrowIfNull(runtime);
         // The engine's range takes its bounds in either order and never draws the upper one.
         int reward = runtime.Random.Range(70, 30);
-        LevelManager.moneyGainedText = reward;
-        LevelManager.EnemyKilled_PopUp1?.Show();
+        MissionReferee.moneyGainedText = reward;
+        MissionReferee.EnemyKilled_PopUp1?.Show();
         Variables.playerMoney = Money.Add(Variables.playerMoney, reward);
         Variables.playerMoneyGained = Money.Add(Variables.playerMoneyGained, reward);
         SavedVariables.SaveVariables(runtime);
@@ -24,14 +24,14 @@ public static class KillRewards
     {
         ArgumentNullException.ThrowIfNull(enemy);
         KillMonster(enemy.Runtime);
-        LevelManager.EnimesToKill++;
+        MissionReferee.EnimesToKill++;
     }
 
     /// <summary>The head-shot hook: the kit has already checked the hit.</summary>
     public static void OnHeadShot(BodyPartDamage part, EnemyDamage enemy)
     {
-        LevelManager.HeadShots++;
-        LevelManager.HeadShotPopUP1?.Show();
+        MissionReferee.HeadShots++;
+        MissionReferee.HeadShotPopUP1?.Show();
     }
 
     /// <summary>The enemy-start hook: each new enemy reads the game variables back from the store.</summary>

@@ -71,7 +71,7 @@ public class CountDisplay : Component, IFrameStep
 [SuppressMessage("Design", "CA1002:Do not expose generic lists", Justification = "The scene fills the list in place.")]
 public class WonStarsDisplay : Component
 {
-    public LevelManager Mission = null!;
+    public MissionReferee Mission = null!;
 
     public List<Image> Medals = new();
 

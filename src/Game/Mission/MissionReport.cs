@@ -13,7 +13,7 @@ public sealed record MissionReport(string Level, int EnimesToKill, int HeadShots
     public static MissionReport? Capture(EngineRuntime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        var mission = LevelManager.Running;
+        var mission = MissionReferee.Running;
         if (mission == null || mission.IsDestroyed || mission.Runtime != runtime)
             return null;
         string result = mission.Outcome switch
@@ -22,7 +22,7 @@ public sealed record MissionReport(string Level, int EnimesToKill, int HeadShots
             MissionOutcome.Lost or MissionOutcome.Died => "lost",
             _ => "playing",
         };
-        return new MissionReport(LevelProgress.CurrentLevel(runtime), LevelManager.EnimesToKill, LevelManager.HeadShots, mission.RandomEnimes, mission.time, result)
+        return new MissionReport(LevelProgress.CurrentLevel(runtime), MissionReferee.EnimesToKill, MissionReferee.HeadShots, mission.RandomEnimes, mission.time, result)
         {
             Combat = MissionCombat.Capture(runtime, mission),
         };
@@ -39,7 +39,7 @@ public sealed record MissionCombat(int ShotsFired, int Hits, float DamageTaken, 
 {
     public string? Bot { get; init; }
 
-    internal static MissionCombat? Capture(EngineRuntime runtime, LevelManager mission)
+    internal static MissionCombat? Capture(EngineRuntime runtime, MissionReferee mission)
     {
         var rig = CombatKit.Player(runtime);
         if (rig == null || rig.IsDestroyed)

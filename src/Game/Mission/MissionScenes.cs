@@ -17,7 +17,7 @@ public static class MissionScenes
     }
 
     /// <summary>Builds a whole mission scene in the given look; tests use it with their own runtime.</summary>
-    public static LevelManager Build(Scene scene, MissionTheme theme)
+    public static MissionReferee Build(Scene scene, MissionTheme theme)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(theme);

@@ -5,7 +5,7 @@ namespace TwinFronts.Game;
 /// <summary>
 /// The screen of a mission: the heads-up display in the corners, the popups, the end menus,
 /// the pause, inventory and settings panels and the two fade images, all wired to the
-/// mission's <see cref="LevelManager"/>. Laid out in 1280x720 reference pixels; each function
+/// mission's <see cref="MissionReferee"/>. Laid out in 1280x720 reference pixels; each function
 /// below builds one region and its code nests as its tree does. The display's canvas covers
 /// the whole window, so its corner panels sit in the window's corners at any shape; the
 /// popups and menus lie on fitted canvases, centred and whole.
@@ -29,9 +29,9 @@ internal static class MissionScreen
     private static readonly ControlLook PanelPrimary = UiStyle.Primary.Sized(UiStyle.BodySize);
 
     /// <summary>Builds the screen and returns the mission controller with every reference set.</summary>
-    public static LevelManager Build(Scene scene, MissionTheme theme, IReadOnlyList<SceneObject> spawnerGroups)
+    public static MissionReferee Build(Scene scene, MissionTheme theme, IReadOnlyList<SceneObject> spawnerGroups)
     {
-        var lm = new LevelManager();
+        var lm = new MissionReferee();
         lm.EnemySpawner.AddRange(spawnerGroups);
 
         var hud = UiNode.Canvas(scene, "HudCanvas", scaling: CanvasScaling.Expand, content: c =>
@@ -68,13 +68,13 @@ internal static class MissionScreen
         ClickSound.AddToAllButtons(hud.Object, GeneratedSounds.Click);
         ClickSound.AddToAllButtons(menus.Object, GeneratedSounds.Click);
 
-        scene.CreateObject("LevelManager").Attach(lm);
+        scene.CreateObject(MissionReferee.ObjectName).Attach(lm);
         return lm;
     }
 
     // ---- heads-up display ----
 
-    private static void BuildKillsAndClock(UiNode hud, LevelManager lm, MissionTheme theme)
+    private static void BuildKillsAndClock(UiNode hud, MissionReferee lm, MissionTheme theme)
     {
         hud.Panel("KillsPanel", at: (Margin, Margin), size: (220, 78), look: UiStyle.Backing, content: p =>
         {
@@ -140,7 +140,7 @@ internal static class MissionScreen
     /// <summary>Left edge of the popups: right of the widest centred menu, so a popup still rising when a menu opens lies beside it, and well clear of the crosshair.</summary>
     private const float PopupX = W / 2 + 320;
 
-    private static void BuildPopups(UiNode hud, LevelManager lm)
+    private static void BuildPopups(UiNode hud, MissionReferee lm)
     {
         // UI units are pixels, so the popups rise more slowly than the default and leave sooner.
         lm.EnemyKilled_PopUp = hud.Panel("EnemyKilled_PopUp", at: (PopupX, 360), size: (260, 54), look: UiStyle.PopupBacking, hidden: true, content: p =>
@@ -159,7 +159,7 @@ internal static class MissionScreen
 
     private const float EndWidth = 560;
 
-    private static void BuildWonMenu(UiNode menus, LevelManager lm)
+    private static void BuildWonMenu(UiNode menus, MissionReferee lm)
     {
         var medals = new List<Image>();
         lm.WonMenu = Modal(menus, "WonMenu", (EndWidth, 470), UiStyle.Panel.Outlined(UiStyle.Gold), p =>
@@ -182,7 +182,7 @@ internal static class MissionScreen
         lm.WonMenu.Attach(new WonStarsDisplay { Mission = lm, Medals = medals });
     }
 
-    private static void BuildLoseMenu(UiNode menus, LevelManager lm)
+    private static void BuildLoseMenu(UiNode menus, MissionReferee lm)
     {
         lm.LoseMenu = Modal(menus, "LoseMenu", (EndWidth, 470), UiStyle.Panel.Outlined(UiStyle.Danger), p =>
         {
@@ -214,7 +214,7 @@ internal static class MissionScreen
 
     // ---- pause and inventory ----
 
-    private static void BuildPauseMenu(UiNode menus, LevelManager lm)
+    private static void BuildPauseMenu(UiNode menus, MissionReferee lm)
     {
         lm.PauseMenu = Modal(menus, "PauseMenu", (420, 400), UiStyle.Panel, p =>
         {
@@ -226,7 +226,7 @@ internal static class MissionScreen
         });
     }
 
-    private static void BuildInventory(UiNode menus, LevelManager lm)
+    private static void BuildInventory(UiNode menus, MissionReferee lm)
     {
         lm.InventoryPanal = Modal(menus, "InventoryPanal", (460, 330), UiStyle.Panel.Outlined(UiStyle.Good.WithAlpha(0.8f)), p =>
         {

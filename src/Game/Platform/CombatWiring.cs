@@ -12,7 +12,7 @@ public static class CombatWiring
         hooks.Kill = KillRewards.OnKill;
         hooks.HeadShot = KillRewards.OnHeadShot;
         hooks.EnemyStart = KillRewards.OnEnemyStart;
-        hooks.PlayerDeathFadeOut = LevelManager.PlayerDeathFadeOut;
+        hooks.PlayerDeathFadeOut = MissionReferee.PlayerDeathFadeOut;
         hooks.AmmunitionShot = GrenadeSupply.OnAmmunitionShot;
         hooks.LookSettings = ApplyLookSettings;
     }

@@ -11,7 +11,7 @@ public static class GameState
     public static void ResetProcessWide()
     {
         Variables.ResetToProgramStart();
-        LevelManager.ResetMissionState();
+        MissionReferee.ResetMissionState();
         MissionAutoplay.Enabled = false;
         MissionAutoplay.Profile = Kits.Combat.BotProfile.Expert;
         TesterStrip.ToolsEnabled = false;

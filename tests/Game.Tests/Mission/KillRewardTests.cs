@@ -15,11 +15,11 @@ public class KillRewardTests
 
         CombatKit.Hooks(f.Runtime).Kill!(f.Parked(new EnemyDamage()));
 
-        int reward = LevelManager.moneyGainedText;
+        int reward = MissionReferee.moneyGainedText;
         Assert.InRange(reward, 30, 69);
         Assert.Equal(1000 + reward, Variables.playerMoney);
         Assert.Equal(10 + reward, Variables.playerMoneyGained);
-        Assert.Equal(1, LevelManager.EnimesToKill);
+        Assert.Equal(1, MissionReferee.EnimesToKill);
         Assert.True(f.KillPopup.ActiveSelf);
         Assert.Equal(1000 + reward, f.Runtime.Store.GetInt(GameKeys.PlayerMoney));
         Assert.Equal(10 + reward, f.Runtime.Store.GetInt(GameKeys.PlayerMoneyGained));
@@ -41,7 +41,7 @@ public class KillRewardTests
 
         CombatKit.Hooks(f.Runtime).Kill!(f.Parked(new EnemyDamage()));
 
-        int reward = LevelManager.moneyGainedText;
+        int reward = MissionReferee.moneyGainedText;
         long expectedMoney = Math.Min((long)money + reward, int.MaxValue);
         long expectedGained = Math.Min((long)gained + reward, int.MaxValue);
         Assert.Equal(expectedMoney, Variables.playerMoney);
@@ -61,7 +61,7 @@ public class KillRewardTests
 
         KillRewards.KillMonster(f.Runtime);
 
-        Assert.Equal((long)money + LevelManager.moneyGainedText, Variables.playerMoney);
+        Assert.Equal((long)money + MissionReferee.moneyGainedText, Variables.playerMoney);
     }
 
     [Theory]
@@ -85,7 +85,7 @@ public class KillRewardTests
         for (int i = 0; i < 4000; i++)
         {
             KillRewards.KillMonster(f.Runtime);
-            rewards.Add(LevelManager.moneyGainedText);
+            rewards.Add(MissionReferee.moneyGainedText);
         }
 
         Assert.Equal(Enumerable.Range(30, 40), rewards.Order());
@@ -99,8 +99,8 @@ public class KillRewardTests
 
         CombatKit.Hooks(f.Runtime).HeadShot!(f.Parked(new BodyPartDamage()), f.Parked(new EnemyDamage()));
 
-        Assert.Equal(1, LevelManager.HeadShots);
-        Assert.Equal(0, LevelManager.EnimesToKill);
+        Assert.Equal(1, MissionReferee.HeadShots);
+        Assert.Equal(0, MissionReferee.EnimesToKill);
         Assert.True(f.HeadShotPopup.ActiveSelf);
         Assert.False(f.KillPopup.ActiveSelf);
     }

@@ -13,10 +13,10 @@ public class MissionControllerTests
     {
         var f = new MissionFixture();
         f.Runtime.Time.Scale = 0f;
-        LevelManager.EnimesToKill = 7;
-        LevelManager.HeadShots = 2;
-        LevelManager.paused = true;
-        LevelManager.moneyGainedText = 44;
+        MissionReferee.EnimesToKill = 7;
+        MissionReferee.HeadShots = 2;
+        MissionReferee.paused = true;
+        MissionReferee.moneyGainedText = 44;
         Variables.playerMoney = 500;
         SavedVariables.SaveVariables(f.Runtime);
         Variables.playerMoney = 1;
@@ -27,10 +27,10 @@ public class MissionControllerTests
         var lm = f.Manager;
         Assert.Equal(1f, f.Runtime.Time.Scale);
         Assert.Equal(500, Variables.playerMoney);
-        Assert.Equal((0, 0, false, 44), (LevelManager.EnimesToKill, LevelManager.HeadShots, LevelManager.paused, LevelManager.moneyGainedText));
-        Assert.Same(lm.LoseMenu, LevelManager.LoseMenu1);
-        Assert.Same(lm.EnemyKilled_PopUp, LevelManager.EnemyKilled_PopUp1);
-        Assert.Same(lm.HeadShotPopUP, LevelManager.HeadShotPopUP1);
+        Assert.Equal((0, 0, false, 44), (MissionReferee.EnimesToKill, MissionReferee.HeadShots, MissionReferee.paused, MissionReferee.moneyGainedText));
+        Assert.Same(lm.LoseMenu, MissionReferee.LoseMenu1);
+        Assert.Same(lm.EnemyKilled_PopUp, MissionReferee.EnemyKilled_PopUp1);
+        Assert.Same(lm.HeadShotPopUP, MissionReferee.HeadShotPopUP1);
         Assert.Equal(20, lm.RandomEnimes);
         // The start set the time scale back to 1 after this frame's delta was taken at 0.
         Assert.Equal(620f, lm.time);
@@ -62,9 +62,9 @@ public class MissionControllerTests
     {
         var f = new MissionFixture().Load("Mission 3");
         f.Frames(1);
-        LevelManager.EnimesToKill = 3;
-        LevelManager.HeadShots = 2;
-        LevelManager.moneyGainedText = 45;
+        MissionReferee.EnimesToKill = 3;
+        MissionReferee.HeadShots = 2;
+        MissionReferee.moneyGainedText = 45;
         Variables.playerMoneyGained = 120;
         f.Manager.time = 125.4f;
 
@@ -99,7 +99,7 @@ public class MissionControllerTests
         // At time scale 0 the clock holds exactly the value under test.
         f.Runtime.Time.Scale = 0f;
         f.Manager.time = timeLeft;
-        LevelManager.EnimesToKill = f.Manager.RandomEnimes;
+        MissionReferee.EnimesToKill = f.Manager.RandomEnimes;
 
         f.Frames(1);
 
@@ -107,7 +107,7 @@ public class MissionControllerTests
         Assert.Equal(stars, LevelProgress.Of(f.Runtime).GetStars("Mission1"));
         Assert.Equal(stars >= 2, Flag(f.Runtime, "Mission1", "star_2"));
         Assert.True(LevelProgress.Of(f.Runtime).IsLevelCompleted("Mission1"));
-        Assert.Equal(stars, LevelManager.StarsFor(timeLeft));
+        Assert.Equal(stars, MissionReferee.StarsFor(timeLeft));
     }
 
     [Fact]
@@ -118,7 +118,7 @@ public class MissionControllerTests
         LevelProgress.Of(f.Runtime).SetLevelFlag("Mission 2", "star_2", true);
         f.Frames(1);
         f.Manager.time = 10f;
-        LevelManager.EnimesToKill = 99;
+        MissionReferee.EnimesToKill = 99;
 
         f.Frames(1);
 
@@ -132,7 +132,7 @@ public class MissionControllerTests
         var f = new MissionFixture().Load("Mission1");
         f.Frames(1);
         f.Manager.time = 100f;
-        LevelManager.EnimesToKill = 6;
+        MissionReferee.EnimesToKill = 6;
 
         f.Frames(1);
         Assert.Equal(MissionOutcome.Won, f.Manager.Outcome);
@@ -144,13 +144,13 @@ public class MissionControllerTests
         Assert.True(f.Manager.WonMenu.ActiveSelf);
         Assert.False(f.Manager.FadeInImage.ActiveSelf);
         Assert.False(f.Manager.LoseMenu.ActiveSelf);
-        Assert.True(LevelManager.paused);
+        Assert.True(MissionReferee.paused);
         Assert.Equal(0f, f.Runtime.Time.Scale);
         Assert.Equal(100f - 61 * MissionFixture.Step, f.Manager.time, 3);
 
         // Frozen on the menu: the texts still refresh and save, the clock holds, nothing is decided again.
         f.Manager.time = -5f;
-        LevelManager.HeadShots = 4;
+        MissionReferee.HeadShots = 4;
         Variables.playerMoneyGained = 77;
         f.Frames(120);
         Assert.Equal(-5f, f.Manager.time);
@@ -166,7 +166,7 @@ public class MissionControllerTests
         var f = new MissionFixture().Load("Mission1");
         f.Frames(1);
         f.Manager.time = 0.01f;
-        LevelManager.EnimesToKill = 5;
+        MissionReferee.EnimesToKill = 5;
 
         f.Frames(1);
         Assert.Equal(MissionOutcome.Lost, f.Manager.Outcome);
@@ -174,7 +174,7 @@ public class MissionControllerTests
 
         Assert.True(f.Manager.LoseMenu.ActiveSelf);
         Assert.True(f.Manager.OutOfTime.ActiveSelf);
-        Assert.Equal(LevelManager.OutOfTimeReason, f.Manager.LoseReasonText.Value);
+        Assert.Equal(MissionReferee.OutOfTimeReason, f.Manager.LoseReasonText.Value);
         Assert.True(f.Manager.LoseReasonText.Object.ActiveInScene);
         Assert.False(f.Manager.WonMenu.ActiveSelf);
         Assert.False(f.Manager.FadeInImage.ActiveSelf);
@@ -212,8 +212,8 @@ public class MissionControllerTests
 
         Assert.True(f.Manager.LoseMenu.ActiveSelf);
         Assert.False(f.Manager.OutOfTime.ActiveSelf);
-        Assert.Equal(LevelManager.KilledReason, f.Manager.LoseReasonText.Value);
-        Assert.True(LevelManager.paused);
+        Assert.Equal(MissionReferee.KilledReason, f.Manager.LoseReasonText.Value);
+        Assert.True(MissionReferee.paused);
         Assert.Equal(0f, f.Runtime.Time.Scale);
         f.Frames(300);
         Assert.True(fadeObject!.ActiveSelf);
@@ -234,7 +234,7 @@ public class MissionControllerTests
         f.Frames(10);
 
         Assert.True(f.Manager.LoseMenu.ActiveSelf);
-        Assert.Equal(LevelManager.OutOfTimeReason, f.Manager.LoseReasonText.Value);
+        Assert.Equal(MissionReferee.OutOfTimeReason, f.Manager.LoseReasonText.Value);
         Assert.Equal(MissionOutcome.Lost, f.Manager.Outcome);
     }
 
@@ -245,15 +245,15 @@ public class MissionControllerTests
         Assert.Null(MissionReport.Capture(f.Runtime));
         f.Load("Mission 7");
         f.Frames(1);
-        LevelManager.EnimesToKill = 3;
-        LevelManager.HeadShots = 1;
+        MissionReferee.EnimesToKill = 3;
+        MissionReferee.HeadShots = 1;
 
         var playing = MissionReport.Capture(f.Runtime)!;
         Assert.Null(MissionReport.Capture(new EngineRuntime()));
         Assert.Equal(("Mission 7", 3, 1, 12, "playing"), (playing.Level, playing.EnimesToKill, playing.HeadShots, playing.Target, playing.Result));
         Assert.Equal(f.Manager.time, playing.Time);
 
-        LevelManager.EnimesToKill = 12;
+        MissionReferee.EnimesToKill = 12;
         f.Frames(1);
         Assert.Equal("won", MissionReport.Capture(f.Runtime)!.Result);
     }

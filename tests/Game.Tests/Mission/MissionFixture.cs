@@ -25,7 +25,7 @@ internal sealed class MissionFixture
 
     public HeadlessHost Host { get; }
 
-    public LevelManager Manager { get; private set; } = null!;
+    public MissionReferee Manager { get; private set; } = null!;
 
     public SceneObject KillPopup => Manager.EnemyKilled_PopUp;
 

@@ -4,7 +4,7 @@ namespace TwinFronts.Game;
 
 // The in-mission menu operations; each is bound to a button of the mission scene. Panel changes
 // wait 0.1 s of game time first so the button's click sound starts before the panel goes.
-public partial class LevelManager
+public partial class MissionReferee
 {
     private const float ClickDelay = 0.1f;
 

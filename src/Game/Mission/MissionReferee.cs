@@ -12,8 +12,11 @@ namespace TwinFronts.Game;
 /// </summary>
 [SuppressMessage("Usage", "CA2211:Non-constant fields should not be visible", Justification = "The mission state is a set of global values the kill hooks read and write by name.")]
 [SuppressMessage("Design", "CA1051:Do not declare visible instance fields", Justification = "The scene sets its references on these fields by name.")]
-public partial class LevelManager : Component, IFrameStep
+public partial class MissionReferee : Component, IFrameStep
 {
+    /// <summary>The name of the mission scene's object that carries it.</summary>
+    public const string ObjectName = "LevelManager";
+
     /// <summary>Length of the fade that opens a mission.</summary>
     public const float FadeOutSeconds = 3f;
 
@@ -96,14 +99,14 @@ public partial class LevelManager : Component, IFrameStep
     private readonly Action _showWonMenu;
     private readonly Action _showLoseMenu;
 
-    public LevelManager()
+    public MissionReferee()
     {
         _showWonMenu = ShowWonMenu;
         _showLoseMenu = ShowLoseMenu;
     }
 
     /// <summary>The controller of the running mission, or null outside a mission scene.</summary>
-    public static LevelManager? Running { get; private set; }
+    public static MissionReferee? Running { get; private set; }
 
     /// <summary>Puts the mission state back to its program-start values; <see cref="GameState.ResetProcessWide"/> calls it.</summary>
     internal static void ResetMissionState()
