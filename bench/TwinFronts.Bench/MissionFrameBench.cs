@@ -105,7 +105,7 @@ public class MissionPlayBench
                 else if (weapon.Kind == WeaponKind.Thrown && weapon.Ammo < 2)
                 {
                     weapon.Ammo = 2;
-                    Variables.totalGernades = 2;
+                    Variables.TotalGrenades = 2;
                     GrenadeProjectile.Prepare(_session.Runtime, 2);
                 }
             }

@@ -10,7 +10,7 @@ public class GameStateTests
         var f = new MissionFixture().Load("Mission 7");
         f.Frames(1);
         var runtime = f.Runtime;
-        Variables.playerMoney = 900;
+        Variables.PlayerMoney = 900;
         Variables.SensitivityValue = 7f;
         MissionReferee.paused = true;
         MissionReferee.EnimesToKill = 4;
@@ -23,7 +23,7 @@ public class GameStateTests
 
         GameState.ResetProcessWide();
 
-        Assert.Equal((0, 0f), (Variables.playerMoney, Variables.SensitivityValue));
+        Assert.Equal((0, 0f), (Variables.PlayerMoney, Variables.SensitivityValue));
         Assert.Equal((false, 0, 0, 0), (MissionReferee.paused, MissionReferee.EnimesToKill, MissionReferee.HeadShots, MissionReferee.moneyGainedText));
         Assert.Null(MissionReferee.Running);
         Assert.Null(MissionReferee.EnemyKilled_PopUp1);

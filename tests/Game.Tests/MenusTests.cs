@@ -96,8 +96,8 @@ public class MenusTests
     {
         var f = new MenusFixture();
         var m = f.Manager;
-        Variables.playerMoney = 640;
-        Variables.playerMoneyGained = 140;
+        Variables.PlayerMoney = 640;
+        Variables.PlayerMoneyGained = 140;
         f.ShowWonMenu();
         f.Host.RunFrame();
         Assert.Equal(140, f.Runtime.Store.GetInt(GameKeys.PlayerMoneyGained));
@@ -107,7 +107,7 @@ public class MenusTests
 
         typeof(MissionReferee).GetMethod(operation)!.Invoke(m, null);
 
-        Assert.Equal(0, Variables.playerMoneyGained);
+        Assert.Equal(0, Variables.PlayerMoneyGained);
         Assert.Equal(0, store.GetInt(GameKeys.PlayerMoneyGained, -1));
         Assert.Equal(640, store.GetInt(GameKeys.PlayerMoney));
         Assert.Equal(1, store.GetInt(GameKeys.SavedVariable));

@@ -50,17 +50,17 @@ public class SettingsTests
     public void The_first_opening_reloads_the_record_and_later_openings_do_not()
     {
         var f = new SettingsFixture(stored: SettingsFixture.SavedLook(3f, 0.3f));
-        Variables.playerMoney = 100;
+        Variables.PlayerMoney = 100;
         SavedVariables.SaveVariables(f.Runtime);
-        Variables.playerMoney = 999;
+        Variables.PlayerMoney = 999;
 
         f.Open();
-        Assert.Equal(100, Variables.playerMoney);
+        Assert.Equal(100, Variables.PlayerMoney);
 
         f.Panel.Hide();
-        Variables.playerMoney = 777;
+        Variables.PlayerMoney = 777;
         f.Open();
-        Assert.Equal(777, Variables.playerMoney);
+        Assert.Equal(777, Variables.PlayerMoney);
     }
 
     [Theory]

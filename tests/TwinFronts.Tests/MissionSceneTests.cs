@@ -163,7 +163,7 @@ public class MissionSceneTests
         run.Host.RunFrames(20);
 
         Assert.Equal(level, LevelProgress.CurrentLevel(run.Runtime));
-        Assert.Equal(0, Variables.playerMoneyGained);
+        Assert.Equal(0, Variables.PlayerMoneyGained);
     }
 
     [Fact]
@@ -194,7 +194,7 @@ public class MissionSceneTests
     public void The_health_key_uses_a_pack_through_the_button_when_wounded()
     {
         using var run = new MissionRun("Mission4");
-        int packs = Variables.totalHealthPacks;
+        int packs = Variables.TotalHealthPacks;
         run.Player.Health.HitPoints = 50f;
         run.Host.RunFrames(1);
 
@@ -202,13 +202,13 @@ public class MissionSceneTests
         run.Host.RunFrames(3);
 
         Assert.Equal(100f, run.Player.Health.HitPoints);
-        Assert.Equal(packs - 1, Variables.totalHealthPacks);
+        Assert.Equal(packs - 1, Variables.TotalHealthPacks);
         Assert.Equal((packs - 1).ToString(System.Globalization.CultureInfo.InvariantCulture), run.Find("RemainingHealthPacks").GetComponent<Text>()!.Value);
 
         // At full health the key does nothing.
         run.Runtime.Input.TapKey(Key.H);
         run.Host.RunFrames(3);
-        Assert.Equal(packs - 1, Variables.totalHealthPacks);
+        Assert.Equal(packs - 1, Variables.TotalHealthPacks);
     }
 
     [Fact]
@@ -216,7 +216,7 @@ public class MissionSceneTests
     {
         using var run = new MissionRun("Mission4");
         var grenade = run.Player.Weapons!.FindByKind(WeaponKind.Thrown)!;
-        int held = Variables.totalGernades;
+        int held = Variables.TotalGrenades;
         int own = grenade.Ammo;
 
         run.Host.RunSeconds(1.1f);
@@ -225,9 +225,9 @@ public class MissionSceneTests
         run.Runtime.Input.TapKey(Key.G);
         run.Host.RunSeconds(1f);
 
-        Assert.Equal(held - 1, Variables.totalGernades);
+        Assert.Equal(held - 1, Variables.TotalGrenades);
         Assert.Equal(own + held - 1, grenade.Ammo);
-        Assert.Equal(held - 1, run.Runtime.Store.GetInt(GameKeys.TotalGernades));
+        Assert.Equal(held - 1, run.Runtime.Store.GetInt(GameKeys.TotalGrenades));
     }
 
     private static (EnemyDamage Enemy, BodyPartDamage Head) SpawnEnemy(MissionRun run)
@@ -245,21 +245,21 @@ public class MissionSceneTests
     {
         using var run = new MissionRun("Mission3");
         var (first, _) = SpawnEnemy(run);
-        int money = Variables.playerMoney;
+        int money = Variables.PlayerMoney;
 
         // An explosion kill pays and counts like any other, and never scores a head shot.
         first.ApplyDamage(new DamageInfo(500f, run.Player.Object.Position, FromPlayer: true, IsExplosion: true));
         Assert.Equal((1, 0), (MissionReferee.EnimesToKill, MissionReferee.HeadShots));
-        int reward = Variables.playerMoney - money;
+        int reward = Variables.PlayerMoney - money;
         Assert.Equal(MissionReferee.moneyGainedText, reward);
-        Assert.Equal(reward, Variables.playerMoneyGained);
+        Assert.Equal(reward, Variables.PlayerMoneyGained);
         Assert.True(run.Mission.EnemyKilled_PopUp.ActiveSelf);
         Assert.False(run.Mission.HeadShotPopUP.ActiveSelf);
 
         // Damage to an enemy already down pays nothing and counts nothing.
         first.ApplyDamage(new DamageInfo(50f, run.Player.Object.Position, FromPlayer: false, IsExplosion: false));
         Assert.Equal(1, MissionReferee.EnimesToKill);
-        Assert.Equal(money + reward, Variables.playerMoney);
+        Assert.Equal(money + reward, Variables.PlayerMoney);
 
         // A killing player hit on the head counts a kill and a head shot and shows both popups.
         var (second, head) = SpawnEnemy(run);
@@ -276,7 +276,7 @@ public class MissionSceneTests
     public void The_bot_wins_mission_1_and_the_stars_and_completion_are_stored()
     {
         using var run = new MissionRun("Mission1", autoplay: true, seed: 3);
-        int moneyBefore = Variables.playerMoney;
+        int moneyBefore = Variables.PlayerMoney;
 
         bool ended = run.Host.RunUntil(() => run.Mission.Decided, 240 * 60);
         run.Host.RunSeconds(1.1f);
@@ -290,8 +290,8 @@ public class MissionSceneTests
         Assert.Equal(1, store.GetInt(LevelProgressKit.FlagKey("Mission1", "star_1")));
         Assert.Equal(1, store.GetInt(LevelProgressKit.CompletedKey("Mission1")));
         Assert.Equal(run.Mission.StarsEarned, LevelProgress.Of(run.Runtime).GetStars("Mission1"));
-        Assert.InRange(Variables.playerMoney - moneyBefore, 30 * report.EnimesToKill, 69 * report.EnimesToKill);
-        Assert.Equal(Variables.playerMoney, store.GetInt(GameKeys.PlayerMoney));
+        Assert.InRange(Variables.PlayerMoney - moneyBefore, 30 * report.EnimesToKill, 69 * report.EnimesToKill);
+        Assert.Equal(Variables.PlayerMoney, store.GetInt(GameKeys.PlayerMoney));
     }
 
     [Theory]

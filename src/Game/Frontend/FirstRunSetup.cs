@@ -36,11 +36,11 @@ public static class FirstRunSetup
         store.SetInt(GameKeys.FirstTimeOpening, 0);
         store.SetInt(GameKeys.SelectedQuality, FirstQuality);
         store.SetInt(GameKeys.FrameRates, FirstFrameRate);
-        Variables.totalHealthPacks = 3;
-        Variables.totalGernades = 3;
+        Variables.TotalHealthPacks = 3;
+        Variables.TotalGrenades = 3;
         Variables.SensitivityValue = 3.0f;
         Variables.SmoothnessValue = 0.3f;
-        Variables.playerMoney = 10000;
+        Variables.PlayerMoney = 10000;
         SavedVariables.SaveVariables(runtime);
         SettingsControls.ApplyStoredGraphics(runtime);
     }

@@ -30,7 +30,7 @@ public class LevelMenu : Component
     protected override void OnStart()
     {
         // The money in memory, shown once: it does not change while the menu is open.
-        MoneyText.Value = Variables.playerMoney.ToString(CultureInfo.InvariantCulture);
+        MoneyText.Value = Variables.PlayerMoney.ToString(CultureInfo.InvariantCulture);
         backButton2.Hide();
         _opening = StartRoutine(WaittocloseWorldsPanal());
         int asked = LevelMenuOpening.Of(Runtime).Take();

@@ -59,7 +59,7 @@ public class MainMenuManager : Component, IFrameStep
     {
         QulityNum = Runtime.Store.GetInt(GameKeys.SelectedQuality, 0);
         Runtime.Graphics.SetQualityLevel(QulityNum);
-        ShowMoney(Variables.playerMoney);
+        ShowMoney(Variables.PlayerMoney);
         SavedVariables.SaveVariables(Runtime);
     }
 

@@ -37,9 +37,9 @@ public class GrenadeSupply : Component, IFrameStep
 
     public void OnFrame()
     {
-        if (_shownCount != Variables.totalGernades || RemainingGrenades.Value.Length == 0)
+        if (_shownCount != Variables.TotalGrenades || RemainingGrenades.Value.Length == 0)
         {
-            _shownCount = Variables.totalGernades;
+            _shownCount = Variables.TotalGrenades;
             RemainingGrenades.Value = _shownCount.ToString(CultureInfo.InvariantCulture);
         }
     }
@@ -68,7 +68,7 @@ public class GrenadeSupply : Component, IFrameStep
             {
                 weaponObj = weapon;
                 grenadeWeapon = component;
-                component.Ammo += Variables.totalGernades;
+                component.Ammo += Variables.TotalGrenades;
                 return;
             }
         }
@@ -84,7 +84,7 @@ public class GrenadeSupply : Component, IFrameStep
     public static void OnAmmunitionShot(Weapon weapon)
     {
         ArgumentNullException.ThrowIfNull(weapon);
-        Variables.totalGernades--;
+        Variables.TotalGrenades--;
         SavedVariables.SaveVariables(weapon.Runtime);
     }
 }

@@ -49,16 +49,16 @@ public class HealthPackButton : Component, IFrameStep
     protected override void OnStart()
     {
         FindPlayerHealth();
-        HealthButton.Interactable = Variables.totalHealthPacks > 0;
+        HealthButton.Interactable = Variables.TotalHealthPacks > 0;
     }
 
     public void OnFrame()
     {
         FindPlayerHealth();
-        HealthButton.Interactable = Variables.totalHealthPacks >= 1 && playerHealth != null && playerHealth.HitPoints < WoundedBelow;
-        if (_shownCount != Variables.totalHealthPacks || RemainingHealthPacks.Value.Length == 0)
+        HealthButton.Interactable = Variables.TotalHealthPacks >= 1 && playerHealth != null && playerHealth.HitPoints < WoundedBelow;
+        if (_shownCount != Variables.TotalHealthPacks || RemainingHealthPacks.Value.Length == 0)
         {
-            _shownCount = Variables.totalHealthPacks;
+            _shownCount = Variables.TotalHealthPacks;
             RemainingHealthPacks.Value = _shownCount.ToString(CultureInfo.InvariantCulture);
         }
     }
@@ -67,7 +67,7 @@ public class HealthPackButton : Component, IFrameStep
     public void addhealth()
     {
         playerHealth?.Heal(PackHealth, false);
-        Variables.totalHealthPacks--;
+        Variables.TotalHealthPacks--;
         PacksUsed++;
         SavedVariables.SaveVariables(Runtime);
     }

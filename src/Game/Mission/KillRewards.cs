@@ -14,8 +14,8 @@ public static class KillRewards
         int reward = runtime.Random.Range(70, 30);
         MissionReferee.moneyGainedText = reward;
         MissionReferee.EnemyKilled_PopUp1?.Show();
-        Variables.playerMoney = Money.Add(Variables.playerMoney, reward);
-        Variables.playerMoneyGained = Money.Add(Variables.playerMoneyGained, reward);
+        Variables.PlayerMoney = Money.Add(Variables.PlayerMoney, reward);
+        Variables.PlayerMoneyGained = Money.Add(Variables.PlayerMoneyGained, reward);
         SavedVariables.SaveVariables(runtime);
     }
 

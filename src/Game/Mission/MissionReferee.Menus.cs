@@ -79,7 +79,7 @@ public partial class MissionReferee
     // The kills have already paid into the player's money; only this mission's counter is cleared.
     private void LeaveMission()
     {
-        Variables.playerMoneyGained = 0;
+        Variables.PlayerMoneyGained = 0;
         SavedVariables.SaveVariables(Runtime);
     }
 

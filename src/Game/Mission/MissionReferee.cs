@@ -203,7 +203,7 @@ public partial class MissionReferee : Component, IFrameStep
             EnemyKilled_PopUpText.SetValue(Prefixed(line, PopupPrefix, moneyGainedText));
         }
 
-        SetBoth(MoneyGainedTextLoseMenu, MoneyGainedTextWonMenu, ref _shownMoneyGained, Variables.playerMoneyGained, line);
+        SetBoth(MoneyGainedTextLoseMenu, MoneyGainedTextWonMenu, ref _shownMoneyGained, Variables.PlayerMoneyGained, line);
 
         SavedVariables.SaveVariables(Runtime);
 

@@ -14,22 +14,22 @@ public sealed record GameKey(string Key, StoredKind Type, StoredValue Missing, s
 /// </summary>
 public static class GameKeys
 {
-    // The record's keys are its field names.
-    public const string VolumeMusic = nameof(Variables.volumeMusic);
-    public const string VolumeSFX = nameof(Variables.volumeSFX);
-    public const string PlayerExpereience = nameof(Variables.playerExpereience);
-    public const string PlayerMoney = nameof(Variables.playerMoney);
-    public const string PlayerMoneyGained = nameof(Variables.playerMoneyGained);
-    public const string PlayerExpereinceTillNextLevel = nameof(Variables.playerExpereinceTillNextLevel);
-    public const string PlayerLevel = nameof(Variables.playerLevel);
-    public const string TotalHealthPacks = nameof(Variables.totalHealthPacks);
-    public const string TotalGernades = nameof(Variables.totalGernades);
-    public const string PlayerName = nameof(Variables.playerName);
-    public const string MoveSpeed = nameof(Variables.moveSpeed);
-    public const string AttackSpeed = nameof(Variables.attackSpeed);
-    public const string SensitivityValue = nameof(Variables.SensitivityValue);
-    public const string SmoothnessValue = nameof(Variables.SmoothnessValue);
-    public const string NewData = nameof(Variables.newData);
+    // The record's keys, spelled as the game has always stored them.
+    public const string VolumeMusic = "volumeMusic";
+    public const string VolumeSfx = "volumeSFX";
+    public const string PlayerExperience = "playerExpereience";
+    public const string PlayerMoney = "playerMoney";
+    public const string PlayerMoneyGained = "playerMoneyGained";
+    public const string PlayerExperienceTillNextLevel = "playerExpereinceTillNextLevel";
+    public const string PlayerLevel = "playerLevel";
+    public const string TotalHealthPacks = "totalHealthPacks";
+    public const string TotalGrenades = "totalGernades";
+    public const string PlayerName = "playerName";
+    public const string MoveSpeed = "moveSpeed";
+    public const string AttackSpeed = "attackSpeed";
+    public const string SensitivityValue = "SensitivityValue";
+    public const string SmoothnessValue = "SmoothnessValue";
+    public const string NewData = "newData";
 
     /// <summary>1 once the record's main copy has been saved.</summary>
     public const string SavedVariable = "savedVariable";
@@ -43,7 +43,7 @@ public static class GameKeys
     public const string SelectedQuality = "SelectedQuality";
     public const string FrameRates = "FrameRates";
     public const string MuteState = "MuteState";
-    public const string IsGun1Equiped = "IsGun1Equiped";
+    public const string IsGun1Equipped = "IsGun1Equiped";
 
     public const int GunCount = 6;
     public const int GearCount = 3;
@@ -129,21 +129,21 @@ public static class GameKeys
         list.Add(new GameKey(IsGearSold(1), StoredKind.Int, StoredValue.Of(0), "1: gear 1 owned"));
         list.Add(new GameKey(IsGearSold(2), StoredKind.Int, StoredValue.Of(0), "1: grenades bought at least once"));
         list.Add(new GameKey(IsGearSold(3), StoredKind.Int, StoredValue.Of(0), "1: health packs bought at least once"));
-        list.Add(new GameKey(IsGun1Equiped, StoredKind.Int, StoredValue.Of(0), "1 after gun 1's equip action"));
+        list.Add(new GameKey(IsGun1Equipped, StoredKind.Int, StoredValue.Of(0), "1 after gun 1's equip action"));
         return [.. list];
     }
 
     private static string RecordDescription(string key) => key switch
     {
         VolumeMusic => "music volume",
-        VolumeSFX => "effects volume",
-        PlayerExpereience => "experience toward the next level",
+        VolumeSfx => "effects volume",
+        PlayerExperience => "experience toward the next level",
         PlayerMoney => "money; may be negative",
         PlayerMoneyGained => "money earned in the current mission",
-        PlayerExpereinceTillNextLevel => "experience needed for the next level",
+        PlayerExperienceTillNextLevel => "experience needed for the next level",
         PlayerLevel => "player level, from 1",
         TotalHealthPacks => "health packs held",
-        TotalGernades => "grenades held",
+        TotalGrenades => "grenades held",
         PlayerName => "player name",
         MoveSpeed => "movement statistic",
         AttackSpeed => "attack statistic",

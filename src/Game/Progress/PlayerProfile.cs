@@ -26,14 +26,14 @@ internal static class PlayerProfile
     /// </summary>
     public static bool KillMonster(EngineRuntime runtime)
     {
-        Variables.playerExpereience = Money.Add(Variables.playerExpereience, runtime.Random.Range(LeastExperience, MostExperience + 1));
-        if (Variables.playerExpereience < Variables.playerExpereinceTillNextLevel)
+        Variables.PlayerExperience = Money.Add(Variables.PlayerExperience, runtime.Random.Range(LeastExperience, MostExperience + 1));
+        if (Variables.PlayerExperience < Variables.PlayerExperienceTillNextLevel)
             return false;
-        Variables.playerLevel = Money.Add(Variables.playerLevel, 1);
-        Variables.playerExpereience = Money.Subtract(Variables.playerExpereience, Variables.playerExpereinceTillNextLevel);
-        Variables.attackSpeed += 0.3f;
-        Variables.moveSpeed += 0.1f;
-        Variables.playerExpereinceTillNextLevel = Money.Add(Variables.playerExpereinceTillNextLevel, Variables.playerExpereinceTillNextLevel);
+        Variables.PlayerLevel = Money.Add(Variables.PlayerLevel, 1);
+        Variables.PlayerExperience = Money.Subtract(Variables.PlayerExperience, Variables.PlayerExperienceTillNextLevel);
+        Variables.AttackSpeed += 0.3f;
+        Variables.MoveSpeed += 0.1f;
+        Variables.PlayerExperienceTillNextLevel = Money.Add(Variables.PlayerExperienceTillNextLevel, Variables.PlayerExperienceTillNextLevel);
         return true;
     }
 
@@ -54,15 +54,15 @@ internal static class PlayerProfile
     /// <summary>The name row and the read-only lines down to the "Kill Monster" button; true when it was pressed.</summary>
     public static bool Profile(ImmediateGui gui)
     {
-        Variables.playerName = FieldRow(gui, "Player Name: ", nameof(Variables.playerName), Variables.playerName);
+        Variables.PlayerName = FieldRow(gui, "Player Name: ", GameKeys.PlayerName, Variables.PlayerName);
         gui.ItemWidth = LineWidth;
-        gui.Label("Player Level: " + PanelText.Integer(Variables.playerLevel));
-        gui.Label("Player Experience: " + PanelText.Integer(Variables.playerExpereience) + " / " + PanelText.Integer(Variables.playerExpereinceTillNextLevel));
+        gui.Label("Player Level: " + PanelText.Integer(Variables.PlayerLevel));
+        gui.Label("Player Experience: " + PanelText.Integer(Variables.PlayerExperience) + " / " + PanelText.Integer(Variables.PlayerExperienceTillNextLevel));
         gui.Label(string.Empty);
         gui.Label("Stats");
         gui.Label("-------");
-        gui.Label("Move Speed: " + PanelText.Float(Variables.moveSpeed));
-        gui.Label("Attack Speed: " + PanelText.Float(Variables.attackSpeed));
+        gui.Label("Move Speed: " + PanelText.Float(Variables.MoveSpeed));
+        gui.Label("Attack Speed: " + PanelText.Float(Variables.AttackSpeed));
         gui.ItemWidth = ButtonWidth;
         return gui.Button(KillMonsterLabel);
     }

@@ -79,14 +79,14 @@ public abstract class ConsumableShopEntry : Component, IFrameStep
             TotalBoughtText.Value = CountLabel + count.ToString(CultureInfo.InvariantCulture);
         }
         IsGearSold = ShopRules.ReadFlag(Runtime.Store, GameKeys.IsGearSold(GearNumber));
-        BuyButton.Interactable = Variables.playerMoney >= WeaponPrice;
+        BuyButton.Interactable = Variables.PlayerMoney >= WeaponPrice;
     }
 
     /// <summary>One more held, the price taken, the flag set, the bought label shown, and saved.</summary>
     public void buyGear()
     {
         Count = Money.Add(Count, 1);
-        Variables.playerMoney = Money.Subtract(Variables.playerMoney, WeaponPrice);
+        Variables.PlayerMoney = Money.Subtract(Variables.PlayerMoney, WeaponPrice);
         Runtime.Store.SetInt(GameKeys.IsGearSold(GearNumber), 1);
         EquipText.Show();
         SavedVariables.SaveVariables(Runtime);
@@ -100,8 +100,8 @@ public sealed class BuyGear2 : ConsumableShopEntry
 
     protected override int Count
     {
-        get => Variables.totalGernades;
-        set => Variables.totalGernades = value;
+        get => Variables.TotalGrenades;
+        set => Variables.TotalGrenades = value;
     }
 
     public override string CountLabel => Label;
@@ -116,8 +116,8 @@ public sealed class BuyGear3 : ConsumableShopEntry
 
     protected override int Count
     {
-        get => Variables.totalHealthPacks;
-        set => Variables.totalHealthPacks = value;
+        get => Variables.TotalHealthPacks;
+        set => Variables.TotalHealthPacks = value;
     }
 
     public override string CountLabel => Label;

@@ -63,7 +63,7 @@ public sealed class BuyGun1 : GunShopEntry
     public override int GunNumber => 1;
 
     /// <summary>Marks gun 1 as equipped in the store; nothing reads the mark.</summary>
-    public void Gun1Equiped() => Runtime.Store.SetInt(GameKeys.IsGun1Equiped, 1);
+    public void Gun1Equiped() => Runtime.Store.SetInt(GameKeys.IsGun1Equipped, 1);
 
     /// <summary>
     /// Erases the whole store, the kits' progress included. The record in memory is left as it
@@ -73,24 +73,24 @@ public sealed class BuyGun1 : GunShopEntry
 
     public void AddMoney()
     {
-        Variables.playerMoney = Money.Add(Variables.playerMoney, AddedMoney);
+        Variables.PlayerMoney = Money.Add(Variables.PlayerMoney, AddedMoney);
         SavedVariables.SaveVariables(Runtime);
     }
 
     /// <summary>Takes money with no lower bound: the purse may go negative.</summary>
     public void ReduceMoney()
     {
-        Variables.playerMoney = Money.Subtract(Variables.playerMoney, TakenMoney);
+        Variables.PlayerMoney = Money.Subtract(Variables.PlayerMoney, TakenMoney);
         SavedVariables.SaveVariables(Runtime);
     }
 
     /// <summary>Zeroes the health packs, both look settings and the money, and saves.</summary>
     public void ReduceHealth()
     {
-        Variables.totalHealthPacks = 0;
+        Variables.TotalHealthPacks = 0;
         Variables.SensitivityValue = 0f;
         Variables.SmoothnessValue = 0f;
-        Variables.playerMoney = 0;
+        Variables.PlayerMoney = 0;
         SavedVariables.SaveVariables(Runtime);
     }
 }

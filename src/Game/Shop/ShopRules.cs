@@ -28,7 +28,7 @@ internal static class ShopRules
     public static int OfferOnce(SettingsStore store, string key, Button buyButton, int price)
     {
         int flag = ReadFlag(store, key);
-        buyButton.Interactable = Variables.playerMoney >= price && flag == 0;
+        buyButton.Interactable = Variables.PlayerMoney >= price && flag == 0;
         return flag;
     }
 
@@ -38,7 +38,7 @@ internal static class ShopRules
     /// </summary>
     public static void SellOnce(Component card, string key, int price, IEnumerator<object?> ownedLook)
     {
-        Variables.playerMoney = Money.Subtract(Variables.playerMoney, price);
+        Variables.PlayerMoney = Money.Subtract(Variables.PlayerMoney, price);
         card.Runtime.Store.SetInt(key, 1);
         card.StartRoutine(ownedLook);
         SavedVariables.SaveVariables(card.Runtime);

@@ -17,9 +17,9 @@ public class LevelMenuTests
             GameState.ResetProcessWide();
             Runtime = new EngineRuntime(new EngineOptions { Seed = 13 });
             Host = new HeadlessHost(Runtime);
-            Variables.playerMoney = 12;
+            Variables.PlayerMoney = 12;
             SavedVariables.SaveVariables(Runtime);
-            Variables.playerMoney = money;
+            Variables.PlayerMoney = money;
             LevelMenuScreen.Register(Runtime);
             Runtime.RegisterScene(SceneNames.MainMenu, s => s.CreateObject("Main menu"));
             // As a mission's end menu leaves it: frozen.
@@ -70,7 +70,7 @@ public class LevelMenuTests
         f.Host.RunFrame();
         Assert.Equal("map back1", f.Shown());
 
-        Variables.playerMoney = 5;
+        Variables.PlayerMoney = 5;
         f.Host.RunFrames(10);
         Assert.Equal("777", f.Menu.MoneyText.Value);
     }

@@ -87,7 +87,7 @@ internal sealed class MainMenuFixture
     /// <summary>A store that says the first run is done, with a saved record holding the given money.</summary>
     public static Action<EngineRuntime> Returning(int money = 500, Action<SettingsStore>? more = null) => runtime =>
     {
-        Variables.playerMoney = money;
+        Variables.PlayerMoney = money;
         SavedVariables.SaveVariables(runtime);
         Variables.ResetToProgramStart();
         runtime.Store.SetInt(GameKeys.FirstTimeOpening, 0);

@@ -19,11 +19,11 @@ public class MainMenuTests
         Assert.Equal(1, store.GetInt(GameKeys.SavedVariable));
         Assert.Equal(10000, store.GetInt(GameKeys.PlayerMoney));
         Assert.Equal(3, store.GetInt(GameKeys.TotalHealthPacks));
-        Assert.Equal(3, store.GetInt(GameKeys.TotalGernades));
+        Assert.Equal(3, store.GetInt(GameKeys.TotalGrenades));
         Assert.Equal(3.0f, store.GetFloat(GameKeys.SensitivityValue));
         Assert.Equal(0.3f, store.GetFloat(GameKeys.SmoothnessValue));
         Assert.Equal((10000, 3, 3, 3.0f, 0.3f),
-            (Variables.playerMoney, Variables.totalHealthPacks, Variables.totalGernades, Variables.SensitivityValue, Variables.SmoothnessValue));
+            (Variables.PlayerMoney, Variables.TotalHealthPacks, Variables.TotalGrenades, Variables.SensitivityValue, Variables.SmoothnessValue));
         Assert.True(f.Manager.firstTimetext.ActiveSelf);
         var log = f.Runtime.Log;
         Assert.Equal(1, log.Count(LogLevel.Info, FirstRunSetup.FirstTimeLine));
@@ -45,7 +45,7 @@ public class MainMenuTests
     {
         var f = new MainMenuFixture(MainMenuFixture.Returning(money: 640, more: s => s.SetInt(GameKeys.FirstTimeOpening, stored)));
 
-        Assert.Equal(firstRun ? 10000 : 640, Variables.playerMoney);
+        Assert.Equal(firstRun ? 10000 : 640, Variables.PlayerMoney);
         Assert.Equal(firstRun ? 10000 : 640, f.Store.GetInt(GameKeys.PlayerMoney));
         Assert.Equal(firstRun ? 0 : stored, f.Store.GetInt(GameKeys.FirstTimeOpening, -7));
         Assert.Equal(firstRun, f.Manager.firstTimetext.ActiveSelf);
@@ -83,12 +83,12 @@ public class MainMenuTests
         Assert.Equal("640", f.Manager.MoneyText.Value);
 
         // As a purchase in the shop does: the record changes in memory only.
-        Variables.playerMoney = -70;
+        Variables.PlayerMoney = -70;
         f.Host.RunFrame();
         Assert.Equal("-70", f.Manager.MoneyText.Value);
         Assert.Equal(-70, f.Store.GetInt(GameKeys.PlayerMoney));
 
-        Variables.playerMoney = 1234567;
+        Variables.PlayerMoney = 1234567;
         f.Store.SetInt(GameKeys.SelectedQuality, 5);
         f.Host.RunFrame();
         Assert.Equal("1234567", f.Manager.MoneyText.Value);

@@ -25,7 +25,7 @@ public class ConsumableTests
     {
         var (f, health, _) = Build();
         f.Frames(1);
-        Variables.totalHealthPacks = packs;
+        Variables.TotalHealthPacks = packs;
         f.Health!.HitPoints = hitPoints;
 
         f.Frames(1);
@@ -43,7 +43,7 @@ public class ConsumableTests
     {
         var (f, health, _) = Build();
         f.Frames(1);
-        Variables.totalHealthPacks = 2;
+        Variables.TotalHealthPacks = 2;
         f.Health!.MaxHitPoints = max;
         f.Health.HitPoints = hitPoints;
         f.Frames(1);
@@ -51,14 +51,14 @@ public class ConsumableTests
         health.HealthButton.Activate();
 
         Assert.Equal(after, f.Health.HitPoints, 3);
-        Assert.Equal(1, Variables.totalHealthPacks);
+        Assert.Equal(1, Variables.TotalHealthPacks);
         Assert.Equal(1, f.Runtime.Store.GetInt(GameKeys.TotalHealthPacks));
     }
 
     [Fact]
     public void At_start_the_button_follows_the_pack_count_alone()
     {
-        Variables.totalHealthPacks = 0;
+        Variables.TotalHealthPacks = 0;
         var (f, health, _) = Build();
         // The mission start loads the variables; with no save yet they stay as set.
         f.Frames(1);
@@ -72,7 +72,7 @@ public class ConsumableTests
         f.AddWeapon(1, 30);
         var grenadeWeapon = f.AddWeapon(10, 2, WeaponKind.Thrown).GetComponent<Weapon>()!;
         var second = f.AddWeapon(10, 0, WeaponKind.Thrown).GetComponent<Weapon>()!;
-        Variables.totalGernades = 4;
+        Variables.TotalGrenades = 4;
         SavedVariables.SaveVariables(f.Runtime);
         f.Frames(1);
 
@@ -93,13 +93,13 @@ public class ConsumableTests
     {
         var (f, _, grenades) = Build();
         f.Frames(1);
-        Variables.totalGernades = 1;
+        Variables.TotalGrenades = 1;
 
         CombatKit.Hooks(f.Runtime).AmmunitionShot!(f.Parked(new Weapon { WeaponNumber = 10, Kind = WeaponKind.Thrown }));
         CombatKit.Hooks(f.Runtime).AmmunitionShot!(f.Parked(new Weapon { WeaponNumber = 4, Kind = WeaponKind.Thrown }));
         f.Frames(1);
 
-        Assert.Equal(-1, Variables.totalGernades);
+        Assert.Equal(-1, Variables.TotalGrenades);
         Assert.Equal("-1", grenades.RemainingGrenades.Value);
     }
 
@@ -107,7 +107,7 @@ public class ConsumableTests
     public void A_throw_after_the_frame_s_save_survives_an_enemy_that_starts_on_the_next_frame()
     {
         var (f, _, _) = Build();
-        Variables.totalGernades = 3;
+        Variables.TotalGrenades = 3;
         SavedVariables.SaveVariables(f.Runtime);
         f.Frames(1);
 
@@ -117,8 +117,8 @@ public class ConsumableTests
         f.Runtime.ActiveScene!.CreateObject("Soldier").AddComponent<EnemyDamage>();
         f.Frames(1);
 
-        Assert.Equal(2, Variables.totalGernades);
-        Assert.Equal(2, f.Runtime.Store.GetInt(GameKeys.TotalGernades));
+        Assert.Equal(2, Variables.TotalGrenades);
+        Assert.Equal(2, f.Runtime.Store.GetInt(GameKeys.TotalGrenades));
     }
 
     [Fact]

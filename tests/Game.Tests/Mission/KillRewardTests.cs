@@ -10,15 +10,15 @@ public class KillRewardTests
     {
         var f = new MissionFixture().Load("Mission1");
         f.Frames(1);
-        Variables.playerMoney = 1000;
-        Variables.playerMoneyGained = 10;
+        Variables.PlayerMoney = 1000;
+        Variables.PlayerMoneyGained = 10;
 
         CombatKit.Hooks(f.Runtime).Kill!(f.Parked(new EnemyDamage()));
 
         int reward = MissionReferee.moneyGainedText;
         Assert.InRange(reward, 30, 69);
-        Assert.Equal(1000 + reward, Variables.playerMoney);
-        Assert.Equal(10 + reward, Variables.playerMoneyGained);
+        Assert.Equal(1000 + reward, Variables.PlayerMoney);
+        Assert.Equal(10 + reward, Variables.PlayerMoneyGained);
         Assert.Equal(1, MissionReferee.EnimesToKill);
         Assert.True(f.KillPopup.ActiveSelf);
         Assert.Equal(1000 + reward, f.Runtime.Store.GetInt(GameKeys.PlayerMoney));
@@ -36,16 +36,16 @@ public class KillRewardTests
     {
         var f = new MissionFixture().Load("Mission1");
         f.Frames(1);
-        Variables.playerMoney = money;
-        Variables.playerMoneyGained = gained;
+        Variables.PlayerMoney = money;
+        Variables.PlayerMoneyGained = gained;
 
         CombatKit.Hooks(f.Runtime).Kill!(f.Parked(new EnemyDamage()));
 
         int reward = MissionReferee.moneyGainedText;
         long expectedMoney = Math.Min((long)money + reward, int.MaxValue);
         long expectedGained = Math.Min((long)gained + reward, int.MaxValue);
-        Assert.Equal(expectedMoney, Variables.playerMoney);
-        Assert.Equal(expectedGained, Variables.playerMoneyGained);
+        Assert.Equal(expectedMoney, Variables.PlayerMoney);
+        Assert.Equal(expectedGained, Variables.PlayerMoneyGained);
         Assert.Equal(expectedMoney, f.Runtime.Store.GetInt(GameKeys.PlayerMoney));
         Assert.Equal(expectedGained, f.Runtime.Store.GetInt(GameKeys.PlayerMoneyGained));
     }
@@ -57,11 +57,11 @@ public class KillRewardTests
     {
         var f = new MissionFixture().Load("Mission1");
         f.Frames(1);
-        Variables.playerMoney = money;
+        Variables.PlayerMoney = money;
 
         KillRewards.KillMonster(f.Runtime);
 
-        Assert.Equal((long)money + MissionReferee.moneyGainedText, Variables.playerMoney);
+        Assert.Equal((long)money + MissionReferee.moneyGainedText, Variables.PlayerMoney);
     }
 
     [Theory]
@@ -110,13 +110,13 @@ public class KillRewardTests
     {
         var f = new MissionFixture().Load("Mission1");
         f.Frames(1);
-        Variables.totalGernades = 9;
+        Variables.TotalGrenades = 9;
         SavedVariables.SaveVariables(f.Runtime);
-        Variables.totalGernades = 2;
+        Variables.TotalGrenades = 2;
 
         CombatKit.Hooks(f.Runtime).EnemyStart!(f.Parked(new EnemyDamage()));
 
-        Assert.Equal(9, Variables.totalGernades);
+        Assert.Equal(9, Variables.TotalGrenades);
     }
 
     [Fact]

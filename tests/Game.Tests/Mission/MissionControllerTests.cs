@@ -17,16 +17,16 @@ public class MissionControllerTests
         MissionReferee.HeadShots = 2;
         MissionReferee.paused = true;
         MissionReferee.moneyGainedText = 44;
-        Variables.playerMoney = 500;
+        Variables.PlayerMoney = 500;
         SavedVariables.SaveVariables(f.Runtime);
-        Variables.playerMoney = 1;
+        Variables.PlayerMoney = 1;
 
         f.Load("Mission 15");
         f.Frames(1);
 
         var lm = f.Manager;
         Assert.Equal(1f, f.Runtime.Time.Scale);
-        Assert.Equal(500, Variables.playerMoney);
+        Assert.Equal(500, Variables.PlayerMoney);
         Assert.Equal((0, 0, false, 44), (MissionReferee.EnimesToKill, MissionReferee.HeadShots, MissionReferee.paused, MissionReferee.moneyGainedText));
         Assert.Same(lm.LoseMenu, MissionReferee.LoseMenu1);
         Assert.Same(lm.EnemyKilled_PopUp, MissionReferee.EnemyKilled_PopUp1);
@@ -65,7 +65,7 @@ public class MissionControllerTests
         MissionReferee.EnimesToKill = 3;
         MissionReferee.HeadShots = 2;
         MissionReferee.moneyGainedText = 45;
-        Variables.playerMoneyGained = 120;
+        Variables.PlayerMoneyGained = 120;
         f.Manager.time = 125.4f;
 
         f.Frames(1);
@@ -151,7 +151,7 @@ public class MissionControllerTests
         // Frozen on the menu: the texts still refresh and save, the clock holds, nothing is decided again.
         f.Manager.time = -5f;
         MissionReferee.HeadShots = 4;
-        Variables.playerMoneyGained = 77;
+        Variables.PlayerMoneyGained = 77;
         f.Frames(120);
         Assert.Equal(-5f, f.Manager.time);
         Assert.Equal("4", f.Manager.HeadShotWonMenuText.Value);

@@ -77,8 +77,8 @@ public class ProgressGameKeysTests
         Assert.Throws<ArgumentOutOfRangeException>(() => GameKeys.IsGearSold(4));
         Assert.Equal(Variables.Fields.Select(f => f.Name), new[]
         {
-            GameKeys.VolumeMusic, GameKeys.VolumeSFX, GameKeys.PlayerExpereience, GameKeys.PlayerMoney, GameKeys.PlayerMoneyGained,
-            GameKeys.PlayerExpereinceTillNextLevel, GameKeys.PlayerLevel, GameKeys.TotalHealthPacks, GameKeys.TotalGernades,
+            GameKeys.VolumeMusic, GameKeys.VolumeSfx, GameKeys.PlayerExperience, GameKeys.PlayerMoney, GameKeys.PlayerMoneyGained,
+            GameKeys.PlayerExperienceTillNextLevel, GameKeys.PlayerLevel, GameKeys.TotalHealthPacks, GameKeys.TotalGrenades,
             GameKeys.PlayerName, GameKeys.MoveSpeed, GameKeys.AttackSpeed, GameKeys.SensitivityValue, GameKeys.SmoothnessValue,
             GameKeys.NewData,
         });

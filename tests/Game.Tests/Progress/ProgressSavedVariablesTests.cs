@@ -25,27 +25,27 @@ public class ProgressSavedVariablesTests
 
     private static void SetUnusualValues()
     {
-        Variables.volumeMusic = float.NaN;
-        Variables.volumeSFX = -0f;
-        Variables.playerExpereience = int.MaxValue;
-        Variables.playerMoney = -4321;
-        Variables.playerMoneyGained = int.MinValue;
-        Variables.playerExpereinceTillNextLevel = 800;
-        Variables.playerLevel = 4;
-        Variables.totalHealthPacks = 0;
-        Variables.totalGernades = 99;
-        Variables.playerName = "";
-        Variables.moveSpeed = 1.3f;
-        Variables.attackSpeed = float.Epsilon;
+        Variables.VolumeMusic = float.NaN;
+        Variables.VolumeSfx = -0f;
+        Variables.PlayerExperience = int.MaxValue;
+        Variables.PlayerMoney = -4321;
+        Variables.PlayerMoneyGained = int.MinValue;
+        Variables.PlayerExperienceTillNextLevel = 800;
+        Variables.PlayerLevel = 4;
+        Variables.TotalHealthPacks = 0;
+        Variables.TotalGrenades = 99;
+        Variables.PlayerName = "";
+        Variables.MoveSpeed = 1.3f;
+        Variables.AttackSpeed = float.Epsilon;
         Variables.SensitivityValue = 3f;
         Variables.SmoothnessValue = 0.3f;
-        Variables.newData = float.NegativeInfinity;
+        Variables.NewData = float.NegativeInfinity;
     }
 
     [Fact]
     public void A_load_from_a_fresh_store_warns_every_time_and_changes_nothing()
     {
-        Variables.playerMoney = 55;
+        Variables.PlayerMoney = 55;
         var before = Snapshot();
 
         SavedVariables.Load(_runtime);
@@ -64,13 +64,13 @@ public class ProgressSavedVariablesTests
         SavedVariables.SaveVariables(_runtime);
 
         Variables.ResetToProgramStart();
-        Variables.playerName = "changed";
+        Variables.PlayerName = "changed";
         SavedVariables.Load(_runtime);
 
         Assert.Equal(saved, Snapshot());
-        Assert.Equal(Bits(float.NaN), Bits(Variables.volumeMusic));
-        Assert.Equal(Bits(-0f), Bits(Variables.volumeSFX));
-        Assert.Equal(-4321, Variables.playerMoney);
+        Assert.Equal(Bits(float.NaN), Bits(Variables.VolumeMusic));
+        Assert.Equal(Bits(-0f), Bits(Variables.VolumeSfx));
+        Assert.Equal(-4321, Variables.PlayerMoney);
         Assert.DoesNotContain(Log.Lines, l => l.Level != LogLevel.Info);
     }
 
@@ -97,7 +97,7 @@ public class ProgressSavedVariablesTests
             SavedVariables.SaveVariables(_runtime);
         Assert.Equal(version, Store.Version);
 
-        Variables.playerMoney += 40;
+        Variables.PlayerMoney += 40;
         SavedVariables.SaveVariables(_runtime);
         Assert.Equal(version + 1, Store.Version);
     }
@@ -108,14 +108,14 @@ public class ProgressSavedVariablesTests
     [InlineData(-1)]
     public void A_marker_other_than_1_counts_as_no_save(int marker)
     {
-        Variables.playerMoney = 500;
+        Variables.PlayerMoney = 500;
         SavedVariables.SaveVariables(_runtime);
         Store.SetInt("savedVariable", marker);
-        Variables.playerMoney = 7;
+        Variables.PlayerMoney = 7;
 
         SavedVariables.Load(_runtime);
 
-        Assert.Equal(7, Variables.playerMoney);
+        Assert.Equal(7, Variables.PlayerMoney);
         Assert.Equal(1, Log.Count(LogLevel.Warning, NoSave));
     }
 
@@ -125,7 +125,7 @@ public class ProgressSavedVariablesTests
         Store.SetFloat("savedVariable", 1f);
         Store.SetInt("playerMoney", 9);
         SavedVariables.Load(_runtime);
-        Assert.Equal(0, Variables.playerMoney);
+        Assert.Equal(0, Variables.PlayerMoney);
         Assert.True(Log.Contains(LogLevel.Warning, NoSave));
     }
 
@@ -138,12 +138,12 @@ public class ProgressSavedVariablesTests
 
         SavedVariables.Load(_runtime);
 
-        Assert.Equal(250, Variables.playerMoney);
-        Assert.Equal(0, Variables.playerLevel);
-        Assert.Equal(0, Variables.totalHealthPacks);
-        Assert.Equal(0f, Variables.volumeMusic);
-        Assert.Equal(0f, Variables.attackSpeed);
-        Assert.Equal("", Variables.playerName);
+        Assert.Equal(250, Variables.PlayerMoney);
+        Assert.Equal(0, Variables.PlayerLevel);
+        Assert.Equal(0, Variables.TotalHealthPacks);
+        Assert.Equal(0f, Variables.VolumeMusic);
+        Assert.Equal(0f, Variables.AttackSpeed);
+        Assert.Equal("", Variables.PlayerName);
         Assert.DoesNotContain(Log.Lines, l => l.Level != LogLevel.Info);
     }
 
@@ -169,24 +169,24 @@ public class ProgressSavedVariablesTests
     [Fact]
     public void Loading_a_slot_that_was_never_saved_logs_its_marker_then_the_warning()
     {
-        Variables.playerMoney = 12;
+        Variables.PlayerMoney = 12;
         SavedVariables.Load(_runtime, 8);
 
         Assert.Equal([new LogLine(LogLevel.Info, "0"), new LogLine(LogLevel.Warning, NoSave)], Log.Lines.TakeLast(2));
-        Assert.Equal(12, Variables.playerMoney);
+        Assert.Equal(12, Variables.PlayerMoney);
     }
 
     [Fact]
     public void Slots_0_and_minus_1_are_copies_of_their_own_beside_the_main_one()
     {
-        Variables.playerMoney = 10;
-        Variables.playerName = "main";
+        Variables.PlayerMoney = 10;
+        Variables.PlayerName = "main";
         SavedVariables.SaveVariables(_runtime);
-        Variables.playerMoney = 20;
-        Variables.playerName = "zero";
+        Variables.PlayerMoney = 20;
+        Variables.PlayerName = "zero";
         SavedVariables.SaveVariables(_runtime, 0);
-        Variables.playerMoney = -30;
-        Variables.playerName = "minus one";
+        Variables.PlayerMoney = -30;
+        Variables.PlayerName = "minus one";
         SavedVariables.SaveVariables(_runtime, -1);
 
         Assert.Equal(10, Store.GetInt("playerMoney"));
@@ -195,19 +195,19 @@ public class ProgressSavedVariablesTests
         Assert.Equal(1, Store.GetInt("savedVariable-1"));
 
         SavedVariables.Load(_runtime, 0);
-        Assert.Equal((20, "zero"), (Variables.playerMoney, Variables.playerName));
+        Assert.Equal((20, "zero"), (Variables.PlayerMoney, Variables.PlayerName));
         Assert.Equal(new LogLine(LogLevel.Info, "1"), Log.Lines[^1]);
         SavedVariables.Load(_runtime);
-        Assert.Equal((10, "main"), (Variables.playerMoney, Variables.playerName));
+        Assert.Equal((10, "main"), (Variables.PlayerMoney, Variables.PlayerName));
         SavedVariables.Load(_runtime, -1);
-        Assert.Equal((-30, "minus one"), (Variables.playerMoney, Variables.playerName));
+        Assert.Equal((-30, "minus one"), (Variables.PlayerMoney, Variables.PlayerName));
         Assert.DoesNotContain(Log.Lines, l => l.Level != LogLevel.Info);
     }
 
     [Fact]
     public void DeleteAll_erases_every_key_and_leaves_the_record_in_memory()
     {
-        Variables.playerMoney = 640;
+        Variables.PlayerMoney = 640;
         SavedVariables.SaveVariables(_runtime);
         SavedVariables.SaveVariables(_runtime, 2);
         Store.SetInt(GameKeys.IsGunSold(3), 1);
@@ -217,10 +217,10 @@ public class ProgressSavedVariablesTests
         SavedVariables.DeleteAll(_runtime);
 
         Assert.Equal(0, Store.Count);
-        Assert.Equal(640, Variables.playerMoney);
-        Variables.playerMoney = 1;
+        Assert.Equal(640, Variables.PlayerMoney);
+        Variables.PlayerMoney = 1;
         SavedVariables.Load(_runtime);
-        Assert.Equal(1, Variables.playerMoney);
+        Assert.Equal(1, Variables.PlayerMoney);
         Assert.True(Log.Contains(LogLevel.Warning, NoSave));
     }
 

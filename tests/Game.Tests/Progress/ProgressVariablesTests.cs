@@ -58,10 +58,10 @@ public class ProgressVariablesTests
                     break;
             }
         }
-        Assert.Equal(-77, Variables.playerMoney);
-        Assert.Equal(-7.5f, Variables.newData);
-        Assert.Equal("Ada", Variables.playerName);
-        Variables.totalGernades = 12;
+        Assert.Equal(-77, Variables.PlayerMoney);
+        Assert.Equal(-7.5f, Variables.NewData);
+        Assert.Equal("Ada", Variables.PlayerName);
+        Variables.TotalGrenades = 12;
         Assert.Equal(12, Variables.Fields[8].ReadInt());
         Assert.Throws<InvalidOperationException>(() => Variables.Fields[0].ReadInt());
 

@@ -77,10 +77,10 @@ public class SaveViewerPanelTests
     {
         var f = new SaveViewerFixture(SceneNames.Level1, r =>
         {
-            Variables.playerName = "Ana";
-            Variables.playerExpereience = 40;
-            Variables.moveSpeed = 1.1f;
-            Variables.attackSpeed = 3.3000002f;
+            Variables.PlayerName = "Ana";
+            Variables.PlayerExperience = 40;
+            Variables.MoveSpeed = 1.1f;
+            Variables.AttackSpeed = 3.3000002f;
             SavedVariables.SaveVariables(r);
             Variables.ResetToProgramStart();
         });
@@ -106,8 +106,8 @@ public class SaveViewerPanelTests
     public void A_kill_gains_experience_and_levels_up_at_most_once_saving_only_then(string scene, int experience, int threshold, int draw, int level, int experienceAfter, int thresholdAfter, string move, string attack, bool saved)
     {
         var f = new SaveViewerFixture(scene);
-        Variables.playerExpereience = experience;
-        Variables.playerExpereinceTillNextLevel = threshold;
+        Variables.PlayerExperience = experience;
+        Variables.PlayerExperienceTillNextLevel = threshold;
         string marker = scene == SceneNames.Level1 ? GameKeys.SavedVariable : GameKeys.SlotKey(GameKeys.SavedVariable, 0);
         string levelKey = scene == SceneNames.Level1 ? GameKeys.PlayerLevel : GameKeys.SlotKey(GameKeys.PlayerLevel, 0);
         Assert.False(f.Store.HasKey(marker));
@@ -116,7 +116,7 @@ public class SaveViewerPanelTests
         f.Press(PlayerProfile.KillMonsterLabel);
         f.Host.RunFrame();
 
-        Assert.Equal((level, experienceAfter, thresholdAfter), (Variables.playerLevel, Variables.playerExpereience, Variables.playerExpereinceTillNextLevel));
+        Assert.Equal((level, experienceAfter, thresholdAfter), (Variables.PlayerLevel, Variables.PlayerExperience, Variables.PlayerExperienceTillNextLevel));
         Assert.Contains($"Player Experience: {experienceAfter} / {thresholdAfter}", f.Gui.TextsLastFrame);
         Assert.Contains("Move Speed: " + move, f.Gui.TextsLastFrame);
         Assert.Contains("Attack Speed: " + attack, f.Gui.TextsLastFrame);
@@ -133,7 +133,7 @@ public class SaveViewerPanelTests
         Assert.Contains(new LogLine(LogLevel.Warning, NoSave), f.Log.Lines);
         f.Type("indexSaveSlot", "7");
         f.Type("playerName", "Bo");
-        Assert.Equal("Bo", Variables.playerName);
+        Assert.Equal("Bo", Variables.PlayerName);
         var before = f.Store.Snapshot();
 
         f.Press(PlayerProfile.SaveLabel);
@@ -146,7 +146,7 @@ public class SaveViewerPanelTests
         f.Type("playerName", "changed");
         f.Log.Clear();
         f.Press(PlayerProfile.LoadLabel);
-        Assert.Equal("Bo", Variables.playerName);
+        Assert.Equal("Bo", Variables.PlayerName);
         Assert.Equal([new LogLine(LogLevel.Info, "1")], f.Log.Lines);
     }
 
@@ -155,13 +155,13 @@ public class SaveViewerPanelTests
     {
         var f = new SaveViewerFixture(SceneNames.Level1, r =>
         {
-            Variables.playerName = "Stored";
+            Variables.PlayerName = "Stored";
             SavedVariables.SaveVariables(r);
         });
         f.Type("playerName", "Typed");
-        Assert.Equal("Typed", Variables.playerName);
+        Assert.Equal("Typed", Variables.PlayerName);
         f.Press(PlayerProfile.LoadLabel);
-        Assert.Equal("Stored", Variables.playerName);
+        Assert.Equal("Stored", Variables.PlayerName);
 
         f.Type("playerName", "Kept");
         f.Press(PlayerProfile.SaveLabel);
@@ -197,13 +197,13 @@ public class SaveViewerPanelTests
         var f = new SaveViewerFixture(SceneNames.Level2, r =>
         {
             // Slot 0 holds a save, so a refused load would show if it fell back to it.
-            Variables.playerName = "slot zero";
+            Variables.PlayerName = "slot zero";
             SavedVariables.SaveVariables(r, 0);
             Variables.ResetToProgramStart();
         });
         f.Type("indexSaveSlot", text);
         Assert.Contains(text, f.Gui.TextsLastFrame);
-        Variables.playerName = "in memory";
+        Variables.PlayerName = "in memory";
         var before = f.Store.Snapshot();
         f.Log.Clear();
 
@@ -222,14 +222,14 @@ public class SaveViewerPanelTests
         else
         {
             Assert.Equal(before, f.Store.Snapshot());
-            Assert.Equal("in memory", Variables.playerName);
+            Assert.Equal("in memory", Variables.PlayerName);
             var errors = f.Log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text).ToList();
             Assert.Equal(3, errors.Count);
             Assert.All(errors, e => Assert.StartsWith("Slot " + Printable.Quote(text), e, StringComparison.Ordinal));
             Assert.EndsWith("nothing was saved", errors[0], StringComparison.Ordinal);
             Assert.EndsWith("nothing was loaded", errors[1], StringComparison.Ordinal);
             // The kill's level-up stays in memory even though its save was refused.
-            Assert.Equal(2, Variables.playerLevel);
+            Assert.Equal(2, Variables.PlayerLevel);
         }
     }
 
@@ -239,16 +239,16 @@ public class SaveViewerPanelTests
     public void A_profile_near_the_32_bit_limits_levels_up_without_wrapping(string scene)
     {
         var f = new SaveViewerFixture(scene);
-        Variables.playerExpereience = int.MaxValue - 3;
-        Variables.playerExpereinceTillNextLevel = 1_500_000_000;
-        Variables.playerLevel = int.MaxValue;
+        Variables.PlayerExperience = int.MaxValue - 3;
+        Variables.PlayerExperienceTillNextLevel = 1_500_000_000;
+        Variables.PlayerLevel = int.MaxValue;
 
         f.NextExperienceDraw(199);
         f.Press(PlayerProfile.KillMonsterLabel);
 
-        Assert.Equal(int.MaxValue, Variables.playerLevel);
-        Assert.Equal(int.MaxValue - 1_500_000_000, Variables.playerExpereience);
-        Assert.Equal(int.MaxValue, Variables.playerExpereinceTillNextLevel);
+        Assert.Equal(int.MaxValue, Variables.PlayerLevel);
+        Assert.Equal(int.MaxValue - 1_500_000_000, Variables.PlayerExperience);
+        Assert.Equal(int.MaxValue, Variables.PlayerExperienceTillNextLevel);
     }
 
     [Theory]

@@ -8,9 +8,9 @@ public class GearShopTests
 
     private static ConsumableShopEntry Card(ShopFixture f, string name) => name == nameof(BuyGear2) ? f.Shop.Grenades : f.Shop.HealthPacks;
 
-    private static int Count(string name) => name == nameof(BuyGear2) ? Variables.totalGernades : Variables.totalHealthPacks;
+    private static int Count(string name) => name == nameof(BuyGear2) ? Variables.TotalGrenades : Variables.TotalHealthPacks;
 
-    private static int OtherCount(string name) => name == nameof(BuyGear2) ? Variables.totalHealthPacks : Variables.totalGernades;
+    private static int OtherCount(string name) => name == nameof(BuyGear2) ? Variables.TotalHealthPacks : Variables.TotalGrenades;
 
     [Theory]
     [MemberData(nameof(Consumables))]
@@ -28,14 +28,14 @@ public class GearShopTests
         f.BuyButton(name).Activate();
         f.Host.RunFrame();
 
-        Assert.Equal(0, Variables.playerMoney);
+        Assert.Equal(0, Variables.PlayerMoney);
         Assert.Equal(5, Count(name));
         Assert.Equal(card.CountLabel + "5", card.TotalBoughtText.Value);
         Assert.False(card.BuyButton.Interactable);
         Assert.Equal(other, OtherCount(name));
         Assert.False(f.Store.HasKey(otherFlag));
         Assert.Equal(1, card.IsGearSold);
-        Assert.Equal(5, f.Store.GetInt(name == nameof(BuyGear2) ? GameKeys.TotalGernades : GameKeys.TotalHealthPacks));
+        Assert.Equal(5, f.Store.GetInt(name == nameof(BuyGear2) ? GameKeys.TotalGrenades : GameKeys.TotalHealthPacks));
     }
 
     [Theory]
@@ -60,15 +60,15 @@ public class GearShopTests
         Assert.Equal("Grenade = 3", f.Shop.Grenades.TotalBoughtText.Value);
         Assert.Equal("Health Packs = 3", f.Shop.HealthPacks.TotalBoughtText.Value);
 
-        Variables.totalGernades = 0;
-        Variables.totalHealthPacks = int.MaxValue;
+        Variables.TotalGrenades = 0;
+        Variables.TotalHealthPacks = int.MaxValue;
         f.Host.RunFrame();
         Assert.Equal("Grenade = 0", f.Shop.Grenades.TotalBoughtText.Value);
         Assert.Equal("Health Packs = 2147483647", f.Shop.HealthPacks.TotalBoughtText.Value);
 
         // One more at the 32-bit limit stays at the limit rather than turning negative.
         f.Shop.HealthPacks.buyGear();
-        Assert.Equal(int.MaxValue, Variables.totalHealthPacks);
+        Assert.Equal(int.MaxValue, Variables.TotalHealthPacks);
     }
 
     [Fact]
@@ -85,7 +85,7 @@ public class GearShopTests
         f.Host.RunFrames(ShopFixture.TenthOfASecond);
         Assert.True(ShopFixture.HasOwnedLook(vest));
 
-        Variables.playerMoney = 1_000_000;
+        Variables.PlayerMoney = 1_000_000;
         f.Host.RunFrame();
         Assert.False(vest.BuyButton.Interactable);
         f.Load(ShopFixture.ShopScene);

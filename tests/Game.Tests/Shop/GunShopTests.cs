@@ -19,11 +19,11 @@ public class GunShopTests
         }
         Assert.Equal(1, f.Store.GetInt(GameKeys.IsGunSold(2)));
         Assert.False(f.Store.HasKey(GameKeys.IsGunSold(1)));
-        Assert.Equal(50_000, Variables.playerMoney);
+        Assert.Equal(50_000, Variables.PlayerMoney);
 
         // Pressing gun 2's buy action does nothing at all.
         f.Gun(2).buyGun();
-        Assert.Equal(50_000, Variables.playerMoney);
+        Assert.Equal(50_000, Variables.PlayerMoney);
     }
 
     [Fact]
@@ -46,7 +46,7 @@ public class GunShopTests
         var f = new ShopFixture(money: price);
         Assert.True(f.Gun(gun).BuyButton.Interactable);
 
-        Variables.playerMoney = price - 1;
+        Variables.PlayerMoney = price - 1;
         f.Host.RunFrame();
         Assert.False(f.Gun(gun).BuyButton.Interactable);
     }
@@ -60,7 +60,7 @@ public class GunShopTests
 
         f.BuyButton("BuyGun3").Activate();
 
-        Assert.Equal(5000 - price, Variables.playerMoney);
+        Assert.Equal(5000 - price, Variables.PlayerMoney);
         Assert.Equal(5000 - price, f.Store.GetInt(GameKeys.PlayerMoney));
         Assert.Equal(1, f.Store.GetInt(GameKeys.IsGunSold(3)));
         Assert.True(ShopFixture.HasForSaleLook(gun));
@@ -74,7 +74,7 @@ public class GunShopTests
         // The next visit to the shop starts with the gun owned.
         f.Load(ShopFixture.ShopScene);
         Assert.True(ShopFixture.HasOwnedLook(f.Gun(3)));
-        Assert.Equal(5000 - price, Variables.playerMoney);
+        Assert.Equal(5000 - price, Variables.PlayerMoney);
     }
 
     [Fact]
@@ -103,7 +103,7 @@ public class GunShopTests
         f.Shop.Gun1.ReduceMoney();
         f.Host.RunFrame();
 
-        Assert.Equal(-2000, Variables.playerMoney);
+        Assert.Equal(-2000, Variables.PlayerMoney);
         Assert.Equal(-2000, f.Store.GetInt(GameKeys.PlayerMoney));
         Assert.All(f.Shop.Guns.Where(g => g.WeaponPrice > 0), g => Assert.False(g.BuyButton.Interactable));
         Assert.False(f.Shop.Gear1.BuyButton.Interactable);
@@ -120,12 +120,12 @@ public class GunShopTests
         f.Shop.Gun1.AddMoney();
         Assert.Equal(20_007, f.Store.GetInt(GameKeys.PlayerMoney));
 
-        Variables.playerMoney = int.MaxValue - 5;
+        Variables.PlayerMoney = int.MaxValue - 5;
         f.Shop.Gun1.AddMoney();
-        Assert.Equal(int.MaxValue, Variables.playerMoney);
-        Variables.playerMoney = int.MinValue + 5;
+        Assert.Equal(int.MaxValue, Variables.PlayerMoney);
+        Variables.PlayerMoney = int.MinValue + 5;
         f.Shop.Gun1.ReduceMoney();
-        Assert.Equal(int.MinValue, Variables.playerMoney);
+        Assert.Equal(int.MinValue, Variables.PlayerMoney);
     }
 
     [Fact]
@@ -142,8 +142,8 @@ public class GunShopTests
         Assert.Equal(0f, f.Store.GetFloat(GameKeys.SensitivityValue, -1f));
         Assert.Equal(0f, f.Store.GetFloat(GameKeys.SmoothnessValue, -1f));
         Assert.Equal(0, f.Store.GetInt(GameKeys.PlayerMoney, -1));
-        Assert.Equal(3, f.Store.GetInt(GameKeys.TotalGernades, -1));
-        Assert.Equal(1, f.Store.GetInt(GameKeys.IsGun1Equiped));
+        Assert.Equal(3, f.Store.GetInt(GameKeys.TotalGrenades, -1));
+        Assert.Equal(1, f.Store.GetInt(GameKeys.IsGun1Equipped));
     }
 
     [Fact]
@@ -161,7 +161,7 @@ public class GunShopTests
         f.Shop.Gun1.ResetButton();
 
         Assert.Equal(0, f.Store.Count);
-        Assert.Equal(20_000, Variables.playerMoney);
+        Assert.Equal(20_000, Variables.PlayerMoney);
         Assert.True(FirstRunSetup.IsFirstRun(f.Runtime));
         f.Host.RunFrames(3);
         Assert.True(ShopFixture.HasOwnedLook(f.Gun(4)));

@@ -78,7 +78,7 @@ public class LoadoutTests
         f.Find<Button>("GunEquip5.ShowEquipedText").Activate();
         Assert.False(f.Entry(nameof(GunEquip5)).EquipedText.ActiveSelf);
         // The choice is only shown: nothing is stored.
-        Assert.False(f.Store.HasKey(GameKeys.IsGun1Equiped));
+        Assert.False(f.Store.HasKey(GameKeys.IsGun1Equipped));
     }
 
     [Fact]

@@ -20,7 +20,7 @@ internal sealed class ShopFixture
         GameState.ResetProcessWide();
         Runtime = new EngineRuntime(new EngineOptions { Seed = 9 });
         Host = new HeadlessHost(Runtime);
-        Variables.playerMoney = money;
+        Variables.PlayerMoney = money;
         SavedVariables.SaveVariables(Runtime);
         stored?.Invoke(Runtime.Store);
         Runtime.RegisterScene(ShopScene, s => UiNode.Canvas(s, "Canvas", canvas =>
