@@ -34,10 +34,29 @@ public class ProgressVariablesTests
         Assert.Equal(Expected.Select(e => (e.Name, e.Kind)), Variables.Fields.Select(f => (f.Name, f.Kind)));
         Assert.Equal(Expected.Select(e => e.Start), Current());
 
-        // The table and the public fields are the same values.
-        var declared = typeof(Variables).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static)
-            .Select(f => f.Name);
-        Assert.Equal(Expected.Select(e => e.Name), declared);
+        // The table and the public fields are the same values, in the same order: an entry written
+        // through the table shows in the field declared at its place.
+        var declared = typeof(Variables).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static);
+        Assert.Equal(Variables.Fields.Count, declared.Length);
+        foreach (var (entry, field) in Variables.Fields.Zip(declared))
+        {
+            switch (entry.Kind)
+            {
+                case VariableKind.Int:
+                    entry.WriteInt(-77);
+                    Assert.Equal(-77, field.GetValue(null));
+                    break;
+                case VariableKind.Float:
+                    entry.WriteFloat(-7.5f);
+                    Assert.Equal(-7.5f, field.GetValue(null));
+                    break;
+                default:
+                    entry.WriteText("Ada");
+                    Assert.Equal("Ada", field.GetValue(null));
+                    break;
+            }
+        }
+        Variables.ResetToProgramStart();
     }
 
     [Fact]
