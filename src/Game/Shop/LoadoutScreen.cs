@@ -28,12 +28,12 @@ public static class LoadoutScreen
     public static WeaponsMenu BuildWeapons(UiNode weaponsArea)
     {
         var menu = new WeaponsMenu();
-        LoadoutEntry[] entries = [new GunEquip1(), new GunEquip2(), new GunEquip3(), new GunEquip4(), new GunEquip5(), new GunEquip6()];
+        LoadoutEntry[] entries = [LoadoutEntry.ForGun(1), new IssuedGunLoadoutEntry(), LoadoutEntry.ForGun(3), LoadoutEntry.ForGun(4), LoadoutEntry.ForGun(5), LoadoutEntry.ForGun(6)];
         Action[] view = [menu.Gun1ButtonPressed, menu.Gun2ButtonPressed, menu.Gun3ButtonPressed, menu.Gun4ButtonPressed, menu.Gun5ButtonPressed, menu.Gun6ButtonPressed];
         for (int i = 0; i < entries.Length; i++)
         {
             string number = (i + 1).ToString(CultureInfo.InvariantCulture);
-            Card(weaponsArea, "GunEquip" + number, entries[i], ShopItems.Guns[i], "Gun" + number + "ButtonPressed", view[i], (i % 3 * (CardWidth + Gap), i / 3 * (CardHeight + 16)));
+            Card(weaponsArea, LoadoutEntry.GunObjectPrefix + number, entries[i], ShopItems.Guns[i], "Gun" + number + "ButtonPressed", view[i], (i % 3 * (CardWidth + Gap), i / 3 * (CardHeight + 16)));
         }
         var shown = new SceneObject[6];
         weaponsArea.Panel(nameof(WeaponsMenu), (DisplayX, 0), (DisplayWidth, Height), UiStyle.Frame, display =>
@@ -54,8 +54,8 @@ public static class LoadoutScreen
     public static void BuildGears(UiNode gearsArea, WeaponsMenu menu)
     {
         ArgumentNullException.ThrowIfNull(menu);
-        Card(gearsArea, nameof(GearEquip1), new GearEquip1(), ShopItems.Gear[0], nameof(WeaponsMenu.Gear1ButtonPressed), menu.Gear1ButtonPressed, (0, 0));
-        Card(gearsArea, nameof(GearEquip2), new GearEquip2(), ShopItems.Gear[1], nameof(WeaponsMenu.Gear2ButtonPressed), menu.Gear2ButtonPressed, (CardWidth + Gap, 0));
+        Card(gearsArea, LoadoutEntry.GearObjectPrefix + "1", LoadoutEntry.ForGear(1), ShopItems.Gear[0], nameof(WeaponsMenu.Gear1ButtonPressed), menu.Gear1ButtonPressed, (0, 0));
+        Card(gearsArea, LoadoutEntry.GearObjectPrefix + "2", LoadoutEntry.ForGear(2), ShopItems.Gear[1], nameof(WeaponsMenu.Gear2ButtonPressed), menu.Gear2ButtonPressed, (CardWidth + Gap, 0));
         Card(gearsArea, "HealthPacks", entry: null, ShopItems.Gear[2], nameof(WeaponsMenu.Gear3ButtonPressed), menu.Gear3ButtonPressed, (2 * (CardWidth + Gap), 0));
         gearsArea.Panel("GearsNote", (0, CardHeight + 16), (GridWidth, Height - CardHeight - 16), UiStyle.Frame.Coloured(Rgba.Hex(0x151D26, 0.92f)), note =>
         {
@@ -83,15 +83,15 @@ public static class LoadoutScreen
                 return;
             card.Object.Attach(entry);
             entry.LockImage = ShopScreen.LockOverlay(card, name + ".LockImage", (10, 38), (CardWidth - 20, 70));
-            entry.EquipedText = ShopScreen.OwnedBadge(card, name + ".EquipedText", "EQUIPPED", (38, 112), (120, 22), fontSize: 14);
-            entry.GunButton = card.Button(name + ".ShowEquipedText", "Equip", at: (102, 138), size: (84, 34), look: UiStyle.Positive.Sized(18), onClick: entry.ShowEquipedText);
+            entry.EquippedText = ShopScreen.OwnedBadge(card, name + ".EquipedText", "EQUIPPED", (38, 112), (120, 22), fontSize: 14);
+            entry.GunButton = card.Button(name + ".ShowEquipedText", "Equip", at: (102, 138), size: (84, 34), look: UiStyle.Positive.Sized(18), onClick: entry.ShowEquippedText);
             // The issued pistol starts unlocked and equipped, as a fresh installation's first
             // loadout must show it before the shop has written its ownership; every other card
             // starts locked and its entry unlocks it when the store says the item is bought.
-            if (entry is GunEquip2)
+            if (entry is IssuedGunLoadoutEntry)
             {
                 entry.LockImage.Hide();
-                entry.EquipedText.Show();
+                entry.EquippedText.Show();
                 entry.GunButton.Interactable = true;
             }
             else

@@ -18,7 +18,7 @@ public sealed class ShopScreen
     private const float GearCardHeight = 182;
     private const float Gap = 16;
 
-    private ShopScreen(IReadOnlyList<GunShopEntry> guns, BuyGear1 gear1, BuyGear2 grenades, BuyGear3 healthPacks)
+    private ShopScreen(IReadOnlyList<GunShopEntry> guns, VestShopEntry gear1, GrenadeShopEntry grenades, HealthPackShopEntry healthPacks)
     {
         Guns = guns;
         Gear1 = gear1;
@@ -30,24 +30,24 @@ public sealed class ShopScreen
     public IReadOnlyList<GunShopEntry> Guns { get; }
 
     /// <summary>Gun 1's entry, which also carries the testers' actions.</summary>
-    public BuyGun1 Gun1 => (BuyGun1)Guns[0];
+    public MaintenanceGunShopEntry Gun1 => (MaintenanceGunShopEntry)Guns[0];
 
-    public BuyGear1 Gear1 { get; }
+    public VestShopEntry Gear1 { get; }
 
-    public BuyGear2 Grenades { get; }
+    public GrenadeShopEntry Grenades { get; }
 
-    public BuyGear3 HealthPacks { get; }
+    public HealthPackShopEntry HealthPacks { get; }
 
     /// <summary>Builds the nine cards into <paramref name="shopArea"/>, laid out for 1040 x 460.</summary>
     public static ShopScreen Build(UiNode shopArea)
     {
-        GunShopEntry[] entries = [new BuyGun1(), new BuyGun2(), new BuyGun3(), new BuyGun4(), new BuyGun5(), new BuyGun6()];
+        GunShopEntry[] entries = [new MaintenanceGunShopEntry(), new IssuedGunShopEntry(), new GunShopEntry { GunNumber = 3 }, new GunShopEntry { GunNumber = 4 }, new GunShopEntry { GunNumber = 5 }, new GunShopEntry { GunNumber = 6 }];
         for (int i = 0; i < entries.Length; i++)
             GunCard(shopArea, entries[i], ShopItems.Guns[i], (i * (GunCardWidth + Gap), 0));
 
         float gearY = GunCardHeight + Gap;
-        var gear1 = new BuyGear1();
-        GearCard(shopArea, nameof(BuyGear1), gear1, ShopItems.Gear[0], (0, gearY), card =>
+        var gear1 = new VestShopEntry();
+        GearCard(shopArea, VestShopEntry.ObjectName, gear1, ShopItems.Gear[0], (0, gearY), card =>
         {
             var look = OwnedCardParts(card, ShopItems.Gear[0], pictureAt: (12, 14), pictureSize: (112, 112), priceAt: (138, 64));
             card.Text("BuyGear1.Note", "Sold once, kept for good", at: (138, 104), size: (190, 24), look: new TextLook(16, UiStyle.Muted));
@@ -57,16 +57,16 @@ public sealed class ShopScreen
             gear1.WeaponPrice = ShopItems.Gear[0].Price;
         });
 
-        var grenades = new BuyGear2();
-        var healthPacks = new BuyGear3();
-        ConsumableCard(shopArea, nameof(BuyGear2), grenades, ShopItems.Gear[1], (GearCardWidth + Gap, gearY));
-        ConsumableCard(shopArea, nameof(BuyGear3), healthPacks, ShopItems.Gear[2], (2 * (GearCardWidth + Gap), gearY));
+        var grenades = new GrenadeShopEntry();
+        var healthPacks = new HealthPackShopEntry();
+        ConsumableCard(shopArea, GrenadeShopEntry.ObjectName, grenades, ShopItems.Gear[1], (GearCardWidth + Gap, gearY));
+        ConsumableCard(shopArea, HealthPackShopEntry.ObjectName, healthPacks, ShopItems.Gear[2], (2 * (GearCardWidth + Gap), gearY));
         return new ShopScreen(entries, gear1, grenades, healthPacks);
     }
 
     private static void GunCard(UiNode area, GunShopEntry entry, ShopItem item, (float X, float Y) at)
     {
-        var name = "BuyGun" + entry.GunNumber.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var name = entry.ObjectName;
         area.Panel(name, at, (GunCardWidth, GunCardHeight), UiStyle.Frame, card =>
         {
             card.Object.Attach(entry);

@@ -20,7 +20,7 @@ public sealed partial class TesterStrip
     /// <param name="gun1">Gun 1's shop entry, which carries the maintenance actions.</param>
     /// <param name="loadTestScene">Opens the main-copy save viewer scene ("Level1").</param>
     /// <param name="loadTestScene1">Opens the slot save viewer scene ("Level2").</param>
-    public static SceneObject? Build(UiNode canvas, BuyGun1 gun1, Action loadTestScene, Action loadTestScene1, (float X, float Y)? at = null, UiAlign align = UiAlign.TopLeft)
+    public static SceneObject? Build(UiNode canvas, MaintenanceGunShopEntry gun1, Action loadTestScene, Action loadTestScene1, (float X, float Y)? at = null, UiAlign align = UiAlign.TopLeft)
     {
         ArgumentNullException.ThrowIfNull(gun1);
         ArgumentNullException.ThrowIfNull(loadTestScene);
@@ -33,11 +33,11 @@ public sealed partial class TesterStrip
         return canvas.Panel("TesterTools", at ?? (16, 16), (ToolsWidth, ToolsHeight), UiStyle.Backing.Coloured(new Rgba(0.03f, 0.05f, 0.07f, 0.8f)), p =>
         {
             p.Text("TesterTools.Caption", "TESTER", at: (14, 10), size: (70, 36), look: UiStyle.Caption);
-            p.Button(nameof(BuyGun1.AddMoney), "+10000 money", at: (left, 10), size: (w, h), look: look, onClick: gun1.AddMoney);
-            p.Button(nameof(BuyGun1.ReduceMoney), "-5000 money", at: (left + step, 10), size: (w, h), look: look, onClick: gun1.ReduceMoney);
-            p.Button(nameof(BuyGun1.ReduceHealth), "Zero packs+money", at: (left + 2 * step, 10), size: (w, h), look: look, onClick: gun1.ReduceHealth);
-            p.Button(nameof(BuyGun1.Gun1Equiped), "Gun 1 equip flag", at: (left + 3 * step, 10), size: (w, h), look: look, onClick: gun1.Gun1Equiped);
-            p.Button(nameof(BuyGun1.ResetButton), "Erase all saves", at: (left, 56), size: (w, h), look: danger, onClick: gun1.ResetButton);
+            p.Button(nameof(MaintenanceGunShopEntry.AddMoney), "+10000 money", at: (left, 10), size: (w, h), look: look, onClick: gun1.AddMoney);
+            p.Button(nameof(MaintenanceGunShopEntry.ReduceMoney), "-5000 money", at: (left + step, 10), size: (w, h), look: look, onClick: gun1.ReduceMoney);
+            p.Button(nameof(MaintenanceGunShopEntry.ReduceHealth), "Zero packs+money", at: (left + 2 * step, 10), size: (w, h), look: look, onClick: gun1.ReduceHealth);
+            p.Button(MaintenanceGunShopEntry.MarkGun1EquippedOperation, "Gun 1 equip flag", at: (left + 3 * step, 10), size: (w, h), look: look, onClick: gun1.MarkGun1Equipped);
+            p.Button(nameof(MaintenanceGunShopEntry.ResetButton), "Erase all saves", at: (left, 56), size: (w, h), look: danger, onClick: gun1.ResetButton);
             p.Button("loadTestScene", "Profile panel", at: (left + step, 56), size: (w, h), look: look, onClick: loadTestScene);
             p.Button("loadTestScene1", "Slot panel", at: (left + 2 * step, 56), size: (w, h), look: look, onClick: loadTestScene1);
             p.Text("TesterTools.Note", "Level1 / Level2", at: (left + 3 * step, 56), size: (w, h), look: new TextLook(14, UiStyle.Faint, TextAlign.Center, Shadow: false));

@@ -4,23 +4,23 @@ namespace TwinFronts.Game.Tests;
 
 public class GearShopTests
 {
-    public static TheoryData<string> Consumables => new() { nameof(BuyGear2), nameof(BuyGear3) };
+    public static TheoryData<string> Consumables => new() { GrenadeShopEntry.ObjectName, HealthPackShopEntry.ObjectName };
 
-    private static ConsumableShopEntry Card(ShopFixture f, string name) => name == nameof(BuyGear2) ? f.Shop.Grenades : f.Shop.HealthPacks;
+    private static ConsumableShopEntry Card(ShopFixture f, string name) => name == GrenadeShopEntry.ObjectName ? f.Shop.Grenades : f.Shop.HealthPacks;
 
-    private static int Count(string name) => name == nameof(BuyGear2) ? Variables.TotalGrenades : Variables.TotalHealthPacks;
+    private static int Count(string name) => name == GrenadeShopEntry.ObjectName ? Variables.TotalGrenades : Variables.TotalHealthPacks;
 
-    private static int OtherCount(string name) => name == nameof(BuyGear2) ? Variables.TotalHealthPacks : Variables.TotalGrenades;
+    private static int OtherCount(string name) => name == GrenadeShopEntry.ObjectName ? Variables.TotalHealthPacks : Variables.TotalGrenades;
 
     [Theory]
     [MemberData(nameof(Consumables))]
     public void Two_purchases_with_twice_the_price_leave_no_money_add_two_and_touch_nothing_of_the_other_item(string name)
     {
-        int price = name == nameof(BuyGear2) ? ShopItems.Gear[1].Price : ShopItems.Gear[2].Price;
+        int price = name == GrenadeShopEntry.ObjectName ? ShopItems.Gear[1].Price : ShopItems.Gear[2].Price;
         var f = new ShopFixture(money: 2 * price);
         var card = Card(f, name);
         int other = OtherCount(name);
-        string otherFlag = GameKeys.IsGearSold(name == nameof(BuyGear2) ? 3 : 2);
+        string otherFlag = GameKeys.IsGearSold(name == GrenadeShopEntry.ObjectName ? 3 : 2);
 
         f.BuyButton(name).Activate();
         f.Host.RunFrame();
@@ -35,14 +35,14 @@ public class GearShopTests
         Assert.Equal(other, OtherCount(name));
         Assert.False(f.Store.HasKey(otherFlag));
         Assert.Equal(1, card.IsGearSold);
-        Assert.Equal(5, f.Store.GetInt(name == nameof(BuyGear2) ? GameKeys.TotalGrenades : GameKeys.TotalHealthPacks));
+        Assert.Equal(5, f.Store.GetInt(name == GrenadeShopEntry.ObjectName ? GameKeys.TotalGrenades : GameKeys.TotalHealthPacks));
     }
 
     [Theory]
     [MemberData(nameof(Consumables))]
     public void A_card_already_bought_from_starts_as_the_scene_set_it_and_shows_bought_only_after_a_purchase_here(string name)
     {
-        var f = new ShopFixture(money: 1000, stored: s => s.SetInt(GameKeys.IsGearSold(name == nameof(BuyGear2) ? 2 : 3), 1));
+        var f = new ShopFixture(money: 1000, stored: s => s.SetInt(GameKeys.IsGearSold(name == GrenadeShopEntry.ObjectName ? 2 : 3), 1));
         var card = Card(f, name);
         f.Host.RunFrames(3);
         Assert.False(card.EquipText.ActiveSelf);
@@ -79,7 +79,7 @@ public class GearShopTests
         var vest = f.Shop.Gear1;
         Assert.True(vest.BuyButton.Interactable);
 
-        f.BuyButton(nameof(BuyGear1)).Activate();
+        f.BuyButton(VestShopEntry.ObjectName).Activate();
         Assert.Equal(0, f.Store.GetInt(GameKeys.PlayerMoney, -1));
         Assert.Equal(1, f.Store.GetInt(GameKeys.IsGearSold(1)));
         f.Host.RunFrames(ShopFixture.TenthOfASecond);

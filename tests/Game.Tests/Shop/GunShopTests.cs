@@ -136,7 +136,7 @@ public class GunShopTests
         Variables.SmoothnessValue = 0.3f;
 
         f.Shop.Gun1.ReduceHealth();
-        f.Shop.Gun1.Gun1Equiped();
+        f.Shop.Gun1.MarkGun1Equipped();
 
         Assert.Equal(0, f.Store.GetInt(GameKeys.TotalHealthPacks, -1));
         Assert.Equal(0f, f.Store.GetFloat(GameKeys.SensitivityValue, -1f));
@@ -203,8 +203,8 @@ public class GunShopTests
         Assert.True(f.Shop.Grenades.BuyButton.Interactable, what);
 
         f.Load(ShopFixture.LoadoutScene);
-        Assert.True(ShopFixture.IsLocked(f.Entry(nameof(GunEquip4))), what);
-        Assert.True(ShopFixture.IsLocked(f.Entry(nameof(GearEquip1))), what);
-        Assert.True(ShopFixture.IsLocked(f.Entry(nameof(GearEquip2))), what);
+        Assert.True(ShopFixture.IsLocked(f.Entry("GunEquip4")), what);
+        Assert.True(ShopFixture.IsLocked(f.Entry("GearEquip1")), what);
+        Assert.True(ShopFixture.IsLocked(f.Entry("GearEquip2")), what);
     }
 }

@@ -5,7 +5,7 @@ namespace TwinFronts.Game.Tests;
 public class LoadoutTests
 {
     private static readonly string[] AllEntries =
-        [nameof(GunEquip1), nameof(GunEquip2), nameof(GunEquip3), nameof(GunEquip4), nameof(GunEquip5), nameof(GunEquip6), nameof(GearEquip1), nameof(GearEquip2)];
+        ["GunEquip1", "GunEquip2", "GunEquip3", "GunEquip4", "GunEquip5", "GunEquip6", "GearEquip1", "GearEquip2"];
 
     [Fact]
     public void With_nothing_bought_every_card_but_the_issued_pistol_is_locked_even_before_the_shop_has_started()
@@ -14,16 +14,16 @@ public class LoadoutTests
         // A fresh installation's first loadout: the shop has not written gun 2's ownership yet,
         // and the card shows the pistol as the scene set it up, issued and equipped.
         foreach (var name in AllEntries)
-            Assert.Equal(name != nameof(GunEquip2), ShopFixture.IsLocked(f.Entry(name)));
-        Assert.True(ShopFixture.IsUnlocked(f.Entry(nameof(GunEquip2))));
-        Assert.True(f.Entry(nameof(GunEquip2)).EquipedText.ActiveSelf);
+            Assert.Equal(name != "GunEquip2", ShopFixture.IsLocked(f.Entry(name)));
+        Assert.True(ShopFixture.IsUnlocked(f.Entry("GunEquip2")));
+        Assert.True(f.Entry("GunEquip2").EquippedText.ActiveSelf);
 
         f.Load(ShopFixture.ShopScene);
         f.Load(ShopFixture.LoadoutScene);
         foreach (var name in AllEntries)
-            Assert.Equal(name == nameof(GunEquip2), ShopFixture.IsUnlocked(f.Entry(name)));
-        Assert.True(f.Entry(nameof(GunEquip2)).EquipedText.ActiveSelf);
-        Assert.Equal(1, f.Entry(nameof(GunEquip2)).IsGunEquiped);
+            Assert.Equal(name == "GunEquip2", ShopFixture.IsUnlocked(f.Entry(name)));
+        Assert.True(f.Entry("GunEquip2").EquippedText.ActiveSelf);
+        Assert.Equal(1, f.Entry("GunEquip2").IsOwned);
     }
 
     [Fact]
@@ -35,11 +35,11 @@ public class LoadoutTests
         f.Shop.HealthPacks.buyGear();
 
         f.Load(ShopFixture.LoadoutScene);
-        Assert.True(ShopFixture.IsUnlocked(f.Entry(nameof(GunEquip3))));
-        Assert.True(ShopFixture.IsUnlocked(f.Entry(nameof(GearEquip2))));
-        Assert.True(ShopFixture.IsLocked(f.Entry(nameof(GearEquip1))));
+        Assert.True(ShopFixture.IsUnlocked(f.Entry("GunEquip3")));
+        Assert.True(ShopFixture.IsUnlocked(f.Entry("GearEquip2")));
+        Assert.True(ShopFixture.IsLocked(f.Entry("GearEquip1")));
         Assert.Equal(5, AllEntries.Count(n => ShopFixture.IsLocked(f.Entry(n))));
-        Assert.False(f.Entry(nameof(GunEquip3)).EquipedText.ActiveSelf);
+        Assert.False(f.Entry("GunEquip3").EquippedText.ActiveSelf);
     }
 
     [Fact]
@@ -50,10 +50,10 @@ public class LoadoutTests
         // What a purchase on another page of the same scene writes.
         f.Store.SetInt(GameKeys.IsGunSold(5), 1);
         f.Host.RunFrames(30);
-        Assert.True(ShopFixture.IsLocked(f.Entry(nameof(GunEquip5))));
+        Assert.True(ShopFixture.IsLocked(f.Entry("GunEquip5")));
 
         f.Load(ShopFixture.LoadoutScene);
-        Assert.True(ShopFixture.IsUnlocked(f.Entry(nameof(GunEquip5))));
+        Assert.True(ShopFixture.IsUnlocked(f.Entry("GunEquip5")));
     }
 
     [Fact]
@@ -70,13 +70,13 @@ public class LoadoutTests
         f.Find<Button>("GearEquip1.ShowEquipedText").Activate();
         f.Find<Button>("GunEquip2.ShowEquipedText").Activate();
 
-        Assert.True(f.Entry(nameof(GunEquip4)).EquipedText.ActiveSelf);
-        Assert.True(f.Entry(nameof(GunEquip2)).EquipedText.ActiveSelf);
-        Assert.True(f.Entry(nameof(GearEquip1)).EquipedText.ActiveSelf);
-        Assert.False(f.Entry(nameof(GunEquip1)).EquipedText.ActiveSelf);
+        Assert.True(f.Entry("GunEquip4").EquippedText.ActiveSelf);
+        Assert.True(f.Entry("GunEquip2").EquippedText.ActiveSelf);
+        Assert.True(f.Entry("GearEquip1").EquippedText.ActiveSelf);
+        Assert.False(f.Entry("GunEquip1").EquippedText.ActiveSelf);
         // A locked card's button does not press.
         f.Find<Button>("GunEquip5.ShowEquipedText").Activate();
-        Assert.False(f.Entry(nameof(GunEquip5)).EquipedText.ActiveSelf);
+        Assert.False(f.Entry("GunEquip5").EquippedText.ActiveSelf);
         // The choice is only shown: nothing is stored.
         Assert.False(f.Store.HasKey(GameKeys.IsGun1Equipped));
     }

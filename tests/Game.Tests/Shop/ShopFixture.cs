@@ -59,12 +59,12 @@ internal sealed class ShopFixture
 
     public LoadoutEntry Entry(string name) => Find<LoadoutEntry>(name);
 
-    /// <summary>The buy button of the card named (BuyGun3, BuyGear2...).</summary>
+    /// <summary>The buy button of the card named (BuyGun3, GrenadeShopEntry...).</summary>
     public Button BuyButton(string card) => Scene.Find(card + (card.StartsWith("BuyGun", StringComparison.Ordinal) ? ".buyGun" : ".buyGear"))!.GetComponent<Button>()!;
 
     public static bool HasOwnedLook(GunShopEntry e) => HasOwnedLook(e.BuyButton, e.EquipText, e.priceTextGameObject, e.LockPanal);
 
-    public static bool HasOwnedLook(BuyGear1 e) => HasOwnedLook(e.BuyButton, e.EquipText, e.priceTextGameObject, e.LockPanal);
+    public static bool HasOwnedLook(VestShopEntry e) => HasOwnedLook(e.BuyButton, e.EquipText, e.priceTextGameObject, e.LockPanal);
 
     /// <summary>Whether the card is as the scene set it up: buy button, price and lock shown, owned label hidden.</summary>
     public static bool HasForSaleLook(GunShopEntry e) =>

@@ -4,10 +4,13 @@ using TwinFronts.Engine;
 
 namespace TwinFronts.Game;
 
-/// <summary>Gear 1's card: sold once, exactly like a gun, under "IsGearSold1".</summary>
+/// <summary>Gear 1's card, the vest: sold once, exactly like a gun, under "IsGearSold1".</summary>
 [SuppressMessage("Design", "CA1051:Do not declare visible instance fields", Justification = "The scene sets these fields by name.")]
-public sealed class BuyGear1 : Component, IFrameStep
+public sealed class VestShopEntry : Component, IFrameStep
 {
+    /// <summary>The card's object name, as scripts and tests find it.</summary>
+    public const string ObjectName = "BuyGear1";
+
     public int WeaponPrice;
     public int IsGearSold;
     public Button BuyButton = null!;
@@ -29,9 +32,9 @@ public sealed class BuyGear1 : Component, IFrameStep
     public void OnFrame() => IsGearSold = ShopRules.OfferOnce(Runtime.Store, OwnershipKey, BuyButton, WeaponPrice);
 
     /// <summary>Takes the price, records the gear as owned, starts the owned look's short wait and saves.</summary>
-    public void buyGear() => ShopRules.SellOnce(this, OwnershipKey, WeaponPrice, WaitTToClick());
+    public void buyGear() => ShopRules.SellOnce(this, OwnershipKey, WeaponPrice, WaitToClick());
 
-    public IEnumerator<object?> WaitTToClick()
+    public IEnumerator<object?> WaitToClick()
     {
         yield return Wait.Seconds(GunShopEntry.OwnedLookDelaySeconds);
         ShowOwnedLook();
@@ -94,8 +97,11 @@ public abstract class ConsumableShopEntry : Component, IFrameStep
 }
 
 /// <summary>The grenades' card.</summary>
-public sealed class BuyGear2 : ConsumableShopEntry
+public sealed class GrenadeShopEntry : ConsumableShopEntry
 {
+    /// <summary>The card's object name, as scripts and tests find it.</summary>
+    public const string ObjectName = "BuyGear2";
+
     public const string Label = "Grenade = ";
 
     protected override int Count
@@ -110,8 +116,11 @@ public sealed class BuyGear2 : ConsumableShopEntry
 }
 
 /// <summary>The health packs' card.</summary>
-public sealed class BuyGear3 : ConsumableShopEntry
+public sealed class HealthPackShopEntry : ConsumableShopEntry
 {
+    /// <summary>The card's object name, as scripts and tests find it.</summary>
+    public const string ObjectName = "BuyGear3";
+
     public const string Label = "Health Packs = ";
 
     protected override int Count
