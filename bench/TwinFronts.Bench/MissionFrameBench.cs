@@ -81,8 +81,8 @@ public class MissionPlayBench
     {
         if (_mission.Decided)
             throw new InvalidOperationException("The mission ended while it was measured");
-        if (_mission.time < 120f)
-            _mission.time += 300f;
+        if (_mission.TimeLeft < 120f)
+            _mission.TimeLeft += 300f;
         foreach (var spawner in _spawners)
         {
             int left = spawner.TotalToSpawn - spawner.Spawned;
@@ -119,8 +119,8 @@ public class MissionPlayBench
         if (_rig.Health.HitPoints < 40f)
             _rig.Health.HitPoints = _rig.Health.MaxHitPoints;
         // The count starts again short of the target, so the mission is never won while it is measured.
-        if (MissionReferee.EnimesToKill >= _mission.RandomEnimes - 1)
-            MissionReferee.EnimesToKill = 0;
+        if (MissionReferee.EnemiesKilled >= _mission.KillTarget - 1)
+            MissionReferee.EnemiesKilled = 0;
         _host.RunFrame();
     }
 }
@@ -179,7 +179,7 @@ public class MissionFrameBench
     public void Frame()
     {
         // The clock is held up so the mission is never decided while it is measured.
-        _mission.time = 200f;
+        _mission.TimeLeft = 200f;
         _host.RunFrame();
     }
 }

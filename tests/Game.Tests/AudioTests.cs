@@ -28,7 +28,7 @@ public class AudioTests
                 var settings = scene.CreateObject("Settings", canvas);
                 settings.Hide();
                 // As the settings panel's builder does, the panel starts agreeing with the sound as it is.
-                Settings = settings.Attach(new SettingsControls { isMute = scene.Runtime.Audio.Paused });
+                Settings = settings.Attach(new SettingsControls { IsMute = scene.Runtime.Audio.Paused });
                 ClickSound.AddToAllButtons(canvas, Tick);
             });
             Runtime.RegisterScene("Other", scene => scene.CreateObject("Ground"));
@@ -115,7 +115,7 @@ public class AudioTests
 
         public void Stop(AudioSource source) => Calls.Add("stop " + source.Clip?.Name);
 
-        public void SetPaused(AudioSource source, bool paused) => Calls.Add((paused ? "pause " : "resume ") + source.Clip?.Name);
+        public void SetPaused(AudioSource source, bool Paused) => Calls.Add((Paused ? "pause " : "resume ") + source.Clip?.Name);
 
         public void PlayOneShot(AudioClip clip, float volume) => Calls.Add("shot " + clip.Name);
 
@@ -142,7 +142,7 @@ public class AudioTests
         w.PlayButton.Activate();
         Assert.Equal(1, w.Runtime.Audio.OneShotCount("tick"));
 
-        w.Settings.mute();
+        w.Settings.Mute();
         // A click or gunshot still ringing is cut off with the music, so the mute is heard at once.
         Assert.Equal(["play song", "shot tick", "pause song", "stop shots"], device.Calls);
         float stoppedAt = music.Position;
@@ -159,7 +159,7 @@ public class AudioTests
         Assert.Equal(stoppedAt, music.Position);
 
         device.Calls.Clear();
-        w.Settings.mute();
+        w.Settings.Mute();
         Assert.Equal(["resume song"], device.Calls);
         w.Host.RunSeconds(0.5f);
         Assert.InRange(music.Position, stoppedAt + 0.45f, stoppedAt + 0.55f);

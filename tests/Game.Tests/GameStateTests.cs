@@ -12,23 +12,23 @@ public class GameStateTests
         var runtime = f.Runtime;
         Variables.PlayerMoney = 900;
         Variables.SensitivityValue = 7f;
-        MissionReferee.paused = true;
-        MissionReferee.EnimesToKill = 4;
+        MissionReferee.Paused = true;
+        MissionReferee.EnemiesKilled = 4;
         MissionReferee.HeadShots = 2;
-        MissionReferee.moneyGainedText = 55;
+        MissionReferee.KillPopupMoney = 55;
         MissionAutoplay.Enabled = true;
         MissionAutoplay.Profile = Kits.Combat.BotProfile.Novice;
         Assert.NotNull(MissionReferee.Running);
-        Assert.NotNull(MissionReferee.LoseMenu1);
+        Assert.NotNull(MissionReferee.CurrentLoseMenu);
 
         GameState.ResetProcessWide();
 
         Assert.Equal((0, 0f), (Variables.PlayerMoney, Variables.SensitivityValue));
-        Assert.Equal((false, 0, 0, 0), (MissionReferee.paused, MissionReferee.EnimesToKill, MissionReferee.HeadShots, MissionReferee.moneyGainedText));
+        Assert.Equal((false, 0, 0, 0), (MissionReferee.Paused, MissionReferee.EnemiesKilled, MissionReferee.HeadShots, MissionReferee.KillPopupMoney));
         Assert.Null(MissionReferee.Running);
-        Assert.Null(MissionReferee.EnemyKilled_PopUp1);
-        Assert.Null(MissionReferee.HeadShotPopUP1);
-        Assert.Null(MissionReferee.LoseMenu1);
+        Assert.Null(MissionReferee.CurrentKillPopup);
+        Assert.Null(MissionReferee.CurrentHeadShotPopup);
+        Assert.Null(MissionReferee.CurrentLoseMenu);
         Assert.False(MissionAutoplay.Enabled);
         Assert.Equal(Kits.Combat.BotProfile.Expert, MissionAutoplay.Profile);
         Assert.Null(MissionReport.Capture(runtime));

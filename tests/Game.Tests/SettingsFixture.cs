@@ -26,8 +26,8 @@ internal sealed class SettingsFixture
             Sensitivity.SetWithoutNotify(sensitivityShown);
             Smoothness.SetWithoutNotify(smoothnessShown);
             // Not a reachable slider value, so a test can tell whether a handler ran.
-            Script.sensitivityVal = -1f;
-            Script.smoothnessVal = -1f;
+            Script.SensitivityVal = -1f;
+            Script.SmoothnessVal = -1f;
             Quality.ValueChanged += _ => QualityCalls++;
             FrameRate.ValueChanged += _ => FrameRateCalls++;
         });

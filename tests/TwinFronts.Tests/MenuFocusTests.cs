@@ -75,7 +75,7 @@ public class MenuFocusTests
         else
         {
             run.Player.Health.HitPoints = 40f;
-            run.Mission.time = 0.05f;
+            run.Mission.TimeLeft = 0.05f;
         }
         Assert.True(run.Host.RunUntil(() => run.Mission.LoseMenu.ActiveInScene, 300), "the lose menu did not come up");
         run.Host.RunFrame();

@@ -63,10 +63,10 @@ public class MissionSceneTests
 
         Assert.Equal(sceneName, run.Runtime.ActiveSceneName);
         var spawn = run.Scene.FindComponent<SpawnPoint>()!;
-        Assert.Equal(25, spawn.spawnLocations.Count);
-        Assert.Equal(25, spawn.spawnLocations.Select(l => l.Position).Distinct().Count());
-        Assert.True(spawn.spawnLocationsUnlimited.Count >= 4);
-        Assert.Same(spawn.spawnLocations[0], spawn.spawnPositon);
+        Assert.Equal(25, spawn.SpawnLocations.Count);
+        Assert.Equal(25, spawn.SpawnLocations.Select(l => l.Position).Distinct().Count());
+        Assert.True(spawn.SpawnLocationsUnlimited.Count >= 4);
+        Assert.Same(spawn.SpawnLocations[0], spawn.SpawnPosition);
 
         var mission = run.Mission;
         Assert.Equal(15, mission.EnemySpawner.Count);
@@ -90,7 +90,7 @@ public class MissionSceneTests
             Assert.NotNull(run.Scene.Find(name));
         }
         Assert.Equal("+ Health", run.Find("addhealth").GetComponent<Button>()!.Label);
-        Assert.Equal("0 / 5", mission.EnimiesText.Value);
+        Assert.Equal("0 / 5", mission.EnemiesText.Value);
         // A frame in, 239.98 s are left: 3 whole minutes and 59.98 s rounded up.
         Assert.Equal("3:60", mission.TimeText.Value);
     }
@@ -133,13 +133,13 @@ public class MissionSceneTests
 
         run.Click("SettingButtonPressed");
         run.Host.RunFrames(10);
-        Assert.True(run.Mission.SettingPanal.ActiveSelf);
+        Assert.True(run.Mission.SettingsPanel.ActiveSelf);
         Assert.False(run.Mission.PauseMenu.ActiveSelf);
 
         run.Click("SettingBackButtonPressed");
         run.Host.RunFrames(10);
         Assert.True(run.Mission.PauseMenu.ActiveSelf);
-        Assert.False(run.Mission.SettingPanal.ActiveSelf);
+        Assert.False(run.Mission.SettingsPanel.ActiveSelf);
 
         run.Click("ResumeButtonPressed");
         run.Host.RunFrames(10);
@@ -155,7 +155,7 @@ public class MissionSceneTests
     public void The_won_menu_buttons_lead_on(string button, string level)
     {
         using var run = new MissionRun("Mission7");
-        MissionReferee.EnimesToKill = run.Mission.RandomEnimes;
+        MissionReferee.EnemiesKilled = run.Mission.KillTarget;
         run.Host.RunSeconds(1.2f);
         Assert.True(run.Mission.WonMenu.ActiveSelf);
 
@@ -249,27 +249,27 @@ public class MissionSceneTests
 
         // An explosion kill pays and counts like any other, and never scores a head shot.
         first.ApplyDamage(new DamageInfo(500f, run.Player.Object.Position, FromPlayer: true, IsExplosion: true));
-        Assert.Equal((1, 0), (MissionReferee.EnimesToKill, MissionReferee.HeadShots));
+        Assert.Equal((1, 0), (MissionReferee.EnemiesKilled, MissionReferee.HeadShots));
         int reward = Variables.PlayerMoney - money;
-        Assert.Equal(MissionReferee.moneyGainedText, reward);
+        Assert.Equal(MissionReferee.KillPopupMoney, reward);
         Assert.Equal(reward, Variables.PlayerMoneyGained);
-        Assert.True(run.Mission.EnemyKilled_PopUp.ActiveSelf);
-        Assert.False(run.Mission.HeadShotPopUP.ActiveSelf);
+        Assert.True(run.Mission.KillPopup.ActiveSelf);
+        Assert.False(run.Mission.HeadShotPopup.ActiveSelf);
 
         // Damage to an enemy already down pays nothing and counts nothing.
         first.ApplyDamage(new DamageInfo(50f, run.Player.Object.Position, FromPlayer: false, IsExplosion: false));
-        Assert.Equal(1, MissionReferee.EnimesToKill);
+        Assert.Equal(1, MissionReferee.EnemiesKilled);
         Assert.Equal(money + reward, Variables.PlayerMoney);
 
         // A killing player hit on the head counts a kill and a head shot and shows both popups.
         var (second, head) = SpawnEnemy(run);
         head.ApplyPlayerHit(500f, run.Player.EyePosition, isExplosion: false);
-        Assert.Equal((2, 1), (MissionReferee.EnimesToKill, MissionReferee.HeadShots));
+        Assert.Equal((2, 1), (MissionReferee.EnemiesKilled, MissionReferee.HeadShots));
         Assert.True(second.IsDead);
-        Assert.True(run.Mission.HeadShotPopUP.ActiveSelf);
+        Assert.True(run.Mission.HeadShotPopup.ActiveSelf);
         run.Host.RunFrames(1);
-        Assert.Equal("Kill +" + MissionReferee.moneyGainedText, run.Mission.EnemyKilled_PopUpText.Value);
-        Assert.Equal("2 / 7", run.Mission.EnimiesText.Value);
+        Assert.Equal("Kill +" + MissionReferee.KillPopupMoney, run.Mission.KillPopupText.Value);
+        Assert.Equal("2 / 7", run.Mission.EnemiesText.Value);
     }
 
     [Fact]
@@ -284,13 +284,13 @@ public class MissionSceneTests
         Assert.True(ended);
         var report = MissionReport.Capture(run.Runtime)!;
         Assert.Equal(("Mission1", "won"), (report.Level, report.Result));
-        Assert.True(report.EnimesToKill >= 5);
+        Assert.True(report.EnemiesKilled >= 5);
         Assert.True(run.Mission.WonMenu.ActiveSelf);
         var store = run.Runtime.Store;
         Assert.Equal(1, store.GetInt(LevelProgressKit.FlagKey("Mission1", "star_1")));
         Assert.Equal(1, store.GetInt(LevelProgressKit.CompletedKey("Mission1")));
         Assert.Equal(run.Mission.StarsEarned, LevelProgress.Of(run.Runtime).GetStars("Mission1"));
-        Assert.InRange(Variables.PlayerMoney - moneyBefore, 30 * report.EnimesToKill, 69 * report.EnimesToKill);
+        Assert.InRange(Variables.PlayerMoney - moneyBefore, 30 * report.EnemiesKilled, 69 * report.EnemiesKilled);
         Assert.Equal(Variables.PlayerMoney, store.GetInt(GameKeys.PlayerMoney));
     }
 
@@ -322,7 +322,7 @@ public class MissionSceneTests
         Assert.True(run.Host.RunUntil(() => run.Mission.Decided, 620 * 60));
 
         Assert.Equal(MissionOutcome.Won, run.Mission.Outcome);
-        Assert.True(MissionReferee.EnimesToKill >= 20);
+        Assert.True(MissionReferee.EnemiesKilled >= 20);
     }
 }
 

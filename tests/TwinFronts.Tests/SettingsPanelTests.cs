@@ -67,7 +67,7 @@ public class SettingsPanelTests
         var sound = s.Widget<Toggle>("mute");
         Assert.Equal("Sound", sound.Label);
         Assert.True(sound.IsOn);
-        Assert.False(s.Settings.isMute);
+        Assert.False(s.Settings.IsMute);
         var sensitivity = s.Widget<Slider>("AdjustSliderSensitivity");
         Assert.Equal((0.1f, 10f), (sensitivity.Min, sensitivity.Max));
         var smoothness = s.Widget<Slider>("AdjustSliderSmoothness");
@@ -114,7 +114,7 @@ public class SettingsPanelTests
         var s = new Screen(before: r => r.Audio.PauseAll());
         var sound = s.Widget<Toggle>("mute");
         Assert.False(sound.IsOn);
-        Assert.True(s.Settings.isMute);
+        Assert.True(s.Settings.IsMute);
 
         s.Open();
         s.Click(sound);

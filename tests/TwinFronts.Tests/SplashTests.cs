@@ -7,7 +7,7 @@ public sealed class SplashTests
 {
     private sealed class SplashFixture
     {
-        public SplashFixture(float fadingTime)
+        public SplashFixture(float FadingTime)
         {
             Runtime = new EngineRuntime(new EngineOptions { Seed = 1 });
             Host = new HeadlessHost(Runtime);
@@ -18,7 +18,7 @@ public sealed class SplashTests
                 canvas.AddComponent<Canvas>();
                 First = scene.CreateObject("splashText", canvas).Attach(new Text { Value = "A", Alpha = 0.7f });
                 Second = scene.CreateObject("splashText1", canvas).Attach(new Text { Value = "B", Alpha = 0.4f });
-                scene.CreateObject(SplashFade.ObjectName).Attach(new SplashFade { splashText = First, splashText1 = Second, fadingTime = fadingTime });
+                scene.CreateObject(SplashFade.ObjectName).Attach(new SplashFade { SplashText = First, SplashText1 = Second, FadingTime = FadingTime });
             });
             Runtime.LoadSceneNow("Splash");
         }
@@ -48,14 +48,14 @@ public sealed class SplashTests
     [InlineData(2.5f)]
     [InlineData(1f)]
     [InlineData(0.4f)]
-    public void The_main_menu_follows_fading_time_plus_one_second_through_the_level_kit(float fadingTime)
+    public void The_main_menu_follows_fading_time_plus_one_second_through_the_level_kit(float FadingTime)
     {
-        var f = new SplashFixture(fadingTime);
+        var f = new SplashFixture(FadingTime);
 
         int frames = f.FramesToMainMenu();
 
         // The sequence starts in the first frame, whose step already counts; the load ends the frame of the request.
-        Assert.Equal(1 + (int)Math.Round((fadingTime + 1f) * 60f), frames);
+        Assert.Equal(1 + (int)Math.Round((FadingTime + 1f) * 60f), frames);
         Assert.Equal("MainMenu", LevelProgress.CurrentLevel(f.Runtime));
     }
 
@@ -114,8 +114,8 @@ public sealed class SplashTests
 
         var splash = runtime.ActiveScene!.FindComponent<SplashFade>()!;
 
-        Assert.Equal(SplashScreen.Title, splash.splashText.Value);
-        Assert.Equal(SplashScreen.TagLine, splash.splashText1.Value);
-        Assert.Equal(2.5f, splash.fadingTime);
+        Assert.Equal(SplashScreen.Title, splash.SplashText.Value);
+        Assert.Equal(SplashScreen.TagLine, splash.SplashText1.Value);
+        Assert.Equal(2.5f, splash.FadingTime);
     }
 }

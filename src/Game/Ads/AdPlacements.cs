@@ -47,12 +47,12 @@ public static class AdPlacements
         var ad = new CrossPromotionPanel { GameUrl = GameInfo.PromotedGameUrl, GameUrl1 = GameInfo.PromotedGameUrl1 };
         canvas.Group("CrossPromotion", content: group =>
         {
-            ad.adpanal = group.Panel(nameof(CrossPromotionPanel.adpanal), at: (24, 84), size: (CardWidth, CardHeight),
+            ad.AdPanel = group.Panel(CrossPromotionPanel.AdPanelName, at: (24, 84), size: (CardWidth, CardHeight),
                 look: UiStyle.Panel with { Outline = UiStyle.Gold.WithAlpha(0.7f) }, align: UiAlign.BottomRight, hidden: true, content: card =>
             {
                 card.Text("MoreGames", "MORE GAMES", at: (20, 16), size: (220, 20), look: UiStyle.Caption.Coloured(UiStyle.Gold));
-                card.Button(nameof(CrossPromotionPanel.closeButtonPress), "\u2715", at: (10, 10), size: (36, 36), look: UiStyle.Control.Sized(18),
-                    onClick: ad.closeButtonPress, align: UiAlign.TopRight);
+                card.Button(CrossPromotionPanel.CloseButtonPressedName, "\u2715", at: (10, 10), size: (36, 36), look: UiStyle.Control.Sized(18),
+                    onClick: ad.CloseButtonPressed, align: UiAlign.TopRight);
                 card.Text("MoreGamesFrom", "From the makers of " + GameInfo.Title, at: (20, 40), size: (240, 24), look: new TextLook(17, UiStyle.Muted));
                 GameTile(card, nameof(CrossPromotionPanel.GameButtonPress), ad.GameButtonPress, at: (16, 78),
                     "NR", Rgba.Hex(0x2C3E7A), "Night Raid", "Stealth missions after dark");

@@ -8,11 +8,15 @@ namespace TwinFronts.Game;
 /// </summary>
 public sealed class CrossPromotionPanel : Component
 {
+    // The names the scene gives these objects and operations, as scripts and tests find them.
+    public const string AdPanelName = "adpanal";
+    public const string CloseButtonPressedName = "closeButtonPress";
+
     /// <summary>Seconds of game time from the scene's start to the panel.</summary>
     public const float ShowDelay = 0.5f;
 
     /// <summary>The cross-promotion panel.</summary>
-    public SceneObject adpanal = null!;
+    public SceneObject AdPanel = null!;
 
     /// <summary>Store page of the first promoted game.</summary>
     public string GameUrl = string.Empty;
@@ -20,16 +24,16 @@ public sealed class CrossPromotionPanel : Component
     /// <summary>Store page of the second promoted game.</summary>
     public string GameUrl1 = string.Empty;
 
-    protected override void OnStart() => StartRoutine(waittoshowad());
+    protected override void OnStart() => StartRoutine(WaitToShowAd());
 
-    private IEnumerator<object?> waittoshowad()
+    private IEnumerator<object?> WaitToShowAd()
     {
         yield return Wait.Seconds(ShowDelay);
-        adpanal.Show();
+        AdPanel.Show();
         AdSdk.RecordShown(Runtime, AdSdk.CrossPromotion);
     }
 
-    public void closeButtonPress() => adpanal.Hide();
+    public void CloseButtonPressed() => AdPanel.Hide();
 
     public void GameButtonPress() => Runtime.Web.Open(GameUrl);
 

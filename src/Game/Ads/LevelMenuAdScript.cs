@@ -28,10 +28,10 @@ public sealed class LevelMenuAdScript : Component, IFrameStep
         if (hasShownAdOneTime)
             return;
         hasShownAdOneTime = true;
-        Invoke(showInterstitialVideoAd, ShowDelay);
+        Invoke(ShowInterstitialVideoAd, ShowDelay);
     }
 
-    public void showInterstitialVideoAd()
+    public void ShowInterstitialVideoAd()
     {
         if (!AdSdk.IsInterstitialPreloaded(Runtime))
             return;

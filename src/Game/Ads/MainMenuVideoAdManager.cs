@@ -15,11 +15,11 @@ public sealed class MainMenuVideoAdManager : Component, IFrameStep
         if (hasShownAdOneTime)
             return;
         hasShownAdOneTime = true;
-        Invoke(showMainMenuVideoAd, ShowDelay);
+        Invoke(ShowMainMenuVideoAd, ShowDelay);
     }
 
     /// <summary>The front page is left free of video ads; the level menu carries the game's interstitial.</summary>
-    public void showMainMenuVideoAd()
+    public void ShowMainMenuVideoAd()
     {
     }
 }

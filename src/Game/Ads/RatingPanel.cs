@@ -80,8 +80,8 @@ public sealed class RatingPanel : Component
             for (int i = 0; i < RatingSystem.MaxRating; i++)
             {
                 float value = i + 1;
-                var button = row.Button($"Star{i + 1}.{nameof(RatingSystem.setRating)}", string.Empty, at: (i * (StarSize + StarGap), 0),
-                    size: (StarSize, StarSize), look: starLook, onClick: () => panel.RatingSystem.setRating(value));
+                var button = row.Button($"Star{i + 1}.{RatingSystem.SetRatingName}", string.Empty, at: (i * (StarSize + StarGap), 0),
+                    size: (StarSize, StarSize), look: starLook, onClick: () => panel.RatingSystem.SetRating(value));
                 button.AddListener(() => panel.ThankYouText.Object.Show());
                 buttons.Add(button);
                 stars.Add(UiNode.Under(button.Object, button.Size).Add("Star", new RatingStar { Size = button.Size }));
@@ -89,15 +89,15 @@ public sealed class RatingPanel : Component
         }).Object;
         var animator = row.Attach(new Animator { UnscaledTime = true });
         RatingAnimations.AddStates(animator, stars);
-        panel.RatingSystem = row.Attach(new RatingSystem { ratingAnimator = animator });
+        panel.RatingSystem = row.Attach(new RatingSystem { RatingAnimator = animator });
         panel.Stars = stars;
         panel.StarButtons = buttons;
     }
 
     private static void LinkButton(UiNode box, string prefix, string label, string url, (float X, float Y) at)
     {
-        var link = new WebLink { URL = url };
-        var button = box.Button($"{prefix}.{nameof(WebLink.urlLinkOrWeb)}", label, at: at, size: (230, 50), look: UiStyle.Control, onClick: link.urlLinkOrWeb, align: UiAlign.TopCentre);
+        var link = new WebLink { Url = url };
+        var button = box.Button($"{prefix}.{WebLink.OpenLinkName}", label, at: at, size: (230, 50), look: UiStyle.Control, onClick: link.OpenLink, align: UiAlign.TopCentre);
         button.Object.Attach(link);
     }
 }

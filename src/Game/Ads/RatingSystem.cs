@@ -9,13 +9,16 @@ namespace TwinFronts.Game;
 /// </summary>
 public sealed class RatingSystem : Component
 {
+    // The names the scene gives these objects and operations, as scripts and tests find them.
+    public const string SetRatingName = "setRating";
+
     public const int MinRating = 1;
     public const int MaxRating = 5;
 
-    public Animator ratingAnimator = null!;
+    public Animator RatingAnimator = null!;
 
     /// <summary>The rating shown at start (1..5), and from then on the rating shown.</summary>
-    public int startupRating = 1;
+    public int StartupRating = 1;
 
     /// <summary>The state that shows <paramref name="newRating"/> stars reached from <paramref name="oldRating"/>.</summary>
     public static string StateName(int newRating, int oldRating) =>
@@ -32,12 +35,12 @@ public sealed class RatingSystem : Component
 
     protected override void OnStart()
     {
-        if (StartState(startupRating) is { } state)
-            ratingAnimator.Play(state);
+        if (StartState(StartupRating) is { } state)
+            RatingAnimator.Play(state);
     }
 
     /// <summary>A star button's press: animates from the shown rating to the pressed star.</summary>
-    public void setRating(float btnRating)
+    public void SetRating(float btnRating)
     {
         // Only the exact star values count; fractions and other numbers are ignored.
         int b;
@@ -53,10 +56,10 @@ public sealed class RatingSystem : Component
             b = 5;
         else
             return;
-        int c = startupRating;
+        int c = StartupRating;
         if (c < MinRating || c > MaxRating || c == b)
             return;
-        ratingAnimator.Play(StateName(b, c));
-        startupRating = b;
+        RatingAnimator.Play(StateName(b, c));
+        StartupRating = b;
     }
 }

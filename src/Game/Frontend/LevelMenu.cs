@@ -10,6 +10,11 @@ namespace TwinFronts.Game;
 /// </summary>
 public class LevelMenu : Component
 {
+    // The names the scene gives these objects and operations, as scripts and tests find them.
+    public const string MapPanelName = "MapPanal";
+    public const string World1ButtonPressedName = "World1buttonPressed";
+    public const string World2ButtonPressedName = "World2buttonPressed";
+
     public const float ClickSoundSeconds = 0.1f;
 
     /// <summary>World 2 opens after a longer wait than world 1.</summary>
@@ -19,11 +24,11 @@ public class LevelMenu : Component
     public const float OpeningSeconds = 0.5f;
 
     public Text MoneyText = null!;
-    public SceneObject MapPanal = null!;
-    public SceneObject World1Panal = null!;
-    public SceneObject World2Panal = null!;
-    public SceneObject backButton1 = null!;
-    public SceneObject backButton2 = null!;
+    public SceneObject MapPanel = null!;
+    public SceneObject World1Panel = null!;
+    public SceneObject World2Panel = null!;
+    public SceneObject BackButton1 = null!;
+    public SceneObject BackButton2 = null!;
 
     private Routine? _opening;
 
@@ -31,8 +36,8 @@ public class LevelMenu : Component
     {
         // The money in memory, shown once: it does not change while the menu is open.
         MoneyText.Value = Variables.PlayerMoney.ToString(CultureInfo.InvariantCulture);
-        backButton2.Hide();
-        _opening = StartRoutine(WaittocloseWorldsPanal());
+        BackButton2.Hide();
+        _opening = StartRoutine(WaitToCloseWorldsPanel());
         int asked = LevelMenuOpening.Of(Runtime).Take();
         if (asked is 1 or 2)
             StartRoutine(OpenAskedWorld(asked));
@@ -49,23 +54,23 @@ public class LevelMenu : Component
     private void ShowWorld(int world)
     {
         EndOpening();
-        MapPanal.Hide();
-        World1Panal.SetActive(world == 1);
-        World2Panal.SetActive(world == 2);
-        backButton1.Hide();
-        backButton2.Show();
+        MapPanel.Hide();
+        World1Panel.SetActive(world == 1);
+        World2Panel.SetActive(world == 2);
+        BackButton1.Hide();
+        BackButton2.Show();
     }
 
-    public IEnumerator<object?> WaittocloseWorldsPanal()
+    public IEnumerator<object?> WaitToCloseWorldsPanel()
     {
         yield return Wait.Seconds(OpeningSeconds);
-        World1Panal.Hide();
-        World2Panal.Hide();
+        World1Panel.Hide();
+        World2Panel.Hide();
     }
 
-    public void World1buttonPressed() => StartRoutine(WorldButton1Wait());
+    public void World1ButtonPressed() => StartRoutine(WorldButton1Wait());
 
-    public void World2buttonPressed() => StartRoutine(WorldButton2Wait());
+    public void World2ButtonPressed() => StartRoutine(WorldButton2Wait());
 
     public void BackButtonPressed1() => StartRoutine(BackButton1Wait());
 
@@ -87,11 +92,11 @@ public class LevelMenu : Component
     {
         yield return Wait.Seconds(ClickSoundSeconds);
         EndOpening();
-        MapPanal.Show();
-        World1Panal.Hide();
-        World2Panal.Hide();
-        backButton1.Show();
-        backButton2.Hide();
+        MapPanel.Show();
+        World1Panel.Hide();
+        World2Panel.Hide();
+        BackButton1.Show();
+        BackButton2.Hide();
     }
 
     // A switch made during the opening half second sets both world panels itself; the opening's

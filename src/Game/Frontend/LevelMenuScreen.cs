@@ -29,13 +29,13 @@ public static class LevelMenuScreen
             canvas.Fill("Backdrop", UiStyle.Backdrop);
             // Both views are active as the scene starts (setting a clock that an end menu stopped going
             // again); the map is built after them, so for the opening half second it lies over them.
-            menu.World1Panal = WorldPanel(canvas, kit, 1, "Daylight compound");
-            menu.World2Panal = WorldPanel(canvas, kit, 2, "Night yard");
-            menu.MapPanal = canvas.Group(nameof(LevelMenu.MapPanal), content: map =>
+            menu.World1Panel = WorldPanel(canvas, kit, 1, "Daylight compound");
+            menu.World2Panel = WorldPanel(canvas, kit, 2, "Night yard");
+            menu.MapPanel = canvas.Group(LevelMenu.MapPanelName, content: map =>
             {
                 Screen(map, "MapPanal", "SELECT A WORLD", "Two fronts, one hundred missions each.");
-                WorldCard(map, kit, 1, "Daylight compound", at: (170, 170), UiStyle.Primary.Coloured(UiStyle.World1Colour, Rgba.Hex(0xB07A34, 0.98f)), menu.World1buttonPressed);
-                WorldCard(map, kit, 2, "Night yard", at: (670, 170), UiStyle.Primary.Coloured(UiStyle.World2Colour, Rgba.Hex(0x355C98, 0.98f)), menu.World2buttonPressed);
+                WorldCard(map, kit, 1, "Daylight compound", at: (170, 170), UiStyle.Primary.Coloured(UiStyle.World1Colour, Rgba.Hex(0xB07A34, 0.98f)), menu.World1ButtonPressed);
+                WorldCard(map, kit, 2, "Night yard", at: (670, 170), UiStyle.Primary.Coloured(UiStyle.World2Colour, Rgba.Hex(0x355C98, 0.98f)), menu.World2ButtonPressed);
             }).Object;
 
             canvas.Panel("MoneyBox", at: (32, 29), size: (300, 52), look: UiStyle.Backing, align: UiAlign.TopRight, content: box =>
@@ -49,8 +49,8 @@ public static class LevelMenuScreen
                 align: UiAlign.BottomLeft, onClick: menu.BackButtonPressed2);
             AdPlacements.AddToLevelMenu(canvas);
         });
-        menu.backButton1 = back1.Object;
-        menu.backButton2 = back2.Object;
+        menu.BackButton1 = back1.Object;
+        menu.BackButton2 = back2.Object;
 
         menuObject.Attach(menu);
         scene.CreateObject(PointerForMenus.ObjectName).AddComponent<PointerForMenus>();

@@ -10,6 +10,28 @@ namespace TwinFronts.Game;
 /// </summary>
 public class MainMenuManager : Component, IFrameStep
 {
+    // The names the scene gives these objects and operations, as scripts and tests find them.
+    public const string SubmainPanelName = "SubmainPanal";
+    public const string FirstTimeTextName = "firstTimetext";
+    public const string PrivacyViewName = "privacyView";
+    public const string OpenPrivacyPageName = "privacy";
+    public const string PrivacyCloseButtonPressedName = "privacybuttonclose";
+    public const string LoadingPanelName = "loadingPanal";
+    public const string FrontPageName = "mainMenu";
+    public const string MapButtonPressedName = "mapButtonPressed";
+    public const string PrivacyButtonPressedName = "privacybutton";
+    public const string MapPanelName = "MapPanal";
+    public const string WeaponsTabBackingName = "WeaponsPanalButtonBackG";
+    public const string GearsTabBackingName = "GearsPanalButtonBackG";
+    public const string WeaponsTabButtonPressedName = "WeaponsPanalbuttonPressed";
+    public const string GearsTabButtonPressedName = "GearsPanalbuttonPressed";
+    public const string WeaponsPanelName = "WeaponsPanal";
+    public const string GearsPanelName = "GearsPanal";
+    public const string ShopPanelName = "ShopPanal";
+    public const string SettingsPanelName = "SettingPanal";
+    public const string LoadTestSceneName = "loadTestScene";
+    public const string LoadTestScene1Name = "loadTestScene1";
+
     /// <summary>Seconds of game time the back switch waits, so the button's click sound starts first.</summary>
     public const float ClickSoundSeconds = 0.1f;
 
@@ -17,20 +39,20 @@ public class MainMenuManager : Component, IFrameStep
 
     public string MoreGamesUrl = string.Empty;
     public Text MoneyText = null!;
-    public SceneObject mainMenu = null!;
+    public SceneObject FrontPage = null!;
     public SceneObject WeaponMainMenu = null!;
-    public SceneObject WeaponsPanal = null!;
-    public SceneObject GearsPanal = null!;
-    public SceneObject WeaponsPanalButtonBackG = null!;
-    public SceneObject GearsPanalButtonBackG = null!;
-    public SceneObject SubmainPanal = null!;
-    public SceneObject ShopPanal = null!;
-    public SceneObject SettingPanal = null!;
-    public SceneObject MapPanal = null!;
-    public SceneObject loadingPanal = null!;
-    public SceneObject firstTimetext = null!;
-    public Toggle toggleAudioMute = null!;
-    public SceneObject privacyView = null!;
+    public SceneObject WeaponsPanel = null!;
+    public SceneObject GearsPanel = null!;
+    public SceneObject WeaponsTabBacking = null!;
+    public SceneObject GearsTabBacking = null!;
+    public SceneObject SubmainPanel = null!;
+    public SceneObject ShopPanel = null!;
+    public SceneObject SettingsPanel = null!;
+    public SceneObject MapPanel = null!;
+    public SceneObject LoadingPanel = null!;
+    public SceneObject FirstTimeText = null!;
+    public Toggle AudioMuteToggle = null!;
+    public SceneObject PrivacyView = null!;
 
     private int _moneyShown;
     private string? _moneyText;
@@ -44,7 +66,7 @@ public class MainMenuManager : Component, IFrameStep
         var store = Runtime.Store;
         if (store.GetInt(GameKeys.FirstTimeOpening, GameKeys.FirstTimeOpeningMissing) == 1)
         {
-            firstTimetext.Show();
+            FirstTimeText.Show();
             FirstRunSetup.Apply(Runtime);
         }
         else
@@ -52,7 +74,7 @@ public class MainMenuManager : Component, IFrameStep
             Runtime.Log.Info(FirstRunSetup.NotFirstTimeLine);
         }
         // The toggle's change notification is the settings panel's mute, which pauses the sound and stores the state.
-        toggleAudioMute.IsOn = store.GetInt(GameKeys.MuteState, 0) != 1;
+        AudioMuteToggle.IsOn = store.GetInt(GameKeys.MuteState, 0) != 1;
     }
 
     public void OnFrame()
@@ -76,67 +98,67 @@ public class MainMenuManager : Component, IFrameStep
     public void PlayButtonPressed()
     {
         WeaponMainMenu.Show();
-        SubmainPanal.Show();
-        ShopPanal.Hide();
-        SettingPanal.Hide();
-        MapPanal.Show();
-        WeaponsPanal.Show();
-        GearsPanal.Hide();
-        WeaponsPanalButtonBackG.Show();
-        GearsPanalButtonBackG.Hide();
+        SubmainPanel.Show();
+        ShopPanel.Hide();
+        SettingsPanel.Hide();
+        MapPanel.Show();
+        WeaponsPanel.Show();
+        GearsPanel.Hide();
+        WeaponsTabBacking.Show();
+        GearsTabBacking.Hide();
     }
 
     public void ShopButtonPressed()
     {
-        mainMenu.Hide();
+        FrontPage.Hide();
         WeaponMainMenu.Hide();
-        SubmainPanal.Show();
-        ShopPanal.Show();
-        SettingPanal.Hide();
-        MapPanal.Hide();
+        SubmainPanel.Show();
+        ShopPanel.Show();
+        SettingsPanel.Hide();
+        MapPanel.Hide();
         SelectWeaponsTabAnew();
     }
 
     public void SettingButtonPressed()
     {
         WeaponMainMenu.Hide();
-        SubmainPanal.Show();
-        ShopPanal.Hide();
-        SettingPanal.Show();
-        MapPanal.Hide();
+        SubmainPanel.Show();
+        ShopPanel.Hide();
+        SettingsPanel.Show();
+        MapPanel.Hide();
         SelectWeaponsTabAnew();
     }
 
-    public void mapButtonPressed()
+    public void MapButtonPressed()
     {
-        mainMenu.Hide();
+        FrontPage.Hide();
         WeaponMainMenu.Hide();
-        SubmainPanal.Show();
-        ShopPanal.Hide();
-        SettingPanal.Hide();
-        MapPanal.Show();
+        SubmainPanel.Show();
+        ShopPanel.Hide();
+        SettingsPanel.Hide();
+        MapPanel.Show();
         SelectWeaponsTabAnew();
     }
 
-    public void WeaponsPanalbuttonPressed()
+    public void WeaponsTabButtonPressed()
     {
-        WeaponsPanal.Show();
-        GearsPanal.Hide();
-        WeaponsPanalButtonBackG.Show();
-        GearsPanalButtonBackG.Hide();
+        WeaponsPanel.Show();
+        GearsPanel.Hide();
+        WeaponsTabBacking.Show();
+        GearsTabBacking.Hide();
     }
 
-    public void GearsPanalbuttonPressed()
+    public void GearsTabButtonPressed()
     {
-        WeaponsPanal.Hide();
-        GearsPanal.Show();
-        WeaponsPanalButtonBackG.Hide();
-        GearsPanalButtonBackG.Show();
+        WeaponsPanel.Hide();
+        GearsPanel.Show();
+        WeaponsTabBacking.Hide();
+        GearsTabBacking.Show();
     }
 
-    public void BackButtonPressed() => StartRoutine(waitForClickSound());
+    public void BackButtonPressed() => StartRoutine(WaitForClickSound());
 
-    public IEnumerator<object?> waitForClickSound()
+    public IEnumerator<object?> WaitForClickSound()
     {
         yield return Wait.Seconds(ClickSoundSeconds);
         BackSwitch();
@@ -144,29 +166,29 @@ public class MainMenuManager : Component, IFrameStep
 
     private void BackSwitch()
     {
-        SubmainPanal.Hide();
-        mainMenu.Show();
+        SubmainPanel.Hide();
+        FrontPage.Show();
         WeaponMainMenu.Hide();
-        ShopPanal.Hide();
-        SettingPanal.Hide();
-        MapPanal.Hide();
+        ShopPanel.Hide();
+        SettingsPanel.Hide();
+        MapPanel.Hide();
         SelectWeaponsTabAnew();
     }
 
     // Every page switch but play leaves the weapons tab chosen, the tab pages first going through a hide.
     private void SelectWeaponsTabAnew()
     {
-        WeaponsPanal.Hide();
-        WeaponsPanal.Show();
-        GearsPanal.Hide();
-        GearsPanal.Hide();
-        WeaponsPanalButtonBackG.Show();
-        GearsPanalButtonBackG.Hide();
+        WeaponsPanel.Hide();
+        WeaponsPanel.Show();
+        GearsPanel.Hide();
+        GearsPanel.Hide();
+        WeaponsTabBacking.Show();
+        GearsTabBacking.Hide();
     }
 
     public void LevelMenu()
     {
-        loadingPanal.Show();
+        LoadingPanel.Show();
         Runtime.LoadSceneInBackground(SceneNames.LevelMenu);
     }
 
@@ -184,17 +206,17 @@ public class MainMenuManager : Component, IFrameStep
         LevelMenu();
     }
 
-    public void loadTestScene() => Runtime.LoadScene(SceneNames.Level1);
+    public void LoadTestScene() => Runtime.LoadScene(SceneNames.Level1);
 
-    public void loadTestScene1() => Runtime.LoadScene(SceneNames.Level2);
+    public void LoadTestScene1() => Runtime.LoadScene(SceneNames.Level2);
 
     public void MoreGames() => Runtime.Web.Open(MoreGamesUrl);
 
-    public void privacy() => Runtime.Web.Open(GameInfo.PrivacyUrl);
+    public void OpenPrivacyPage() => Runtime.Web.Open(GameInfo.PrivacyUrl);
 
-    public void privacybutton() => privacyView.Show();
+    public void PrivacyButtonPressed() => PrivacyView.Show();
 
-    public void privacybuttonclose() => privacyView.Hide();
+    public void PrivacyCloseButtonPressed() => PrivacyView.Hide();
 
     public void Quit() => Runtime.Quit();
 

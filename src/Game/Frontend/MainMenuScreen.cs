@@ -37,11 +37,11 @@ public static class MainMenuScreen
         {
             canvas.Fill("Backdrop", UiStyle.Backdrop);
             var front = FrontPage(canvas, m);
-            m.mainMenu = front.Object;
+            m.FrontPage = front.Object;
             rateUs = front.Button(nameof(RatingPanel.OpenRatingPanel), "Rate us", at: (32, 22), size: (170, 52), look: UiStyle.Control);
             AdPlacements.AddToMainMenu(canvas);
 
-            m.SubmainPanal = canvas.Group(nameof(MainMenuManager.SubmainPanal), hidden: true, content: sub =>
+            m.SubmainPanel = canvas.Group(MainMenuManager.SubmainPanelName, hidden: true, content: sub =>
             {
                 // Opaque over the whole front page, which the play and settings switches leave shown beneath.
                 sub.Fill("SubmainPanal.Backdrop", UiStyle.Backdrop);
@@ -49,11 +49,11 @@ public static class MainMenuScreen
                 sub.Text("SubmainPanal.Title", GameInfo.Title.ToUpperInvariant(), at: (0, 24), size: (UiSystem.ReferenceWidth, 48), look: UiStyle.PanelTitle);
                 back = sub.Button(nameof(MainMenuManager.BackButtonPressed), "Back", at: (32, 22), size: (160, 52), look: UiStyle.Control.Sized(UiStyle.BodySize),
                     onClick: m.BackButtonPressed);
-                m.MapPanal = MapPage(sub, m);
+                m.MapPanel = MapPage(sub, m);
                 // After the map, so in the play switch the loadout lies over the map's left part and its deploy column stays free.
                 m.WeaponMainMenu = WeaponsPage(sub, m);
-                (m.ShopPanal, shop) = ShopScreen(sub);
-                m.SettingPanal = SettingsScreen.Build(sub);
+                (m.ShopPanel, shop) = ShopScreen(sub);
+                m.SettingsPanel = SettingsScreen.Build(sub);
             }).Object;
 
             canvas.Panel("MoneyBox", at: (32, 22), size: (300, 52), look: UiStyle.Backing, align: UiAlign.TopRight, content: box =>
@@ -62,7 +62,7 @@ public static class MainMenuScreen
                 m.MoneyText = box.Text(nameof(MainMenuManager.MoneyText), "0", at: (16, 0), size: (268, 52), look: UiStyle.Money);
             });
 
-            m.firstTimetext = Overlay(canvas, nameof(MainMenuManager.firstTimetext), (600, 320), o =>
+            m.FirstTimeText = Overlay(canvas, MainMenuManager.FirstTimeTextName, (600, 320), o =>
             {
                 o.Text("firstTimetext.Title", "WELCOME, SOLDIER", at: (0, 24), size: (600, 50), look: UiStyle.PanelTitle);
                 o.Text("firstTimetext.Pay", "Your first pay is 10000.", at: (0, 100), size: (600, 32), look: UiStyle.Body.Aligned(TextAlign.Center));
@@ -70,20 +70,20 @@ public static class MainMenuScreen
                 o.Text("firstTimetext.Shop", "Spend your pay in the shop, then choose a mission.", at: (0, 172), size: (600, 28), look: CentredNote);
                 firstTimeOk = o.Button("firstTimetext.Hide", "OK", at: (0, 236), size: (200, 56), look: UiStyle.Primary, align: UiAlign.TopCentre);
             });
-            firstTimeOk.AddListener(m.firstTimetext.Hide);
+            firstTimeOk.AddListener(m.FirstTimeText.Hide);
 
-            m.privacyView = Overlay(canvas, nameof(MainMenuManager.privacyView), (680, 360), o =>
+            m.PrivacyView = Overlay(canvas, MainMenuManager.PrivacyViewName, (680, 360), o =>
             {
                 o.Text("privacyView.Title", "PRIVACY", at: (0, 24), size: (680, 50), look: UiStyle.PanelTitle);
                 o.Text("privacyView.Local", "Your progress and settings stay on this computer.", at: (0, 100), size: (680, 30), look: UiStyle.Body.Aligned(TextAlign.Center));
                 o.Text("privacyView.Nothing", "The game sends nothing about you anywhere.", at: (0, 140), size: (680, 28), look: CentredNote);
                 o.Text("privacyView.Page", "The full notice is on our web page.", at: (0, 172), size: (680, 28), look: CentredNote);
-                o.Button(nameof(MainMenuManager.privacy), "Open the privacy page", at: (60, 260), size: (300, 56), look: UiStyle.Control, onClick: m.privacy);
-                privacyClose = o.Button(nameof(MainMenuManager.privacybuttonclose), "Close", at: (400, 260), size: (220, 56), look: UiStyle.Primary,
-                    onClick: m.privacybuttonclose);
+                o.Button(MainMenuManager.OpenPrivacyPageName, "Open the privacy page", at: (60, 260), size: (300, 56), look: UiStyle.Control, onClick: m.OpenPrivacyPage);
+                privacyClose = o.Button(MainMenuManager.PrivacyCloseButtonPressedName, "Close", at: (400, 260), size: (220, 56), look: UiStyle.Primary,
+                    onClick: m.PrivacyCloseButtonPressed);
             });
 
-            m.loadingPanal = canvas.Group(nameof(MainMenuManager.loadingPanal), hidden: true, content: loading =>
+            m.LoadingPanel = canvas.Group(MainMenuManager.LoadingPanelName, hidden: true, content: loading =>
             {
                 loading.Fill("loadingPanal.Backdrop", UiStyle.Backdrop);
                 loading.Text("loadingPanal.Title", "LOADING", at: (0, 280), size: (UiSystem.ReferenceWidth, 60), look: UiStyle.PanelTitle);
@@ -99,15 +99,15 @@ public static class MainMenuScreen
             ModalByScript.AddTo(canvas);
             // Only with --tester: money, erasing every save and the two save viewer scenes, at the
             // top of the front page, so the sub-pages cover it like the rest of that page.
-            TesterStrip.Build(front, shop.Gun1, m.loadTestScene, m.loadTestScene1, at: (-30, 0), align: UiAlign.TopCentre);
+            TesterStrip.Build(front, shop.Gun1, m.LoadTestScene, m.LoadTestScene1, at: (-30, 0), align: UiAlign.TopCentre);
         });
 
-        m.toggleAudioMute = m.SettingPanal.FindChild("mute")!.GetComponent<Toggle>()!;
+        m.AudioMuteToggle = m.SettingsPanel.FindChild("mute")!.GetComponent<Toggle>()!;
         managerObject.Attach(m);
         scene.CreateObject(PointerForMenus.ObjectName).AddComponent<PointerForMenus>();
         var backKey = scene.CreateObject(nameof(MenuBackKey)).Attach(new MenuBackKey());
         // The settings' controls table comes before the page's own back, so Esc turns it back to the settings first.
-        var controlsBack = m.SettingPanal.FindChild(nameof(ViewSettings.HideControls))!.GetComponent<Button>()!;
+        var controlsBack = m.SettingsPanel.FindChild(nameof(ViewSettings.HideControls))!.GetComponent<Button>()!;
         backKey.backButtons.AddRange([CloseButtonOf(rating), firstTimeOk, privacyClose, controlsBack, back]);
 
         ClickSound.AddToAllButtons(canvas.Object, GeneratedSounds.Click);
@@ -121,7 +121,7 @@ public static class MainMenuScreen
         return buttons.Single(b => b.Object.Name == nameof(RatingPanel.CloseRatingPanel));
     }
 
-    private static UiNode FrontPage(UiNode canvas, MainMenuManager m) => canvas.Group(nameof(MainMenuManager.mainMenu), content: page =>
+    private static UiNode FrontPage(UiNode canvas, MainMenuManager m) => canvas.Group(MainMenuManager.FrontPageName, content: page =>
     {
         page.Panel("TitleBand", at: (0, 104), size: (UiSystem.ReferenceWidth, 150), look: new BoxLook(UiStyle.TitleBand));
         page.Text("Title", GameInfo.Title.ToUpperInvariant(), at: (0, 118), size: (UiSystem.ReferenceWidth, 90), look: UiStyle.Display.Sized(76));
@@ -132,8 +132,8 @@ public static class MainMenuScreen
             onClick: m.PlayButtonPressed);
         page.Button(nameof(MainMenuManager.ShopButtonPressed), "Shop", at: (0, 370), size: MainButton, look: UiStyle.Control.Sized(26), align: UiAlign.TopCentre,
             onClick: m.ShopButtonPressed);
-        page.Button(nameof(MainMenuManager.mapButtonPressed), "Map", at: (0, 436), size: MainButton, look: UiStyle.Control.Sized(26), align: UiAlign.TopCentre,
-            onClick: m.mapButtonPressed);
+        page.Button(MainMenuManager.MapButtonPressedName, "Map", at: (0, 436), size: MainButton, look: UiStyle.Control.Sized(26), align: UiAlign.TopCentre,
+            onClick: m.MapButtonPressed);
         page.Button(nameof(MainMenuManager.SettingButtonPressed), "Settings", at: (0, 502), size: MainButton, look: UiStyle.Control.Sized(26), align: UiAlign.TopCentre,
             onClick: m.SettingButtonPressed);
         page.Button(nameof(MainMenuManager.Quit), "Quit", at: (0, 568), size: MainButton, look: UiStyle.Control.Sized(26), align: UiAlign.TopCentre,
@@ -141,8 +141,8 @@ public static class MainMenuScreen
 
         page.Button(nameof(MainMenuManager.MoreGames), "More games", at: (32, 32), size: (190, 44), look: UiStyle.Control.Sized(UiStyle.LabelSize), align: UiAlign.BottomLeft,
             onClick: m.MoreGames);
-        page.Button(nameof(MainMenuManager.privacybutton), "Privacy", at: (32, 32), size: (150, 44), look: UiStyle.Control.Sized(UiStyle.LabelSize), align: UiAlign.BottomRight,
-            onClick: m.privacybutton);
+        page.Button(MainMenuManager.PrivacyButtonPressedName, "Privacy", at: (32, 32), size: (150, 44), look: UiStyle.Control.Sized(UiStyle.LabelSize), align: UiAlign.BottomRight,
+            onClick: m.PrivacyButtonPressed);
         page.Text("Hint", "Mouse, Tab / arrows and Enter, or a gamepad. Esc goes back.", at: (0, 42), size: (720, 26),
             look: new TextLook(18, UiStyle.Faint, TextAlign.Center), align: UiAlign.BottomCentre);
     });
@@ -151,7 +151,7 @@ public static class MainMenuScreen
     private static SceneObject MapPage(UiNode sub, MainMenuManager m)
     {
         var kit = LevelProgress.Of(sub.Scene.Runtime);
-        return sub.Panel(nameof(MainMenuManager.MapPanal), at: (32, PageTop), size: PageSize, look: UiStyle.Page, hidden: true, content: map =>
+        return sub.Panel(MainMenuManager.MapPanelName, at: (32, PageTop), size: PageSize, look: UiStyle.Page, hidden: true, content: map =>
         {
             map.Text("MapPanal.Title", "MAP", at: (32, 18), size: (400, 50), look: UiStyle.Headline.Sized(UiStyle.TitleSize));
             Front(map, kit, 1, "Daylight compound", at: (32, 90), UiStyle.World1Colour, m.OpenWorld1);
@@ -213,16 +213,16 @@ public static class MainMenuScreen
             // The loadout covers the map the play switch shows with it, so the way on to the missions is here too.
             page.Button("WeaponMainMenu.LevelMenu", "Choose mission", at: (32, 18), size: (280, 56), look: UiStyle.Primary, onClick: m.LevelMenu, align: UiAlign.TopRight);
             // Each highlight lies just outside its tab button, so it shows as a bright frame around the chosen tab.
-            m.WeaponsPanalButtonBackG = page.Panel(nameof(MainMenuManager.WeaponsPanalButtonBackG), at: (26, 82), size: (228, 64), look: new BoxLook(UiStyle.Accent, 12)).Object;
-            m.GearsPanalButtonBackG = page.Panel(nameof(MainMenuManager.GearsPanalButtonBackG), at: (266, 82), size: (228, 64), look: new BoxLook(UiStyle.Accent, 12), hidden: true).Object;
-            page.Button(nameof(MainMenuManager.WeaponsPanalbuttonPressed), "Weapons", at: (32, 88), size: (216, 52), look: UiStyle.Control.Sized(UiStyle.BodySize),
-                onClick: m.WeaponsPanalbuttonPressed);
-            page.Button(nameof(MainMenuManager.GearsPanalbuttonPressed), "Gear", at: (272, 88), size: (216, 52), look: UiStyle.Control.Sized(UiStyle.BodySize),
-                onClick: m.GearsPanalbuttonPressed);
+            m.WeaponsTabBacking = page.Panel(MainMenuManager.WeaponsTabBackingName, at: (26, 82), size: (228, 64), look: new BoxLook(UiStyle.Accent, 12)).Object;
+            m.GearsTabBacking = page.Panel(MainMenuManager.GearsTabBackingName, at: (266, 82), size: (228, 64), look: new BoxLook(UiStyle.Accent, 12), hidden: true).Object;
+            page.Button(MainMenuManager.WeaponsTabButtonPressedName, "Weapons", at: (32, 88), size: (216, 52), look: UiStyle.Control.Sized(UiStyle.BodySize),
+                onClick: m.WeaponsTabButtonPressed);
+            page.Button(MainMenuManager.GearsTabButtonPressedName, "Gear", at: (272, 88), size: (216, 52), look: UiStyle.Control.Sized(UiStyle.BodySize),
+                onClick: m.GearsTabButtonPressed);
             WeaponsMenu menu = null!;
-            m.WeaponsPanal = page.Group(nameof(MainMenuManager.WeaponsPanal), at: (0, 170), size: (LoadoutScreen.Width, LoadoutScreen.Height), align: UiAlign.TopCentre,
+            m.WeaponsPanel = page.Group(MainMenuManager.WeaponsPanelName, at: (0, 170), size: (LoadoutScreen.Width, LoadoutScreen.Height), align: UiAlign.TopCentre,
                 content: tab => menu = LoadoutScreen.BuildWeapons(tab)).Object;
-            m.GearsPanal = page.Group(nameof(MainMenuManager.GearsPanal), at: (0, 170), size: (LoadoutScreen.Width, LoadoutScreen.Height), align: UiAlign.TopCentre,
+            m.GearsPanel = page.Group(MainMenuManager.GearsPanelName, at: (0, 170), size: (LoadoutScreen.Width, LoadoutScreen.Height), align: UiAlign.TopCentre,
                 content: tab => LoadoutScreen.BuildGears(tab, menu), hidden: true).Object;
         }).Object;
 
@@ -230,7 +230,7 @@ public static class MainMenuScreen
     private static (SceneObject Page, ShopScreen Shop) ShopScreen(UiNode sub)
     {
         ShopScreen shop = null!;
-        var page = sub.Panel(nameof(MainMenuManager.ShopPanal), at: (32, PageTop), size: PageSize, look: UiStyle.Page, hidden: true, content: page =>
+        var page = sub.Panel(MainMenuManager.ShopPanelName, at: (32, PageTop), size: PageSize, look: UiStyle.Page, hidden: true, content: page =>
         {
             page.Text("ShopPanal.Title", "SHOP", at: (32, 18), size: (400, 50), look: UiStyle.Headline.Sized(UiStyle.TitleSize));
             shop = Game.ShopScreen.Build(page.Group("ShopArea", at: (0, 90), size: (Game.ShopScreen.Width, Game.ShopScreen.Height), align: UiAlign.TopCentre));

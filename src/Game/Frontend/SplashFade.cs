@@ -14,12 +14,12 @@ public class SplashFade : Component
     /// <summary>Seconds each fade takes.</summary>
     public const float FadeSeconds = 1f;
 
-    public Text splashText = null!;
+    public Text SplashText = null!;
 
-    public Text splashText1 = null!;
+    public Text SplashText1 = null!;
 
     /// <summary>Seconds from the start of the fade-in to the start of the fade-out.</summary>
-    public float fadingTime = 2.5f;
+    public float FadingTime = 2.5f;
 
     protected override void OnStart()
     {
@@ -29,10 +29,10 @@ public class SplashFade : Component
     public IEnumerator<object?> SplashSequence()
     {
         // A zero-length fade also cancels any fade the scene may have left running.
-        splashText.FadeAlpha(0f, 0f);
-        splashText1.FadeAlpha(0f, 0f);
+        SplashText.FadeAlpha(0f, 0f);
+        SplashText1.FadeAlpha(0f, 0f);
         FadeIn();
-        yield return Wait.Seconds(fadingTime);
+        yield return Wait.Seconds(FadingTime);
         FadeOut();
         yield return Wait.Seconds(FadeSeconds);
         LevelProgress.LoadLevel(Runtime, SceneNames.MainMenu);
@@ -40,13 +40,13 @@ public class SplashFade : Component
 
     public void FadeIn()
     {
-        splashText.FadeAlpha(1f, FadeSeconds);
-        splashText1.FadeAlpha(1f, FadeSeconds);
+        SplashText.FadeAlpha(1f, FadeSeconds);
+        SplashText1.FadeAlpha(1f, FadeSeconds);
     }
 
     public void FadeOut()
     {
-        splashText.FadeAlpha(0f, FadeSeconds);
-        splashText1.FadeAlpha(0f, FadeSeconds);
+        SplashText.FadeAlpha(0f, FadeSeconds);
+        SplashText1.FadeAlpha(0f, FadeSeconds);
     }
 }

@@ -30,9 +30,9 @@ public static class SplashScreen
 
         scene.CreateObject(SplashFade.ObjectName).Attach(new SplashFade
         {
-            splashText = title,
-            splashText1 = tagLine,
-            fadingTime = 2.5f,
+            SplashText = title,
+            SplashText1 = tagLine,
+            FadingTime = 2.5f,
         });
 
         // The music starts with the game; later scenes' keepers give way to this one.

@@ -12,7 +12,7 @@ namespace TwinFronts.Game;
 public class EdgeClimbTriggerActivate : Component
 {
     /// <summary>The box-shaped volume elsewhere in the scene that an entry enables.</summary>
-    public BoxCollider triggerToActivate = null!;
+    public BoxCollider TriggerToActivate = null!;
 
     private BoxCollider? _own;
 
@@ -34,5 +34,5 @@ public class EdgeClimbTriggerActivate : Component
     }
 
     /// <summary>Something came inside the own trigger: whatever it is, the volume is enabled.</summary>
-    public void TriggerEntered(Collider other) => triggerToActivate.Enabled = true;
+    public void TriggerEntered(Collider other) => TriggerToActivate.Enabled = true;
 }

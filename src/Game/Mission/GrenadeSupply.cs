@@ -15,7 +15,7 @@ public class GrenadeSupply : Component, IFrameStep
     public Text RemainingGrenades = null!;
 
     /// <summary>Weapon number of the grenade weapon.</summary>
-    public int weaponNumber = 10;
+    public int WeaponNumber = 10;
 
     private SceneObject? weaponObj;
     private WeaponsManager? weaponsManager;
@@ -45,7 +45,7 @@ public class GrenadeSupply : Component, IFrameStep
     }
 
     /// <summary>The grenade routine: once, after a second, adds the grenades held to the grenade weapon's ammunition.</summary>
-    public IEnumerator<object?> GetGernadeammo()
+    public IEnumerator<object?> GetGrenadeAmmo()
     {
         yield return Wait.Seconds(HandOverDelaySeconds);
         HandOverGrenades();
@@ -64,7 +64,7 @@ public class GrenadeSupply : Component, IFrameStep
         foreach (var weapon in weaponsManager.Weapons)
         {
             var component = weapon.GetComponent<Weapon>();
-            if (component != null && component.WeaponNumber == weaponNumber)
+            if (component != null && component.WeaponNumber == WeaponNumber)
             {
                 weaponObj = weapon;
                 grenadeWeapon = component;
@@ -72,7 +72,7 @@ public class GrenadeSupply : Component, IFrameStep
                 return;
             }
         }
-        Runtime.Log.Warning($"No weapon numbered {weaponNumber.ToString(CultureInfo.InvariantCulture)}: the grenades are not handed over");
+        Runtime.Log.Warning($"No weapon numbered {WeaponNumber.ToString(CultureInfo.InvariantCulture)}: the grenades are not handed over");
     }
 
     /// <summary>

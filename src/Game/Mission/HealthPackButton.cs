@@ -9,6 +9,9 @@ namespace TwinFronts.Game;
 [SuppressMessage("Design", "CA1051:Do not declare visible instance fields", Justification = "The scene sets these fields by name.")]
 public class HealthPackButton : Component, IFrameStep
 {
+    /// <summary>The name the scene gives the button and its operation, as scripts and tests find it.</summary>
+    public const string AddHealthName = "addhealth";
+
     /// <summary>Hit points below which a pack may be used; a fixed figure, not the player's maximum.</summary>
     public const float WoundedBelow = 100f;
 
@@ -64,7 +67,7 @@ public class HealthPackButton : Component, IFrameStep
     }
 
     /// <summary>Uses one pack: heals by 100 (nothing while the player is below 1 hit point) and saves at once.</summary>
-    public void addhealth()
+    public void AddHealth()
     {
         playerHealth?.Heal(PackHealth, false);
         Variables.TotalHealthPacks--;

@@ -12,8 +12,8 @@ public static class KillRewards
         ArgumentNullException.ThrowIfNull(runtime);
         // The engine's range takes its bounds in either order and never draws the upper one.
         int reward = runtime.Random.Range(70, 30);
-        MissionReferee.moneyGainedText = reward;
-        MissionReferee.EnemyKilled_PopUp1?.Show();
+        MissionReferee.KillPopupMoney = reward;
+        MissionReferee.CurrentKillPopup?.Show();
         Variables.PlayerMoney = Money.Add(Variables.PlayerMoney, reward);
         Variables.PlayerMoneyGained = Money.Add(Variables.PlayerMoneyGained, reward);
         SavedVariables.SaveVariables(runtime);
@@ -24,14 +24,14 @@ public static class KillRewards
     {
         ArgumentNullException.ThrowIfNull(enemy);
         KillMonster(enemy.Runtime);
-        MissionReferee.EnimesToKill++;
+        MissionReferee.EnemiesKilled++;
     }
 
     /// <summary>The head-shot hook: the kit has already checked the hit.</summary>
     public static void OnHeadShot(BodyPartDamage part, EnemyDamage enemy)
     {
         MissionReferee.HeadShots++;
-        MissionReferee.HeadShotPopUP1?.Show();
+        MissionReferee.CurrentHeadShotPopup?.Show();
     }
 
     /// <summary>The enemy-start hook: each new enemy reads the game variables back from the store.</summary>

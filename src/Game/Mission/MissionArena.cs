@@ -238,7 +238,7 @@ internal static class MissionArena
             o.Tag = SpawnPoint.SpawnTag;
             o.LocalPosition = FreeLocations[i];
         }
-        scene.CreateObject("SpawnPoint").Attach(new SpawnPoint { spawnLocations = fixedLocations });
+        scene.CreateObject("SpawnPoint").Attach(new SpawnPoint { SpawnLocations = fixedLocations });
     }
 
     // ---- enemies ----

@@ -59,7 +59,7 @@ internal static class MissionLedge
             // The switch lies across every way up to the face, from the front and round the corners.
             var climbSwitch = ledge.Group("EdgeClimbTriggerActivate", new Vector3(Size.X / 2 + 3f, 1.25f, 0));
             climbSwitch.Object.Attach(new BoxCollider { Size = new Vector3(5f, 2.5f, Size.Z + 6f), IsTrigger = true });
-            climbSwitch.Object.Attach(new EdgeClimbTriggerActivate { triggerToActivate = climbBox });
+            climbSwitch.Object.Attach(new EdgeClimbTriggerActivate { TriggerToActivate = climbBox });
         });
 
         if (theme.Night)

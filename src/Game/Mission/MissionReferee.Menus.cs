@@ -8,56 +8,29 @@ public partial class MissionReferee
 {
     private const float ClickDelay = 0.1f;
 
-    public void PauseButtonClicked()
-    {
-        PauseMenu.Show();
-        Time.Scale = 0f;
-        Runtime.Pointer.Free();
-    }
+    public void PauseButtonClicked() => OpenPanel(PauseMenu);
 
-    public void ResumeButtonPressed()
-    {
-        StartRoutine(WaitToHide(PauseMenu));
-        Time.Scale = 1f;
-        Runtime.Pointer.Capture();
-    }
+    public void ResumeButtonPressed() => ClosePanel(PauseMenu);
 
-    public void SettingButtonPressed() => StartRoutine(WaitToSwitchPanels(show: SettingPanal, hide: PauseMenu));
+    public void SettingButtonPressed() => StartRoutine(WaitToSwitchPanels(show: SettingsPanel, hide: PauseMenu));
 
-    public void SettingBackButtonPressed() => StartRoutine(WaitToSwitchPanels(show: PauseMenu, hide: SettingPanal));
+    public void SettingBackButtonPressed() => StartRoutine(WaitToSwitchPanels(show: PauseMenu, hide: SettingsPanel));
 
-    public void InventoryButtonPressed()
-    {
-        InventoryPanal.Show();
-        Time.Scale = 0f;
-        Runtime.Pointer.Free();
-    }
+    public void InventoryButtonPressed() => OpenPanel(InventoryPanel);
 
-    public void CanalButtonPressed()
-    {
-        StartRoutine(WaitToHide(InventoryPanal));
-        Time.Scale = 1f;
-        Runtime.Pointer.Capture();
-    }
+    public void CancelButtonPressed() => ClosePanel(InventoryPanel);
 
     public void RestartButtonPressed()
     {
         Runtime.Log.Info("restart");
-        StartRoutine(WaitToRestart());
-        LeaveMission();
-        Time.Scale = 1f;
+        LeaveAfterClick(Runtime.ReloadActiveScene);
     }
 
     public void RetryButtonPressed() => RestartButtonPressed();
 
-    public void MainMenuButtonPressed()
-    {
-        StartRoutine(WaitToLoadMainMenu());
-        LeaveMission();
-        Time.Scale = 1f;
-    }
+    public void MainMenuButtonPressed() => LeaveAfterClick(() => LevelProgress.LoadLevel(Runtime, MainMenuName));
 
-    public void menuButtonPressed()
+    public void MenuButtonPressed()
     {
         LevelProgress.LoadLevel(Runtime, LevelMenuName);
         LeaveMission();
@@ -83,6 +56,30 @@ public partial class MissionReferee
         SavedVariables.SaveVariables(Runtime);
     }
 
+    // A panel over play freezes the game and frees the pointer to work it.
+    private void OpenPanel(SceneObject panel)
+    {
+        panel.Show();
+        Time.Scale = 0f;
+        Runtime.Pointer.Free();
+    }
+
+    // Play resumes at once; the panel goes after the click sound has started.
+    private void ClosePanel(SceneObject panel)
+    {
+        StartRoutine(WaitToHide(panel));
+        Time.Scale = 1f;
+        Runtime.Pointer.Capture();
+    }
+
+    // Leaving the mission clears its counter now and goes where it leads after the click sound.
+    private void LeaveAfterClick(Action goThere)
+    {
+        StartRoutine(WaitToGo(goThere));
+        LeaveMission();
+        Time.Scale = 1f;
+    }
+
     private IEnumerator<object?> WaitToHide(SceneObject panel)
     {
         yield return Wait.Seconds(ClickDelay);
@@ -99,21 +96,15 @@ public partial class MissionReferee
         Runtime.Pointer.Free();
     }
 
-    private IEnumerator<object?> WaitToRestart()
+    private static IEnumerator<object?> WaitToGo(Action goThere)
     {
         yield return Wait.Seconds(ClickDelay);
-        Runtime.ReloadActiveScene();
-    }
-
-    private IEnumerator<object?> WaitToLoadMainMenu()
-    {
-        yield return Wait.Seconds(ClickDelay);
-        LevelProgress.LoadLevel(Runtime, MainMenuName);
+        goThere();
     }
 
     /// <summary>True while the pause, settings or inventory panel or an end menu is on screen.</summary>
     public bool AnyMenuShown =>
-        IsShown(PauseMenu) || IsShown(SettingPanal) || IsShown(InventoryPanal) || IsShown(WonMenu) || IsShown(LoseMenu);
+        IsShown(PauseMenu) || IsShown(SettingsPanel) || IsShown(InventoryPanel) || IsShown(WonMenu) || IsShown(LoseMenu);
 
     // Scene references are checked here only because this runs every frame, also in fixture scenes without menus.
     private static bool IsShown(SceneObject? panel) => panel is { IsDestroyed: false } && panel.ActiveInScene;
@@ -166,12 +157,12 @@ public partial class MissionReferee
         if (IsShown(WonMenu) || IsShown(LoseMenu))
             return;
         // The controls table is a page of the settings panel: Esc turns back to the settings first.
-        if (IsShown(SettingPanal) && SettingPanal.GetComponent<ViewSettings>() is { ControlsShown: true } view)
+        if (IsShown(SettingsPanel) && SettingsPanel.GetComponent<ViewSettings>() is { ControlsShown: true } view)
             view.HideControls();
-        else if (IsShown(SettingPanal))
+        else if (IsShown(SettingsPanel))
             SettingBackButtonPressed();
-        else if (IsShown(InventoryPanal))
-            CanalButtonPressed();
+        else if (IsShown(InventoryPanel))
+            CancelButtonPressed();
         else if (IsShown(PauseMenu))
             ResumeButtonPressed();
     }

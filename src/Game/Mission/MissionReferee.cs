@@ -17,6 +17,19 @@ public partial class MissionReferee : Component, IFrameStep
     /// <summary>The name of the mission scene's object that carries it.</summary>
     public const string ObjectName = "LevelManager";
 
+    // The names the scene gives these objects and operations, as scripts and tests find them.
+    public const string EnemiesTextName = "EnimiesText";
+    public const string KillPopupName = "EnemyKilled_PopUp";
+    public const string KillPopupTextName = "EnemyKilled_PopUpText";
+    public const string HeadShotPopupName = "HeadShotPopUP";
+    public const string EnemiesKilledWonMenuTextName = "EnimiesKilledWonMenuText";
+    public const string EnemiesKilledLoseMenuTextName = "EnimiesKilledLoseMenuText";
+    public const string InventoryPanelName = "InventoryPanal";
+    public const string FadeInPictureName = "FadeInImage";
+    public const string FadeOutImageName = "fadeOutImage";
+    public const string CancelButtonPressedName = "CanalButtonPressed";
+    public const string MenuButtonPressedName = "menuButtonPressed";
+
     /// <summary>Length of the fade that opens a mission.</summary>
     public const float FadeOutSeconds = 3f;
 
@@ -30,27 +43,27 @@ public partial class MissionReferee : Component, IFrameStep
     public const float UnknownLevelTime = 300f;
 
     // The mission state: process-wide, reset by every mission start.
-    public static bool paused;
-    public static int EnimesToKill;
+    public static bool Paused;
+    public static int EnemiesKilled;
     public static int HeadShots;
-    public static int moneyGainedText;
-    public static SceneObject? EnemyKilled_PopUp1;
-    public static SceneObject? HeadShotPopUP1;
-    public static SceneObject? LoseMenu1;
+    public static int KillPopupMoney;
+    public static SceneObject? CurrentKillPopup;
+    public static SceneObject? CurrentHeadShotPopup;
+    public static SceneObject? CurrentLoseMenu;
 
     /// <summary>Seconds left in the mission.</summary>
-    public float time;
+    public float TimeLeft;
 
-    private int randomEnimes;
+    private int killTarget;
 
-    public Image fadeOutImage = null!;
-    public Image fadeInImage = null!;
+    public Image FadeOutImage = null!;
+    public Image FadeInPicture = null!;
     public SceneObject FadeInImage = null!;
     public SceneObject OutOfTime = null!;
-    public Text EnimiesText = null!;
+    public Text EnemiesText = null!;
     public Text TimeText = null!;
 
-    public Text EnimiesKilledLoseMenuText = null!;
+    public Text EnemiesKilledLoseMenuText = null!;
     public Text TimeLoseMenuText = null!;
     public Text HeadShotLoseMenuText = null!;
     public Text LevelNameLoseMenuText = null!;
@@ -65,20 +78,20 @@ public partial class MissionReferee : Component, IFrameStep
     /// <summary>What the lose menu says when the player was killed.</summary>
     public const string KilledReason = "You were killed.";
 
-    public Text EnimiesKilledWonMenuText = null!;
+    public Text EnemiesKilledWonMenuText = null!;
     public Text TimeWonMenuText = null!;
     public Text HeadShotWonMenuText = null!;
     public Text LevelNameWonMenuText = null!;
     public Text MoneyGainedTextWonMenu = null!;
 
-    public Text EnemyKilled_PopUpText = null!;
-    public SceneObject EnemyKilled_PopUp = null!;
-    public SceneObject HeadShotPopUP = null!;
+    public Text KillPopupText = null!;
+    public SceneObject KillPopup = null!;
+    public SceneObject HeadShotPopup = null!;
     public SceneObject LoseMenu = null!;
     public SceneObject WonMenu = null!;
     public SceneObject PauseMenu = null!;
-    public SceneObject SettingPanal = null!;
-    public SceneObject InventoryPanal = null!;
+    public SceneObject SettingsPanel = null!;
+    public SceneObject InventoryPanel = null!;
 
     /// <summary>The enemy-spawner groups, one per mission tier.</summary>
     public List<SceneObject> EnemySpawner = new();
@@ -111,18 +124,18 @@ public partial class MissionReferee : Component, IFrameStep
     /// <summary>Puts the mission state back to its program-start values; <see cref="GameState.ResetProcessWide"/> calls it.</summary>
     internal static void ResetMissionState()
     {
-        paused = false;
-        EnimesToKill = 0;
+        Paused = false;
+        EnemiesKilled = 0;
         HeadShots = 0;
-        moneyGainedText = 0;
-        EnemyKilled_PopUp1 = null;
-        HeadShotPopUP1 = null;
-        LoseMenu1 = null;
+        KillPopupMoney = 0;
+        CurrentKillPopup = null;
+        CurrentHeadShotPopup = null;
+        CurrentLoseMenu = null;
         Running = null;
     }
 
     /// <summary>The mission's kill target.</summary>
-    public int RandomEnimes => randomEnimes;
+    public int KillTarget => killTarget;
 
     /// <summary>True once the end-of-mission decision has been taken.</summary>
     public bool Decided => _decided;
@@ -138,8 +151,8 @@ public partial class MissionReferee : Component, IFrameStep
     {
         foreach (var text in new[]
         {
-            EnimiesText, TimeText, EnemyKilled_PopUpText, EnimiesKilledLoseMenuText, TimeLoseMenuText, HeadShotLoseMenuText,
-            MoneyGainedTextLoseMenu, EnimiesKilledWonMenuText, TimeWonMenuText, HeadShotWonMenuText, MoneyGainedTextWonMenu,
+            EnemiesText, TimeText, KillPopupText, EnemiesKilledLoseMenuText, TimeLoseMenuText, HeadShotLoseMenuText,
+            MoneyGainedTextLoseMenu, EnemiesKilledWonMenuText, TimeWonMenuText, HeadShotWonMenuText, MoneyGainedTextWonMenu,
         })
         {
             text?.Reserve(24);
@@ -154,29 +167,29 @@ public partial class MissionReferee : Component, IFrameStep
         Runtime.Time.Scale = 1f;
         SavedVariables.Load(Runtime);
 
-        LoseMenu1 = LoseMenu;
-        EnemyKilled_PopUp1 = EnemyKilled_PopUp;
-        HeadShotPopUP1 = HeadShotPopUP;
+        CurrentLoseMenu = LoseMenu;
+        CurrentKillPopup = KillPopup;
+        CurrentHeadShotPopup = HeadShotPopup;
 
-        paused = false;
-        EnimesToKill = 0;
+        Paused = false;
+        EnemiesKilled = 0;
         HeadShots = 0;
 
         FadeOut();
-        fadeInImage.Alpha = 0f;
+        FadeInPicture.Alpha = 0f;
 
         var tier = MissionCatalogue.LookupMission(LevelProgress.CurrentLevel(Runtime));
         if (tier is { } t)
         {
             EnemySpawner[t.Tier].Show();
-            randomEnimes = t.KillTarget;
-            time = t.TimeLimit;
+            killTarget = t.KillTarget;
+            TimeLeft = t.TimeLimit;
         }
         else
         {
             // Half-open range: 4 to 9 inclusive.
-            randomEnimes = Runtime.Random.Range(4, 10);
-            time = UnknownLevelTime;
+            killTarget = Runtime.Random.Range(4, 10);
+            TimeLeft = UnknownLevelTime;
         }
     }
 
@@ -185,8 +198,8 @@ public partial class MissionReferee : Component, IFrameStep
         // Every text is written in place from its numbers and changes only when they do, so a
         // running mission makes no garbage however often its figures change.
         Span<char> line = stackalloc char[32];
-        int minutes = MissionClock.Minutes(time);
-        int seconds = MissionClock.Seconds(time);
+        int minutes = MissionClock.Minutes(TimeLeft);
+        int seconds = MissionClock.Seconds(TimeLeft);
         if (minutes != _clockMinutes || seconds != _clockSeconds)
         {
             _clockMinutes = minutes;
@@ -197,31 +210,31 @@ public partial class MissionReferee : Component, IFrameStep
             TimeText.SetValue(clock);
         }
 
-        if (moneyGainedText != _shownPopupMoney || EnemyKilled_PopUpText.Chars.IsEmpty)
+        if (KillPopupMoney != _shownPopupMoney || KillPopupText.Chars.IsEmpty)
         {
-            _shownPopupMoney = moneyGainedText;
-            EnemyKilled_PopUpText.SetValue(Prefixed(line, PopupPrefix, moneyGainedText));
+            _shownPopupMoney = KillPopupMoney;
+            KillPopupText.SetValue(Prefixed(line, PopupPrefix, KillPopupMoney));
         }
 
         SetBoth(MoneyGainedTextLoseMenu, MoneyGainedTextWonMenu, ref _shownMoneyGained, Variables.PlayerMoneyGained, line);
 
         SavedVariables.SaveVariables(Runtime);
 
-        SetBoth(EnimiesKilledLoseMenuText, EnimiesKilledWonMenuText, ref _shownKillCount, EnimesToKill, line);
+        SetBoth(EnemiesKilledLoseMenuText, EnemiesKilledWonMenuText, ref _shownKillCount, EnemiesKilled, line);
         SetBoth(HeadShotLoseMenuText, HeadShotWonMenuText, ref _shownHeadShots, HeadShots, line);
 
         string level = LevelProgress.CurrentLevel(Runtime);
         LevelNameLoseMenuText.Value = level;
         LevelNameWonMenuText.Value = level;
 
-        if (EnimesToKill != _shownKills || randomEnimes != _shownTarget)
+        if (EnemiesKilled != _shownKills || killTarget != _shownTarget)
         {
-            _shownKills = EnimesToKill;
-            _shownTarget = randomEnimes;
-            EnimiesText.SetValue(KillsOfTarget(line, EnimesToKill, randomEnimes));
+            _shownKills = EnemiesKilled;
+            _shownTarget = killTarget;
+            EnemiesText.SetValue(KillsOfTarget(line, EnemiesKilled, killTarget));
         }
 
-        time -= Runtime.Time.Delta;
+        TimeLeft -= Runtime.Time.Delta;
 
         if (!_decided)
             Decide(level);
@@ -232,21 +245,18 @@ public partial class MissionReferee : Component, IFrameStep
     private void Decide(string level)
     {
         // The win test comes first, so a target reached with exactly 0.0 s left still wins.
-        if (time >= 0f && EnimesToKill >= randomEnimes)
+        if (TimeLeft >= 0f && EnemiesKilled >= killTarget)
         {
             _decided = true;
             _outcome = MissionOutcome.Won;
-            StarsEarned = StarsFor(time);
-            LevelProgress.SetLevelFlag(Runtime, level, "star_1", true);
-            if (time >= 40f)
-                LevelProgress.SetLevelFlag(Runtime, level, "star_2", true);
-            if (time >= 80f)
-                LevelProgress.SetLevelFlag(Runtime, level, "star_3", true);
+            StarsEarned = StarsFor(TimeLeft);
+            for (int star = 0; star < StarsEarned; star++)
+                LevelProgress.SetLevelFlag(Runtime, level, StarFlags[star], true);
             LevelProgress.SetLevelCompleted(Runtime, level, true);
             FadeIn();
             CallAfter(_showWonMenu, MenuDelaySeconds);
         }
-        else if (time < 0f)
+        else if (TimeLeft < 0f)
         {
             _decided = true;
             _outcome = MissionOutcome.Lost;
@@ -256,22 +266,36 @@ public partial class MissionReferee : Component, IFrameStep
         }
     }
 
-    /// <summary>Stars a win earns by the seconds left: three from 80, two from 40, else one.</summary>
-    public static int StarsFor(float timeLeft) => timeLeft >= 80f ? 3 : timeLeft >= 40f ? 2 : 1;
+    /// <summary>Seconds left at the win from which it earns two stars.</summary>
+    public const float TwoStarsFrom = 40f;
+
+    /// <summary>Seconds left at the win from which it earns three stars.</summary>
+    public const float ThreeStarsFrom = 80f;
+
+    /// <summary>The level flags a win sets, one for each star it earned: the first always.</summary>
+    private static readonly string[] StarFlags = ["star_1", "star_2", "star_3"];
+
+    /// <summary>Stars a win earns by the seconds left: three from <see cref="ThreeStarsFrom"/>, two from <see cref="TwoStarsFrom"/>, else one.</summary>
+    public static int StarsFor(float timeLeft) => timeLeft >= ThreeStarsFrom ? 3 : timeLeft >= TwoStarsFrom ? 2 : 1;
 
     /// <summary>Fades the opening image away over three seconds of game time.</summary>
-    public void FadeOut() => fadeOutImage.FadeAlpha(0f, FadeOutSeconds);
+    public void FadeOut() => FadeOutImage.FadeAlpha(0f, FadeOutSeconds);
 
     /// <summary>Fades the closing image in over one second of game time.</summary>
-    public void FadeIn() => fadeInImage.FadeAlpha(1f, FadeInSeconds);
+    public void FadeIn() => FadeInPicture.FadeAlpha(1f, FadeInSeconds);
 
-    public IEnumerator<object?> Co_waitToShowWonMenu()
+    // The decision shows its menus through a step made with the scene (no garbage at the win);
+    // these routines are the same steps for a caller that runs the wait itself.
+
+    /// <summary>A routine that waits the menu delay and then shows the won menu.</summary>
+    public IEnumerator<object?> WaitToShowWonMenu()
     {
         yield return Wait.Seconds(MenuDelaySeconds);
         ShowWonMenu();
     }
 
-    public IEnumerator<object?> Co_waitToShowLoseMenu()
+    /// <summary>A routine that waits the menu delay and then shows the lose menu.</summary>
+    public IEnumerator<object?> WaitToShowLoseMenu()
     {
         yield return Wait.Seconds(MenuDelaySeconds);
         ShowLoseMenu();
@@ -317,7 +341,7 @@ public partial class MissionReferee : Component, IFrameStep
         var dying = Running is { _outcome: MissionOutcome.Playing } m ? m : null;
         if (dying != null)
             dying.LoseReasonText.Value = KilledReason;
-        LoseMenu1?.Show();
+        CurrentLoseMenu?.Show();
         if (dying != null)
             dying._outcome = MissionOutcome.Died;
         TogglePaused(runtime);
@@ -327,8 +351,8 @@ public partial class MissionReferee : Component, IFrameStep
 
     private static void TogglePaused(EngineRuntime runtime)
     {
-        paused = !paused;
-        if (paused)
+        Paused = !Paused;
+        if (Paused)
             runtime.Time.Scale = 0f;
         // An end menu is worked with the pointer, which play keeps locked to the look control.
         runtime.Pointer.Free();

@@ -4,7 +4,7 @@ using TwinFronts.Kits.Combat;
 namespace TwinFronts.Game;
 
 /// <summary>A snapshot of the running mission for the run summary.</summary>
-public sealed record MissionReport(string Level, int EnimesToKill, int HeadShots, int Target, float Time, string Result)
+public sealed record MissionReport(string Level, int EnemiesKilled, int HeadShots, int Target, float Time, string Result)
 {
     /// <summary>How the player's fight has gone, or null when the mission has no player.</summary>
     public MissionCombat? Combat { get; init; }
@@ -22,7 +22,7 @@ public sealed record MissionReport(string Level, int EnimesToKill, int HeadShots
             MissionOutcome.Lost or MissionOutcome.Died => "lost",
             _ => "playing",
         };
-        return new MissionReport(LevelProgress.CurrentLevel(runtime), MissionReferee.EnimesToKill, MissionReferee.HeadShots, mission.RandomEnimes, mission.time, result)
+        return new MissionReport(LevelProgress.CurrentLevel(runtime), MissionReferee.EnemiesKilled, MissionReferee.HeadShots, mission.KillTarget, mission.TimeLeft, result)
         {
             Combat = MissionCombat.Capture(runtime, mission),
         };

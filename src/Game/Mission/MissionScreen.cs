@@ -48,9 +48,9 @@ internal static class MissionScreen
         {
             // Both fades lie over the world and the heads-up display but under the menus, so a menu opened
             // while the scene is still coming in (a pause in the first seconds) is drawn at full strength.
-            lm.fadeInImage = c.Fill("FadeInImage", UiStyle.Fade);
-            lm.FadeInImage = lm.fadeInImage.Object;
-            lm.fadeOutImage = c.Fill("fadeOutImage", UiStyle.Fade);
+            lm.FadeInPicture = c.Fill(MissionReferee.FadeInPictureName, UiStyle.Fade);
+            lm.FadeInImage = lm.FadeInPicture.Object;
+            lm.FadeOutImage = c.Fill(MissionReferee.FadeOutImageName, UiStyle.Fade);
 
             lm.OutOfTime = c.Panel("OutOfTime", at: (0, 40), size: (W, 64), look: UiStyle.AlertBand, hidden: true, content: b =>
                 b.Text("OutOfTimeText", "OUT OF TIME", at: (0, 6), size: (W, 52), look: UiStyle.Banner)).Object;
@@ -61,8 +61,8 @@ internal static class MissionScreen
             // The settings panel has no shade of its own; this one lies under it while it is shown.
             var settingsShade = c.Fill("SettingsShade", UiStyle.Shade).Object;
             settingsShade.Hide();
-            lm.SettingPanal = SettingsScreen.Build(scene, c.Object, lm.SettingBackButtonPressed);
-            c.Object.Attach(new ShadeFollower { Panel = lm.SettingPanal, Shade = settingsShade });
+            lm.SettingsPanel = SettingsScreen.Build(scene, c.Object, lm.SettingBackButtonPressed);
+            c.Object.Attach(new ShadeFollower { Panel = lm.SettingsPanel, Shade = settingsShade });
         });
 
         ClickSound.AddToAllButtons(hud.Object, GeneratedSounds.Click);
@@ -79,7 +79,7 @@ internal static class MissionScreen
         hud.Panel("KillsPanel", at: (Margin, Margin), size: (220, 78), look: UiStyle.Backing, content: p =>
         {
             p.Text("KillsLabel", "ENEMIES KILLED", at: (16, 8), size: (190, 22), look: UiStyle.Caption);
-            lm.EnimiesText = p.Text("EnimiesText", "0 / 0", at: (16, 32), size: (190, 40), look: UiStyle.Counter);
+            lm.EnemiesText = p.Text(MissionReferee.EnemiesTextName, "0 / 0", at: (16, 32), size: (190, 40), look: UiStyle.Counter);
         });
         hud.Panel("ClockPanel", at: (0, Margin), size: (180, 78), look: UiStyle.Backing, align: UiAlign.TopCentre, content: p =>
         {
@@ -113,7 +113,7 @@ internal static class MissionScreen
         var packs = new HealthPackButton();
         hud.Panel("HealthPacksPanel", at: (Margin + 262, Margin), size: (176, 84), look: UiStyle.Backing, align: UiAlign.BottomLeft, content: p =>
         {
-            packs.HealthButton = p.Button("addhealth", "+ Health", at: (10, 10), size: (112, 64), look: UiStyle.Positive, onClick: packs.addhealth);
+            packs.HealthButton = p.Button(HealthPackButton.AddHealthName, "+ Health", at: (10, 10), size: (112, 64), look: UiStyle.Positive, onClick: packs.AddHealth);
             packs.RemainingHealthPacks = p.Text("RemainingHealthPacks", "0", at: (128, 14), size: (40, 56), look: UiStyle.Count.Aligned(TextAlign.Center));
             packs.HealthButton.Object.Attach(packs);
         });
@@ -143,15 +143,15 @@ internal static class MissionScreen
     private static void BuildPopups(UiNode hud, MissionReferee lm)
     {
         // UI units are pixels, so the popups rise more slowly than the default and leave sooner.
-        lm.EnemyKilled_PopUp = hud.Panel("EnemyKilled_PopUp", at: (PopupX, 360), size: (260, 54), look: UiStyle.PopupBacking, hidden: true, content: p =>
+        lm.KillPopup = hud.Panel(MissionReferee.KillPopupName, at: (PopupX, 360), size: (260, 54), look: UiStyle.PopupBacking, hidden: true, content: p =>
         {
-            lm.EnemyKilled_PopUpText = p.Text("EnemyKilled_PopUpText", "Kill +0", at: (0, 4), size: (260, 46), look: UiStyle.PopupText);
-            p.Object.Attach(new ScorePopup { popUPpanal = p.Object, speed = 40, destroyTime = 2.5f });
+            lm.KillPopupText = p.Text(MissionReferee.KillPopupTextName, "Kill +0", at: (0, 4), size: (260, 46), look: UiStyle.PopupText);
+            p.Object.Attach(new ScorePopup { PopupPanel = p.Object, speed = 40, DestroyTime = 2.5f });
         }).Object;
-        lm.HeadShotPopUP = hud.Panel("HeadShotPopUP", at: (PopupX, 296), size: (260, 54), look: UiStyle.PopupBacking, hidden: true, content: p =>
+        lm.HeadShotPopup = hud.Panel(MissionReferee.HeadShotPopupName, at: (PopupX, 296), size: (260, 54), look: UiStyle.PopupBacking, hidden: true, content: p =>
         {
             p.Text("HeadShotText", "HEAD SHOT!", at: (0, 4), size: (260, 46), look: UiStyle.PopupText.Coloured(UiStyle.Danger));
-            p.Object.Attach(new ScorePopup { popUPpanal = p.Object, speed = 40, destroyTime = 2.5f });
+            p.Object.Attach(new ScorePopup { PopupPanel = p.Object, speed = 40, DestroyTime = 2.5f });
         }).Object;
     }
 
@@ -166,7 +166,7 @@ internal static class MissionScreen
         {
             p.Text("Title", "MISSION COMPLETE", at: (0, 18), size: (EndWidth, 50), look: UiStyle.Banner.Coloured(UiStyle.Gold));
             lm.LevelNameWonMenuText = ResultRow(p, 0, "LevelNameWonMenuText", "Level");
-            lm.EnimiesKilledWonMenuText = ResultRow(p, 1, "EnimiesKilledWonMenuText", "Enemies killed");
+            lm.EnemiesKilledWonMenuText = ResultRow(p, 1, MissionReferee.EnemiesKilledWonMenuTextName, "Enemies killed");
             lm.HeadShotWonMenuText = ResultRow(p, 2, "HeadShotWonMenuText", "Head shots");
             lm.TimeWonMenuText = ResultRow(p, 3, "TimeWonMenuText", "Time left");
             lm.MoneyGainedTextWonMenu = ResultRow(p, 4, "MoneyGainedTextWonMenu", "Money gained");
@@ -175,7 +175,7 @@ internal static class MissionScreen
                 medals.Add(p.Image("Star" + (i + 1), MissionTextures.Star, at: (EndWidth / 2 - 76 + i * 52, 68), size: (48, 48), tint: UiStyle.Unlit));
             p.Button("ContinueButtonPressed", "NEXT MISSION", at: (50, 336), size: (220, 52), look: EndPrimary, onClick: lm.ContinueButtonPressed);
             p.Button("WonMenu.RestartButtonPressed", "RESTART", at: (290, 336), size: (220, 52), look: UiStyle.Control, onClick: lm.RestartButtonPressed);
-            p.Button("WonMenu.menuButtonPressed", "LEVELS", at: (50, 398), size: (220, 52), look: UiStyle.Control, onClick: lm.menuButtonPressed);
+            p.Button("WonMenu." + MissionReferee.MenuButtonPressedName, "LEVELS", at: (50, 398), size: (220, 52), look: UiStyle.Control, onClick: lm.MenuButtonPressed);
             p.Button("WonMenu.MainMenuButtonPressed", "MAIN MENU", at: (290, 398), size: (220, 52), look: UiStyle.Control, onClick: lm.MainMenuButtonPressed);
             AdPlacements.AddDoubleMoneyButton(p);
         });
@@ -190,12 +190,12 @@ internal static class MissionScreen
             // Why, in the place the won menu gives its medals; the controller writes it where it decides the loss.
             lm.LoseReasonText = p.Text("LoseReasonText", string.Empty, at: (0, 72), size: (EndWidth, 40), look: UiStyle.Body.Aligned(TextAlign.Center));
             lm.LevelNameLoseMenuText = ResultRow(p, 0, "LevelNameLoseMenuText", "Level");
-            lm.EnimiesKilledLoseMenuText = ResultRow(p, 1, "EnimiesKilledLoseMenuText", "Enemies killed");
+            lm.EnemiesKilledLoseMenuText = ResultRow(p, 1, MissionReferee.EnemiesKilledLoseMenuTextName, "Enemies killed");
             lm.HeadShotLoseMenuText = ResultRow(p, 2, "HeadShotLoseMenuText", "Head shots");
             lm.TimeLoseMenuText = ResultRow(p, 3, "TimeLoseMenuText", "Time left");
             lm.MoneyGainedTextLoseMenu = ResultRow(p, 4, "MoneyGainedTextLoseMenu", "Money gained");
             p.Button("RetryButtonPressed", "RETRY", at: (50, 336), size: (220, 52), look: EndPrimary, onClick: lm.RetryButtonPressed);
-            p.Button("LoseMenu.menuButtonPressed", "LEVELS", at: (290, 336), size: (220, 52), look: UiStyle.Control, onClick: lm.menuButtonPressed);
+            p.Button("LoseMenu." + MissionReferee.MenuButtonPressedName, "LEVELS", at: (290, 336), size: (220, 52), look: UiStyle.Control, onClick: lm.MenuButtonPressed);
             // Alone on its row, so centred under the two above.
             p.Button("LoseMenu.MainMenuButtonPressed", "MAIN MENU", at: (0, 398), size: (220, 52), look: UiStyle.Control, onClick: lm.MainMenuButtonPressed, align: UiAlign.TopCentre);
         });
@@ -228,7 +228,7 @@ internal static class MissionScreen
 
     private static void BuildInventory(UiNode menus, MissionReferee lm)
     {
-        lm.InventoryPanal = Modal(menus, "InventoryPanal", (460, 330), UiStyle.Panel.Outlined(UiStyle.Good.WithAlpha(0.8f)), p =>
+        lm.InventoryPanel = Modal(menus, MissionReferee.InventoryPanelName, (460, 330), UiStyle.Panel.Outlined(UiStyle.Good.WithAlpha(0.8f)), p =>
         {
             var packs = p.Object.Attach(new CountDisplay { Source = static () => Variables.TotalHealthPacks });
             p.Text("Title", "INVENTORY", at: (0, 20), size: (460, 50), look: UiStyle.Banner);
@@ -237,7 +237,7 @@ internal static class MissionScreen
             p.Text("GrenadesLabel", "Grenades", at: (60, 150), size: (240, 40), look: UiStyle.ItemLabel);
             var grenades = p.Text("GrenadesCount", "0", at: (300, 150), size: (100, 40), look: UiStyle.Count);
             p.Add("GrenadeCounter", new CountDisplay { Target = grenades, Source = static () => Variables.TotalGrenades });
-            p.Button("CanalButtonPressed", "CLOSE", at: (110, 238), size: (240, 56), look: PanelButton, onClick: lm.CanalButtonPressed);
+            p.Button(MissionReferee.CancelButtonPressedName, "CLOSE", at: (110, 238), size: (240, 56), look: PanelButton, onClick: lm.CancelButtonPressed);
         });
     }
 

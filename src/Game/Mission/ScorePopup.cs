@@ -12,10 +12,10 @@ namespace TwinFronts.Game;
 public class ScorePopup : Component, IFrameStep
 {
     /// <summary>The panel shown at start and hidden by each hide timer; normally this same object.</summary>
-    public SceneObject popUPpanal = null!;
+    public SceneObject PopupPanel = null!;
 
     /// <summary>Seconds of game time a hide timer waits.</summary>
-    public float destroyTime = 5f;
+    public float DestroyTime = 5f;
 
     /// <summary>Rising speed along the popup's own up axis, in units per second.</summary>
     public int speed = 90;
@@ -38,7 +38,7 @@ public class ScorePopup : Component, IFrameStep
 
     protected override void OnStart()
     {
-        popUPpanal.Show();
+        PopupPanel.Show();
         startpoint = Object.Position;
         StartHideTimer();
     }
@@ -54,17 +54,17 @@ public class ScorePopup : Component, IFrameStep
     // popup left shown at time scale 0 would pile up one frozen timer per frame without end.
     private void StartHideTimer()
     {
-        double end = Time.GameTime + destroyTime;
+        double end = Time.GameTime + DestroyTime;
         if (RunningRoutineCount > 0 && end >= _earliestEnd)
             return;
-        if (CallAfter(_hide, destroyTime))
+        if (CallAfter(_hide, DestroyTime))
             _earliestEnd = end;
     }
 
-    /// <summary>A new hide timer: waits <see cref="destroyTime"/> as it is now, then returns the popup and hides it.</summary>
+    /// <summary>A new hide timer: waits <see cref="DestroyTime"/> as it is now, then returns the popup and hides it.</summary>
     public IEnumerator<object?> WaitndDestroy()
     {
-        float wait = destroyTime;
+        float wait = DestroyTime;
         return Steps(wait);
     }
 
@@ -77,6 +77,6 @@ public class ScorePopup : Component, IFrameStep
     private void ReturnAndHide()
     {
         Object.Position = startpoint;
-        popUPpanal.Hide();
+        PopupPanel.Hide();
     }
 }

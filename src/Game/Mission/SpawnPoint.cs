@@ -18,16 +18,16 @@ public class SpawnPoint : Component
     public const int FixedLocationCount = 25;
 
     /// <summary>The fixed locations; entry (N - 1) mod 25 serves mission N.</summary>
-    public List<SceneObject> spawnLocations = new();
+    public List<SceneObject> SpawnLocations = new();
 
     /// <summary>Every object tagged "SpawnPoint", gathered when the component is created.</summary>
-    public List<SceneObject> spawnLocationsUnlimited = new();
+    public List<SceneObject> SpawnLocationsUnlimited = new();
 
     /// <summary>The player template, loaded at start.</summary>
     public Template? player;
 
     /// <summary>The location the last placement used.</summary>
-    public SceneObject? spawnPositon;
+    public SceneObject? SpawnPosition;
 
     /// <summary>The player instance the last placement made.</summary>
     public SceneObject? SpawnedPlayer { get; private set; }
@@ -38,7 +38,7 @@ public class SpawnPoint : Component
 
     protected override void OnCreate()
     {
-        spawnLocationsUnlimited = Runtime.FindAllWithTag(SpawnTag);
+        SpawnLocationsUnlimited = Runtime.FindAllWithTag(SpawnTag);
         _preparedFrom = Runtime.LoadTemplate(PlayerTemplate);
         if (_preparedFrom != null && Runtime.ActiveScene != null)
         {
@@ -58,7 +58,7 @@ public class SpawnPoint : Component
     {
         string name = LevelProgress.CurrentLevel(Runtime);
         SceneObject? location = ChooseLocation(name);
-        spawnPositon = location;
+        SpawnPosition = location;
         if (location == null)
         {
             Runtime.Log.Error($"No spawn location for level \"{name}\": the player is not created");
@@ -84,10 +84,10 @@ public class SpawnPoint : Component
         if (MissionCatalogue.TryGetMissionNumber(levelName, out int n))
         {
             int entry = (n - 1) % FixedLocationCount;
-            return entry < spawnLocations.Count ? spawnLocations[entry] : null;
+            return entry < SpawnLocations.Count ? SpawnLocations[entry] : null;
         }
-        if (spawnLocationsUnlimited.Count == 0)
+        if (SpawnLocationsUnlimited.Count == 0)
             return null;
-        return spawnLocationsUnlimited[Runtime.Random.Range(0, spawnLocationsUnlimited.Count)];
+        return SpawnLocationsUnlimited[Runtime.Random.Range(0, SpawnLocationsUnlimited.Count)];
     }
 }

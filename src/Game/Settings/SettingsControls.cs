@@ -11,11 +11,11 @@ public class SettingsControls : Component
     /// <summary>Frame-rate cap of each entry of the frame-rate list.</summary>
     public static readonly IReadOnlyList<int> FrameRateChoices = [15, 20, 30, 60];
 
-    public bool isMute;
+    public bool IsMute;
     public Dropdown FrameRateDropDown = null!;
     public Dropdown QualityDropDown = null!;
-    public float sensitivityVal;
-    public float smoothnessVal;
+    public float SensitivityVal;
+    public float SmoothnessVal;
     public Slider SensitivitySliderValue = null!;
     public Slider SmoothnessSliderValue = null!;
 
@@ -75,10 +75,10 @@ public class SettingsControls : Component
     }
 
     /// <summary>Flips the sound between paused and playing, whatever the toggle shows.</summary>
-    public void mute()
+    public void Mute()
     {
-        isMute = !isMute;
-        if (isMute)
+        IsMute = !IsMute;
+        if (IsMute)
         {
             Runtime.Audio.PauseAll();
             Runtime.Store.SetInt(GameKeys.MuteState, 1);
@@ -93,7 +93,7 @@ public class SettingsControls : Component
     public void AdjustSliderSensitivity()
     {
         float v = SensitivitySliderValue.Value;
-        sensitivityVal = v;
+        SensitivityVal = v;
         Variables.SensitivityValue = v;
         SavedVariables.SaveVariables(Runtime);
     }
@@ -101,7 +101,7 @@ public class SettingsControls : Component
     public void AdjustSliderSmoothness()
     {
         float v = SmoothnessSliderValue.Value;
-        smoothnessVal = v;
+        SmoothnessVal = v;
         Variables.SmoothnessValue = v;
         SavedVariables.SaveVariables(Runtime);
     }

@@ -95,17 +95,17 @@ public static class SettingsScreen
             panel.Attach(new ModalPanel());
         var settings = panel.Attach(new SettingsControls
         {
-            isMute = soundPaused,
+            IsMute = soundPaused,
             QualityDropDown = quality,
             FrameRateDropDown = frameRate,
             SensitivitySliderValue = sensitivity,
             SmoothnessSliderValue = smoothness,
-            sensitivityVal = sensitivity.Value,
-            smoothnessVal = smoothness.Value,
+            SensitivityVal = sensitivity.Value,
+            SmoothnessVal = smoothness.Value,
         });
         quality.ValueChanged += settings.SetQuality;
         frameRate.ValueChanged += settings.SetFrameRate;
-        sound.ValueChanged += _ => settings.mute();
+        sound.ValueChanged += _ => settings.Mute();
         sensitivity.ValueChanged += _ => settings.AdjustSliderSensitivity();
         smoothness.ValueChanged += _ => settings.AdjustSliderSmoothness();
 

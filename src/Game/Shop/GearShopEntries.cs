@@ -17,7 +17,7 @@ public sealed class VestShopEntry : Component, IFrameStep
     public SceneObject EquipText = null!;
     public Text priceText = null!;
     public SceneObject priceTextGameObject = null!;
-    public SceneObject LockPanal = null!;
+    public SceneObject LockPanel = null!;
 
     private static string OwnershipKey => GameKeys.IsGearSold(1);
 
@@ -40,7 +40,7 @@ public sealed class VestShopEntry : Component, IFrameStep
         ShowOwnedLook();
     }
 
-    private void ShowOwnedLook() => ShopRules.ApplyOwnedLook(BuyButton, EquipText, priceTextGameObject, LockPanal);
+    private void ShowOwnedLook() => ShopRules.ApplyOwnedLook(BuyButton, EquipText, priceTextGameObject, LockPanel);
 }
 
 /// <summary>

@@ -25,7 +25,7 @@ public class GunShopEntry : Component, IFrameStep
     public SceneObject EquipText = null!;
     public Text priceText = null!;
     public SceneObject priceTextGameObject = null!;
-    public SceneObject LockPanal = null!;
+    public SceneObject LockPanel = null!;
 
     /// <summary>The gun's number, 1 to 6; its ownership key ends in it.</summary>
     public int GunNumber { get; init; }
@@ -59,7 +59,7 @@ public class GunShopEntry : Component, IFrameStep
         ShowOwnedLook();
     }
 
-    private void ShowOwnedLook() => ShopRules.ApplyOwnedLook(BuyButton, EquipText, priceTextGameObject, LockPanal);
+    private void ShowOwnedLook() => ShopRules.ApplyOwnedLook(BuyButton, EquipText, priceTextGameObject, LockPanel);
 }
 
 /// <summary>Gun 1's card, which also carries the testers' maintenance actions; the testers' strip binds them to its buttons.</summary>

@@ -53,7 +53,7 @@ public sealed class ShopScreen
             card.Text("BuyGear1.Note", "Sold once, kept for good", at: (138, 104), size: (190, 24), look: new TextLook(16, UiStyle.Muted));
             gear1.BuyButton = BuyButton(card, "BuyGear1.buyGear", (138, 134), (120, 38), gear1.buyGear);
             gear1.EquipText = OwnedBadge(card, "BuyGear1.EquipText", "OWNED", (138, 134), (120, 38));
-            (gear1.priceText, gear1.priceTextGameObject, gear1.LockPanal) = look;
+            (gear1.priceText, gear1.priceTextGameObject, gear1.LockPanel) = look;
             gear1.WeaponPrice = ShopItems.Gear[0].Price;
         });
 
@@ -71,7 +71,7 @@ public sealed class ShopScreen
         {
             card.Object.Attach(entry);
             card.Text(name + ".Name", item.Name, at: (0, 12), size: (GunCardWidth, 24), look: new TextLook(19, UiStyle.Ink, TextAlign.Center));
-            (entry.priceText, entry.priceTextGameObject, entry.LockPanal) = OwnedCardParts(card, item, pictureAt: (6, 42), pictureSize: (148, 74), priceAt: (20, 126));
+            (entry.priceText, entry.priceTextGameObject, entry.LockPanel) = OwnedCardParts(card, item, pictureAt: (6, 42), pictureSize: (148, 74), priceAt: (20, 126));
             StatBars(card, name, item, at: (14, 172), width: 132, rows: 2, rowHeight: 17, fontSize: 11, labelWidth: 66);
             entry.BuyButton = BuyButton(card, name + ".buyGun", (16, 212), (128, 38), entry.buyGun);
             entry.EquipText = OwnedBadge(card, name + ".EquipText", entry.GunNumber == 2 ? "ISSUED" : "OWNED", (16, 212), (128, 38));

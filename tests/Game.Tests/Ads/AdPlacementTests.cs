@@ -208,7 +208,7 @@ public class CrossPromotionTests
 {
     private const int HalfASecond = AdsFixture.FramesPerSecond / 2;
 
-    private static SceneObject Card(AdsFixture f) => f.Scene.Find(nameof(CrossPromotionPanel.adpanal))!;
+    private static SceneObject Card(AdsFixture f) => f.Scene.Find(CrossPromotionPanel.AdPanelName)!;
 
     [Fact]
     public void The_card_comes_half_a_second_into_every_visit_even_after_the_player_closed_it()
@@ -223,7 +223,7 @@ public class CrossPromotionTests
             f.Host.RunFrame();
             Assert.True(Card(f).ActiveInScene);
 
-            f.Runtime.Ui.Press(f.Control<Button>(nameof(CrossPromotionPanel.closeButtonPress)));
+            f.Runtime.Ui.Press(f.Control<Button>(CrossPromotionPanel.CloseButtonPressedName));
             f.Host.RunFrames(3 * HalfASecond);
             Assert.False(Card(f).ActiveInScene);
 

@@ -5,7 +5,7 @@ namespace TwinFronts.Game.Tests;
 /// <summary>The game's rating panel alone on a canvas, opened by a button as the main menu does.</summary>
 internal sealed class RatingFixture
 {
-    public RatingFixture(int startupRating = 1, bool open = true)
+    public RatingFixture(int StartupRating = 1, bool open = true)
     {
         Runtime = new EngineRuntime(new EngineOptions { Seed = 5 });
         Host = new HeadlessHost(Runtime);
@@ -13,7 +13,7 @@ internal sealed class RatingFixture
         {
             Opener = canvas.Button(nameof(RatingPanel.OpenRatingPanel), "Rate us", at: (20, 20), size: (160, 50), look: UiStyle.Control);
             Panel = RatingPanel.AddTo(canvas, Opener);
-            Panel.RatingSystem.startupRating = startupRating;
+            Panel.RatingSystem.StartupRating = StartupRating;
         }));
         Runtime.LoadSceneNow("Rating");
         if (open)
@@ -33,7 +33,7 @@ internal sealed class RatingFixture
 
     public RatingSystem Rating => Panel.RatingSystem;
 
-    public Animator Animator => Rating.ratingAnimator;
+    public Animator Animator => Rating.RatingAnimator;
 
     /// <summary>How many stars a player reads as lit now.</summary>
     public int Lit => Panel.Stars.Count(s => s.Lit);
@@ -53,9 +53,9 @@ public class RatingTests
     [InlineData(3, "Rating3_f1", 1)]
     [InlineData(4, "Rating4_f1", 1)]
     [InlineData(5, "Rating5_f1", 1)]
-    public void The_start_plays_the_state_of_the_start_rating(int startupRating, string state, int litFirst)
+    public void The_start_plays_the_state_of_the_start_rating(int StartupRating, string state, int litFirst)
     {
-        var f = new RatingFixture(startupRating, open: false);
+        var f = new RatingFixture(StartupRating, open: false);
         Assert.Equal(0, f.Animator.PlayCount);
 
         f.Runtime.Ui.Press(f.Opener);
@@ -64,27 +64,27 @@ public class RatingTests
         Assert.Equal(1, f.Animator.PlayCount);
         Assert.Equal(litFirst, f.Lit);
         f.Settle();
-        Assert.Equal(startupRating, f.Lit);
-        Assert.Equal(startupRating, f.Rating.startupRating);
+        Assert.Equal(StartupRating, f.Lit);
+        Assert.Equal(StartupRating, f.Rating.StartupRating);
     }
 
     [Theory]
     [InlineData(0)]
     [InlineData(6)]
     [InlineData(-1)]
-    public void A_start_rating_out_of_range_shows_no_animation_and_every_press_is_ignored(int startupRating)
+    public void A_start_rating_out_of_range_shows_no_animation_and_every_press_is_ignored(int StartupRating)
     {
-        var f = new RatingFixture(startupRating);
+        var f = new RatingFixture(StartupRating);
         f.Settle();
         for (int star = 1; star <= 5; star++)
         {
             f.Runtime.Ui.Press(f.Panel.StarButtons[star - 1]);
-            f.Rating.setRating(star);
+            f.Rating.SetRating(star);
         }
         f.Settle();
         Assert.Equal(0, f.Animator.PlayCount);
         Assert.Null(f.Animator.LastPlayed);
-        Assert.Equal(startupRating, f.Rating.startupRating);
+        Assert.Equal(StartupRating, f.Rating.StartupRating);
         Assert.Equal(0, f.Lit);
     }
 
@@ -98,7 +98,7 @@ public class RatingTests
         f.Runtime.Ui.Press(star4);
         Assert.Equal("Rating4_f1", f.Animator.LastPlayed);
         Assert.Equal(2, f.Animator.PlayCount);
-        Assert.Equal(4, f.Rating.startupRating);
+        Assert.Equal(4, f.Rating.StartupRating);
         f.Settle();
         Assert.Equal(4, f.Lit);
 
@@ -121,9 +121,9 @@ public class RatingTests
     {
         var f = new RatingFixture(3);
         f.Settle();
-        f.Rating.setRating(value);
+        f.Rating.SetRating(value);
         Assert.Equal(1, f.Animator.PlayCount);
-        Assert.Equal(3, f.Rating.startupRating);
+        Assert.Equal(3, f.Rating.StartupRating);
         Assert.Equal(3, f.Lit);
     }
 
@@ -149,10 +149,10 @@ public class RatingTests
         f.Settle();
         Assert.Equal(from, f.Lit);
 
-        f.Rating.setRating(to);
+        f.Rating.SetRating(to);
         Assert.Equal($"Rating{to}_f{from}", f.Animator.LastPlayed);
         Assert.Equal(from, f.Lit);
-        Assert.Equal(to, f.Rating.startupRating);
+        Assert.Equal(to, f.Rating.StartupRating);
 
         // Half-way the stars are on their way: some part filled or popped, the nearer stars further along.
         f.Host.RunSeconds(RatingAnimations.StarSeconds / 2);
@@ -182,7 +182,7 @@ public class RatingTests
 
         f.Settle();
         f.Runtime.Time.Scale = 0f;
-        f.Rating.setRating(5);
+        f.Rating.SetRating(5);
         f.Host.RunSeconds(RatingAnimations.StateSeconds + 0.05f);
         Assert.Equal(5, f.Lit);
     }
@@ -192,9 +192,9 @@ public class RatingTests
     {
         var f = new RatingFixture();
         f.Settle();
-        f.Rating.setRating(5);
+        f.Rating.SetRating(5);
         f.Host.RunFrames(3);
-        f.Rating.setRating(2);
+        f.Rating.SetRating(2);
         Assert.Equal("Rating2_f5", f.Animator.LastPlayed);
         f.Settle();
         Assert.Equal(new[] { 1f, 1f, 0f, 0f, 0f }, f.Fills);
@@ -233,7 +233,7 @@ public class RatingTests
         var f = new RatingFixture();
         f.Runtime.Ui.Press(f.Find(button));
         Assert.Equal(new[] { new Uri(url).AbsoluteUri }, f.Runtime.Web.Opened);
-        Assert.Equal(url, f.Find(button).GetComponent<WebLink>()!.URL);
+        Assert.Equal(url, f.Find(button).GetComponent<WebLink>()!.Url);
     }
 
     [Theory]
@@ -250,10 +250,10 @@ public class RatingTests
     {
         var runtime = new EngineRuntime(new EngineOptions { Seed = 1 });
         WebLink link = null!;
-        runtime.RegisterScene("Links", s => link = s.CreateObject("urlLinkOrWeb").Attach(new WebLink { URL = url }));
+        runtime.RegisterScene("Links", s => link = s.CreateObject("urlLinkOrWeb").Attach(new WebLink { Url = url }));
         runtime.LoadSceneNow("Links");
 
-        link.urlLinkOrWeb();
+        link.OpenLink();
         Assert.Equal(opened ? 1 : 0, runtime.Web.Opened.Count);
         Assert.Equal(!opened, runtime.Log.Contains(LogLevel.Warning, $"Refused to open \"{url}\": only http and https addresses are opened"));
     }

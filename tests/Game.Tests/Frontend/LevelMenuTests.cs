@@ -40,15 +40,15 @@ public class LevelMenuTests
         {
             var m = Menu;
             var shown = new List<string>();
-            if (m.MapPanal.ActiveSelf)
+            if (m.MapPanel.ActiveSelf)
                 shown.Add("map");
-            if (m.World1Panal.ActiveSelf)
+            if (m.World1Panel.ActiveSelf)
                 shown.Add("world1");
-            if (m.World2Panal.ActiveSelf)
+            if (m.World2Panel.ActiveSelf)
                 shown.Add("world2");
-            if (m.backButton1.ActiveSelf)
+            if (m.BackButton1.ActiveSelf)
                 shown.Add("back1");
-            if (m.backButton2.ActiveSelf)
+            if (m.BackButton2.ActiveSelf)
                 shown.Add("back2");
             return string.Join(' ', shown);
         }
@@ -88,7 +88,7 @@ public class LevelMenuTests
         // Drawn after both world panels, the map's opaque screen covers them for the opening half second.
         var widgets = new List<Widget>();
         f.Runtime.Ui.CollectWidgets(widgets);
-        var cover = f.Menu.MapPanal.FindChild("MapPanal.Backdrop")!.GetComponent<Image>()!;
+        var cover = f.Menu.MapPanel.FindChild("MapPanal.Backdrop")!.GetComponent<Image>()!;
         Assert.Equal(1f, cover.Color.A);
         Assert.True(widgets.IndexOf(cover) > widgets.FindLastIndex(w => w.Object.Name.StartsWith("Mission", StringComparison.Ordinal)));
     }
@@ -96,8 +96,8 @@ public class LevelMenuTests
     public static TheoryData<string, int, string> Routines => new()
     {
         // operation, frames of its wait, what is shown after it
-        { nameof(LevelMenu.World1buttonPressed), TenthOfASecond, "world1 back2" },
-        { nameof(LevelMenu.World2buttonPressed), 90, "world2 back2" },
+        { LevelMenu.World1ButtonPressedName, TenthOfASecond, "world1 back2" },
+        { LevelMenu.World2ButtonPressedName, 90, "world2 back2" },
         { nameof(LevelMenu.BackButtonPressed2), TenthOfASecond, "map back1" },
     };
 
@@ -109,12 +109,12 @@ public class LevelMenuTests
         f.Host.RunFrames(HalfASecond);
         if (operation == nameof(LevelMenu.BackButtonPressed2))
         {
-            f.Menu.World2buttonPressed();
+            f.Menu.World2ButtonPressed();
             f.Host.RunFrames(90);
         }
         string before = f.Shown();
 
-        typeof(LevelMenu).GetMethod(operation)!.Invoke(f.Menu, null);
+        Operations.Run(f.Menu, operation);
         // Time stopped from elsewhere stops the wait too.
         f.Runtime.Time.Scale = 0f;
         f.Host.RunFrames(200);
@@ -146,18 +146,18 @@ public class LevelMenuTests
 
         f.Host.RunFrames(HalfASecond);
         Assert.Equal("map back1", f.Shown());
-        f.Menu.World1buttonPressed();
+        f.Menu.World1ButtonPressed();
         f.Host.RunFrames(TenthOfASecond);
         Assert.Equal("world1 back2", f.Shown());
     }
 
     [Theory]
-    [InlineData(nameof(LevelMenu.World1buttonPressed), "world1 back2")]
-    [InlineData(nameof(LevelMenu.World2buttonPressed), "world2 back2")]
+    [InlineData(LevelMenu.World1ButtonPressedName, "world1 back2")]
+    [InlineData(LevelMenu.World2ButtonPressedName, "world2 back2")]
     public void A_world_chosen_while_the_menu_opens_stays_open(string operation, string after)
     {
         var f = new Fixture();
-        typeof(LevelMenu).GetMethod(operation)!.Invoke(f.Menu, null);
+        Operations.Run(f.Menu, operation);
         f.Host.RunFrames(120);
         Assert.Equal(after, f.Shown());
     }
@@ -176,20 +176,20 @@ public class LevelMenuTests
         var menu = runtime.ActiveScene!.FindComponent<LevelMenu>()!;
 
         host.RunFrames(2);
-        Assert.False(menu.MapPanal.ActiveSelf);
-        Assert.True((world == 1 ? menu.World1Panal : menu.World2Panal).ActiveSelf);
+        Assert.False(menu.MapPanel.ActiveSelf);
+        Assert.True((world == 1 ? menu.World1Panel : menu.World2Panel).ActiveSelf);
         // The opening's close of both panels, half a second in, does not undo it.
         host.RunFrames(HalfASecond + 10);
-        Assert.True((world == 1 ? menu.World1Panal : menu.World2Panal).ActiveSelf);
-        Assert.False((world == 1 ? menu.World2Panal : menu.World1Panal).ActiveSelf);
-        Assert.True(menu.backButton2.ActiveSelf && !menu.backButton1.ActiveSelf, after);
+        Assert.True((world == 1 ? menu.World1Panel : menu.World2Panel).ActiveSelf);
+        Assert.False((world == 1 ? menu.World2Panel : menu.World1Panel).ActiveSelf);
+        Assert.True(menu.BackButton2.ActiveSelf && !menu.BackButton1.ActiveSelf, after);
 
         // The next visit, asked for nothing, opens on the map.
         runtime.LoadSceneNow(SceneNames.LevelMenu);
         menu = runtime.ActiveScene!.FindComponent<LevelMenu>()!;
         host.RunFrames(HalfASecond + 10);
-        Assert.True(menu.MapPanal.ActiveSelf);
-        Assert.False(menu.World1Panal.ActiveSelf || menu.World2Panal.ActiveSelf);
+        Assert.True(menu.MapPanel.ActiveSelf);
+        Assert.False(menu.World1Panel.ActiveSelf || menu.World2Panel.ActiveSelf);
     }
 
     [Fact]
@@ -197,7 +197,7 @@ public class LevelMenuTests
     {
         var f = new Fixture();
         f.Host.RunFrames(HalfASecond);
-        f.Runtime.ActiveScene!.Find(nameof(LevelMenu.World1buttonPressed))!.GetComponent<Button>()!.Activate();
+        f.Runtime.ActiveScene!.Find(LevelMenu.World1ButtonPressedName)!.GetComponent<Button>()!.Activate();
         f.Host.RunFrames(TenthOfASecond);
         Assert.Equal("world1 back2", f.Shown());
 

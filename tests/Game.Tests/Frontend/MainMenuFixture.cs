@@ -21,16 +21,16 @@ internal sealed class MainMenuFixture
         Manager = Runtime.ActiveScene!.FindComponent<MainMenuManager>()!;
         Pages = new Dictionary<SceneObject, string>
         {
-            [Manager.mainMenu] = nameof(MainMenuManager.mainMenu),
+            [Manager.FrontPage] = MainMenuManager.FrontPageName,
             [Manager.WeaponMainMenu] = nameof(MainMenuManager.WeaponMainMenu),
-            [Manager.SubmainPanal] = nameof(MainMenuManager.SubmainPanal),
-            [Manager.ShopPanal] = nameof(MainMenuManager.ShopPanal),
-            [Manager.SettingPanal] = nameof(MainMenuManager.SettingPanal),
-            [Manager.MapPanal] = nameof(MainMenuManager.MapPanal),
-            [Manager.WeaponsPanal] = nameof(MainMenuManager.WeaponsPanal),
-            [Manager.GearsPanal] = nameof(MainMenuManager.GearsPanal),
-            [Manager.WeaponsPanalButtonBackG] = nameof(MainMenuManager.WeaponsPanalButtonBackG),
-            [Manager.GearsPanalButtonBackG] = nameof(MainMenuManager.GearsPanalButtonBackG),
+            [Manager.SubmainPanel] = MainMenuManager.SubmainPanelName,
+            [Manager.ShopPanel] = MainMenuManager.ShopPanelName,
+            [Manager.SettingsPanel] = MainMenuManager.SettingsPanelName,
+            [Manager.MapPanel] = MainMenuManager.MapPanelName,
+            [Manager.WeaponsPanel] = MainMenuManager.WeaponsPanelName,
+            [Manager.GearsPanel] = MainMenuManager.GearsPanelName,
+            [Manager.WeaponsTabBacking] = MainMenuManager.WeaponsTabBackingName,
+            [Manager.GearsTabBacking] = MainMenuManager.GearsTabBackingName,
         };
         Runtime.ActiveChanged += (o, active) =>
         {

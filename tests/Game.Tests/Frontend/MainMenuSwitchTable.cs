@@ -13,16 +13,16 @@ internal static class MainMenuSwitchTable
     /// <summary>The page objects, by <see cref="MainMenuManager"/> field name, in the order of each row below.</summary>
     public static readonly string[] Objects =
     [
-        nameof(MainMenuManager.mainMenu),
+        MainMenuManager.FrontPageName,
         nameof(MainMenuManager.WeaponMainMenu),
-        nameof(MainMenuManager.SubmainPanal),
-        nameof(MainMenuManager.ShopPanal),
-        nameof(MainMenuManager.SettingPanal),
-        nameof(MainMenuManager.MapPanal),
-        nameof(MainMenuManager.WeaponsPanal),
-        nameof(MainMenuManager.GearsPanal),
-        nameof(MainMenuManager.WeaponsPanalButtonBackG),
-        nameof(MainMenuManager.GearsPanalButtonBackG),
+        MainMenuManager.SubmainPanelName,
+        MainMenuManager.ShopPanelName,
+        MainMenuManager.SettingsPanelName,
+        MainMenuManager.MapPanelName,
+        MainMenuManager.WeaponsPanelName,
+        MainMenuManager.GearsPanelName,
+        MainMenuManager.WeaponsTabBackingName,
+        MainMenuManager.GearsTabBackingName,
     ];
 
     // S shown, H hidden, '.' left as it was.
@@ -31,10 +31,10 @@ internal static class MainMenuSwitchTable
         [nameof(MainMenuManager.PlayButtonPressed)] = ". S S H H S S H S H",
         [nameof(MainMenuManager.ShopButtonPressed)] = "H H S S H H S H S H",
         [nameof(MainMenuManager.SettingButtonPressed)] = ". H S H S H S H S H",
-        [nameof(MainMenuManager.mapButtonPressed)] = "H H S H H S S H S H",
+        [MainMenuManager.MapButtonPressedName] = "H H S H H S S H S H",
         [nameof(MainMenuManager.BackButtonPressed)] = "S H H H H H S H S H",
-        [nameof(MainMenuManager.WeaponsPanalbuttonPressed)] = ". . . . . . S H S H",
-        [nameof(MainMenuManager.GearsPanalbuttonPressed)] = ". . . . . . H S H S",
+        [MainMenuManager.WeaponsTabButtonPressedName] = ". . . . . . S H S H",
+        [MainMenuManager.GearsTabButtonPressedName] = ". . . . . . H S H S",
     };
 
     /// <summary>The switch operations, front page ones first.</summary>
@@ -42,7 +42,7 @@ internal static class MainMenuSwitchTable
 
     /// <summary>What the scene shows when it starts: the front page with the weapons tab chosen.</summary>
     public static Dictionary<string, bool> Initial() => Objects.ToDictionary(o => o, o =>
-        o is nameof(MainMenuManager.mainMenu) or nameof(MainMenuManager.WeaponsPanal) or nameof(MainMenuManager.WeaponsPanalButtonBackG));
+        o is MainMenuManager.FrontPageName or MainMenuManager.WeaponsPanelName or MainMenuManager.WeaponsTabBackingName);
 
     /// <summary>Changes the model as the switch changes the menu.</summary>
     public static void Apply(Dictionary<string, bool> model, string operation)
@@ -57,7 +57,7 @@ internal static class MainMenuSwitchTable
 
     /// <summary>The page object of the menu held in the field of that name.</summary>
     public static SceneObject PageOf(MainMenuManager manager, string field) =>
-        (SceneObject)typeof(MainMenuManager).GetField(field)!.GetValue(manager)!;
+        (SceneObject)Operations.Field(manager, field)!;
 
     /// <summary>Each object whose own visibility differs from the model, as "name: shown" or "name: hidden"; empty when they agree.</summary>
     public static string[] Differences(MainMenuManager manager, Dictionary<string, bool> model) =>

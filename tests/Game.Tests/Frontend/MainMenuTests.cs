@@ -24,7 +24,7 @@ public class MainMenuTests
         Assert.Equal(0.3f, store.GetFloat(GameKeys.SmoothnessValue));
         Assert.Equal((10000, 3, 3, 3.0f, 0.3f),
             (Variables.PlayerMoney, Variables.TotalHealthPacks, Variables.TotalGrenades, Variables.SensitivityValue, Variables.SmoothnessValue));
-        Assert.True(f.Manager.firstTimetext.ActiveSelf);
+        Assert.True(f.Manager.FirstTimeText.ActiveSelf);
         var log = f.Runtime.Log;
         Assert.Equal(1, log.Count(LogLevel.Info, FirstRunSetup.FirstTimeLine));
         Assert.Equal(0, log.Count(LogLevel.Info, FirstRunSetup.NotFirstTimeLine));
@@ -48,7 +48,7 @@ public class MainMenuTests
         Assert.Equal(firstRun ? 10000 : 640, Variables.PlayerMoney);
         Assert.Equal(firstRun ? 10000 : 640, f.Store.GetInt(GameKeys.PlayerMoney));
         Assert.Equal(firstRun ? 0 : stored, f.Store.GetInt(GameKeys.FirstTimeOpening, -7));
-        Assert.Equal(firstRun, f.Manager.firstTimetext.ActiveSelf);
+        Assert.Equal(firstRun, f.Manager.FirstTimeText.ActiveSelf);
         Assert.Equal(firstRun ? 0 : 1, f.Runtime.Log.Count(LogLevel.Info, FirstRunSetup.NotFirstTimeLine));
         Assert.Equal(firstRun ? 1 : 0, f.Runtime.Log.Count(LogLevel.Info, FirstRunSetup.FirstTimeLine));
         // A later start stores no frame-rate choice of its own.
@@ -69,9 +69,9 @@ public class MainMenuTests
                 s.SetInt(GameKeys.MuteState, m);
         }));
 
-        Assert.Equal(soundOn, f.Manager.toggleAudioMute.IsOn);
+        Assert.Equal(soundOn, f.Manager.AudioMuteToggle.IsOn);
         Assert.Equal(!soundOn, f.Runtime.Audio.Paused);
-        Assert.Equal(!soundOn, f.Manager.SettingPanal.GetComponent<SettingsControls>()!.isMute);
+        Assert.Equal(!soundOn, f.Manager.SettingsPanel.GetComponent<SettingsControls>()!.IsMute);
         // Nothing was stored unless the toggle called the settings panel's mute.
         Assert.Equal(muteState, f.Store.TryGet(GameKeys.MuteState, out var v) ? v.Int : null);
     }
@@ -122,7 +122,7 @@ public class MainMenuTests
             "WeaponMainMenu:H SubmainPanal:S ShopPanal:H SettingPanal:S MapPanal:H WeaponsPanal:H WeaponsPanal:S GearsPanal:H WeaponsPanalButtonBackG:S GearsPanalButtonBackG:H"
         },
         {
-            nameof(MainMenuManager.mapButtonPressed),
+            MainMenuManager.MapButtonPressedName,
             "mainMenu WeaponMainMenu ShopPanal SettingPanal WeaponsPanal GearsPanal GearsPanalButtonBackG",
             "mainMenu:H WeaponMainMenu:H SubmainPanal:S ShopPanal:H SettingPanal:H MapPanal:S WeaponsPanal:H WeaponsPanal:S GearsPanal:H WeaponsPanalButtonBackG:S GearsPanalButtonBackG:H"
         },
@@ -132,12 +132,12 @@ public class MainMenuTests
             "SubmainPanal:H mainMenu:S WeaponMainMenu:H ShopPanal:H SettingPanal:H MapPanal:H WeaponsPanal:H WeaponsPanal:S GearsPanal:H WeaponsPanalButtonBackG:S GearsPanalButtonBackG:H"
         },
         {
-            nameof(MainMenuManager.WeaponsPanalbuttonPressed),
+            MainMenuManager.WeaponsTabButtonPressedName,
             "SubmainPanal WeaponMainMenu MapPanal GearsPanal GearsPanalButtonBackG",
             "WeaponsPanal:S GearsPanal:H WeaponsPanalButtonBackG:S GearsPanalButtonBackG:H"
         },
         {
-            nameof(MainMenuManager.GearsPanalbuttonPressed),
+            MainMenuManager.GearsTabButtonPressedName,
             "SubmainPanal WeaponMainMenu MapPanal WeaponsPanal WeaponsPanalButtonBackG",
             "WeaponsPanal:H GearsPanal:S WeaponsPanalButtonBackG:H GearsPanalButtonBackG:S"
         },
@@ -152,7 +152,7 @@ public class MainMenuTests
         f.SetPages(before);
         var untouched = f.Pages.Values.Where(p => !steps.Contains(p + ":", StringComparison.Ordinal)).ToArray();
 
-        typeof(MainMenuManager).GetMethod(operation)!.Invoke(f.Manager, null);
+        Operations.Run(f.Manager, operation);
         if (operation == nameof(MainMenuManager.BackButtonPressed))
             f.Host.RunFrames(TenthOfASecond);
 
@@ -175,7 +175,7 @@ public class MainMenuTests
             {
                 foreach (var operation in new[] { first, first, then, then })
                 {
-                    typeof(MainMenuManager).GetMethod(operation)!.Invoke(f.Manager, null);
+                    Operations.Run(f.Manager, operation);
                     f.Host.RunFrames(TenthOfASecond);
                     MainMenuSwitchTable.Apply(model, operation);
                     var wrong = MainMenuSwitchTable.Differences(f.Manager, model);
@@ -200,8 +200,8 @@ public class MainMenuTests
         f.Host.RunFrames(TenthOfASecond - 1);
         Assert.Empty(f.Switches);
         f.Host.RunFrame();
-        Assert.True(f.Manager.mainMenu.ActiveSelf);
-        Assert.False(f.Manager.SubmainPanal.ActiveSelf);
+        Assert.True(f.Manager.FrontPage.ActiveSelf);
+        Assert.False(f.Manager.SubmainPanel.ActiveSelf);
 
         // Two presses within the tenth: the switch runs twice.
         f.Manager.ShopButtonPressed();
@@ -219,14 +219,14 @@ public class MainMenuTests
     {
         var f = new MainMenuFixture(MainMenuFixture.Returning());
         f.Manager.PlayButtonPressed();
-        f.Manager.GearsPanalbuttonPressed();
+        f.Manager.GearsTabButtonPressed();
         f.Manager.BackButtonPressed();
         f.Host.RunFrames(TenthOfASecond);
         Assert.Equal(["mainMenu", "WeaponsPanal", "WeaponsPanalButtonBackG"], f.Shown());
 
         f.Manager.SettingButtonPressed();
         Assert.Equal(["mainMenu", "SubmainPanal", "SettingPanal", "WeaponsPanal", "WeaponsPanalButtonBackG"], f.Shown());
-        Assert.True(f.Manager.mainMenu.ActiveInScene);
+        Assert.True(f.Manager.FrontPage.ActiveInScene);
     }
 
     [Fact]
@@ -236,16 +236,16 @@ public class MainMenuTests
         var m = f.Manager;
 
         Assert.Equal(["mainMenu", "WeaponsPanal", "WeaponsPanalButtonBackG"], f.Shown());
-        Assert.False(m.firstTimetext.ActiveSelf);
-        Assert.False(m.privacyView.ActiveSelf);
-        Assert.False(m.loadingPanal.ActiveSelf);
+        Assert.False(m.FirstTimeText.ActiveSelf);
+        Assert.False(m.PrivacyView.ActiveSelf);
+        Assert.False(m.LoadingPanel.ActiveSelf);
         Assert.Equal(GameInfo.MoreGamesUrl, m.MoreGamesUrl);
         // The sub-pages lie over the front page, which the play and settings switches leave shown.
         var widgets = new List<Widget>();
         m.PlayButtonPressed();
         f.Runtime.Ui.CollectWidgets(widgets);
         int frontButton = widgets.IndexOf(f.Button(nameof(MainMenuManager.PlayButtonPressed)));
-        var cover = m.SubmainPanal.FindChild("SubmainPanal.Backdrop")!.GetComponent<Image>()!;
+        var cover = m.SubmainPanel.FindChild("SubmainPanal.Backdrop")!.GetComponent<Image>()!;
         Assert.True(widgets.IndexOf(cover) > frontButton);
         Assert.Equal(1f, cover.Color.A);
         Assert.Equal(new RectF(0, 0, UiSystem.ReferenceWidth, UiSystem.ReferenceHeight), cover.ScreenRect);
@@ -255,17 +255,17 @@ public class MainMenuTests
     public void The_first_run_message_goes_with_its_OK_button_or_with_Escape()
     {
         var f = new MainMenuFixture();
-        Assert.True(f.Manager.firstTimetext.ActiveSelf);
+        Assert.True(f.Manager.FirstTimeText.ActiveSelf);
         f.Click("firstTimetext.Hide");
-        Assert.False(f.Manager.firstTimetext.ActiveSelf);
+        Assert.False(f.Manager.FirstTimeText.ActiveSelf);
 
-        f.Manager.firstTimetext.Show();
+        f.Manager.FirstTimeText.Show();
         f.Tap(Key.Escape);
         f.Host.RunFrame();
-        Assert.False(f.Manager.firstTimetext.ActiveSelf);
+        Assert.False(f.Manager.FirstTimeText.ActiveSelf);
         // The key closed the message only; the front page is where it was.
-        Assert.True(f.Manager.mainMenu.ActiveSelf);
-        Assert.False(f.Manager.SubmainPanal.ActiveSelf);
+        Assert.True(f.Manager.FrontPage.ActiveSelf);
+        Assert.False(f.Manager.SubmainPanel.ActiveSelf);
     }
 
     [Fact]
@@ -277,8 +277,8 @@ public class MainMenuTests
 
         f.Click(nameof(MainMenuManager.LevelMenu));
 
-        Assert.True(f.Manager.loadingPanal.ActiveInScene);
-        var bar = f.Manager.loadingPanal.GetComponent<ProgressBar>()!;
+        Assert.True(f.Manager.LoadingPanel.ActiveInScene);
+        var bar = f.Manager.LoadingPanel.GetComponent<ProgressBar>()!;
         Assert.True(bar.currentPercent > 0f);
         Assert.Equal(bar.currentPercent / 100f, bar.loadingBar.GetComponent<Image>()!.FillAmount, 4);
         Assert.EndsWith("%", bar.textPercent.GetComponent<Text>()!.Value, StringComparison.Ordinal);
@@ -292,33 +292,33 @@ public class MainMenuTests
     public void A_world_card_of_the_map_loads_the_level_menu_open_on_that_world_s_missions(string card, int world)
     {
         var f = new MainMenuFixture(MainMenuFixture.Returning());
-        f.Manager.mapButtonPressed();
+        f.Manager.MapButtonPressed();
         f.Host.RunFrame();
 
         f.Click(card);
 
-        Assert.True(f.Manager.loadingPanal.ActiveInScene);
+        Assert.True(f.Manager.LoadingPanel.ActiveInScene);
         Assert.True(f.Host.RunUntil(() => f.Runtime.ActiveSceneName == SceneNames.LevelMenu, 10));
         f.Host.RunFrames(2);
         var menu = f.Runtime.ActiveScene!.FindComponent<LevelMenu>()!;
-        Assert.False(menu.MapPanal.ActiveSelf);
-        Assert.Equal(world == 1, menu.World1Panal.ActiveSelf);
-        Assert.Equal(world == 2, menu.World2Panal.ActiveSelf);
+        Assert.False(menu.MapPanel.ActiveSelf);
+        Assert.Equal(world == 1, menu.World1Panel.ActiveSelf);
+        Assert.Equal(world == 2, menu.World2Panel.ActiveSelf);
     }
 
     [Theory]
-    [InlineData(nameof(MainMenuManager.loadTestScene), "Level1")]
-    [InlineData(nameof(MainMenuManager.loadTestScene1), "Level2")]
+    [InlineData(MainMenuManager.LoadTestSceneName, "Level1")]
+    [InlineData(MainMenuManager.LoadTestScene1Name, "Level2")]
     public void The_test_scene_operations_load_their_scene_at_once_and_log_one_that_the_build_lacks(string operation, string scene)
     {
         var f = new MainMenuFixture(MainMenuFixture.Returning());
-        typeof(MainMenuManager).GetMethod(operation)!.Invoke(f.Manager, null);
+        Operations.Run(f.Manager, operation);
         f.Host.RunFrame();
         Assert.Equal(SceneNames.MainMenu, f.Runtime.ActiveSceneName);
         Assert.Equal(1, f.Runtime.Log.Count(LogLevel.Error, $"Scene \"{scene}\" is not registered"));
 
         f.Runtime.RegisterScene(scene, s => s.CreateObject("Tester"));
-        typeof(MainMenuManager).GetMethod(operation)!.Invoke(f.Manager, null);
+        Operations.Run(f.Manager, operation);
         f.Host.RunFrame();
         Assert.Equal(scene, f.Runtime.ActiveSceneName);
     }
@@ -331,11 +331,11 @@ public class MainMenuTests
         Assert.StartsWith("https://", GameInfo.PrivacyUrl, StringComparison.Ordinal);
 
         f.Click(nameof(MainMenuManager.MoreGames));
-        f.Click(nameof(MainMenuManager.privacybutton));
-        Assert.True(m.privacyView.ActiveSelf);
-        f.Click(nameof(MainMenuManager.privacy));
-        f.Click(nameof(MainMenuManager.privacybuttonclose));
-        Assert.False(m.privacyView.ActiveSelf);
+        f.Click(MainMenuManager.PrivacyButtonPressedName);
+        Assert.True(m.PrivacyView.ActiveSelf);
+        f.Click(MainMenuManager.OpenPrivacyPageName);
+        f.Click(MainMenuManager.PrivacyCloseButtonPressedName);
+        Assert.False(m.PrivacyView.ActiveSelf);
         Assert.Equal([new Uri(GameInfo.MoreGamesUrl).AbsoluteUri, new Uri(GameInfo.PrivacyUrl).AbsoluteUri], f.Runtime.Web.Opened);
 
         m.MoreGamesUrl = "file:///etc/passwd";
@@ -385,7 +385,7 @@ public class MainMenuTests
     [Theory]
     [InlineData(nameof(MainMenuManager.ShopButtonPressed))]
     [InlineData(nameof(MainMenuManager.SettingButtonPressed))]
-    [InlineData(nameof(MainMenuManager.mapButtonPressed))]
+    [InlineData(MainMenuManager.MapButtonPressedName)]
     [InlineData(nameof(MainMenuManager.PlayButtonPressed))]
     public void Escape_Start_or_B_go_back_from_a_sub_page_to_the_front_page_and_do_nothing_there(string page)
     {
@@ -409,11 +409,11 @@ public class MainMenuTests
     public void Escape_closes_the_privacy_view_and_an_open_list_before_it_leaves_a_page()
     {
         var f = new MainMenuFixture(MainMenuFixture.Returning());
-        f.Click(nameof(MainMenuManager.privacybutton));
+        f.Click(MainMenuManager.PrivacyButtonPressedName);
         f.Tap(Key.Escape);
         f.Host.RunFrame();
-        Assert.False(f.Manager.privacyView.ActiveSelf);
-        Assert.True(f.Manager.mainMenu.ActiveSelf);
+        Assert.False(f.Manager.PrivacyView.ActiveSelf);
+        Assert.True(f.Manager.FrontPage.ActiveSelf);
 
         f.Click(nameof(MainMenuManager.SettingButtonPressed));
         f.Host.RunFrame();
@@ -424,10 +424,10 @@ public class MainMenuTests
         f.Tap(Key.Escape);
         f.Host.RunFrames(TenthOfASecond + 1);
         Assert.Null(f.Runtime.Ui.OpenDropdown);
-        Assert.True(f.Manager.SettingPanal.ActiveInScene);
+        Assert.True(f.Manager.SettingsPanel.ActiveInScene);
         f.Tap(Key.Escape);
         f.Host.RunFrames(TenthOfASecond + 1);
-        Assert.False(f.Manager.SubmainPanal.ActiveSelf);
+        Assert.False(f.Manager.SubmainPanel.ActiveSelf);
     }
 
     [Fact]
@@ -436,13 +436,13 @@ public class MainMenuTests
         var f = new MainMenuFixture(MainMenuFixture.Returning());
         f.Click(nameof(MainMenuManager.SettingButtonPressed));
         f.Click(nameof(ViewSettings.ShowControls));
-        var view = f.Manager.SettingPanal.GetComponent<ViewSettings>()!;
+        var view = f.Manager.SettingsPanel.GetComponent<ViewSettings>()!;
         Assert.True(view.ControlsShown);
 
         f.Tap(Key.Escape);
         f.Host.RunFrames(TenthOfASecond + 1);
         Assert.False(view.ControlsShown);
-        Assert.True(f.Manager.SettingPanal.ActiveInScene);
+        Assert.True(f.Manager.SettingsPanel.ActiveInScene);
 
         f.Tap(Key.Escape);
         f.Host.RunFrames(TenthOfASecond + 1);
@@ -461,13 +461,13 @@ public class MainMenuTests
         f.Host.RunFrame();
 
         Assert.False(panel.Object.ActiveSelf);
-        Assert.True(f.Manager.mainMenu.ActiveSelf);
+        Assert.True(f.Manager.FrontPage.ActiveSelf);
     }
 
     [Theory]
     [InlineData(nameof(MainMenuManager.PlayButtonPressed), Key.Escape)]
     [InlineData(nameof(MainMenuManager.ShopButtonPressed), Key.Escape)]
-    [InlineData(nameof(MainMenuManager.mapButtonPressed), Key.Escape)]
+    [InlineData(MainMenuManager.MapButtonPressedName, Key.Escape)]
     [InlineData(nameof(MainMenuManager.SettingButtonPressed), Key.Escape)]
     [InlineData(nameof(MainMenuManager.ShopButtonPressed), Key.Enter)]
     [InlineData(nameof(RatingPanel.OpenRatingPanel), Key.Escape)]
@@ -496,7 +496,7 @@ public class MainMenuTests
         }
         f.Host.RunSeconds(0.3f);
 
-        Assert.True(f.Manager.mainMenu.ActiveInScene);
+        Assert.True(f.Manager.FrontPage.ActiveInScene);
         Assert.Same(target, f.Runtime.Ui.Focused);
     }
 
@@ -531,7 +531,7 @@ public class MainMenuTests
         }
 
         FocusAndOperate(nameof(MainMenuManager.PlayButtonPressed));
-        Assert.True(f.Manager.MapPanal.ActiveInScene);
+        Assert.True(f.Manager.MapPanel.ActiveInScene);
         FocusAndOperate("WeaponMainMenu." + nameof(MainMenuManager.LevelMenu));
         Assert.True(f.Host.RunUntil(() => f.Runtime.ActiveSceneName == SceneNames.LevelMenu, 10));
     }
@@ -544,7 +544,7 @@ public class MainMenuTests
         f.Click(nameof(MainMenuManager.SettingButtonPressed));
         f.Host.RunFrame();
 
-        var settings = f.Manager.SettingPanal.GetComponent<SettingsControls>()!;
+        var settings = f.Manager.SettingsPanel.GetComponent<SettingsControls>()!;
         Assert.Equal(2, settings.QualityDropDown.Value);
         Assert.Equal(2, settings.FrameRateDropDown.Value);
         Assert.Equal(3f, settings.SensitivitySliderValue.Value);
@@ -569,13 +569,13 @@ public class MainMenuTests
     {
         var f = new MainMenuFixture(MainMenuFixture.Returning());
         var m = f.Manager;
-        foreach (var page in new[] { m.MapPanal, m.WeaponMainMenu, m.ShopPanal, m.SettingPanal })
+        foreach (var page in new[] { m.MapPanel, m.WeaponMainMenu, m.ShopPanel, m.SettingsPanel })
         {
             var backing = page.GetComponent<Image>();
             Assert.NotNull(backing);
             Assert.True(backing.Color.A >= UiStyle.Panel.Color.A, $"{page.Name} shows what lies beneath it");
         }
-        foreach (var overlay in new[] { m.firstTimetext, m.privacyView, m.loadingPanal })
+        foreach (var overlay in new[] { m.FirstTimeText, m.PrivacyView, m.LoadingPanel })
         {
             var shade = overlay.Children[0].GetComponent<Image>()!;
             Assert.Equal(new Vector2(UiSystem.ReferenceWidth, UiSystem.ReferenceHeight), shade.Size);

@@ -29,7 +29,7 @@ public class EdgeClimbTests
             var o = scene.CreateObject("EdgeClimbTriggerActivate");
             o.LocalPosition = SwitchAt;
             o.Attach(new BoxCollider { Size = new Vector3(3, 2.5f, 3), IsTrigger = true });
-            climbSwitch = o.Attach(new EdgeClimbTriggerActivate { triggerToActivate = target });
+            climbSwitch = o.Attach(new EdgeClimbTriggerActivate { TriggerToActivate = target });
         });
         runtime.LoadSceneNow("Switch");
         return (runtime, new HeadlessHost(runtime), climbSwitch, target);
@@ -137,7 +137,7 @@ public class EdgeClimbTests
         Assert.True(volume.IsTrigger);
         Assert.False(volume.Enabled);
         var climbSwitch = Assert.Single(scene.FindComponents<EdgeClimbTriggerActivate>());
-        Assert.Same(volume, climbSwitch.triggerToActivate);
+        Assert.Same(volume, climbSwitch.TriggerToActivate);
         var own = climbSwitch.GetComponent<BoxCollider>()!;
         Assert.True(own.IsTrigger && own.Enabled);
 

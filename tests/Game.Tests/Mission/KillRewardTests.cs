@@ -15,16 +15,16 @@ public class KillRewardTests
 
         CombatKit.Hooks(f.Runtime).Kill!(f.Parked(new EnemyDamage()));
 
-        int reward = MissionReferee.moneyGainedText;
+        int reward = MissionReferee.KillPopupMoney;
         Assert.InRange(reward, 30, 69);
         Assert.Equal(1000 + reward, Variables.PlayerMoney);
         Assert.Equal(10 + reward, Variables.PlayerMoneyGained);
-        Assert.Equal(1, MissionReferee.EnimesToKill);
+        Assert.Equal(1, MissionReferee.EnemiesKilled);
         Assert.True(f.KillPopup.ActiveSelf);
         Assert.Equal(1000 + reward, f.Runtime.Store.GetInt(GameKeys.PlayerMoney));
         Assert.Equal(10 + reward, f.Runtime.Store.GetInt(GameKeys.PlayerMoneyGained));
         f.Frames(1);
-        Assert.Equal("Kill +" + reward, f.Manager.EnemyKilled_PopUpText.Value);
+        Assert.Equal("Kill +" + reward, f.Manager.KillPopupText.Value);
     }
 
     [Theory]
@@ -41,7 +41,7 @@ public class KillRewardTests
 
         CombatKit.Hooks(f.Runtime).Kill!(f.Parked(new EnemyDamage()));
 
-        int reward = MissionReferee.moneyGainedText;
+        int reward = MissionReferee.KillPopupMoney;
         long expectedMoney = Math.Min((long)money + reward, int.MaxValue);
         long expectedGained = Math.Min((long)gained + reward, int.MaxValue);
         Assert.Equal(expectedMoney, Variables.PlayerMoney);
@@ -61,7 +61,7 @@ public class KillRewardTests
 
         KillRewards.KillMonster(f.Runtime);
 
-        Assert.Equal((long)money + MissionReferee.moneyGainedText, Variables.PlayerMoney);
+        Assert.Equal((long)money + MissionReferee.KillPopupMoney, Variables.PlayerMoney);
     }
 
     [Theory]
@@ -85,7 +85,7 @@ public class KillRewardTests
         for (int i = 0; i < 4000; i++)
         {
             KillRewards.KillMonster(f.Runtime);
-            rewards.Add(MissionReferee.moneyGainedText);
+            rewards.Add(MissionReferee.KillPopupMoney);
         }
 
         Assert.Equal(Enumerable.Range(30, 40), rewards.Order());
@@ -100,7 +100,7 @@ public class KillRewardTests
         CombatKit.Hooks(f.Runtime).HeadShot!(f.Parked(new BodyPartDamage()), f.Parked(new EnemyDamage()));
 
         Assert.Equal(1, MissionReferee.HeadShots);
-        Assert.Equal(0, MissionReferee.EnimesToKill);
+        Assert.Equal(0, MissionReferee.EnemiesKilled);
         Assert.True(f.HeadShotPopup.ActiveSelf);
         Assert.False(f.KillPopup.ActiveSelf);
     }
@@ -126,7 +126,7 @@ public class KillRewardTests
         f.Frames(1);
         var start = f.KillPopup.Position;
         var rising = f.KillPopup.GetComponent<ScorePopup>()!;
-        int shownFrames = (int)MathF.Round(rising.destroyTime / MissionFixture.Step);
+        int shownFrames = (int)MathF.Round(rising.DestroyTime / MissionFixture.Step);
         Assert.True(shownFrames > 61, "the popup shows through the rise checked below");
 
         KillRewards.KillMonster(f.Runtime);
@@ -148,7 +148,7 @@ public class KillRewardTests
 
         // Shown again: it starts from where it first appeared and hides its showing time later.
         KillRewards.KillMonster(f.Runtime);
-        f.Host.RunSeconds(rising.destroyTime - 0.1f);
+        f.Host.RunSeconds(rising.DestroyTime - 0.1f);
         Assert.True(f.KillPopup.ActiveSelf);
         f.Host.RunSeconds(0.2f);
         Assert.False(f.KillPopup.ActiveSelf);
@@ -173,7 +173,7 @@ public class KillRewardTests
         Assert.Equal(1, f.HeadShotPopup.GetComponent<ScorePopup>()!.RunningRoutineCount);
 
         // Once time runs again it still hides on schedule: its showing time after its first frame, less the one frame already run.
-        int shownFrames = (int)MathF.Round(f.HeadShotPopup.GetComponent<ScorePopup>()!.destroyTime / MissionFixture.Step);
+        int shownFrames = (int)MathF.Round(f.HeadShotPopup.GetComponent<ScorePopup>()!.DestroyTime / MissionFixture.Step);
         f.Runtime.Time.Scale = 1f;
         f.Frames(shownFrames - 2);
         Assert.True(f.HeadShotPopup.ActiveSelf);

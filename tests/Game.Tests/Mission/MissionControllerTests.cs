@@ -13,10 +13,10 @@ public class MissionControllerTests
     {
         var f = new MissionFixture();
         f.Runtime.Time.Scale = 0f;
-        MissionReferee.EnimesToKill = 7;
+        MissionReferee.EnemiesKilled = 7;
         MissionReferee.HeadShots = 2;
-        MissionReferee.paused = true;
-        MissionReferee.moneyGainedText = 44;
+        MissionReferee.Paused = true;
+        MissionReferee.KillPopupMoney = 44;
         Variables.PlayerMoney = 500;
         SavedVariables.SaveVariables(f.Runtime);
         Variables.PlayerMoney = 1;
@@ -27,18 +27,18 @@ public class MissionControllerTests
         var lm = f.Manager;
         Assert.Equal(1f, f.Runtime.Time.Scale);
         Assert.Equal(500, Variables.PlayerMoney);
-        Assert.Equal((0, 0, false, 44), (MissionReferee.EnimesToKill, MissionReferee.HeadShots, MissionReferee.paused, MissionReferee.moneyGainedText));
-        Assert.Same(lm.LoseMenu, MissionReferee.LoseMenu1);
-        Assert.Same(lm.EnemyKilled_PopUp, MissionReferee.EnemyKilled_PopUp1);
-        Assert.Same(lm.HeadShotPopUP, MissionReferee.HeadShotPopUP1);
-        Assert.Equal(20, lm.RandomEnimes);
+        Assert.Equal((0, 0, false, 44), (MissionReferee.EnemiesKilled, MissionReferee.HeadShots, MissionReferee.Paused, MissionReferee.KillPopupMoney));
+        Assert.Same(lm.LoseMenu, MissionReferee.CurrentLoseMenu);
+        Assert.Same(lm.KillPopup, MissionReferee.CurrentKillPopup);
+        Assert.Same(lm.HeadShotPopup, MissionReferee.CurrentHeadShotPopup);
+        Assert.Equal(20, lm.KillTarget);
         // The start set the time scale back to 1 after this frame's delta was taken at 0.
-        Assert.Equal(620f, lm.time);
+        Assert.Equal(620f, lm.TimeLeft);
         Assert.Equal(Enumerable.Range(0, 15).Select(k => k == 14), f.Groups.Select(g => g.ActiveSelf));
-        Assert.Equal(0f, lm.fadeInImage.Alpha);
-        Assert.True(f.Runtime.Ui.IsFading(lm.fadeOutImage));
+        Assert.Equal(0f, lm.FadeInPicture.Alpha);
+        Assert.True(f.Runtime.Ui.IsFading(lm.FadeOutImage));
         f.Host.RunSeconds(3f);
-        Assert.Equal(0f, lm.fadeOutImage.Alpha, 3);
+        Assert.Equal(0f, lm.FadeOutImage.Alpha, 3);
     }
 
     [Fact]
@@ -49,8 +49,8 @@ public class MissionControllerTests
         {
             var f = new MissionFixture(seed).Load("Training Yard");
             f.Frames(1);
-            seen.Add(f.Manager.RandomEnimes);
-            Assert.Equal(300f - MissionFixture.Step, f.Manager.time, 3);
+            seen.Add(f.Manager.KillTarget);
+            Assert.Equal(300f - MissionFixture.Step, f.Manager.TimeLeft, 3);
             Assert.All(f.Groups, g => Assert.False(g.ActiveSelf));
         }
 
@@ -62,27 +62,27 @@ public class MissionControllerTests
     {
         var f = new MissionFixture().Load("Mission 3");
         f.Frames(1);
-        MissionReferee.EnimesToKill = 3;
+        MissionReferee.EnemiesKilled = 3;
         MissionReferee.HeadShots = 2;
-        MissionReferee.moneyGainedText = 45;
+        MissionReferee.KillPopupMoney = 45;
         Variables.PlayerMoneyGained = 120;
-        f.Manager.time = 125.4f;
+        f.Manager.TimeLeft = 125.4f;
 
         f.Frames(1);
 
         var lm = f.Manager;
-        Assert.Equal("3 / 7", lm.EnimiesText.Value);
+        Assert.Equal("3 / 7", lm.EnemiesText.Value);
         Assert.Equal("2:5", lm.TimeText.Value);
-        Assert.Equal("Kill +45", lm.EnemyKilled_PopUpText.Value);
+        Assert.Equal("Kill +45", lm.KillPopupText.Value);
         foreach (var (kills, clock, heads, level, money) in new[]
         {
-            (lm.EnimiesKilledWonMenuText, lm.TimeWonMenuText, lm.HeadShotWonMenuText, lm.LevelNameWonMenuText, lm.MoneyGainedTextWonMenu),
-            (lm.EnimiesKilledLoseMenuText, lm.TimeLoseMenuText, lm.HeadShotLoseMenuText, lm.LevelNameLoseMenuText, lm.MoneyGainedTextLoseMenu),
+            (lm.EnemiesKilledWonMenuText, lm.TimeWonMenuText, lm.HeadShotWonMenuText, lm.LevelNameWonMenuText, lm.MoneyGainedTextWonMenu),
+            (lm.EnemiesKilledLoseMenuText, lm.TimeLoseMenuText, lm.HeadShotLoseMenuText, lm.LevelNameLoseMenuText, lm.MoneyGainedTextLoseMenu),
         })
         {
             Assert.Equal(("3", "2:5", "2", "Mission 3", "120"), (kills.Value, clock.Value, heads.Value, level.Value, money.Value));
         }
-        Assert.Equal(125.4f - MissionFixture.Step, lm.time, 4);
+        Assert.Equal(125.4f - MissionFixture.Step, lm.TimeLeft, 4);
         Assert.Equal(120, f.Runtime.Store.GetInt(GameKeys.PlayerMoneyGained));
     }
 
@@ -98,8 +98,8 @@ public class MissionControllerTests
         f.Frames(1);
         // At time scale 0 the clock holds exactly the value under test.
         f.Runtime.Time.Scale = 0f;
-        f.Manager.time = timeLeft;
-        MissionReferee.EnimesToKill = f.Manager.RandomEnimes;
+        f.Manager.TimeLeft = timeLeft;
+        MissionReferee.EnemiesKilled = f.Manager.KillTarget;
 
         f.Frames(1);
 
@@ -117,8 +117,8 @@ public class MissionControllerTests
         LevelProgress.Of(f.Runtime).SetLevelFlag("Mission 2", "star_3", true);
         LevelProgress.Of(f.Runtime).SetLevelFlag("Mission 2", "star_2", true);
         f.Frames(1);
-        f.Manager.time = 10f;
-        MissionReferee.EnimesToKill = 99;
+        f.Manager.TimeLeft = 10f;
+        MissionReferee.EnemiesKilled = 99;
 
         f.Frames(1);
 
@@ -131,12 +131,12 @@ public class MissionControllerTests
     {
         var f = new MissionFixture().Load("Mission1");
         f.Frames(1);
-        f.Manager.time = 100f;
-        MissionReferee.EnimesToKill = 6;
+        f.Manager.TimeLeft = 100f;
+        MissionReferee.EnemiesKilled = 6;
 
         f.Frames(1);
         Assert.Equal(MissionOutcome.Won, f.Manager.Outcome);
-        Assert.True(f.Runtime.Ui.IsFading(f.Manager.fadeInImage));
+        Assert.True(f.Runtime.Ui.IsFading(f.Manager.FadeInPicture));
         f.Frames(59);
         Assert.False(f.Manager.WonMenu.ActiveSelf);
         f.Frames(1);
@@ -144,16 +144,16 @@ public class MissionControllerTests
         Assert.True(f.Manager.WonMenu.ActiveSelf);
         Assert.False(f.Manager.FadeInImage.ActiveSelf);
         Assert.False(f.Manager.LoseMenu.ActiveSelf);
-        Assert.True(MissionReferee.paused);
+        Assert.True(MissionReferee.Paused);
         Assert.Equal(0f, f.Runtime.Time.Scale);
-        Assert.Equal(100f - 61 * MissionFixture.Step, f.Manager.time, 3);
+        Assert.Equal(100f - 61 * MissionFixture.Step, f.Manager.TimeLeft, 3);
 
         // Frozen on the menu: the texts still refresh and save, the clock holds, nothing is decided again.
-        f.Manager.time = -5f;
+        f.Manager.TimeLeft = -5f;
         MissionReferee.HeadShots = 4;
         Variables.PlayerMoneyGained = 77;
         f.Frames(120);
-        Assert.Equal(-5f, f.Manager.time);
+        Assert.Equal(-5f, f.Manager.TimeLeft);
         Assert.Equal("4", f.Manager.HeadShotWonMenuText.Value);
         Assert.Equal(77, f.Runtime.Store.GetInt(GameKeys.PlayerMoneyGained));
         Assert.False(f.Manager.LoseMenu.ActiveSelf);
@@ -165,8 +165,8 @@ public class MissionControllerTests
     {
         var f = new MissionFixture().Load("Mission1");
         f.Frames(1);
-        f.Manager.time = 0.01f;
-        MissionReferee.EnimesToKill = 5;
+        f.Manager.TimeLeft = 0.01f;
+        MissionReferee.EnemiesKilled = 5;
 
         f.Frames(1);
         Assert.Equal(MissionOutcome.Lost, f.Manager.Outcome);
@@ -213,7 +213,7 @@ public class MissionControllerTests
         Assert.True(f.Manager.LoseMenu.ActiveSelf);
         Assert.False(f.Manager.OutOfTime.ActiveSelf);
         Assert.Equal(MissionReferee.KilledReason, f.Manager.LoseReasonText.Value);
-        Assert.True(MissionReferee.paused);
+        Assert.True(MissionReferee.Paused);
         Assert.Equal(0f, f.Runtime.Time.Scale);
         f.Frames(300);
         Assert.True(fadeObject!.ActiveSelf);
@@ -226,7 +226,7 @@ public class MissionControllerTests
         Image? fadeImage = null;
         var f = new MissionFixture { Extra = scene => fadeImage = scene.CreateObject("DeathFade").AddComponent<Image>() }.Load("Mission1");
         f.Frames(1);
-        f.Manager.time = 0.01f;
+        f.Manager.TimeLeft = 0.01f;
         f.Frames(1);
         Assert.Equal(MissionOutcome.Lost, f.Manager.Outcome);
 
@@ -245,15 +245,15 @@ public class MissionControllerTests
         Assert.Null(MissionReport.Capture(f.Runtime));
         f.Load("Mission 7");
         f.Frames(1);
-        MissionReferee.EnimesToKill = 3;
+        MissionReferee.EnemiesKilled = 3;
         MissionReferee.HeadShots = 1;
 
         var playing = MissionReport.Capture(f.Runtime)!;
         Assert.Null(MissionReport.Capture(new EngineRuntime()));
-        Assert.Equal(("Mission 7", 3, 1, 12, "playing"), (playing.Level, playing.EnimesToKill, playing.HeadShots, playing.Target, playing.Result));
-        Assert.Equal(f.Manager.time, playing.Time);
+        Assert.Equal(("Mission 7", 3, 1, 12, "playing"), (playing.Level, playing.EnemiesKilled, playing.HeadShots, playing.Target, playing.Result));
+        Assert.Equal(f.Manager.TimeLeft, playing.Time);
 
-        MissionReferee.EnimesToKill = 12;
+        MissionReferee.EnemiesKilled = 12;
         f.Frames(1);
         Assert.Equal("won", MissionReport.Capture(f.Runtime)!.Result);
     }

@@ -27,9 +27,9 @@ internal sealed class MissionFixture
 
     public MissionReferee Manager { get; private set; } = null!;
 
-    public SceneObject KillPopup => Manager.EnemyKilled_PopUp;
+    public SceneObject KillPopup => Manager.KillPopup;
 
-    public SceneObject HeadShotPopup => Manager.HeadShotPopUP;
+    public SceneObject HeadShotPopup => Manager.HeadShotPopup;
 
     public List<SceneObject> Groups { get; } = new();
 

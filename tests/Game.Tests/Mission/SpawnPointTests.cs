@@ -31,7 +31,7 @@ public class SpawnPointTests
                     o.LocalRotation = Quaternion.CreateFromYawPitchRoll(1f, 0f, 0f);
                     tagged.Add(o);
                 }
-                spawn = scene.CreateObject("SpawnPoint").Attach(new SpawnPoint { spawnLocations = fixedLocations });
+                spawn = scene.CreateObject("SpawnPoint").Attach(new SpawnPoint { SpawnLocations = fixedLocations });
             },
         };
         if (template)
@@ -56,7 +56,7 @@ public class SpawnPointTests
     {
         var (_, spawn, fixedLocations, _) = Build(level);
 
-        Assert.Same(fixedLocations[entry], spawn.spawnPositon);
+        Assert.Same(fixedLocations[entry], spawn.SpawnPosition);
         Assert.Equal(fixedLocations[entry].Position, spawn.SpawnedPlayer!.Position);
         Assert.Equal(Quaternion.Identity, spawn.SpawnedPlayer.Rotation);
     }
@@ -74,11 +74,11 @@ public class SpawnPointTests
         for (int seed = 0; seed < 40; seed++)
         {
             var (_, spawn, _, tagged) = Build(level, seed);
-            Assert.Equal(tagged.Select(t => t.Name), spawn.spawnLocationsUnlimited.Select(t => t.Name));
-            Assert.Contains(spawn.spawnPositon!.Name, tagged.Select(t => t.Name));
-            Assert.Equal(spawn.spawnPositon.Position, spawn.SpawnedPlayer!.Position);
+            Assert.Equal(tagged.Select(t => t.Name), spawn.SpawnLocationsUnlimited.Select(t => t.Name));
+            Assert.Contains(spawn.SpawnPosition!.Name, tagged.Select(t => t.Name));
+            Assert.Equal(spawn.SpawnPosition.Position, spawn.SpawnedPlayer!.Position);
             Assert.Equal(Quaternion.Identity, spawn.SpawnedPlayer.Rotation);
-            used.Add(spawn.spawnPositon);
+            used.Add(spawn.SpawnPosition);
         }
 
         Assert.Equal(4, used.Select(u => u.Name).Distinct().Count());

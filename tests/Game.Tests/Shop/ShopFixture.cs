@@ -62,13 +62,13 @@ internal sealed class ShopFixture
     /// <summary>The buy button of the card named (BuyGun3, GrenadeShopEntry...).</summary>
     public Button BuyButton(string card) => Scene.Find(card + (card.StartsWith("BuyGun", StringComparison.Ordinal) ? ".buyGun" : ".buyGear"))!.GetComponent<Button>()!;
 
-    public static bool HasOwnedLook(GunShopEntry e) => HasOwnedLook(e.BuyButton, e.EquipText, e.priceTextGameObject, e.LockPanal);
+    public static bool HasOwnedLook(GunShopEntry e) => HasOwnedLook(e.BuyButton, e.EquipText, e.priceTextGameObject, e.LockPanel);
 
-    public static bool HasOwnedLook(VestShopEntry e) => HasOwnedLook(e.BuyButton, e.EquipText, e.priceTextGameObject, e.LockPanal);
+    public static bool HasOwnedLook(VestShopEntry e) => HasOwnedLook(e.BuyButton, e.EquipText, e.priceTextGameObject, e.LockPanel);
 
     /// <summary>Whether the card is as the scene set it up: buy button, price and lock shown, owned label hidden.</summary>
     public static bool HasForSaleLook(GunShopEntry e) =>
-        e.BuyButton.Object.ActiveSelf && !e.EquipText.ActiveSelf && e.priceTextGameObject.ActiveSelf && e.LockPanal.ActiveSelf;
+        e.BuyButton.Object.ActiveSelf && !e.EquipText.ActiveSelf && e.priceTextGameObject.ActiveSelf && e.LockPanel.ActiveSelf;
 
     private static bool HasOwnedLook(Button buy, SceneObject equip, SceneObject price, SceneObject lockPanal) =>
         !buy.Object.ActiveSelf && equip.ActiveSelf && !price.ActiveSelf && !lockPanal.ActiveSelf;
