@@ -115,7 +115,7 @@ public class AudioTests
 
         public void Stop(AudioSource source) => Calls.Add("stop " + source.Clip?.Name);
 
-        public void SetPaused(AudioSource source, bool Paused) => Calls.Add((Paused ? "pause " : "resume ") + source.Clip?.Name);
+        public void SetPaused(AudioSource source, bool paused) => Calls.Add((paused ? "pause " : "resume ") + source.Clip?.Name);
 
         public void PlayOneShot(AudioClip clip, float volume) => Calls.Add("shot " + clip.Name);
 

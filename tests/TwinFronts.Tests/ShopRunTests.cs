@@ -72,7 +72,7 @@ public sealed class ShopRunTests : IDisposable
             expect-text 19600
             wait 6
             expect-text OWNED
-            click GrenadeShopEntry.buyGear
+            click BuyGear2.buyGear
             wait 1
             expect-text "Grenade = 4"
             click BackButtonPressed

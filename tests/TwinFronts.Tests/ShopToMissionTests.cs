@@ -52,8 +52,8 @@ public sealed class ShopToMissionTests : IDisposable
             click ShopButtonPressed
             wait 2
             expect-text "Grenade = 3"
-            click GrenadeShopEntry.buyGear
-            click GrenadeShopEntry.buyGear
+            click BuyGear2.buyGear
+            click BuyGear2.buyGear
             wait 1
             expect-text "Grenade = 5"
             """);

@@ -7,7 +7,7 @@ public sealed class SplashTests
 {
     private sealed class SplashFixture
     {
-        public SplashFixture(float FadingTime)
+        public SplashFixture(float fadingTime)
         {
             Runtime = new EngineRuntime(new EngineOptions { Seed = 1 });
             Host = new HeadlessHost(Runtime);
@@ -18,7 +18,7 @@ public sealed class SplashTests
                 canvas.AddComponent<Canvas>();
                 First = scene.CreateObject("splashText", canvas).Attach(new Text { Value = "A", Alpha = 0.7f });
                 Second = scene.CreateObject("splashText1", canvas).Attach(new Text { Value = "B", Alpha = 0.4f });
-                scene.CreateObject(SplashFade.ObjectName).Attach(new SplashFade { SplashText = First, SplashText1 = Second, FadingTime = FadingTime });
+                scene.CreateObject(SplashFade.ObjectName).Attach(new SplashFade { SplashText = First, SplashText1 = Second, FadingTime = fadingTime });
             });
             Runtime.LoadSceneNow("Splash");
         }
@@ -48,14 +48,14 @@ public sealed class SplashTests
     [InlineData(2.5f)]
     [InlineData(1f)]
     [InlineData(0.4f)]
-    public void The_main_menu_follows_fading_time_plus_one_second_through_the_level_kit(float FadingTime)
+    public void The_main_menu_follows_fading_time_plus_one_second_through_the_level_kit(float fadingTime)
     {
-        var f = new SplashFixture(FadingTime);
+        var f = new SplashFixture(fadingTime);
 
         int frames = f.FramesToMainMenu();
 
         // The sequence starts in the first frame, whose step already counts; the load ends the frame of the request.
-        Assert.Equal(1 + (int)Math.Round((FadingTime + 1f) * 60f), frames);
+        Assert.Equal(1 + (int)Math.Round((fadingTime + 1f) * 60f), frames);
         Assert.Equal("MainMenu", LevelProgress.CurrentLevel(f.Runtime));
     }
 

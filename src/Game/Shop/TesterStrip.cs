@@ -20,11 +20,11 @@ public sealed partial class TesterStrip
     /// <param name="gun1">Gun 1's shop entry, which carries the maintenance actions.</param>
     /// <param name="loadTestScene">Opens the main-copy save viewer scene ("Level1").</param>
     /// <param name="loadTestScene1">Opens the slot save viewer scene ("Level2").</param>
-    public static SceneObject? Build(UiNode canvas, MaintenanceGunShopEntry gun1, Action LoadTestScene, Action LoadTestScene1, (float X, float Y)? at = null, UiAlign align = UiAlign.TopLeft)
+    public static SceneObject? Build(UiNode canvas, MaintenanceGunShopEntry gun1, Action loadTestScene, Action loadTestScene1, (float X, float Y)? at = null, UiAlign align = UiAlign.TopLeft)
     {
         ArgumentNullException.ThrowIfNull(gun1);
-        ArgumentNullException.ThrowIfNull(LoadTestScene);
-        ArgumentNullException.ThrowIfNull(LoadTestScene1);
+        ArgumentNullException.ThrowIfNull(loadTestScene);
+        ArgumentNullException.ThrowIfNull(loadTestScene1);
         if (!ToolsEnabled)
             return null;
         var look = UiStyle.Control.Sized(15);
@@ -38,8 +38,8 @@ public sealed partial class TesterStrip
             p.Button(nameof(MaintenanceGunShopEntry.ReduceHealth), "Zero packs+money", at: (left + 2 * step, 10), size: (w, h), look: look, onClick: gun1.ReduceHealth);
             p.Button(MaintenanceGunShopEntry.MarkGun1EquippedOperation, "Gun 1 equip flag", at: (left + 3 * step, 10), size: (w, h), look: look, onClick: gun1.MarkGun1Equipped);
             p.Button(nameof(MaintenanceGunShopEntry.ResetButton), "Erase all saves", at: (left, 56), size: (w, h), look: danger, onClick: gun1.ResetButton);
-            p.Button("loadTestScene", "Profile panel", at: (left + step, 56), size: (w, h), look: look, onClick: LoadTestScene);
-            p.Button("loadTestScene1", "Slot panel", at: (left + 2 * step, 56), size: (w, h), look: look, onClick: LoadTestScene1);
+            p.Button("loadTestScene", "Profile panel", at: (left + step, 56), size: (w, h), look: look, onClick: loadTestScene);
+            p.Button("loadTestScene1", "Slot panel", at: (left + 2 * step, 56), size: (w, h), look: look, onClick: loadTestScene1);
             p.Text("TesterTools.Note", "Level1 / Level2", at: (left + 3 * step, 56), size: (w, h), look: new TextLook(14, UiStyle.Faint, TextAlign.Center, Shadow: false));
         }, align: align).Object;
     }

@@ -5,7 +5,7 @@ namespace TwinFronts.Game.Tests;
 /// <summary>The game's rating panel alone on a canvas, opened by a button as the main menu does.</summary>
 internal sealed class RatingFixture
 {
-    public RatingFixture(int StartupRating = 1, bool open = true)
+    public RatingFixture(int startupRating = 1, bool open = true)
     {
         Runtime = new EngineRuntime(new EngineOptions { Seed = 5 });
         Host = new HeadlessHost(Runtime);
@@ -13,7 +13,7 @@ internal sealed class RatingFixture
         {
             Opener = canvas.Button(nameof(RatingPanel.OpenRatingPanel), "Rate us", at: (20, 20), size: (160, 50), look: UiStyle.Control);
             Panel = RatingPanel.AddTo(canvas, Opener);
-            Panel.RatingSystem.StartupRating = StartupRating;
+            Panel.RatingSystem.StartupRating = startupRating;
         }));
         Runtime.LoadSceneNow("Rating");
         if (open)
@@ -53,9 +53,9 @@ public class RatingTests
     [InlineData(3, "Rating3_f1", 1)]
     [InlineData(4, "Rating4_f1", 1)]
     [InlineData(5, "Rating5_f1", 1)]
-    public void The_start_plays_the_state_of_the_start_rating(int StartupRating, string state, int litFirst)
+    public void The_start_plays_the_state_of_the_start_rating(int startupRating, string state, int litFirst)
     {
-        var f = new RatingFixture(StartupRating, open: false);
+        var f = new RatingFixture(startupRating, open: false);
         Assert.Equal(0, f.Animator.PlayCount);
 
         f.Runtime.Ui.Press(f.Opener);
@@ -64,17 +64,17 @@ public class RatingTests
         Assert.Equal(1, f.Animator.PlayCount);
         Assert.Equal(litFirst, f.Lit);
         f.Settle();
-        Assert.Equal(StartupRating, f.Lit);
-        Assert.Equal(StartupRating, f.Rating.StartupRating);
+        Assert.Equal(startupRating, f.Lit);
+        Assert.Equal(startupRating, f.Rating.StartupRating);
     }
 
     [Theory]
     [InlineData(0)]
     [InlineData(6)]
     [InlineData(-1)]
-    public void A_start_rating_out_of_range_shows_no_animation_and_every_press_is_ignored(int StartupRating)
+    public void A_start_rating_out_of_range_shows_no_animation_and_every_press_is_ignored(int startupRating)
     {
-        var f = new RatingFixture(StartupRating);
+        var f = new RatingFixture(startupRating);
         f.Settle();
         for (int star = 1; star <= 5; star++)
         {
@@ -84,7 +84,7 @@ public class RatingTests
         f.Settle();
         Assert.Equal(0, f.Animator.PlayCount);
         Assert.Null(f.Animator.LastPlayed);
-        Assert.Equal(StartupRating, f.Rating.StartupRating);
+        Assert.Equal(startupRating, f.Rating.StartupRating);
         Assert.Equal(0, f.Lit);
     }
 

@@ -59,7 +59,7 @@ internal sealed class ShopFixture
 
     public LoadoutEntry Entry(string name) => Find<LoadoutEntry>(name);
 
-    /// <summary>The buy button of the card named (BuyGun3, GrenadeShopEntry...).</summary>
+    /// <summary>The buy button of the card named (BuyGun3, BuyGear2...).</summary>
     public Button BuyButton(string card) => Scene.Find(card + (card.StartsWith("BuyGun", StringComparison.Ordinal) ? ".buyGun" : ".buyGear"))!.GetComponent<Button>()!;
 
     public static bool HasOwnedLook(GunShopEntry e) => HasOwnedLook(e.BuyButton, e.EquipText, e.priceTextGameObject, e.LockPanel);
