@@ -257,4 +257,23 @@ public class MissionControllerTests
         f.Frames(1);
         Assert.Equal("won", MissionReport.Capture(f.Runtime)!.Result);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_end_menu_routine_run_by_hand_shows_its_menu_after_the_delay_and_freezes_the_game(bool won)
+    {
+        var f = new MissionFixture().Load("Mission1");
+        f.Frames(1);
+        var lm = f.Manager;
+        var menu = won ? lm.WonMenu : lm.LoseMenu;
+
+        lm.StartRoutine(won ? lm.WaitToShowWonMenu() : lm.WaitToShowLoseMenu());
+        f.Host.RunSeconds(MissionReferee.MenuDelaySeconds - 0.1f);
+        Assert.False(menu.ActiveSelf);
+        f.Host.RunSeconds(0.2f);
+        Assert.True(menu.ActiveSelf);
+        Assert.Equal(!won, lm.OutOfTime.ActiveSelf);
+        Assert.Equal(0f, f.Runtime.Time.Scale);
+    }
 }
