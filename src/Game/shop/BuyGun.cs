@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using TwinFronts.Engine;
 
 namespace TwinFronts.Game;
@@ -8,7 +7,6 @@ namespace TwinFronts.Game;
 /// can pay for a gun not yet owned, and once the gun is owned shows the owned look. The button's
 /// enabled state is the only guard of a purchase; <see cref="buyGun"/> itself checks nothing.
 /// </summary>
-[SuppressMessage("Design", "CA1051:Do not declare visible instance fields", Justification = "The scene sets these fields by name.")]
 public abstract class GunShopEntry : Component, IFrameStep
 {
     /// <summary>Game time between a purchase and the owned look, so the click sound starts first.</summary>

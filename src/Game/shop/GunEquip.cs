@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using TwinFronts.Engine;
 
 namespace TwinFronts.Game;
@@ -8,7 +7,6 @@ namespace TwinFronts.Game;
 /// the item as bought. Ownership is read once, when the card starts, so an item bought while the
 /// page is loaded unlocks at the next load. The equipped mark is only shown, never stored.
 /// </summary>
-[SuppressMessage("Design", "CA1051:Do not declare visible instance fields", Justification = "The scene sets these fields by name.")]
 public abstract class LoadoutEntry : Component
 {
     public SceneObject LockImage = null!;
