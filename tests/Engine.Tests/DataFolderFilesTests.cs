@@ -11,11 +11,11 @@ public sealed class DataFolderFilesTests : IDisposable
 
     public void Dispose() => _folder.Dispose();
 
-    [SkippableFact]
+    [Fact]
     public void The_lock_holds_when_every_file_in_the_folder_is_deleted_and_is_free_once_let_go()
     {
         // Windows refuses to delete the lock file while it is open, so only Linux has anything to delete.
-        Skip.IfNot(OperatingSystem.IsLinux(), "the folder is locked itself on Linux only");
+        Assert.SkipUnless(OperatingSystem.IsLinux(), "the folder is locked itself on Linux only");
         var first = DataFolderLock.Acquire(_folder.Path);
         foreach (var path in Directory.GetFiles(_folder.Path))
             File.Delete(path);
@@ -26,10 +26,10 @@ public sealed class DataFolderFilesTests : IDisposable
         DataFolderLock.Acquire(_folder.Path).Dispose();
     }
 
-    [SkippableFact]
+    [Fact]
     public void The_log_is_never_opened_through_a_link_even_when_the_old_log_cannot_be_kept()
     {
-        Skip.If(OperatingSystem.IsWindows(), "links need rights of their own on Windows");
+        Assert.SkipWhen(OperatingSystem.IsWindows(), "links need rights of their own on Windows");
         var victim = _folder.File("victim.txt");
         File.WriteAllText(victim, "not the game's\n");
         File.CreateSymbolicLink(_folder.File(PlayerLogFile.FileName), victim);
@@ -75,10 +75,10 @@ public sealed class DataFolderFilesTests : IDisposable
         Assert.Equal(before, Directory.GetFileSystemEntries(_folder.Path).Order(StringComparer.Ordinal).ToList());
     }
 
-    [SkippableFact]
+    [Fact]
     public void A_file_of_the_system_that_says_it_is_empty_is_read_whole()
     {
-        Skip.IfNot(File.Exists("/proc/self/status"), "no /proc here");
+        Assert.SkipUnless(File.Exists("/proc/self/status"), "no /proc here");
         var bytes = BoundedFile.Read("/proc/self/status", 1 << 20, out bool more);
         Assert.False(more);
         Assert.StartsWith("Name:", System.Text.Encoding.UTF8.GetString(bytes), StringComparison.Ordinal);
