@@ -16,9 +16,8 @@ public sealed class SceneObject
     private Vector3 _localScale = Vector3.One;
     private bool _activeSelf = true;
 
-    // Colliders on this object and how many sit on it or below it: a move tells only those,
-    // so the physics world reads again just what moved and a branch without any costs nothing.
-    private List<Collider>? _colliders;
+    // How many colliders sit on this object or below it: a move tells only those, so the physics
+    // world reads again just what moved and a branch without any costs nothing.
     private int _collidersBelow;
 
     internal SceneObject(EngineRuntime runtime, string name, Scene? scene)
@@ -323,19 +322,11 @@ public sealed class SceneObject
         Parent = null;
     }
 
-    internal void WatchPlacement(Collider collider)
+    /// <summary>A collider on this object joined the physics world (or left it, with -1).</summary>
+    internal void CountCollider(int change)
     {
-        (_colliders ??= new List<Collider>(1)).Add(collider);
-        _collidersBelow++;
-        CountCollidersAbove(1);
-    }
-
-    internal void UnwatchPlacement(Collider collider)
-    {
-        if (_colliders == null || !_colliders.RemoveSame(collider))
-            return;
-        _collidersBelow--;
-        CountCollidersAbove(-1);
+        _collidersBelow += change;
+        CountCollidersAbove(change);
     }
 
     private void CountCollidersAbove(int change)
@@ -350,10 +341,10 @@ public sealed class SceneObject
     {
         if (_collidersBelow == 0)
             return;
-        if (_colliders != null)
+        for (int i = 0; i < _components.Count; i++)
         {
-            for (int i = 0; i < _colliders.Count; i++)
-                _colliders[i].PlacementChanging();
+            if (_components[i] is Collider collider)
+                collider.PlacementChanging();
         }
         for (int i = 0; i < _children.Count; i++)
             _children[i].PlacementChanging();

@@ -21,7 +21,7 @@ internal enum CellFiling : byte
 }
 
 /// <summary>
-/// The broad phase: a uniform grid over the ground plane, hashed into a fixed table so an arena
+/// One class of colliders' broad phase: a uniform grid over the ground plane, hashed into a fixed table so an arena
 /// of any extent needs no bounds up front. Levels are flat and spread out, so columns of a few
 /// metres hold a handful of boxes each, a character's sweep looks at one to four of them, and a
 /// mover changes cells only when it crosses a border; a tree would rebalance on every step of
@@ -42,18 +42,33 @@ internal sealed class ColliderGrid
     // Beyond this the cell numbers would not fit; such colliders and queries are rare enough to scan.
     private const float FarLimit = 1e6f;
 
-    private readonly List<Collider>?[] _table = new List<Collider>?[TableSize];
+    // Each slot of the table heads a chain of entries kept in arrays, so filing and moving make
+    // no garbage: the arrays grow while the scene loads (and by what it reserves), then stay.
+    private readonly int[] _head = new int[TableSize];
+    private int[] _next = new int[64];
+    private Collider?[] _entries = new Collider?[64];
+    private int _used;
+    private int _free = -1;
     private readonly List<Collider> _large = new();
 
-    public IReadOnlyList<Collider> Large => _large;
+    public ColliderGrid() => Array.Fill(_head, -1);
+
+    /// <summary>Makes room for that many more entries (a collider takes one per cell it spans).</summary>
+    public void Reserve(int more)
+    {
+        if (_used + more > _entries.Length)
+            GrowTo(_used + more);
+        _large.EnsureCapacity(_large.Count + more / 16 + 1);
+    }
 
     /// <summary>Files the collider under the cells of its current bounds, moving it only when they differ.</summary>
     public void Update(Collider collider)
     {
         var span = SpanOf(collider.BoundsMin, collider.BoundsMax);
-        if (span.SameCells(collider.Cells))
+        if (collider.FiledIn == this && span.SameCells(collider.Cells))
             return;
-        Remove(collider);
+        collider.FiledIn?.Remove(collider);
+        collider.FiledIn = this;
         collider.Cells = span;
         if (span.Filing == CellFiling.Large)
         {
@@ -63,95 +78,106 @@ internal sealed class ColliderGrid
         for (int x = span.MinX; x <= span.MaxX; x++)
         {
             for (int z = span.MinZ; z <= span.MaxZ; z++)
-                (_table[Slot(x, z)] ??= new List<Collider>(4)).Add(collider);
+                Link(Slot(x, z), collider);
         }
     }
 
     public void Remove(Collider collider)
     {
+        if (collider.FiledIn != this)
+            return;
         var span = collider.Cells;
         collider.Cells = default;
+        collider.FiledIn = null;
         if (span.Filing == CellFiling.Large)
         {
             _large.RemoveSame(collider);
             return;
         }
-        if (span.Filing != CellFiling.Cells)
-            return;
         for (int x = span.MinX; x <= span.MaxX; x++)
         {
             for (int z = span.MinZ; z <= span.MaxZ; z++)
-                _table[Slot(x, z)]!.RemoveSame(collider);
+                Unlink(Slot(x, z), collider);
         }
     }
 
-    public void Clear()
+    /// <summary>Adds the colliders filed under the cells of the range, the large ones included.</summary>
+    public void AddCells(in CellRange range, List<Collider> into)
     {
-        foreach (var cell in _table)
-            cell?.Clear();
-        _large.Clear();
-    }
-
-    /// <summary>
-    /// Adds the colliders filed under the cells the box touches, the large ones included; false
-    /// (and nothing added) when the box covers too many cells to be worth it.
-    /// </summary>
-    public bool Gather(Vector3 min, Vector3 max, int maxCells, List<Collider> into)
-    {
-        if (!(max.X - min.X <= maxCells * CellSize) || !(max.Z - min.Z <= maxCells * CellSize) || !Near(min) || !Near(max))
-            return false;
-        int x0 = CellOf(min.X), x1 = CellOf(max.X), z0 = CellOf(min.Z), z1 = CellOf(max.Z);
-        if ((x1 - x0 + 1) * (z1 - z0 + 1) > maxCells)
-            return false;
         into.AddRange(_large);
-        for (int x = x0; x <= x1; x++)
+        if (range.Along)
         {
-            for (int z = z0; z <= z1; z++)
-                AddCell(x, z, into);
-        }
-        return true;
-    }
-
-    /// <summary>
-    /// Adds the colliders filed under the cells the segment passes through, widened by a
-    /// centimetre so rounding at a border never loses one; false when it crosses too many cells.
-    /// </summary>
-    public bool GatherAlong(Vector3 from, Vector3 to, int maxCells, List<Collider> into)
-    {
-        const float pad = 0.01f;
-        if (!Near(from) || !Near(to))
-            return false;
-        float minX = MathF.Min(from.X, to.X) - pad, maxX = MathF.Max(from.X, to.X) + pad;
-        float minZ = MathF.Min(from.Z, to.Z) - pad, maxZ = MathF.Max(from.Z, to.Z) + pad;
-        int x0 = CellOf(minX), x1 = CellOf(maxX);
-        int z0 = CellOf(minZ), z1 = CellOf(maxZ);
-        if ((x1 - x0 + 1) + (z1 - z0 + 1) > maxCells)
-            return false;
-        into.AddRange(_large);
-        float dx = to.X - from.X, dz = to.Z - from.Z;
-        for (int x = x0; x <= x1; x++)
-        {
-            // The part of the segment inside this column, as a range of z.
-            float lo = minZ, hi = maxZ;
-            if (MathF.Abs(dx) > 1e-6f)
+            // The part of the segment inside each column, as a range of z, widened by the pad.
+            for (int x = range.X0; x <= range.X1; x++)
             {
-                float xa = MathF.Max(minX, x * CellSize), xb = MathF.Min(maxX, (x + 1) * CellSize);
-                float za = from.Z + (xa - from.X) / dx * dz, zb = from.Z + (xb - from.X) / dx * dz;
-                lo = MathF.Max(minZ, MathF.Min(za, zb) - pad);
-                hi = MathF.Min(maxZ, MathF.Max(za, zb) + pad);
+                float lo = range.MinZ, hi = range.MaxZ;
+                if (MathF.Abs(range.Dx) > 1e-6f)
+                {
+                    float xa = MathF.Max(range.MinX, x * CellSize), xb = MathF.Min(range.MaxX, (x + 1) * CellSize);
+                    float za = range.From.Z + (xa - range.From.X) / range.Dx * range.Dz;
+                    float zb = range.From.Z + (xb - range.From.X) / range.Dx * range.Dz;
+                    lo = MathF.Max(range.MinZ, MathF.Min(za, zb) - CellRange.Pad);
+                    hi = MathF.Min(range.MaxZ, MathF.Max(za, zb) + CellRange.Pad);
+                }
+                int z1 = CellOf(hi);
+                for (int z = CellOf(lo); z <= z1; z++)
+                    AddCell(x, z, into);
             }
-            int c0 = CellOf(lo), c1 = CellOf(hi);
-            for (int z = c0; z <= c1; z++)
+            return;
+        }
+        for (int x = range.X0; x <= range.X1; x++)
+        {
+            for (int z = range.Z0; z <= range.Z1; z++)
                 AddCell(x, z, into);
         }
-        return true;
     }
 
     private void AddCell(int x, int z, List<Collider> into)
     {
-        var cell = _table[Slot(x, z)];
-        if (cell != null)
-            into.AddRange(cell);
+        for (int n = _head[Slot(x, z)]; n >= 0; n = _next[n])
+            into.Add(_entries[n]!);
+    }
+
+    private void Link(int slot, Collider collider)
+    {
+        int n = _free;
+        if (n >= 0)
+        {
+            _free = _next[n];
+        }
+        else
+        {
+            if (_used == _entries.Length)
+                GrowTo(_used * 2);
+            n = _used++;
+        }
+        _entries[n] = collider;
+        _next[n] = _head[slot];
+        _head[slot] = n;
+    }
+
+    private void Unlink(int slot, Collider collider)
+    {
+        int previous = -1;
+        for (int n = _head[slot]; n >= 0; previous = n, n = _next[n])
+        {
+            if (!ReferenceEquals(_entries[n], collider))
+                continue;
+            if (previous < 0)
+                _head[slot] = _next[n];
+            else
+                _next[previous] = _next[n];
+            _entries[n] = null;
+            _next[n] = _free;
+            _free = n;
+            return;
+        }
+    }
+
+    private void GrowTo(int size)
+    {
+        Array.Resize(ref _next, size);
+        Array.Resize(ref _entries, size);
     }
 
     private static CellSpan SpanOf(Vector3 min, Vector3 max)
@@ -161,9 +187,66 @@ internal sealed class ColliderGrid
         return new CellSpan { MinX = CellOf(min.X), MinZ = CellOf(min.Z), MaxX = CellOf(max.X), MaxZ = CellOf(max.Z), Filing = CellFiling.Cells };
     }
 
-    private static bool Near(Vector3 p) => MathF.Abs(p.X) < FarLimit && MathF.Abs(p.Z) < FarLimit;
+    internal static bool Near(Vector3 p) => MathF.Abs(p.X) < FarLimit && MathF.Abs(p.Z) < FarLimit;
 
-    private static int CellOf(float v) => (int)MathF.Floor(v * (1f / CellSize));
+    internal static int CellOf(float v) => (int)MathF.Floor(v * (1f / CellSize));
 
     private static int Slot(int x, int z) => (int)(((uint)x * 73856093u ^ (uint)z * 19349663u) & (TableSize - 1));
+}
+
+/// <summary>The cells a query looks at: a box of them, or those a segment passes through.</summary>
+internal readonly struct CellRange
+{
+    /// <summary>A segment's cells are widened by a centimetre so rounding at a border never loses one.</summary>
+    public const float Pad = 0.01f;
+
+    public readonly int X0, X1, Z0, Z1;
+    public readonly bool Along;
+    public readonly Vector3 From;
+    public readonly float Dx, Dz, MinX, MaxX, MinZ, MaxZ;
+
+    private CellRange(int x0, int x1, int z0, int z1, bool along, Vector3 from, Vector3 to, float minX, float maxX, float minZ, float maxZ)
+    {
+        X0 = x0;
+        X1 = x1;
+        Z0 = z0;
+        Z1 = z1;
+        Along = along;
+        From = from;
+        Dx = to.X - from.X;
+        Dz = to.Z - from.Z;
+        MinX = minX;
+        MaxX = maxX;
+        MinZ = minZ;
+        MaxZ = maxZ;
+    }
+
+    /// <summary>The cells the box touches; false when there are more than <paramref name="maxCells"/>.</summary>
+    public static bool OfBox(Vector3 min, Vector3 max, int maxCells, out CellRange range)
+    {
+        range = default;
+        float reach = maxCells * ColliderGrid.CellSize;
+        if (!(max.X - min.X <= reach) || !(max.Z - min.Z <= reach) || !ColliderGrid.Near(min) || !ColliderGrid.Near(max))
+            return false;
+        int x0 = ColliderGrid.CellOf(min.X), x1 = ColliderGrid.CellOf(max.X), z0 = ColliderGrid.CellOf(min.Z), z1 = ColliderGrid.CellOf(max.Z);
+        if ((x1 - x0 + 1) * (z1 - z0 + 1) > maxCells)
+            return false;
+        range = new CellRange(x0, x1, z0, z1, false, default, default, 0, 0, 0, 0);
+        return true;
+    }
+
+    /// <summary>The cells the segment passes through; false when it crosses more than <paramref name="maxCells"/> rows and columns.</summary>
+    public static bool OfSegment(Vector3 from, Vector3 to, int maxCells, out CellRange range)
+    {
+        range = default;
+        if (!ColliderGrid.Near(from) || !ColliderGrid.Near(to))
+            return false;
+        float minX = MathF.Min(from.X, to.X) - Pad, maxX = MathF.Max(from.X, to.X) + Pad;
+        float minZ = MathF.Min(from.Z, to.Z) - Pad, maxZ = MathF.Max(from.Z, to.Z) + Pad;
+        int x0 = ColliderGrid.CellOf(minX), x1 = ColliderGrid.CellOf(maxX), z0 = ColliderGrid.CellOf(minZ), z1 = ColliderGrid.CellOf(maxZ);
+        if ((x1 - x0 + 1) + (z1 - z0 + 1) > maxCells)
+            return false;
+        range = new CellRange(x0, x1, z0, z1, true, from, to, minX, maxX, minZ, maxZ);
+        return true;
+    }
 }

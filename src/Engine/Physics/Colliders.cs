@@ -60,7 +60,8 @@ public abstract class Collider : Component
     internal long QueriesCountFrom;
     private bool _enabled = true;
 
-    // The cells of the broad phase the collider was filed under, by its last placement.
+    // The grid of the broad phase the collider is filed in and the cells, by its last placement.
+    internal ColliderGrid? FiledIn;
     internal CellSpan Cells;
 
     /// <summary>Offset of the volume from its object's position, in the object's frame.</summary>
@@ -125,17 +126,9 @@ public abstract class Collider : Component
     /// <summary>True when a ray or an overlap of the layers in <paramref name="mask"/> takes this collider into account.</summary>
     internal bool Blocks(CollisionLayer mask) => !_isTrigger && _enabled && (_layer & mask) != 0;
 
-    protected internal override void OnCreate()
-    {
-        Object.WatchPlacement(this);
-        Runtime.Physics.Register(this);
-    }
+    protected internal override void OnCreate() => Runtime.Physics.Register(this);
 
-    protected internal override void OnDestroy()
-    {
-        Object.UnwatchPlacement(this);
-        Runtime.Physics.Unregister(this);
-    }
+    protected internal override void OnDestroy() => Runtime.Physics.Unregister(this);
 
     /// <summary>Drops the cached placement so the next query reads the object's placement again.</summary>
     public void Invalidate()

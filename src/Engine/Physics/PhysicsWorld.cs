@@ -20,7 +20,6 @@ public sealed class PhysicsWorld
     private readonly List<Collider> _all = new();
     private readonly List<BoxCollider> _boxes = new();
     private readonly List<CapsuleCollider> _capsules = new();
-    private readonly ColliderGrid _grid = new();
     private readonly List<ColliderClass> _classes = new();
     private readonly List<Pending> _nextFrame = new();
     // Sized for a crowded spot, so a character's first move grows nothing.
@@ -35,7 +34,16 @@ public sealed class PhysicsWorld
     private long _readingStart;
     private long _querySequence;
 
-    internal PhysicsWorld(EngineRuntime runtime) => _runtime = runtime;
+    internal PhysicsWorld(EngineRuntime runtime)
+    {
+        _runtime = runtime;
+        // The classes the kits use are made up front, so the first soldier to join in play makes none.
+        foreach (var layer in new[] { CollisionLayer.World, CollisionLayer.Player, CollisionLayer.Enemy, CollisionLayer.Character })
+        {
+            _classes.Add(new ColliderClass(true, layer));
+            _classes.Add(new ColliderClass(false, layer));
+        }
+    }
 
     internal EngineRuntime Runtime => _runtime;
 
@@ -74,6 +82,12 @@ public sealed class PhysicsWorld
         _candidates.EnsureCapacity(_all.Count + _reserved);
         if (_keys.Length < _all.Count + _reserved)
             Array.Resize(ref _keys, _all.Count + _reserved);
+        _nextFrame.EnsureCapacity(_all.Count + _reserved);
+        foreach (var c in _classes)
+        {
+            c.Grid.Reserve(more * 4);
+            c.Waiting.EnsureCapacity(_all.Count + _reserved);
+        }
     }
 
     private static void Grow<T>(List<T> list, int reserved)
@@ -102,6 +116,7 @@ public sealed class PhysicsWorld
         {
             _capsules.Add(capsule);
         }
+        collider.Object.CountCollider(1);
         collider.PlacementStale = true;
         collider.Class = ClassOf(collider);
         collider.QueriesCountFrom = _querySequence;
@@ -126,7 +141,8 @@ public sealed class PhysicsWorld
         collider.SlotIndex = -1;
         collider.PendingTicket++;
         collider.PendingIn = PendingList.None;
-        _grid.Remove(collider);
+        collider.FiledIn?.Remove(collider);
+        collider.Object.CountCollider(-1);
         if (collider is BoxCollider box)
         {
             int at = box.BoxIndex;
@@ -193,7 +209,7 @@ public sealed class PhysicsWorld
     // pending lists by class (kind and layer), so each query reads exactly the moved ones it
     // would have met, and nothing else; that keeps every answer what reading all of them gives.
 
-    internal void OnBoundsChanged(Collider collider) => _grid.Update(collider);
+    internal void OnBoundsChanged(Collider collider) => collider.Class?.Grid.Update(collider);
 
     /// <summary>The collider is about to move: what this frame's queries have met stays, the new placement waits for its reading.</summary>
     internal void OnPlacementChanging(Collider collider)
@@ -226,9 +242,16 @@ public sealed class PhysicsWorld
     /// <summary>Called after the collider's trigger flag, layer or enabled flag changed.</summary>
     internal void OnFilterChanged(Collider collider)
     {
+        var before = collider.Class;
         collider.Class = ClassOf(collider);
         // Queries made before the change did not meet it under its new filter.
         collider.QueriesCountFrom = _querySequence;
+        if (collider.Class != before)
+        {
+            collider.FiledIn?.Remove(collider);
+            if (!collider.PlacementStale)
+                collider.Class?.Grid.Update(collider);
+        }
         if (!collider.PlacementStale || collider.PendingIn == PendingList.NextFrame)
             return;
         if (collider.ReadIn(_runtime.Time.FrameCount, SyncCount))
@@ -286,6 +309,7 @@ public sealed class PhysicsWorld
                 return c;
         }
         var made = new ColliderClass(box, collider.Layer);
+        made.Grid.Reserve(_reserved * 4);
         _classes.Add(made);
         return made;
     }
@@ -346,6 +370,20 @@ public sealed class PhysicsWorld
         waiting.RemoveRange(kept, waiting.Count - kept);
     }
 
+    /// <summary>Gathers from the grids of the classes the query takes in; false when the cells were too many to be worth it.</summary>
+    private bool Gather(bool fits, in CellRange cells, bool boxesOnly, CollisionLayer mask)
+    {
+        if (!fits)
+            return false;
+        for (int k = 0; k < _classes.Count; k++)
+        {
+            var cls = _classes[k];
+            if ((cls.Layer & mask) != 0 && (!boxesOnly || cls.Box))
+                cls.Grid.AddCells(cells, _gathered);
+        }
+        return true;
+    }
+
     /// <summary>
     /// Sorts the gathered colliders' places in the list they are scanned in (registration slots,
     /// or the boxes' order) into the keys, each once, so that ties and pushes resolve as a scan of
@@ -395,7 +433,7 @@ public sealed class PhysicsWorld
         BeginQuery(false, mask);
         long frame = _runtime.Time.FrameCount;
         int sync = SyncCount;
-        bool gathered = _grid.GatherAlong(origin, origin + dir * maxDistance, MaxRayCells, _gathered);
+        bool gathered = Gather(CellRange.OfSegment(origin, origin + dir * maxDistance, MaxRayCells, out var cells), cells, false, mask);
         int count = gathered ? SortGathered(byBoxIndex: false) : _all.Count;
         for (int i = 0; i < count; i++)
         {
@@ -445,7 +483,7 @@ public sealed class PhysicsWorld
         BeginQuery(false, mask);
         long frame = _runtime.Time.FrameCount;
         int sync = SyncCount;
-        bool gathered = _grid.Gather(min, max, MaxBoxCells, _gathered);
+        bool gathered = Gather(CellRange.OfBox(min, max, MaxBoxCells, out var cells), cells, false, mask);
         int count = gathered ? SortGathered(byBoxIndex: false) : _all.Count;
         for (int i = 0; i < count; i++)
         {
@@ -515,7 +553,7 @@ public sealed class PhysicsWorld
         BeginQuery(true, CollisionLayer.World);
         long frame = _runtime.Time.FrameCount;
         int sync = SyncCount;
-        bool gathered = _grid.Gather(min, max, MaxBoxCells, _gathered);
+        bool gathered = Gather(CellRange.OfBox(min, max, MaxBoxCells, out var cells), cells, true, CollisionLayer.World);
         int count = gathered ? SortGathered(byBoxIndex: true) : _boxes.Count;
         for (int i = 0; i < count; i++)
         {
@@ -681,4 +719,7 @@ internal sealed class ColliderClass(bool box, CollisionLayer layer)
     public long LastQuery;
 
     public readonly List<Pending> Waiting = new();
+
+    /// <summary>Where the class's colliders are, as of their last reading.</summary>
+    public readonly ColliderGrid Grid = new();
 }
