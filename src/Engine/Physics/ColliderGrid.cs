@@ -202,6 +202,9 @@ internal readonly struct CellRange
 
     public readonly int X0, X1, Z0, Z1;
     public readonly bool Along;
+
+    /// <summary>About how many cells a query visits.</summary>
+    public int Cells => Along ? (X1 - X0 + 1) + (Z1 - Z0 + 1) : (X1 - X0 + 1) * (Z1 - Z0 + 1);
     public readonly Vector3 From;
     public readonly float Dx, Dz, MinX, MaxX, MinZ, MaxZ;
 

@@ -119,6 +119,8 @@ public sealed class PhysicsWorld
         collider.Object.CountCollider(1);
         collider.PlacementStale = true;
         collider.Class = ClassOf(collider);
+        if (collider.Class != null)
+            collider.Class.Count++;
         collider.QueriesCountFrom = _querySequence;
         WaitForReading(collider);
         // A query gathers a collider once per cell it spans; room for that is made while the scene loads.
@@ -143,6 +145,9 @@ public sealed class PhysicsWorld
         collider.PendingIn = PendingList.None;
         collider.FiledIn?.Remove(collider);
         collider.Object.CountCollider(-1);
+        if (collider.Class != null)
+            collider.Class.Count--;
+        collider.Class = null;
         if (collider is BoxCollider box)
         {
             int at = box.BoxIndex;
@@ -244,6 +249,10 @@ public sealed class PhysicsWorld
     {
         var before = collider.Class;
         collider.Class = ClassOf(collider);
+        if (before != null)
+            before.Count--;
+        if (collider.Class != null)
+            collider.Class.Count++;
         // Queries made before the change did not meet it under its new filter.
         collider.QueriesCountFrom = _querySequence;
         if (collider.Class != before)
@@ -341,7 +350,8 @@ public sealed class PhysicsWorld
         for (int k = 0; k < _classes.Count; k++)
         {
             var cls = _classes[k];
-            if ((cls.Layer & mask) == 0 || (boxesOnly && !cls.Box))
+            // A collider joining a class later counts only later queries, so an empty class needs no mark.
+            if (cls.Count == 0 || (cls.Layer & mask) == 0 || (boxesOnly && !cls.Box))
                 continue;
             cls.LastQuery = query;
             if (cls.Waiting.Count > 0)
@@ -370,15 +380,32 @@ public sealed class PhysicsWorld
         waiting.RemoveRange(kept, waiting.Count - kept);
     }
 
-    /// <summary>Gathers from the grids of the classes the query takes in; false when the cells were too many to be worth it.</summary>
+    /// <summary>
+    /// Gathers from the grids of the classes the query takes in; false when looking at the cells
+    /// would cost more than looking at every collider of those classes (a long ray across a small
+    /// arena), or when there are too many cells to be worth it.
+    /// </summary>
     private bool Gather(bool fits, in CellRange cells, bool boxesOnly, CollisionLayer mask)
     {
         if (!fits)
             return false;
+        int grids = 0, colliders = 0;
         for (int k = 0; k < _classes.Count; k++)
         {
             var cls = _classes[k];
-            if ((cls.Layer & mask) != 0 && (!boxesOnly || cls.Box))
+            if (cls.Count > 0 && (cls.Layer & mask) != 0 && (!boxesOnly || cls.Box))
+            {
+                grids++;
+                colliders += cls.Count;
+            }
+        }
+        // A cell costs about what two colliders of a plain scan do.
+        if (cells.Cells * grids * 2 > colliders)
+            return false;
+        for (int k = 0; k < _classes.Count; k++)
+        {
+            var cls = _classes[k];
+            if (cls.Count > 0 && (cls.Layer & mask) != 0 && (!boxesOnly || cls.Box))
                 cls.Grid.AddCells(cells, _gathered);
         }
         return true;
@@ -717,6 +744,9 @@ internal sealed class ColliderClass(bool box, CollisionLayer layer)
 
     /// <summary>The last query that took this class into account.</summary>
     public long LastQuery;
+
+    /// <summary>Registered colliders of the class.</summary>
+    public int Count;
 
     public readonly List<Pending> Waiting = new();
 
