@@ -55,6 +55,7 @@ public abstract class Collider : Component
     internal PendingList PendingIn;
     internal int PendingTicket;
     internal ColliderClass? Class;
+    internal int ClassSlot = -1;
 
     // Queries before this one did not take the collider in as it is filtered now.
     internal long QueriesCountFrom;

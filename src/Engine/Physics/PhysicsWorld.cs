@@ -87,6 +87,7 @@ public sealed class PhysicsWorld
         {
             c.Grid.Reserve(more * 4);
             c.Waiting.EnsureCapacity(_all.Count + _reserved);
+            c.Members.EnsureCapacity(c.Members.Count + more);
         }
     }
 
@@ -119,8 +120,7 @@ public sealed class PhysicsWorld
         collider.Object.CountCollider(1);
         collider.PlacementStale = true;
         collider.Class = ClassOf(collider);
-        if (collider.Class != null)
-            collider.Class.Count++;
+        collider.Class?.Join(collider);
         collider.QueriesCountFrom = _querySequence;
         WaitForReading(collider);
         // A query gathers a collider once per cell it spans; room for that is made while the scene loads.
@@ -145,8 +145,7 @@ public sealed class PhysicsWorld
         collider.PendingIn = PendingList.None;
         collider.FiledIn?.Remove(collider);
         collider.Object.CountCollider(-1);
-        if (collider.Class != null)
-            collider.Class.Count--;
+        collider.Class?.Leave(collider);
         collider.Class = null;
         if (collider is BoxCollider box)
         {
@@ -249,10 +248,11 @@ public sealed class PhysicsWorld
     {
         var before = collider.Class;
         collider.Class = ClassOf(collider);
-        if (before != null)
-            before.Count--;
-        if (collider.Class != null)
-            collider.Class.Count++;
+        if (collider.Class != before)
+        {
+            before?.Leave(collider);
+            collider.Class?.Join(collider);
+        }
         // Queries made before the change did not meet it under its new filter.
         collider.QueriesCountFrom = _querySequence;
         if (collider.Class != before)
@@ -381,31 +381,24 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>
-    /// Gathers from the grids of the classes the query takes in; false when looking at the cells
-    /// would cost more than looking at every collider of those classes (a long ray across a small
-    /// arena), or when there are too many cells to be worth it.
+    /// Gathers the colliders of the classes the query takes in: from a class's grid, or all of
+    /// the class where visiting the cells would cost more than looking at each (the player's
+    /// one body against a long ray); false when the cells are too many to be worth it at all.
     /// </summary>
     private bool Gather(bool fits, in CellRange cells, bool boxesOnly, CollisionLayer mask)
     {
         if (!fits)
             return false;
-        int grids = 0, colliders = 0;
+        // A cell costs about what two colliders looked at one by one do.
+        int cost = cells.Cells * 2;
         for (int k = 0; k < _classes.Count; k++)
         {
             var cls = _classes[k];
-            if (cls.Count > 0 && (cls.Layer & mask) != 0 && (!boxesOnly || cls.Box))
-            {
-                grids++;
-                colliders += cls.Count;
-            }
-        }
-        // A cell costs about what two colliders of a plain scan do.
-        if (cells.Cells * grids * 2 > colliders)
-            return false;
-        for (int k = 0; k < _classes.Count; k++)
-        {
-            var cls = _classes[k];
-            if (cls.Count > 0 && (cls.Layer & mask) != 0 && (!boxesOnly || cls.Box))
+            if (cls.Count == 0 || (cls.Layer & mask) == 0 || (boxesOnly && !cls.Box))
+                continue;
+            if (cls.Count <= cost)
+                _gathered.AddRange(cls.Members);
+            else
                 cls.Grid.AddCells(cells, _gathered);
         }
         return true;
@@ -745,8 +738,28 @@ internal sealed class ColliderClass(bool box, CollisionLayer layer)
     /// <summary>The last query that took this class into account.</summary>
     public long LastQuery;
 
-    /// <summary>Registered colliders of the class.</summary>
-    public int Count;
+    /// <summary>Registered colliders of the class, in no particular order.</summary>
+    public readonly List<Collider> Members = new();
+
+    public int Count => Members.Count;
+
+    public void Join(Collider collider)
+    {
+        collider.ClassSlot = Members.Count;
+        Members.Add(collider);
+    }
+
+    public void Leave(Collider collider)
+    {
+        int i = collider.ClassSlot;
+        if (i < 0 || i >= Members.Count || Members[i] != collider)
+            return;
+        int last = Members.Count - 1;
+        Members[i] = Members[last];
+        Members[i].ClassSlot = i;
+        Members.RemoveAt(last);
+        collider.ClassSlot = -1;
+    }
 
     public readonly List<Pending> Waiting = new();
 
