@@ -382,15 +382,26 @@ public sealed class PhysicsWorld
 
     /// <summary>
     /// Gathers the colliders of the classes the query takes in: from a class's grid, or all of
-    /// the class where visiting the cells would cost more than looking at each (the player's
-    /// one body against a long ray); false when the cells are too many to be worth it at all.
+    /// the class where visiting the cells would cost more than looking at each (the player's one
+    /// body against a long ray). False, and nothing gathered, when the cells are too many to be
+    /// worth it or when sorting what would be gathered costs more than a look at every collider
+    /// (a small arena), which is then what the query does.
     /// </summary>
-    private bool Gather(bool fits, in CellRange cells, bool boxesOnly, CollisionLayer mask)
+    private bool Gather(bool fits, in CellRange cells, bool boxesOnly, CollisionLayer mask, int scanned)
     {
         if (!fits)
             return false;
-        // A cell costs about what two colliders looked at one by one do.
+        // A cell costs about what two colliders looked at one by one do; a gathered one, three.
         int cost = cells.Cells * 2;
+        int expected = 0;
+        for (int k = 0; k < _classes.Count; k++)
+        {
+            var cls = _classes[k];
+            if (cls.Count > 0 && (cls.Layer & mask) != 0 && (!boxesOnly || cls.Box))
+                expected += Math.Min(cls.Count, cost);
+        }
+        if (expected * 3 > scanned)
+            return false;
         for (int k = 0; k < _classes.Count; k++)
         {
             var cls = _classes[k];
@@ -453,7 +464,7 @@ public sealed class PhysicsWorld
         BeginQuery(false, mask);
         long frame = _runtime.Time.FrameCount;
         int sync = SyncCount;
-        bool gathered = Gather(CellRange.OfSegment(origin, origin + dir * maxDistance, MaxRayCells, out var cells), cells, false, mask);
+        bool gathered = Gather(CellRange.OfSegment(origin, origin + dir * maxDistance, MaxRayCells, out var cells), cells, false, mask, _all.Count);
         int count = gathered ? SortGathered(byBoxIndex: false) : _all.Count;
         for (int i = 0; i < count; i++)
         {
@@ -503,7 +514,7 @@ public sealed class PhysicsWorld
         BeginQuery(false, mask);
         long frame = _runtime.Time.FrameCount;
         int sync = SyncCount;
-        bool gathered = Gather(CellRange.OfBox(min, max, MaxBoxCells, out var cells), cells, false, mask);
+        bool gathered = Gather(CellRange.OfBox(min, max, MaxBoxCells, out var cells), cells, false, mask, _all.Count);
         int count = gathered ? SortGathered(byBoxIndex: false) : _all.Count;
         for (int i = 0; i < count; i++)
         {
@@ -573,7 +584,7 @@ public sealed class PhysicsWorld
         BeginQuery(true, CollisionLayer.World);
         long frame = _runtime.Time.FrameCount;
         int sync = SyncCount;
-        bool gathered = Gather(CellRange.OfBox(min, max, MaxBoxCells, out var cells), cells, true, CollisionLayer.World);
+        bool gathered = Gather(CellRange.OfBox(min, max, MaxBoxCells, out var cells), cells, true, CollisionLayer.World, _boxes.Count);
         int count = gathered ? SortGathered(byBoxIndex: true) : _boxes.Count;
         for (int i = 0; i < count; i++)
         {
