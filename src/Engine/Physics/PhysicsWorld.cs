@@ -34,6 +34,13 @@ public sealed class PhysicsWorld
     private long _readingStart;
     private long _querySequence;
 
+    static PhysicsWorld()
+    {
+        // The runtime makes its sorter for a type at the first sort; that is done here, not in play.
+        Span<int> keys = stackalloc int[] { 2, 1 };
+        keys.Sort();
+    }
+
     internal PhysicsWorld(EngineRuntime runtime)
     {
         _runtime = runtime;
@@ -85,9 +92,10 @@ public sealed class PhysicsWorld
         _nextFrame.EnsureCapacity(_all.Count + _reserved);
         foreach (var c in _classes)
         {
-            c.Grid.Reserve(more * 4);
+            // A small collider spans up to four cells.
+            c.Grid.Reserve(_reserved * 4);
             c.Waiting.EnsureCapacity(_all.Count + _reserved);
-            c.Members.EnsureCapacity(c.Members.Count + more);
+            c.Members.EnsureCapacity(c.Members.Count + _reserved);
         }
     }
 
@@ -121,12 +129,17 @@ public sealed class PhysicsWorld
         collider.PlacementStale = true;
         collider.Class = ClassOf(collider);
         collider.Class?.Join(collider);
+        // Room is made for the instances prepared ahead as well, so their joining in play grows nothing.
+        if (collider.Class != null && collider.Class.Waiting.Capacity < collider.Class.Count + 16)
+            collider.Class.Waiting.EnsureCapacity(collider.Class.Count + _reserved + 16);
+        if (_nextFrame.Capacity < _all.Count + 16)
+            _nextFrame.EnsureCapacity(_all.Count + _reserved + 16);
         collider.QueriesCountFrom = _querySequence;
         WaitForReading(collider);
         // A query gathers a collider once per cell it spans; room for that is made while the scene loads.
         if (_gathered.Capacity < 2 * _all.Count)
         {
-            _gathered.Capacity = 2 * _all.Count + _reserved;
+            _gathered.Capacity = 2 * (_all.Count + _reserved);
             Array.Resize(ref _keys, _gathered.Capacity);
         }
     }
@@ -301,10 +314,27 @@ public sealed class PhysicsWorld
         collider.PendingTicket++;
         collider.PendingIn = list;
         var entry = new Pending(collider, collider.PendingTicket);
-        if (list == PendingList.NextFrame)
-            _nextFrame.Add(entry);
-        else
-            collider.Class!.Waiting.Add(entry);
+        Add(list == PendingList.NextFrame ? _nextFrame : collider.Class!.Waiting, entry, list);
+    }
+
+    /// <summary>
+    /// Adds to a pending list, first dropping the entries later moves have left behind when it is
+    /// full, so a list holds about one entry per collider and stops growing once play has begun.
+    /// </summary>
+    private static void Add(List<Pending> pending, Pending entry, PendingList kind)
+    {
+        if (pending.Count == pending.Capacity && pending.Count > 0)
+        {
+            int kept = 0;
+            for (int i = 0; i < pending.Count; i++)
+            {
+                var e = pending[i];
+                if (e.Ticket == e.Collider.PendingTicket && e.Collider.PendingIn == kind)
+                    pending[kept++] = e;
+            }
+            pending.RemoveRange(kept, pending.Count - kept);
+        }
+        pending.Add(entry);
     }
 
     private ColliderClass? ClassOf(Collider collider)
