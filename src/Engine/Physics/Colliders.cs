@@ -191,8 +191,9 @@ public abstract class Collider : Component
         InverseRotation = AxisAligned ? Quaternion.Identity : Quaternion.Conjugate(rotation);
         WorldCenter = Object.Position + (AxisAligned || KeepsUpright ? _center : Vector3.Transform(_center, rotation));
         ComputeBounds();
+        // Filed again under the cells of the new bounds; triggers have no class and are in no grid.
         if (SlotIndex >= 0)
-            Runtime.Physics.OnBoundsChanged(this);
+            Class?.Grid.Update(this);
     }
 
     /// <summary>Shapes that stay upright ignore their object's rotation altogether.</summary>

@@ -226,8 +226,6 @@ public sealed class PhysicsWorld
     // pending lists by class (kind and layer), so each query reads exactly the moved ones it
     // would have met, and nothing else; that keeps every answer what reading all of them gives.
 
-    internal void OnBoundsChanged(Collider collider) => collider.Class?.Grid.Update(collider);
-
     /// <summary>The collider is about to move: what this frame's queries have met stays, the new placement waits for its reading.</summary>
     internal void OnPlacementChanging(Collider collider)
     {
