@@ -38,6 +38,9 @@ public class LookControl : Component, IFrameStep
     /// <summary>The rig camera's vertical field of view in degrees; 0 (or anything not above 0) leaves the camera's own.</summary>
     public float FieldOfView { get; set; }
 
+    /// <summary>While above 0, the camera's field of view through a weapon's sight; the look slows to match.</summary>
+    public float ZoomFieldOfView { get; set; }
+
     public float MinPitch { get; set; } = -85f;
 
     public float MaxPitch { get; set; } = 85f;
@@ -65,6 +68,8 @@ public class LookControl : Component, IFrameStep
         var input = _rig != null ? _rig.Input : default;
         float dt = Time.Delta;
         float sens = float.IsFinite(Sensitivity) ? Sensitivity : 0f;
+        if (ZoomFieldOfView > 0f && _lens != null && FieldOfView > 0f)
+            sens *= ZoomFieldOfView / FieldOfView;
         float up = InvertY ? -1f : 1f;
         _targetYaw += (input.LookPixels.X * DegreesPerPixel + input.LookStick.X * StickDegreesPerSecond * dt) * sens;
         _targetPitch += (-input.LookPixels.Y * DegreesPerPixel + input.LookStick.Y * StickDegreesPerSecond * dt) * sens * up;
@@ -122,8 +127,9 @@ public class LookControl : Component, IFrameStep
 
     private void ApplyFieldOfView()
     {
-        if (_lens != null && FieldOfView > 0f && float.IsFinite(FieldOfView) && _lens.FieldOfView != FieldOfView)
-            _lens.FieldOfView = FieldOfView;
+        float wanted = ZoomFieldOfView > 0f && float.IsFinite(ZoomFieldOfView) ? ZoomFieldOfView : FieldOfView;
+        if (_lens != null && wanted > 0f && float.IsFinite(wanted) && _lens.FieldOfView != wanted)
+            _lens.FieldOfView = wanted;
     }
 
     private void ApplyRotation()

@@ -61,6 +61,9 @@ public class Weapon : Component
 
     public WeaponSound Sound { get; set; } = WeaponSound.Rifle;
 
+    /// <summary>Field of view in degrees while the aim button is held; 0 for a weapon without a sight to look through.</summary>
+    public float ZoomFieldOfView { get; set; }
+
     /// <summary>Blast radius of a thrown weapon's projectile.</summary>
     public float BlastRadius { get; set; } = 6f;
 
@@ -75,6 +78,9 @@ public class Weapon : Component
 
     /// <summary>Shots fired so far (swings and throws included).</summary>
     public int ShotsFired { get; private set; }
+
+    /// <summary>Rays the shots have sent out: a shot of several pellets counts each.</summary>
+    public int PelletsFired { get; internal set; }
 
     /// <summary>True when the next shot needs a reload first.</summary>
     public bool NeedsReload => Kind == WeaponKind.Magazine && UsesMagazine && Magazine <= 0;
@@ -212,6 +218,11 @@ public class Weapon : Component
             WeaponSound.Rifle => sounds.RifleShot,
             WeaponSound.Pistol => sounds.PistolShot,
             WeaponSound.Knife => sounds.KnifeSwing,
+            WeaponSound.SubmachineGun => sounds.SubmachineGunShot ?? sounds.RifleShot,
+            WeaponSound.Carbine => sounds.CarbineShot ?? sounds.RifleShot,
+            WeaponSound.Shotgun => sounds.ShotgunShot ?? sounds.RifleShot,
+            WeaponSound.Sniper => sounds.SniperShot ?? sounds.RifleShot,
+            WeaponSound.MachineGun => sounds.MachineGunShot ?? sounds.RifleShot,
             _ => sounds.GrenadeThrow,
         };
         CombatSounds.Play(Manager.Object, clip);
