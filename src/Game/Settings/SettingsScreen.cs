@@ -34,7 +34,8 @@ public static class SettingsScreen
         ("Reload", "R", "X (west)"),
         ("Throw a grenade", "G", "Y (north)"),
         ("Use a health pack", "H", "D-pad up"),
-        ("Choose a weapon", "1 to 4, mouse wheel", "bumpers"),
+        ("Choose a weapon", "1 to 9, mouse wheel", "bumpers"),
+        ("Look through a sight", "right mouse button", "left trigger"),
         ("Pause, back", "Escape", "Start; in menus also B"),
         ("Menus", "mouse; Tab / arrows and Enter", "D-pad and A"),
     ];

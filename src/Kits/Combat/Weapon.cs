@@ -70,6 +70,9 @@ public class Weapon : Component
     /// <summary>Throw speed of a thrown weapon's projectile, in m/s.</summary>
     public float ThrowSpeed { get; set; } = 15f;
 
+    /// <summary>True while the player looks through the weapon's sight; the model is out of view then.</summary>
+    public bool Sighted { get; internal set; }
+
     public bool IsReloading => _reloadLeft > 0f;
 
     public float ReloadProgress => IsReloading && ReloadSeconds > 0f ? 1f - _reloadLeft / ReloadSeconds : 0f;
@@ -115,6 +118,8 @@ public class Weapon : Component
             if (_flashLeft <= 0f && _muzzle != null)
                 _muzzle.Hide();
         }
+        if (_model != null && _model.ActiveSelf == Sighted)
+            _model.SetActive(!Sighted);
         if (_model != null)
         {
             _kick = MathF.Max(0f, _kick - dt * 6f);
@@ -261,6 +266,7 @@ public class Weapon : Component
     internal void OnHolstered()
     {
         CancelReload();
+        Sighted = false;
         _flashLeft = 0f;
         _muzzle?.Hide();
     }

@@ -87,10 +87,12 @@ public class WeaponsManager : Component, IFrameStep
         for (int i = 0; i < Weapons.Count; i++)
             WeaponAt(i)?.Cool(dt);
         var weapon = CurrentWeapon;
-        if (_rig.Look != null)
-            _rig.Look.ZoomFieldOfView = input.Aim && weapon != null && weapon.ZoomFieldOfView > 0f && !weapon.IsReloading ? weapon.ZoomFieldOfView : 0f;
         if (weapon == null)
             return;
+        bool sighted = input.Aim && weapon.ZoomFieldOfView > 0f && !weapon.IsReloading;
+        weapon.Sighted = sighted;
+        if (_rig.Look != null)
+            _rig.Look.ZoomFieldOfView = sighted ? weapon.ZoomFieldOfView : 0f;
         weapon.Tick(dt);
         if (_switchLeft > 0f)
             return;
@@ -179,6 +181,8 @@ public class WeaponsManager : Component, IFrameStep
     {
         _ownerDead = true;
         CurrentWeapon?.OnHolstered();
+        if (_rig?.Look != null)
+            _rig.Look.ZoomFieldOfView = 0f;
         // The weapon drops out of view with the player.
         if (_current >= 0 && _current < Weapons.Count)
             Weapons[_current]?.Hide();
