@@ -261,4 +261,30 @@ public sealed class ArsenalTests : IDisposable
             session.Dispose();
         }
     }
+
+    [Fact]
+    public void In_a_window_the_bought_shotgun_is_in_hand_in_Mission1_and_on_the_screenshot()
+    {
+        Assert.SkipUnless(DisplayProbe.Problem() == null, "No display: DISPLAY and WAYLAND_DISPLAY are unset (run the tests under xvfb-run)");
+        var store = new SettingsStore();
+        store.SetInt(ArsenalKeys.Enabled, 1);
+        store.SetInt(GameKeys.IsGunSold(4), 1);
+        store.SetInt(ArsenalKeys.EquippedGun, 4);
+        new StoreFile(store, _data.Path, new Log()).Flush();
+        var shot = _data.File("shotgun.png");
+
+        var r = CliHarness.Run("--scene", "Mission1", "--frames", "60", "--screenshot", shot, "--summary", "--data-dir", _data.Path);
+
+        Assert.True(r.Exit == 0, r.Err);
+        Assert.Equal("BREACHER SHOTGUN", r.Summary().GetProperty("combat").GetProperty("weapon").GetString());
+        var image = Screenshot.Load(shot);
+        var colours = new HashSet<(byte, byte, byte)>();
+        // The gun fills the lower right of the view.
+        for (int y = 450; y < 700; y += 10)
+        {
+            for (int x = 700; x < 1000; x += 10)
+                colours.Add(image.Pixel(x, y));
+        }
+        Assert.True(colours.Count >= 8, $"only {colours.Count} colours where the gun is held");
+    }
 }

@@ -61,10 +61,11 @@ internal static class GunModels
                 break;
             case GunModel.Shotgun:
                 // A long steel receiver over a wooden stock and pump, one fat barrel, no magazine.
-                Stretched(scene, root, new Vector3(1.05f, 1f, 0.95f), Steel, Wood, Steel, null, wood: true);
-                Tube(scene, root, "Barrel", new Vector3(0, 0.004f, -0.42f), 0.018f, 0.46f, SteelLight);
-                Tube(scene, root, "Tube", new Vector3(0, -0.03f, -0.36f), 0.015f, 0.34f, Steel);
-                Block(scene, root, "Pump", new Vector3(0, -0.032f, -0.3f), new Vector3(0.05f, 0.045f, 0.16f), WoodLight);
+                Stretched(scene, root, new Vector3(1.05f, 1f, 0.95f), Steel, Wood, null, null, wood: true, sights: false);
+                Tube(scene, root, "Barrel", new Vector3(0, 0.006f, -0.42f), 0.02f, 0.46f, SteelLight);
+                Tube(scene, root, "Tube", new Vector3(0, -0.032f, -0.38f), 0.016f, 0.38f, Steel);
+                Block(scene, root, "Pump", new Vector3(0, -0.034f, -0.33f), new Vector3(0.056f, 0.05f, 0.17f), WoodLight);
+                Block(scene, root, "Bead", new Vector3(0, 0.03f, -0.63f), new Vector3(0.008f, 0.008f, 0.008f), SteelLight);
                 break;
             case GunModel.Sniper:
                 Stretched(scene, root, new Vector3(1f, 1f, 1.28f), Tan, Tan, Steel, Polymer, wood: true);
@@ -89,15 +90,17 @@ internal static class GunModels
     }
 
     /// <summary>The rifle's receiver, stock, barrel, magazine and sights, scaled and coloured for another gun.</summary>
-    private static void Stretched(Scene scene, SceneObject root, Vector3 scale, Rgba body, Rgba stock, Rgba barrel, Rgba? magazine, bool wood)
+    private static void Stretched(Scene scene, SceneObject root, Vector3 scale, Rgba body, Rgba stock, Rgba? barrel, Rgba? magazine, bool wood, bool sights = true)
     {
         Scaled(scene, root, "Receiver", CombatMeshes.RifleReceiver, scale, body);
         if (wood)
             Scaled(scene, root, "Stock", CombatMeshes.RifleWood, scale, stock);
-        Scaled(scene, root, "Barrel", CombatMeshes.RifleBarrel, scale, barrel);
+        if (barrel is { } b)
+            Scaled(scene, root, "Barrel", CombatMeshes.RifleBarrel, scale, b);
         if (magazine is { } m)
             Scaled(scene, root, "Magazine", CombatMeshes.RifleMagazine, scale, m);
-        Scaled(scene, root, "Sight", CombatMeshes.RifleSights, scale, Polymer);
+        if (sights)
+            Scaled(scene, root, "Sight", CombatMeshes.RifleSights, scale, Polymer);
     }
 
     private static void Scaled(Scene scene, SceneObject parent, string name, string mesh, Vector3 scale, Rgba color)
