@@ -32,7 +32,7 @@ internal static class Program
         public string? OutDirectory;
         public string? Executable;
         public bool Arsenal;
-        public int ArsenalSeeds = 4;
+        public int ArsenalSeeds = 5;
     }
 
     private static async Task<int> Main(string[] args)

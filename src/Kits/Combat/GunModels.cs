@@ -31,6 +31,7 @@ internal static class GunModels
     private static readonly Rgba OliveLight = Rgba.Hex(0x7A8A4C);
     private static readonly Rgba Tan = Rgba.Hex(0xB49A6A);
     private static readonly Rgba Glass = Rgba.Hex(0x7FC4E8);
+    private static readonly Rgba Brass = Rgba.Hex(0xC9A43A);
 
     /// <summary>Where each model's muzzle is, in the model's own space (the rifle's is 0.62 m ahead).</summary>
     internal static Vector3 MuzzleOf(GunModel model) => model switch
@@ -65,11 +66,13 @@ internal static class GunModels
                 Tube(scene, root, "Barrel", new Vector3(0, 0.006f, -0.42f), 0.02f, 0.46f, SteelLight);
                 Tube(scene, root, "Tube", new Vector3(0, -0.032f, -0.38f), 0.016f, 0.38f, Steel);
                 Block(scene, root, "Pump", new Vector3(0, -0.034f, -0.33f), new Vector3(0.056f, 0.05f, 0.17f), WoodLight);
-                Block(scene, root, "Bead", new Vector3(0, 0.03f, -0.63f), new Vector3(0.008f, 0.008f, 0.008f), SteelLight);
+                Block(scene, root, "Bead", new Vector3(0, 0.03f, -0.63f), new Vector3(0.008f, 0.008f, 0.008f), Brass);
                 break;
             case GunModel.Sniper:
                 Stretched(scene, root, new Vector3(1f, 1f, 1.28f), Tan, Tan, Steel, Polymer, wood: true);
                 Scope(scene, root, new Vector3(0, 0.09f, -0.06f), 0.026f, 0.3f);
+                Block(scene, root, "BipodL", new Vector3(-0.016f, -0.04f, -0.6f), new Vector3(0.007f, 0.007f, 0.15f), Steel);
+                Block(scene, root, "BipodR", new Vector3(0.016f, -0.04f, -0.6f), new Vector3(0.007f, 0.007f, 0.15f), Steel);
                 break;
             case GunModel.MachineGun:
                 // Heavy: a wide receiver, a thick barrel with a bipod folded under it and a belt box.
