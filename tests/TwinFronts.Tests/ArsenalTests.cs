@@ -228,6 +228,16 @@ public sealed class ArsenalTests : IDisposable
             settings.IsOn = false;
             Assert.Equal(0, store.GetInt(ArsenalKeys.Enabled, -1));
 
+            // The next load shows the remembered gun as equipped.
+            settings.IsOn = true;
+            runtime.LoadScene(SceneNames.MainMenu);
+            host.RunFrames(3);
+            scene = runtime.ActiveScene!;
+            scene.FindComponent<MainMenuManager>()!.PlayButtonPressed();
+            host.RunFrames(2);
+            Assert.True(scene.Find("GunEquip3.EquipedText")!.ActiveSelf);
+            Assert.False(scene.Find("GunEquip4.EquipedText")!.ActiveSelf);
+
             SavedVariables.DeleteAll(runtime);
             Assert.False(ArsenalKeys.IsOn(store));
             Assert.Equal(0, ArsenalKeys.ReadEquippedGun(store));

@@ -36,14 +36,33 @@ public class ArsenalSetting : Component
     /// Has a loadout card's Equip button remember its gun for the missions while the option is on;
     /// with it off the button only shows its label, as it always did.
     /// </summary>
-    public static void RememberOnEquip(Button equip, int gun)
+    public static void RememberOnEquip(LoadoutEntry card, int gun)
     {
-        ArgumentNullException.ThrowIfNull(equip);
+        ArgumentNullException.ThrowIfNull(card);
+        var equip = card.GunButton;
         equip.AddListener(() =>
         {
             var store = equip.Runtime.Store;
             if (ArsenalKeys.IsOn(store))
                 store.SetInt(ArsenalKeys.EquippedGun, gun);
         });
+        card.Object.Attach(new ArsenalEquippedMark { Card = card, Gun = gun });
+    }
+}
+
+/// <summary>
+/// With the option on, the card of the gun the missions will put in hand shows its equipped label
+/// when the loadout starts; with it off the labels start as the page builds them.
+/// </summary>
+public class ArsenalEquippedMark : Component
+{
+    public LoadoutEntry Card = null!;
+    public int Gun;
+
+    protected override void OnStart()
+    {
+        var store = Runtime.Store;
+        if (ArsenalKeys.IsOn(store) && ArsenalKeys.ReadEquippedGun(store) == Gun && ShopRules.ReadFlag(store, GameKeys.IsGunSold(Gun)) == 1)
+            Card.EquippedText.Show();
     }
 }
