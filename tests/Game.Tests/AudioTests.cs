@@ -11,7 +11,6 @@ public class AudioTests
     {
         public World()
         {
-            GameState.ResetProcessWide();
             Runtime = new EngineRuntime(new EngineOptions { Seed = 5 });
             Host = new HeadlessHost(Runtime);
             Runtime.RegisterScene("Menu", scene =>

@@ -52,7 +52,7 @@ public partial class MissionReferee
     // The kills have already paid into the player's money; only this mission's counter is cleared.
     private void LeaveMission()
     {
-        Variables.PlayerMoneyGained = 0;
+        _variables.PlayerMoneyGained = 0;
         SavedVariables.SaveVariables(Runtime);
     }
 

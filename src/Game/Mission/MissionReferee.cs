@@ -10,7 +10,6 @@ namespace TwinFronts.Game;
 /// saves the game variables, counts the clock down and decides, once, whether the mission is won
 /// or lost. The texts are rebuilt only when their values change, so a steady frame makes no garbage.
 /// </summary>
-[SuppressMessage("Usage", "CA2211:Non-constant fields should not be visible", Justification = "The mission state is a set of global values the kill hooks read and write by name.")]
 [SuppressMessage("Design", "CA1051:Do not declare visible instance fields", Justification = "The scene sets its references on these fields by name.")]
 public partial class MissionReferee : Component, IFrameStep
 {
@@ -41,15 +40,6 @@ public partial class MissionReferee : Component, IFrameStep
 
     /// <summary>Clock of a level the catalogue does not know.</summary>
     public const float UnknownLevelTime = 300f;
-
-    // The mission state: process-wide, reset by every mission start.
-    public static bool Paused;
-    public static int EnemiesKilled;
-    public static int HeadShots;
-    public static int KillPopupMoney;
-    public static SceneObject? CurrentKillPopup;
-    public static SceneObject? CurrentHeadShotPopup;
-    public static SceneObject? CurrentLoseMenu;
 
     /// <summary>Seconds left in the mission.</summary>
     public float TimeLeft;
@@ -118,21 +108,12 @@ public partial class MissionReferee : Component, IFrameStep
         _showLoseMenu = ShowLoseMenu;
     }
 
-    /// <summary>The controller of the running mission, or null outside a mission scene.</summary>
-    public static MissionReferee? Running { get; private set; }
+    /// <summary>The referee of the runtime's running mission, or null outside a mission scene.</summary>
+    public static MissionReferee? RunningIn(EngineRuntime runtime) => MissionState.Of(runtime).Running;
 
-    /// <summary>Puts the mission state back to its program-start values; <see cref="GameState.ResetProcessWide"/> calls it.</summary>
-    internal static void ResetMissionState()
-    {
-        Paused = false;
-        EnemiesKilled = 0;
-        HeadShots = 0;
-        KillPopupMoney = 0;
-        CurrentKillPopup = null;
-        CurrentHeadShotPopup = null;
-        CurrentLoseMenu = null;
-        Running = null;
-    }
+    // The runtime's mission state, found once when the referee is created.
+    private MissionState _state = null!;
+    private Variables _variables = null!;
 
     /// <summary>The mission's kill target.</summary>
     public int KillTarget => killTarget;
@@ -149,6 +130,8 @@ public partial class MissionReferee : Component, IFrameStep
     // The texts written in play get their room while the scene loads.
     protected override void OnCreate()
     {
+        _state = MissionState.Of(Runtime);
+        _variables = Variables.Of(Runtime);
         foreach (var text in new[]
         {
             EnemiesText, TimeText, KillPopupText, EnemiesKilledLoseMenuText, TimeLoseMenuText, HeadShotLoseMenuText,
@@ -163,17 +146,18 @@ public partial class MissionReferee : Component, IFrameStep
 
     protected override void OnStart()
     {
-        Running = this;
+        var state = _state;
+        state.Running = this;
         Runtime.Time.Scale = 1f;
         SavedVariables.Load(Runtime);
 
-        CurrentLoseMenu = LoseMenu;
-        CurrentKillPopup = KillPopup;
-        CurrentHeadShotPopup = HeadShotPopup;
+        state.CurrentLoseMenu = LoseMenu;
+        state.CurrentKillPopup = KillPopup;
+        state.CurrentHeadShotPopup = HeadShotPopup;
 
-        Paused = false;
-        EnemiesKilled = 0;
-        HeadShots = 0;
+        state.Paused = false;
+        state.EnemiesKilled = 0;
+        state.HeadShots = 0;
 
         FadeOut();
         FadeInPicture.Alpha = 0f;
@@ -210,28 +194,29 @@ public partial class MissionReferee : Component, IFrameStep
             TimeText.SetValue(clock);
         }
 
-        if (KillPopupMoney != _shownPopupMoney || KillPopupText.Chars.IsEmpty)
+        var state = _state;
+        if (state.KillPopupMoney != _shownPopupMoney || KillPopupText.Chars.IsEmpty)
         {
-            _shownPopupMoney = KillPopupMoney;
-            KillPopupText.SetValue(Prefixed(line, PopupPrefix, KillPopupMoney));
+            _shownPopupMoney = state.KillPopupMoney;
+            KillPopupText.SetValue(Prefixed(line, PopupPrefix, state.KillPopupMoney));
         }
 
-        SetBoth(MoneyGainedTextLoseMenu, MoneyGainedTextWonMenu, ref _shownMoneyGained, Variables.PlayerMoneyGained, line);
+        SetBoth(MoneyGainedTextLoseMenu, MoneyGainedTextWonMenu, ref _shownMoneyGained, _variables.PlayerMoneyGained, line);
 
         SavedVariables.SaveVariables(Runtime);
 
-        SetBoth(EnemiesKilledLoseMenuText, EnemiesKilledWonMenuText, ref _shownKillCount, EnemiesKilled, line);
-        SetBoth(HeadShotLoseMenuText, HeadShotWonMenuText, ref _shownHeadShots, HeadShots, line);
+        SetBoth(EnemiesKilledLoseMenuText, EnemiesKilledWonMenuText, ref _shownKillCount, state.EnemiesKilled, line);
+        SetBoth(HeadShotLoseMenuText, HeadShotWonMenuText, ref _shownHeadShots, state.HeadShots, line);
 
         string level = LevelProgress.CurrentLevel(Runtime);
         LevelNameLoseMenuText.Value = level;
         LevelNameWonMenuText.Value = level;
 
-        if (EnemiesKilled != _shownKills || killTarget != _shownTarget)
+        if (state.EnemiesKilled != _shownKills || killTarget != _shownTarget)
         {
-            _shownKills = EnemiesKilled;
+            _shownKills = state.EnemiesKilled;
             _shownTarget = killTarget;
-            EnemiesText.SetValue(KillsOfTarget(line, EnemiesKilled, killTarget));
+            EnemiesText.SetValue(KillsOfTarget(line, state.EnemiesKilled, killTarget));
         }
 
         TimeLeft -= Runtime.Time.Delta;
@@ -245,7 +230,7 @@ public partial class MissionReferee : Component, IFrameStep
     private void Decide(string level)
     {
         // The win test comes first, so a target reached with exactly 0.0 s left still wins.
-        if (TimeLeft >= 0f && EnemiesKilled >= killTarget)
+        if (TimeLeft >= 0f && _state.EnemiesKilled >= killTarget)
         {
             _decided = true;
             _outcome = MissionOutcome.Won;
@@ -338,10 +323,11 @@ public partial class MissionReferee : Component, IFrameStep
             yield return null;
         }
         // A death once the clock has already lost the mission keeps the clock's reason.
-        var dying = Running is { _outcome: MissionOutcome.Playing } m ? m : null;
+        var state = MissionState.Of(runtime);
+        var dying = state.Running is { _outcome: MissionOutcome.Playing } m ? m : null;
         if (dying != null)
             dying.LoseReasonText.Value = KilledReason;
-        CurrentLoseMenu?.Show();
+        state.CurrentLoseMenu?.Show();
         if (dying != null)
             dying._outcome = MissionOutcome.Died;
         TogglePaused(runtime);
@@ -351,8 +337,9 @@ public partial class MissionReferee : Component, IFrameStep
 
     private static void TogglePaused(EngineRuntime runtime)
     {
-        Paused = !Paused;
-        if (Paused)
+        var state = MissionState.Of(runtime);
+        state.Paused = !state.Paused;
+        if (state.Paused)
             runtime.Time.Scale = 0f;
         // An end menu is worked with the pointer, which play keeps locked to the look control.
         runtime.Pointer.Free();
@@ -360,8 +347,8 @@ public partial class MissionReferee : Component, IFrameStep
 
     protected override void OnDestroy()
     {
-        if (Running == this)
-            Running = null;
+        if (_state?.Running == this)
+            _state.Running = null;
     }
 
     /// <summary>Esc or gamepad Start during play; the menu operations decide what it opens.</summary>

@@ -230,13 +230,13 @@ internal static class MissionScreen
     {
         lm.InventoryPanel = Modal(menus, MissionReferee.InventoryPanelName, (460, 330), UiStyle.Panel.Outlined(UiStyle.Good.WithAlpha(0.8f)), p =>
         {
-            var packs = p.Object.Attach(new CountDisplay { Source = static () => Variables.TotalHealthPacks });
+            var packs = p.Object.Attach(new CountDisplay { Source = static r => Variables.Of(r).TotalHealthPacks });
             p.Text("Title", "INVENTORY", at: (0, 20), size: (460, 50), look: UiStyle.Banner);
             p.Text("HealthPacksLabel", "Health packs", at: (60, 100), size: (240, 40), look: UiStyle.ItemLabel);
             packs.Target = p.Text("HealthPacksCount", "0", at: (300, 100), size: (100, 40), look: UiStyle.Count);
             p.Text("GrenadesLabel", "Grenades", at: (60, 150), size: (240, 40), look: UiStyle.ItemLabel);
             var grenades = p.Text("GrenadesCount", "0", at: (300, 150), size: (100, 40), look: UiStyle.Count);
-            p.Add("GrenadeCounter", new CountDisplay { Target = grenades, Source = static () => Variables.TotalGrenades });
+            p.Add("GrenadeCounter", new CountDisplay { Target = grenades, Source = static r => Variables.Of(r).TotalGrenades });
             p.Button(MissionReferee.CancelButtonPressedName, "CLOSE", at: (110, 238), size: (240, 56), look: PanelButton, onClick: lm.CancelButtonPressed);
         });
     }

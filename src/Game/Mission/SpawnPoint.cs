@@ -43,7 +43,7 @@ public class SpawnPoint : Component
         if (_preparedFrom != null && Runtime.ActiveScene != null)
         {
             _prepared = Runtime.Prepare(_preparedFrom);
-            if (MissionAutoplay.Enabled)
+            if (MissionAutoplay.IsOn(Runtime))
                 MissionAutoplay.Equip(_prepared);
         }
     }
@@ -75,7 +75,7 @@ public class SpawnPoint : Component
         else
             SpawnedPlayer = Runtime.Instantiate(player, location.Position, Quaternion.Identity);
         _prepared = null;
-        if (MissionAutoplay.Enabled && SpawnedPlayer.GetComponent<AutoPilot>() == null)
+        if (MissionAutoplay.IsOn(Runtime) && SpawnedPlayer.GetComponent<AutoPilot>() == null)
             MissionAutoplay.Equip(SpawnedPlayer);
     }
 

@@ -19,7 +19,7 @@ public sealed class MultiIndexSaving : Component, IGuiPanel
         ArgumentNullException.ThrowIfNull(gui);
         PlayerProfile.Begin(gui);
         indexSaveSlot = PlayerProfile.FieldRow(gui, SlotLabel, nameof(indexSaveSlot), indexSaveSlot);
-        if (PlayerProfile.Profile(gui))
+        if (PlayerProfile.Profile(gui, Variables.Of(Runtime)))
             KillMonster();
         if (gui.Button(PlayerProfile.SaveLabel))
             SaveSlot();

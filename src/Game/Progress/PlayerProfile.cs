@@ -26,14 +26,16 @@ internal static class PlayerProfile
     /// </summary>
     public static bool KillMonster(EngineRuntime runtime)
     {
-        Variables.PlayerExperience = Money.Add(Variables.PlayerExperience, runtime.Random.Range(LeastExperience, MostExperience + 1));
-        if (Variables.PlayerExperience < Variables.PlayerExperienceTillNextLevel)
+        ArgumentNullException.ThrowIfNull(runtime);
+        var variables = Variables.Of(runtime);
+        variables.PlayerExperience = Money.Add(variables.PlayerExperience, runtime.Random.Range(LeastExperience, MostExperience + 1));
+        if (variables.PlayerExperience < variables.PlayerExperienceTillNextLevel)
             return false;
-        Variables.PlayerLevel = Money.Add(Variables.PlayerLevel, 1);
-        Variables.PlayerExperience = Money.Subtract(Variables.PlayerExperience, Variables.PlayerExperienceTillNextLevel);
-        Variables.AttackSpeed += 0.3f;
-        Variables.MoveSpeed += 0.1f;
-        Variables.PlayerExperienceTillNextLevel = Money.Add(Variables.PlayerExperienceTillNextLevel, Variables.PlayerExperienceTillNextLevel);
+        variables.PlayerLevel = Money.Add(variables.PlayerLevel, 1);
+        variables.PlayerExperience = Money.Subtract(variables.PlayerExperience, variables.PlayerExperienceTillNextLevel);
+        variables.AttackSpeed += 0.3f;
+        variables.MoveSpeed += 0.1f;
+        variables.PlayerExperienceTillNextLevel = Money.Add(variables.PlayerExperienceTillNextLevel, variables.PlayerExperienceTillNextLevel);
         return true;
     }
 
@@ -52,17 +54,18 @@ internal static class PlayerProfile
     }
 
     /// <summary>The name row and the read-only lines down to the "Kill Monster" button; true when it was pressed.</summary>
-    public static bool Profile(ImmediateGui gui)
+    public static bool Profile(ImmediateGui gui, Variables variables)
     {
-        Variables.PlayerName = FieldRow(gui, "Player Name: ", GameKeys.PlayerName, Variables.PlayerName);
+        ArgumentNullException.ThrowIfNull(variables);
+        variables.PlayerName = FieldRow(gui, "Player Name: ", GameKeys.PlayerName, variables.PlayerName);
         gui.ItemWidth = LineWidth;
-        gui.Label("Player Level: " + PanelText.Integer(Variables.PlayerLevel));
-        gui.Label("Player Experience: " + PanelText.Integer(Variables.PlayerExperience) + " / " + PanelText.Integer(Variables.PlayerExperienceTillNextLevel));
+        gui.Label("Player Level: " + PanelText.Integer(variables.PlayerLevel));
+        gui.Label("Player Experience: " + PanelText.Integer(variables.PlayerExperience) + " / " + PanelText.Integer(variables.PlayerExperienceTillNextLevel));
         gui.Label(string.Empty);
         gui.Label("Stats");
         gui.Label("-------");
-        gui.Label("Move Speed: " + PanelText.Float(Variables.MoveSpeed));
-        gui.Label("Attack Speed: " + PanelText.Float(Variables.AttackSpeed));
+        gui.Label("Move Speed: " + PanelText.Float(variables.MoveSpeed));
+        gui.Label("Attack Speed: " + PanelText.Float(variables.AttackSpeed));
         gui.ItemWidth = ButtonWidth;
         return gui.Button(KillMonsterLabel);
     }

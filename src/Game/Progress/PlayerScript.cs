@@ -11,7 +11,7 @@ public sealed class PlayerScript : Component, IGuiPanel
     {
         ArgumentNullException.ThrowIfNull(gui);
         PlayerProfile.Begin(gui);
-        if (PlayerProfile.Profile(gui))
+        if (PlayerProfile.Profile(gui, Variables.Of(Runtime)))
             KillMonster();
         if (gui.Button(PlayerProfile.LoadLabel))
             SavedVariables.Load(Runtime);

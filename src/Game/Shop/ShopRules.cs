@@ -28,7 +28,7 @@ internal static class ShopRules
     public static int OfferOnce(SettingsStore store, string key, Button buyButton, int price)
     {
         int flag = ReadFlag(store, key);
-        buyButton.Interactable = Variables.PlayerMoney >= price && flag == 0;
+        buyButton.Interactable = Variables.Of(buyButton.Runtime).PlayerMoney >= price && flag == 0;
         return flag;
     }
 
@@ -38,7 +38,8 @@ internal static class ShopRules
     /// </summary>
     public static void SellOnce(Component card, string key, int price, IEnumerator<object?> ownedLook)
     {
-        Variables.PlayerMoney = Money.Subtract(Variables.PlayerMoney, price);
+        var variables = Variables.Of(card.Runtime);
+        variables.PlayerMoney = Money.Subtract(variables.PlayerMoney, price);
         card.Runtime.Store.SetInt(key, 1);
         card.StartRoutine(ownedLook);
         SavedVariables.SaveVariables(card.Runtime);

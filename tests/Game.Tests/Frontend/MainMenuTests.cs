@@ -23,7 +23,7 @@ public class MainMenuTests
         Assert.Equal(3.0f, store.GetFloat(GameKeys.SensitivityValue));
         Assert.Equal(0.3f, store.GetFloat(GameKeys.SmoothnessValue));
         Assert.Equal((10000, 3, 3, 3.0f, 0.3f),
-            (Variables.PlayerMoney, Variables.TotalHealthPacks, Variables.TotalGrenades, Variables.SensitivityValue, Variables.SmoothnessValue));
+            (Variables.Of(f.Runtime).PlayerMoney, Variables.Of(f.Runtime).TotalHealthPacks, Variables.Of(f.Runtime).TotalGrenades, Variables.Of(f.Runtime).SensitivityValue, Variables.Of(f.Runtime).SmoothnessValue));
         Assert.True(f.Manager.FirstTimeText.ActiveSelf);
         var log = f.Runtime.Log;
         Assert.Equal(1, log.Count(LogLevel.Info, FirstRunSetup.FirstTimeLine));
@@ -45,7 +45,7 @@ public class MainMenuTests
     {
         var f = new MainMenuFixture(MainMenuFixture.Returning(money: 640, more: s => s.SetInt(GameKeys.FirstTimeOpening, stored)));
 
-        Assert.Equal(firstRun ? 10000 : 640, Variables.PlayerMoney);
+        Assert.Equal(firstRun ? 10000 : 640, Variables.Of(f.Runtime).PlayerMoney);
         Assert.Equal(firstRun ? 10000 : 640, f.Store.GetInt(GameKeys.PlayerMoney));
         Assert.Equal(firstRun ? 0 : stored, f.Store.GetInt(GameKeys.FirstTimeOpening, -7));
         Assert.Equal(firstRun, f.Manager.FirstTimeText.ActiveSelf);
@@ -83,12 +83,12 @@ public class MainMenuTests
         Assert.Equal("640", f.Manager.MoneyText.Value);
 
         // As a purchase in the shop does: the record changes in memory only.
-        Variables.PlayerMoney = -70;
+        Variables.Of(f.Runtime).PlayerMoney = -70;
         f.Host.RunFrame();
         Assert.Equal("-70", f.Manager.MoneyText.Value);
         Assert.Equal(-70, f.Store.GetInt(GameKeys.PlayerMoney));
 
-        Variables.PlayerMoney = 1234567;
+        Variables.Of(f.Runtime).PlayerMoney = 1234567;
         f.Store.SetInt(GameKeys.SelectedQuality, 5);
         f.Host.RunFrame();
         Assert.Equal("1234567", f.Manager.MoneyText.Value);

@@ -15,7 +15,6 @@ internal sealed class MissionFixture
 
     public MissionFixture(int seed = 1)
     {
-        GameState.ResetProcessWide();
         Runtime = new EngineRuntime(new EngineOptions { Seed = seed });
         Host = new HeadlessHost(Runtime, Step);
         CombatWiring.Install(Runtime);

@@ -8,9 +8,9 @@ public class GearShopTests
 
     private static ConsumableShopEntry Card(ShopFixture f, string name) => name == GrenadeShopEntry.ObjectName ? f.Shop.Grenades : f.Shop.HealthPacks;
 
-    private static int Count(string name) => name == GrenadeShopEntry.ObjectName ? Variables.TotalGrenades : Variables.TotalHealthPacks;
+    private static int Count(ShopFixture f, string name) => name == GrenadeShopEntry.ObjectName ? Variables.Of(f.Runtime).TotalGrenades : Variables.Of(f.Runtime).TotalHealthPacks;
 
-    private static int OtherCount(string name) => name == GrenadeShopEntry.ObjectName ? Variables.TotalHealthPacks : Variables.TotalGrenades;
+    private static int OtherCount(ShopFixture f, string name) => name == GrenadeShopEntry.ObjectName ? Variables.Of(f.Runtime).TotalHealthPacks : Variables.Of(f.Runtime).TotalGrenades;
 
     [Theory]
     [MemberData(nameof(Consumables))]
@@ -19,7 +19,7 @@ public class GearShopTests
         int price = name == GrenadeShopEntry.ObjectName ? ShopItems.Gear[1].Price : ShopItems.Gear[2].Price;
         var f = new ShopFixture(money: 2 * price);
         var card = Card(f, name);
-        int other = OtherCount(name);
+        int other = OtherCount(f, name);
         string otherFlag = GameKeys.IsGearSold(name == GrenadeShopEntry.ObjectName ? 3 : 2);
 
         f.BuyButton(name).Activate();
@@ -28,11 +28,11 @@ public class GearShopTests
         f.BuyButton(name).Activate();
         f.Host.RunFrame();
 
-        Assert.Equal(0, Variables.PlayerMoney);
-        Assert.Equal(5, Count(name));
+        Assert.Equal(0, Variables.Of(f.Runtime).PlayerMoney);
+        Assert.Equal(5, Count(f, name));
         Assert.Equal(card.CountLabel + "5", card.TotalBoughtText.Value);
         Assert.False(card.BuyButton.Interactable);
-        Assert.Equal(other, OtherCount(name));
+        Assert.Equal(other, OtherCount(f, name));
         Assert.False(f.Store.HasKey(otherFlag));
         Assert.Equal(1, card.IsGearSold);
         Assert.Equal(5, f.Store.GetInt(name == GrenadeShopEntry.ObjectName ? GameKeys.TotalGrenades : GameKeys.TotalHealthPacks));
@@ -60,15 +60,15 @@ public class GearShopTests
         Assert.Equal("Grenade = 3", f.Shop.Grenades.TotalBoughtText.Value);
         Assert.Equal("Health Packs = 3", f.Shop.HealthPacks.TotalBoughtText.Value);
 
-        Variables.TotalGrenades = 0;
-        Variables.TotalHealthPacks = int.MaxValue;
+        Variables.Of(f.Runtime).TotalGrenades = 0;
+        Variables.Of(f.Runtime).TotalHealthPacks = int.MaxValue;
         f.Host.RunFrame();
         Assert.Equal("Grenade = 0", f.Shop.Grenades.TotalBoughtText.Value);
         Assert.Equal("Health Packs = 2147483647", f.Shop.HealthPacks.TotalBoughtText.Value);
 
         // One more at the 32-bit limit stays at the limit rather than turning negative.
         f.Shop.HealthPacks.buyGear();
-        Assert.Equal(int.MaxValue, Variables.TotalHealthPacks);
+        Assert.Equal(int.MaxValue, Variables.Of(f.Runtime).TotalHealthPacks);
     }
 
     [Fact]
@@ -85,7 +85,7 @@ public class GearShopTests
         f.Host.RunFrames(ShopFixture.TenthOfASecond);
         Assert.True(ShopFixture.HasOwnedLook(vest));
 
-        Variables.PlayerMoney = 1_000_000;
+        Variables.Of(f.Runtime).PlayerMoney = 1_000_000;
         f.Host.RunFrame();
         Assert.False(vest.BuyButton.Interactable);
         f.Load(ShopFixture.ShopScene);
