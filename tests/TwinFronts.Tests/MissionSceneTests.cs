@@ -331,14 +331,14 @@ public class MissionSoundTests
     public void Mission_buttons_click_and_one_music_keeper_plays_through_a_restart()
     {
         using var run = new MissionRun("Mission1");
-        var music = BackgroundMusic.Instance!;
+        var music = BackgroundMusic.InstanceIn(run.Runtime)!;
         run.Click("PauseButtonClicked");
         run.Host.RunFrames(2);
         Assert.Contains("click", run.Runtime.Audio.OneShotsPlayed);
 
         run.Click("PauseMenu.RestartButtonPressed");
         run.Host.RunFrames(10);
-        Assert.Same(music, BackgroundMusic.Instance);
+        Assert.Same(music, BackgroundMusic.InstanceIn(run.Runtime));
         Assert.Single(run.Runtime.Audio.Sources, s => s.Loop && s.IsPlaying);
     }
 }

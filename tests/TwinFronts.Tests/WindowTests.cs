@@ -5,6 +5,7 @@ using TwinFronts.RaylibBackend;
 namespace TwinFronts.EndToEnd.Tests;
 
 /// <summary>The game in a real window (under Xvfb on a server): screenshots of what it draws.</summary>
+[Collection(WindowCollection.Name)]
 public sealed class WindowTests : IDisposable
 {
     private const string NoDisplay = "No display: DISPLAY and WAYLAND_DISPLAY are unset (run the tests under xvfb-run)";

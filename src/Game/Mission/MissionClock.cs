@@ -7,6 +7,7 @@ public static class MissionClock
 {
     // Every clock a mission can show (up to the longest tier, and the second below zero) is made
     // once and kept, so a running mission builds no clock strings after its first showing of each.
+    // A memo, not state: every runtime would make the same strings, and two writing one slot store equal ones.
     private const int CachedMinutes = 16;
     private const int SecondsSpan = 121;
     private static readonly string?[] Cache = new string?[CachedMinutes * SecondsSpan];
