@@ -53,7 +53,6 @@ public sealed partial class WindowHost : IDisposable, IFrameStages
     private const int MinWindowWidth = 320;
     private const int MinWindowHeight = 180;
     private static readonly Color Letterbox = new(16, 20, 24, 255);
-    // The native library drives one window per process, so the open one is known process-wide.
     private static WindowHost? _open;
 
     private readonly List<Widget> _widgets = new();
