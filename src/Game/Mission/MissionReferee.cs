@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using TwinFronts.Engine;
 
@@ -10,7 +9,6 @@ namespace TwinFronts.Game;
 /// saves the game variables, counts the clock down and decides, once, whether the mission is won
 /// or lost. The texts are rebuilt only when their values change, so a steady frame makes no garbage.
 /// </summary>
-[SuppressMessage("Design", "CA1051:Do not declare visible instance fields", Justification = "The scene sets its references on these fields by name.")]
 public partial class MissionReferee : Component, IFrameStep
 {
     /// <summary>The name of the mission scene's object that carries it.</summary>

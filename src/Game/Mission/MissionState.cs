@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using TwinFronts.Engine;
 
 namespace TwinFronts.Game;
@@ -7,7 +6,6 @@ namespace TwinFronts.Game;
 /// The state of the mission being played, one per runtime: the kill hooks count into it, the
 /// referee reads it and resets it when a mission starts, and the summary reports it.
 /// </summary>
-[SuppressMessage("Design", "CA1051:Do not declare visible instance fields", Justification = "The kill hooks read and write these values by name.")]
 public sealed class MissionState
 {
     public bool Paused;

@@ -1,5 +1,4 @@
 using System.Collections.ObjectModel;
-using System.Diagnostics.CodeAnalysis;
 using TwinFronts.Engine;
 
 namespace TwinFronts.Game;
@@ -9,7 +8,6 @@ namespace TwinFronts.Game;
 /// and it survives scene loads. The save store walks <see cref="Fields"/> to persist it, so the
 /// stored key, kind and order of each field here are part of the stored format.
 /// </summary>
-[SuppressMessage("Design", "CA1051:Do not declare visible instance fields", Justification = "The record is a set of values read and assigned by name.")]
 public sealed class Variables
 {
     public float VolumeMusic = 1.0f;
