@@ -82,9 +82,11 @@ public abstract class ConsumableShopEntry : Component, IFrameStep
         BuyButton.Interactable = Variables.Of(Runtime).PlayerMoney >= WeaponPrice;
     }
 
-    /// <summary>One more held, the price taken, the flag set, the bought label shown, and saved.</summary>
+    /// <summary>One more held, the price taken, the flag set, the bought label shown, and saved; refused, at no cost, when the count is at its limit.</summary>
     public void buyGear()
     {
+        if (Count == int.MaxValue)
+            return;
         Count = Money.Add(Count, 1);
         var variables = Variables.Of(Runtime);
         variables.PlayerMoney = Money.Subtract(variables.PlayerMoney, WeaponPrice);
