@@ -386,13 +386,7 @@ public partial class MissionReferee : Component, IFrameStep
     }
 
     /// <summary>The clock as <see cref="MissionClock.Format(int, int)"/> writes it, in place.</summary>
-    private static ReadOnlySpan<char> FormatClock(Span<char> line, int minutes, int seconds)
-    {
-        minutes.TryFormat(line, out int n, default, CultureInfo.InvariantCulture);
-        line[n++] = ':';
-        seconds.TryFormat(line[n..], out int m, default, CultureInfo.InvariantCulture);
-        return line[..(n + m)];
-    }
+    private static ReadOnlySpan<char> FormatClock(Span<char> line, int minutes, int seconds) => MissionClock.Write(line, minutes, seconds);
 
     private static ReadOnlySpan<char> KillsOfTarget(Span<char> line, int kills, int target)
     {

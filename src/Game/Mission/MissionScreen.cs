@@ -84,7 +84,7 @@ internal static class MissionScreen
         hud.Panel("ClockPanel", at: (0, Margin), size: (180, 78), look: UiStyle.Backing, align: UiAlign.TopCentre, content: p =>
         {
             p.Text("ClockLabel", "TIME LEFT", at: (0, 8), size: (180, 22), look: UiStyle.Caption.Aligned(TextAlign.Center));
-            lm.TimeText = p.Text("TimeText", "0:0", at: (0, 32), size: (180, 40), look: UiStyle.Clock);
+            lm.TimeText = p.Text("TimeText", "0:00", at: (0, 32), size: (180, 40), look: UiStyle.Clock);
         });
         // On a backing of its own, so the name reads against a bright sky as well as at night.
         hud.Panel("WorldNamePanel", at: (Margin + 232, Margin), size: (230, 32), look: UiStyle.Backing, content: p =>
