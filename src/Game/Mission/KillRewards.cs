@@ -13,6 +13,7 @@ public static class KillRewards
         // The engine's range takes its bounds in either order and never draws the upper one.
         int reward = runtime.Random.Range(70, 30);
         MissionReferee.KillPopupMoney = reward;
+        MissionReferee.Running?.WriteKillPopup();
         MissionReferee.CurrentKillPopup?.Show();
         Variables.PlayerMoney = Money.Add(Variables.PlayerMoney, reward);
         Variables.PlayerMoneyGained = Money.Add(Variables.PlayerMoneyGained, reward);

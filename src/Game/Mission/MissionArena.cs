@@ -53,6 +53,25 @@ internal static class MissionArena
 
     // ---- ground, walls, buildings ----
 
+    /// <summary>The lanes' shape: a unit slab whose sides slope in by a twentieth of its width and length.</summary>
+    public const string LaneMesh = "mission.lane";
+
+    /// <summary>A slab lying on the floor, its top <paramref name="size"/>.Y above it.</summary>
+    private static void LaneSlab(WorldNode world, string name, Vector3 size, Rgba color)
+    {
+        if (!MeshRegistry.IsRegistered(LaneMesh))
+            MeshRegistry.Register(LaneMesh, BuildLaneMesh);
+        world.Piece(name, new Vector3(0, size.Y / 2, 0), size, color, Shape.Mesh).Object.GetComponent<Visual>()!.Mesh = LaneMesh;
+    }
+
+    private static MeshGeometry BuildLaneMesh()
+    {
+        // Four slices turned round the upright axis make a square; a quarter turn's half sets it square to the axes.
+        float bottom = MathF.Sqrt(0.5f), top = bottom * 0.9f;
+        Vector2[] profile = [new(0, -0.5f), new(bottom, -0.5f), new(bottom, -0.5f), new(top, 0.5f), new(top, 0.5f), new(0, 0.5f)];
+        return new MeshBuilder().Lathe(profile, 4, Matrix4x4.CreateRotationY(MathF.PI / 4)).Build();
+    }
+
     private static void BuildGround(WorldNode world, MissionTheme theme)
     {
         const float extent = 2 * Half + 40;
@@ -73,9 +92,11 @@ internal static class MissionArena
             }
         });
         // A paved square in the middle and two crossing lanes, raised a little so their tops never fight the floor's.
-        world.Piece("LaneNorthSouth", new Vector3(0, 0.015f, 0), new Vector3(6, 0.03f, 2 * Half), Rgba.Lerp(theme.Pad, theme.Ground, 0.5f));
-        world.Piece("LaneEastWest", new Vector3(0, 0.015f, 0), new Vector3(2 * Half, 0.03f, 6), Rgba.Lerp(theme.Pad, theme.Ground, 0.5f));
-        world.Piece("Pad", new Vector3(0, 0.03f, 0), new Vector3(30, 0.06f, 30), theme.Pad, texture: MissionTextures.Concrete);
+        // Their edges slope, so they take the light as their tops do: upright, the sunless side of
+        // so low an edge drew a thin dark line across the view.
+        LaneSlab(world, "LaneNorthSouth", new Vector3(6, 0.03f, 2 * Half), Rgba.Lerp(theme.Pad, theme.Ground, 0.5f));
+        LaneSlab(world, "LaneEastWest", new Vector3(2 * Half, 0.03f, 6), Rgba.Lerp(theme.Pad, theme.Ground, 0.5f));
+        LaneSlab(world, "Pad", new Vector3(30, 0.06f, 30), theme.Pad);
     }
 
     private static void BuildWalls(WorldNode world, MissionTheme theme)

@@ -211,10 +211,7 @@ public partial class MissionReferee : Component, IFrameStep
         }
 
         if (KillPopupMoney != _shownPopupMoney || KillPopupText.Chars.IsEmpty)
-        {
-            _shownPopupMoney = KillPopupMoney;
-            KillPopupText.SetValue(Prefixed(line, PopupPrefix, KillPopupMoney));
-        }
+            WriteKillPopup();
 
         SetBoth(MoneyGainedTextLoseMenu, MoneyGainedTextWonMenu, ref _shownMoneyGained, Variables.PlayerMoneyGained, line);
 
@@ -240,6 +237,17 @@ public partial class MissionReferee : Component, IFrameStep
             Decide(level);
 
         HandlePauseKey();
+    }
+
+    /// <summary>
+    /// Writes the kill popup's reward now. A kill is paid during other components' frame steps,
+    /// some after this one's, so without it the popup's first frame showed the previous reward.
+    /// </summary>
+    internal void WriteKillPopup()
+    {
+        Span<char> line = stackalloc char[32];
+        _shownPopupMoney = KillPopupMoney;
+        KillPopupText.SetValue(Prefixed(line, PopupPrefix, KillPopupMoney));
     }
 
     private void Decide(string level)
