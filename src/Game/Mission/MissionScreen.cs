@@ -39,6 +39,7 @@ internal static class MissionScreen
             BuildKillsAndClock(c, lm, theme);
             BuildHealthAndConsumables(c);
             BuildClimbHint(c);
+            MissionBriefingScreen.Build(c, lm);
         });
         // A fitted canvas of their own: they keep to the middle like the crosshair, and where a
         // popup returns to when it hides stays put whatever the window does meanwhile.
@@ -63,6 +64,7 @@ internal static class MissionScreen
             settingsShade.Hide();
             lm.SettingsPanel = SettingsScreen.Build(scene, c.Object, lm.SettingBackButtonPressed);
             c.Object.Attach(new ShadeFollower { Panel = lm.SettingsPanel, Shade = settingsShade });
+            lm.HowToPlay = HowToPlayScreen.Build(c);
         });
 
         ClickSound.AddToAllButtons(hud.Object, GeneratedSounds.Click);
@@ -216,13 +218,14 @@ internal static class MissionScreen
 
     private static void BuildPauseMenu(UiNode menus, MissionReferee lm)
     {
-        lm.PauseMenu = Modal(menus, "PauseMenu", (420, 400), UiStyle.Panel, p =>
+        lm.PauseMenu = Modal(menus, "PauseMenu", (420, 470), UiStyle.Panel, p =>
         {
             p.Text("Title", "PAUSED", at: (0, 20), size: (420, 50), look: UiStyle.Banner);
             p.Button("ResumeButtonPressed", "RESUME", at: (70, 96), size: (280, 56), look: PanelPrimary, onClick: lm.ResumeButtonPressed);
             p.Button("SettingButtonPressed", "SETTINGS", at: (70, 166), size: (280, 56), look: PanelButton, onClick: lm.SettingButtonPressed);
             p.Button("PauseMenu.RestartButtonPressed", "RESTART", at: (70, 236), size: (280, 56), look: PanelButton, onClick: lm.RestartButtonPressed);
             p.Button("PauseMenu.MainMenuButtonPressed", "MAIN MENU", at: (70, 306), size: (280, 56), look: PanelButton, onClick: lm.MainMenuButtonPressed);
+            p.Button("PauseMenu." + HowToPlayScreen.OpenButtonName, "HOW TO PLAY", at: (70, 376), size: (280, 56), look: PanelButton, onClick: lm.ShowHowToPlay);
         });
     }
 
