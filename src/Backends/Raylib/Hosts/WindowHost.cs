@@ -47,7 +47,7 @@ public sealed class WindowOptions
 /// Frames run through the same <see cref="FrameLoop"/> as the headless host; this host adds the
 /// real devices and the drawing. Raylib is process-wide: one window host may be open at a time.
 /// </summary>
-public sealed class WindowHost : IDisposable, IFrameStages
+public sealed partial class WindowHost : IDisposable, IFrameStages
 {
     private const float MaxDelta = 0.1f;
     private const int MinWindowWidth = 320;
@@ -154,7 +154,7 @@ public sealed class WindowHost : IDisposable, IFrameStages
         _textures.BuildAll(plan.Textures);
         _world.BuildMeshes();
         Runtime.SceneLoaded += PrepareForScene;
-        var warmTexture = TextureRegistry.Names.FirstOrDefault();
+        var warmTexture = TextureRegistry.Names.Count > 0 ? TextureRegistry.Names[0] : null;
         _world.WarmUp(plan, warmTexture);
         // A first, empty frame: the window shows its background colour at once rather than
         // whatever was on screen, and setting up the presentation is paid now, not by the game's first frame.
