@@ -40,6 +40,10 @@ internal static class MissionScreen
             BuildHealthAndConsumables(c);
             BuildClimbHint(c);
             MissionBriefingScreen.Build(c, lm);
+            // Over the whole display, so the arrows keep to the window's edges at any shape.
+            var markers = c.Scene.CreateUiObject("ThreatMarkers", c.Object, 0, 0);
+            markers.Attach(new Anchor { Stretch = true });
+            markers.Attach(new ThreatMarkers { Size = c.Size });
         });
         // A fitted canvas of their own: they keep to the middle like the crosshair, and where a
         // popup returns to when it hides stays put whatever the window does meanwhile.
@@ -70,7 +74,9 @@ internal static class MissionScreen
         ClickSound.AddToAllButtons(hud.Object, GeneratedSounds.Click);
         ClickSound.AddToAllButtons(menus.Object, GeneratedSounds.Click);
 
-        scene.CreateObject(MissionReferee.ObjectName).Attach(lm);
+        var referee = scene.CreateObject(MissionReferee.ObjectName);
+        referee.Attach(lm);
+        referee.Attach(new EnemySearch { Mission = lm });
         return lm;
     }
 
