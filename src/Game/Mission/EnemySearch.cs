@@ -1,10 +1,11 @@
+using System.Numerics;
 using TwinFronts.Engine;
 using TwinFronts.Kits.Combat;
 
 namespace TwinFronts.Game;
 
 /// <summary>
-/// Sends the remaining soldiers to look for the player once the mission is close to its target
+/// Sends the nearest remaining soldiers to look for the player once the mission is close to its target
 /// or the fight has gone quiet: without it the last soldier of a mission could stand idle out of
 /// sight until the clock ran out. The search is renewed every few seconds with where the player
 /// is then, and only soldiers that do not see the player are sent; it draws no random numbers, so
@@ -17,6 +18,9 @@ public sealed class EnemySearch : Component, IFrameStep
 
     /// <summary>Seconds without a soldier seeing the player after which the search starts.</summary>
     public const float QuietSeconds = 20f;
+
+    /// <summary>At most this many soldiers are sent at once.</summary>
+    public const int MaxSearchers = 3;
 
     /// <summary>Seconds between the search's calls.</summary>
     public const float SearchEverySeconds = 3f;
@@ -59,10 +63,28 @@ public sealed class EnemySearch : Component, IFrameStep
             return;
         _untilNextCall = SearchEverySeconds;
         var around = player.Object.Position;
-        for (int i = 0; i < enemies.Count; i++)
+        // The nearest few, as many as kills are still wanted: played by hand, sending every soldier
+        // left turned the last kill of a mission into a rush of four at once.
+        int wanted = Math.Clamp(Mission.KillTarget - MissionReferee.EnemiesKilled, 1, MaxSearchers);
+        float beyond = -1f;
+        for (int sent = 0; sent < wanted; sent++)
         {
-            if (enemies[i].IsAliveInScene && enemies[i].GetComponent<EnemyBrain>() is { CanSeePlayer: false } brain)
-                brain.Search(around);
+            EnemyBrain? nearest = null;
+            float nearestDistance = float.MaxValue;
+            for (int i = 0; i < enemies.Count; i++)
+            {
+                if (!enemies[i].IsAliveInScene || enemies[i].GetComponent<EnemyBrain>() is not { } brain)
+                    continue;
+                float d = Vector3.DistanceSquared(enemies[i].Object.Position, around);
+                if (d > beyond && d < nearestDistance)
+                    (nearest, nearestDistance) = (brain, d);
+            }
+            if (nearest == null)
+                break;
+            beyond = nearestDistance;
+            // One that sees the player already fights; it still counts among the few.
+            if (!nearest.CanSeePlayer)
+                nearest.Search(around);
         }
     }
 }

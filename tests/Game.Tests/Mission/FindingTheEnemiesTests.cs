@@ -76,7 +76,7 @@ public class FindingTheEnemiesTests
     }
 
     [Fact]
-    public void Close_to_the_target_every_remaining_soldier_comes_looking_for_the_player()
+    public void Close_to_the_target_the_nearest_soldiers_come_looking_for_the_player()
     {
         var f = MissionWithSoldiers();
         var search = f.Runtime.ActiveScene!.FindComponent<EnemySearch>()!;
@@ -86,12 +86,17 @@ public class FindingTheEnemiesTests
         MissionReferee.EnemiesKilled = f.Manager.KillTarget - EnemySearch.CloseToTargetKills;
         f.Host.RunFrame();
         Assert.True(search.Searching);
-        var living = CombatKit.Enemies(f.Runtime).Where(e => e.IsAliveInScene).ToList();
-        Assert.NotEmpty(living);
+        // As many as kills are still wanted, the nearest first.
+        var player = CombatKit.Player(f.Runtime)!.Object.Position;
+        var byDistance = CombatKit.Enemies(f.Runtime).Where(e => e.IsAliveInScene).OrderBy(e => Vector3.Distance(e.Object.Position, player)).ToList();
+        Assert.NotEmpty(byDistance);
+        var living = byDistance.Take(EnemySearch.CloseToTargetKills).ToList();
         Assert.All(living, e => Assert.True(e.GetComponent<EnemyBrain>()!.IsAlerted));
+        // The farther ones are left where they are, unless they have found the player themselves.
+        Assert.All(byDistance.Skip(EnemySearch.CloseToTargetKills), e =>
+            Assert.True(!e.GetComponent<EnemyBrain>()!.IsAlerted || e.GetComponent<EnemyBrain>()!.HasSeenPlayer));
 
         // They walk towards where the player is.
-        var player = CombatKit.Player(f.Runtime)!.Object.Position;
         float Spread() => living.Where(e => e.IsAliveInScene).Average(e => Vector3.Distance(e.Object.Position, player));
         float start = Spread();
         f.Host.RunSeconds(4f);
