@@ -72,6 +72,9 @@ internal static class MissionArena
         return new MeshBuilder().Lathe(profile, 4, Matrix4x4.CreateRotationY(MathF.PI / 4)).Build();
     }
 
+    /// <summary>How far each floor tile reaches into its neighbours.</summary>
+    private const float TileOverlap = 0.02f;
+
     private static void BuildGround(WorldNode world, MissionTheme theme)
     {
         const float extent = 2 * Half + 40;
@@ -86,8 +89,10 @@ internal static class MissionArena
                 for (int j = 0; j < tiles; j++)
                 {
                     var color = (i + j) % 2 == 0 ? theme.Ground : Rgba.Lerp(theme.Ground, Rgba.Black, 0.06f);
+                    // A little wider than its cell, so neighbours overlap: edge to edge, the rasteriser left
+                    // single pixels open along the seams, and the tiles' dark sides showed through as dots.
                     ground.Piece($"GroundTile{i}.{j}", new Vector3((i + 0.5f) * tile - extent / 2, 0, (j + 0.5f) * tile - extent / 2),
-                        new Vector3(tile, 1f, tile), color, texture: MissionTextures.Sand);
+                        new Vector3(tile + TileOverlap, 1f, tile + TileOverlap), color, texture: MissionTextures.Sand);
                 }
             }
         });
