@@ -47,9 +47,10 @@ public static class HowToPlayScreen
         "Grenades and health packs from the shop",
         "go into every mission you play.",
         "Guns and the vest join your collection on",
-        "the loadout page; every mission issues",
-        "a rifle, a pistol and a knife whatever",
-        "you equip there.",
+        "the loadout page. A mission issues a rifle,",
+        "a pistol and a knife; your own guns go with",
+        "you only with \"Take my guns into missions\"",
+        "turned on there.",
     ];
 
     /// <summary>Builds the page, hidden, under a canvas laid out on the whole reference screen; <paramref name="closed"/> runs when it closes.</summary>
@@ -94,7 +95,7 @@ public static class HowToPlayScreen
         for (int i = 0; i < controls.Count; i++)
         {
             var (action, keyboard, gamepad) = controls[i];
-            float y = top + 28 + i * 27;
+            float y = top + 28 + i * 26;
             Shrinking(p.Text($"{ObjectName}.{action}", action, at: (Left, y), size: (actionWidth - 8, 26), look: ActionCell));
             Shrinking(p.Text($"{ObjectName}.{action}.Keyboard", keyboard, at: (keyboardX, y), size: (keyboardWidth - 10, 26), look: Cell));
             Shrinking(p.Text($"{ObjectName}.{action}.Gamepad", gamepad, at: (gamepadX, y), size: (gamepadWidth, 26), look: Cell));

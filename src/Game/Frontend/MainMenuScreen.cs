@@ -22,10 +22,16 @@ public static class MainMenuScreen
     private static readonly Rgba WelcomeShade = UiStyle.Backdrop.WithAlpha(Image.CoveringAlpha + 0.1f);
 
     /// <summary>What the map says a mission gives, first line.</summary>
-    public const string MissionKitNote = "Every mission issues a rifle, a pistol, a knife";
+    public const string MissionKitNote = "A mission issues a rifle, a pistol, a knife";
 
     /// <summary>What the loadout page is: a collection to look at, not what a mission hands out.</summary>
     public const string LoadoutNote = "Your collection: look over what you own and mark a favourite.";
+
+    /// <summary>What a mission gives whatever is equipped, unless the arsenal is on.</summary>
+    public const string LoadoutIssuedNote = "Toggle off, every mission issues a rifle, a pistol and a knife.";
+
+    private static readonly TextLook SmallNote = new(17, UiStyle.Muted);
+    private static readonly TextLook CentredSmallNote = SmallNote.Aligned(TextAlign.Center);
 
     public static void Register(EngineRuntime runtime)
     {
@@ -174,8 +180,9 @@ public static class MainMenuScreen
 
             map.Text("MapPanal.DeployTitle", "DEPLOY", at: (808, 100), size: (376, 44), look: UiStyle.PanelTitle.Sized(30));
             map.Text("MapPanal.DeployHint", "Pick a world, then a mission.", at: (808, 160), size: (376, 28), look: CentredNote);
-            map.Text("MapPanal.DeployKit", MissionKitNote, at: (808, 192), size: (376, 28), look: CentredNote);
-            map.Text("MapPanal.DeployStock", "and the grenades and health packs you hold.", at: (808, 220), size: (376, 28), look: CentredNote);
+            map.Text("MapPanal.DeployKit", MissionKitNote, at: (808, 188), size: (376, 24), look: CentredSmallNote);
+            map.Text("MapPanal.DeployStock", "and the grenades and health packs you hold;", at: (808, 212), size: (376, 24), look: CentredSmallNote);
+            map.Text("MapPanal.DeployArsenal", "your own guns only with \"" + ArsenalSetting.Label + "\".", at: (808, 236), size: (376, 24), look: CentredSmallNote);
             int cleared = kit.Levels.Count(l => l.World > 0 && kit.IsLevelCompleted(l.Name));
             int missions = kit.MissionsOf(1).Count + kit.MissionsOf(2).Count;
             map.Panel("MapPanal.Record", at: (808, 268), size: (376, 120), look: UiStyle.Frame, content: record =>
@@ -229,9 +236,9 @@ public static class MainMenuScreen
         sub.Panel(nameof(MainMenuManager.WeaponMainMenu), at: (32, PageTop), size: PageSize, look: UiStyle.Page, hidden: true, content: page =>
         {
             page.Text("WeaponMainMenu.Title", "LOADOUT", at: (32, 18), size: (400, 50), look: UiStyle.Headline.Sized(UiStyle.TitleSize));
-            // Equipping changes nothing in a mission, so the page says what it is.
-            page.Text("WeaponMainMenu.Note", LoadoutNote, at: (512, 90), size: (672, 24), look: Note);
-            page.Text("WeaponMainMenu.Issued", "Every mission issues a rifle, a pistol, a knife and the grenades you hold.", at: (512, 116), size: (672, 24), look: Note);
+            // Unless the arsenal is on, equipping changes nothing in a mission, so the page says what it is.
+            page.Text("WeaponMainMenu.Note", LoadoutNote, at: (300, 20), size: (590, 24), look: SmallNote);
+            page.Text("WeaponMainMenu.Issued", LoadoutIssuedNote, at: (300, 46), size: (590, 24), look: SmallNote);
             // The loadout covers the map the play switch shows with it, so the way on to the missions is here too.
             page.Button("WeaponMainMenu.LevelMenu", "Choose mission", at: (32, 18), size: (280, 56), look: UiStyle.Primary, onClick: m.LevelMenu, align: UiAlign.TopRight);
             // Each highlight lies just outside its tab button, so it shows as a bright frame around the chosen tab.

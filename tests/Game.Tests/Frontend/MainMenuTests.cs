@@ -252,7 +252,7 @@ public class MainMenuTests
     }
 
     [Fact]
-    public void The_map_and_the_loadout_say_a_mission_issues_the_same_weapons_whatever_is_equipped()
+    public void The_map_and_the_loadout_say_a_mission_issues_the_same_weapons_whatever_is_equipped_unless_the_arsenal_is_on()
     {
         var f = new MainMenuFixture(MainMenuFixture.Returning());
         var texts = new List<Text>();
@@ -262,7 +262,8 @@ public class MainMenuTests
         Assert.DoesNotContain(words, w => w.Contains("loadout", StringComparison.OrdinalIgnoreCase) && w.Contains("mission", StringComparison.OrdinalIgnoreCase));
         Assert.Equal(MainMenuScreen.MissionKitNote, f.Find<Text>("MapPanal.DeployKit").Value);
         Assert.Equal(MainMenuScreen.LoadoutNote, f.Find<Text>("WeaponMainMenu.Note").Value);
-        Assert.Contains("Every mission issues", f.Find<Text>("WeaponMainMenu.Issued").Value, StringComparison.Ordinal);
+        Assert.Equal(MainMenuScreen.LoadoutIssuedNote, f.Find<Text>("WeaponMainMenu.Issued").Value);
+        Assert.Contains(ArsenalSetting.Label, f.Find<Text>("MapPanal.DeployArsenal").Value, StringComparison.Ordinal);
     }
 
     [Fact]
