@@ -53,9 +53,11 @@ internal sealed class WindowFrameHost : IFrameHost
     private readonly WindowHost _host;
 
     /// <param name="keepLastFrame">Whether the last frame must be kept for a screenshot at the end; without, frames are composed straight in the window.</param>
-    public WindowFrameHost(EngineRuntime runtime, int width, int height, bool fullscreen, bool uncapped, bool keepLastFrame)
+    /// <param name="openFailed">Names the cause when the window cannot be made after all; the process ends after it.</param>
+    /// <param name="displayLost">Finishes the run when the display goes away under the window; the process ends after it.</param>
+    public WindowFrameHost(EngineRuntime runtime, int width, int height, bool fullscreen, bool uncapped, bool keepLastFrame, Action<string>? openFailed, Action? displayLost)
     {
-        _host = new WindowHost(runtime, new WindowOptions { Width = width, Height = height, Fullscreen = fullscreen, Uncapped = uncapped, KeepLastFrame = keepLastFrame });
+        _host = new WindowHost(runtime, new WindowOptions { Width = width, Height = height, Fullscreen = fullscreen, Uncapped = uncapped, KeepLastFrame = keepLastFrame, OpenFailed = openFailed, DisplayLost = displayLost });
         _host.Open();
     }
 

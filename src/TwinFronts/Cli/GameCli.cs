@@ -41,6 +41,9 @@ public static class GameCli
     /// <summary>The run ended but its last write of the stored settings failed: the disk keeps an older state.</summary>
     public const int ExitSaveFailed = 4;
 
+    /// <summary>The display went away under the window: the run ended as a quit does (settings written, summary printed).</summary>
+    public const int ExitDisplayLost = 5;
+
     /// <summary>
     /// Ads fill unless asked otherwise, so a player meets the game's placements as they are meant;
     /// the only ad that covers a screen comes a second into a level-menu visit, and a script's

@@ -33,6 +33,21 @@ public sealed class WindowOptions
     /// <summary>When set, a PNG of the last drawn frame is written here before the host stops.</summary>
     public string? ScreenshotPath { get; set; }
 
+    /// <summary>
+    /// Called when Raylib reports, while the window opens, that it cannot be made (the display
+    /// went away after <see cref="WindowProbe"/>, say). Raylib would crash next, so the process
+    /// ends after the call with exit code 2; the call names the cause and undoes what it must.
+    /// Null writes the cause to standard error.
+    /// </summary>
+    public Action<string>? OpenFailed { get; set; }
+
+    /// <summary>
+    /// Called on the frame thread when the display goes away under the open window. Xlib allows no
+    /// return from there, so the process ends after the call (with exit code 5 unless the call
+    /// ends it itself); the call must not touch the window.
+    /// </summary>
+    public Action? DisplayLost { get; set; }
+
     /// <summary>A fragment stage in place of the world's lighting, to see how a driver that refuses it is met.</summary>
     internal string? WorldFragmentShader { get; set; }
 }
@@ -132,7 +147,15 @@ public sealed class WindowHost : IDisposable, IFrameStages
         RaylibLogBridge.Attach(Runtime.Log);
         var flags = ConfigFlags.ResizableWindow;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(Math.Max(MinWindowWidth, Options.Width), Math.Max(MinWindowHeight, Options.Height), Options.Title ?? "Twin Fronts");
+        RaylibLogBridge.OpenFailed = Options.OpenFailed ?? (reason => Console.Error.WriteLine($"The window could not be opened: {reason}"));
+        try
+        {
+            Raylib.InitWindow(Math.Max(MinWindowWidth, Options.Width), Math.Max(MinWindowHeight, Options.Height), Options.Title ?? "Twin Fronts");
+        }
+        finally
+        {
+            RaylibLogBridge.OpenFailed = null;
+        }
         if (!Raylib.IsWindowReady())
         {
             RaylibLogBridge.Detach();
@@ -140,6 +163,13 @@ public sealed class WindowHost : IDisposable, IFrameStages
         }
         _open = this;
         IsOpen = true;
+        var log = Runtime.Log;
+        var lost = Options.DisplayLost;
+        DisplayLossWatch.Install(() =>
+        {
+            log.Warning("The display went away; the run ends as a quit does");
+            lost?.Invoke();
+        });
         Raylib.SetWindowMinSize(MinWindowWidth, MinWindowHeight);
         // Escape is the game's pause and back key, never a way to close the window.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -534,6 +564,7 @@ public sealed class WindowHost : IDisposable, IFrameStages
             Raylib.UnloadRenderTexture(_frame);
         _frame = default;
         Raylib.CloseWindow();
+        DisplayLossWatch.Remove();
         RaylibLogBridge.Detach();
         IsOpen = false;
         _open = null;
