@@ -363,16 +363,20 @@ public sealed class WindowHost : IDisposable, IFrameStages
     private void ApplyPointer()
     {
         var pointer = Runtime.Pointer;
-        bool locked = pointer.Lock == PointerLock.Locked;
+        // Another window taking the focus (Alt+Tab) frees the pointer; coming back captures it again.
+        bool locked = pointer.Lock == PointerLock.Locked && Raylib.IsWindowFocused();
         if (locked != _cursorLocked)
         {
             _cursorLocked = locked;
+            var middle = new Vector2(Raylib.GetScreenWidth() / 2, Raylib.GetScreenHeight() / 2);
+            var jump = middle - Raylib.GetMousePosition();
             if (locked)
                 Raylib.DisableCursor();
             else
                 Raylib.EnableCursor();
-            _input.PointerLockChanged();
+            _input.PointerLockChanged(locked, jump);
         }
+        _input.RawMotion = pointer.RawMotion;
         bool hidden = locked || !pointer.Visible;
         if (hidden != _cursorHidden)
         {
