@@ -192,7 +192,7 @@ public static class GameSetup
         }
         log.Info($"Data folder: {dataDirectory}");
         // The quality and frame-rate cap the player chose last come back with the next start, whichever scene opens.
-        Setting_script.ApplyStoredGraphics(runtime);
+        SettingsControls.ApplyStoredGraphics(runtime);
         return new GameSession(runtime, dataDirectory, playerLog, folderLock, first);
     }
 

@@ -1,6 +1,6 @@
 using TwinFronts.Engine;
-using TwinFronts.Game;
 using TwinFronts.RaylibBackend;
+using TwinFronts.Game;
 
 namespace TwinFronts.Cli;
 
@@ -148,7 +148,7 @@ internal static class GameRun
                 if (scriptDone && limit is { } cap && frames >= cap)
                     break;
                 drawn?.FrameStarting();
-                if (!host.RunFrame())
+                if (!host.TryRunFrame())
                     break;
                 frames++;
                 // A bot-played run without a frame count ends once the mission's end menu is up.
@@ -234,10 +234,22 @@ internal static class GameRun
     private static IFrameHost CreateHost(RunRequest request, EngineRuntime runtime, Action<string>? openFailed, Action? displayLost)
     {
         if (request.Headless)
-            return new HeadlessFrameHost(runtime);
+            return new HeadlessHost(runtime);
         try
         {
-            return new WindowFrameHost(runtime, request.Width, request.Height, request.Fullscreen, request.Uncapped, keepLastFrame: request.ScreenshotPath != null, openFailed, displayLost);
+            // Without a screenshot at the end, frames are composed straight in the window rather than kept.
+            var window = new WindowHost(runtime, new WindowOptions
+            {
+                Width = request.Width,
+                Height = request.Height,
+                Fullscreen = request.Fullscreen,
+                Uncapped = request.Uncapped,
+                KeepLastFrame = request.ScreenshotPath != null,
+                OpenFailed = openFailed,
+                DisplayLost = displayLost,
+            });
+            window.Open();
+            return window;
         }
         catch (InvalidOperationException e)
         {
