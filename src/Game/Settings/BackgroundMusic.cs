@@ -6,7 +6,7 @@ namespace TwinFronts.Game;
 /// Keeps one background-music object alive for the whole run. The music itself is an
 /// <see cref="AudioSource"/> on the same object; copies placed in later scenes remove themselves.
 /// </summary>
-public class BackgroundMusic : Component
+public class BackgroundMusic : Component, IFrameStep
 {
     /// <summary>The name of the music keeper's object.</summary>
     public const string ObjectName = "BackGrounddSound";
@@ -30,6 +30,9 @@ public class BackgroundMusic : Component
     // A keeper of an earlier runtime (a test, a restarted engine) can no longer play, so it counts as absent.
     private bool IsLiveKeeper(BackgroundMusic? keeper) =>
         keeper != null && !keeper.IsDestroyed && !keeper.Object.IsDestroyed && keeper.Object.Runtime == Runtime;
+
+    /// <summary>The stored effects volume reaches every one-shot of the run, whichever scene plays it.</summary>
+    public void OnFrame() => Runtime.Audio.EffectsVolume = Variables.VolumeSfx;
 
     /// <summary>The music source on the keeper's object.</summary>
     public AudioSource? Music => GetComponent<AudioSource>();
