@@ -134,18 +134,20 @@ public sealed class DataFolderTests : IDisposable
     {
         Assert.True(File.Exists(CliHarness.Executable), $"the game is built next to the tests ({CliHarness.Executable})");
         using var child = CliHarness.Start(null, "--headless", "--frames", "100000000", "--data-dir", _data.Path);
-        var started = new TaskCompletionSource();
-        child.ErrorDataReceived += (_, e) =>
-        {
-            if (e.Data?.Contains("Data folder:", StringComparison.Ordinal) == true)
-                started.TrySetResult();
-        };
-        child.OutputDataReceived += (_, _) => { };
-        child.BeginErrorReadLine();
-        child.BeginOutputReadLine();
         try
         {
-            await started.Task.WaitAsync(TimeSpan.FromSeconds(30));
+            // The test goes on off the reader's thread: run inline, it would wait in the finally for
+            // the end of the very stream it is reading.
+            var started = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            child.ErrorDataReceived += (_, e) =>
+            {
+                if (e.Data?.Contains("Data folder:", StringComparison.Ordinal) == true)
+                    started.TrySetResult();
+            };
+            child.OutputDataReceived += (_, _) => { };
+            child.BeginErrorReadLine();
+            child.BeginOutputReadLine();
+            await started.Task.WaitAsync(TimeSpan.FromSeconds(30), TestContext.Current.CancellationToken);
 
             var refused = CliHarness.Run("--headless", "--frames", "5", "--data-dir", _data.Path);
             Assert.Equal(GameCli.ExitBadInput, refused.Exit);
@@ -154,8 +156,7 @@ public sealed class DataFolderTests : IDisposable
         finally
         {
             // SIGKILL: the process gets no chance to clean up, so only the system can drop the lock.
-            child.Kill(entireProcessTree: true);
-            child.WaitForExit();
+            CliHarness.End(child);
         }
 
         var after = CliHarness.Run("--headless", "--frames", "5", "--summary", "--data-dir", _data.Path);

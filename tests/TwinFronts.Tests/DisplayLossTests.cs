@@ -13,7 +13,7 @@ public sealed class DisplayLossTests : IDisposable
     public void Dispose() => _data.Dispose();
 
     /// <summary>Starts a bot-played mission in a window on the server and waits until it is playing.</summary>
-    private Process StartMission(PrivateXServer server, List<string> errLines, TaskCompletionSource playing)
+    private Process StartMission(PrivateXServer server, List<string> errLines, System.Text.StringBuilder stdout, TaskCompletionSource playing)
     {
         var child = CliHarness.Start(new Dictionary<string, string?> { ["DISPLAY"] = server.Name },
             "--scene", "Mission1", "--autoplay", "--summary", "--frames", "100000", "--data-dir", _data.Path);
@@ -27,6 +27,14 @@ public sealed class DisplayLossTests : IDisposable
                 playing.TrySetResult();
         };
         child.BeginErrorReadLine();
+        child.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data == null)
+                return;
+            lock (stdout)
+                stdout.AppendLine(e.Data);
+        };
+        child.BeginOutputReadLine();
         Assert.True(playing.Task.Wait(TimeSpan.FromSeconds(30)), "the mission never started in the window");
         // A few frames of play, so the run has something to save.
         Thread.Sleep(800);
@@ -49,23 +57,23 @@ public sealed class DisplayLossTests : IDisposable
             Assert.Contains(errLines, l => l.Contains(lastWords, StringComparison.Ordinal));
     }
 
-    [SkippableFact]
+    [Fact]
     public void A_killed_X_server_ends_the_run_as_a_quit_with_exit_code_5()
     {
         using var server = PrivateXServer.TryStart();
-        Skip.If(server == null, "Xvfb is needed for an X server of the test's own");
+        Assert.SkipWhen(server == null, "Xvfb is needed for an X server of the test's own");
         var errLines = new List<string>();
         Process? child = null;
         try
         {
-            child = StartMission(server, errLines, new TaskCompletionSource());
-            var stdout = child.StandardOutput.ReadToEndAsync();
+            var stdout = new System.Text.StringBuilder();
+            child = StartMission(server, errLines, stdout, new TaskCompletionSource());
             server.Process.Kill();
 
             Assert.True(child.WaitForExit(20_000), "the run did not end after its display went away");
             child.WaitForExit();
             Assert.True(child.ExitCode == GameCli.ExitDisplayLost, $"exit {child.ExitCode}: {string.Join('\n', errLines)}");
-            AssertEndedAsAQuit(stdout.Result, errLines, "The display went away; the run ends as a quit does");
+            AssertEndedAsAQuit(stdout.ToString(), errLines, "The display went away; the run ends as a quit does");
         }
         finally
         {
@@ -75,17 +83,17 @@ public sealed class DisplayLossTests : IDisposable
         }
     }
 
-    [SkippableFact]
+    [Fact]
     public void A_stop_signal_is_not_held_up_by_a_frozen_X_server()
     {
         using var server = PrivateXServer.TryStart();
-        Skip.If(server == null, "Xvfb is needed for an X server of the test's own");
+        Assert.SkipWhen(server == null, "Xvfb is needed for an X server of the test's own");
         var errLines = new List<string>();
         Process? child = null;
         try
         {
-            child = StartMission(server, errLines, new TaskCompletionSource());
-            var stdout = child.StandardOutput.ReadToEndAsync();
+            var stdout = new System.Text.StringBuilder();
+            child = StartMission(server, errLines, stdout, new TaskCompletionSource());
             server.Signal("STOP");
             // Long enough for the frame thread to be stuck waiting on the server.
             Thread.Sleep(500);
@@ -99,7 +107,7 @@ public sealed class DisplayLossTests : IDisposable
             child.WaitForExit();
             Assert.True(clock.Elapsed < TimeSpan.FromSeconds(2), $"the stop signal waited {clock.Elapsed.TotalSeconds:0.00} s for the frozen display");
             Assert.True(child.ExitCode == 143, $"exit {child.ExitCode}: {string.Join('\n', errLines)}");
-            AssertEndedAsAQuit(stdout.Result, errLines, "Stopped by signal 15");
+            AssertEndedAsAQuit(stdout.ToString(), errLines, "Stopped by signal 15");
         }
         finally
         {

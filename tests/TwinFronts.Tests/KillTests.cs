@@ -38,14 +38,20 @@ public sealed class KillTests : IDisposable
         foreach (int delayMs in new[] { 150, 400, 700, 1100, 1600, 2400 })
         {
             using var child = CliHarness.Start(null, args);
-            child.OutputDataReceived += (_, _) => { };
-            child.ErrorDataReceived += (_, _) => { };
-            child.BeginOutputReadLine();
-            child.BeginErrorReadLine();
-            Thread.Sleep(delayMs);
-            Assert.False(child.HasExited, $"the run was still going at {delayMs} ms");
-            child.Kill(entireProcessTree: true);
-            child.WaitForExit();
+            try
+            {
+                child.OutputDataReceived += (_, _) => { };
+                child.ErrorDataReceived += (_, _) => { };
+                child.BeginOutputReadLine();
+                child.BeginErrorReadLine();
+                Thread.Sleep(delayMs);
+                Assert.False(child.HasExited, $"the run was still going at {delayMs} ms");
+            }
+            finally
+            {
+                // SIGKILL, at that moment: the game gets no say in what is on disk.
+                CliHarness.End(child);
+            }
 
             var values = StoreFile.ReadFile(_data.File(StoreFile.FileName));
             Assert.Equal(SeedKeys, values.Keys.Count(k => k.StartsWith("seed", StringComparison.Ordinal) && k != "seedFloat"));
@@ -65,18 +71,36 @@ public sealed class KillTests : IDisposable
     public async Task A_stop_signal_ends_the_run_as_a_quit_does_with_the_store_written_and_the_summary_printed(string signal, int exit)
     {
         Assert.True(File.Exists(CliHarness.Executable), $"the game is built next to the tests ({CliHarness.Executable})");
-        using var child = CliHarness.Start(null, [.. BusyRun(_data.Path), "--summary"]);
-        var stdout = child.StandardOutput.ReadToEndAsync();
-        var stderr = child.StandardError.ReadToEndAsync();
-        await Task.Delay(1500);
-        Assert.False(child.HasExited, "the run was still going when the signal was sent");
+        using var child = CliHarness.StartWithDefaultStopSignals([.. BusyRun(_data.Path), "--summary"]);
+        Assert.SkipWhen(child == null, "this system's env cannot reset a signal to its default (GNU coreutils 8.31 or later can), and the stop signals may be ignored in this test run");
+        string output, err;
+        try
+        {
+            var stdout = child.StandardOutput.ReadToEndAsync(TestContext.Current.CancellationToken);
+            var stderr = child.StandardError.ReadToEndAsync(TestContext.Current.CancellationToken);
+            await Task.Delay(1500, TestContext.Current.CancellationToken);
+            Assert.False(child.HasExited, "the run was still going when the signal was sent");
 
-        using (var kill = Process.Start(new ProcessStartInfo("kill") { ArgumentList = { "-" + signal, child.Id.ToString(System.Globalization.CultureInfo.InvariantCulture) }, UseShellExecute = false })!)
-            kill.WaitForExit();
-        Assert.True(child.WaitForExit(20_000), "the run ended after the signal");
+            using (var kill = Process.Start(new ProcessStartInfo("kill") { ArgumentList = { "-" + signal, child.Id.ToString(System.Globalization.CultureInfo.InvariantCulture) }, UseShellExecute = false })!)
+            {
+                try
+                {
+                    Assert.True(kill.WaitForExit(10_000), "kill ended");
+                }
+                finally
+                {
+                    CliHarness.End(kill);
+                }
+            }
+            Assert.True(child.WaitForExit(20_000), "the run ended after the signal");
+            err = await stderr;
+            output = await stdout;
+        }
+        finally
+        {
+            CliHarness.End(child);
+        }
 
-        var err = await stderr;
-        var output = await stdout;
         Assert.Equal(exit, child.ExitCode);
         Assert.Contains($"Stopped by signal {exit - 128}", err, StringComparison.Ordinal);
         // The file holds exactly what the game held at its end, not a write up to a second old.

@@ -69,14 +69,14 @@ public sealed partial class MouseCaptureTests : IDisposable
         return (Read("x:"), Read("y:"));
     }
 
-    [SkippableFact]
+    [Fact]
     public void Another_window_taking_the_focus_frees_the_pointer_and_coming_back_captures_it_again()
     {
         using var server = PrivateXServer.TryStart();
-        Skip.If(server == null, "Xvfb is needed for an X server of the test's own");
-        Skip.IfNot(Xdotool(server.Name, "version"), "xdotool is needed to move the mouse");
+        Assert.SkipWhen(server == null, "Xvfb is needed for an X server of the test's own");
+        Assert.SkipUnless(Xdotool(server.Name, "version"), "xdotool is needed to move the mouse");
         using var wm = StartWindowManager(server);
-        Skip.If(wm == null, "openbox is needed to hand the focus from window to window");
+        Assert.SkipWhen(wm == null, "openbox is needed to hand the focus from window to window");
         var previous = Environment.GetEnvironmentVariable("DISPLAY");
         SetDisplay(server.Name);
         Process? other = null;
@@ -107,7 +107,7 @@ public sealed partial class MouseCaptureTests : IDisposable
             other = Process.Start(start)!;
             for (int i = 0; i < 300 && Raylib_cs.Raylib.IsWindowFocused(); i++)
                 host.RunFrame();
-            Skip.If(Raylib_cs.Raylib.IsWindowFocused(), "the window manager left the focus with the game");
+            Assert.SkipWhen(Raylib_cs.Raylib.IsWindowFocused(), "the window manager left the focus with the game");
             for (int i = 0; i < 5; i++)
                 host.RunFrame();
             float yaw = look.Yaw;
@@ -144,7 +144,7 @@ public sealed partial class MouseCaptureTests : IDisposable
         }
     }
 
-    [SkippableTheory]
+    [Theory]
     [InlineData(false, 1280, 720, true)]
     [InlineData(true, 1280, 720, true)]
     [InlineData(false, 400, 300, true)]
@@ -153,10 +153,10 @@ public sealed partial class MouseCaptureTests : IDisposable
     public void Xdotool_turns_the_player_720_degrees(bool windowManager, int width, int height, bool rawInput)
     {
         using var server = PrivateXServer.TryStart();
-        Skip.If(server == null, "Xvfb is needed for an X server of the test's own");
-        Skip.IfNot(Xdotool(server.Name, "version"), "xdotool is needed to move the mouse");
+        Assert.SkipWhen(server == null, "Xvfb is needed for an X server of the test's own");
+        Assert.SkipUnless(Xdotool(server.Name, "version"), "xdotool is needed to move the mouse");
         using var wm = windowManager ? StartWindowManager(server) : null;
-        Skip.If(windowManager && wm == null, "openbox is needed for the run with a window manager");
+        Assert.SkipWhen(windowManager && wm == null, "openbox is needed for the run with a window manager");
         var previous = Environment.GetEnvironmentVariable("DISPLAY");
         SetDisplay(server.Name);
         try

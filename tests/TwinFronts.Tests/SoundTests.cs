@@ -13,7 +13,7 @@ namespace TwinFronts.EndToEnd.Tests;
 /// What a player hears, recorded from a real sound server: PulseAudio with a null sink of the
 /// test's own, recorded from its monitor with parec, while the game plays in a real window.
 /// </summary>
-public sealed partial class SoundTests(Xunit.Abstractions.ITestOutputHelper output) : IDisposable
+public sealed partial class SoundTests(ITestOutputHelper output) : IDisposable
 {
     private const int Rate = 44100;
     private readonly TempFolder _data = new();
@@ -156,7 +156,7 @@ public sealed partial class SoundTests(Xunit.Abstractions.ITestOutputHelper outp
                 Host.TryRunFrame();
         }
 
-        public void StopMusic() => BackgroundMusic.Instance?.Music?.Stop();
+        public static void StopMusic() => BackgroundMusic.Instance?.Music?.Stop();
 
         /// <summary>A soldier's shot from a point <paramref name="side"/> metres to the right of the player's view (negative: left).</summary>
         public void SoldierShot(float side)
@@ -195,12 +195,12 @@ public sealed partial class SoundTests(Xunit.Abstractions.ITestOutputHelper outp
     [LibraryImport("libc", StringMarshalling = StringMarshalling.Utf8)]
     private static partial int unsetenv(string name);
 
-    private NullSink Sink()
+    private static NullSink Sink()
     {
-        Skip.IfNot(WindowHost.DisplayAvailable(), "no display for the window that plays the sound (run the tests under xvfb-run)");
+        Assert.SkipUnless(WindowHost.DisplayAvailable(), "no display for the window that plays the sound (run the tests under xvfb-run)");
         var sink = NullSink.TryLoad(out var reason);
-        Skip.If(sink == null, reason);
-        Skip.If(Run("parec", "--version") == null, "parec is needed to record the sink");
+        Assert.SkipWhen(sink == null, reason);
+        Assert.SkipWhen(Run("parec", "--version") == null, "parec is needed to record the sink");
         return sink;
     }
 
@@ -221,13 +221,13 @@ public sealed partial class SoundTests(Xunit.Abstractions.ITestOutputHelper outp
         return found;
     }
 
-    [SkippableFact]
+    [Fact]
     public void A_soldiers_shot_is_louder_on_its_own_side_and_the_effects_volume_scales_it()
     {
         using var sink = Sink();
         using var mission = new HeardMission(_data, sink, "Mission1");
-        Skip.IfNot(mission.Heard, "the game found no sound device on the server");
-        mission.StopMusic();
+        Assert.SkipUnless(mission.Heard, "the game found no sound device on the server");
+        HeardMission.StopMusic();
         mission.Runtime.Time.Scale = 0f;
         mission.Play(0.5);
 
@@ -252,12 +252,12 @@ public sealed partial class SoundTests(Xunit.Abstractions.ITestOutputHelper outp
         Assert.True(Math.Abs(half.Left / fromLeft.Left - 0.5f) < 0.05f, "the effects volume at 0.5 does not halve the shot: " + note);
     }
 
-    [SkippableFact]
+    [Fact]
     public void Mute_gives_silence_while_music_and_shots_play()
     {
         using var sink = Sink();
         using var mission = new HeardMission(_data, sink, "Mission1");
-        Skip.IfNot(mission.Heard, "the game found no sound device on the server");
+        Assert.SkipUnless(mission.Heard, "the game found no sound device on the server");
         mission.Play(0.5);
 
         sink.StartRecording();
@@ -276,12 +276,12 @@ public sealed partial class SoundTests(Xunit.Abstractions.ITestOutputHelper outp
         Assert.Equal(0f, left.Concat(right).Max(Math.Abs));
     }
 
-    [SkippableFact]
+    [Fact]
     public void The_music_goes_on_without_a_gap_across_a_scene_change()
     {
         using var sink = Sink();
         using var mission = new HeardMission(_data, sink, "Mission1");
-        Skip.IfNot(mission.Heard, "the game found no sound device on the server");
+        Assert.SkipUnless(mission.Heard, "the game found no sound device on the server");
         var music = BackgroundMusic.Instance;
         Assert.NotNull(music);
         mission.Play(0.5);
@@ -302,12 +302,12 @@ public sealed partial class SoundTests(Xunit.Abstractions.ITestOutputHelper outp
         Assert.True(quietest.Skip(2).All(level => level > 0.0005f), "a gap in the music: " + string.Join(' ', quietest.Select(l => l.ToString("0.0000", CultureInfo.InvariantCulture))));
     }
 
-    [SkippableFact]
+    [Fact]
     public void The_heaviest_fight_of_Mission_100_never_reaches_full_scale()
     {
         using var sink = Sink();
         using var mission = new HeardMission(_data, sink, "Mission 100", autoplay: true);
-        Skip.IfNot(mission.Heard, "the game found no sound device on the server");
+        Assert.SkipUnless(mission.Heard, "the game found no sound device on the server");
 
         sink.StartRecording();
         mission.Play(15);

@@ -10,7 +10,7 @@ public sealed class WindowOpenFailureTests : IDisposable
 
     public void Dispose() => _data.Dispose();
 
-    [SkippableTheory]
+    [Theory]
     [InlineData("an X server without GLX", "has no GLX extension")]
     [InlineData("a GL driver that cannot be loaded", "cannot make an OpenGL 3.3 context")]
     [InlineData("a Wayland session without X11", "this is a Wayland session without X11")]
@@ -24,7 +24,7 @@ public sealed class WindowOpenFailureTests : IDisposable
         var before = _data.Snapshot();
 
         using var server = how == "a Wayland session without X11" ? null : PrivateXServer.TryStart(how == "an X server without GLX" ? "-extension GLX" : "");
-        Skip.If(server == null && how != "a Wayland session without X11", "Xvfb is needed for an X server of the test's own");
+        Assert.SkipWhen(server == null && how != "a Wayland session without X11", "Xvfb is needed for an X server of the test's own");
         using var refusing = how == "a display that refuses just after the check" ? new OneConnectionDisplay(server!) : null;
         using var compositor = how == "a Wayland session without X11" ? new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified) : null;
         var runtimeDir = _data.File("runtime");

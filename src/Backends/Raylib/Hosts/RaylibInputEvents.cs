@@ -148,7 +148,7 @@ internal sealed unsafe partial class X11PointerEvents
                 || XIQueryVersion(display, &major, &minor) != 0
                 || (major == 2 && minor < 1))
             {
-                XCloseDisplay(display);
+                _ = XCloseDisplay(display);
                 return null;
             }
             byte* mask = stackalloc byte[4];
@@ -157,8 +157,8 @@ internal sealed unsafe partial class X11PointerEvents
             mask[RawButtonRelease >> 3] |= (byte)(1 << (RawButtonRelease & 7));
             mask[RawMotion >> 3] |= (byte)(1 << (RawMotion & 7));
             var eventMask = new XIEventMask { DeviceId = AllMasterDevices, MaskLength = 4, Mask = mask };
-            XISelectEvents(display, XDefaultRootWindow(display), &eventMask, 1);
-            XFlush(display);
+            _ = XISelectEvents(display, XDefaultRootWindow(display), &eventMask, 1);
+            _ = XFlush(display);
             return new X11PointerEvents(display, opcode);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
@@ -175,7 +175,7 @@ internal sealed unsafe partial class X11PointerEvents
         XEvent ev;
         for (int guard = 0; guard < GuardEvents && XPending(_display) > 0; guard++)
         {
-            XNextEvent(_display, &ev);
+            _ = XNextEvent(_display, &ev);
             var cookie = (XGenericEventCookie*)&ev;
             if (cookie->Type != GenericEvent || cookie->Extension != _opcode)
                 continue;
@@ -243,8 +243,8 @@ internal sealed unsafe partial class X11PointerEvents
     {
         if (_display == 0)
             return;
-        XWarpPointer(_display, 0, XDefaultRootWindow(_display), 0, 0, 0, 0, x, y);
-        XFlush(_display);
+        _ = XWarpPointer(_display, 0, XDefaultRootWindow(_display), 0, 0, 0, 0, x, y);
+        _ = XFlush(_display);
     }
 
     /// <summary>Ends the connection; the window's closing at exit does the same.</summary>
@@ -252,7 +252,7 @@ internal sealed unsafe partial class X11PointerEvents
     {
         if (_display != 0)
         {
-            XCloseDisplay(_display);
+            _ = XCloseDisplay(_display);
             _display = 0;
         }
     }
