@@ -247,6 +247,8 @@ internal static class GameRun
                 KeepLastFrame = request.ScreenshotPath != null,
                 OpenFailed = openFailed,
                 DisplayLost = displayLost,
+                CarriedFont = Path.Combine(AppContext.BaseDirectory, "Assets", "DejaVuSans.ttf"),
+                IconPath = Path.Combine(AppContext.BaseDirectory, "Assets", "twinfronts.png"),
             });
             window.Open();
             return window;

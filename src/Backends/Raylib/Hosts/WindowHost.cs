@@ -48,6 +48,12 @@ public sealed class WindowOptions
     /// </summary>
     public Action? DisplayLost { get; set; }
 
+    /// <summary>A TrueType font file the game carries, for systems without fontconfig (Windows).</summary>
+    public string? CarriedFont { get; set; }
+
+    /// <summary>A PNG the window shows as its icon (title bar, task bar, Alt+Tab); null keeps the system's.</summary>
+    public string? IconPath { get; set; }
+
     /// <summary>A fragment stage in place of the world's lighting, to see how a driver that refuses it is met.</summary>
     internal string? WorldFragmentShader { get; set; }
 }
@@ -175,8 +181,9 @@ public sealed partial class WindowHost : IDisposable, IFrameStages
         Raylib.SetExitKey(KeyboardKey.Null);
         if (Options.Fullscreen)
             Raylib.ToggleBorderlessWindowed();
+        SetIcon();
         _textures = new RaylibTextures(Runtime.Log);
-        _ui = new RaylibUiRenderer(_textures, Runtime.Log);
+        _ui = new RaylibUiRenderer(_textures, Runtime.Log, Options.CarriedFont);
         _world = new RaylibWorldRenderer(Runtime, _textures, Options.WorldFragmentShader);
         // Building the generated textures and preparing the world's drawing now keeps the first
         // frame of a mission from waiting for them.
@@ -203,6 +210,19 @@ public sealed partial class WindowHost : IDisposable, IFrameStages
         _clock.Start();
         _lastTick = _clock.Elapsed.TotalSeconds;
         Runtime.Log.Info($"Window opened: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}");
+    }
+
+    private void SetIcon()
+    {
+        if (Options.IconPath is not { } path || !File.Exists(path))
+            return;
+        var icon = Raylib.LoadImage(path);
+        if (icon.Width > 0)
+        {
+            Raylib.ImageFormat(ref icon, PixelFormat.UncompressedR8G8B8A8);
+            Raylib.SetWindowIcon(icon);
+        }
+        Raylib.UnloadImage(icon);
     }
 
     // A scene may bring meshes registered after the window opened; they are built while it loads.
