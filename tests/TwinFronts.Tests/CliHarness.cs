@@ -117,8 +117,11 @@ internal static class CliHarness
     /// ignored, an ignored signal stays ignored in every child, and the game would never see it.
     /// Null where the system's env cannot reset a signal (GNU coreutils 8.31 or later can).
     /// </summary>
-    public static Process? StartWithDefaultStopSignals(params string[] args) =>
-        EnvResetsSignals.Value ? Process.Start(Info("env", [ResetStopSignals, "dotnet", Executable, .. args], null))! : null;
+    public static Process? StartWithDefaultStopSignals(params string[] args) => StartWithDefaultStopSignals(null, args);
+
+    /// <summary>As <see cref="StartWithDefaultStopSignals(string[])"/>, with the environment changed as given (null removes a variable).</summary>
+    public static Process? StartWithDefaultStopSignals(IReadOnlyDictionary<string, string?>? environment, params string[] args) =>
+        EnvResetsSignals.Value ? Process.Start(Info("env", [ResetStopSignals, "dotnet", Executable, .. args], environment))! : null;
 
     private const string ResetStopSignals = "--default-signal=INT,TERM";
 

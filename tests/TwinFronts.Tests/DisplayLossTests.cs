@@ -58,7 +58,7 @@ public sealed class DisplayLossTests : IDisposable
     }
 
     [Fact]
-    public void A_killed_X_server_ends_the_run_as_a_quit_with_exit_code_5()
+    public void A_killed_X_server_ends_the_run_as_a_quit_with_exit_code_6()
     {
         using var server = PrivateXServer.TryStart();
         Assert.SkipWhen(server == null, "Xvfb is needed for an X server of the test's own");

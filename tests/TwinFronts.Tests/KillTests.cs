@@ -1,4 +1,7 @@
 using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+using TwinFronts.Cli;
 using TwinFronts.Engine;
 
 namespace TwinFronts.EndToEnd.Tests;
@@ -63,6 +66,89 @@ public sealed class KillTests : IDisposable
         Assert.Equal(0, next.Exit);
         Assert.Equal("x", next.Summary().GetProperty("store").GetProperty("seed7").GetString()![..1]);
         Assert.Empty(Directory.GetFiles(_data.Path, StoreFile.BrokenPrefix + "*"));
+    }
+
+    [Fact]
+    public async Task A_stop_signal_during_the_start_up_is_heard_by_the_game_not_left_to_the_default_action()
+    {
+        Assert.True(File.Exists(CliHarness.Executable), $"the game is built next to the tests ({CliHarness.Executable})");
+        // An X server that takes the connection and never answers holds the start-up in its display check.
+        TcpListener? server = null;
+        int display = 0;
+        for (int n = 40; n < 100 && server == null; n++)
+        {
+            try
+            {
+                server = new TcpListener(IPAddress.Loopback, 6000 + n);
+                server.Start();
+                display = n;
+            }
+            catch (SocketException)
+            {
+                server = null;
+            }
+        }
+        Assert.SkipWhen(server == null, "no free port for a silent X server");
+        var held = new List<TcpClient>();
+        var connected = new TaskCompletionSource();
+        _ = Task.Run(async () =>
+        {
+            while (true)
+            {
+                TcpClient client;
+                try
+                {
+                    client = await server!.AcceptTcpClientAsync(TestContext.Current.CancellationToken);
+                }
+                catch (Exception e) when (e is SocketException or ObjectDisposedException or InvalidOperationException or OperationCanceledException)
+                {
+                    return;
+                }
+                lock (held)
+                    held.Add(client);
+                connected.TrySetResult();
+            }
+        }, TestContext.Current.CancellationToken);
+        var environment = new Dictionary<string, string?> { ["DISPLAY"] = "127.0.0.1:" + display.ToString(System.Globalization.CultureInfo.InvariantCulture), ["WAYLAND_DISPLAY"] = null };
+        using var child = CliHarness.StartWithDefaultStopSignals(environment, "--frames", "5", "--data-dir", _data.Path);
+        Assert.SkipWhen(child == null, "this system's env cannot reset a signal to its default (GNU coreutils 8.31 or later can)");
+        string err;
+        try
+        {
+            var stderr = child.StandardError.ReadToEndAsync(TestContext.Current.CancellationToken);
+            _ = child.StandardOutput.ReadToEndAsync(TestContext.Current.CancellationToken);
+            await connected.Task.WaitAsync(TimeSpan.FromSeconds(30), TestContext.Current.CancellationToken);
+
+            using (var kill = Process.Start(new ProcessStartInfo("kill") { ArgumentList = { "-TERM", child.Id.ToString(System.Globalization.CultureInfo.InvariantCulture) }, UseShellExecute = false })!)
+            {
+                try
+                {
+                    Assert.True(kill.WaitForExit(10_000), "kill ended");
+                }
+                finally
+                {
+                    CliHarness.End(kill);
+                }
+            }
+            Assert.True(child.WaitForExit(30_000), "the run ended");
+            err = await stderr;
+        }
+        finally
+        {
+            CliHarness.End(child);
+            server!.Stop();
+            lock (held)
+            {
+                foreach (var client in held)
+                    client.Dispose();
+            }
+        }
+
+        // Left to the default action the process would end at once, killed, without a word; heard,
+        // the start-up goes on to its refusal, which says why in its one line.
+        Assert.True(child.ExitCode == GameCli.ExitBadInput, $"exit {child.ExitCode}: {err}");
+        Assert.Contains("did not answer", err, StringComparison.Ordinal);
+        Assert.False(Directory.Exists(_data.Path) && Directory.EnumerateFileSystemEntries(_data.Path).Any(), "the refused start left the data folder as it was");
     }
 
     [Theory]

@@ -48,6 +48,26 @@ public sealed class WindowTests : IDisposable
         Assert.True(bright, "the splash title is not on the screenshot");
     }
 
+    [Theory]
+    [InlineData("a folder")]
+    [InlineData("a full disk")]
+    [InlineData("a name the file system refuses")]
+    public void A_screenshot_that_cannot_be_saved_ends_the_run_with_its_own_exit_code(string where)
+    {
+        Assert.SkipUnless(DisplayProbe.Problem() == null, NoDisplay);
+        var shot = where switch
+        {
+            "a folder" => Directory.CreateDirectory(_data.File("shots")).FullName,
+            "a full disk" => "/dev/full",
+            _ => _data.File(new string('x', 300) + ".png"),
+        };
+
+        var r = CliHarness.Run("--frames", "5", "--screenshot", shot, "--data-dir", _data.Path);
+
+        Assert.True(r.Exit == TwinFronts.Cli.GameCli.ExitScreenshotFailed, $"{where}: exit {r.Exit}: {r.Err}");
+        Assert.Contains(r.ErrLines, l => l.Contains("Screenshot not saved", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void Stats_in_the_window_time_whole_drawn_frames_beside_the_logic_figures()
     {

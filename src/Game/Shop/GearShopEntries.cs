@@ -82,9 +82,11 @@ public abstract class ConsumableShopEntry : Component, IFrameStep
         BuyButton.Interactable = Variables.PlayerMoney >= WeaponPrice;
     }
 
-    /// <summary>One more held, the price taken, the flag set, the bought label shown, and saved.</summary>
+    /// <summary>One more held, the price taken, the flag set, the bought label shown, and saved; refused, at no cost, when the count is at its limit.</summary>
     public void buyGear()
     {
+        if (Count == int.MaxValue)
+            return;
         Count = Money.Add(Count, 1);
         Variables.PlayerMoney = Money.Subtract(Variables.PlayerMoney, WeaponPrice);
         Runtime.Store.SetInt(GameKeys.IsGearSold(GearNumber), 1);

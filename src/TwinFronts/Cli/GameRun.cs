@@ -15,9 +15,12 @@ internal static class GameRun
     /// <summary>The longest a headless run waits for the game's code to be compiled before its first frame.</summary>
     private static readonly TimeSpan WarmupWait = TimeSpan.FromSeconds(2);
 
+    /// <param name="signals">The stop signals, listened to from the start of the process; null listens from here.</param>
     /// <param name="sessionStarted">Sees the session once it is set up, before the first frame; tests reach the store file here.</param>
-    public static int Execute(RunRequest request, TextWriter stdout, TextWriter stderr, Action<GameSession>? sessionStarted = null)
+    public static int Execute(RunRequest request, TextWriter stdout, TextWriter stderr, StopSignals? signals = null, Action<GameSession>? sessionStarted = null)
     {
+        using var ownSignals = signals == null ? StopSignals.Listen() : null;
+        signals ??= ownSignals!;
         if (request.ListLevels)
             return ListLevels(stdout);
         if (request.DumpStore)
@@ -58,9 +61,9 @@ internal static class GameRun
             OpenWindow = request.Headless ? null : (runtime, giveBackFolder) => window = CreateHost(request, runtime, reason =>
             {
                 // The display went away between the check and the window: the process ends here.
-                giveBackFolder();
                 stderr.WriteLine($"twinfronts: the window could not be opened: {Printable.Line(reason)}; use --headless, or run under xvfb-run");
                 stderr.Flush();
+                giveBackFolder();
             }, displayLost: () =>
             {
                 // Xlib lets nothing go on after this, so the run is finished here, on the frame thread.
@@ -72,7 +75,6 @@ internal static class GameRun
         GameSetup.ApplyRunSwitches(request.Autoplay, request.AutoplayProfile, request.Tester);
         sessionStarted?.Invoke(session);
 
-        using var signals = StopSignals.Listen();
         using var host = window ?? CreateHost(request, runtime, openFailed: null, displayLost: null);
         session.LoadFirstScene();
         JitWarmup.InitializeTypes();
@@ -159,9 +161,11 @@ internal static class GameRun
             stats?.LoopEnded(frames);
             loopEnded = true;
             drawn?.FrameStarting();
-            host.Finish(request.ScreenshotPath);
+            bool screenshotSaved = host.Finish(request.ScreenshotPath);
             if (host.IsHeadless && request.ScreenshotPath != null)
                 stderr.WriteLine("screenshot skipped (headless)");
+            else if (!screenshotSaved && exit == GameCli.ExitOk)
+                exit = GameCli.ExitScreenshotFailed;
             return ending.Finish(exit);
         }
         finally

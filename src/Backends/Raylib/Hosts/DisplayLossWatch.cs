@@ -50,5 +50,5 @@ internal static unsafe class DisplayLossWatch
     }
 
     /// <summary>The exit code when nobody ended the process from the callback.</summary>
-    public const int DisplayLostExitCode = 5;
+    public const int DisplayLostExitCode = 6;
 }

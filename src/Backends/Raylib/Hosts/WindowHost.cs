@@ -43,7 +43,7 @@ public sealed class WindowOptions
 
     /// <summary>
     /// Called on the frame thread when the display goes away under the open window. Xlib allows no
-    /// return from there, so the process ends after the call (with exit code 5 unless the call
+    /// return from there, so the process ends after the call (with exit code 6 unless the call
     /// ends it itself); the call must not touch the window.
     /// </summary>
     public Action? DisplayLost { get; set; }
@@ -77,7 +77,6 @@ public sealed partial class WindowHost : IDisposable, IFrameStages
     private static WindowHost? _open;
 
     private readonly List<Widget> _widgets = new();
-    private readonly OverdrawCuller _culler = new();
     private readonly RaylibInput _input = new();
     private readonly Stopwatch _clock = new();
     private RaylibTextures? _textures;
@@ -514,9 +513,6 @@ public sealed partial class WindowHost : IDisposable, IFrameStages
     {
         _widgets.Clear();
         Runtime.Ui.CollectWidgets(_widgets);
-        // The widgets draw into the culler, which passes on only what no later opaque fill hides.
-        var culler = _culler;
-        culler.Begin(ui, visible);
         foreach (var widget in _widgets)
         {
             // Fades, shades and bands laid along a fitted canvas's border reach the window's border,
@@ -525,11 +521,10 @@ public sealed partial class WindowHost : IDisposable, IFrameStages
             var rect = widget is Engine.Image && Canvas.Of(widget.Object)?.Scaling != CanvasScaling.Expand
                 ? BleedToWindow(widget.ScreenRect, visible)
                 : widget.ScreenRect;
-            widget.Draw(culler, rect);
+            widget.Draw(ui, rect);
         }
         var open = Runtime.Ui.OpenDropdown;
-        open?.DrawExpanded(culler, open.ScreenRect);
-        culler.Flush();
+        open?.DrawExpanded(ui, open.ScreenRect);
     }
 
     private void EnsureFrame(int width, int height)
