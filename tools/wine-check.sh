@@ -130,14 +130,16 @@ for _ in $(seq 300); do
 done
 if [ -n "$window" ]; then
     pass "the window is titled \"Twin Fronts\""
-    # The icon is set just after the window is made; it has a few seconds to arrive.
-    icon=""
-    for _ in $(seq 50); do
-        icon="$(xprop -id "$window" _NET_WM_ICON 2>/dev/null | grep -c "Icon (")"
-        [ "${icon:-0}" -gt 0 ] && break
+    # The icon is set just after the window is made, on whichever of Wine's X windows carries the title.
+    icon=0
+    for _ in $(seq 100); do
+        for id in $(xwininfo -root -tree 2>/dev/null | grep '"Twin Fronts"' | awk '{print $1}'); do
+            xprop -id "$id" _NET_WM_ICON 2>/dev/null | grep -q "Icon (" && icon=1
+        done
+        [ "$icon" -eq 1 ] && break
         sleep 0.1
     done
-    if [ "${icon:-0}" -gt 0 ]; then pass "the window shows the game's icon"; else fail "the window has no icon ($(xprop -id "$window" _NET_WM_ICON 2>&1 | head -c 120))"; fi
+    if [ "$icon" -eq 1 ]; then pass "the window shows the game's icon"; else fail "the window has no icon"; fi
 else
     fail "no window titled \"Twin Fronts\" appeared"
 fi

@@ -180,7 +180,6 @@ public sealed partial class WindowHost : IDisposable, IFrameStages
         Raylib.SetExitKey(KeyboardKey.Null);
         if (Options.Fullscreen)
             Raylib.ToggleBorderlessWindowed();
-        SetIcon();
         _textures = new RaylibTextures(Runtime.Log);
         _ui = new RaylibUiRenderer(_textures, Runtime.Log, Options.CarriedFont);
         _world = new RaylibWorldRenderer(Runtime, _textures, Options.WorldFragmentShader);
@@ -200,6 +199,8 @@ public sealed partial class WindowHost : IDisposable, IFrameStages
             _world.WarmUpInWindow(plan, warmTexture);
         Raylib.ClearBackground(Letterbox);
         Raylib.EndDrawing();
+        // Set once the window is shown: some window systems (Wine's) drop an icon given before that.
+        SetIcon();
         ApplyFrameRate();
         if (Options.Uncapped)
             Runtime.Log.Info(SwapControl.TryTurnOffVsync() ? "Uncapped: no frame-rate cap, vsync off" : "Uncapped: no frame-rate cap; vsync is as the driver has it");
@@ -211,6 +212,8 @@ public sealed partial class WindowHost : IDisposable, IFrameStages
         Runtime.Log.Info($"Window opened: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}");
     }
 
+    private const int MaxIconSize = 64;
+
     private void SetIcon()
     {
         if (Options.IconPath is not { } path || !File.Exists(path))
@@ -219,6 +222,9 @@ public sealed partial class WindowHost : IDisposable, IFrameStages
         if (icon.Width > 0)
         {
             Raylib.ImageFormat(ref icon, PixelFormat.UncompressedR8G8B8A8);
+            // Title bars and task bars show 16 to 64 pixels; a 256-pixel icon is more than some window systems take.
+            if (icon.Width > MaxIconSize)
+                Raylib.ImageResize(ref icon, MaxIconSize, MaxIconSize * icon.Height / icon.Width);
             Raylib.SetWindowIcon(icon);
         }
         Raylib.UnloadImage(icon);
