@@ -10,12 +10,12 @@ namespace TwinFronts.Game;
 public static class SettingsScreen
 {
     public const float Width = 640;
-    public const float Height = 634;
+    public const float Height = 586;
 
     private const float RowX = 40;
-    private const float RowStep = 52;
+    private const float RowStep = 48;
     private const float FirstRowY = 76;
-    private const float ButtonsY = 560;
+    private const float ButtonsY = 512;
     private static readonly (float, float) Row = (Width - 2 * RowX, 44);
     private static readonly (float, float) PageButton = (200, 50);
 
