@@ -72,7 +72,7 @@ internal static class GameRun
             }),
         });
         var runtime = session.Runtime;
-        GameSetup.ApplyRunSwitches(request.Autoplay, request.AutoplayProfile, request.Tester);
+        GameSetup.ApplyRunSwitches(runtime, request.Autoplay, request.AutoplayProfile, request.Tester);
         sessionStarted?.Invoke(session);
 
         using var host = window ?? CreateHost(request, runtime, openFailed: null, displayLost: null);
