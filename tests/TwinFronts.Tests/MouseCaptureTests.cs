@@ -12,6 +12,7 @@ namespace TwinFronts.EndToEnd.Tests;
 /// The mission's captured pointer in a real window, moved by xdotool on an X server of the test's
 /// own: the view keeps turning however far the mouse goes.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public sealed partial class MouseCaptureTests : IDisposable
 {
     private readonly TempFolder _data = new();

@@ -13,6 +13,7 @@ namespace TwinFronts.EndToEnd.Tests;
 /// What a player hears, recorded from a real sound server: PulseAudio with a null sink of the
 /// test's own, recorded from its monitor with parec, while the game plays in a real window.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public sealed partial class SoundTests(ITestOutputHelper output) : IDisposable
 {
     private const int Rate = 44100;
@@ -132,7 +133,7 @@ public sealed partial class SoundTests(ITestOutputHelper output) : IDisposable
             // The sound library reads the sink from the C library's environment when the device opens.
             SetEnvironment("PULSE_SINK", sink.Name);
             Session = GameSetup.CreateRuntime(new GameOptions { Headless = false, Scene = scene, DataDirectory = data.Path });
-            GameSetup.ApplyRunSwitches(autoplay);
+            GameSetup.ApplyRunSwitches(Runtime, autoplay);
             Host = new WindowHost(Runtime);
             Host.Open();
             Session.LoadFirstScene();
@@ -156,7 +157,7 @@ public sealed partial class SoundTests(ITestOutputHelper output) : IDisposable
                 Host.TryRunFrame();
         }
 
-        public static void StopMusic() => BackgroundMusic.Instance?.Music?.Stop();
+        public void StopMusic() => BackgroundMusic.InstanceIn(Runtime)?.Music?.Stop();
 
         /// <summary>A soldier's shot from a point <paramref name="side"/> metres to the right of the player's view (negative: left).</summary>
         public void SoldierShot(float side)
@@ -173,7 +174,6 @@ public sealed partial class SoundTests(ITestOutputHelper output) : IDisposable
 
         public void Dispose()
         {
-            GameSetup.ApplyRunSwitches(false);
             Host.Dispose();
             Session.Dispose();
             SetEnvironment("PULSE_SINK", _previousSink);
@@ -227,7 +227,7 @@ public sealed partial class SoundTests(ITestOutputHelper output) : IDisposable
         using var sink = Sink();
         using var mission = new HeardMission(_data, sink, "Mission1");
         Assert.SkipUnless(mission.Heard, "the game found no sound device on the server");
-        HeardMission.StopMusic();
+        mission.StopMusic();
         mission.Runtime.Time.Scale = 0f;
         mission.Play(0.5);
 
@@ -237,7 +237,7 @@ public sealed partial class SoundTests(ITestOutputHelper output) : IDisposable
         mission.Play(0.8);
         mission.SoldierShot(6f);
         mission.Play(0.8);
-        Variables.VolumeSfx = 0.5f;
+        Variables.Of(mission.Runtime).VolumeSfx = 0.5f;
         mission.Play(0.1);
         mission.SoldierShot(-6f);
         mission.Play(0.8);
@@ -282,7 +282,7 @@ public sealed partial class SoundTests(ITestOutputHelper output) : IDisposable
         using var sink = Sink();
         using var mission = new HeardMission(_data, sink, "Mission1");
         Assert.SkipUnless(mission.Heard, "the game found no sound device on the server");
-        var music = BackgroundMusic.Instance;
+        var music = BackgroundMusic.InstanceIn(mission.Runtime);
         Assert.NotNull(music);
         mission.Play(0.5);
 
@@ -293,7 +293,7 @@ public sealed partial class SoundTests(ITestOutputHelper output) : IDisposable
         var (left, _) = sink.StopRecording();
 
         Assert.Equal(SceneNames.MainMenu, mission.Runtime.ActiveSceneName);
-        Assert.Same(music, BackgroundMusic.Instance);
+        Assert.Same(music, BackgroundMusic.InstanceIn(mission.Runtime));
         Assert.True(music.Music!.IsPlaying && music.Music.Loop);
         // Every tenth of a second of the recording holds music, the one around the load included.
         const int window = Rate / 10;

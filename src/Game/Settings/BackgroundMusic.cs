@@ -40,7 +40,7 @@ public class BackgroundMusic : Component, IFrameStep
         keeper != null && !keeper.IsDestroyed && !keeper.Object.IsDestroyed ? keeper : null;
 
     /// <summary>The stored effects volume reaches every one-shot of the run, whichever scene plays it.</summary>
-    public void OnFrame() => Runtime.Audio.EffectsVolume = Variables.VolumeSfx;
+    public void OnFrame() => Runtime.Audio.EffectsVolume = Variables.Of(Runtime).VolumeSfx;
 
     /// <summary>The music source on the keeper's object.</summary>
     public AudioSource? Music => GetComponent<AudioSource>();
