@@ -90,8 +90,8 @@ public class MissionSceneTests
         }
         Assert.Equal("+ Health", run.Find("addhealth").GetComponent<Button>()!.Label);
         Assert.Equal("0 / 5", mission.EnemiesText.Value);
-        // A frame in, 239.98 s are left: 3 whole minutes and 59.98 s rounded up.
-        Assert.Equal("3:60", mission.TimeText.Value);
+        // A frame in, 239.98 s are left, which rounds to the full four minutes.
+        Assert.Equal("4:00", mission.TimeText.Value);
     }
 
     [Fact]

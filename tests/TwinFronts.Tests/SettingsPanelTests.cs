@@ -100,6 +100,8 @@ public class SettingsPanelTests
         var sensitivity = s.Widget<Slider>("AdjustSliderSensitivity");
         s.Click(sensitivity, dx: sensitivity.ScreenRect.Width * 0.2f);
         Assert.NotEqual(3f, sensitivity.Value);
+        // A click lands on a tenth, and that float is what is stored.
+        Assert.Equal(MathF.Round(sensitivity.Value * 10f) / 10f, sensitivity.Value);
         Assert.Equal(sensitivity.Value, Variables.Of(s.Runtime).SensitivityValue);
         Assert.Equal(sensitivity.Value, s.Runtime.Store.GetFloat(GameKeys.SensitivityValue));
 

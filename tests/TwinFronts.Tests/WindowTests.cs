@@ -127,7 +127,8 @@ public sealed class WindowTests : IDisposable
         var r = CliHarness.Run("--scene", "Mission1", "--script", script, "--data-dir", _data.Path);
 
         Assert.True(r.Exit == 0, r.Err);
-        var (_, bright) = Inspect(shot, 185, 225);
+        // The title's band: the pause panel is 470 high and centred, its title 20 to 70 down.
+        var (_, bright) = Inspect(shot, 150, 190);
         Assert.True(bright, "the pause title is dimmed by the opening fade");
     }
 

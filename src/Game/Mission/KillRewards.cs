@@ -14,6 +14,7 @@ public static class KillRewards
         int reward = runtime.Random.Range(70, 30);
         var mission = MissionState.Of(runtime);
         mission.KillPopupMoney = reward;
+        MissionReferee.RunningIn(runtime)?.WriteKillPopup();
         mission.CurrentKillPopup?.Show();
         var variables = Variables.Of(runtime);
         variables.PlayerMoney = Money.Add(variables.PlayerMoney, reward);

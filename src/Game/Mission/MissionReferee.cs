@@ -194,10 +194,7 @@ public partial class MissionReferee : Component, IFrameStep
 
         var state = _state;
         if (state.KillPopupMoney != _shownPopupMoney || KillPopupText.Chars.IsEmpty)
-        {
-            _shownPopupMoney = state.KillPopupMoney;
-            KillPopupText.SetValue(Prefixed(line, PopupPrefix, state.KillPopupMoney));
-        }
+            WriteKillPopup();
 
         SetBoth(MoneyGainedTextLoseMenu, MoneyGainedTextWonMenu, ref _shownMoneyGained, _variables.PlayerMoneyGained, line);
 
@@ -223,6 +220,17 @@ public partial class MissionReferee : Component, IFrameStep
             Decide(level);
 
         HandlePauseKey();
+    }
+
+    /// <summary>
+    /// Writes the kill popup's reward now. A kill is paid during other components' frame steps,
+    /// some after this one's, so without it the popup's first frame showed the previous reward.
+    /// </summary>
+    internal void WriteKillPopup()
+    {
+        Span<char> line = stackalloc char[32];
+        _shownPopupMoney = _state.KillPopupMoney;
+        KillPopupText.SetValue(Prefixed(line, PopupPrefix, _state.KillPopupMoney));
     }
 
     private void Decide(string level)
@@ -371,13 +379,7 @@ public partial class MissionReferee : Component, IFrameStep
     }
 
     /// <summary>The clock as <see cref="MissionClock.Format(int, int)"/> writes it, in place.</summary>
-    private static ReadOnlySpan<char> FormatClock(Span<char> line, int minutes, int seconds)
-    {
-        minutes.TryFormat(line, out int n, default, CultureInfo.InvariantCulture);
-        line[n++] = ':';
-        seconds.TryFormat(line[n..], out int m, default, CultureInfo.InvariantCulture);
-        return line[..(n + m)];
-    }
+    private static ReadOnlySpan<char> FormatClock(Span<char> line, int minutes, int seconds) => MissionClock.Write(line, minutes, seconds);
 
     private static ReadOnlySpan<char> KillsOfTarget(Span<char> line, int kills, int target)
     {

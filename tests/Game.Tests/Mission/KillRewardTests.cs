@@ -21,6 +21,8 @@ public class KillRewardTests
         Assert.Equal(10 + reward, Variables.Of(f.Runtime).PlayerMoneyGained);
         Assert.Equal(1, MissionState.Of(f.Runtime).EnemiesKilled);
         Assert.True(f.KillPopup.ActiveSelf);
+        // Already in the frame it shows, never the previous reward or "Kill +0".
+        Assert.Equal("Kill +" + reward, f.Manager.KillPopupText.Value);
         Assert.Equal(1000 + reward, f.Runtime.Store.GetInt(GameKeys.PlayerMoney));
         Assert.Equal(10 + reward, f.Runtime.Store.GetInt(GameKeys.PlayerMoneyGained));
         f.Frames(1);

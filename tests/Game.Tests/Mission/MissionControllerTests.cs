@@ -72,7 +72,7 @@ public class MissionControllerTests
 
         var lm = f.Manager;
         Assert.Equal("3 / 7", lm.EnemiesText.Value);
-        Assert.Equal("2:5", lm.TimeText.Value);
+        Assert.Equal("2:05", lm.TimeText.Value);
         Assert.Equal("Kill +45", lm.KillPopupText.Value);
         foreach (var (kills, clock, heads, level, money) in new[]
         {
@@ -80,7 +80,7 @@ public class MissionControllerTests
             (lm.EnemiesKilledLoseMenuText, lm.TimeLoseMenuText, lm.HeadShotLoseMenuText, lm.LevelNameLoseMenuText, lm.MoneyGainedTextLoseMenu),
         })
         {
-            Assert.Equal(("3", "2:5", "2", "Mission 3", "120"), (kills.Value, clock.Value, heads.Value, level.Value, money.Value));
+            Assert.Equal(("3", "2:05", "2", "Mission 3", "120"), (kills.Value, clock.Value, heads.Value, level.Value, money.Value));
         }
         Assert.Equal(125.4f - MissionFixture.Step, lm.TimeLeft, 4);
         Assert.Equal(120, f.Runtime.Store.GetInt(GameKeys.PlayerMoneyGained));
@@ -182,7 +182,7 @@ public class MissionControllerTests
         Assert.False(LevelProgress.Of(f.Runtime).IsLevelCompleted("Mission1"));
         Assert.Equal(0, LevelProgress.Of(f.Runtime).GetStars("Mission1"));
         f.Frames(1);
-        Assert.Equal("0:-1", f.Manager.TimeLoseMenuText.Value);
+        Assert.Equal("0:00", f.Manager.TimeLoseMenuText.Value);
     }
 
     [Fact]

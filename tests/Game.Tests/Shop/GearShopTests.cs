@@ -51,6 +51,13 @@ public class GearShopTests
         card.buyGear();
         Assert.True(card.EquipText.ActiveSelf);
         Assert.True(card.BuyButton.Object.ActiveSelf);
+
+        // The chip answers the purchase and goes, and the next purchase brings it back.
+        f.Host.RunSeconds(BoughtFlash.ShownSeconds + 0.1f);
+        Assert.False(card.EquipText.ActiveSelf);
+        card.buyGear();
+        f.Host.RunFrame();
+        Assert.True(card.EquipText.ActiveSelf);
     }
 
     [Fact]
