@@ -64,6 +64,9 @@ public sealed class InputState
 
     public Vector2 MouseDelta { get; private set; }
 
+    /// <summary>Mouse movement set since the last step began, which the next step will take: a view drawn between steps turns by it.</summary>
+    public Vector2 PendingMouseDelta => _mouseDeltaRaw;
+
     public float MouseWheel { get; private set; }
 
     public IReadOnlyList<char> Typed => _typedNow;
