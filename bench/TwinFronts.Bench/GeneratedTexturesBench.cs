@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using TwinFronts.Engine;
+using TwinFronts.RaylibBackend;
 
 namespace TwinFronts.Bench;
 

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Raylib_cs;
 using TwinFronts.Engine;
+using TwinFronts.RaylibBackend;
 using TwinFronts.Game;
 using TwinFronts.Kits.Progress;
 

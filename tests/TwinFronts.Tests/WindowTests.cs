@@ -1,5 +1,6 @@
 using Raylib_cs;
 using TwinFronts.Engine;
+using TwinFronts.RaylibBackend;
 
 namespace TwinFronts.EndToEnd.Tests;
 

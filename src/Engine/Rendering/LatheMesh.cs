@@ -1,5 +1,4 @@
 using System.Numerics;
-using Raylib_cs;
 
 namespace TwinFronts.Engine;
 
@@ -81,21 +80,5 @@ internal static class LatheMesh
             }
         }
         return new Geometry(positions, normals, uv, indices);
-    }
-
-    /// <summary>Copies the geometry into a Raylib mesh on the GPU; free it with UnloadMesh.</summary>
-    public static Mesh Upload(Geometry g)
-    {
-        var mesh = new Mesh(g.Positions.Length, g.Indices.Length / 3);
-        mesh.AllocVertices();
-        mesh.AllocNormals();
-        mesh.AllocTexCoords();
-        mesh.AllocIndices();
-        g.Positions.CopyTo(mesh.VerticesAs<Vector3>());
-        g.Normals.CopyTo(mesh.NormalsAs<Vector3>());
-        g.TexCoords.CopyTo(mesh.TexCoordsAs<Vector2>());
-        g.Indices.CopyTo(mesh.IndicesAs<ushort>());
-        Raylib.UploadMesh(ref mesh, false);
-        return mesh;
     }
 }

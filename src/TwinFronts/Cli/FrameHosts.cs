@@ -1,4 +1,5 @@
 using TwinFronts.Engine;
+using TwinFronts.RaylibBackend;
 
 namespace TwinFronts.Cli;
 

@@ -3,7 +3,7 @@ using System.Text;
 using Raylib_cs;
 using RlMouseButton = Raylib_cs.MouseButton;
 
-namespace TwinFronts.Engine;
+namespace TwinFronts.RaylibBackend;
 
 /// <summary>Copies the real keyboard, mouse and gamepad into the runtime's input once per frame.</summary>
 internal sealed class RaylibInput

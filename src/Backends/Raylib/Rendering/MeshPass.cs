@@ -1,7 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 
-namespace TwinFronts.Engine;
+namespace TwinFronts.RaylibBackend;
 
 /// <summary>
 /// Draws meshes with the lighting shader, keeping the shader, the texture and the vertex layout

@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Text;
 using Raylib_cs;
 
-namespace TwinFronts.Engine;
+namespace TwinFronts.RaylibBackend;
 
 /// <summary>
 /// Draws the UI with Raylib. Coordinates are reference pixels; the window host puts a 2D camera

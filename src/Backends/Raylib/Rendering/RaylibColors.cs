@@ -1,6 +1,6 @@
 using RlColor = Raylib_cs.Color;
 
-namespace TwinFronts.Engine;
+namespace TwinFronts.RaylibBackend;
 
 /// <summary>Conversions between the engine's colours and Raylib's.</summary>
 internal static class RaylibColors

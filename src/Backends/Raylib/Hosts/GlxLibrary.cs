@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace TwinFronts.Engine;
+namespace TwinFronts.RaylibBackend;
 
 /// <summary>
 /// The library that GLX and GL calls are found in on Linux. GLFW makes its context through glvnd's

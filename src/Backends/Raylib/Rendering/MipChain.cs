@@ -1,4 +1,4 @@
-namespace TwinFronts.Engine;
+namespace TwinFronts.RaylibBackend;
 
 /// <summary>
 /// The smaller copies of an image that minified sampling reads, made on the CPU with a 2x2

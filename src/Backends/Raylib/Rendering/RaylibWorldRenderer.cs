@@ -1,7 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 
-namespace TwinFronts.Engine;
+namespace TwinFronts.RaylibBackend;
 
 /// <summary>
 /// Draws the 3D world of the active camera into an offscreen image sized by the quality level,
@@ -674,7 +674,7 @@ internal sealed unsafe class RaylibWorldRenderer : IDisposable
         }
         if (geometry.Indices.Length == 0)
             return false;
-        mesh = LatheMesh.Upload(new LatheMesh.Geometry(
+        mesh = GpuMesh.Upload(new LatheMesh.Geometry(
             geometry.Positions, geometry.Normals, new Vector2[geometry.Positions.Length], geometry.Indices));
         (min, max) = (geometry.Min, geometry.Max);
         _meshes[name] = (mesh, version, min, max);
@@ -1006,9 +1006,9 @@ internal sealed unsafe class RaylibWorldRenderer : IDisposable
     private readonly record struct CapsuleMeshes(Mesh Tube, Mesh Top, Mesh Bottom)
     {
         public static CapsuleMeshes Make(int slices, int domeRings) => new(
-            LatheMesh.Upload(LatheMesh.Build(LatheMesh.Tube(), slices)),
-            LatheMesh.Upload(LatheMesh.Build(LatheMesh.Dome(domeRings, upper: true), slices)),
-            LatheMesh.Upload(LatheMesh.Build(LatheMesh.Dome(domeRings, upper: false), slices)));
+            GpuMesh.Upload(LatheMesh.Build(LatheMesh.Tube(), slices)),
+            GpuMesh.Upload(LatheMesh.Build(LatheMesh.Dome(domeRings, upper: true), slices)),
+            GpuMesh.Upload(LatheMesh.Build(LatheMesh.Dome(domeRings, upper: false), slices)));
 
         public void Unload()
         {

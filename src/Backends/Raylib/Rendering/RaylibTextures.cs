@@ -1,6 +1,6 @@
 using Raylib_cs;
 
-namespace TwinFronts.Engine;
+namespace TwinFronts.RaylibBackend;
 
 /// <summary>
 /// GPU copies of the generated textures, built when the window opens (<see cref="BuildAll"/>)

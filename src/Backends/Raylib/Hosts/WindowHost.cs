@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 
-namespace TwinFronts.Engine;
+namespace TwinFronts.RaylibBackend;
 
 /// <summary>How the window host opens its window.</summary>
 public sealed class WindowOptions
@@ -468,7 +468,7 @@ public sealed class WindowHost : IDisposable, IFrameStages
             // Fades, shades and bands laid along a fitted canvas's border reach the window's border,
             // so a window of another shape shows no undimmed strips beside the canvas. An expanding
             // canvas already covers the window.
-            var rect = widget is Image && Canvas.Of(widget.Object)?.Scaling != CanvasScaling.Expand
+            var rect = widget is Engine.Image && Canvas.Of(widget.Object)?.Scaling != CanvasScaling.Expand
                 ? BleedToWindow(widget.ScreenRect, visible)
                 : widget.ScreenRect;
             widget.Draw(culler, rect);

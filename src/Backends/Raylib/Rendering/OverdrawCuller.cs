@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace TwinFronts.Engine;
+namespace TwinFronts.RaylibBackend;
 
 /// <summary>
 /// Holds a frame's widget drawing and hands it on to the real renderer without the draws that a

@@ -3,7 +3,7 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using TwinFronts.Engine;
 
-namespace TwinFronts.Engine.Tests;
+namespace TwinFronts.RaylibBackend.Tests;
 
 /// <summary>Locking the pointer for the look must not turn the view by itself.</summary>
 [Collection(WindowCollection.Name)]

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace TwinFronts.Engine;
+namespace TwinFronts.RaylibBackend;
 
 /// <summary>
 /// What the camera can see: the four sides of its view and the near plane (the far reach is the

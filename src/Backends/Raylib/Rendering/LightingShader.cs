@@ -1,4 +1,4 @@
-namespace TwinFronts.Engine;
+namespace TwinFronts.RaylibBackend;
 
 /// <summary>
 /// The world's shading: one sun, ambient light, a few brief point lights (muzzle flashes,

@@ -1,6 +1,6 @@
 using TwinFronts.Engine;
 
-namespace TwinFronts.Engine.Tests;
+namespace TwinFronts.RaylibBackend.Tests;
 
 /// <summary>Mipmaps made on the CPU: the levels GL expects and a 2x2 average in each.</summary>
 public sealed class MipChainTests

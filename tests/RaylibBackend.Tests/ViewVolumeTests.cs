@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace TwinFronts.Engine.Tests;
+namespace TwinFronts.RaylibBackend.Tests;
 
 public sealed class ViewVolumeTests
 {

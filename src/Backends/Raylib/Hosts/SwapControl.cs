@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace TwinFronts.Engine;
+namespace TwinFronts.RaylibBackend;
 
 /// <summary>
 /// Stops the current GL context from waiting for vsync when it presents, through the platform's

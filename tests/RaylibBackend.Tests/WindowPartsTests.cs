@@ -2,7 +2,7 @@ using System.Buffers.Binary;
 using System.Numerics;
 using TwinFronts.Engine;
 
-namespace TwinFronts.Engine.Tests;
+namespace TwinFronts.RaylibBackend.Tests;
 
 /// <summary>The parts of the window host that need no window: plans, conversions, registries.</summary>
 public sealed class WindowPartsTests

@@ -1,9 +1,11 @@
 using System.Numerics;
 using Raylib_cs;
 using TwinFronts.Engine;
+using Image = TwinFronts.Engine.Image;
+using MouseButton = TwinFronts.Engine.MouseButton;
 using RlImage = Raylib_cs.Image;
 
-namespace TwinFronts.Engine.Tests;
+namespace TwinFronts.RaylibBackend.Tests;
 
 /// <summary>Opens a real window (under Xvfb on a server) and checks what the screenshots show.</summary>
 [Collection(WindowCollection.Name)]

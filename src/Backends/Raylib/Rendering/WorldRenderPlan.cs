@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace TwinFronts.Engine;
+namespace TwinFronts.RaylibBackend;
 
 /// <summary>How surface patterns are sampled: pixel-sharp texels, smooth, or smooth and crisp at grazing angles.</summary>
 internal enum TextureFiltering

@@ -1,7 +1,7 @@
 using System.Numerics;
 using TwinFronts.Engine;
 
-namespace TwinFronts.Engine.Tests;
+namespace TwinFronts.RaylibBackend.Tests;
 
 /// <summary>
 /// The culler between the widgets and the window's renderer: what it leaves out must be painted

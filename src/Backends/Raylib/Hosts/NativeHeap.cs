@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace TwinFronts.Engine;
+namespace TwinFronts.RaylibBackend;
 
 /// <summary>
 /// Gives the C heap that the graphics driver and Raylib allocate from back to the system after
