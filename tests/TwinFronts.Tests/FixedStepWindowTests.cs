@@ -1,5 +1,6 @@
 using System.Text.Json;
 using TwinFronts.Engine;
+using TwinFronts.RaylibBackend;
 
 namespace TwinFronts.EndToEnd.Tests;
 
