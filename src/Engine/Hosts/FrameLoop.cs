@@ -76,6 +76,9 @@ public sealed class FrameLoop
     /// <summary>Timed around the runtime's logic of each step only, whichever host runs it.</summary>
     public ILogicTimer? LogicTimer { get; set; }
 
+    /// <summary>When set, no step runs past this many (frames still draw): a replay ends on its last recorded step.</summary>
+    public long? StepLimit { get; set; }
+
     /// <summary>Steps run so far.</summary>
     public long Steps { get; private set; }
 
@@ -112,6 +115,8 @@ public sealed class FrameLoop
             realSeconds = StepSeconds;
         _accumulated += realSeconds;
         int due = StepsDue(ref _accumulated);
+        if (StepLimit is { } limit)
+            due = (int)Math.Clamp(limit - Steps, 0, due);
         StepsLastFrame = due;
         for (int i = 0; i < due; i++)
         {
