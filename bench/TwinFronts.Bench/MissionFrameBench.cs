@@ -45,7 +45,7 @@ public class MissionPlayBench
 
     private GameSession _session = null!;
     private HeadlessHost _host = null!;
-    private LevelManager _mission = null!;
+    private MissionReferee _mission = null!;
     private readonly List<EnemySpawner> _spawners = new();
     private PlayerRig _rig = null!;
 
@@ -60,7 +60,7 @@ public class MissionPlayBench
         _session.LoadFirstScene();
         _host = new HeadlessHost(_session.Runtime);
         _host.RunFrames(2);
-        _mission = LevelManager.Running ?? throw new InvalidOperationException("The mission did not start");
+        _mission = MissionReferee.Running ?? throw new InvalidOperationException("The mission did not start");
         _rig = CombatKit.Player(_session.Runtime) ?? throw new InvalidOperationException("The mission has no player");
         foreach (var group in _mission.EnemySpawner)
         {
@@ -81,8 +81,8 @@ public class MissionPlayBench
     {
         if (_mission.Decided)
             throw new InvalidOperationException("The mission ended while it was measured");
-        if (_mission.time < 120f)
-            _mission.time += 300f;
+        if (_mission.TimeLeft < 120f)
+            _mission.TimeLeft += 300f;
         foreach (var spawner in _spawners)
         {
             int left = spawner.TotalToSpawn - spawner.Spawned;
@@ -105,7 +105,7 @@ public class MissionPlayBench
                 else if (weapon.Kind == WeaponKind.Thrown && weapon.Ammo < 2)
                 {
                     weapon.Ammo = 2;
-                    Variables.totalGernades = 2;
+                    Variables.TotalGrenades = 2;
                     GrenadeProjectile.Prepare(_session.Runtime, 2);
                 }
             }
@@ -119,8 +119,8 @@ public class MissionPlayBench
         if (_rig.Health.HitPoints < 40f)
             _rig.Health.HitPoints = _rig.Health.MaxHitPoints;
         // The count starts again short of the target, so the mission is never won while it is measured.
-        if (LevelManager.EnimesToKill >= _mission.RandomEnimes - 1)
-            LevelManager.EnimesToKill = 0;
+        if (MissionReferee.EnemiesKilled >= _mission.KillTarget - 1)
+            MissionReferee.EnemiesKilled = 0;
         _host.RunFrame();
     }
 }
@@ -138,7 +138,7 @@ public class MissionFrameBench
 {
     private GameSession _session = null!;
     private HeadlessHost _host = null!;
-    private LevelManager _mission = null!;
+    private MissionReferee _mission = null!;
 
     [Params(0, 20)]
     public int Enemies { get; set; }
@@ -151,7 +151,7 @@ public class MissionFrameBench
         var runtime = _session.Runtime;
         _host = new HeadlessHost(runtime);
         _host.RunFrames(2);
-        _mission = LevelManager.Running ?? throw new InvalidOperationException("The mission did not start");
+        _mission = MissionReferee.Running ?? throw new InvalidOperationException("The mission did not start");
         // The scene's own spawners stay out of it, so the count of enemies is exactly the parameter.
         foreach (var group in _mission.EnemySpawner)
             group.Hide();
@@ -179,7 +179,7 @@ public class MissionFrameBench
     public void Frame()
     {
         // The clock is held up so the mission is never decided while it is measured.
-        _mission.time = 200f;
+        _mission.TimeLeft = 200f;
         _host.RunFrame();
     }
 }

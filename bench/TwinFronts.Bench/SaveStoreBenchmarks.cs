@@ -16,8 +16,8 @@ public class SaveStoreBenchmarks
     {
         GameState.ResetProcessWide();
         _runtime = new EngineRuntime(new EngineOptions { Seed = 1 });
-        Variables.playerMoney = 10_000;
-        Variables.playerName = "Ada";
+        Variables.PlayerMoney = 10_000;
+        Variables.PlayerName = "Ada";
         SavedVariables.SaveVariables(_runtime);
         SavedVariables.SaveVariables(_runtime, 3);
     }
@@ -28,7 +28,7 @@ public class SaveStoreBenchmarks
     [Benchmark(Description = "SaveVariables (main copy, money changed)")]
     public void SaveVariablesChanged()
     {
-        Variables.playerMoney++;
+        Variables.PlayerMoney++;
         TwinFronts.Game.SavedVariables.SaveVariables(_runtime);
     }
 

@@ -29,7 +29,7 @@ public class ShopPageBench
             ?? throw new InvalidOperationException("the main menu has no shop button");
         _runtime.Ui.Press(open);
         _host.RunFrames(10);
-        if (_runtime.ActiveScene!.FindComponent<BuyGear2>() is not { } grenades || !grenades.Object.ActiveInScene)
+        if (_runtime.ActiveScene!.FindComponent<GrenadeShopEntry>() is not { } grenades || !grenades.Object.ActiveInScene)
             throw new InvalidOperationException("the shop did not open");
     }
 

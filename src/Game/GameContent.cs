@@ -10,7 +10,7 @@ public static class GameContent
     public static void Register(EngineRuntime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        SplashScene.Register(runtime);
+        SplashScreen.Register(runtime);
         MainMenuScreen.Register(runtime);
         LevelMenuScreen.Register(runtime);
         MissionScenes.Register(runtime);

@@ -166,7 +166,7 @@ public static class GameSetup
         }
         log.Info($"Data folder: {dataDirectory}");
         // The quality and frame-rate cap the player chose last come back with the next start, whichever scene opens.
-        Setting_script.ApplyStoredGraphics(runtime);
+        SettingsControls.ApplyStoredGraphics(runtime);
         return new GameSession(runtime, dataDirectory, playerLog, folderLock, first);
     }
 
@@ -226,7 +226,7 @@ public static class GameSetup
         runtime.Store.DeleteAll();
         foreach (var (key, value) in entries)
             runtime.Store.Set(key, value);
-        Setting_script.ApplyStoredGraphics(runtime);
+        SettingsControls.ApplyStoredGraphics(runtime);
     }
 
     /// <summary>The stored settings of a data folder, read without changing anything on disk; empty when there is no file.</summary>

@@ -28,7 +28,7 @@ public class AudioTests
                 var settings = scene.CreateObject("Settings", canvas);
                 settings.Hide();
                 // As the settings panel's builder does, the panel starts agreeing with the sound as it is.
-                Settings = settings.Attach(new Setting_script { isMute = scene.Runtime.Audio.Paused });
+                Settings = settings.Attach(new SettingsControls { IsMute = scene.Runtime.Audio.Paused });
                 ClickSound.AddToAllButtons(canvas, Tick);
             });
             Runtime.RegisterScene("Other", scene => scene.CreateObject("Ground"));
@@ -38,7 +38,7 @@ public class AudioTests
 
         public HeadlessHost Host { get; }
 
-        public Setting_script Settings { get; private set; } = null!;
+        public SettingsControls Settings { get; private set; } = null!;
 
         public int BoundClicks { get; private set; }
 
@@ -46,7 +46,7 @@ public class AudioTests
 
         public AudioSource[] MusicSources => Runtime.Audio.Sources.Where(s => s.Clip == Song && !s.IsDestroyed).ToArray();
 
-        public static void AddKeeper(Scene scene) => BackGrounddSound_Script.AddTo(scene, Song);
+        public static void AddKeeper(Scene scene) => BackgroundMusic.AddTo(scene, Song);
 
         public void Load(string scene)
         {
@@ -60,7 +60,7 @@ public class AudioTests
     {
         var w = new World();
         w.Runtime.LoadSceneNow("Menu");
-        var keeper = BackGrounddSound_Script.Instance;
+        var keeper = BackgroundMusic.Instance;
         Assert.NotNull(keeper);
         w.Host.RunSeconds(1);
 
@@ -70,15 +70,15 @@ public class AudioTests
         w.Runtime.ReloadActiveScene();
         w.Host.RunFrames(2);
 
-        Assert.Same(keeper, BackGrounddSound_Script.Instance);
+        Assert.Same(keeper, BackgroundMusic.Instance);
         Assert.False(keeper!.IsDestroyed);
         var music = Assert.Single(w.MusicSources);
         Assert.Same(keeper.Music, music);
         Assert.Equal(1, music.PlayCount);
         Assert.True(music.IsPlaying);
         Assert.InRange(music.Position, 2f, 2.2f);
-        Assert.Equal(1, w.Runtime.KeptObjects.Count(o => o.GetComponent<BackGrounddSound_Script>() != null));
-        Assert.Empty(w.Runtime.ActiveScene!.FindComponents<BackGrounddSound_Script>());
+        Assert.Equal(1, w.Runtime.KeptObjects.Count(o => o.GetComponent<BackgroundMusic>() != null));
+        Assert.Empty(w.Runtime.ActiveScene!.FindComponents<BackgroundMusic>());
     }
 
     [Fact]
@@ -91,7 +91,7 @@ public class AudioTests
             World.AddKeeper(scene);
         });
         w.Runtime.LoadSceneNow("Twice");
-        var first = BackGrounddSound_Script.Instance!;
+        var first = BackgroundMusic.Instance!;
         var music = Assert.Single(w.MusicSources);
         Assert.Equal(1, music.PlayCount);
         Assert.Single(w.Runtime.Audio.Sources);
@@ -99,7 +99,7 @@ public class AudioTests
         var next = new World();
         next.Runtime.LoadSceneNow("Menu");
 
-        Assert.NotSame(first, BackGrounddSound_Script.Instance);
+        Assert.NotSame(first, BackgroundMusic.Instance);
         Assert.Single(next.MusicSources);
         Assert.True(next.MusicSources[0].IsPlaying);
     }
@@ -142,7 +142,7 @@ public class AudioTests
         w.PlayButton.Activate();
         Assert.Equal(1, w.Runtime.Audio.OneShotCount("tick"));
 
-        w.Settings.mute();
+        w.Settings.Mute();
         // A click or gunshot still ringing is cut off with the music, so the mute is heard at once.
         Assert.Equal(["play song", "shot tick", "pause song", "stop shots"], device.Calls);
         float stoppedAt = music.Position;
@@ -159,7 +159,7 @@ public class AudioTests
         Assert.Equal(stoppedAt, music.Position);
 
         device.Calls.Clear();
-        w.Settings.mute();
+        w.Settings.Mute();
         Assert.Equal(["resume song"], device.Calls);
         w.Host.RunSeconds(0.5f);
         Assert.InRange(music.Position, stoppedAt + 0.45f, stoppedAt + 0.55f);

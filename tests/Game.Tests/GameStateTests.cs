@@ -10,25 +10,25 @@ public class GameStateTests
         var f = new MissionFixture().Load("Mission 7");
         f.Frames(1);
         var runtime = f.Runtime;
-        Variables.playerMoney = 900;
+        Variables.PlayerMoney = 900;
         Variables.SensitivityValue = 7f;
-        LevelManager.paused = true;
-        LevelManager.EnimesToKill = 4;
-        LevelManager.HeadShots = 2;
-        LevelManager.moneyGainedText = 55;
+        MissionReferee.Paused = true;
+        MissionReferee.EnemiesKilled = 4;
+        MissionReferee.HeadShots = 2;
+        MissionReferee.KillPopupMoney = 55;
         MissionAutoplay.Enabled = true;
         MissionAutoplay.Profile = Kits.Combat.BotProfile.Novice;
-        Assert.NotNull(LevelManager.Running);
-        Assert.NotNull(LevelManager.LoseMenu1);
+        Assert.NotNull(MissionReferee.Running);
+        Assert.NotNull(MissionReferee.CurrentLoseMenu);
 
         GameState.ResetProcessWide();
 
-        Assert.Equal((0, 0f), (Variables.playerMoney, Variables.SensitivityValue));
-        Assert.Equal((false, 0, 0, 0), (LevelManager.paused, LevelManager.EnimesToKill, LevelManager.HeadShots, LevelManager.moneyGainedText));
-        Assert.Null(LevelManager.Running);
-        Assert.Null(LevelManager.EnemyKilled_PopUp1);
-        Assert.Null(LevelManager.HeadShotPopUP1);
-        Assert.Null(LevelManager.LoseMenu1);
+        Assert.Equal((0, 0f), (Variables.PlayerMoney, Variables.SensitivityValue));
+        Assert.Equal((false, 0, 0, 0), (MissionReferee.Paused, MissionReferee.EnemiesKilled, MissionReferee.HeadShots, MissionReferee.KillPopupMoney));
+        Assert.Null(MissionReferee.Running);
+        Assert.Null(MissionReferee.CurrentKillPopup);
+        Assert.Null(MissionReferee.CurrentHeadShotPopup);
+        Assert.Null(MissionReferee.CurrentLoseMenu);
         Assert.False(MissionAutoplay.Enabled);
         Assert.Equal(Kits.Combat.BotProfile.Expert, MissionAutoplay.Profile);
         Assert.Null(MissionReport.Capture(runtime));

@@ -23,13 +23,13 @@ internal sealed class MenusFixture
 
     public HeadlessHost Host { get; }
 
-    public LevelManager Manager => Runtime.ActiveScene!.FindComponent<LevelManager>()!;
+    public MissionReferee Manager => Runtime.ActiveScene!.FindComponent<MissionReferee>()!;
 
     public float Scale => Runtime.Time.Scale;
 
-    public Button PauseButton => Runtime.ActiveScene!.Find(nameof(LevelManager.PauseButtonClicked))!.GetComponent<Button>()!;
+    public Button PauseButton => Runtime.ActiveScene!.Find(nameof(MissionReferee.PauseButtonClicked))!.GetComponent<Button>()!;
 
-    public Button InventoryButton => Runtime.ActiveScene!.Find(nameof(LevelManager.InventoryButtonPressed))!.GetComponent<Button>()!;
+    public Button InventoryButton => Runtime.ActiveScene!.Find(nameof(MissionReferee.InventoryButtonPressed))!.GetComponent<Button>()!;
 
     /// <summary>Runs frames until the given game seconds have passed at time scale 1.</summary>
     public void RunSeconds(float seconds) => Host.RunSeconds(seconds);

@@ -14,7 +14,7 @@ public class MenusTests
     {
         var f = new MenusFixture();
         var m = f.Manager;
-        var panel = inventory ? m.InventoryPanal : m.PauseMenu;
+        var panel = inventory ? m.InventoryPanel : m.PauseMenu;
 
         if (inventory)
             m.InventoryButtonPressed();
@@ -25,20 +25,20 @@ public class MenusTests
         Assert.Equal(PointerLock.None, f.Runtime.Pointer.Lock);
         Assert.True(f.Runtime.Pointer.Visible);
 
-        float frozenAt = m.time;
+        float frozenAt = m.TimeLeft;
         f.Host.RunFrames(120);
-        Assert.Equal(frozenAt, m.time);
+        Assert.Equal(frozenAt, m.TimeLeft);
         Assert.True(panel.ActiveSelf);
 
         if (inventory)
-            m.CanalButtonPressed();
+            m.CancelButtonPressed();
         else
             m.ResumeButtonPressed();
         Assert.Equal(1f, f.Scale);
         Assert.Equal(PointerLock.Locked, f.Runtime.Pointer.Lock);
         f.Host.RunFrames(TenthOfASecond - 1);
         Assert.True(panel.ActiveSelf);
-        Assert.True(m.time < frozenAt);
+        Assert.True(m.TimeLeft < frozenAt);
         f.Host.RunFrame();
         Assert.False(panel.ActiveSelf);
         Assert.Equal(1f, f.Scale);
@@ -51,17 +51,17 @@ public class MenusTests
         var m = f.Manager;
         m.PauseButtonClicked();
 
-        float before = m.time;
+        float before = m.TimeLeft;
         m.SettingButtonPressed();
         Assert.Equal(1f, f.Scale);
         Assert.True(m.PauseMenu.ActiveSelf);
-        Assert.False(m.SettingPanal.ActiveSelf);
+        Assert.False(m.SettingsPanel.ActiveSelf);
         f.Host.RunFrames(TenthOfASecond);
         Assert.Equal(0f, f.Scale);
-        Assert.True(m.SettingPanal.ActiveSelf);
+        Assert.True(m.SettingsPanel.ActiveSelf);
         Assert.False(m.PauseMenu.ActiveSelf);
         f.Host.RunFrames(30);
-        Assert.Equal(before - 0.1f, m.time, 3);
+        Assert.Equal(before - 0.1f, m.TimeLeft, 3);
         // The view behind is dimmed under the settings as under the pause menu.
         var shade = f.Runtime.ActiveScene!.Find("SettingsShade")!;
         Assert.True(shade.ActiveInScene);
@@ -69,12 +69,12 @@ public class MenusTests
         m.SettingBackButtonPressed();
         Assert.Equal(1f, f.Scale);
         f.Host.RunFrames(TenthOfASecond - 1);
-        Assert.True(m.SettingPanal.ActiveSelf);
+        Assert.True(m.SettingsPanel.ActiveSelf);
         f.Host.RunFrame();
         Assert.Equal(0f, f.Scale);
-        Assert.False(m.SettingPanal.ActiveSelf);
+        Assert.False(m.SettingsPanel.ActiveSelf);
         Assert.True(m.PauseMenu.ActiveSelf);
-        Assert.Equal(before - 0.2f, m.time, 3);
+        Assert.Equal(before - 0.2f, m.TimeLeft, 3);
         Assert.Equal(PointerLock.None, f.Runtime.Pointer.Lock);
         f.Host.RunFrame();
         Assert.False(shade.ActiveSelf);
@@ -83,11 +83,11 @@ public class MenusTests
     public static TheoryData<string, float, string, string> WaysOut => new()
     {
         // operation, time scale right after the press (pressed on a frozen end menu), scene and level reached
-        { nameof(LevelManager.RestartButtonPressed), 1f, SceneNames.World1Mission, MenusFixture.Level },
-        { nameof(LevelManager.RetryButtonPressed), 1f, SceneNames.World1Mission, MenusFixture.Level },
-        { nameof(LevelManager.MainMenuButtonPressed), 1f, SceneNames.MainMenu, SceneNames.MainMenu },
-        { nameof(LevelManager.menuButtonPressed), 0f, SceneNames.LevelMenu, SceneNames.LevelMenu },
-        { nameof(LevelManager.ContinueButtonPressed), 0f, SceneNames.World1Mission, "Mission8" },
+        { nameof(MissionReferee.RestartButtonPressed), 1f, SceneNames.World1Mission, MenusFixture.Level },
+        { nameof(MissionReferee.RetryButtonPressed), 1f, SceneNames.World1Mission, MenusFixture.Level },
+        { nameof(MissionReferee.MainMenuButtonPressed), 1f, SceneNames.MainMenu, SceneNames.MainMenu },
+        { "MenuButtonPressed", 0f, SceneNames.LevelMenu, SceneNames.LevelMenu },
+        { nameof(MissionReferee.ContinueButtonPressed), 0f, SceneNames.World1Mission, "Mission8" },
     };
 
     [Theory]
@@ -96,8 +96,8 @@ public class MenusTests
     {
         var f = new MenusFixture();
         var m = f.Manager;
-        Variables.playerMoney = 640;
-        Variables.playerMoneyGained = 140;
+        Variables.PlayerMoney = 640;
+        Variables.PlayerMoneyGained = 140;
         f.ShowWonMenu();
         f.Host.RunFrame();
         Assert.Equal(140, f.Runtime.Store.GetInt(GameKeys.PlayerMoneyGained));
@@ -105,18 +105,18 @@ public class MenusTests
         // Leaving must save by itself, not rely on the next frame's save.
         store.DeleteAll();
 
-        typeof(LevelManager).GetMethod(operation)!.Invoke(m, null);
+        Operations.Run(m, operation);
 
-        Assert.Equal(0, Variables.playerMoneyGained);
+        Assert.Equal(0, Variables.PlayerMoneyGained);
         Assert.Equal(0, store.GetInt(GameKeys.PlayerMoneyGained, -1));
         Assert.Equal(640, store.GetInt(GameKeys.PlayerMoney));
         Assert.Equal(1, store.GetInt(GameKeys.SavedVariable));
         Assert.Equal(scaleAfter, f.Scale);
 
-        Assert.True(f.Host.RunUntil(() => f.Runtime.ActiveScene!.FindComponent<LevelManager>() != m, 30));
+        Assert.True(f.Host.RunUntil(() => f.Runtime.ActiveScene!.FindComponent<MissionReferee>() != m, 30));
         Assert.Equal(scene, f.Runtime.ActiveSceneName);
         Assert.Equal(level, LevelProgress.CurrentLevel(f.Runtime));
-        Assert.Equal(operation is nameof(LevelManager.RestartButtonPressed) or nameof(LevelManager.RetryButtonPressed) ? 1 : 0,
+        Assert.Equal(operation is nameof(MissionReferee.RestartButtonPressed) or nameof(MissionReferee.RetryButtonPressed) ? 1 : 0,
             f.Runtime.Log.Count(LogLevel.Info, "restart"));
     }
 
@@ -139,7 +139,7 @@ public class MenusTests
         var f = new MenusFixture();
         var tier = MissionCatalogue.LookupMission(MenusFixture.Level)!.Value;
         var first = f.Manager;
-        LevelManager.EnimesToKill = 2;
+        MissionReferee.EnemiesKilled = 2;
         f.RunSeconds(5);
 
         first.RestartButtonPressed();
@@ -147,21 +147,21 @@ public class MenusTests
 
         var second = f.Manager;
         Assert.NotSame(first, second);
-        Assert.Equal(tier.KillTarget, second.RandomEnimes);
-        Assert.Equal(0, LevelManager.EnimesToKill);
-        Assert.InRange(second.time, tier.TimeLimit - 0.1f, tier.TimeLimit);
+        Assert.Equal(tier.KillTarget, second.KillTarget);
+        Assert.Equal(0, MissionReferee.EnemiesKilled);
+        Assert.InRange(second.TimeLeft, tier.TimeLimit - 0.1f, tier.TimeLimit);
         Assert.Equal(MenusFixture.Level, LevelProgress.CurrentLevel(f.Runtime));
     }
 
     [Theory]
-    [InlineData(nameof(LevelManager.RequestRating))]
-    [InlineData(nameof(LevelManager.ShareURL))]
+    [InlineData(nameof(MissionReferee.RequestRating))]
+    [InlineData(nameof(MissionReferee.ShareURL))]
     public void Rating_and_share_open_the_store_listing(string operation)
     {
         var f = new MenusFixture();
         Assert.StartsWith("https://", GameInfo.StoreListingUrl, StringComparison.Ordinal);
 
-        typeof(LevelManager).GetMethod(operation)!.Invoke(f.Manager, null);
+        Operations.Run(f.Manager, operation);
 
         Assert.Equal([new Uri(GameInfo.StoreListingUrl).AbsoluteUri], f.Runtime.Web.Opened);
     }
@@ -194,12 +194,12 @@ public class MenusTests
         // During the switch the key does nothing, so it cannot tangle two panel changes.
         PressPause(f, gamepad: false);
         f.Host.RunFrames(TenthOfASecond);
-        Assert.True(m.SettingPanal.ActiveSelf);
+        Assert.True(m.SettingsPanel.ActiveSelf);
 
         PressPause(f, gamepad: false);
         f.Host.RunFrames(TenthOfASecond);
         Assert.True(m.PauseMenu.ActiveSelf);
-        Assert.False(m.SettingPanal.ActiveSelf);
+        Assert.False(m.SettingsPanel.ActiveSelf);
         Assert.Equal(0f, f.Scale);
 
         m.ResumeButtonPressed();
@@ -207,7 +207,7 @@ public class MenusTests
         m.InventoryButtonPressed();
         PressPause(f, gamepad: false);
         f.Host.RunFrames(TenthOfASecond);
-        Assert.False(m.InventoryPanal.ActiveSelf);
+        Assert.False(m.InventoryPanel.ActiveSelf);
         Assert.Equal(1f, f.Scale);
 
         f.ShowWonMenu();
@@ -222,7 +222,7 @@ public class MenusTests
     {
         var f = new MenusFixture();
         var m = f.Manager;
-        var view = m.SettingPanal.GetComponent<ViewSettings>()!;
+        var view = m.SettingsPanel.GetComponent<ViewSettings>()!;
         m.PauseButtonClicked();
         m.SettingButtonPressed();
         f.Host.RunFrames(TenthOfASecond + 1);
@@ -231,14 +231,14 @@ public class MenusTests
         PressPause(f, gamepad: false);
         f.Host.RunFrames(TenthOfASecond);
         Assert.False(view.ControlsShown);
-        Assert.True(m.SettingPanal.ActiveSelf);
+        Assert.True(m.SettingsPanel.ActiveSelf);
         Assert.False(m.PauseMenu.ActiveSelf);
         Assert.Equal(0f, f.Scale);
 
         PressPause(f, gamepad: true);
         f.Host.RunFrames(TenthOfASecond);
         Assert.True(m.PauseMenu.ActiveSelf);
-        Assert.False(m.SettingPanal.ActiveSelf);
+        Assert.False(m.SettingsPanel.ActiveSelf);
     }
 
     [Fact]
@@ -266,7 +266,7 @@ public class MenusTests
         f.PauseButton.Activate();
         f.Host.RunFrame();
         f.InventoryButton.Activate();
-        Assert.False(m.InventoryPanal.ActiveSelf);
+        Assert.False(m.InventoryPanel.ActiveSelf);
         Assert.False(f.PauseButton.IsOperable);
 
         m.ResumeButtonPressed();
@@ -278,7 +278,7 @@ public class MenusTests
         f.PauseButton.Activate();
         f.InventoryButton.Activate();
         Assert.False(m.PauseMenu.ActiveSelf);
-        Assert.False(m.InventoryPanal.ActiveSelf);
+        Assert.False(m.InventoryPanel.ActiveSelf);
         Assert.Equal(0f, f.Scale);
     }
 

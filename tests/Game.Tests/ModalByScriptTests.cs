@@ -67,7 +67,7 @@ public class ModalByScriptTests
 
         runtime.Ui.Press(Find<Button>(runtime, nameof(RatingPanel.OpenRatingPanel)));
         host.RunSeconds(1);
-        Assert.Equal("Rating1_f5", panel.RatingSystem.ratingAnimator.LastPlayed);
+        Assert.Equal("Rating1_f5", panel.RatingSystem.RatingAnimator.LastPlayed);
         Assert.Equal(1, panel.Stars.Count(s => s.Lit));
     }
 }

@@ -13,8 +13,8 @@ internal sealed class SettingsFixture
         stored?.Invoke(Runtime);
         Runtime.RegisterScene("Settings", scene =>
         {
-            UiNode.Canvas(scene, "Canvas", canvas => Panel = SettingsPanel.Build(canvas));
-            Script = Panel.GetComponent<Setting_script>()!;
+            UiNode.Canvas(scene, "Canvas", canvas => Panel = SettingsScreen.Build(canvas));
+            Script = Panel.GetComponent<SettingsControls>()!;
             Quality = Script.QualityDropDown;
             FrameRate = Script.FrameRateDropDown;
             Sound = Panel.FindChild("mute")!.GetComponent<Toggle>()!;
@@ -26,8 +26,8 @@ internal sealed class SettingsFixture
             Sensitivity.SetWithoutNotify(sensitivityShown);
             Smoothness.SetWithoutNotify(smoothnessShown);
             // Not a reachable slider value, so a test can tell whether a handler ran.
-            Script.sensitivityVal = -1f;
-            Script.smoothnessVal = -1f;
+            Script.SensitivityVal = -1f;
+            Script.SmoothnessVal = -1f;
             Quality.ValueChanged += _ => QualityCalls++;
             FrameRate.ValueChanged += _ => FrameRateCalls++;
         });
@@ -42,7 +42,7 @@ internal sealed class SettingsFixture
 
     public SceneObject Panel { get; private set; } = null!;
 
-    public Setting_script Script { get; private set; } = null!;
+    public SettingsControls Script { get; private set; } = null!;
 
     public Dropdown Quality { get; private set; } = null!;
 

@@ -21,8 +21,8 @@ public class SettingsTests
         Assert.Equal(4, f.Runtime.Graphics.QualityIndex);
         Assert.Equal(0, f.FrameRate.Value);
         Assert.Equal(15, f.Runtime.Graphics.TargetFrameRate);
-        Assert.Equal(5f, f.Script.sensitivityVal);
-        Assert.Equal(0.7f, f.Script.smoothnessVal);
+        Assert.Equal(5f, f.Script.SensitivityVal);
+        Assert.Equal(0.7f, f.Script.SmoothnessVal);
         Assert.Equal(5f, f.Sensitivity.Value);
         Assert.Equal((1, 1), (f.QualityCalls, f.FrameRateCalls));
     }
@@ -42,25 +42,25 @@ public class SettingsTests
 
         Assert.Equal((0, 0), (f.QualityCalls, f.FrameRateCalls));
         Assert.Equal(20, f.Runtime.Graphics.TargetFrameRate);
-        Assert.Equal(-1f, f.Script.sensitivityVal);
-        Assert.Equal(-1f, f.Script.smoothnessVal);
+        Assert.Equal(-1f, f.Script.SensitivityVal);
+        Assert.Equal(-1f, f.Script.SmoothnessVal);
     }
 
     [Fact]
     public void The_first_opening_reloads_the_record_and_later_openings_do_not()
     {
         var f = new SettingsFixture(stored: SettingsFixture.SavedLook(3f, 0.3f));
-        Variables.playerMoney = 100;
+        Variables.PlayerMoney = 100;
         SavedVariables.SaveVariables(f.Runtime);
-        Variables.playerMoney = 999;
+        Variables.PlayerMoney = 999;
 
         f.Open();
-        Assert.Equal(100, Variables.playerMoney);
+        Assert.Equal(100, Variables.PlayerMoney);
 
         f.Panel.Hide();
-        Variables.playerMoney = 777;
+        Variables.PlayerMoney = 777;
         f.Open();
-        Assert.Equal(777, Variables.playerMoney);
+        Assert.Equal(777, Variables.PlayerMoney);
     }
 
     [Theory]
@@ -133,16 +133,16 @@ public class SettingsTests
         var f = new SettingsFixture();
         f.Open();
 
-        f.Script.mute();
+        f.Script.Mute();
         Assert.True(f.Runtime.Audio.Paused);
         Assert.Equal(1, f.Store.GetInt(GameKeys.MuteState, -1));
 
-        f.Script.mute();
-        Assert.False(f.Script.isMute);
+        f.Script.Mute();
+        Assert.False(f.Script.IsMute);
         Assert.False(f.Runtime.Audio.Paused);
         Assert.Equal(0, f.Store.GetInt(GameKeys.MuteState, -1));
 
-        f.Script.mute();
+        f.Script.Mute();
         Assert.True(f.Runtime.Audio.Paused);
         Assert.Equal(1, f.Store.GetInt(GameKeys.MuteState, -1));
 
@@ -187,7 +187,7 @@ public class SettingsTests
         CombatWiring.ApplyLookSettings(look);
         if (smoothness)
         {
-            Assert.Equal(0.9f, f.Script.smoothnessVal);
+            Assert.Equal(0.9f, f.Script.SmoothnessVal);
             Assert.Equal(0.9f, Variables.SmoothnessValue);
             Assert.Equal(0.9f, f.Store.GetFloat(GameKeys.SmoothnessValue));
             Assert.Equal(0.9f, look.Smoothing);
@@ -195,7 +195,7 @@ public class SettingsTests
         }
         else
         {
-            Assert.Equal(5f, f.Script.sensitivityVal);
+            Assert.Equal(5f, f.Script.SensitivityVal);
             Assert.Equal(5f, Variables.SensitivityValue);
             Assert.Equal(5f, f.Store.GetFloat(GameKeys.SensitivityValue));
             Assert.Equal(5f, look.Sensitivity);

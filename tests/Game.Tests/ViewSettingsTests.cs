@@ -156,7 +156,7 @@ public class ViewSettingsTests
     public void The_controls_page_lists_every_row_of_the_readme_s_controls()
     {
         var readme = ReadmeControls();
-        Assert.Equal(readme, SettingsPanel.Controls);
+        Assert.Equal(readme, SettingsScreen.Controls);
 
         var f = new SettingsFixture();
         var shown = new HashSet<string>();

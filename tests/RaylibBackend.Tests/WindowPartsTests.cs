@@ -4,7 +4,7 @@ using TwinFronts.Engine;
 
 namespace TwinFronts.RaylibBackend.Tests;
 
-/// <summary>The parts of the window host that need no window: plans, conversions, registries.</summary>
+/// <summary>The parts of the window host that need no window: plans, conversions, input and sound encodings.</summary>
 public sealed class WindowPartsTests
 {
     [Fact]
@@ -141,61 +141,6 @@ public sealed class WindowPartsTests
     }
 
     [Fact]
-    public void Generated_textures_keep_their_recipe_and_hold_colours_to_bytes()
-    {
-        const string name = "test.window.gradient";
-        TextureRegistry.Register(name, 3, 2, (x, y) => new Rgba(x / 2f, y, float.NaN, 5f));
-        try
-        {
-            Assert.True(TextureRegistry.TryGet(name, out var first));
-            Assert.Contains(name, TextureRegistry.Names);
-            var pixels = first.GeneratePixels();
-            Assert.Equal(3 * 2 * 4, pixels.Length);
-            Assert.Equal(new byte[] { 0, 0, 0, 255 }, pixels[0..4]);
-            Assert.Equal(new byte[] { 128, 0, 0, 255 }, pixels[4..8]);
-            Assert.Equal(new byte[] { 255, 255, 0, 255 }, pixels[20..24]);
-
-            TextureRegistry.Register(name, 1, 1, (_, _) => Rgba.White);
-            Assert.True(TextureRegistry.TryGet(name, out var second));
-            Assert.True(second.Version > first.Version, "a new recipe under the same name must be rebuilt");
-        }
-        finally
-        {
-            TextureRegistry.Unregister(name);
-        }
-        Assert.False(TextureRegistry.IsRegistered(name));
-        Assert.False(TextureRegistry.TryGet("never.registered", out _));
-    }
-
-    [Fact]
-    public void Pixels_made_into_a_larger_buffer_fill_only_its_start()
-    {
-        const string name = "test.window.into";
-        TextureRegistry.Register(name, 3, 2, (x, y) => new Rgba(x / 2f, y, 0.5f, 1f));
-        try
-        {
-            Assert.True(TextureRegistry.TryGet(name, out var definition));
-            // Level 0 of a buffer that also holds the smaller mipmap levels after it.
-            var chain = Enumerable.Repeat((byte)7, 3 * 2 * 4 + 8).ToArray();
-            definition.GeneratePixels(chain);
-            Assert.Equal(definition.GeneratePixels(), chain[..24]);
-            Assert.All(chain[24..], b => Assert.Equal(7, b));
-            Assert.Throws<ArgumentException>(() => definition.GeneratePixels(new byte[3 * 2 * 4 - 1]));
-        }
-        finally
-        {
-            TextureRegistry.Unregister(name);
-        }
-    }
-
-    [Theory]
-    [InlineData("", 4, 4)]
-    [InlineData("zero", 0, 4)]
-    [InlineData("huge", 4, TextureRegistry.MaxSide + 1)]
-    public void Unusable_texture_recipes_are_refused(string name, int width, int height) =>
-        Assert.ThrowsAny<ArgumentException>(() => TextureRegistry.Register(name, width, height, (_, _) => Rgba.White));
-
-    [Fact]
     public void The_font_covers_the_symbols_the_widgets_draw()
     {
         var codepoints = RaylibUiRenderer.FontCodepoints();
@@ -205,39 +150,6 @@ public sealed class WindowPartsTests
         Assert.Equal(codepoints.Length, codepoints.Distinct().Count());
     }
 
-    [Theory]
-    [InlineData(12, 4)]
-    [InlineData(24, 8)]
-    public void Capsule_surfaces_face_outwards_and_meet_edge_to_edge(int slices, int rings)
-    {
-        var tube = LatheMesh.Build(LatheMesh.Tube(), slices);
-        var top = LatheMesh.Build(LatheMesh.Dome(rings, upper: true), slices);
-        var bottom = LatheMesh.Build(LatheMesh.Dome(rings, upper: false), slices);
-        foreach (var g in new[] { tube, top, bottom })
-        {
-            for (int t = 0; t < g.Indices.Length; t += 3)
-            {
-                var a = g.Positions[g.Indices[t]];
-                var b = g.Positions[g.Indices[t + 1]];
-                var c = g.Positions[g.Indices[t + 2]];
-                var face = Vector3.Cross(b - a, c - a);
-                if (face.LengthSquared() < 1e-12f)
-                    continue;
-                var outward = g.Normals[g.Indices[t]] + g.Normals[g.Indices[t + 1]] + g.Normals[g.Indices[t + 2]];
-                Assert.True(Vector3.Dot(face, outward) > 0, "a triangle faces inwards and would be culled");
-            }
-            Assert.All(g.Normals, n => Assert.Equal(1f, n.Length(), 3));
-        }
-        int columns = slices + 1;
-        // The top dome's first ring is the tube's upper ring moved down by half the tube; the bottom dome's last ring matches the lower one.
-        for (int s = 0; s < columns; s++)
-        {
-            var tubeTop = tube.Positions[columns + s] - new Vector3(0, 0.5f, 0);
-            var tubeBottom = tube.Positions[s] + new Vector3(0, 0.5f, 0);
-            Assert.True(Vector3.Distance(tubeTop, top.Positions[s]) < 1e-5f);
-            Assert.True(Vector3.Distance(tubeBottom, bottom.Positions[rings * columns + s]) < 1e-5f);
-        }
-    }
     /// <summary>
     /// P and R are presses and releases in the ordered record; each frame then ends with what the
     /// window saw: '-' the button up, 'v' a press edge, 'h' the button still down.

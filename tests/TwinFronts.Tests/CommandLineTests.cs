@@ -15,7 +15,7 @@ public sealed class CommandLineTests : IDisposable
     public void A_headless_run_from_the_splash_ends_in_the_main_menu_with_the_first_run_variables()
     {
         // A previous in-process run may have changed the record; the run itself must start it afresh.
-        Variables.playerMoney = 12345;
+        Variables.PlayerMoney = 12345;
 
         var r = CliHarness.Run("--headless", "--frames", "400", "--summary", "--data-dir", _data.Path);
 
@@ -31,7 +31,7 @@ public sealed class CommandLineTests : IDisposable
 
         // A fresh data folder: the program-start record with the main menu's first-run values in it.
         Variables.ResetToProgramStart();
-        Variables.playerMoney = 10000;
+        Variables.PlayerMoney = 10000;
         Variables.SensitivityValue = 3.0f;
         Variables.SmoothnessValue = 0.3f;
         var variables = s.GetProperty("variables");

@@ -74,7 +74,7 @@ public sealed class FrontEndPathTests : IDisposable
         // What the player sees on world 1's page: Mission1 done with its stars, Mission2 open, Mission3 still locked.
         var scene = session.Runtime.ActiveScene!;
         var menu = scene.FindComponent<LevelMenu>()!;
-        Assert.True(menu.World1Panal.ActiveInScene);
+        Assert.True(menu.World1Panel.ActiveInScene);
         Assert.Equal(money.ToString(System.Globalization.CultureInfo.InvariantCulture), menu.MoneyText.Value);
         var (mission1, marks1) = LevelButton(scene, "Mission1");
         Assert.True(mission1.Interactable);
@@ -134,7 +134,7 @@ public sealed class FrontEndPathTests : IDisposable
         {
             var (script, operations) = Press(presses[i]);
             game.Play(script);
-            if (presses[i] == "Esc" && model[nameof(MainMenuManager.SubmainPanal)])
+            if (presses[i] == "Esc" && model[MainMenuManager.SubmainPanelName])
                 operations = [nameof(MainMenuManager.BackButtonPressed)];
             foreach (var operation in operations)
                 MainMenuSwitchTable.Apply(model, operation);
@@ -150,9 +150,9 @@ public sealed class FrontEndPathTests : IDisposable
         "Play" => ("click PlayButtonPressed\nwait 1", [nameof(MainMenuManager.PlayButtonPressed)]),
         "Shop" => ("click ShopButtonPressed\nwait 1", [nameof(MainMenuManager.ShopButtonPressed)]),
         "Settings" => ("click SettingButtonPressed\nwait 1", [nameof(MainMenuManager.SettingButtonPressed)]),
-        "Map" => ("click mapButtonPressed\nwait 1", [nameof(MainMenuManager.mapButtonPressed)]),
-        "Weapons" => ("click WeaponsPanalbuttonPressed\nwait 1", [nameof(MainMenuManager.WeaponsPanalbuttonPressed)]),
-        "Gear" => ("click GearsPanalbuttonPressed\nwait 1", [nameof(MainMenuManager.GearsPanalbuttonPressed)]),
+        "Map" => ("click mapButtonPressed\nwait 1", [MainMenuManager.MapButtonPressedName]),
+        "Weapons" => ("click WeaponsPanalbuttonPressed\nwait 1", [MainMenuManager.WeaponsTabButtonPressedName]),
+        "Gear" => ("click GearsPanalbuttonPressed\nwait 1", [MainMenuManager.GearsTabButtonPressedName]),
         "Back" => ("click BackButtonPressed\nwait 8", [nameof(MainMenuManager.BackButtonPressed)]),
         // Both clicks land before the first one's tenth is up, so the switch runs twice.
         "Back Back" => ("click BackButtonPressed\nclick BackButtonPressed\nwait 8", [nameof(MainMenuManager.BackButtonPressed), nameof(MainMenuManager.BackButtonPressed)]),

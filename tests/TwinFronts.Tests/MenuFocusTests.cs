@@ -67,7 +67,7 @@ public class MenuFocusTests
     public void On_the_lose_menu_tab_enter_and_the_pad_never_spend_a_health_pack(LoseBy lose, bool pad)
     {
         using var run = new MissionRun("Mission1");
-        Variables.totalHealthPacks = 3;
+        Variables.TotalHealthPacks = 3;
         if (lose == LoseBy.Death)
         {
             run.Player.Health.HitPoints = 0f;
@@ -75,7 +75,7 @@ public class MenuFocusTests
         else
         {
             run.Player.Health.HitPoints = 40f;
-            run.Mission.time = 0.05f;
+            run.Mission.TimeLeft = 0.05f;
         }
         Assert.True(run.Host.RunUntil(() => run.Mission.LoseMenu.ActiveInScene, 300), "the lose menu did not come up");
         run.Host.RunFrame();
@@ -103,6 +103,6 @@ public class MenuFocusTests
         run.Host.RunFrames(20);
 
         Assert.Equal(0, packButton.ClickCount);
-        Assert.Equal(3, Variables.totalHealthPacks);
+        Assert.Equal(3, Variables.TotalHealthPacks);
     }
 }

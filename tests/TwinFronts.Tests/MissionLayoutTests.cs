@@ -74,7 +74,7 @@ public class MissionLayoutTests
         var m = run.Mission;
 
         var panels = new List<RectF>();
-        foreach (var menu in new[] { m.PauseMenu, m.WonMenu, m.LoseMenu, m.InventoryPanal, m.SettingPanal })
+        foreach (var menu in new[] { m.PauseMenu, m.WonMenu, m.LoseMenu, m.InventoryPanel, m.SettingsPanel })
         {
             var panel = menu.GetComponent<Image>() != null ? menu : menu.FindChild("Panel")!;
             var r = win.Of(panel);
@@ -84,12 +84,12 @@ public class MissionLayoutTests
         }
 
         var cross = Union(new[] { "Crosshair.Left", "Crosshair.Right", "Crosshair.Top", "Crosshair.Bottom" }.Select(win.Of));
-        foreach (var popup in new[] { m.EnemyKilled_PopUp, m.HeadShotPopUP })
+        foreach (var popup in new[] { m.KillPopup, m.HeadShotPopup })
         {
             // The whole way it rises before its timer hides it.
-            var rise = popup.GetComponent<EnemyKilled_ScorePopup>()!;
+            var rise = popup.GetComponent<ScorePopup>()!;
             var r = win.Of(popup);
-            float climb = rise.speed * rise.destroyTime * win.Scale;
+            float climb = rise.speed * rise.DestroyTime * win.Scale;
             var path = r with { Y = r.Y - climb, Height = r.Height + climb };
             Assert.True(win.Inside(path), $"{popup.Name} leaves the window");
             Assert.False(WindowShapes.Overlap(path, cross), $"{popup.Name} covers the crosshair");

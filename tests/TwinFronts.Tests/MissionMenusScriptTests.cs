@@ -1,7 +1,5 @@
 using System.Text.Json;
-using Raylib_cs;
 using TwinFronts.Engine;
-using TwinFronts.RaylibBackend;
 using TwinFronts.Game;
 using TwinFronts.Kits.Progress;
 
@@ -174,7 +172,7 @@ public sealed class MissionMenusScriptTests : IDisposable
     [SkippableFact]
     public void In_the_window_a_quality_picked_in_the_pause_menu_changes_the_picture()
     {
-        Skip.IfNot(WindowHost.DisplayAvailable(), "No display: DISPLAY and WAYLAND_DISPLAY are unset (run the tests under xvfb-run)");
+        Skip.IfNot(DisplayProbe.Problem() == null, "No display: DISPLAY and WAYLAND_DISPLAY are unset (run the tests under xvfb-run)");
 
         string Shoot(int quality)
         {
@@ -209,30 +207,22 @@ public sealed class MissionMenusScriptTests : IDisposable
     /// <summary>Share of points on a grid where the two pictures differ by more than a faint shade.</summary>
     private static double ChangedShare(string pathA, string pathB)
     {
-        var a = Raylib.LoadImage(pathA);
-        var b = Raylib.LoadImage(pathB);
-        try
+        var a = Screenshot.Load(pathA);
+        var b = Screenshot.Load(pathB);
+        Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
+        int changed = 0, total = 0;
+        for (int y = 2; y < a.Height; y += 6)
         {
-            Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
-            int changed = 0, total = 0;
-            for (int y = 2; y < a.Height; y += 6)
+            for (int x = 2; x < a.Width; x += 6)
             {
-                for (int x = 2; x < a.Width; x += 6)
-                {
-                    var ca = Raylib.GetImageColor(a, x, y);
-                    var cb = Raylib.GetImageColor(b, x, y);
-                    int d = Math.Abs(ca.R - cb.R) + Math.Abs(ca.G - cb.G) + Math.Abs(ca.B - cb.B);
-                    if (d > 30)
-                        changed++;
-                    total++;
-                }
+                var ca = a.Pixel(x, y);
+                var cb = b.Pixel(x, y);
+                int d = Math.Abs(ca.R - cb.R) + Math.Abs(ca.G - cb.G) + Math.Abs(ca.B - cb.B);
+                if (d > 30)
+                    changed++;
+                total++;
             }
-            return changed / (double)total;
         }
-        finally
-        {
-            Raylib.UnloadImage(a);
-            Raylib.UnloadImage(b);
-        }
+        return changed / (double)total;
     }
 }

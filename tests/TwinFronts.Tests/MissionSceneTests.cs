@@ -34,7 +34,7 @@ internal sealed class MissionRun : IDisposable
 
     public Scene Scene => Runtime.ActiveScene!;
 
-    public LevelManager Mission => LevelManager.Running!;
+    public MissionReferee Mission => MissionReferee.Running!;
 
     public PlayerRig Player => CombatKit.Player(Runtime)!;
 
@@ -63,10 +63,10 @@ public class MissionSceneTests
 
         Assert.Equal(sceneName, run.Runtime.ActiveSceneName);
         var spawn = run.Scene.FindComponent<SpawnPoint>()!;
-        Assert.Equal(25, spawn.spawnLocations.Count);
-        Assert.Equal(25, spawn.spawnLocations.Select(l => l.Position).Distinct().Count());
-        Assert.True(spawn.spawnLocationsUnlimited.Count >= 4);
-        Assert.Same(spawn.spawnLocations[0], spawn.spawnPositon);
+        Assert.Equal(25, spawn.SpawnLocations.Count);
+        Assert.Equal(25, spawn.SpawnLocations.Select(l => l.Position).Distinct().Count());
+        Assert.True(spawn.SpawnLocationsUnlimited.Count >= 4);
+        Assert.Same(spawn.SpawnLocations[0], spawn.SpawnPosition);
 
         var mission = run.Mission;
         Assert.Equal(15, mission.EnemySpawner.Count);
@@ -90,7 +90,7 @@ public class MissionSceneTests
             Assert.NotNull(run.Scene.Find(name));
         }
         Assert.Equal("+ Health", run.Find("addhealth").GetComponent<Button>()!.Label);
-        Assert.Equal("0 / 5", mission.EnimiesText.Value);
+        Assert.Equal("0 / 5", mission.EnemiesText.Value);
         // A frame in, 239.98 s are left: 3 whole minutes and 59.98 s rounded up.
         Assert.Equal("3:60", mission.TimeText.Value);
     }
@@ -133,13 +133,13 @@ public class MissionSceneTests
 
         run.Click("SettingButtonPressed");
         run.Host.RunFrames(10);
-        Assert.True(run.Mission.SettingPanal.ActiveSelf);
+        Assert.True(run.Mission.SettingsPanel.ActiveSelf);
         Assert.False(run.Mission.PauseMenu.ActiveSelf);
 
         run.Click("SettingBackButtonPressed");
         run.Host.RunFrames(10);
         Assert.True(run.Mission.PauseMenu.ActiveSelf);
-        Assert.False(run.Mission.SettingPanal.ActiveSelf);
+        Assert.False(run.Mission.SettingsPanel.ActiveSelf);
 
         run.Click("ResumeButtonPressed");
         run.Host.RunFrames(10);
@@ -155,7 +155,7 @@ public class MissionSceneTests
     public void The_won_menu_buttons_lead_on(string button, string level)
     {
         using var run = new MissionRun("Mission7");
-        LevelManager.EnimesToKill = run.Mission.RandomEnimes;
+        MissionReferee.EnemiesKilled = run.Mission.KillTarget;
         run.Host.RunSeconds(1.2f);
         Assert.True(run.Mission.WonMenu.ActiveSelf);
 
@@ -163,7 +163,7 @@ public class MissionSceneTests
         run.Host.RunFrames(20);
 
         Assert.Equal(level, LevelProgress.CurrentLevel(run.Runtime));
-        Assert.Equal(0, Variables.playerMoneyGained);
+        Assert.Equal(0, Variables.PlayerMoneyGained);
     }
 
     [Fact]
@@ -194,7 +194,7 @@ public class MissionSceneTests
     public void The_health_key_uses_a_pack_through_the_button_when_wounded()
     {
         using var run = new MissionRun("Mission4");
-        int packs = Variables.totalHealthPacks;
+        int packs = Variables.TotalHealthPacks;
         run.Player.Health.HitPoints = 50f;
         run.Host.RunFrames(1);
 
@@ -202,13 +202,13 @@ public class MissionSceneTests
         run.Host.RunFrames(3);
 
         Assert.Equal(100f, run.Player.Health.HitPoints);
-        Assert.Equal(packs - 1, Variables.totalHealthPacks);
+        Assert.Equal(packs - 1, Variables.TotalHealthPacks);
         Assert.Equal((packs - 1).ToString(System.Globalization.CultureInfo.InvariantCulture), run.Find("RemainingHealthPacks").GetComponent<Text>()!.Value);
 
         // At full health the key does nothing.
         run.Runtime.Input.TapKey(Key.H);
         run.Host.RunFrames(3);
-        Assert.Equal(packs - 1, Variables.totalHealthPacks);
+        Assert.Equal(packs - 1, Variables.TotalHealthPacks);
     }
 
     [Fact]
@@ -216,7 +216,7 @@ public class MissionSceneTests
     {
         using var run = new MissionRun("Mission4");
         var grenade = run.Player.Weapons!.FindByKind(WeaponKind.Thrown)!;
-        int held = Variables.totalGernades;
+        int held = Variables.TotalGrenades;
         int own = grenade.Ammo;
 
         run.Host.RunSeconds(1.1f);
@@ -225,9 +225,9 @@ public class MissionSceneTests
         run.Runtime.Input.TapKey(Key.G);
         run.Host.RunSeconds(1f);
 
-        Assert.Equal(held - 1, Variables.totalGernades);
+        Assert.Equal(held - 1, Variables.TotalGrenades);
         Assert.Equal(own + held - 1, grenade.Ammo);
-        Assert.Equal(held - 1, run.Runtime.Store.GetInt(GameKeys.TotalGernades));
+        Assert.Equal(held - 1, run.Runtime.Store.GetInt(GameKeys.TotalGrenades));
     }
 
     private static (EnemyDamage Enemy, BodyPartDamage Head) SpawnEnemy(MissionRun run)
@@ -245,38 +245,38 @@ public class MissionSceneTests
     {
         using var run = new MissionRun("Mission3");
         var (first, _) = SpawnEnemy(run);
-        int money = Variables.playerMoney;
+        int money = Variables.PlayerMoney;
 
         // An explosion kill pays and counts like any other, and never scores a head shot.
         first.ApplyDamage(new DamageInfo(500f, run.Player.Object.Position, FromPlayer: true, IsExplosion: true));
-        Assert.Equal((1, 0), (LevelManager.EnimesToKill, LevelManager.HeadShots));
-        int reward = Variables.playerMoney - money;
-        Assert.Equal(LevelManager.moneyGainedText, reward);
-        Assert.Equal(reward, Variables.playerMoneyGained);
-        Assert.True(run.Mission.EnemyKilled_PopUp.ActiveSelf);
-        Assert.False(run.Mission.HeadShotPopUP.ActiveSelf);
+        Assert.Equal((1, 0), (MissionReferee.EnemiesKilled, MissionReferee.HeadShots));
+        int reward = Variables.PlayerMoney - money;
+        Assert.Equal(MissionReferee.KillPopupMoney, reward);
+        Assert.Equal(reward, Variables.PlayerMoneyGained);
+        Assert.True(run.Mission.KillPopup.ActiveSelf);
+        Assert.False(run.Mission.HeadShotPopup.ActiveSelf);
 
         // Damage to an enemy already down pays nothing and counts nothing.
         first.ApplyDamage(new DamageInfo(50f, run.Player.Object.Position, FromPlayer: false, IsExplosion: false));
-        Assert.Equal(1, LevelManager.EnimesToKill);
-        Assert.Equal(money + reward, Variables.playerMoney);
+        Assert.Equal(1, MissionReferee.EnemiesKilled);
+        Assert.Equal(money + reward, Variables.PlayerMoney);
 
         // A killing player hit on the head counts a kill and a head shot and shows both popups.
         var (second, head) = SpawnEnemy(run);
         head.ApplyPlayerHit(500f, run.Player.EyePosition, isExplosion: false);
-        Assert.Equal((2, 1), (LevelManager.EnimesToKill, LevelManager.HeadShots));
+        Assert.Equal((2, 1), (MissionReferee.EnemiesKilled, MissionReferee.HeadShots));
         Assert.True(second.IsDead);
-        Assert.True(run.Mission.HeadShotPopUP.ActiveSelf);
+        Assert.True(run.Mission.HeadShotPopup.ActiveSelf);
         run.Host.RunFrames(1);
-        Assert.Equal("Kill +" + LevelManager.moneyGainedText, run.Mission.EnemyKilled_PopUpText.Value);
-        Assert.Equal("2 / 7", run.Mission.EnimiesText.Value);
+        Assert.Equal("Kill +" + MissionReferee.KillPopupMoney, run.Mission.KillPopupText.Value);
+        Assert.Equal("2 / 7", run.Mission.EnemiesText.Value);
     }
 
     [Fact]
     public void The_bot_wins_mission_1_and_the_stars_and_completion_are_stored()
     {
         using var run = new MissionRun("Mission1", autoplay: true, seed: 3);
-        int moneyBefore = Variables.playerMoney;
+        int moneyBefore = Variables.PlayerMoney;
 
         bool ended = run.Host.RunUntil(() => run.Mission.Decided, 240 * 60);
         run.Host.RunSeconds(1.1f);
@@ -284,14 +284,14 @@ public class MissionSceneTests
         Assert.True(ended);
         var report = MissionReport.Capture(run.Runtime)!;
         Assert.Equal(("Mission1", "won"), (report.Level, report.Result));
-        Assert.True(report.EnimesToKill >= 5);
+        Assert.True(report.EnemiesKilled >= 5);
         Assert.True(run.Mission.WonMenu.ActiveSelf);
         var store = run.Runtime.Store;
         Assert.Equal(1, store.GetInt(LevelProgressKit.FlagKey("Mission1", "star_1")));
         Assert.Equal(1, store.GetInt(LevelProgressKit.CompletedKey("Mission1")));
         Assert.Equal(run.Mission.StarsEarned, LevelProgress.Of(run.Runtime).GetStars("Mission1"));
-        Assert.InRange(Variables.playerMoney - moneyBefore, 30 * report.EnimesToKill, 69 * report.EnimesToKill);
-        Assert.Equal(Variables.playerMoney, store.GetInt(GameKeys.PlayerMoney));
+        Assert.InRange(Variables.PlayerMoney - moneyBefore, 30 * report.EnemiesKilled, 69 * report.EnemiesKilled);
+        Assert.Equal(Variables.PlayerMoney, store.GetInt(GameKeys.PlayerMoney));
     }
 
     [Theory]
@@ -322,7 +322,7 @@ public class MissionSceneTests
         Assert.True(run.Host.RunUntil(() => run.Mission.Decided, 620 * 60));
 
         Assert.Equal(MissionOutcome.Won, run.Mission.Outcome);
-        Assert.True(LevelManager.EnimesToKill >= 20);
+        Assert.True(MissionReferee.EnemiesKilled >= 20);
     }
 }
 
@@ -332,14 +332,14 @@ public class MissionSoundTests
     public void Mission_buttons_click_and_one_music_keeper_plays_through_a_restart()
     {
         using var run = new MissionRun("Mission1");
-        var music = BackGrounddSound_Script.Instance!;
+        var music = BackgroundMusic.Instance!;
         run.Click("PauseButtonClicked");
         run.Host.RunFrames(2);
         Assert.Contains("click", run.Runtime.Audio.OneShotsPlayed);
 
         run.Click("PauseMenu.RestartButtonPressed");
         run.Host.RunFrames(10);
-        Assert.Same(music, BackGrounddSound_Script.Instance);
+        Assert.Same(music, BackgroundMusic.Instance);
         Assert.Single(run.Runtime.Audio.Sources, s => s.Loop && s.IsPlaying);
     }
 }

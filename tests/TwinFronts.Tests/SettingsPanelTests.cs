@@ -18,7 +18,7 @@ public class SettingsPanelTests
             {
                 var canvas = scene.CreateObject("Canvas");
                 canvas.AddComponent<Canvas>();
-                Panel = SettingsPanel.Build(scene, canvas, withBack ? () => BackPresses++ : null);
+                Panel = SettingsScreen.Build(scene, canvas, withBack ? () => BackPresses++ : null);
             });
             Runtime.LoadSceneNow("Panel");
         }
@@ -33,7 +33,7 @@ public class SettingsPanelTests
 
         public T Widget<T>(string name) where T : Component => Panel.FindChild(name)!.GetComponent<T>()!;
 
-        public Setting_script Settings => Panel.GetComponent<Setting_script>()!;
+        public SettingsControls Settings => Panel.GetComponent<SettingsControls>()!;
 
         public void Open()
         {
@@ -67,7 +67,7 @@ public class SettingsPanelTests
         var sound = s.Widget<Toggle>("mute");
         Assert.Equal("Sound", sound.Label);
         Assert.True(sound.IsOn);
-        Assert.False(s.Settings.isMute);
+        Assert.False(s.Settings.IsMute);
         var sensitivity = s.Widget<Slider>("AdjustSliderSensitivity");
         Assert.Equal((0.1f, 10f), (sensitivity.Min, sensitivity.Max));
         var smoothness = s.Widget<Slider>("AdjustSliderSmoothness");
@@ -114,7 +114,7 @@ public class SettingsPanelTests
         var s = new Screen(before: r => r.Audio.PauseAll());
         var sound = s.Widget<Toggle>("mute");
         Assert.False(sound.IsOn);
-        Assert.True(s.Settings.isMute);
+        Assert.True(s.Settings.IsMute);
 
         s.Open();
         s.Click(sound);

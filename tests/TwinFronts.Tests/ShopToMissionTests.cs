@@ -57,7 +57,7 @@ public sealed class ShopToMissionTests : IDisposable
             wait 1
             expect-text "Grenade = 5"
             """);
-        Assert.Equal(5, Runtime.Store.GetInt(GameKeys.TotalGernades));
+        Assert.Equal(5, Runtime.Store.GetInt(GameKeys.TotalGrenades));
 
         LevelProgress.LoadLevel(Runtime, "Mission4");
         Host.RunUntil(() => Runtime.ActiveSceneName == SceneNames.World1Mission && CombatKit.Player(Runtime) != null, 60);
@@ -66,9 +66,9 @@ public sealed class ShopToMissionTests : IDisposable
         var grenade = CombatKit.Player(Runtime)!.Weapons!.FindByKind(WeaponKind.Thrown)!;
         Assert.True(grenade.Ammo >= 5, "the mission hands the bought grenades to the grenade weapon");
         StageAGroupAhead();
-        Assert.True(Host.RunUntil(() => Variables.totalGernades < 5, 20 * 60), "the bot threw a grenade at the group");
-        int left = Variables.totalGernades;
-        Assert.Equal(left, Runtime.Store.GetInt(GameKeys.TotalGernades));
+        Assert.True(Host.RunUntil(() => Variables.TotalGrenades < 5, 20 * 60), "the bot threw a grenade at the group");
+        int left = Variables.TotalGrenades;
+        Assert.Equal(left, Runtime.Store.GetInt(GameKeys.TotalGrenades));
 
         Runtime.LoadScene(SceneNames.MainMenu);
         Play($"""

@@ -18,7 +18,7 @@ public sealed class SplashTests
                 canvas.AddComponent<Canvas>();
                 First = scene.CreateObject("splashText", canvas).Attach(new Text { Value = "A", Alpha = 0.7f });
                 Second = scene.CreateObject("splashText1", canvas).Attach(new Text { Value = "B", Alpha = 0.4f });
-                scene.CreateObject("SplashScreen").Attach(new SplashScreen { splashText = First, splashText1 = Second, fadingTime = fadingTime });
+                scene.CreateObject(SplashFade.ObjectName).Attach(new SplashFade { SplashText = First, SplashText1 = Second, FadingTime = fadingTime });
             });
             Runtime.LoadSceneNow("Splash");
         }
@@ -109,13 +109,13 @@ public sealed class SplashTests
     public void The_built_splash_scene_reads_its_two_lines()
     {
         var runtime = new EngineRuntime(new EngineOptions());
-        SplashScene.Register(runtime);
+        SplashScreen.Register(runtime);
         runtime.LoadSceneNow(SceneNames.Splash);
 
-        var splash = runtime.ActiveScene!.FindComponent<SplashScreen>()!;
+        var splash = runtime.ActiveScene!.FindComponent<SplashFade>()!;
 
-        Assert.Equal(SplashScene.Title, splash.splashText.Value);
-        Assert.Equal(SplashScene.TagLine, splash.splashText1.Value);
-        Assert.Equal(2.5f, splash.fadingTime);
+        Assert.Equal(SplashScreen.Title, splash.SplashText.Value);
+        Assert.Equal(SplashScreen.TagLine, splash.SplashText1.Value);
+        Assert.Equal(2.5f, splash.FadingTime);
     }
 }

@@ -1,6 +1,4 @@
-using Raylib_cs;
 using TwinFronts.Engine;
-using TwinFronts.RaylibBackend;
 
 namespace TwinFronts.EndToEnd.Tests;
 
@@ -15,41 +13,30 @@ public sealed class WindowTests : IDisposable
     /// <summary>Distinct colours on a coarse grid, and whether some pixel in the band is bright.</summary>
     private static (int Colours, bool BrightInBand) Inspect(string path, int bandTop, int bandBottom)
     {
-        Assert.True(File.Exists(path), $"no screenshot at {path}");
-        var image = Raylib.LoadImage(path);
-        try
+        var image = Screenshot.Load(path);
+        Assert.Equal((1280, 720), (image.Width, image.Height));
+        var colours = new HashSet<(byte, byte, byte)>();
+        for (int y = 5; y < image.Height; y += 20)
         {
-            Assert.Equal((1280, 720), (image.Width, image.Height));
-            var colours = new HashSet<(byte, byte, byte)>();
-            for (int y = 5; y < image.Height; y += 20)
-            {
-                for (int x = 5; x < image.Width; x += 20)
-                {
-                    var c = Raylib.GetImageColor(image, x, y);
-                    colours.Add((c.R, c.G, c.B));
-                }
-            }
-            bool bright = false;
-            for (int y = bandTop; y < bandBottom && !bright; y += 2)
-            {
-                for (int x = 300; x < 980 && !bright; x += 2)
-                {
-                    var c = Raylib.GetImageColor(image, x, y);
-                    bright = c.R > 200 && c.G > 200 && c.B > 180;
-                }
-            }
-            return (colours.Count, bright);
+            for (int x = 5; x < image.Width; x += 20)
+                colours.Add(image.Pixel(x, y));
         }
-        finally
+        bool bright = false;
+        for (int y = bandTop; y < bandBottom && !bright; y += 2)
         {
-            Raylib.UnloadImage(image);
+            for (int x = 300; x < 980 && !bright; x += 2)
+            {
+                var c = image.Pixel(x, y);
+                bright = c.R > 200 && c.G > 200 && c.B > 180;
+            }
         }
+        return (colours.Count, bright);
     }
 
     [SkippableFact]
     public void The_window_shows_the_splash_title_and_saves_it_at_exit()
     {
-        Skip.IfNot(WindowHost.DisplayAvailable(), NoDisplay);
+        Skip.IfNot(DisplayProbe.Problem() == null, NoDisplay);
         var shot = _data.File("splash.png");
 
         var r = CliHarness.Run("--frames", "90", "--screenshot", shot, "--data-dir", _data.Path, "--summary");
@@ -64,7 +51,7 @@ public sealed class WindowTests : IDisposable
     [SkippableFact]
     public void Stats_in_the_window_time_whole_drawn_frames_beside_the_logic_figures()
     {
-        Skip.IfNot(WindowHost.DisplayAvailable(), NoDisplay);
+        Skip.IfNot(DisplayProbe.Problem() == null, NoDisplay);
 
         var r = CliHarness.Run("--scene", "Mission1", "--frames", "40", "--uncapped", "--data-dir", _data.Path, "--summary", "--stats");
 
@@ -89,7 +76,7 @@ public sealed class WindowTests : IDisposable
     [SkippableFact]
     public void A_script_plays_in_the_window_and_its_screenshot_shows_the_main_menu()
     {
-        Skip.IfNot(WindowHost.DisplayAvailable(), NoDisplay);
+        Skip.IfNot(DisplayProbe.Problem() == null, NoDisplay);
         var shot = _data.File("menu.png");
         var script = _data.Write("menu.script", $"wait 230\nexpect-scene MainMenu\nkey ESCAPE\nwait 2\nscreenshot \"{shot}\"\nwait 2\nclick Play\nwait 2\nclick WeaponMainMenu.LevelMenu\nwait 6\nexpect-scene LevelMenu\n");
 
@@ -104,24 +91,15 @@ public sealed class WindowTests : IDisposable
 
     private static (byte R, byte G, byte B) Pixel(string path, int x, int y, int width, int height)
     {
-        Assert.True(File.Exists(path), $"no screenshot at {path}");
-        var image = Raylib.LoadImage(path);
-        try
-        {
-            Assert.Equal((width, height), (image.Width, image.Height));
-            var c = Raylib.GetImageColor(image, x, y);
-            return (c.R, c.G, c.B);
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
+        var image = Screenshot.Load(path);
+        Assert.Equal((width, height), (image.Width, image.Height));
+        return image.Pixel(x, y);
     }
 
     [SkippableFact]
     public void A_pause_while_the_mission_still_fades_in_shows_the_menu_at_full_strength()
     {
-        Skip.IfNot(WindowHost.DisplayAvailable(), NoDisplay);
+        Skip.IfNot(DisplayProbe.Problem() == null, NoDisplay);
         var shot = _data.File("pause.png");
         var script = _data.Write("pause.script", $"wait 30\nkey ESCAPE\nwait 3\nexpect-text PAUSED\nscreenshot \"{shot}\"\n");
 
@@ -135,7 +113,7 @@ public sealed class WindowTests : IDisposable
     [SkippableFact]
     public void In_a_squarer_window_the_opening_fade_covers_the_strips_beside_the_canvas()
     {
-        Skip.IfNot(WindowHost.DisplayAvailable(), NoDisplay);
+        Skip.IfNot(DisplayProbe.Problem() == null, NoDisplay);
         var shot = _data.File("square.png");
 
         // 800x600 shows the 16:9 canvas with 75 pixels of window above and below it.

@@ -6,7 +6,7 @@ namespace TwinFronts.Engine;
 /// <see cref="EngineRuntime.Input"/>; nothing is drawn, but immediate-mode panels still run so
 /// scripts can press their buttons.
 /// </summary>
-public sealed class HeadlessHost
+public sealed partial class HeadlessHost
 {
     public const float DefaultStep = 1f / 60f;
 

@@ -1,4 +1,5 @@
 using TwinFronts.Engine;
+using TwinFronts.RaylibBackend;
 using TwinFronts.Game;
 
 namespace TwinFronts.Cli;
@@ -162,7 +163,7 @@ internal static class GameRun
             if (replay != null && host.Loop.Steps >= replay.StepCount)
                 break;
             drawn?.FrameStarting();
-            if (!host.RunFrame())
+            if (!host.TryRunFrame())
                 break;
             frames++;
             // A bot-played run without a frame count ends once the mission's end menu is up.
@@ -270,10 +271,20 @@ internal static class GameRun
     private static IFrameHost CreateHost(RunRequest request, EngineRuntime runtime)
     {
         if (request.Headless)
-            return new HeadlessFrameHost(runtime);
+            return new HeadlessHost(runtime);
         try
         {
-            return new WindowFrameHost(runtime, request.Width, request.Height, request.Fullscreen, request.Uncapped, keepLastFrame: request.ScreenshotPath != null);
+            // Without a screenshot at the end, frames are composed straight in the window rather than kept.
+            var window = new WindowHost(runtime, new WindowOptions
+            {
+                Width = request.Width,
+                Height = request.Height,
+                Fullscreen = request.Fullscreen,
+                Uncapped = request.Uncapped,
+                KeepLastFrame = request.ScreenshotPath != null,
+            });
+            window.Open();
+            return window;
         }
         catch (InvalidOperationException e)
         {

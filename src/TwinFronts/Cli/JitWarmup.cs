@@ -18,7 +18,7 @@ internal static class JitWarmup
     [
         typeof(Engine.EngineRuntime).Assembly,
         typeof(Kits.Combat.CombatKit).Assembly,
-        typeof(Game.LevelManager).Assembly,
+        typeof(Game.MissionReferee).Assembly,
     ];
 
     public static Thread Start()

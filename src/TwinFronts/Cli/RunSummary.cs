@@ -109,7 +109,7 @@ public static class RunSummary
             return;
         }
         w.WriteStartObject();
-        w.WriteNumber("EnimesToKill", mission.EnimesToKill);
+        w.WriteNumber("EnimesToKill", mission.EnemiesKilled);
         w.WriteNumber("HeadShots", mission.HeadShots);
         w.WriteNumber("target", mission.Target);
         w.WritePropertyName("time");

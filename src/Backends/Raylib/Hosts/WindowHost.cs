@@ -48,7 +48,7 @@ public sealed class WindowOptions
 /// Frames run through the same <see cref="FrameLoop"/> as the headless host; this host adds the
 /// real devices and the drawing. Raylib is process-wide: one window host may be open at a time.
 /// </summary>
-public sealed class WindowHost : IDisposable, IFrameStages
+public sealed partial class WindowHost : IDisposable, IFrameStages
 {
     private const int MinWindowWidth = 320;
     private const int MinWindowHeight = 180;

@@ -1,0 +1,23 @@
+namespace TwinFronts.RaylibBackend;
+
+// The window as a run sees it: frames until the window is closed, and its last frame saved at the end.
+public sealed partial class WindowHost : IFrameHost
+{
+    bool IFrameHost.IsHeadless => false;
+
+    Action<string>? IFrameHost.Screenshot => RequestScreenshot;
+
+    public bool TryRunFrame()
+    {
+        if (CloseRequested)
+            return false;
+        RunFrame();
+        return true;
+    }
+
+    void IFrameHost.Finish(string? screenshotPath)
+    {
+        if (screenshotPath != null)
+            SaveScreenshot(Path.GetFullPath(screenshotPath));
+    }
+}

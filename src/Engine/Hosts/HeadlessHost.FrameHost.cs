@@ -1,0 +1,23 @@
+namespace TwinFronts.Engine;
+
+// The headless host as a run sees it: nothing drawn, nothing to release, never stopped from outside.
+public sealed partial class HeadlessHost : IFrameHost
+{
+    bool IFrameHost.IsHeadless => true;
+
+    Action<string>? IFrameHost.Screenshot => null;
+
+    public bool TryRunFrame()
+    {
+        RunFrame();
+        return true;
+    }
+
+    void IFrameHost.Finish(string? screenshotPath)
+    {
+    }
+
+    void IDisposable.Dispose()
+    {
+    }
+}

@@ -1,0 +1,248 @@
+using System.Globalization;
+using TwinFronts.Engine;
+using TwinFronts.Kits.Progress;
+
+namespace TwinFronts.Game;
+
+/// <summary>
+/// The main menu: the front page with the main buttons, and behind the sub-page container the
+/// weapons page with its two tabs, the shop, the settings and the map, each on an opaque panel;
+/// over them the first-run message, the privacy view and the loading overlay. Objects carry the
+/// names of <see cref="MainMenuManager"/>'s fields and buttons those of its operations.
+/// </summary>
+public static class MainMenuScreen
+{
+    private const float PageTop = 112;
+    private static readonly (float W, float H) PageSize = (1216, 576);
+    private static readonly (float W, float H) MainButton = (320, 54);
+    private static readonly TextLook Note = new(UiStyle.LabelSize, UiStyle.Muted);
+    private static readonly TextLook CentredNote = Note.Aligned(TextAlign.Center);
+
+    public static void Register(EngineRuntime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        runtime.RegisterScene(SceneNames.MainMenu, Build);
+    }
+
+    private static void Build(Scene scene)
+    {
+        // First in the scene, so the first-run set-up starts before any other component of the menu.
+        var managerObject = scene.CreateObject(nameof(MainMenuManager));
+        var m = new MainMenuManager { MoreGamesUrl = GameInfo.MoreGamesUrl };
+        Button back = null!, firstTimeOk = null!, privacyClose = null!, rateUs = null!;
+        RatingPanel rating = null!;
+        ShopScreen shop = null!;
+
+        var canvas = UiNode.Canvas(scene, "Canvas", canvas =>
+        {
+            canvas.Fill("Backdrop", UiStyle.Backdrop);
+            var front = FrontPage(canvas, m);
+            m.FrontPage = front.Object;
+            rateUs = front.Button(nameof(RatingPanel.OpenRatingPanel), "Rate us", at: (32, 22), size: (170, 52), look: UiStyle.Control);
+            AdPlacements.AddToMainMenu(canvas);
+
+            m.SubmainPanel = canvas.Group(MainMenuManager.SubmainPanelName, hidden: true, content: sub =>
+            {
+                // Opaque over the whole front page, which the play and settings switches leave shown beneath.
+                sub.Fill("SubmainPanal.Backdrop", UiStyle.Backdrop);
+                sub.Panel("SubmainPanal.Header", at: (0, 0), size: (UiSystem.ReferenceWidth, 96), look: new BoxLook(UiStyle.TitleBand));
+                sub.Text("SubmainPanal.Title", GameInfo.Title.ToUpperInvariant(), at: (0, 24), size: (UiSystem.ReferenceWidth, 48), look: UiStyle.PanelTitle);
+                back = sub.Button(nameof(MainMenuManager.BackButtonPressed), "Back", at: (32, 22), size: (160, 52), look: UiStyle.Control.Sized(UiStyle.BodySize),
+                    onClick: m.BackButtonPressed);
+                m.MapPanel = MapPage(sub, m);
+                // After the map, so in the play switch the loadout lies over the map's left part and its deploy column stays free.
+                m.WeaponMainMenu = WeaponsPage(sub, m);
+                (m.ShopPanel, shop) = ShopScreen(sub);
+                m.SettingsPanel = SettingsScreen.Build(sub);
+            }).Object;
+
+            canvas.Panel("MoneyBox", at: (32, 22), size: (300, 52), look: UiStyle.Backing, align: UiAlign.TopRight, content: box =>
+            {
+                box.Text("MoneyBox.Caption", "MONEY", at: (16, 0), size: (100, 52), look: UiStyle.Caption);
+                m.MoneyText = box.Text(nameof(MainMenuManager.MoneyText), "0", at: (16, 0), size: (268, 52), look: UiStyle.Money);
+            });
+
+            m.FirstTimeText = Overlay(canvas, MainMenuManager.FirstTimeTextName, (600, 320), o =>
+            {
+                o.Text("firstTimetext.Title", "WELCOME, SOLDIER", at: (0, 24), size: (600, 50), look: UiStyle.PanelTitle);
+                o.Text("firstTimetext.Pay", "Your first pay is 10000.", at: (0, 100), size: (600, 32), look: UiStyle.Body.Aligned(TextAlign.Center));
+                o.Text("firstTimetext.Kit", "Three health packs and three grenades are in your kit.", at: (0, 140), size: (600, 28), look: CentredNote);
+                o.Text("firstTimetext.Shop", "Spend your pay in the shop, then choose a mission.", at: (0, 172), size: (600, 28), look: CentredNote);
+                firstTimeOk = o.Button("firstTimetext.Hide", "OK", at: (0, 236), size: (200, 56), look: UiStyle.Primary, align: UiAlign.TopCentre);
+            });
+            firstTimeOk.AddListener(m.FirstTimeText.Hide);
+
+            m.PrivacyView = Overlay(canvas, MainMenuManager.PrivacyViewName, (680, 360), o =>
+            {
+                o.Text("privacyView.Title", "PRIVACY", at: (0, 24), size: (680, 50), look: UiStyle.PanelTitle);
+                o.Text("privacyView.Local", "Your progress and settings stay on this computer.", at: (0, 100), size: (680, 30), look: UiStyle.Body.Aligned(TextAlign.Center));
+                o.Text("privacyView.Nothing", "The game sends nothing about you anywhere.", at: (0, 140), size: (680, 28), look: CentredNote);
+                o.Text("privacyView.Page", "The full notice is on our web page.", at: (0, 172), size: (680, 28), look: CentredNote);
+                o.Button(MainMenuManager.OpenPrivacyPageName, "Open the privacy page", at: (60, 260), size: (300, 56), look: UiStyle.Control, onClick: m.OpenPrivacyPage);
+                privacyClose = o.Button(MainMenuManager.PrivacyCloseButtonPressedName, "Close", at: (400, 260), size: (220, 56), look: UiStyle.Primary,
+                    onClick: m.PrivacyCloseButtonPressed);
+            });
+
+            m.LoadingPanel = canvas.Group(MainMenuManager.LoadingPanelName, hidden: true, content: loading =>
+            {
+                loading.Fill("loadingPanal.Backdrop", UiStyle.Backdrop);
+                loading.Text("loadingPanal.Title", "LOADING", at: (0, 280), size: (UiSystem.ReferenceWidth, 60), look: UiStyle.PanelTitle);
+                Image bar = null!;
+                loading.Panel("loadingPanal.Track", at: (0, 370), size: (600, 24), look: new BoxLook(UiStyle.TitleBand, 8, UiStyle.Accent.WithAlpha(0.6f)), align: UiAlign.TopCentre,
+                    content: track => bar = track.Panel("loadingBar", at: (0, 0), size: (600, 24), look: new BoxLook(UiStyle.Accent, 8)));
+                bar.FillAmount = 0f;
+                var percent = loading.Text("textPercent", "0%", at: (0, 404), size: (UiSystem.ReferenceWidth, 30), look: CentredNote);
+                loading.Object.Attach(new ProgressBar { loadingBar = bar.Object, textPercent = percent.Object, isOn = true, speed = 150 });
+            }).Object;
+
+            rating = RatingPanel.AddTo(canvas, rateUs);
+            ModalByScript.AddTo(canvas);
+            // Only with --tester: money, erasing every save and the two save viewer scenes, at the
+            // top of the front page, so the sub-pages cover it like the rest of that page.
+            TesterStrip.Build(front, shop.Gun1, m.LoadTestScene, m.LoadTestScene1, at: (-30, 0), align: UiAlign.TopCentre);
+        });
+
+        m.AudioMuteToggle = m.SettingsPanel.FindChild("mute")!.GetComponent<Toggle>()!;
+        managerObject.Attach(m);
+        scene.CreateObject(PointerForMenus.ObjectName).AddComponent<PointerForMenus>();
+        var backKey = scene.CreateObject(nameof(MenuBackKey)).Attach(new MenuBackKey());
+        // The settings' controls table comes before the page's own back, so Esc turns it back to the settings first.
+        var controlsBack = m.SettingsPanel.FindChild(nameof(ViewSettings.HideControls))!.GetComponent<Button>()!;
+        backKey.backButtons.AddRange([CloseButtonOf(rating), firstTimeOk, privacyClose, controlsBack, back]);
+
+        ClickSound.AddToAllButtons(canvas.Object, GeneratedSounds.Click);
+        BackgroundMusic.AddTo(scene, GeneratedSounds.Music);
+    }
+
+    private static Button CloseButtonOf(RatingPanel rating)
+    {
+        var buttons = new List<Button>();
+        rating.Object.GetComponentsInChildren(buttons);
+        return buttons.Single(b => b.Object.Name == nameof(RatingPanel.CloseRatingPanel));
+    }
+
+    private static UiNode FrontPage(UiNode canvas, MainMenuManager m) => canvas.Group(MainMenuManager.FrontPageName, content: page =>
+    {
+        page.Panel("TitleBand", at: (0, 104), size: (UiSystem.ReferenceWidth, 150), look: new BoxLook(UiStyle.TitleBand));
+        page.Text("Title", GameInfo.Title.ToUpperInvariant(), at: (0, 118), size: (UiSystem.ReferenceWidth, 90), look: UiStyle.Display.Sized(76));
+        page.Text("Subtitle", "Choose a world, clear its missions.", at: (0, 206), size: (UiSystem.ReferenceWidth, 32),
+            look: new TextLook(UiStyle.BodySize, UiStyle.Muted, TextAlign.Center));
+
+        page.Button(nameof(MainMenuManager.PlayButtonPressed), "Play", at: (0, 290), size: (MainButton.W, 64), look: UiStyle.Primary.Sized(30), align: UiAlign.TopCentre,
+            onClick: m.PlayButtonPressed);
+        page.Button(nameof(MainMenuManager.ShopButtonPressed), "Shop", at: (0, 370), size: MainButton, look: UiStyle.Control.Sized(26), align: UiAlign.TopCentre,
+            onClick: m.ShopButtonPressed);
+        page.Button(MainMenuManager.MapButtonPressedName, "Map", at: (0, 436), size: MainButton, look: UiStyle.Control.Sized(26), align: UiAlign.TopCentre,
+            onClick: m.MapButtonPressed);
+        page.Button(nameof(MainMenuManager.SettingButtonPressed), "Settings", at: (0, 502), size: MainButton, look: UiStyle.Control.Sized(26), align: UiAlign.TopCentre,
+            onClick: m.SettingButtonPressed);
+        page.Button(nameof(MainMenuManager.Quit), "Quit", at: (0, 568), size: MainButton, look: UiStyle.Control.Sized(26), align: UiAlign.TopCentre,
+            onClick: m.Quit);
+
+        page.Button(nameof(MainMenuManager.MoreGames), "More games", at: (32, 32), size: (190, 44), look: UiStyle.Control.Sized(UiStyle.LabelSize), align: UiAlign.BottomLeft,
+            onClick: m.MoreGames);
+        page.Button(MainMenuManager.PrivacyButtonPressedName, "Privacy", at: (32, 32), size: (150, 44), look: UiStyle.Control.Sized(UiStyle.LabelSize), align: UiAlign.BottomRight,
+            onClick: m.PrivacyButtonPressed);
+        page.Text("Hint", "Mouse, Tab / arrows and Enter, or a gamepad. Esc goes back.", at: (0, 42), size: (720, 26),
+            look: new TextLook(18, UiStyle.Faint, TextAlign.Center), align: UiAlign.BottomCentre);
+    });
+
+    /// <summary>The map: the two fronts on its left, and on its right the way on to the missions.</summary>
+    private static SceneObject MapPage(UiNode sub, MainMenuManager m)
+    {
+        var kit = LevelProgress.Of(sub.Scene.Runtime);
+        return sub.Panel(MainMenuManager.MapPanelName, at: (32, PageTop), size: PageSize, look: UiStyle.Page, hidden: true, content: map =>
+        {
+            map.Text("MapPanal.Title", "MAP", at: (32, 18), size: (400, 50), look: UiStyle.Headline.Sized(UiStyle.TitleSize));
+            Front(map, kit, 1, "Daylight compound", at: (32, 90), UiStyle.World1Colour, m.OpenWorld1);
+            Front(map, kit, 2, "Night yard", at: (408, 90), UiStyle.World2Colour, m.OpenWorld2);
+
+            map.Text("MapPanal.DeployTitle", "DEPLOY", at: (808, 100), size: (376, 44), look: UiStyle.PanelTitle.Sized(30));
+            map.Text("MapPanal.DeployHint", "Pick a world, then a mission.", at: (808, 160), size: (376, 28), look: CentredNote);
+            map.Text("MapPanal.DeployKit", "Your loadout goes with you.", at: (808, 192), size: (376, 28), look: CentredNote);
+            int cleared = kit.Levels.Count(l => l.World > 0 && kit.IsLevelCompleted(l.Name));
+            int missions = kit.MissionsOf(1).Count + kit.MissionsOf(2).Count;
+            map.Panel("MapPanal.Record", at: (808, 268), size: (376, 120), look: UiStyle.Frame, content: record =>
+            {
+                record.Text("MapPanal.Record.Caption", "SERVICE RECORD", at: (0, 14), size: (376, 26), look: UiStyle.Caption.Aligned(TextAlign.Center));
+                record.Text("MapPanal.Record.Cleared", string.Create(CultureInfo.InvariantCulture, $"{cleared} / {missions}"), at: (0, 44), size: (376, 44),
+                    look: UiStyle.Counter.Aligned(TextAlign.Center));
+                record.Text("MapPanal.Record.Missions", "missions cleared", at: (0, 86), size: (376, 24), look: CentredNote.Sized(UiStyle.CaptionSize));
+            });
+            map.Button(nameof(MainMenuManager.LevelMenu), "Choose mission", at: (808, 440), size: (376, 72), look: UiStyle.Primary.Sized(30),
+                onClick: m.LevelMenu);
+        }).Object;
+    }
+
+    // The cards' button draws only a faint hover and the keyboard focus over the card's own picture.
+    private static readonly ControlLook CardButton = new(UiStyle.LabelSize, Rgba.Clear, Rgba.White.WithAlpha(0.08f), Rgba.White);
+
+    /// <summary>One front on the map, in its colour, with how far the player has come in it; a click opens its missions.</summary>
+    private static void Front(UiNode map, LevelProgressKit kit, int world, string name, (float X, float Y) at, Rgba colour, Action open)
+    {
+        string number = world.ToString(CultureInfo.InvariantCulture);
+        var missions = kit.MissionsOf(world);
+        int completed = missions.Count(l => kit.IsLevelCompleted(l.Name));
+        int stars = missions.Sum(l => kit.GetStars(l.Name));
+        map.Panel($"MapPanal.World{number}", at: at, size: (352, 420), look: UiStyle.Frame with { Outline = colour }, content: front =>
+        {
+            front.Panel($"MapPanal.World{number}.Band", at: (0, 0), size: (352, 150), look: new BoxLook(colour, 12));
+            front.Text($"MapPanal.World{number}.Name", "WORLD " + number, at: (0, 30), size: (352, 56), look: UiStyle.PanelTitle.Sized(40));
+            front.Text($"MapPanal.World{number}.Place", name, at: (0, 88), size: (352, 30), look: new TextLook(22, UiStyle.Ink, TextAlign.Center));
+            front.Text($"MapPanal.World{number}.Cleared", string.Create(CultureInfo.InvariantCulture, $"{completed} / {missions.Count} missions cleared"),
+                at: (0, 200), size: (352, 30), look: UiStyle.Body.Sized(UiStyle.LabelSize).Aligned(TextAlign.Center));
+            front.Text($"MapPanal.World{number}.Stars", string.Create(CultureInfo.InvariantCulture, $"{stars} of {3 * missions.Count} stars won"),
+                at: (0, 236), size: (352, 30), look: CentredNote);
+            var next = missions.FirstOrDefault(l => kit.IsUnlocked(l.Name) && !kit.IsLevelCompleted(l.Name));
+            front.Panel($"MapPanal.World{number}.Next", at: (0, 310), size: (300, 70), look: UiStyle.Backing, align: UiAlign.TopCentre, content: box =>
+            {
+                box.Text($"MapPanal.World{number}.Next.Caption", "NEXT", at: (0, 8), size: (300, 22), look: UiStyle.Caption.Aligned(TextAlign.Center));
+                box.Text($"MapPanal.World{number}.Next.Mission", next == null ? "Every mission cleared" : "Mission " + next.Number.ToString(CultureInfo.InvariantCulture),
+                    at: (0, 32), size: (300, 30), look: UiStyle.Body.Sized(22).Aligned(TextAlign.Center));
+            });
+            // Over the whole card, last, so it takes the card's clicks.
+            front.Button("OpenWorld" + number, string.Empty, at: (0, 0), size: (352, 420), look: CardButton, onClick: open);
+        });
+    }
+
+    /// <summary>The weapons page: its two tabs with their highlights, the loadout entries of each tab, and a way on to the missions.</summary>
+    private static SceneObject WeaponsPage(UiNode sub, MainMenuManager m) =>
+        sub.Panel(nameof(MainMenuManager.WeaponMainMenu), at: (32, PageTop), size: PageSize, look: UiStyle.Page, hidden: true, content: page =>
+        {
+            page.Text("WeaponMainMenu.Title", "LOADOUT", at: (32, 18), size: (400, 50), look: UiStyle.Headline.Sized(UiStyle.TitleSize));
+            // The loadout covers the map the play switch shows with it, so the way on to the missions is here too.
+            page.Button("WeaponMainMenu.LevelMenu", "Choose mission", at: (32, 18), size: (280, 56), look: UiStyle.Primary, onClick: m.LevelMenu, align: UiAlign.TopRight);
+            // Each highlight lies just outside its tab button, so it shows as a bright frame around the chosen tab.
+            m.WeaponsTabBacking = page.Panel(MainMenuManager.WeaponsTabBackingName, at: (26, 82), size: (228, 64), look: new BoxLook(UiStyle.Accent, 12)).Object;
+            m.GearsTabBacking = page.Panel(MainMenuManager.GearsTabBackingName, at: (266, 82), size: (228, 64), look: new BoxLook(UiStyle.Accent, 12), hidden: true).Object;
+            page.Button(MainMenuManager.WeaponsTabButtonPressedName, "Weapons", at: (32, 88), size: (216, 52), look: UiStyle.Control.Sized(UiStyle.BodySize),
+                onClick: m.WeaponsTabButtonPressed);
+            page.Button(MainMenuManager.GearsTabButtonPressedName, "Gear", at: (272, 88), size: (216, 52), look: UiStyle.Control.Sized(UiStyle.BodySize),
+                onClick: m.GearsTabButtonPressed);
+            WeaponsMenu menu = null!;
+            m.WeaponsPanel = page.Group(MainMenuManager.WeaponsPanelName, at: (0, 170), size: (LoadoutScreen.Width, LoadoutScreen.Height), align: UiAlign.TopCentre,
+                content: tab => menu = LoadoutScreen.BuildWeapons(tab)).Object;
+            m.GearsPanel = page.Group(MainMenuManager.GearsPanelName, at: (0, 170), size: (LoadoutScreen.Width, LoadoutScreen.Height), align: UiAlign.TopCentre,
+                content: tab => LoadoutScreen.BuildGears(tab, menu), hidden: true).Object;
+        }).Object;
+
+    /// <summary>The shop page: the gun cards over the gear cards.</summary>
+    private static (SceneObject Page, ShopScreen Shop) ShopScreen(UiNode sub)
+    {
+        ShopScreen shop = null!;
+        var page = sub.Panel(MainMenuManager.ShopPanelName, at: (32, PageTop), size: PageSize, look: UiStyle.Page, hidden: true, content: page =>
+        {
+            page.Text("ShopPanal.Title", "SHOP", at: (32, 18), size: (400, 50), look: UiStyle.Headline.Sized(UiStyle.TitleSize));
+            shop = Game.ShopScreen.Build(page.Group("ShopArea", at: (0, 90), size: (Game.ShopScreen.Width, Game.ShopScreen.Height), align: UiAlign.TopCentre));
+        }).Object;
+        return (page, shop);
+    }
+
+    /// <summary>A message over the whole screen: a shade that takes every click, and a panel in its middle.</summary>
+    private static SceneObject Overlay(UiNode canvas, string name, (float W, float H) size, Action<UiNode> content) =>
+        canvas.Group(name, hidden: true, content: overlay =>
+        {
+            overlay.Fill(name + ".Shade", UiStyle.ModalShade);
+            overlay.Panel(name + ".Panel", at: (0, 0), size: size, look: UiStyle.Page, align: UiAlign.Centre, content: content);
+        }).Object;
+}

@@ -1,0 +1,43 @@
+using TwinFronts.Engine;
+using TwinFronts.Kits.Combat;
+
+namespace TwinFronts.Game;
+
+/// <summary>What the game does when the combat kit reports a kill, a head shot or a new enemy.</summary>
+public static class KillRewards
+{
+    /// <summary>Pays a kill: 30 to 70 money into the purse and the mission's gain, shown in the kill popup, saved at once in the runtime's store.</summary>
+    public static void KillMonster(EngineRuntime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        // The engine's range takes its bounds in either order and never draws the upper one.
+        int reward = runtime.Random.Range(70, 30);
+        MissionReferee.KillPopupMoney = reward;
+        MissionReferee.CurrentKillPopup?.Show();
+        Variables.PlayerMoney = Money.Add(Variables.PlayerMoney, reward);
+        Variables.PlayerMoneyGained = Money.Add(Variables.PlayerMoneyGained, reward);
+        SavedVariables.SaveVariables(runtime);
+    }
+
+    /// <summary>The kill hook: runs once for the damage that takes an enemy to 0 hit points, whoever dealt it.</summary>
+    public static void OnKill(EnemyDamage enemy)
+    {
+        ArgumentNullException.ThrowIfNull(enemy);
+        KillMonster(enemy.Runtime);
+        MissionReferee.EnemiesKilled++;
+    }
+
+    /// <summary>The head-shot hook: the kit has already checked the hit.</summary>
+    public static void OnHeadShot(BodyPartDamage part, EnemyDamage enemy)
+    {
+        MissionReferee.HeadShots++;
+        MissionReferee.CurrentHeadShotPopup?.Show();
+    }
+
+    /// <summary>The enemy-start hook: each new enemy reads the game variables back from the store.</summary>
+    public static void OnEnemyStart(EnemyDamage enemy)
+    {
+        ArgumentNullException.ThrowIfNull(enemy);
+        SavedVariables.Load(enemy.Runtime);
+    }
+}

@@ -1,0 +1,258 @@
+using TwinFronts.Engine;
+
+namespace TwinFronts.Game;
+
+/// <summary>
+/// The screen of a mission: the heads-up display in the corners, the popups, the end menus,
+/// the pause, inventory and settings panels and the two fade images, all wired to the
+/// mission's <see cref="MissionReferee"/>. Laid out in 1280x720 reference pixels; each function
+/// below builds one region and its code nests as its tree does. The display's canvas covers
+/// the whole window, so its corner panels sit in the window's corners at any shape; the
+/// popups and menus lie on fitted canvases, centred and whole.
+/// </summary>
+internal static class MissionScreen
+{
+    private const float W = UiSystem.ReferenceWidth;
+
+    /// <summary>Distance of the heads-up panels from the screen's edges.</summary>
+    private const float Margin = 18;
+
+    /// <summary>The menus draw over the heads-up display and over the combat kit's own overlays.</summary>
+    public const int MenuSortOrder = 50;
+
+    /// <summary>The popups draw over the display, under the combat kit's overlays (its death fade covers them).</summary>
+    public const int PopupSortOrder = 1;
+
+    // The end menus' buttons are the ordinary size; the pause and inventory panels have fewer, larger ones.
+    private static readonly ControlLook EndPrimary = UiStyle.Primary.Sized(UiStyle.Control.FontSize);
+    private static readonly ControlLook PanelButton = UiStyle.Control.Sized(UiStyle.BodySize);
+    private static readonly ControlLook PanelPrimary = UiStyle.Primary.Sized(UiStyle.BodySize);
+
+    /// <summary>Builds the screen and returns the mission controller with every reference set.</summary>
+    public static MissionReferee Build(Scene scene, MissionTheme theme, IReadOnlyList<SceneObject> spawnerGroups)
+    {
+        var lm = new MissionReferee();
+        lm.EnemySpawner.AddRange(spawnerGroups);
+
+        var hud = UiNode.Canvas(scene, "HudCanvas", scaling: CanvasScaling.Expand, content: c =>
+        {
+            BuildKillsAndClock(c, lm, theme);
+            BuildHealthAndConsumables(c);
+            BuildClimbHint(c);
+        });
+        // A fitted canvas of their own: they keep to the middle like the crosshair, and where a
+        // popup returns to when it hides stays put whatever the window does meanwhile.
+        UiNode.Canvas(scene, "PopupCanvas", sortOrder: PopupSortOrder, content: c => BuildPopups(c, lm));
+
+        var menus = UiNode.Canvas(scene, "MenuCanvas", sortOrder: MenuSortOrder, content: c =>
+        {
+            // Both fades lie over the world and the heads-up display but under the menus, so a menu opened
+            // while the scene is still coming in (a pause in the first seconds) is drawn at full strength.
+            lm.FadeInPicture = c.Fill(MissionReferee.FadeInPictureName, UiStyle.Fade);
+            lm.FadeInImage = lm.FadeInPicture.Object;
+            lm.FadeOutImage = c.Fill(MissionReferee.FadeOutImageName, UiStyle.Fade);
+
+            lm.OutOfTime = c.Panel("OutOfTime", at: (0, 40), size: (W, 64), look: UiStyle.AlertBand, hidden: true, content: b =>
+                b.Text("OutOfTimeText", "OUT OF TIME", at: (0, 6), size: (W, 52), look: UiStyle.Banner)).Object;
+            BuildWonMenu(c, lm);
+            BuildLoseMenu(c, lm);
+            BuildPauseMenu(c, lm);
+            BuildInventory(c, lm);
+            // The settings panel has no shade of its own; this one lies under it while it is shown.
+            var settingsShade = c.Fill("SettingsShade", UiStyle.Shade).Object;
+            settingsShade.Hide();
+            lm.SettingsPanel = SettingsScreen.Build(scene, c.Object, lm.SettingBackButtonPressed);
+            c.Object.Attach(new ShadeFollower { Panel = lm.SettingsPanel, Shade = settingsShade });
+        });
+
+        ClickSound.AddToAllButtons(hud.Object, GeneratedSounds.Click);
+        ClickSound.AddToAllButtons(menus.Object, GeneratedSounds.Click);
+
+        scene.CreateObject(MissionReferee.ObjectName).Attach(lm);
+        return lm;
+    }
+
+    // ---- heads-up display ----
+
+    private static void BuildKillsAndClock(UiNode hud, MissionReferee lm, MissionTheme theme)
+    {
+        hud.Panel("KillsPanel", at: (Margin, Margin), size: (220, 78), look: UiStyle.Backing, content: p =>
+        {
+            p.Text("KillsLabel", "ENEMIES KILLED", at: (16, 8), size: (190, 22), look: UiStyle.Caption);
+            lm.EnemiesText = p.Text(MissionReferee.EnemiesTextName, "0 / 0", at: (16, 32), size: (190, 40), look: UiStyle.Counter);
+        });
+        hud.Panel("ClockPanel", at: (0, Margin), size: (180, 78), look: UiStyle.Backing, align: UiAlign.TopCentre, content: p =>
+        {
+            p.Text("ClockLabel", "TIME LEFT", at: (0, 8), size: (180, 22), look: UiStyle.Caption.Aligned(TextAlign.Center));
+            lm.TimeText = p.Text("TimeText", "0:0", at: (0, 32), size: (180, 40), look: UiStyle.Clock);
+        });
+        // On a backing of its own, so the name reads against a bright sky as well as at night.
+        hud.Panel("WorldNamePanel", at: (Margin + 232, Margin), size: (230, 32), look: UiStyle.Backing, content: p =>
+            p.Text("WorldName", theme.Title.ToUpperInvariant(), at: (12, 5), size: (206, 22), look: UiStyle.Caption.Coloured(UiStyle.Hint)));
+
+        lm.PauseButton = hud.Button("PauseButtonClicked", "PAUSE", at: (Margin, Margin), size: (130, 48), look: UiStyle.HudButton,
+            onClick: lm.PauseButtonClicked, align: UiAlign.TopRight);
+        lm.InventoryButton = hud.Button("InventoryButtonPressed", "INVENTORY", at: (Margin + 130 + 12, Margin), size: (150, 48), look: UiStyle.HudButton,
+            onClick: lm.InventoryButtonPressed, align: UiAlign.TopRight);
+        // Key hints sit on small backings of their own, so they read over the bright sky and sand too.
+        hud.Panel("KeysHintBacking", at: (Margin, Margin + 54), size: (96, 22), look: UiStyle.Backing.Rounded(6), align: UiAlign.TopRight, content: b =>
+            b.Text("KeysHint", "Esc: pause", at: (0, 1), size: (96, 20), look: UiStyle.KeyHint.Aligned(TextAlign.Center)));
+    }
+
+    private static void BuildHealthAndConsumables(UiNode hud)
+    {
+        hud.Panel("HealthPanel", at: (Margin, Margin), size: (250, 84), look: UiStyle.Backing, align: UiAlign.BottomLeft, content: p =>
+        {
+            var display = p.Object.Attach(new PlayerHealthDisplay());
+            p.Text("HealthLabel", "HEALTH", at: (16, 8), size: (120, 22), look: UiStyle.Caption);
+            display.HealthText = p.Text("HealthText", "100", at: (130, 4), size: (104, 34), look: UiStyle.Count);
+            p.Panel("HealthTrack", at: (16, 50), size: (218, 16), look: UiStyle.BarTrack, content: t =>
+                display.HealthBar = t.Panel("HealthBar", at: (0, 0), size: (218, 16), look: UiStyle.BarFill));
+        });
+
+        var packs = new HealthPackButton();
+        hud.Panel("HealthPacksPanel", at: (Margin + 262, Margin), size: (176, 84), look: UiStyle.Backing, align: UiAlign.BottomLeft, content: p =>
+        {
+            packs.HealthButton = p.Button(HealthPackButton.AddHealthName, "+ Health", at: (10, 10), size: (112, 64), look: UiStyle.Positive, onClick: packs.AddHealth);
+            packs.RemainingHealthPacks = p.Text("RemainingHealthPacks", "0", at: (128, 14), size: (40, 56), look: UiStyle.Count.Aligned(TextAlign.Center));
+            packs.HealthButton.Object.Attach(packs);
+        });
+        // Just above the packs' panel.
+        hud.Panel("HealthKeyHintBacking", at: (Margin + 262, Margin + 84 + 2), size: (176, 22), look: UiStyle.Backing.Rounded(6), align: UiAlign.BottomLeft, content: b =>
+            b.Text("HealthKeyHint", "H: use a health pack", at: (0, 1), size: (176, 20), look: UiStyle.KeyHint.Aligned(TextAlign.Center)));
+
+        hud.Panel("GrenadesPanel", at: (Margin + 450, Margin), size: (150, 84), look: UiStyle.Backing, align: UiAlign.BottomLeft, content: p =>
+        {
+            var grenades = p.Object.Attach(new GrenadeSupply());
+            p.Text("GrenadesLabel", "GRENADES", at: (14, 8), size: (122, 22), look: UiStyle.Caption);
+            grenades.RemainingGrenades = p.Text("RemainingGrenades", "0", at: (14, 32), size: (122, 44), look: UiStyle.Counter);
+        });
+    }
+
+    /// <summary>Under the crosshair, above the bottom panels: shown while the player stands at a ledge's climb.</summary>
+    private static void BuildClimbHint(UiNode hud)
+    {
+        var hint = hud.Panel("ClimbHintBacking", at: (0, 150), size: (260, 36), look: UiStyle.Backing.Rounded(8), align: UiAlign.BottomCentre, hidden: true, content: b =>
+            b.Text("ClimbHint", ClimbHint.Prompt, at: (0, 4), size: (260, 28), look: UiStyle.Body.Sized(20).Aligned(TextAlign.Center)));
+        hud.Object.Attach(new ClimbHint { Hint = hint.Object });
+    }
+
+    /// <summary>Left edge of the popups: right of the widest centred menu, so a popup still rising when a menu opens lies beside it, and well clear of the crosshair.</summary>
+    private const float PopupX = W / 2 + 320;
+
+    private static void BuildPopups(UiNode hud, MissionReferee lm)
+    {
+        // UI units are pixels, so the popups rise more slowly than the default and leave sooner.
+        lm.KillPopup = hud.Panel(MissionReferee.KillPopupName, at: (PopupX, 360), size: (260, 54), look: UiStyle.PopupBacking, hidden: true, content: p =>
+        {
+            lm.KillPopupText = p.Text(MissionReferee.KillPopupTextName, "Kill +0", at: (0, 4), size: (260, 46), look: UiStyle.PopupText);
+            p.Object.Attach(new ScorePopup { PopupPanel = p.Object, speed = 40, DestroyTime = 2.5f });
+        }).Object;
+        lm.HeadShotPopup = hud.Panel(MissionReferee.HeadShotPopupName, at: (PopupX, 296), size: (260, 54), look: UiStyle.PopupBacking, hidden: true, content: p =>
+        {
+            p.Text("HeadShotText", "HEAD SHOT!", at: (0, 4), size: (260, 46), look: UiStyle.PopupText.Coloured(UiStyle.Danger));
+            p.Object.Attach(new ScorePopup { PopupPanel = p.Object, speed = 40, DestroyTime = 2.5f });
+        }).Object;
+    }
+
+    // ---- end menus ----
+
+    private const float EndWidth = 560;
+
+    private static void BuildWonMenu(UiNode menus, MissionReferee lm)
+    {
+        var medals = new List<Image>();
+        lm.WonMenu = Modal(menus, "WonMenu", (EndWidth, 470), UiStyle.Panel.Outlined(UiStyle.Gold), p =>
+        {
+            p.Text("Title", "MISSION COMPLETE", at: (0, 18), size: (EndWidth, 50), look: UiStyle.Banner.Coloured(UiStyle.Gold));
+            lm.LevelNameWonMenuText = ResultRow(p, 0, "LevelNameWonMenuText", "Level");
+            lm.EnemiesKilledWonMenuText = ResultRow(p, 1, MissionReferee.EnemiesKilledWonMenuTextName, "Enemies killed");
+            lm.HeadShotWonMenuText = ResultRow(p, 2, "HeadShotWonMenuText", "Head shots");
+            lm.TimeWonMenuText = ResultRow(p, 3, "TimeWonMenuText", "Time left");
+            lm.MoneyGainedTextWonMenu = ResultRow(p, 4, "MoneyGainedTextWonMenu", "Money gained");
+            // Three medals in a row under the title; lit when the menu shows.
+            for (int i = 0; i < 3; i++)
+                medals.Add(p.Image("Star" + (i + 1), MissionTextures.Star, at: (EndWidth / 2 - 76 + i * 52, 68), size: (48, 48), tint: UiStyle.Unlit));
+            p.Button("ContinueButtonPressed", "NEXT MISSION", at: (50, 336), size: (220, 52), look: EndPrimary, onClick: lm.ContinueButtonPressed);
+            p.Button("WonMenu.RestartButtonPressed", "RESTART", at: (290, 336), size: (220, 52), look: UiStyle.Control, onClick: lm.RestartButtonPressed);
+            p.Button("WonMenu." + MissionReferee.MenuButtonPressedName, "LEVELS", at: (50, 398), size: (220, 52), look: UiStyle.Control, onClick: lm.MenuButtonPressed);
+            p.Button("WonMenu.MainMenuButtonPressed", "MAIN MENU", at: (290, 398), size: (220, 52), look: UiStyle.Control, onClick: lm.MainMenuButtonPressed);
+            AdPlacements.AddDoubleMoneyButton(p);
+        });
+        lm.WonMenu.Attach(new WonStarsDisplay { Mission = lm, Medals = medals });
+    }
+
+    private static void BuildLoseMenu(UiNode menus, MissionReferee lm)
+    {
+        lm.LoseMenu = Modal(menus, "LoseMenu", (EndWidth, 470), UiStyle.Panel.Outlined(UiStyle.Danger), p =>
+        {
+            p.Text("Title", "MISSION FAILED", at: (0, 18), size: (EndWidth, 50), look: UiStyle.Banner.Coloured(UiStyle.Danger));
+            // Why, in the place the won menu gives its medals; the controller writes it where it decides the loss.
+            lm.LoseReasonText = p.Text("LoseReasonText", string.Empty, at: (0, 72), size: (EndWidth, 40), look: UiStyle.Body.Aligned(TextAlign.Center));
+            lm.LevelNameLoseMenuText = ResultRow(p, 0, "LevelNameLoseMenuText", "Level");
+            lm.EnemiesKilledLoseMenuText = ResultRow(p, 1, MissionReferee.EnemiesKilledLoseMenuTextName, "Enemies killed");
+            lm.HeadShotLoseMenuText = ResultRow(p, 2, "HeadShotLoseMenuText", "Head shots");
+            lm.TimeLoseMenuText = ResultRow(p, 3, "TimeLoseMenuText", "Time left");
+            lm.MoneyGainedTextLoseMenu = ResultRow(p, 4, "MoneyGainedTextLoseMenu", "Money gained");
+            p.Button("RetryButtonPressed", "RETRY", at: (50, 336), size: (220, 52), look: EndPrimary, onClick: lm.RetryButtonPressed);
+            p.Button("LoseMenu." + MissionReferee.MenuButtonPressedName, "LEVELS", at: (290, 336), size: (220, 52), look: UiStyle.Control, onClick: lm.MenuButtonPressed);
+            // Alone on its row, so centred under the two above.
+            p.Button("LoseMenu.MainMenuButtonPressed", "MAIN MENU", at: (0, 398), size: (220, 52), look: UiStyle.Control, onClick: lm.MainMenuButtonPressed, align: UiAlign.TopCentre);
+        });
+    }
+
+    /// <summary>
+    /// Row <paramref name="row"/> of an end menu's results: the label (its object named after the
+    /// value's, plus "Label") and the value the controller refreshes, which is returned.
+    /// </summary>
+    private static Text ResultRow(UiNode panel, int row, string name, string label)
+    {
+        float y = 122 + row * 40;
+        panel.Text(name + "Label", label, at: (60, y), size: (240, 34), look: UiStyle.RowLabel);
+        return panel.Text(name, string.Empty, at: (300, y), size: (200, 34), look: UiStyle.RowValue);
+    }
+
+    // ---- pause and inventory ----
+
+    private static void BuildPauseMenu(UiNode menus, MissionReferee lm)
+    {
+        lm.PauseMenu = Modal(menus, "PauseMenu", (420, 400), UiStyle.Panel, p =>
+        {
+            p.Text("Title", "PAUSED", at: (0, 20), size: (420, 50), look: UiStyle.Banner);
+            p.Button("ResumeButtonPressed", "RESUME", at: (70, 96), size: (280, 56), look: PanelPrimary, onClick: lm.ResumeButtonPressed);
+            p.Button("SettingButtonPressed", "SETTINGS", at: (70, 166), size: (280, 56), look: PanelButton, onClick: lm.SettingButtonPressed);
+            p.Button("PauseMenu.RestartButtonPressed", "RESTART", at: (70, 236), size: (280, 56), look: PanelButton, onClick: lm.RestartButtonPressed);
+            p.Button("PauseMenu.MainMenuButtonPressed", "MAIN MENU", at: (70, 306), size: (280, 56), look: PanelButton, onClick: lm.MainMenuButtonPressed);
+        });
+    }
+
+    private static void BuildInventory(UiNode menus, MissionReferee lm)
+    {
+        lm.InventoryPanel = Modal(menus, MissionReferee.InventoryPanelName, (460, 330), UiStyle.Panel.Outlined(UiStyle.Good.WithAlpha(0.8f)), p =>
+        {
+            var packs = p.Object.Attach(new CountDisplay { Source = static () => Variables.TotalHealthPacks });
+            p.Text("Title", "INVENTORY", at: (0, 20), size: (460, 50), look: UiStyle.Banner);
+            p.Text("HealthPacksLabel", "Health packs", at: (60, 100), size: (240, 40), look: UiStyle.ItemLabel);
+            packs.Target = p.Text("HealthPacksCount", "0", at: (300, 100), size: (100, 40), look: UiStyle.Count);
+            p.Text("GrenadesLabel", "Grenades", at: (60, 150), size: (240, 40), look: UiStyle.ItemLabel);
+            var grenades = p.Text("GrenadesCount", "0", at: (300, 150), size: (100, 40), look: UiStyle.Count);
+            p.Add("GrenadeCounter", new CountDisplay { Target = grenades, Source = static () => Variables.TotalGrenades });
+            p.Button(MissionReferee.CancelButtonPressedName, "CLOSE", at: (110, 238), size: (240, 56), look: PanelButton, onClick: lm.CancelButtonPressed);
+        });
+    }
+
+    /// <summary>
+    /// A mission menu that holds the player until closed: hidden at first, a shade over the whole
+    /// screen and a centred panel of the given size and look, holding the content.
+    /// </summary>
+    private static SceneObject Modal(UiNode menus, string name, (float W, float H) size, BoxLook look, Action<UiNode> content)
+    {
+        var menu = menus.Group(name, hidden: true, content: m =>
+        {
+            m.Fill("Shade", UiStyle.Shade);
+            m.Panel("Panel", at: (0, 0), size: size, look: look, align: UiAlign.Centre, content: content);
+        }).Object;
+        menu.Attach(new ModalPanel());
+        return menu;
+    }
+}

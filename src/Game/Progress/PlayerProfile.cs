@@ -1,0 +1,69 @@
+using TwinFronts.Engine;
+
+namespace TwinFronts.Game;
+
+/// <summary>What both save viewer panels share: the profile block they draw and the kill that gains experience.</summary>
+internal static class PlayerProfile
+{
+    public const int LeastExperience = 5;
+    public const int MostExperience = 199;
+
+    public const string KillMonsterLabel = "Kill Monster";
+    public const string SaveLabel = "Save";
+    public const string LoadLabel = "Load";
+
+    public const float PanelX = 380;
+    public const float PanelY = 150;
+    private const float LabelWidth = 200;
+    private const float FieldWidth = 300;
+    private const float LineWidth = 506;
+    private const float ButtonWidth = 240;
+
+    /// <summary>
+    /// Adds 5 to 199 experience; at the threshold the player levels up once, however much is
+    /// left over. True when the level went up, which is when the caller saves. Sums stay at the
+    /// 32-bit limit rather than wrap, so a profile edited to huge numbers cannot turn negative.
+    /// </summary>
+    public static bool KillMonster(EngineRuntime runtime)
+    {
+        Variables.PlayerExperience = Money.Add(Variables.PlayerExperience, runtime.Random.Range(LeastExperience, MostExperience + 1));
+        if (Variables.PlayerExperience < Variables.PlayerExperienceTillNextLevel)
+            return false;
+        Variables.PlayerLevel = Money.Add(Variables.PlayerLevel, 1);
+        Variables.PlayerExperience = Money.Subtract(Variables.PlayerExperience, Variables.PlayerExperienceTillNextLevel);
+        Variables.AttackSpeed += 0.3f;
+        Variables.MoveSpeed += 0.1f;
+        Variables.PlayerExperienceTillNextLevel = Money.Add(Variables.PlayerExperienceTillNextLevel, Variables.PlayerExperienceTillNextLevel);
+        return true;
+    }
+
+    public static void Begin(ImmediateGui gui) => gui.Area(PanelX, PanelY);
+
+    /// <summary>A label and a one-line field side by side; returns the field's text.</summary>
+    public static string FieldRow(ImmediateGui gui, string label, string id, string value)
+    {
+        gui.BeginRow();
+        gui.ItemWidth = LabelWidth;
+        gui.Label(label);
+        gui.ItemWidth = FieldWidth;
+        value = gui.TextField(id, value);
+        gui.EndRow();
+        return value;
+    }
+
+    /// <summary>The name row and the read-only lines down to the "Kill Monster" button; true when it was pressed.</summary>
+    public static bool Profile(ImmediateGui gui)
+    {
+        Variables.PlayerName = FieldRow(gui, "Player Name: ", GameKeys.PlayerName, Variables.PlayerName);
+        gui.ItemWidth = LineWidth;
+        gui.Label("Player Level: " + PanelText.Integer(Variables.PlayerLevel));
+        gui.Label("Player Experience: " + PanelText.Integer(Variables.PlayerExperience) + " / " + PanelText.Integer(Variables.PlayerExperienceTillNextLevel));
+        gui.Label(string.Empty);
+        gui.Label("Stats");
+        gui.Label("-------");
+        gui.Label("Move Speed: " + PanelText.Float(Variables.MoveSpeed));
+        gui.Label("Attack Speed: " + PanelText.Float(Variables.AttackSpeed));
+        gui.ItemWidth = ButtonWidth;
+        return gui.Button(KillMonsterLabel);
+    }
+}

@@ -1,0 +1,135 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Globalization;
+using TwinFronts.Engine;
+
+namespace TwinFronts.Game;
+
+/// <summary>Gear 1's card, the vest: sold once, exactly like a gun, under "IsGearSold1".</summary>
+[SuppressMessage("Design", "CA1051:Do not declare visible instance fields", Justification = "The scene sets these fields by name.")]
+public sealed class VestShopEntry : Component, IFrameStep
+{
+    /// <summary>The card's object name, as scripts and tests find it.</summary>
+    public const string ObjectName = "BuyGear1";
+
+    public int WeaponPrice;
+    public int IsGearSold;
+    public Button BuyButton = null!;
+    public SceneObject EquipText = null!;
+    public Text priceText = null!;
+    public SceneObject priceTextGameObject = null!;
+    public SceneObject LockPanel = null!;
+
+    private static string OwnershipKey => GameKeys.IsGearSold(1);
+
+    protected override void OnStart()
+    {
+        ShopRules.ShowPriceAndLoad(this, priceText, WeaponPrice);
+        IsGearSold = ShopRules.ReadFlag(Runtime.Store, OwnershipKey);
+        if (IsGearSold == 1)
+            ShowOwnedLook();
+    }
+
+    public void OnFrame() => IsGearSold = ShopRules.OfferOnce(Runtime.Store, OwnershipKey, BuyButton, WeaponPrice);
+
+    /// <summary>Takes the price, records the gear as owned, starts the owned look's short wait and saves.</summary>
+    public void buyGear() => ShopRules.SellOnce(this, OwnershipKey, WeaponPrice, WaitToClick());
+
+    public IEnumerator<object?> WaitToClick()
+    {
+        yield return Wait.Seconds(GunShopEntry.OwnedLookDelaySeconds);
+        ShowOwnedLook();
+    }
+
+    private void ShowOwnedLook() => ShopRules.ApplyOwnedLook(BuyButton, EquipText, priceTextGameObject, LockPanel);
+}
+
+/// <summary>
+/// A card that sells one of a consumable at a time, as often as the player can pay, and shows
+/// how many are held; the missions spend the same count.
+/// </summary>
+[SuppressMessage("Design", "CA1051:Do not declare visible instance fields", Justification = "The scene sets these fields by name.")]
+public abstract class ConsumableShopEntry : Component, IFrameStep
+{
+    public int WeaponPrice;
+    public int IsGearSold;
+    public Button BuyButton = null!;
+    public SceneObject EquipText = null!;
+    public Text priceText = null!;
+    public Text TotalBoughtText = null!;
+
+    // The label is rebuilt only when the count changes, so an open shop makes no string a frame.
+    private int _shownCount;
+    private bool _shown;
+
+    /// <summary>The count this card sells, in the game variables.</summary>
+    protected abstract int Count { get; set; }
+
+    /// <summary>What the count label starts with.</summary>
+    public abstract string CountLabel { get; }
+
+    /// <summary>The gear number of the flag set by every purchase.</summary>
+    protected abstract int GearNumber { get; }
+
+    protected override void OnStart() => ShopRules.ShowPriceAndLoad(this, priceText, WeaponPrice);
+
+    public void OnFrame()
+    {
+        int count = Count;
+        if (!_shown || count != _shownCount)
+        {
+            _shown = true;
+            _shownCount = count;
+            TotalBoughtText.Value = CountLabel + count.ToString(CultureInfo.InvariantCulture);
+        }
+        IsGearSold = ShopRules.ReadFlag(Runtime.Store, GameKeys.IsGearSold(GearNumber));
+        BuyButton.Interactable = Variables.PlayerMoney >= WeaponPrice;
+    }
+
+    /// <summary>One more held, the price taken, the flag set, the bought label shown, and saved.</summary>
+    public void buyGear()
+    {
+        Count = Money.Add(Count, 1);
+        Variables.PlayerMoney = Money.Subtract(Variables.PlayerMoney, WeaponPrice);
+        Runtime.Store.SetInt(GameKeys.IsGearSold(GearNumber), 1);
+        EquipText.Show();
+        SavedVariables.SaveVariables(Runtime);
+    }
+}
+
+/// <summary>The grenades' card.</summary>
+public sealed class GrenadeShopEntry : ConsumableShopEntry
+{
+    /// <summary>The card's object name, as scripts and tests find it.</summary>
+    public const string ObjectName = "BuyGear2";
+
+    public const string Label = "Grenade = ";
+
+    protected override int Count
+    {
+        get => Variables.TotalGrenades;
+        set => Variables.TotalGrenades = value;
+    }
+
+    public override string CountLabel => Label;
+
+    protected override int GearNumber => 2;
+}
+
+/// <summary>The health packs' card.</summary>
+public sealed class HealthPackShopEntry : ConsumableShopEntry
+{
+    /// <summary>The card's object name, as scripts and tests find it.</summary>
+    public const string ObjectName = "BuyGear3";
+
+    public const string Label = "Health Packs = ";
+
+    protected override int Count
+    {
+        get => Variables.TotalHealthPacks;
+        set => Variables.TotalHealthPacks = value;
+    }
+
+    public override string CountLabel => Label;
+
+    protected override int GearNumber => 3;
+}

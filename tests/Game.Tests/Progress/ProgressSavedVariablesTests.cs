@@ -1,0 +1,266 @@
+using TwinFronts.Engine;
+
+namespace TwinFronts.Game.Tests;
+
+public class ProgressSavedVariablesTests
+{
+    private const string NoSave = "NO SAVED DATA, PLEASE SAVE YOUR DATA BEFORE YOU TRY AND LOAD ANY INFORMATION";
+    private const string Pro = "YOU NEED PRO TO USE THIS VARIABLE TYPE";
+
+    private readonly EngineRuntime _runtime;
+
+    public ProgressSavedVariablesTests()
+    {
+        GameState.ResetProcessWide();
+        _runtime = new EngineRuntime(new EngineOptions { Seed = 1 });
+    }
+
+    private SettingsStore Store => _runtime.Store;
+
+    private Log Log => _runtime.Log;
+
+    private static int Bits(float f) => BitConverter.SingleToInt32Bits(f);
+
+    private static StoredValue[] Snapshot() => Variables.Fields.Select(f => f.TryRead(out var v) ? v : default).ToArray();
+
+    private static void SetUnusualValues()
+    {
+        Variables.VolumeMusic = float.NaN;
+        Variables.VolumeSfx = -0f;
+        Variables.PlayerExperience = int.MaxValue;
+        Variables.PlayerMoney = -4321;
+        Variables.PlayerMoneyGained = int.MinValue;
+        Variables.PlayerExperienceTillNextLevel = 800;
+        Variables.PlayerLevel = 4;
+        Variables.TotalHealthPacks = 0;
+        Variables.TotalGrenades = 99;
+        Variables.PlayerName = "";
+        Variables.MoveSpeed = 1.3f;
+        Variables.AttackSpeed = float.Epsilon;
+        Variables.SensitivityValue = 3f;
+        Variables.SmoothnessValue = 0.3f;
+        Variables.NewData = float.NegativeInfinity;
+    }
+
+    [Fact]
+    public void A_load_from_a_fresh_store_warns_every_time_and_changes_nothing()
+    {
+        Variables.PlayerMoney = 55;
+        var before = Snapshot();
+
+        SavedVariables.Load(_runtime);
+        SavedVariables.Load(_runtime);
+
+        Assert.Equal(2, Log.Count(LogLevel.Warning, NoSave));
+        Assert.Equal(before, Snapshot());
+        Assert.Equal(0, Store.Count);
+    }
+
+    [Fact]
+    public void Save_then_load_gives_back_all_fifteen_values_exactly()
+    {
+        SetUnusualValues();
+        var saved = Snapshot();
+        SavedVariables.SaveVariables(_runtime);
+
+        Variables.ResetToProgramStart();
+        Variables.PlayerName = "changed";
+        SavedVariables.Load(_runtime);
+
+        Assert.Equal(saved, Snapshot());
+        Assert.Equal(Bits(float.NaN), Bits(Variables.VolumeMusic));
+        Assert.Equal(Bits(-0f), Bits(Variables.VolumeSfx));
+        Assert.Equal(-4321, Variables.PlayerMoney);
+        Assert.DoesNotContain(Log.Lines, l => l.Level != LogLevel.Info);
+    }
+
+    [Fact]
+    public void Save_writes_the_fifteen_field_keys_in_order_then_the_marker()
+    {
+        SetUnusualValues();
+        SavedVariables.SaveVariables(_runtime);
+
+        var expectedKeys = Variables.Fields.Select(f => f.Name).Append("savedVariable");
+        Assert.Equal(expectedKeys, Store.Entries.Select(e => e.Key));
+        Assert.Equal(1, Store.GetInt("savedVariable"));
+        Assert.Equal(-4321, Store.GetInt("playerMoney"));
+        Assert.Equal("", Store.GetString("playerName", "missing"));
+        Assert.Equal(0.3f, Store.GetFloat("SmoothnessValue"));
+    }
+
+    [Fact]
+    public void Saving_unchanged_values_every_frame_is_not_a_change_of_the_store()
+    {
+        SavedVariables.SaveVariables(_runtime);
+        long version = Store.Version;
+        for (int frame = 0; frame < 10; frame++)
+            SavedVariables.SaveVariables(_runtime);
+        Assert.Equal(version, Store.Version);
+
+        Variables.PlayerMoney += 40;
+        SavedVariables.SaveVariables(_runtime);
+        Assert.Equal(version + 1, Store.Version);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    [InlineData(-1)]
+    public void A_marker_other_than_1_counts_as_no_save(int marker)
+    {
+        Variables.PlayerMoney = 500;
+        SavedVariables.SaveVariables(_runtime);
+        Store.SetInt("savedVariable", marker);
+        Variables.PlayerMoney = 7;
+
+        SavedVariables.Load(_runtime);
+
+        Assert.Equal(7, Variables.PlayerMoney);
+        Assert.Equal(1, Log.Count(LogLevel.Warning, NoSave));
+    }
+
+    [Fact]
+    public void A_marker_of_another_type_reads_as_missing()
+    {
+        Store.SetFloat("savedVariable", 1f);
+        Store.SetInt("playerMoney", 9);
+        SavedVariables.Load(_runtime);
+        Assert.Equal(0, Variables.PlayerMoney);
+        Assert.True(Log.Contains(LogLevel.Warning, NoSave));
+    }
+
+    [Fact]
+    public void With_the_marker_set_a_missing_key_loads_the_stores_missing_value_not_the_start_value()
+    {
+        Store.SetInt("savedVariable", 1);
+        Store.SetInt("playerMoney", 250);
+        Store.SetString("totalHealthPacks", "3");
+
+        SavedVariables.Load(_runtime);
+
+        Assert.Equal(250, Variables.PlayerMoney);
+        Assert.Equal(0, Variables.PlayerLevel);
+        Assert.Equal(0, Variables.TotalHealthPacks);
+        Assert.Equal(0f, Variables.VolumeMusic);
+        Assert.Equal(0f, Variables.AttackSpeed);
+        Assert.Equal("", Variables.PlayerName);
+        Assert.DoesNotContain(Log.Lines, l => l.Level != LogLevel.Info);
+    }
+
+    [Fact]
+    public void A_slot_save_writes_exactly_its_own_fifteen_keys_and_marker()
+    {
+        SavedVariables.SaveVariables(_runtime, 3);
+
+        string[] expected =
+        [
+            "volumeMusic3", "volumeSFX3", "playerExpereience3", "playerMoney3", "playerMoneyGained3",
+            "playerExpereinceTillNextLevel3", "playerLevel3", "totalHealthPacks3", "totalGernades3", "playerName3",
+            "moveSpeed3", "attackSpeed3", "SensitivityValue3", "SmoothnessValue3", "newData3", "savedVariable3",
+        ];
+        Assert.Equal(expected, Store.Entries.Select(e => e.Key));
+        Assert.Equal(1, Store.GetInt("savedVariable3"));
+        Assert.Equal(100, Store.GetInt("playerExpereinceTillNextLevel3"));
+
+        SavedVariables.Load(_runtime);
+        Assert.True(Log.Contains(LogLevel.Warning, NoSave));
+    }
+
+    [Fact]
+    public void Loading_a_slot_that_was_never_saved_logs_its_marker_then_the_warning()
+    {
+        Variables.PlayerMoney = 12;
+        SavedVariables.Load(_runtime, 8);
+
+        Assert.Equal([new LogLine(LogLevel.Info, "0"), new LogLine(LogLevel.Warning, NoSave)], Log.Lines.TakeLast(2));
+        Assert.Equal(12, Variables.PlayerMoney);
+    }
+
+    [Fact]
+    public void Slots_0_and_minus_1_are_copies_of_their_own_beside_the_main_one()
+    {
+        Variables.PlayerMoney = 10;
+        Variables.PlayerName = "main";
+        SavedVariables.SaveVariables(_runtime);
+        Variables.PlayerMoney = 20;
+        Variables.PlayerName = "zero";
+        SavedVariables.SaveVariables(_runtime, 0);
+        Variables.PlayerMoney = -30;
+        Variables.PlayerName = "minus one";
+        SavedVariables.SaveVariables(_runtime, -1);
+
+        Assert.Equal(10, Store.GetInt("playerMoney"));
+        Assert.Equal(20, Store.GetInt("playerMoney0"));
+        Assert.Equal(-30, Store.GetInt("playerMoney-1"));
+        Assert.Equal(1, Store.GetInt("savedVariable-1"));
+
+        SavedVariables.Load(_runtime, 0);
+        Assert.Equal((20, "zero"), (Variables.PlayerMoney, Variables.PlayerName));
+        Assert.Equal(new LogLine(LogLevel.Info, "1"), Log.Lines[^1]);
+        SavedVariables.Load(_runtime);
+        Assert.Equal((10, "main"), (Variables.PlayerMoney, Variables.PlayerName));
+        SavedVariables.Load(_runtime, -1);
+        Assert.Equal((-30, "minus one"), (Variables.PlayerMoney, Variables.PlayerName));
+        Assert.DoesNotContain(Log.Lines, l => l.Level != LogLevel.Info);
+    }
+
+    [Fact]
+    public void DeleteAll_erases_every_key_and_leaves_the_record_in_memory()
+    {
+        Variables.PlayerMoney = 640;
+        SavedVariables.SaveVariables(_runtime);
+        SavedVariables.SaveVariables(_runtime, 2);
+        Store.SetInt(GameKeys.IsGunSold(3), 1);
+        Store.SetInt(GameKeys.SelectedQuality, 4);
+        Store.SetInt(TwinFronts.Kits.Progress.LevelProgressKit.CompletedKey("Mission 3"), 1);
+
+        SavedVariables.DeleteAll(_runtime);
+
+        Assert.Equal(0, Store.Count);
+        Assert.Equal(640, Variables.PlayerMoney);
+        Variables.PlayerMoney = 1;
+        SavedVariables.Load(_runtime);
+        Assert.Equal(1, Variables.PlayerMoney);
+        Assert.True(Log.Contains(LogLevel.Warning, NoSave));
+    }
+
+    [Fact]
+    public void Fields_of_other_kinds_are_reported_once_per_call_and_the_rest_still_persists()
+    {
+        int count = 4;
+        string name = "hero";
+        VariableField[] table =
+        [
+            VariableField.Int("count", () => count, v => count = v),
+            VariableField.Unstored("alive", VariableKind.Bool, "bool"),
+            VariableField.Unstored("spots", VariableKind.Vector3List, "List<Vector3>"),
+            VariableField.Unstored("facing", VariableKind.Invalid, "Quaternion"),
+            VariableField.Text("name", () => name, v => name = v),
+        ];
+
+        SavedVariables.SaveVariables(_runtime, table);
+
+        Assert.Equal(["count", "name", "savedVariable"], Store.Entries.Select(e => e.Key));
+        Assert.Equal(2, Log.Count(LogLevel.Error, Pro));
+        Assert.Equal(1, Log.Count(LogLevel.Error, "ERROR: Quaternion IS NOT A VALID VARIABLE TYPE"));
+
+        count = 0;
+        name = "";
+        Log.Clear();
+        SavedVariables.Load(_runtime, table);
+
+        Assert.Equal((4, "hero"), (count, name));
+        Assert.Equal(2, Log.Count(LogLevel.Error, Pro));
+        Assert.Equal(1, Log.Count(LogLevel.Error, "ERROR: Quaternion IS NOT A VALID VARIABLE TYPE"));
+
+        SavedVariables.SaveVariables(_runtime, table, 5);
+        Assert.Equal(1, Store.GetInt("savedVariable5"));
+        Assert.Equal(4, Store.GetInt("count5"));
+    }
+
+    [Fact]
+    public void ReturnType_gives_the_field_table_in_order()
+    {
+        Assert.Equal(Variables.Fields, SavedVariables.ReturnType());
+    }
+}
