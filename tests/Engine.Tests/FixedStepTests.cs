@@ -116,4 +116,34 @@ public class FixedStepTests
         Assert.Equal(1f, walker.Object.Position.X);
         Assert.Equal(1, loop.Steps);
     }
+
+    private sealed class Faulty : Component, IFrameStep
+    {
+        public int? ThreadId { get; private set; }
+
+        public bool Throw { get; set; }
+
+        public void OnFrame()
+        {
+            ThreadId = Environment.CurrentManagedThreadId;
+            if (Throw)
+                throw new InvalidOperationException("the step failed");
+        }
+    }
+
+    [Fact]
+    public void A_window_steps_on_a_thread_of_its_own_and_what_a_step_throws_reaches_the_frame_that_ran_it()
+    {
+        var faulty = new Faulty();
+        var (runtime, _) = Fixture.Start(scene => scene.CreateObject("faulty").Attach(faulty));
+        var loop = new FrameLoop(runtime, new Devices(runtime, faulty.Object));
+
+        loop.RunRealTime(1 / 60.0);
+        Assert.NotEqual(Environment.CurrentManagedThreadId, faulty.ThreadId);
+        faulty.Throw = true;
+        var e = Assert.Throws<InvalidOperationException>(() => loop.RunRealTime(1 / 60.0));
+
+        Assert.Equal("the step failed", e.Message);
+        Assert.Contains(nameof(Faulty.OnFrame), e.StackTrace, StringComparison.Ordinal);
+    }
 }

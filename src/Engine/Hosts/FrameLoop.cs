@@ -150,10 +150,12 @@ public sealed class FrameLoop
     private void RunStep(float delta, bool last)
     {
         BeforeStep?.Invoke();
-        var timer = LogicTimer;
-        timer?.Begin();
-        Runtime.BeginFrame(delta);
-        timer?.End();
+        _stepDelta = delta;
+        // A window's logic runs on a thread of its own, out of the drawing's way (see LogicThread).
+        if (_stages != null)
+            LogicThread.Shared.Run(_stepLogic ??= StepLogic);
+        else
+            StepLogic();
         Steps++;
 
         // Each step's panels see that step's input once; only the last one of a frame is drawn.
@@ -163,6 +165,17 @@ public sealed class FrameLoop
             ImmediateGui.RunPanels(Runtime, Gui, NullUiRenderer.Instance);
 
         Runtime.EndFrame();
+    }
+
+    private float _stepDelta;
+    private Action? _stepLogic;
+
+    private void StepLogic()
+    {
+        var timer = LogicTimer;
+        timer?.Begin();
+        Runtime.BeginFrame(_stepDelta);
+        timer?.End();
     }
 
     private void Draw(bool panelsTakeInput)
