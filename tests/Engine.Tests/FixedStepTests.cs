@@ -146,4 +146,19 @@ public class FixedStepTests
         Assert.Equal("the step failed", e.Message);
         Assert.Contains(nameof(Faulty.OnFrame), e.StackTrace, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void The_frame_after_a_scene_load_runs_one_step_however_long_the_load_took()
+    {
+        var (runtime, _, loop, _) = Start();
+        runtime.RegisterScene("Next", scene => scene.CreateObject("next"));
+
+        runtime.LoadScene("Next");
+        loop.RunRealTime(1 / 60.0);
+        loop.RunRealTime(0.1);
+        Assert.Equal(("Next", 1), (runtime.ActiveSceneName, loop.StepsLastFrame));
+        loop.RunRealTime(0.1);
+
+        Assert.Equal(FrameLoop.MaxStepsPerFrame, loop.StepsLastFrame);
+    }
 }

@@ -53,6 +53,7 @@ public sealed class FrameLoop
 
     private readonly IFrameStages? _stages;
     private double _accumulated;
+    private bool _loadedLastFrame;
 
     internal FrameLoop(EngineRuntime runtime, IFrameStages? stages)
     {
@@ -111,6 +112,14 @@ public sealed class FrameLoop
         BeforeLogic?.Invoke();
         if (!(realSeconds > 0))
             realSeconds = 0;
+        // The time a scene load took is no time the game lived through: the frame after it runs
+        // one step rather than a burst of catching up on top of the new scene's first drawing.
+        if (_loadedLastFrame)
+        {
+            _loadedLastFrame = false;
+            _accumulated = 0;
+            realSeconds = StepSeconds;
+        }
         if (Math.Abs(realSeconds - StepSeconds) < SnapToStep)
             realSeconds = StepSeconds;
         _accumulated += realSeconds;
@@ -164,7 +173,10 @@ public sealed class FrameLoop
         else
             ImmediateGui.RunPanels(Runtime, Gui, NullUiRenderer.Instance);
 
+        var before = Runtime.ActiveScene;
         Runtime.EndFrame();
+        if (Runtime.ActiveScene != before)
+            _loadedLastFrame = true;
     }
 
     private float _stepDelta;
