@@ -1,6 +1,5 @@
 using System.Text.Json;
 using TwinFronts.Engine;
-using TwinFronts.RaylibBackend;
 
 namespace TwinFronts.EndToEnd.Tests;
 
@@ -31,14 +30,14 @@ public sealed class FixedStepWindowTests : IDisposable
     private static string Sections(JsonElement summary) =>
         string.Join('\n', new[] { "mission", "combat", "variables", "store" }.Select(s => s + ": " + summary.GetProperty(s).GetRawText()));
 
-    [SkippableTheory]
+    [Theory]
     [InlineData(0, false)]
     [InlineData(2, false)]
     [InlineData(3, false)]
     [InlineData(3, true)]
     public void A_bot_played_mission_in_the_window_ends_as_it_does_headless(int frameRateEntry, bool uncapped)
     {
-        Skip.IfNot(WindowHost.DisplayAvailable(), NoDisplay);
+        Assert.SkipUnless(DisplayProbe.Problem() == null, NoDisplay);
         string[] run = ["--scene", "Mission1", "--autoplay", "--seed", "7", "--summary"];
 
         var headless = CliHarness.Run([.. run, "--headless", "--data-dir", FolderAt("headless", frameRateEntry)]);

@@ -5,7 +5,6 @@ using TwinFronts.Cli;
 using TwinFronts.Engine;
 using TwinFronts.Game;
 using TwinFronts.Kits.Combat;
-using TwinFronts.RaylibBackend;
 
 namespace TwinFronts.EndToEnd.Tests;
 
@@ -44,10 +43,10 @@ public sealed class ReplayTests : IDisposable
         Assert.False(Directory.Exists(home), "a replay wrote into the data folder");
     }
 
-    [SkippableFact]
+    [Fact]
     public void A_recorded_run_replays_in_the_window_to_the_same_summary()
     {
-        Skip.IfNot(WindowHost.DisplayAvailable(), NoDisplay);
+        Assert.SkipUnless(DisplayProbe.Problem() == null, NoDisplay);
         var file = RecordBotMission("mission.tfreplay");
 
         var r = CliHarness.Run("--replay", file, "--summary", "--uncapped");

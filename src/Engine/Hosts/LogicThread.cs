@@ -12,6 +12,7 @@ namespace TwinFronts.Engine;
 /// cores to spare, this thread keeps one core to itself and every other thread of the process is
 /// kept off it, so the logic's working set stays in that core's cache from one frame to the next.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "There is one for the process, and it lives as long as the process does.")]
 internal sealed partial class LogicThread
 {
     private readonly Thread _thread;

@@ -58,6 +58,7 @@ public static class Replay
     private static StepInput Blank() => new() { WindowWidth = (int)UiSystem.ReferenceWidth, WindowHeight = (int)UiSystem.ReferenceHeight };
 
     /// <summary>Collects the steps of a run as it plays; <see cref="Write"/> makes the file.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "The memory stream holds nothing but its array, which goes with the recorder.")]
     public sealed class Recorder
     {
         private readonly MemoryStream _steps = new();
