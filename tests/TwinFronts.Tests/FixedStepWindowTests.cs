@@ -41,7 +41,8 @@ public sealed class FixedStepWindowTests : IDisposable
         string[] run = ["--scene", "Mission1", "--autoplay", "--seed", "7", "--summary"];
 
         var headless = CliHarness.Run([.. run, "--headless", "--data-dir", FolderAt("headless", frameRateEntry)]);
-        var window = CliHarness.Run([.. run, "--data-dir", FolderAt("window", frameRateEntry), .. (uncapped ? new[] { "--uncapped" } : [])]);
+        var windowFolder = FolderAt("window", frameRateEntry);
+        var window = CliHarness.Run([.. run, "--data-dir", windowFolder, .. (uncapped ? new[] { "--uncapped" } : [])]);
 
         Assert.True(headless.Exit == 0, headless.Err);
         Assert.True(window.Exit == 0, window.Err);
@@ -49,6 +50,11 @@ public sealed class FixedStepWindowTests : IDisposable
         var actual = window.Summary();
         Assert.Equal("won", expected.GetProperty("mission").GetProperty("result").GetString());
         Assert.Equal(Sections(expected), Sections(actual));
+        // The won menu kept the run's replay in the data folder, and it plays back to the same end.
+        var kept = Assert.Single(Directory.GetFiles(System.IO.Path.Combine(windowFolder, "replays")));
+        var replayed = CliHarness.Run("--headless", "--replay", kept, "--summary");
+        Assert.True(replayed.Exit == 0, replayed.Err);
+        Assert.Equal(Sections(expected), Sections(replayed.Summary()));
         // The window drew at its own rate: at 15 frames a second about four steps a frame.
         if (frameRateEntry == 0)
             Assert.True(actual.GetProperty("frames").GetInt32() < expected.GetProperty("frames").GetInt32() / 2, $"{actual.GetProperty("frames")} frames drawn");

@@ -176,4 +176,22 @@ public sealed class ReplayTests : IDisposable
         Assert.Equal(GameCli.ExitBadInput, r.Exit);
         Assert.Contains(expected, Assert.Single(r.ErrLines), StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void Mission_replays_kept_in_the_data_folder_are_the_newest_five()
+    {
+        var recorder = new Replay.Recorder(new ReplayStart(1, "Mission1", AdsMode.Off, false, BotProfile.Expert, false, []));
+        var report = new MissionReport("Mission 7", 3, 0, 5, 100f, "lost");
+        var log = new Log();
+
+        for (int i = 0; i < MissionReplays.Kept + 2; i++)
+        {
+            MissionReplays.Keep(recorder, _data.Path, report, log);
+            Thread.Sleep(2);
+        }
+
+        var kept = Directory.GetFiles(System.IO.Path.Combine(_data.Path, MissionReplays.FolderName));
+        Assert.Equal(MissionReplays.Kept, kept.Length);
+        Assert.All(kept, f => Assert.EndsWith("-Mission7-lost.tfreplay", f, StringComparison.Ordinal));
+    }
 }

@@ -82,7 +82,9 @@ internal static class GameRun
         if (replay != null)
             GameSetup.UseStore(runtime, replay.Start.Store);
         sessionStarted?.Invoke(session);
-        var recorder = request.RecordPath == null ? null : new Replay.Recorder(new ReplayStart(
+        // A person's play in the window keeps a replay of each mission's end in the data folder.
+        bool keepMissionReplays = !request.Headless && replay == null && script == null && session.DataDirectory != null;
+        var recorder = request.RecordPath == null && !keepMissionReplays ? null : new Replay.Recorder(new ReplayStart(
             request.Seed, request.Scene, request.Ads, request.Autoplay, request.AutoplayProfile, request.Tester,
             [.. runtime.Store.Snapshot().OrderBy(e => e.Key, StringComparer.Ordinal)]));
 
@@ -138,6 +140,7 @@ internal static class GameRun
         int exit = GameCli.ExitOk;
         bool scriptDone = runner == null;
 
+        bool missionEnded = false;
         stats?.LoopStarted();
         while (!runtime.QuitRequested)
         {
@@ -168,13 +171,20 @@ internal static class GameRun
             if (!host.TryRunFrame())
                 break;
             frames++;
+            if (keepMissionReplays)
+            {
+                bool ended = MissionEnded(runtime);
+                if (ended && !missionEnded && MissionReport.Capture(runtime) is { } report)
+                    MissionReplays.Keep(recorder!, session.DataDirectory!, report, runtime.Log);
+                missionEnded = ended;
+            }
             // A bot-played run without a frame count ends once the mission's end menu is up.
             if (request.Autoplay && request.Frames == null && runner == null && replay == null && MissionEnded(runtime))
                 break;
         }
 
         stats?.LoopEnded(frames);
-        if (recorder != null && !WriteRecording(recorder, request.RecordPath!, stderr))
+        if (recorder != null && request.RecordPath != null && !WriteRecording(recorder, request.RecordPath, stderr))
             exit = GameCli.ExitSaveFailed;
         drawn?.FrameStarting();
         bool screenshotSaved = host.Finish(request.ScreenshotPath);
