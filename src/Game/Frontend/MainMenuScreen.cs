@@ -205,6 +205,9 @@ public static class MainMenuScreen
         });
     }
 
+    /// <summary>What the loadout's own arsenal toggle is named with, as the settings panel in the same scene has one.</summary>
+    public const string LoadoutPrefix = "Loadout";
+
     /// <summary>The weapons page: its two tabs with their highlights, the loadout entries of each tab, and a way on to the missions.</summary>
     private static SceneObject WeaponsPage(UiNode sub, MainMenuManager m) =>
         sub.Panel(nameof(MainMenuManager.WeaponMainMenu), at: (32, PageTop), size: PageSize, look: UiStyle.Page, hidden: true, content: page =>
@@ -219,6 +222,7 @@ public static class MainMenuScreen
                 onClick: m.WeaponsTabButtonPressed);
             page.Button(MainMenuManager.GearsTabButtonPressedName, "Gear", at: (272, 88), size: (216, 52), look: UiStyle.Control.Sized(UiStyle.BodySize),
                 onClick: m.GearsTabButtonPressed);
+            ArsenalSetting.Build(page, at: (512, 88), size: (420, 52), look: UiStyle.Control, prefix: LoadoutPrefix);
             WeaponsMenu menu = null!;
             m.WeaponsPanel = page.Group(MainMenuManager.WeaponsPanelName, at: (0, 170), size: (LoadoutScreen.Width, LoadoutScreen.Height), align: UiAlign.TopCentre,
                 content: tab => menu = LoadoutScreen.BuildWeapons(tab)).Object;

@@ -34,6 +34,7 @@ public static class LoadoutScreen
         {
             string number = (i + 1).ToString(CultureInfo.InvariantCulture);
             Card(weaponsArea, LoadoutEntry.GunObjectPrefix + number, entries[i], ShopItems.Guns[i], "Gun" + number + "ButtonPressed", view[i], (i % 3 * (CardWidth + Gap), i / 3 * (CardHeight + 16)));
+            ArsenalSetting.RememberOnEquip(entries[i], i + 1);
         }
         var shown = new SceneObject[6];
         weaponsArea.Panel(nameof(WeaponsMenu), (DisplayX, 0), (DisplayWidth, Height), UiStyle.Frame, display =>
