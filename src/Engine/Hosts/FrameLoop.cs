@@ -129,6 +129,9 @@ public sealed class FrameLoop
         StepsLastFrame = due;
         for (int i = 0; i < due; i++)
         {
+            // A game that quits steps no further, as headless.
+            if (i > 0 && Runtime.QuitRequested)
+                break;
             Poses.Capture();
             bool last = i == due - 1;
             if (last)
