@@ -4,6 +4,7 @@ using TwinFronts.Engine;
 namespace TwinFronts.EndToEnd.Tests;
 
 /// <summary>The window's logic steps at 60 Hz whatever it draws at: a bot-played mission ends the same at any frame rate and headless.</summary>
+[Collection(WindowCollection.Name)]
 public sealed class FixedStepWindowTests : IDisposable
 {
     private const string NoDisplay = "No display: DISPLAY and WAYLAND_DISPLAY are unset (run the tests under xvfb-run)";

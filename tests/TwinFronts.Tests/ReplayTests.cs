@@ -8,7 +8,8 @@ using TwinFronts.Kits.Combat;
 
 namespace TwinFronts.EndToEnd.Tests;
 
-/// <summary>A recorded run plays back to the same game, headless or in a window; a file that cannot be trusted is refused.</summary>
+/// <summary>A recorded run plays back to the same game, headless or in a window (so the class runs with the window's tests); a file that cannot be trusted is refused.</summary>
+[Collection(WindowCollection.Name)]
 public sealed class ReplayTests : IDisposable
 {
     private const string NoDisplay = "No display: DISPLAY and WAYLAND_DISPLAY are unset (run the tests under xvfb-run)";

@@ -71,6 +71,8 @@ public static class SettingsScreen
                 sound = page.Toggle("mute", "Sound", at: (RowX, RowY(2)), size: Row, look: UiStyle.Control, isOn: !soundPaused);
                 sensitivity = page.Slider("AdjustSliderSensitivity", "Sensitivity", at: (RowX, RowY(3)), size: Row, look: UiStyle.Control,
                     min: 0.1f, max: CombatWiring.MaxSensitivity, value: 3f);
+                // Dragged or keyed, it lands on tenths; the stored value stays a float.
+                sensitivity.Step = 0.1f;
                 smoothness = page.Slider("AdjustSliderSmoothness", "Smoothness", at: (RowX, RowY(4)), size: Row, look: UiStyle.Control,
                     min: 0f, max: 1f, value: 0.3f);
                 invertY = page.Toggle(nameof(ViewSettings.SetInvertY), "Invert Y", at: (RowX, RowY(5)), size: Row, look: UiStyle.Control, isOn: false);

@@ -78,7 +78,7 @@ internal static class GameRun
             OpenStore = replay == null,
         });
         var runtime = session.Runtime;
-        GameSetup.ApplyRunSwitches(request.Autoplay, request.AutoplayProfile, request.Tester);
+        GameSetup.ApplyRunSwitches(runtime, request.Autoplay, request.AutoplayProfile, request.Tester);
         if (replay != null)
             GameSetup.UseStore(runtime, replay.Start.Store);
         sessionStarted?.Invoke(session);
