@@ -28,6 +28,13 @@ public sealed class GameOptions
 
     /// <summary>How the ad SDK answers in this run.</summary>
     public AdsMode Ads { get; set; } = AdsMode.Fill;
+
+    /// <summary>
+    /// Opens the run's window once every check has passed and before anything in the data folder
+    /// changes, so a window that cannot open leaves the folder as it was. The second argument
+    /// gives the folder back as it was found, for a failure that ends the process where it stands.
+    /// </summary>
+    public Action<EngineRuntime, Action>? OpenWindow { get; set; }
 }
 
 /// <summary>A start-up problem that ends the run before anything is written.</summary>
@@ -156,7 +163,26 @@ public static class GameSetup
             return new GameSession(runtime, null, null, null, first);
 
         var dataDirectory = ResolveDataDirectory(options.DataDirectory);
+        bool hadLockFile = File.Exists(Path.Combine(dataDirectory, DataFolderLock.FileName));
         var folderLock = LockDataFolder(dataDirectory);
+        if (options.OpenWindow is { } openWindow)
+        {
+            void GiveBack()
+            {
+                folderLock.Dispose();
+                if (!hadLockFile)
+                    File.Delete(folderLock.FilePath);
+            }
+            try
+            {
+                openWindow(runtime, GiveBack);
+            }
+            catch
+            {
+                GiveBack();
+                throw;
+            }
+        }
         PlayerLogFile playerLog;
         try
         {

@@ -10,12 +10,12 @@ namespace TwinFronts.Game;
 public static class SettingsScreen
 {
     public const float Width = 640;
-    public const float Height = 582;
+    public const float Height = 586;
 
     private const float RowX = 40;
-    private const float RowStep = 52;
+    private const float RowStep = 48;
     private const float FirstRowY = 76;
-    private const float ButtonsY = 508;
+    private const float ButtonsY = 512;
     private static readonly (float, float) Row = (Width - 2 * RowX, 44);
     private static readonly (float, float) PageButton = (200, 50);
 
@@ -54,7 +54,7 @@ public static class SettingsScreen
         // The toggle shows sound on unless sound is already paused (muted earlier in this run), so toggle and sound agree.
         bool soundPaused = runtime.Audio.Paused;
         Dropdown quality = null!, frameRate = null!;
-        Toggle sound = null!, invertY = null!;
+        Toggle sound = null!, invertY = null!, rawMouse = null!;
         Slider sensitivity = null!, smoothness = null!, fieldOfView = null!;
         var view = new ViewSettings();
 
@@ -81,6 +81,7 @@ public static class SettingsScreen
                 // The angle is kept in whole degrees, so it reads "70", not "70.0".
                 fieldOfView.ValueFormat = "0";
                 ArsenalSetting.Build(page, at: (RowX, RowY(7)), size: Row, look: UiStyle.Control);
+                rawMouse = page.Toggle(nameof(ViewSettings.SetRawMouseInput), "Raw mouse input", at: (RowX, RowY(8)), size: Row, look: UiStyle.Control, isOn: true);
                 if (back != null)
                 {
                     page.Button(nameof(ViewSettings.ShowControls), "CONTROLS", at: (RowX, ButtonsY), size: PageButton, look: UiStyle.Control, onClick: view.ShowControls);
@@ -114,9 +115,11 @@ public static class SettingsScreen
         smoothness.ValueChanged += _ => settings.AdjustSliderSmoothness();
 
         view.InvertYToggle = invertY;
+        view.RawMouseInputToggle = rawMouse;
         view.FieldOfViewSlider = fieldOfView;
         panel.Attach(view);
         invertY.ValueChanged += view.SetInvertY;
+        rawMouse.ValueChanged += view.SetRawMouseInput;
         fieldOfView.ValueChanged += _ => view.AdjustSliderFieldOfView();
 
         panel.Hide();

@@ -49,6 +49,9 @@ public static class GameCli
     /// <summary>The run ended, but the screenshot it was asked for could not be saved.</summary>
     public const int ExitScreenshotFailed = 5;
 
+    /// <summary>The display went away under the window: the run ended as a quit does (settings written, summary printed).</summary>
+    public const int ExitDisplayLost = 6;
+
     /// <summary>
     /// Ads fill unless asked otherwise, so a player meets the game's placements as they are meant;
     /// the only ad that covers a screen comes a second into a level-menu visit, and a script's

@@ -62,10 +62,12 @@ internal static class GameRun
 
         var warm = JitWarmup.Start();
 
-        // The window library crashes the process on a display that does not answer, so it is asked first.
-        if (!request.Headless && DisplayProbe.Problem() is { } display)
+        // The window library crashes the process when its window cannot be made, so every reason is asked first.
+        if (!request.Headless && WindowProbe.Problem() is { } display)
             throw new GameSetupException($"{display}; use --headless, or run under xvfb-run");
 
+        IFrameHost? window = null;
+        RunEnding? ending = null;
         using var session = GameSetup.CreateRuntime(new GameOptions
         {
             Seed = request.Seed,
@@ -76,6 +78,18 @@ internal static class GameRun
             Ads = request.Ads,
             // A replay plays on the recorded settings in memory: the player's own are never touched.
             OpenStore = replay == null,
+            OpenWindow = request.Headless ? null : (runtime, giveBackFolder) => window = CreateHost(request, runtime, reason =>
+            {
+                // The display went away between the check and the window: the process ends here.
+                stderr.WriteLine($"twinfronts: the window could not be opened: {Printable.Line(reason)}; use --headless, or run under xvfb-run");
+                stderr.Flush();
+                giveBackFolder();
+            }, displayLost: () =>
+            {
+                // Xlib lets nothing go on after this, so the run is finished here, on the frame thread.
+                if (ending != null)
+                    Environment.Exit(ending.Finish(GameCli.ExitDisplayLost));
+            }),
         });
         var runtime = session.Runtime;
         GameSetup.ApplyRunSwitches(runtime, request.Autoplay, request.AutoplayProfile, request.Tester);
@@ -88,7 +102,7 @@ internal static class GameRun
             request.Seed, request.Scene, request.Ads, request.Autoplay, request.AutoplayProfile, request.Tester,
             [.. runtime.Store.Snapshot().OrderBy(e => e.Key, StringComparer.Ordinal)]));
 
-        using var host = CreateHost(request, runtime);
+        using var host = window ?? CreateHost(request, runtime, openFailed: null, displayLost: null);
         session.LoadFirstScene();
         JitWarmup.InitializeTypes();
         JitWarmup.GrowCastCache();
@@ -139,67 +153,99 @@ internal static class GameRun
         long frames = 0;
         int exit = GameCli.ExitOk;
         bool scriptDone = runner == null;
+        bool loopEnded = false;
 
         bool missionEnded = false;
-        stats?.LoopStarted();
-        while (!runtime.QuitRequested)
+        ending = new RunEnding(code =>
         {
-            if (signals.Requested)
+            if (!loopEnded)
+                stats?.LoopEnded(frames);
+            session.Dispose();
+            // Progress lost at exit outweighs how the run ended, a crash aside: the disk is behind the summary.
+            if (session.FinalSaveFailed)
+                code = GameCli.ExitSaveFailed;
+            if (request.Summary)
             {
-                runtime.Log.Warning($"Stopped by signal {signals.SignalNumber}; the stored settings are written before the run ends");
-                exit = signals.ExitCode;
-                break;
+                stdout.WriteLine(RunSummary.Build(runtime, frames, stats, drawn));
+                stdout.Flush();
             }
-            if (!scriptDone)
+            return code;
+        });
+        // A frame thread stuck in a frozen display never sees the signal: the run is finished without it.
+        signals.Arrived = number => ending.FinishWithout(128 + number, StopSignalWait, () => runtime.Log.Warning($"Stopped by signal {number}, and the frame loop did not answer within {StopSignalWait.TotalSeconds:0.#} s; the run is finished without it"));
+
+        try
+        {
+            stats?.LoopStarted();
+            while (!runtime.QuitRequested)
             {
-                var state = runner!.BeforeFrame();
-                if (state == ScriptState.Failed)
+                if (signals.Requested)
                 {
-                    stderr.WriteLine(Printable.Line(runner.Failure));
-                    exit = GameCli.ExitScriptFailed;
+                    runtime.Log.Warning($"Stopped by signal {signals.SignalNumber}; the stored settings are written before the run ends");
+                    exit = signals.ExitCode;
                     break;
                 }
-                scriptDone = state == ScriptState.Finished;
-                if (scriptDone)
-                    limit = request.Frames is { } wanted && wanted > frames ? wanted : (int)frames;
+                if (!scriptDone)
+                {
+                    var state = runner!.BeforeFrame();
+                    if (state == ScriptState.Failed)
+                    {
+                        stderr.WriteLine(Printable.Line(runner.Failure));
+                        exit = GameCli.ExitScriptFailed;
+                        break;
+                    }
+                    scriptDone = state == ScriptState.Finished;
+                    if (scriptDone)
+                        limit = request.Frames is { } wanted && wanted > frames ? wanted : (int)frames;
+                }
+                if (scriptDone && limit is { } cap && frames >= cap)
+                    break;
+                if (replay != null && host.Loop.Steps >= replay.StepCount)
+                    break;
+                drawn?.FrameStarting();
+                if (!host.TryRunFrame())
+                    break;
+                frames++;
+                if (keepMissionReplays)
+                {
+                    bool ended = MissionEnded(runtime);
+                    if (ended && !missionEnded && MissionReport.Capture(runtime) is { } report)
+                        MissionReplays.Keep(recorder!, session.DataDirectory!, report, runtime.Log);
+                    missionEnded = ended;
+                }
+                // A bot-played run without a frame count ends once the mission's end menu is up.
+                if (request.Autoplay && request.Frames == null && runner == null && replay == null && MissionEnded(runtime))
+                    break;
             }
-            if (scriptDone && limit is { } cap && frames >= cap)
-                break;
-            if (replay != null && host.Loop.Steps >= replay.StepCount)
-                break;
-            drawn?.FrameStarting();
-            if (!host.TryRunFrame())
-                break;
-            frames++;
-            if (keepMissionReplays)
-            {
-                bool ended = MissionEnded(runtime);
-                if (ended && !missionEnded && MissionReport.Capture(runtime) is { } report)
-                    MissionReplays.Keep(recorder!, session.DataDirectory!, report, runtime.Log);
-                missionEnded = ended;
-            }
-            // A bot-played run without a frame count ends once the mission's end menu is up.
-            if (request.Autoplay && request.Frames == null && runner == null && replay == null && MissionEnded(runtime))
-                break;
-        }
 
-        stats?.LoopEnded(frames);
-        if (recorder != null && request.RecordPath != null && !WriteRecording(recorder, request.RecordPath, stderr))
-            exit = GameCli.ExitSaveFailed;
-        drawn?.FrameStarting();
-        bool screenshotSaved = host.Finish(request.ScreenshotPath);
-        if (host.IsHeadless && request.ScreenshotPath != null)
-            stderr.WriteLine("screenshot skipped (headless)");
-        else if (!screenshotSaved && exit == GameCli.ExitOk)
-            exit = GameCli.ExitScreenshotFailed;
-        session.Dispose();
-        // Progress lost at exit outweighs how the run ended, a crash aside: the disk is behind the summary.
-        if (session.FinalSaveFailed)
-            exit = GameCli.ExitSaveFailed;
-        if (request.Summary)
-            stdout.WriteLine(RunSummary.Build(runtime, frames, stats, drawn));
-        return exit;
+            stats?.LoopEnded(frames);
+            loopEnded = true;
+            if (recorder != null && request.RecordPath != null && !WriteRecording(recorder, request.RecordPath, stderr))
+                exit = GameCli.ExitSaveFailed;
+            drawn?.FrameStarting();
+            bool screenshotSaved = host.Finish(request.ScreenshotPath);
+            if (host.IsHeadless && request.ScreenshotPath != null)
+                stderr.WriteLine("screenshot skipped (headless)");
+            else if (!screenshotSaved && exit == GameCli.ExitOk)
+                exit = GameCli.ExitScreenshotFailed;
+            return ending.Finish(exit);
+        }
+        finally
+        {
+            // Closing the window talks to the display too; the run counts as over only after it.
+            try
+            {
+                host.Dispose();
+            }
+            finally
+            {
+                ending.Returned();
+            }
+        }
     }
+
+    /// <summary>How long a stop signal may wait for the frame loop before the run is finished without it.</summary>
+    private static readonly TimeSpan StopSignalWait = TimeSpan.FromSeconds(0.8);
 
     private static void CheckRecordFolder(string path)
     {
@@ -282,7 +328,7 @@ internal static class GameRun
     private static bool MissionEnded(EngineRuntime runtime) =>
         runtime.Time.Scale == 0f && MissionReport.Capture(runtime) is { Result: not "playing" };
 
-    private static IFrameHost CreateHost(RunRequest request, EngineRuntime runtime)
+    private static IFrameHost CreateHost(RunRequest request, EngineRuntime runtime, Action<string>? openFailed, Action? displayLost)
     {
         if (request.Headless)
             return new HeadlessHost(runtime);
@@ -296,6 +342,10 @@ internal static class GameRun
                 Fullscreen = request.Fullscreen,
                 Uncapped = request.Uncapped,
                 KeepLastFrame = request.ScreenshotPath != null,
+                OpenFailed = openFailed,
+                DisplayLost = displayLost,
+                CarriedFont = Path.Combine(AppContext.BaseDirectory, "Assets", "DejaVuSans.ttf"),
+                IconPath = Path.Combine(AppContext.BaseDirectory, "Assets", "twinfronts.png"),
             });
             window.Open();
             return window;
