@@ -251,6 +251,17 @@ public static class GameSetup
         switches.TesterTools = tester;
     }
 
+    /// <summary>Puts <paramref name="entries"/> in place of the runtime's stored settings, with their quality and frame rate, before the first scene opens.</summary>
+    public static void UseStore(EngineRuntime runtime, IEnumerable<KeyValuePair<string, StoredValue>> entries)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        ArgumentNullException.ThrowIfNull(entries);
+        runtime.Store.DeleteAll();
+        foreach (var (key, value) in entries)
+            runtime.Store.Set(key, value);
+        SettingsControls.ApplyStoredGraphics(runtime);
+    }
+
     /// <summary>The stored settings of a data folder, read without changing anything on disk; empty when there is no file.</summary>
     public static SettingsStore ReadStoreReadOnly(string dataDirectory)
     {

@@ -59,8 +59,9 @@ public sealed class WindowOptions
 }
 
 /// <summary>
-/// Runs the same runtime as the headless host in a real, resizable Raylib window: real time
-/// capped at 0.1 s a frame and by the target frame rate, keyboard, mouse and gamepad input,
+/// Runs the same runtime as the headless host in a real, resizable Raylib window: real time is
+/// handed to the frame routine, which runs the logic's fixed steps that are due and draws at the
+/// target frame rate with movement smoothed between steps; keyboard, mouse and gamepad input,
 /// the 3D world of the main camera at the quality level's resolution, the UI laid out at
 /// 1280x720 and scaled to fit, and sound when the machine has a device. Each frame is composed
 /// offscreen first, so a screenshot always holds the whole of the last frame (unless
@@ -70,7 +71,6 @@ public sealed class WindowOptions
 /// </summary>
 public sealed partial class WindowHost : IDisposable, IFrameStages
 {
-    private const float MaxDelta = 0.1f;
     private const int MinWindowWidth = 320;
     private const int MinWindowHeight = 180;
     private static readonly Color Letterbox = new(16, 20, 24, 255);
@@ -267,16 +267,16 @@ public sealed partial class WindowHost : IDisposable, IFrameStages
         if (!IsOpen)
             Open();
         double now = _clock.Elapsed.TotalSeconds;
-        float delta = (float)(now - _lastTick);
+        double elapsed = now - _lastTick;
         _lastTick = now;
-        if (FramesDrawn == 0 || delta <= 0f)
-            delta = 1f / 60f;
-        delta = Math.Min(delta, MaxDelta);
+        // The first frame runs one step: the time before it went on opening the window.
+        if (FramesDrawn == 0)
+            elapsed = FrameLoop.FixedStep;
 
         // The whole frame reads input and draws at the size the window had when it began.
         _frameWidth = Math.Max(1, Raylib.GetScreenWidth());
         _frameHeight = Math.Max(1, Raylib.GetScreenHeight());
-        Loop.RunFrame(delta);
+        Loop.RunRealTime(elapsed);
         FramesDrawn++;
         if (FramesDrawn == _giveBackAfterFrame)
             NativeHeap.GiveBackFreePages();
