@@ -2,46 +2,6 @@ using System.Numerics;
 
 namespace TwinFronts.Engine;
 
-/// <summary>How a text looks: size, colour, alignment in its box and whether it casts a shadow.</summary>
-public readonly record struct TextLook(float FontSize, Rgba Color, TextAlign Align = TextAlign.Left, bool Shadow = true)
-{
-    public TextLook Aligned(TextAlign align) => this with { Align = align };
-
-    public TextLook Sized(float fontSize) => this with { FontSize = fontSize };
-
-    public TextLook Coloured(Rgba color) => this with { Color = color };
-}
-
-/// <summary>How a filled box looks: its colour, corner radius and an optional outline.</summary>
-public readonly record struct BoxLook(Rgba Color, float CornerRadius = 0, Rgba? Outline = null)
-{
-    public BoxLook Coloured(Rgba color) => this with { Color = color };
-
-    public BoxLook Rounded(float cornerRadius) => this with { CornerRadius = cornerRadius };
-
-    public BoxLook Outlined(Rgba outline) => this with { Outline = outline };
-}
-
-/// <summary>How a button or another control looks at rest and under the pointer or focus.</summary>
-public readonly record struct ControlLook(float FontSize, Rgba Normal, Rgba Highlight, Rgba TextColor)
-{
-    public ControlLook Sized(float fontSize) => this with { FontSize = fontSize };
-
-    public ControlLook Coloured(Rgba normal, Rgba highlight) => this with { Normal = normal, Highlight = highlight };
-}
-
-/// <summary>Where a node's offset is measured from inside its parent's box.</summary>
-public enum UiAlign
-{
-    TopLeft,
-    TopCentre,
-    TopRight,
-    Centre,
-    BottomLeft,
-    BottomCentre,
-    BottomRight,
-}
-
 /// <summary>
 /// A place in a UI tree under construction. Each call adds one child object (with its widget)
 /// and, when given <c>content</c>, builds that child's own children inside the lambda, so the
