@@ -111,9 +111,8 @@ public sealed class ShopScreen
 
     private static (Text Text, SceneObject Object) PriceTag(UiNode card, string prefix, (float X, float Y) at)
     {
-        Text text = null!;
-        var tag = card.Panel(prefix + ".priceTextGameObject", at, (120, 32), PriceTagLook, p =>
-            text = p.Text(prefix + ".priceText", string.Empty, at: (0, 0), size: (120, 32), look: new TextLook(18, UiStyle.Gold, TextAlign.Center)));
+        var (tag, text) = card.Panel(prefix + ".priceTextGameObject", at, (120, 32), PriceTagLook, p =>
+            p.Text(prefix + ".priceText", string.Empty, at: (0, 0), size: (120, 32), look: new TextLook(18, UiStyle.Gold, TextAlign.Center)));
         return (text, tag.Object);
     }
 
@@ -129,7 +128,7 @@ public sealed class ShopScreen
     internal static SceneObject LockOverlay(UiNode card, string name, (float X, float Y) at, (float W, float H) size)
     {
         float side = Math.Min(size.H - 16, 44);
-        return card.Panel(name, at, size, new BoxLook(new Rgba(0.03f, 0.05f, 0.07f, 0.5f), 8), veil =>
+        return card.Panel(name, at, size, new BoxLook(new Rgba(0.03f, 0.05f, 0.07f, 0.5f), 8), content: veil =>
             veil.Add(name + ".Padlock", new ItemPicture { Drawing = ShopItems.Padlock, Size = new System.Numerics.Vector2(side, side) }, align: UiAlign.Centre)).Object;
     }
 
@@ -138,7 +137,7 @@ public sealed class ShopScreen
 
     /// <summary>A green label with a tick, shown where the buy button was.</summary>
     internal static SceneObject OwnedBadge(UiNode card, string name, string label, (float X, float Y) at, (float W, float H) size, float fontSize = 18) =>
-        card.Panel(name, at, size, new BoxLook(UiStyle.Good.WithAlpha(0.16f), 8, UiStyle.Good.WithAlpha(0.7f)), badge =>
+        card.Panel(name, at, size, new BoxLook(UiStyle.Good.WithAlpha(0.16f), 8, UiStyle.Good.WithAlpha(0.7f)), content: badge =>
             badge.Text(name + ".Label", label, at: (0, 0), size: size, look: new TextLook(fontSize, UiStyle.Good, TextAlign.Center)), hidden: true).Object;
 
     /// <summary>The first <paramref name="rows"/> of an item's bars: a caption and a filled track each.</summary>
