@@ -86,6 +86,10 @@ public class StoreFileHandOverBenchmarks
     private int _counter;
     private double _now;
 
+    /// <summary>Keys besides the installation's 42: 160,000 make a settings.json of about 15.5 MiB.</summary>
+    [Params(0, 160_000)]
+    public int ExtraKeys { get; set; }
+
     private void Open()
     {
         _gameThread = Environment.CurrentManagedThreadId;
@@ -98,6 +102,8 @@ public class StoreFileHandOverBenchmarks
         for (int i = 0; i < 24; i++)
             _file.Store.SetInt("flag" + i, 1);
         _file.Store.SetString("playerName", "Ada");
+        for (int i = 0; i < ExtraKeys; i++)
+            _file.Store.SetString("slotkey" + i.ToString("D6", System.Globalization.CultureInfo.InvariantCulture), new string('x', 22) + i.ToString(System.Globalization.CultureInfo.InvariantCulture));
         _file.FaultInjector = () =>
         {
             if (Environment.CurrentManagedThreadId != _gameThread)
@@ -134,7 +140,7 @@ public class StoreFileHandOverBenchmarks
         NextState();
     }
 
-    [Benchmark(Description = "MaybeFlush handing a save of 42 keys to the writer (game thread)")]
+    [Benchmark(Description = "MaybeFlush handing a save of 42 keys and the extra ones to the writer (game thread)")]
     public void HandOver() => _file.MaybeFlush(_now);
 
     [GlobalSetup(Target = nameof(WhileWriting))]

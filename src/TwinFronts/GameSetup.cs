@@ -116,11 +116,19 @@ public sealed class GameSession : IDisposable
 /// <summary>Start-up wiring of the game: runtime, store file, log sinks, scenes, templates, hooks and sounds.</summary>
 public static class GameSetup
 {
+    /// <summary>The game's data folder under the user's data folder, and how a player names another.</summary>
+    public static readonly DataFolderNames DataFolderNames = new(
+        FolderName: "twinfronts",
+        WindowsFolderName: "TwinFronts",
+        EnvironmentVariable: "TWINFRONTS_DATA_DIR",
+        OptionName: "--data-dir");
+
     /// <summary>
     /// Makes the runtime and everything the game needs in it. Every check that can fail runs
     /// before anything in the data folder changes, so a refused start leaves it as it was: the
-    /// first scene, the folder and its settings file, the folder's lock; only then is the store
-    /// read (an unreadable file is moved aside) and player.log begun.
+    /// first scene, then the folder, its settings file (there and readable), its log's name and
+    /// whether it can be written, then the folder's lock; only then is the store read (an
+    /// unreadable file is moved aside, stale temporary files removed) and player.log begun.
     /// </summary>
     public static GameSession CreateRuntime(GameOptions options)
     {
@@ -175,12 +183,12 @@ public static class GameSetup
     {
         try
         {
-            StoreFile.CheckDirectory(dataDirectory);
+            DataFolder.Check(dataDirectory);
             return DataFolderLock.Acquire(dataDirectory);
         }
         catch (DataFolderInUseException e)
         {
-            throw new GameSetupException($"data folder {Printable.Quote(dataDirectory, int.MaxValue)} is in use by another Twin Fronts run; close it or give another --data-dir", e);
+            throw new GameSetupException($"data folder {Printable.Quote(dataDirectory)} is in use by another Twin Fronts run; close it or give another {DataFolderNames.OptionName}", e);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -189,7 +197,7 @@ public static class GameSetup
     }
 
     private static GameSetupException Unusable(string dataDirectory, Exception e) =>
-        new($"data folder {Printable.Quote(dataDirectory, int.MaxValue)} cannot be used: {(e is DataFolderException d ? d.Reason : e.Message)}", e);
+        new($"data folder {Printable.Quote(dataDirectory)} cannot be used: {Printable.Text(e is DataFolderException d ? d.Reason : e.Message)}", e);
 
     /// <summary>Why the name cannot open the run, or null when it can.</summary>
     private static string? FirstSceneProblem(EngineRuntime runtime, string name)
@@ -223,7 +231,7 @@ public static class GameSetup
     {
         ArgumentException.ThrowIfNullOrEmpty(dataDirectory);
         var store = new SettingsStore();
-        var shown = Printable.Quote(dataDirectory, int.MaxValue);
+        var shown = Printable.Quote(dataDirectory);
         string full;
         try
         {
@@ -238,17 +246,17 @@ public static class GameSetup
                 {
                     throw new GameSetupException(part == full
                         ? $"data folder {shown} cannot be used: it is a file, not a folder"
-                        : $"data folder {shown} cannot be used: {Printable.Quote(part, int.MaxValue)} is a file, not a folder");
+                        : $"data folder {shown} cannot be used: {Printable.Quote(part)} is a file, not a folder");
                 }
                 break;
             }
         }
         catch (Exception e) when (e is IOException or ArgumentException or NotSupportedException)
         {
-            throw new GameSetupException($"data folder {shown} cannot be used: {e.Message}", e);
+            throw new GameSetupException($"data folder {shown} cannot be used: {Printable.Text(e.Message)}", e);
         }
         var path = Path.Combine(full, StoreFile.FileName);
-        var quoted = Printable.Quote(path, int.MaxValue);
+        var quoted = Printable.Quote(path);
         try
         {
             switch (FileKinds.Of(path))
@@ -267,23 +275,23 @@ public static class GameSetup
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
-            throw new GameSetupException($"{quoted} cannot be read: {e.Message}", e);
+            throw new GameSetupException($"{quoted} cannot be read: {Printable.Text(e.Message)}", e);
         }
         return store;
     }
 
     private static void ResetProcessState() => GameState.ResetProcessWide();
 
-    /// <summary>The data folder of the run (see <see cref="StoreFile.ResolveDataDirectory(string?)"/>), as a clear start-up error when there is none.</summary>
+    /// <summary>The data folder of the run (see <see cref="DataFolder.Resolve(string?, DataFolderNames)"/>), as a clear start-up error when there is none.</summary>
     public static string ResolveDataDirectory(string? given)
     {
         try
         {
-            return StoreFile.ResolveDataDirectory(given);
+            return DataFolder.Resolve(given, DataFolderNames);
         }
         catch (Exception e) when (e is IOException or ArgumentException or NotSupportedException or System.Security.SecurityException)
         {
-            throw new GameSetupException($"data folder {Printable.Quote(given, int.MaxValue)} cannot be used: {e.Message}", e);
+            throw new GameSetupException($"data folder {Printable.Quote(given)} cannot be used: {Printable.Text(e.Message)}", e);
         }
     }
 }

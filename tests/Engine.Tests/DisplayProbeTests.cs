@@ -56,11 +56,11 @@ public sealed class DisplayProbeTests : IDisposable
         Assert.Null(DisplayProbe.Problem(name => env.GetValueOrDefault(name)));
     }
 
-    [SkippableFact]
+    [Fact]
     public void The_display_this_process_was_given_answers()
     {
         var display = Environment.GetEnvironmentVariable("DISPLAY");
-        Skip.If(string.IsNullOrEmpty(display), "No X11 display (run the tests under xvfb-run)");
+        Assert.SkipWhen(string.IsNullOrEmpty(display), "No X11 display (run the tests under xvfb-run)");
 
         Assert.Null(DisplayProbe.Problem(name => name == "DISPLAY" ? display : null));
     }

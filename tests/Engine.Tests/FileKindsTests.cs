@@ -23,8 +23,16 @@ public sealed class FileKindsTests : IDisposable
     internal static void MakeFifo(string path)
     {
         using var mkfifo = Process.Start(new ProcessStartInfo("mkfifo") { ArgumentList = { path }, UseShellExecute = false })!;
-        mkfifo.WaitForExit();
-        Assert.Equal(0, mkfifo.ExitCode);
+        try
+        {
+            Assert.True(mkfifo.WaitForExit(10_000), "mkfifo ended");
+            Assert.Equal(0, mkfifo.ExitCode);
+        }
+        finally
+        {
+            if (!mkfifo.HasExited)
+                mkfifo.Kill();
+        }
     }
 
     [Theory]

@@ -31,12 +31,12 @@ public sealed class FontLocatorTests
             Assert.Equal(viaProcess, direct);
     }
 
-    [SkippableFact]
+    [Fact]
     public void The_font_search_lets_go_of_fontconfig_unless_another_part_of_the_process_holds_it()
     {
         const string name = "libfontconfig.so.1";
         nint held = 0;
-        Skip.IfNot(OperatingSystem.IsLinux() && NativeLibrary.TryLoad(name, out held), "fontconfig is not installed");
+        Assert.SkipUnless(OperatingSystem.IsLinux() && NativeLibrary.TryLoad(name, out held), "fontconfig is not installed");
         try
         {
             Assert.True(FontLocator.Library.TryMatch("DejaVu Sans", out _));

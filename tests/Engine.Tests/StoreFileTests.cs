@@ -209,6 +209,11 @@ public class StoreFileTests : IDisposable
             { "string as a number", U("{\"version\":1,\"entries\":{\"a\":{\"type\":\"string\",\"value\":5}}}") },
             { "bad code units", U("{\"version\":1,\"entries\":{\"a\":{\"type\":\"string\",\"utf16\":\"D80\"}}}") },
             { "a key twice", U("{\"version\":1,\"entries\":{\"a\":{\"type\":\"int\",\"value\":1},\"a\":{\"type\":\"int\",\"value\":2}}}") },
+            { "a value twice", U("{\"version\":1,\"entries\":{\"a\":{\"type\":\"int\",\"value\":1,\"value\":2}}}") },
+            { "a type twice", U("{\"version\":1,\"entries\":{\"a\":{\"type\":\"int\",\"type\":\"string\",\"value\":1}}}") },
+            { "the entries twice", U("{\"version\":1,\"entries\":{\"a\":{\"type\":\"int\",\"value\":1}},\"entries\":{}}") },
+            { "the version twice", U("{\"version\":1,\"version\":1,\"entries\":{}}") },
+            { "a byte-order mark twice", [0xEF, 0xBB, 0xBF, .. U("\uFEFF" + valid)] },
             { "trailing garbage", U(valid + "}") },
             { "invalid UTF-8 in a string value", Bytes("{\"version\":1,\"entries\":{\"a\":{\"type\":\"string\",\"value\":\"", [0xFF], "\"}}}") },
             { "invalid UTF-8 in a key", Bytes("{\"version\":1,\"entries\":{\"k", [0xC3, 0x28], "\":{\"type\":\"int\",\"value\":1}}}") },
@@ -584,22 +589,27 @@ public class StoreFileTests : IDisposable
         Assert.Equal(Path.GetFullPath(nested), file.DataDirectory);
     }
 
+    // The engine knows no game's names: they come from the game's start-up.
+    private static readonly DataFolderNames Names = new("somegame", "SomeGame", "SOMEGAME_DIR", "--folder");
+
     [Theory]
-    [InlineData("/given", "/env", "/xdg", "/home/u", "/given")]
-    [InlineData(null, "/env", "/xdg", "/home/u", "/env")]
-    [InlineData("  ", "", "/xdg", "/home/u", "/xdg/twinfronts")]
-    [InlineData(null, null, "relative/xdg", "/home/u", "/home/u/.local/share/twinfronts")]
-    [InlineData(null, null, null, "/home/u", "/home/u/.local/share/twinfronts")]
-    public void The_data_folder_is_chosen_in_order(string? given, string? own, string? xdg, string home, string expected)
+    [InlineData("/given", "/env", "/xdg", "/home/u", null, "/given")]
+    [InlineData(null, "/env", "/xdg", "/home/u", "/appdata", "/env")]
+    [InlineData("  ", "", "/xdg", "/home/u", null, "/xdg/somegame")]
+    [InlineData(null, null, "relative/xdg", "/home/u", null, "/home/u/.local/share/somegame")]
+    [InlineData(null, null, null, "/home/u", null, "/home/u/.local/share/somegame")]
+    [InlineData(null, null, "/xdg", "/home/u", "/appdata", "/appdata/SomeGame")]
+    public void The_data_folder_is_chosen_in_order(string? given, string? own, string? xdg, string home, string? localAppData, string expected)
     {
-        var env = new Dictionary<string, string?> { ["TWINFRONTS_DATA_DIR"] = own, ["XDG_DATA_HOME"] = xdg };
-        Assert.Equal(expected, StoreFile.ResolveDataDirectory(given, name => env.GetValueOrDefault(name), home));
+        var env = new Dictionary<string, string?> { ["SOMEGAME_DIR"] = own, ["XDG_DATA_HOME"] = xdg };
+        Assert.Equal(expected, DataFolder.Resolve(given, Names, name => env.GetValueOrDefault(name), home, localAppData));
     }
 
     [Fact]
-    public void Without_any_home_the_data_folder_cannot_be_chosen()
+    public void Without_any_home_the_data_folder_cannot_be_chosen_and_the_error_names_the_games_option_and_variable()
     {
-        Assert.Throws<IOException>(() => StoreFile.ResolveDataDirectory(null, _ => null, ""));
+        var e = Assert.Throws<IOException>(() => DataFolder.Resolve(null, Names, _ => null, ""));
+        Assert.Equal("No data folder: give --folder, or set SOMEGAME_DIR or HOME", e.Message);
     }
 }
 

@@ -60,7 +60,7 @@ public sealed class StoreFileWriterTests : IDisposable
         file.Store.SetFloat("a", 0.1f);
         file.Store.SetFloat("nan", BitConverter.Int32BitsToSingle(0x7FC12345));
         file.Store.SetFloat("inf", float.NegativeInfinity);
-        file.Store.SetString("c", "x\"y é");
+        file.Store.SetString("c", "x\"y é\n\u0001😀");
         file.Store.SetString("lone", "a\uD800");
         file.Store.SetInt("k\uDC00", 1);
         Assert.True(file.Flush());
@@ -79,13 +79,13 @@ public sealed class StoreFileWriterTests : IDisposable
                 },
                 "c": {
                   "type": "string",
-                  "value": "x\u0022y \u00E9"
+                  "value": "x\"y é\n\u0001😀"
                 },
                 "inf": {
                   "type": "float",
                   "value": "-Infinity"
                 },
-                "k\uFFFD": {
+                "k�": {
                   "keyUtf16": "006BDC00",
                   "type": "int",
                   "value": 1

@@ -1,3 +1,3 @@
 // The game variables and the mission state are process-wide (GameState.ResetProcessWide puts them
 // back), and most tests use them, so tests run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+[assembly: Xunit.v3.Parallelization(Mode = Xunit.Sdk.ParallelMode.None)]

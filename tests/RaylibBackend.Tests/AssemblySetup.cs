@@ -1,6 +1,6 @@
 // Each test makes its own runtime, so test classes run side by side. The window is the exception
 // (one open at a time): its tests form one collection that runs alone.
-[assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass, DisableTestParallelization = false)]
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass)]
 
 namespace TwinFronts.RaylibBackend.Tests
 {

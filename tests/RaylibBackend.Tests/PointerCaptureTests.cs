@@ -123,41 +123,57 @@ public sealed partial class PointerCaptureTests
             {
                 return null;
             }
-            server.ErrorDataReceived += (_, _) => { };
-            server.BeginErrorReadLine();
-            var line = server.StandardOutput.ReadLineAsync();
-            if (!line.Wait(TimeSpan.FromSeconds(20)) || !int.TryParse(line.Result, out int number))
+            bool handedOver = false;
+            try
             {
-                server.Kill();
-                server.WaitForExit();
-                return null;
+                server.ErrorDataReceived += (_, _) => { };
+                server.BeginErrorReadLine();
+                var line = server.StandardOutput.ReadLineAsync();
+                if (!line.Wait(TimeSpan.FromSeconds(20)) || !int.TryParse(line.Result, out int number))
+                    return null;
+                var name = ":" + number.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                if (!Runs("xdotool", "version", name))
+                    return null;
+                var previous = Environment.GetEnvironmentVariable("DISPLAY");
+                SetDisplay(name);
+                handedOver = true;
+                return new PrivateDisplay(server, name, previous);
             }
-            var name = ":" + number.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            if (!Runs("xdotool", "version", name))
+            finally
             {
-                server.Kill();
-                server.WaitForExit();
-                return null;
+                // A server that is not handed to a display's owner ends here.
+                if (!handedOver)
+                    Stop(server);
             }
-            var previous = Environment.GetEnvironmentVariable("DISPLAY");
-            SetDisplay(name);
-            return new PrivateDisplay(server, name, previous);
+        }
+
+        private static void Stop(Process process)
+        {
+            if (!process.HasExited)
+                process.Kill();
+            process.WaitForExit();
+            process.Dispose();
         }
 
         public void Xdotool(params string[] args)
         {
             var start = new ProcessStartInfo("xdotool", args) { RedirectStandardOutput = true };
             start.Environment["DISPLAY"] = Name;
-            using var p = Process.Start(start)!;
-            p.WaitForExit();
+            var p = Process.Start(start)!;
+            try
+            {
+                p.WaitForExit(10_000);
+            }
+            finally
+            {
+                Stop(p);
+            }
         }
 
         public void Dispose()
         {
             SetDisplay(_previous);
-            _server.Kill();
-            _server.WaitForExit();
-            _server.Dispose();
+            Stop(_server);
         }
 
         private static bool Runs(string program, string args, string display)
@@ -166,9 +182,15 @@ public sealed partial class PointerCaptureTests
             {
                 var start = new ProcessStartInfo(program, args) { RedirectStandardOutput = true, RedirectStandardError = true };
                 start.Environment["DISPLAY"] = display;
-                using var p = Process.Start(start)!;
-                p.WaitForExit();
-                return p.ExitCode == 0;
+                var p = Process.Start(start)!;
+                try
+                {
+                    return p.WaitForExit(10_000) && p.ExitCode == 0;
+                }
+                finally
+                {
+                    Stop(p);
+                }
             }
             catch (System.ComponentModel.Win32Exception)
             {
@@ -193,11 +215,11 @@ public sealed partial class PointerCaptureTests
         private static partial int unsetenv(string name);
     }
 
-    [SkippableFact]
+    [Fact]
     public void In_the_window_a_capture_far_from_the_middle_turns_nothing_until_the_mouse_moves_and_then_only_by_its_movement()
     {
         using var display = PrivateDisplay.TryStart();
-        Skip.If(display == null, "Xvfb and xdotool are needed to move a real mouse");
+        Assert.SkipWhen(display == null, "Xvfb and xdotool are needed to move a real mouse");
         var runtime = new EngineRuntime(new EngineOptions { Seed = 1, Headless = false });
         Reader? reader = null;
         runtime.RegisterScene("Look", scene => reader = scene.CreateObject("Look").AddComponent<Reader>());
@@ -222,7 +244,7 @@ public sealed partial class PointerCaptureTests
             display.Xdotool("mousemove_relative", "--", dx.ToString(System.Globalization.CultureInfo.InvariantCulture), dy.ToString(System.Globalization.CultureInfo.InvariantCulture));
             for (int i = 0; i < 300 && runtime.Input.PointerPosition == before; i++)
                 host.RunFrame();
-            Skip.If(runtime.Input.PointerPosition == before, "the mouse movement never reached the window (another window holds the pointer)");
+            Assert.SkipWhen(runtime.Input.PointerPosition == before, "the mouse movement never reached the window (another window holds the pointer)");
             host.RunFrame();
             host.RunFrame();
             return reader.Seen.Skip(from).Aggregate(Vector2.Zero, (a, b) => a + b);

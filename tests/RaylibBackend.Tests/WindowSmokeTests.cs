@@ -80,10 +80,10 @@ public sealed class WindowSmokeTests : IDisposable
         Math.Abs(c.G - expected.G * 255) <= tolerance &&
         Math.Abs(c.B - expected.B * 255) <= tolerance;
 
-    [SkippableFact]
+    [Fact]
     public void A_driver_that_refuses_the_lighting_shader_gets_the_world_drawn_unlit()
     {
-        Skip.IfNot(WindowHost.DisplayAvailable(), NoDisplay);
+        Assert.SkipUnless(WindowHost.DisplayAvailable(), NoDisplay);
         var runtime = WorldRuntime();
         var path = Path.Combine(_folder, "unlit.png");
         using (var host = new WindowHost(runtime, new WindowOptions { ScreenshotPath = path, WorldFragmentShader = "#version 330\nnot a shader" }))
@@ -103,10 +103,10 @@ public sealed class WindowSmokeTests : IDisposable
         }
     }
 
-    [SkippableFact]
+    [Fact]
     public void The_window_draws_the_world_and_the_text_and_saves_the_whole_frame()
     {
-        Skip.IfNot(WindowHost.DisplayAvailable(), NoDisplay);
+        Assert.SkipUnless(WindowHost.DisplayAvailable(), NoDisplay);
         var runtime = WorldRuntime();
         var path = Path.Combine(_folder, "shots", "world.png");
         using (var host = new WindowHost(runtime, new WindowOptions { ScreenshotPath = path }))
@@ -152,10 +152,10 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.DoesNotContain(runtime.Log.Lines, l => l.Level == LogLevel.Error);
     }
 
-    [SkippableFact]
+    [Fact]
     public void The_ui_is_scaled_and_centred_in_a_window_of_another_shape()
     {
-        Skip.IfNot(WindowHost.DisplayAvailable(), NoDisplay);
+        Assert.SkipUnless(WindowHost.DisplayAvailable(), NoDisplay);
         var runtime = new EngineRuntime(new EngineOptions { Seed = 1, Headless = false });
         var fill = Rgba.Hex(0x20C040);
         var corner = Rgba.Hex(0xF0D020);
@@ -197,10 +197,10 @@ public sealed class WindowSmokeTests : IDisposable
         }
     }
 
-    [SkippableFact]
+    [Fact]
     public void An_expanding_canvas_reaches_the_corners_of_a_window_of_another_shape_and_a_click_there_hits_what_is_drawn()
     {
-        Skip.IfNot(WindowHost.DisplayAvailable(), NoDisplay);
+        Assert.SkipUnless(WindowHost.DisplayAvailable(), NoDisplay);
         var runtime = new EngineRuntime(new EngineOptions { Seed = 1, Headless = false });
         var fill = Rgba.Hex(0x20C040);
         var corner = Rgba.Hex(0xF0D020);
@@ -249,10 +249,10 @@ public sealed class WindowSmokeTests : IDisposable
 
     // Kept frames go through the world's own image; frames not kept draw the world straight into
     // the window at this level. The two must not differ by a single byte.
-    [SkippableFact]
+    [Fact]
     public void Frames_composed_straight_in_the_window_give_the_same_picture_when_asked_for_ahead()
     {
-        Skip.IfNot(WindowHost.DisplayAvailable(), NoDisplay);
+        Assert.SkipUnless(WindowHost.DisplayAvailable(), NoDisplay);
         var kept = Path.Combine(_folder, "kept.png");
         var direct = Path.Combine(_folder, "direct.png");
         var late = Path.Combine(_folder, "late.png");
@@ -278,10 +278,10 @@ public sealed class WindowSmokeTests : IDisposable
     // Low is drawn at a smaller size into an image of its own and scaled up; Medium and High at the
     // window's size, straight into the window. Each switch must show the world, and coming back to
     // a level must give the same picture as before, with no image left over from the other.
-    [SkippableFact]
+    [Fact]
     public void Switching_between_a_scaled_level_and_one_drawn_straight_into_the_window_keeps_the_world_on_screen()
     {
-        Skip.IfNot(WindowHost.DisplayAvailable(), NoDisplay);
+        Assert.SkipUnless(WindowHost.DisplayAvailable(), NoDisplay);
         var runtime = WorldRuntime();
         int[] levels = [2, 1, 2, 3];
         var shots = levels.Select((_, i) => Path.Combine(_folder, $"level{i}.png")).ToArray();
@@ -313,10 +313,10 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.DoesNotContain(runtime.Log.Lines, l => l.Level == LogLevel.Error);
     }
 
-    [SkippableFact]
+    [Fact]
     public void A_screenshot_before_any_frame_is_refused_with_an_error_line()
     {
-        Skip.IfNot(WindowHost.DisplayAvailable(), NoDisplay);
+        Assert.SkipUnless(WindowHost.DisplayAvailable(), NoDisplay);
         var runtime = EmptyRuntime();
         using var host = new WindowHost(runtime);
         host.Open();
@@ -327,10 +327,10 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.Throws<InvalidOperationException>(() => new WindowHost(runtime).Open());
     }
 
-    [SkippableFact]
+    [Fact]
     public void Registered_meshes_are_built_when_the_window_opens_and_when_a_scene_loads_not_when_first_drawn()
     {
-        Skip.IfNot(WindowHost.DisplayAvailable(), NoDisplay);
+        Assert.SkipUnless(WindowHost.DisplayAvailable(), NoDisplay);
         string early = "test.early." + Guid.NewGuid().ToString("N");
         string late = "test.late." + Guid.NewGuid().ToString("N");
         int earlyBuilds = 0, lateBuilds = 0;
@@ -349,10 +349,10 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.Equal((1, 1), (earlyBuilds, lateBuilds));
     }
 
-    [SkippableFact]
+    [Fact]
     public unsafe void A_ui_line_covers_exactly_the_pixels_of_raylibs_own_line()
     {
-        Skip.IfNot(WindowHost.DisplayAvailable(), NoDisplay);
+        Assert.SkipUnless(WindowHost.DisplayAvailable(), NoDisplay);
         var runtime = EmptyRuntime();
         using var host = new WindowHost(runtime);
         host.Open();

@@ -30,8 +30,15 @@ internal sealed class TempFolder : IDisposable
     {
         var path = File(name);
         using var mkfifo = Process.Start(new ProcessStartInfo("mkfifo") { ArgumentList = { path }, UseShellExecute = false })!;
-        mkfifo.WaitForExit();
-        Assert.Equal(0, mkfifo.ExitCode);
+        try
+        {
+            Assert.True(mkfifo.WaitForExit(10_000), "mkfifo ended");
+            Assert.Equal(0, mkfifo.ExitCode);
+        }
+        finally
+        {
+            CliHarness.End(mkfifo);
+        }
         return path;
     }
 
@@ -101,16 +108,54 @@ internal static class CliHarness
     public static string Executable => System.IO.Path.Combine(AppContext.BaseDirectory, "TwinFronts.dll");
 
     /// <summary>Starts the real executable with the environment changed as given (null removes a variable).</summary>
-    public static Process Start(IReadOnlyDictionary<string, string?>? environment, params string[] args)
+    public static Process Start(IReadOnlyDictionary<string, string?>? environment, params string[] args) =>
+        Process.Start(Info("dotnet", [Executable, .. args], environment))!;
+
+    /// <summary>
+    /// Starts the real executable with the stop signals (SIGINT, SIGTERM) at their default
+    /// disposition, whatever this test run inherited: a shell starts a background job with SIGINT
+    /// ignored, an ignored signal stays ignored in every child, and the game would never see it.
+    /// Null where the system's env cannot reset a signal (GNU coreutils 8.31 or later can).
+    /// </summary>
+    public static Process? StartWithDefaultStopSignals(params string[] args) => StartWithDefaultStopSignals(null, args);
+
+    /// <summary>As <see cref="StartWithDefaultStopSignals(string[])"/>, with the environment changed as given (null removes a variable).</summary>
+    public static Process? StartWithDefaultStopSignals(IReadOnlyDictionary<string, string?>? environment, params string[] args) =>
+        EnvResetsSignals.Value ? Process.Start(Info("env", [ResetStopSignals, "dotnet", Executable, .. args], environment))! : null;
+
+    private const string ResetStopSignals = "--default-signal=INT,TERM";
+
+    private static readonly Lazy<bool> EnvResetsSignals = new(() =>
     {
-        var start = new ProcessStartInfo("dotnet")
+        try
+        {
+            using var probe = Process.Start(Info("env", [ResetStopSignals, "true"], null))!;
+            try
+            {
+                var read = probe.StandardError.ReadToEndAsync();
+                _ = probe.StandardOutput.ReadToEnd();
+                return probe.WaitForExit(10_000) && read.Wait(10_000) && probe.ExitCode == 0;
+            }
+            finally
+            {
+                End(probe);
+            }
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return false;
+        }
+    });
+
+    private static ProcessStartInfo Info(string file, IEnumerable<string> arguments, IReadOnlyDictionary<string, string?>? environment)
+    {
+        var start = new ProcessStartInfo(file)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        start.ArgumentList.Add(Executable);
-        foreach (var a in args)
+        foreach (var a in arguments)
             start.ArgumentList.Add(a);
         foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
         {
@@ -119,20 +164,39 @@ internal static class CliHarness
             else
                 start.Environment[name] = value;
         }
-        return Process.Start(start)!;
+        return start;
+    }
+
+    /// <summary>Ends a child and everything it started if it is still running, for a test's <c>finally</c>.</summary>
+    public static void End(Process child)
+    {
+        try
+        {
+            if (!child.HasExited)
+                child.Kill(entireProcessTree: true);
+            child.WaitForExit();
+        }
+        catch (InvalidOperationException)
+        {
+            // Never started, or already reaped and released: nothing is left to end.
+        }
     }
 
     /// <summary>Runs the real executable to its end (at most a minute) and returns what it printed.</summary>
     public static CliResult RunProcess(IReadOnlyDictionary<string, string?>? environment, params string[] args)
     {
         using var child = Start(environment, args);
-        var stdout = child.StandardOutput.ReadToEndAsync();
-        var stderr = child.StandardError.ReadToEndAsync();
-        if (!child.WaitForExit(60_000))
+        try
         {
-            child.Kill(entireProcessTree: true);
-            throw new TimeoutException($"the game did not end within a minute: {string.Join(' ', args)}");
+            var stdout = child.StandardOutput.ReadToEndAsync();
+            var stderr = child.StandardError.ReadToEndAsync();
+            if (!child.WaitForExit(60_000))
+                throw new TimeoutException($"the game did not end within a minute: {string.Join(' ', args)}");
+            return new CliResult(child.ExitCode, stdout.Result, stderr.Result);
         }
-        return new CliResult(child.ExitCode, stdout.Result, stderr.Result);
+        finally
+        {
+            End(child);
+        }
     }
 }

@@ -103,6 +103,76 @@ public sealed class DataFolderTests : IDisposable
         Assert.Equal(before, _data.Snapshot());
     }
 
+    [Theory]
+    [InlineData("player.log is a folder")]
+    [InlineData("player.log is a pipe")]
+    [InlineData("settings.json is a folder")]
+    public void A_refused_start_moves_no_broken_file_aside_removes_no_temporary_file_and_makes_no_lock(string label)
+    {
+        _data.Write(StoreFile.TempFileName + "-0123456789abcdef", "a kill's leftover");
+        switch (label)
+        {
+            case "player.log is a folder":
+                _data.Write(StoreFile.FileName, "{ broken");
+                Directory.CreateDirectory(_data.File(PlayerLogFile.FileName));
+                break;
+            case "player.log is a pipe":
+                _data.Write(StoreFile.FileName, "{ broken");
+                _data.MakeFifo(PlayerLogFile.FileName);
+                break;
+            default:
+                Directory.CreateDirectory(_data.File(StoreFile.FileName));
+                _data.Write(PlayerLogFile.FileName, "the last run\n");
+                break;
+        }
+        var before = _data.Snapshot();
+        var entries = Directory.GetFileSystemEntries(_data.Path).Order(StringComparer.Ordinal).ToList();
+
+        var r = CliHarness.Run("--headless", "--frames", "5", "--data-dir", _data.Path);
+
+        Assert.True(r.Exit == GameCli.ExitBadInput, $"{label}: exit {r.Exit}: {r.Err}");
+        Assert.Contains(label.Replace(" a pipe", " not a regular file", StringComparison.Ordinal), Assert.Single(r.ErrLines), StringComparison.Ordinal);
+        Assert.Equal(before, _data.Snapshot());
+        Assert.Equal(entries, Directory.GetFileSystemEntries(_data.Path).Order(StringComparer.Ordinal).ToList());
+    }
+
+    [Fact]
+    public void Error_lines_about_the_data_folder_cut_its_name_at_80_characters()
+    {
+        var deep = _data.Path;
+        while (deep.Length < 400)
+            deep = Path.Combine(deep, "a-rather-long-folder-name");
+        Directory.CreateDirectory(deep);
+        Directory.CreateDirectory(Path.Combine(deep, StoreFile.FileName));
+
+        var r = CliHarness.Run("--headless", "--frames", "5", "--data-dir", deep);
+
+        Assert.Equal(GameCli.ExitBadInput, r.Exit);
+        var line = Assert.Single(r.ErrLines);
+        Assert.InRange(line.Length, 0, 200);
+        Assert.Contains("…", line, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_first_run_over_a_saved_game_keeps_the_file_as_it_was_aside_and_says_so()
+    {
+        _data.Write(StoreFile.FileName, """
+            {"version":1,"entries":{
+              "playerMoney":{"type":"int","value":77777},
+              "savedVariable":{"type":"int","value":1},
+              "FIRSTTIMEOPENING":{"type":"string","value":"0"}}}
+            """);
+
+        var r = CliHarness.Run("--headless", "--frames", "30", "--scene", TwinFronts.Game.SceneNames.MainMenu, "--data-dir", _data.Path);
+
+        Assert.True(r.Exit == 0, r.Err);
+        Assert.Equal(10000, StoreFile.ReadFile(_data.File(StoreFile.FileName))["playerMoney"].Int);
+        var kept = Assert.Single(Directory.GetFiles(_data.Path, StoreFile.BrokenPrefix + "*"));
+        Assert.Equal(77777, StoreFile.ReadFile(kept)["playerMoney"].Int);
+        var line = Assert.Single(r.ErrLines, l => l.Contains("kept as " + Path.GetFileName(kept), StringComparison.Ordinal));
+        Assert.Contains("\"FIRSTTIMEOPENING\"", line, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void A_second_run_on_a_folder_in_use_is_refused_in_one_line_naming_the_folder_and_the_first_keeps_it()
     {
@@ -134,18 +204,20 @@ public sealed class DataFolderTests : IDisposable
     {
         Assert.True(File.Exists(CliHarness.Executable), $"the game is built next to the tests ({CliHarness.Executable})");
         using var child = CliHarness.Start(null, "--headless", "--frames", "100000000", "--data-dir", _data.Path);
-        var started = new TaskCompletionSource();
-        child.ErrorDataReceived += (_, e) =>
-        {
-            if (e.Data?.Contains("Data folder:", StringComparison.Ordinal) == true)
-                started.TrySetResult();
-        };
-        child.OutputDataReceived += (_, _) => { };
-        child.BeginErrorReadLine();
-        child.BeginOutputReadLine();
         try
         {
-            await started.Task.WaitAsync(TimeSpan.FromSeconds(30));
+            // The test goes on off the reader's thread: run inline, it would wait in the finally for
+            // the end of the very stream it is reading.
+            var started = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            child.ErrorDataReceived += (_, e) =>
+            {
+                if (e.Data?.Contains("Data folder:", StringComparison.Ordinal) == true)
+                    started.TrySetResult();
+            };
+            child.OutputDataReceived += (_, _) => { };
+            child.BeginErrorReadLine();
+            child.BeginOutputReadLine();
+            await started.Task.WaitAsync(TimeSpan.FromSeconds(30), TestContext.Current.CancellationToken);
 
             var refused = CliHarness.Run("--headless", "--frames", "5", "--data-dir", _data.Path);
             Assert.Equal(GameCli.ExitBadInput, refused.Exit);
@@ -154,13 +226,13 @@ public sealed class DataFolderTests : IDisposable
         finally
         {
             // SIGKILL: the process gets no chance to clean up, so only the system can drop the lock.
-            child.Kill(entireProcessTree: true);
-            child.WaitForExit();
+            CliHarness.End(child);
         }
 
         var after = CliHarness.Run("--headless", "--frames", "5", "--summary", "--data-dir", _data.Path);
         Assert.True(after.Exit == 0, after.Err);
-        Assert.True(File.Exists(_data.File(DataFolderLock.FileName)));
+        // On Linux the folder itself is locked, so there is no lock file to delete or leave behind.
+        Assert.Equal(!OperatingSystem.IsLinux(), File.Exists(_data.File(DataFolderLock.FileName)));
     }
 
     [Fact]

@@ -169,10 +169,10 @@ public sealed class MissionMenusScriptTests : IDisposable
         Assert.Equal(0, runtime.Store.GetInt(GameKeys.MuteState, -1));
     }
 
-    [SkippableFact]
+    [Fact]
     public void In_the_window_a_quality_picked_in_the_pause_menu_changes_the_picture()
     {
-        Skip.IfNot(DisplayProbe.Problem() == null, "No display: DISPLAY and WAYLAND_DISPLAY are unset (run the tests under xvfb-run)");
+        Assert.SkipUnless(DisplayProbe.Problem() == null, "No display: DISPLAY and WAYLAND_DISPLAY are unset (run the tests under xvfb-run)");
 
         string Shoot(int quality)
         {

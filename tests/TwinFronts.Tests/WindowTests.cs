@@ -33,10 +33,10 @@ public sealed class WindowTests : IDisposable
         return (colours.Count, bright);
     }
 
-    [SkippableFact]
+    [Fact]
     public void The_window_shows_the_splash_title_and_saves_it_at_exit()
     {
-        Skip.IfNot(DisplayProbe.Problem() == null, NoDisplay);
+        Assert.SkipUnless(DisplayProbe.Problem() == null, NoDisplay);
         var shot = _data.File("splash.png");
 
         var r = CliHarness.Run("--frames", "90", "--screenshot", shot, "--data-dir", _data.Path, "--summary");
@@ -48,10 +48,30 @@ public sealed class WindowTests : IDisposable
         Assert.True(bright, "the splash title is not on the screenshot");
     }
 
-    [SkippableFact]
+    [Theory]
+    [InlineData("a folder")]
+    [InlineData("a full disk")]
+    [InlineData("a name the file system refuses")]
+    public void A_screenshot_that_cannot_be_saved_ends_the_run_with_its_own_exit_code(string where)
+    {
+        Assert.SkipUnless(DisplayProbe.Problem() == null, NoDisplay);
+        var shot = where switch
+        {
+            "a folder" => Directory.CreateDirectory(_data.File("shots")).FullName,
+            "a full disk" => "/dev/full",
+            _ => _data.File(new string('x', 300) + ".png"),
+        };
+
+        var r = CliHarness.Run("--frames", "5", "--screenshot", shot, "--data-dir", _data.Path);
+
+        Assert.True(r.Exit == TwinFronts.Cli.GameCli.ExitScreenshotFailed, $"{where}: exit {r.Exit}: {r.Err}");
+        Assert.Contains(r.ErrLines, l => l.Contains("Screenshot not saved", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Stats_in_the_window_time_whole_drawn_frames_beside_the_logic_figures()
     {
-        Skip.IfNot(DisplayProbe.Problem() == null, NoDisplay);
+        Assert.SkipUnless(DisplayProbe.Problem() == null, NoDisplay);
 
         var r = CliHarness.Run("--scene", "Mission1", "--frames", "40", "--uncapped", "--data-dir", _data.Path, "--summary", "--stats");
 
@@ -73,10 +93,10 @@ public sealed class WindowTests : IDisposable
         Assert.True(perf.GetProperty("drawnFrameUsMaxAfterLoad").GetDouble() > 0);
     }
 
-    [SkippableFact]
+    [Fact]
     public void A_script_plays_in_the_window_and_its_screenshot_shows_the_main_menu()
     {
-        Skip.IfNot(DisplayProbe.Problem() == null, NoDisplay);
+        Assert.SkipUnless(DisplayProbe.Problem() == null, NoDisplay);
         var shot = _data.File("menu.png");
         var script = _data.Write("menu.script", $"wait 230\nexpect-scene MainMenu\nkey ESCAPE\nwait 2\nscreenshot \"{shot}\"\nwait 2\nclick Play\nwait 2\nclick WeaponMainMenu.LevelMenu\nwait 6\nexpect-scene LevelMenu\n");
 
@@ -96,10 +116,10 @@ public sealed class WindowTests : IDisposable
         return image.Pixel(x, y);
     }
 
-    [SkippableFact]
+    [Fact]
     public void A_pause_while_the_mission_still_fades_in_shows_the_menu_at_full_strength()
     {
-        Skip.IfNot(DisplayProbe.Problem() == null, NoDisplay);
+        Assert.SkipUnless(DisplayProbe.Problem() == null, NoDisplay);
         var shot = _data.File("pause.png");
         var script = _data.Write("pause.script", $"wait 30\nkey ESCAPE\nwait 3\nexpect-text PAUSED\nscreenshot \"{shot}\"\n");
 
@@ -110,10 +130,10 @@ public sealed class WindowTests : IDisposable
         Assert.True(bright, "the pause title is dimmed by the opening fade");
     }
 
-    [SkippableFact]
+    [Fact]
     public void In_a_squarer_window_the_opening_fade_covers_the_strips_beside_the_canvas()
     {
-        Skip.IfNot(DisplayProbe.Problem() == null, NoDisplay);
+        Assert.SkipUnless(DisplayProbe.Problem() == null, NoDisplay);
         var shot = _data.File("square.png");
 
         // 800x600 shows the 16:9 canvas with 75 pixels of window above and below it.

@@ -158,7 +158,8 @@ public sealed partial class EngineRuntime
         }
         MakeRoomForPlay();
         Log.Info($"Scene loaded: {name}");
-        Store.Persistence?.Flush();
+        // Handed to the writer thread when there is one, so the load frame never waits for the disk.
+        Store.Persistence?.WriteSoon();
         SceneLoaded?.Invoke(scene);
     }
 

@@ -13,9 +13,7 @@ public sealed partial class HeadlessHost : IFrameHost
         return true;
     }
 
-    void IFrameHost.Finish(string? screenshotPath)
-    {
-    }
+    bool IFrameHost.Finish(string? screenshotPath) => true;
 
     void IDisposable.Dispose()
     {

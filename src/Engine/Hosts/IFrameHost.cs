@@ -17,6 +17,6 @@ public interface IFrameHost : IDisposable
     /// <summary>Asks for a screenshot of the next drawn frame; null when there is nothing drawn.</summary>
     Action<string>? Screenshot { get; }
 
-    /// <summary>Ends the run; a window saves its last frame to the path when one is given.</summary>
-    void Finish(string? screenshotPath);
+    /// <summary>Ends the run; a window saves its last frame to the path when one is given. False when that screenshot could not be saved.</summary>
+    bool Finish(string? screenshotPath);
 }

@@ -8,8 +8,7 @@ public static class BoundedFile
     /// caller to see the file is too large without reading all of it.
     /// </summary>
     /// <param name="more">
-    /// Whether the file holds more than <paramref name="maxBytes"/> bytes, or more than its length
-    /// said when it was opened (it grew while it was read).
+    /// Whether the file holds more than <paramref name="maxBytes"/> bytes (counting what it grew by while it was read).
     /// </param>
     /// <exception cref="IOException">The file cannot be opened or read.</exception>
     /// <exception cref="UnauthorizedAccessException">The file may not be read.</exception>
@@ -17,13 +16,23 @@ public static class BoundedFile
     {
         ArgumentOutOfRangeException.ThrowIfNegative(maxBytes);
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-        // One byte past the length (or the bound) is asked for, so a file that grows while it is read is caught too.
-        var buffer = new byte[Math.Min(stream.Length, maxBytes) + 1];
+        // One byte past the length (or the bound) is asked for, so a file that grows while it is
+        // read is caught too. A file of the system (/proc) says it is empty and still has bytes,
+        // so the buffer grows as they come, up to the bound.
+        var buffer = new byte[Math.Min(Math.Max(stream.Length, 4096), maxBytes) + 1];
         int total = 0;
         int read;
-        while (total < buffer.Length && (read = stream.Read(buffer, total, buffer.Length - total)) > 0)
+        while ((read = stream.Read(buffer, total, buffer.Length - total)) > 0)
+        {
             total += read;
-        more = total > maxBytes || (total == buffer.Length && stream.ReadByte() >= 0);
+            if (total == buffer.Length)
+            {
+                if (buffer.Length > maxBytes)
+                    break;
+                Array.Resize(ref buffer, (int)Math.Min((long)buffer.Length * 2, (long)maxBytes + 1));
+            }
+        }
+        more = total > maxBytes;
         Array.Resize(ref buffer, total);
         return buffer;
     }

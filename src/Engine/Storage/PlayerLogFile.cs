@@ -1,13 +1,13 @@
-using System.Diagnostics;
 using System.Text;
 
 namespace TwinFronts.Engine;
 
 /// <summary>
 /// Copies the debug log to player.log in the data folder as lines such as "[Info] text". The
-/// previous run's log is kept as player-prev.log. Warnings and errors reach the disk at once,
-/// information lines with the first line written a second or more after the last flush, and
-/// at the end; other programs may read the file while it is open.
+/// previous run's log is kept as player-prev.log. Every line reaches the disk as it is written,
+/// so a process that dies keeps every line logged so far; other programs may read the file while
+/// it is open. The file is always created new: whatever stands at its name (a link included) is
+/// renamed aside or removed first, never opened, so the log cannot write through a link.
 /// A failing disk silences the file, never the game.
 /// </summary>
 public sealed class PlayerLogFile : IDisposable
@@ -18,10 +18,7 @@ public sealed class PlayerLogFile : IDisposable
     /// <summary>A run that logs without end stops writing here rather than fill the disk.</summary>
     public const long MaxBytes = 64L * 1024 * 1024;
 
-    private const long FlushIntervalTicks = TimeSpan.TicksPerSecond;
-
     private readonly StreamWriter _writer;
-    private long _lastFlush = Stopwatch.GetTimestamp();
     private bool _disposed;
 
     private PlayerLogFile(string path, StreamWriter writer)
@@ -42,18 +39,22 @@ public sealed class PlayerLogFile : IDisposable
     {
         ArgumentException.ThrowIfNullOrEmpty(dataDirectory);
         var path = Path.Combine(dataDirectory, FileName);
-        if (File.Exists(path))
+        if (FileKinds.Of(path, followLinks: false) != FileKind.Missing)
         {
             try
             {
+                // A rename moves a link itself, never what it points at.
                 File.Move(path, Path.Combine(dataDirectory, PreviousFileName), overwrite: true);
             }
             catch (IOException)
             {
-                // Keeping the old log is a courtesy; a fresh one is still written over it below.
+                // Keeping the old log is a courtesy; unlinking the name removes a link, not its target.
+                if (FileKinds.Of(path, followLinks: false) is FileKind.Regular or FileKind.SymbolicLink)
+                    File.Delete(path);
             }
         }
-        var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read | FileShare.Delete);
+        // Created new, so a link put at the name in the meantime fails the open rather than be followed.
+        var stream = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.Read | FileShare.Delete);
         return new PlayerLogFile(path, new StreamWriter(stream, new UTF8Encoding(encoderShouldEmitUTF8Identifier: false)));
     }
 
@@ -90,12 +91,7 @@ public sealed class PlayerLogFile : IDisposable
                 return;
             }
             _writer.WriteLine(Format(line));
-            long now = Stopwatch.GetTimestamp();
-            if (line.Level != LogLevel.Info || Stopwatch.GetElapsedTime(_lastFlush, now).Ticks >= FlushIntervalTicks)
-            {
-                _writer.Flush();
-                _lastFlush = now;
-            }
+            _writer.Flush();
         }
         catch (Exception e) when (e is IOException or ObjectDisposedException)
         {
@@ -110,7 +106,6 @@ public sealed class PlayerLogFile : IDisposable
         try
         {
             _writer.Flush();
-            _lastFlush = Stopwatch.GetTimestamp();
         }
         catch (IOException)
         {

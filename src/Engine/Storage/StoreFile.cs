@@ -1,50 +1,18 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Runtime.ExceptionServices;
 
 namespace TwinFronts.Engine;
-
-/// <summary>
-/// A data folder, or the settings file in it, that the game cannot use; <see cref="Reason"/>
-/// says why in a few words, the message says it with the folder.
-/// </summary>
-public sealed class DataFolderException : IOException
-{
-    public DataFolderException()
-    {
-        Reason = string.Empty;
-    }
-
-    public DataFolderException(string message)
-        : base(message)
-    {
-        Reason = message;
-    }
-
-    public DataFolderException(string message, Exception inner)
-        : base(message, inner)
-    {
-        Reason = message;
-    }
-
-    public DataFolderException(string dataDirectory, string reason, Exception? inner)
-        : base($"The data folder \"{dataDirectory}\" cannot be used: {reason}", inner)
-    {
-        Reason = reason;
-    }
-
-    public string Reason { get; }
-}
 
 /// <summary>
 /// Keeps a <see cref="SettingsStore"/> in settings.json of the data folder. Writes go to a
 /// temporary file of a name of its own, created new (never one that is there already, a link
 /// included), flushed to disk and then renamed over the old one, so a kill at any moment leaves
 /// either the old or the new file. A file that cannot be read is moved aside, never deleted, and
-/// the store starts empty. Temporary files a kill left behind are removed at open, so the
-/// opener must be the folder's only user (the game holds a <see cref="DataFolderLock"/>).
-/// With <see cref="BackgroundWrites"/> on, the saves of <see cref="MaybeFlush"/> go to disk on a
-/// writer thread of the file's own, so a frame only serializes the store and hands the bytes over.
+/// the store starts empty; before a write replaces a value of a kind the game does not read, a
+/// copy of the file is kept aside the same way. Temporary files a kill left behind are removed at
+/// open, so the opener must be the folder's only user (the game holds a <see cref="DataFolderLock"/>).
+/// With <see cref="BackgroundWrites"/> on, saves are serialized and written on a writer thread
+/// (<see cref="StoreWriter"/>), so a frame only copies the store's entries and hands them over.
 /// </summary>
 public sealed class StoreFile
 {
@@ -66,22 +34,20 @@ public sealed class StoreFile
     private double _retryInterval = WriteInterval;
     private bool _failing;
 
-    // Game thread only: the store's bytes, reused from save to save, and the write they are in.
+    // A scene load asked for a write now: the next chance writes, whatever the interval says.
+    private bool _soon;
+
+    // Why a copy of the file is to be kept before the next write; kept until a write succeeds.
+    private string? _copyReason;
+
+    // The entries of a save and the bytes they make, reused from save to save. Whoever writes owns
+    // them: the writer thread while a save is in flight, else the game thread.
+    private readonly List<KeyValuePair<string, StoredValue>> _entries = new();
     private readonly StoreFileFormat.Serializer _serializer = new();
-    private Thread? _writerThread;
+    private readonly StoreWriter _writer;
     private bool _inFlight;
     private long _inFlightVersion;
     private double _inFlightTime;
-
-    // Shared with the writer thread, under _gate. While a write is posted or running the writer
-    // owns the serializer's bytes; the game thread serializes again only once it took the result.
-    private readonly object _gate = new();
-    private bool _posted;
-    private bool _done;
-    private bool _stopping;
-    private ReadOnlyMemory<byte> _postedBytes;
-    private Func<Exception?>? _postedFault;
-    private Exception? _doneError;
 
     /// <summary>
     /// Opens the data folder: creates it when missing, reads settings.json into the store (or moves
@@ -102,8 +68,9 @@ public sealed class StoreFile
         ArgumentNullException.ThrowIfNull(utcNow);
         Store = store;
         Log = log;
-        DataDirectory = CheckDirectory(dataDirectory);
+        DataDirectory = DataFolder.Check(dataDirectory);
         UtcNow = utcNow;
+        _writer = new StoreWriter(Write);
         Load();
         RemoveStaleTemporaries();
         store.Persistence = this;
@@ -132,6 +99,9 @@ public sealed class StoreFile
     /// <summary>Where an unreadable file was moved at open, or null.</summary>
     public string? BrokenFileKeptAs { get; private set; }
 
+    /// <summary>Where the latest copy kept before replacing unread values went, or null.</summary>
+    public string? CopyKeptAs { get; private set; }
+
     /// <summary>Files written so far, for tests and benchmarks.</summary>
     public int WriteCount { get; private set; }
 
@@ -145,10 +115,10 @@ public sealed class StoreFile
     public Func<Exception?>? FaultInjector { get; set; }
 
     /// <summary>
-    /// When on, <see cref="MaybeFlush"/> hands its saves to a writer thread, started at the first
-    /// one, and takes in their results on a later call; <see cref="Flush"/> and
-    /// <see cref="FlushFinal"/> still write before they return. Off by default: every write is
-    /// done on the calling thread.
+    /// When on, <see cref="MaybeFlush"/> and <see cref="WriteSoon"/> hand their saves to a writer
+    /// thread, started at the first one, and take in their results on a later call;
+    /// <see cref="Flush"/> and <see cref="FlushFinal"/> still write before they return. Off by
+    /// default: every write is done on the calling thread.
     /// </summary>
     public bool BackgroundWrites { get; set; }
 
@@ -162,7 +132,7 @@ public sealed class StoreFile
         var store = new SettingsStore();
         store.SetInt("warm-up.int", 1);
         store.SetFloat("warm-up.float", 0.5f);
-        store.SetString("warm-up.string", "warm-up");
+        store.SetString("warm-up.string", "warm-up é");
         new StoreFileFormat.Serializer().Serialize(store);
     }
 
@@ -184,7 +154,7 @@ public sealed class StoreFile
         _lastSeenTime = realTime;
         if (_inFlight && !TakeFinishedWrite(wait: false))
             return;
-        if (!Dirty || realTime < _nextWriteTime)
+        if (!Dirty || (realTime < _nextWriteTime && !_soon))
             return;
         if (BackgroundWrites)
         {
@@ -193,6 +163,28 @@ public sealed class StoreFile
         }
         bool written = TryWrite();
         _nextWriteTime = realTime + (written ? WriteInterval : _retryInterval);
+    }
+
+    /// <summary>
+    /// Writes as soon as it can, without waiting for the usual second (a scene load): with
+    /// <see cref="BackgroundWrites"/> the save is handed over now, or right after the one in
+    /// flight; without, it is written before this returns.
+    /// </summary>
+    public void WriteSoon()
+    {
+        if (!BackgroundWrites)
+        {
+            Flush();
+            return;
+        }
+        _soon = true;
+        // A save still in flight is taken in by a later frame, which then hands this one over.
+        if (_inFlight && !TakeFinishedWrite(wait: false))
+            return;
+        if (Dirty)
+            HandOver(_lastSeenTime);
+        else
+            _soon = false;
     }
 
     /// <summary>
@@ -218,25 +210,23 @@ public sealed class StoreFile
         }
         finally
         {
-            StopWriter();
+            _writer.Stop();
         }
+    }
+
+    private string? TakeCopyReason()
+    {
+        if (Store.TakeCopyReason() is { } reason)
+            _copyReason = _copyReason == null ? reason : _copyReason + "; " + reason;
+        return _copyReason;
     }
 
     private void HandOver(double realTime)
     {
-        var bytes = _serializer.Serialize(Store);
-        if (_writerThread == null)
-        {
-            _writerThread = new Thread(WriterLoop) { IsBackground = true, Name = "Settings writer" };
-            _writerThread.Start();
-        }
-        lock (_gate)
-        {
-            _postedBytes = bytes;
-            _postedFault = FaultInjector;
-            _posted = true;
-            Monitor.PulseAll(_gate);
-        }
+        _soon = false;
+        _entries.Clear();
+        Store.CopyEntriesTo(_entries);
+        _writer.Post(_entries, FaultInjector, TakeCopyReason());
         _inFlight = true;
         _inFlightVersion = Store.Version;
         _inFlightTime = realTime;
@@ -247,106 +237,22 @@ public sealed class StoreFile
     {
         if (!_inFlight)
             return true;
-        Exception? error;
-        lock (_gate)
-        {
-            if (!_done && !wait)
-                return false;
-            while (!_done)
-                Monitor.Wait(_gate);
-            _done = false;
-            error = _doneError;
-            _doneError = null;
-        }
+        if (!_writer.TryTake(wait, out var error, out var keptAs))
+            return false;
         _inFlight = false;
+        _entries.Clear();
         bool written = error == null;
         bool diskFault = error is IOException or UnauthorizedAccessException;
         if (written)
-            Succeeded(_inFlightVersion);
+            Succeeded(_inFlightVersion, keptAs);
         else if (diskFault)
             Failed(error!, final: false);
         // The write counts as done when it was handed over, as a write on this thread would.
         _nextWriteTime = _lastSeenTime < _inFlightTime
             ? double.NegativeInfinity
             : _inFlightTime + (written ? WriteInterval : _retryInterval);
-        if (error != null && !diskFault)
-            ExceptionDispatchInfo.Throw(error);
+        StoreWriter.RethrowIfNotDiskFault(error);
         return true;
-    }
-
-    private void WriterLoop()
-    {
-        while (true)
-        {
-            ReadOnlyMemory<byte> bytes;
-            Func<Exception?>? fault;
-            lock (_gate)
-            {
-                while (!_posted && !_stopping)
-                    Monitor.Wait(_gate);
-                if (!_posted)
-                    return;
-                bytes = _postedBytes;
-                fault = _postedFault;
-            }
-            Exception? error = null;
-            try
-            {
-                WriteFile(bytes.Span, fault);
-            }
-            catch (Exception e)
-            {
-                // Any fault goes back to the game thread, which reports it or rethrows it there.
-                error = e;
-            }
-            lock (_gate)
-            {
-                _posted = false;
-                _postedBytes = default;
-                _postedFault = null;
-                _doneError = error;
-                _done = true;
-                Monitor.PulseAll(_gate);
-            }
-        }
-    }
-
-    /// <summary>Ends the writer thread; it has no save in flight (the caller took it in).</summary>
-    private void StopWriter()
-    {
-        if (_writerThread == null)
-            return;
-        lock (_gate)
-        {
-            _stopping = true;
-            Monitor.PulseAll(_gate);
-        }
-        _writerThread.Join();
-        _writerThread = null;
-        _stopping = false;
-    }
-
-    /// <summary>The data folder: the command line's, else $TWINFRONTS_DATA_DIR, else $XDG_DATA_HOME/twinfronts, else ~/.local/share/twinfronts.</summary>
-    public static string ResolveDataDirectory(string? commandLineDir) =>
-        ResolveDataDirectory(commandLineDir, Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
-
-    internal static string ResolveDataDirectory(string? commandLineDir, Func<string, string?> environment, string? home)
-    {
-        ArgumentNullException.ThrowIfNull(environment);
-        if (!string.IsNullOrWhiteSpace(commandLineDir))
-            return Path.GetFullPath(commandLineDir);
-        var own = environment("TWINFRONTS_DATA_DIR");
-        if (!string.IsNullOrWhiteSpace(own))
-            return Path.GetFullPath(own);
-        // A relative XDG_DATA_HOME is invalid and ignored, as the base-directory rules say.
-        var xdg = environment("XDG_DATA_HOME");
-        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathFullyQualified(xdg))
-            return Path.Combine(xdg, "twinfronts");
-        if (string.IsNullOrWhiteSpace(home))
-            home = environment("HOME");
-        if (string.IsNullOrWhiteSpace(home))
-            throw new IOException("No data folder: give --data-dir, or set TWINFRONTS_DATA_DIR or HOME");
-        return Path.Combine(home, ".local", "share", "twinfronts");
     }
 
     /// <summary>Reads a settings file without touching it, as a dump of the stored settings does.</summary>
@@ -360,53 +266,11 @@ public sealed class StoreFile
     private static byte[] ReadBounded(string path) => BoundedFile.Read(path, StoreFileFormat.MaxFileBytes, out _);
 
     /// <summary>
-    /// Makes sure the folder can hold the stored settings, changing nothing in it: creates the
-    /// folder when it is missing, checks that settings.json is a file when there is one, and proves
-    /// the folder writable by creating and removing a temporary file of its own.
-    /// </summary>
-    /// <returns>The folder's full path.</returns>
-    /// <exception cref="DataFolderException">The folder cannot be used; the reason says why.</exception>
-    public static string CheckDirectory(string dataDirectory)
-    {
-        ArgumentException.ThrowIfNullOrEmpty(dataDirectory);
-        string full;
-        try
-        {
-            full = Path.GetFullPath(dataDirectory);
-            Directory.CreateDirectory(full);
-            switch (FileKinds.Of(Path.Combine(full, FileName)))
-            {
-                case FileKind.Missing:
-                case FileKind.Regular:
-                    break;
-                case FileKind.Directory:
-                    throw new DataFolderException(dataDirectory, $"{FileName} is a folder", null);
-                default:
-                    throw new DataFolderException(dataDirectory, $"{FileName} is not a regular file", null);
-            }
-            var probe = NewTempPath(full);
-            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-            }
-            File.Delete(probe);
-        }
-        catch (DataFolderException)
-        {
-            throw;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            throw new DataFolderException(dataDirectory, e.Message, e);
-        }
-        return full;
-    }
-
-    /// <summary>
     /// A temporary file name nobody else uses: the file is created new, so a name that is taken
     /// fails the write rather than follow a link. The suffix needs to be unlikely, not secret, so
     /// the shared generator does; the cryptographic one would load OpenSSL for a file name.
     /// </summary>
-    private static string NewTempPath(string directory)
+    internal static string NewTempPath(string directory)
     {
         Span<byte> suffix = stackalloc byte[8];
         Random.Shared.NextBytes(suffix);
@@ -455,55 +319,84 @@ public sealed class StoreFile
 
     private void KeepAside(string reason)
     {
+        try
+        {
+            var name = SetAside(FilePath, copy: false);
+            BrokenFileKeptAs = name;
+            Log.Error($"Stored settings could not be read ({reason}); kept as {name}; starting fresh");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Writing would replace the only copy, so refuse to open rather than lose it.
+            throw new DataFolderException(DataDirectory, $"{FileName} could not be read ({reason}) and could not be moved aside: {e.Message}", e);
+        }
+    }
+
+    /// <summary>Moves or copies the file to settings.json.broken-(time) under a name not taken yet; returns the name.</summary>
+    private string SetAside(string path, bool copy)
+    {
         var stamp = UtcNow().ToUniversalTime().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         var baseName = BrokenPrefix + stamp;
         for (int attempt = 0; ; attempt++)
         {
             var name = attempt == 0 ? baseName : baseName + "-" + attempt.ToString(CultureInfo.InvariantCulture);
+            var target = Path.Combine(DataDirectory, name);
             try
             {
-                File.Move(FilePath, Path.Combine(DataDirectory, name), overwrite: false);
-                BrokenFileKeptAs = name;
-                Log.Error($"Stored settings could not be read ({reason}); kept as {name}; starting fresh");
-                return;
+                if (copy)
+                    File.Copy(path, target, overwrite: false);
+                else
+                    File.Move(path, target, overwrite: false);
+                return name;
             }
-            catch (IOException) when (attempt < 1000 && File.Exists(Path.Combine(DataDirectory, name)))
+            catch (IOException) when (attempt < 1000 && File.Exists(target))
             {
                 // That name is taken by an earlier broken file; try the next one.
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                // Writing would replace the only copy, so refuse to open rather than lose it.
-                throw new DataFolderException(DataDirectory, $"{FileName} could not be read ({reason}) and could not be moved aside: {e.Message}", e);
             }
         }
     }
 
     private bool TryWrite(bool final = false)
     {
+        _soon = false;
         long version = Store.Version;
+        string? keptAs = null;
+        _entries.Clear();
+        Store.CopyEntriesTo(_entries);
         try
         {
-            WriteFile(_serializer.Serialize(Store).Span, FaultInjector);
+            Write(_entries, FaultInjector, TakeCopyReason(), ref keptAs);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Failed(e, final);
             return false;
         }
-        Succeeded(version);
+        finally
+        {
+            _entries.Clear();
+        }
+        Succeeded(version, keptAs);
         return true;
     }
 
     /// <summary>
-    /// Puts the bytes into settings.json: a new temporary file, flushed to disk, renamed over it.
-    /// Runs on the writer thread or the game thread, touching nothing but the folder's files.
+    /// Serializes the entries and puts them into settings.json: a new temporary file, flushed to
+    /// disk, renamed over it; first a copy of the file is kept aside when asked for. Runs on the
+    /// writer thread or the game thread, touching nothing but the entries and the folder's files.
     /// </summary>
-    private void WriteFile(ReadOnlySpan<byte> bytes, Func<Exception?>? faultInjector)
+    private void Write(List<KeyValuePair<string, StoredValue>> entries, Func<Exception?>? faultInjector, string? keepCopyReason, ref string? keptAs)
     {
         var fault = faultInjector?.Invoke();
         if (fault != null)
             throw fault;
+        var bytes = _serializer.Serialize(entries).Span;
+        // The store bounds itself below this, so only a file the game did not write (more compact
+        // than its own) can come back larger; writing it would lose all of it at the next start.
+        if (bytes.Length > StoreFileFormat.MaxFileBytes)
+            throw new IOException($"the stored settings would take {bytes.Length >> 20} MiB, more than the {StoreFileFormat.MaxFileBytes >> 20} MiB a start reads");
+        if (keepCopyReason != null && File.Exists(FilePath))
+            keptAs = SetAside(FilePath, copy: true);
         string? tmp = null;
         try
         {
@@ -534,10 +427,19 @@ public sealed class StoreFile
         _retryInterval = Math.Min(_retryInterval * 2, MaxRetryInterval);
     }
 
-    private void Succeeded(long version)
+    private void Succeeded(long version, string? keptAs)
     {
         _writtenVersion = version;
         WriteCount++;
+        if (_copyReason != null)
+        {
+            if (keptAs != null)
+            {
+                CopyKeptAs = keptAs;
+                Log.Warning($"Stored settings kept as {keptAs} before this write: {_copyReason}");
+            }
+            _copyReason = null;
+        }
         if (_failing)
             Log.Info("Stored settings written again");
         _failing = false;

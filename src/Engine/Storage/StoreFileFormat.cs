@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Globalization;
+using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Unicode;
 
@@ -15,7 +16,9 @@ namespace TwinFronts.Engine;
 /// and a NaN also carries its 32-bit pattern in "bits" so its payload survives.
 /// JSON text cannot hold a lone surrogate (writers replace it, readers refuse it), so a string
 /// that has one is stored as its UTF-16 code units in hex under "utf16" instead of "value", and a
-/// key that has one carries the same form in "keyUtf16".
+/// key that has one carries the same form in "keyUtf16". Text is written as UTF-8, escaping only
+/// what JSON requires, so a name of accents costs two bytes a letter, not six; a file that starts
+/// with a UTF-8 byte-order mark (Notepad writes one) reads as one without.
 /// </summary>
 internal static class StoreFileFormat
 {
@@ -26,9 +29,57 @@ internal static class StoreFileFormat
     /// not written by it, and reading it would cost its size in memory and could hold values too
     /// long to be written out again.
     /// </summary>
-    public const int MaxFileBytes = 16 << 20;
+    public const int MaxFileBytes = SettingsStore.DefaultMaxBytes;
 
-    private static readonly JsonWriterOptions WriterOptions = new() { Indented = true };
+    /// <summary>
+    /// The most a file of no entries takes, and the most an entry takes besides its key and value
+    /// (indentation, quotes, the type and the property names); see <see cref="EntryBound"/>.
+    /// </summary>
+    internal const int FrameBytes = 64;
+    internal const int EntryOverheadBytes = 64;
+
+    // One line ending on every system, so a file moved from Windows to Linux is the same file.
+    private static readonly JsonWriterOptions WriterOptions = new() { Indented = true, NewLine = "\n", Encoder = JsonTextEncoder.Instance };
+
+    private static ReadOnlySpan<byte> ByteOrderMark => [0xEF, 0xBB, 0xBF];
+
+    /// <summary>
+    /// The most bytes the entry can take in the file, worked out without writing it. Integers and
+    /// floats count as their longest form, so changing a number never changes the bound; only text
+    /// does, by the UTF-8 length of what changed.
+    /// </summary>
+    internal static long EntryBound(string key, StoredValue value)
+    {
+        long bytes = EntryOverheadBytes + TextBytes(key);
+        if (!IsWellFormed(key))
+            bytes += 24 + 4L * key.Length;
+        return bytes + value.Kind switch
+        {
+            StoredKind.Int => 11,
+            StoredKind.Float => 32,
+            _ => IsWellFormed(value.String ?? string.Empty) ? 2 + TextBytes(value.String ?? string.Empty) : 2 + 4L * (value.String ?? string.Empty).Length,
+        };
+    }
+
+    /// <summary>The most bytes the text takes between its quotes: UTF-8, with JSON's escapes.</summary>
+    internal static long TextBytes(string s)
+    {
+        long bytes = 0;
+        foreach (char c in s)
+        {
+            bytes += c switch
+            {
+                < (char)0x20 => 6,
+                '"' or '\\' => 2,
+                < (char)0x80 => 1,
+                < (char)0x800 => 2,
+                // Two halves of a pair are four bytes together; a lone one is replaced by three.
+                _ when char.IsSurrogate(c) => 3,
+                _ => 3,
+            };
+        }
+        return bytes;
+    }
 
     /// <summary>Orders entries by key, ordinal, so the file is stable from one write to the next.</summary>
     internal static readonly Comparison<KeyValuePair<string, StoredValue>> ByKey = static (a, b) => string.CompareOrdinal(a.Key, b.Key);
@@ -83,13 +134,20 @@ internal static class StoreFileFormat
         {
             _sorted.Clear();
             store.CopyEntriesTo(_sorted);
-            _sorted.Sort(ByKey);
-            _buffer.ResetWrittenCount();
-            _writer.Reset();
-            Write(_writer, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_sorted));
-            _buffer.Write("\n"u8);
+            var bytes = Serialize(_sorted);
             // The values are copied out; holding on to them would keep old strings alive.
             _sorted.Clear();
+            return bytes;
+        }
+
+        /// <summary>The bytes of these entries; sorts the list in place.</summary>
+        public ReadOnlyMemory<byte> Serialize(List<KeyValuePair<string, StoredValue>> entries)
+        {
+            entries.Sort(ByKey);
+            _buffer.ResetWrittenCount();
+            _writer.Reset();
+            Write(_writer, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(entries));
+            _buffer.Write("\n"u8);
             return _buffer.WrittenMemory;
         }
     }
@@ -134,6 +192,8 @@ internal static class StoreFileFormat
     /// <exception cref="InvalidDataException">With a short reason for the log line.</exception>
     public static Dictionary<string, StoredValue> Parse(ReadOnlyMemory<byte> bytes)
     {
+        if (bytes.Span.StartsWith(ByteOrderMark))
+            bytes = bytes[ByteOrderMark.Length..];
         if (bytes.IsEmpty)
             throw new InvalidDataException("the file is empty");
         if (bytes.Length > MaxFileBytes)
@@ -169,6 +229,7 @@ internal static class StoreFileFormat
     {
         if (root.ValueKind != JsonValueKind.Object)
             throw new InvalidDataException("the top level is not an object");
+        CheckNamesUnique(root, "the top level");
         if (!root.TryGetProperty("version", out var version) || version.ValueKind != JsonValueKind.Number)
             throw new InvalidDataException("no version number");
         if (!version.TryGetInt32(out int v) || v != Version)
@@ -182,6 +243,7 @@ internal static class StoreFileFormat
             var entry = property.Value;
             if (entry.ValueKind != JsonValueKind.Object)
                 throw new InvalidDataException($"entry {Printable.Quote(property.Name)} is not an object");
+            CheckNamesUnique(entry, $"entry {Printable.Quote(property.Name)}");
             var key = property.Name;
             if (entry.TryGetProperty("keyUtf16", out var rawKey))
                 key = FromHex(rawKey, property.Name);
@@ -189,6 +251,47 @@ internal static class StoreFileFormat
                 throw new InvalidDataException($"entry {Printable.Quote(property.Name)} appears twice");
         }
         return result;
+    }
+
+    /// <summary>
+    /// A name given twice in one object ("value" twice, "entries" twice) makes the file unreadable:
+    /// a reader would take one of the two silently, and which one the writer meant cannot be told.
+    /// Entries are told apart by their keys (two entries may share a name in the file when their
+    /// keys differ only in lone surrogates, which "keyUtf16" carries), which the reader checks apart.
+    /// </summary>
+    private static void CheckNamesUnique(JsonElement obj, string where)
+    {
+        // The game's objects have two to four names, compared pairwise; a longer one gets a set.
+        HashSet<string>? seen = null;
+        int index = 0;
+        foreach (var property in obj.EnumerateObject())
+        {
+            if (index == 8)
+            {
+                seen = new HashSet<string>(StringComparer.Ordinal);
+                foreach (var earlier in obj.EnumerateObject().Take(8))
+                    seen.Add(earlier.Name);
+            }
+            bool twice;
+            if (seen != null)
+            {
+                twice = !seen.Add(property.Name);
+            }
+            else
+            {
+                twice = false;
+                int other = 0;
+                foreach (var earlier in obj.EnumerateObject())
+                {
+                    if (other++ >= index)
+                        break;
+                    twice |= earlier.NameEquals(property.Name);
+                }
+            }
+            if (twice)
+                throw new InvalidDataException($"{where} gives {Printable.Quote(property.Name)} twice");
+            index++;
+        }
     }
 
     private static StoredValue ReadValue(JsonElement entry, string name)

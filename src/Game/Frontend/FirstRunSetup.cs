@@ -33,6 +33,9 @@ public static class FirstRunSetup
         ArgumentNullException.ThrowIfNull(runtime);
         var store = runtime.Store;
         runtime.Log.Info(FirstTimeLine);
+        // The first-run values go over whatever a saved record holds; the file as it was is kept aside first.
+        if (store.HasKey(GameKeys.SavedVariable))
+            store.KeepCopyBeforeNextWrite($"a first-run set-up over a saved game ({Printable.Quote(GameKeys.FirstTimeOpening)} was not 0)");
         store.SetInt(GameKeys.FirstTimeOpening, 0);
         store.SetInt(GameKeys.SelectedQuality, FirstQuality);
         store.SetInt(GameKeys.FrameRates, FirstFrameRate);

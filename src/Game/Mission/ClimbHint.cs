@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using TwinFronts.Engine;
 using TwinFronts.Kits.Combat;
 
@@ -9,7 +8,6 @@ namespace TwinFronts.Game;
 /// walks up to the firing step learns that it can be climbed and how. It lives on the display's
 /// canvas, which stays active, and shows or hides the prompt's object only when that changes.
 /// </summary>
-[SuppressMessage("Design", "CA1051:Do not declare visible instance fields", Justification = "The scene sets this field by name.")]
 public sealed class ClimbHint : Component, IFrameStep
 {
     public const string Prompt = "W or Space: climb";

@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using TwinFronts.Engine;
 
 namespace TwinFronts.Game;
@@ -8,7 +7,6 @@ namespace TwinFronts.Game;
 /// this object's own trigger box. It never switches it off again, so once found, a climb stays
 /// open for the rest of the mission.
 /// </summary>
-[SuppressMessage("Design", "CA1051:Do not declare visible instance fields", Justification = "The scene sets this field by name.")]
 public class EdgeClimbTriggerActivate : Component
 {
     /// <summary>The box-shaped volume elsewhere in the scene that an entry enables.</summary>

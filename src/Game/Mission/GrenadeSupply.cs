@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using TwinFronts.Engine;
 using TwinFronts.Kits.Combat;
@@ -6,7 +5,6 @@ using TwinFronts.Kits.Combat;
 namespace TwinFronts.Game;
 
 /// <summary>Shows the grenades held and, one second into the mission, hands them to the grenade weapon.</summary>
-[SuppressMessage("Design", "CA1051:Do not declare visible instance fields", Justification = "The scene sets these fields by name.")]
 public class GrenadeSupply : Component, IFrameStep
 {
     /// <summary>Game time before the grenades are handed over, so the rig has been created and set up.</summary>

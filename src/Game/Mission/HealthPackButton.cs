@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using TwinFronts.Engine;
 using TwinFronts.Kits.Combat;
@@ -6,7 +5,6 @@ using TwinFronts.Kits.Combat;
 namespace TwinFronts.Game;
 
 /// <summary>The on-screen health-pack button: clickable while the player holds a pack and is wounded.</summary>
-[SuppressMessage("Design", "CA1051:Do not declare visible instance fields", Justification = "The scene sets these fields by name.")]
 public class HealthPackButton : Component, IFrameStep
 {
     /// <summary>The name the scene gives the button and its operation, as scripts and tests find it.</summary>

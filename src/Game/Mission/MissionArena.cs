@@ -262,7 +262,7 @@ internal static class MissionArena
     /// <summary>Soldiers of one spawner alive at once: the last tiers crowd the field more.</summary>
     public static int AliveAtOnce(int tier) => tier < 8 ? 2 : 3;
 
-    private static IReadOnlyList<SceneObject> BuildSpawnerGroups(Scene scene, MissionTheme theme)
+    private static List<SceneObject> BuildSpawnerGroups(Scene scene, MissionTheme theme)
     {
         var root = scene.CreateObject("EnemySpawners");
         var groups = new List<SceneObject>(MissionCatalogue.TierCount);

@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using TwinFronts.Engine;
 using TwinFronts.Kits.Combat;
@@ -6,7 +5,6 @@ using TwinFronts.Kits.Combat;
 namespace TwinFronts.Game;
 
 /// <summary>Shows the player's hit points as a whole number and a bar; rebuilt only when the shown number changes.</summary>
-[SuppressMessage("Design", "CA1051:Do not declare visible instance fields", Justification = "The scene sets these fields by name.")]
 public class PlayerHealthDisplay : Component, IFrameStep
 {
     public Text HealthText = null!;
@@ -43,7 +41,6 @@ public class PlayerHealthDisplay : Component, IFrameStep
 }
 
 /// <summary>Shows a count read each frame from a source, rebuilt only when the count changes.</summary>
-[SuppressMessage("Design", "CA1051:Do not declare visible instance fields", Justification = "The scene sets these fields by name.")]
 public class CountDisplay : Component, IFrameStep
 {
     public Text Target = null!;
@@ -67,8 +64,6 @@ public class CountDisplay : Component, IFrameStep
 }
 
 /// <summary>Lights one medal per star the won mission earned, when the won menu first shows.</summary>
-[SuppressMessage("Design", "CA1051:Do not declare visible instance fields", Justification = "The scene sets these fields by name.")]
-[SuppressMessage("Design", "CA1002:Do not expose generic lists", Justification = "The scene fills the list in place.")]
 public class WonStarsDisplay : Component
 {
     public MissionReferee Mission = null!;

@@ -11,7 +11,6 @@ namespace TwinFronts.Game;
 /// or lost. The texts are rebuilt only when their values change, so a steady frame makes no garbage.
 /// </summary>
 [SuppressMessage("Usage", "CA2211:Non-constant fields should not be visible", Justification = "The mission state is a set of global values the kill hooks read and write by name.")]
-[SuppressMessage("Design", "CA1051:Do not declare visible instance fields", Justification = "The scene sets its references on these fields by name.")]
 public partial class MissionReferee : Component, IFrameStep
 {
     /// <summary>The name of the mission scene's object that carries it.</summary>

@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using TwinFronts.Engine;
 
@@ -8,7 +7,6 @@ namespace TwinFronts.Game;
 /// Makes a shown popup rise and hides it again: every frame starts a hide timer, and the first
 /// one to end puts the popup back where it first appeared and hides it, which ends the others.
 /// </summary>
-[SuppressMessage("Design", "CA1051:Do not declare visible instance fields", Justification = "The scene sets these fields by name.")]
 public class ScorePopup : Component, IFrameStep
 {
     /// <summary>The panel shown at start and hidden by each hide timer; normally this same object.</summary>

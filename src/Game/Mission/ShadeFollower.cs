@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using TwinFronts.Engine;
 
 namespace TwinFronts.Game;
@@ -8,7 +7,6 @@ namespace TwinFronts.Game;
 /// mission shows and hides on its own, then dims the view behind it as the pause menu does.
 /// It lives on an object that stays active, since a hidden panel runs no frames.
 /// </summary>
-[SuppressMessage("Design", "CA1051:Do not declare visible instance fields", Justification = "The scene sets these fields by name.")]
 public sealed class ShadeFollower : Component, IFrameStep
 {
     public SceneObject Panel = null!;

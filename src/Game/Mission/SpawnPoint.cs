@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using TwinFronts.Engine;
 using TwinFronts.Kits.Combat;
@@ -9,8 +8,6 @@ namespace TwinFronts.Game;
 /// Creates the player at the mission's own location: the 200 mission names share 25 fixed
 /// locations in rotation; any other level gets a random location tagged "SpawnPoint".
 /// </summary>
-[SuppressMessage("Design", "CA1051:Do not declare visible instance fields", Justification = "The scene sets these fields by name.")]
-[SuppressMessage("Design", "CA1002:Do not expose generic lists", Justification = "The scene fills the lists in place.")]
 public class SpawnPoint : Component
 {
     public const string SpawnTag = "SpawnPoint";

@@ -8,9 +8,13 @@ public sealed class MultiIndexSaving : Component, IGuiPanel
     public const string SlotLabel = "Load From Index: ";
 
     private string indexSaveSlot = "0";
+    private string? _notice;
 
     /// <summary>The slot number as typed.</summary>
     public string IndexSaveSlot => indexSaveSlot;
+
+    /// <summary>Why the latest action did nothing (a name too long, no room for the slot), or null.</summary>
+    public string? Notice => _notice;
 
     protected override void OnStart() => LoadSlot();
 
@@ -19,12 +23,16 @@ public sealed class MultiIndexSaving : Component, IGuiPanel
         ArgumentNullException.ThrowIfNull(gui);
         PlayerProfile.Begin(gui);
         indexSaveSlot = PlayerProfile.FieldRow(gui, SlotLabel, nameof(indexSaveSlot), indexSaveSlot);
-        if (PlayerProfile.Profile(gui))
+        if (PlayerProfile.Profile(gui, ref _notice))
             KillMonster();
         if (gui.Button(PlayerProfile.SaveLabel))
             SaveSlot();
         if (gui.Button(PlayerProfile.LoadLabel))
+        {
+            _notice = null;
             LoadSlot();
+        }
+        PlayerProfile.Notice(gui, _notice);
     }
 
     /// <summary>Gains experience; a level-up saves to the slot typed (the level-up stays in memory if the slot is no number).</summary>
@@ -36,8 +44,15 @@ public sealed class MultiIndexSaving : Component, IGuiPanel
 
     private void SaveSlot()
     {
-        if (Slot("saved") is int slot)
-            SavedVariables.SaveVariables(Runtime, slot);
+        if (Slot("saved") is not int slot)
+            return;
+        if (SavedVariables.SaveVariables(Runtime, slot))
+        {
+            _notice = null;
+            return;
+        }
+        _notice = $"Slot {PanelText.Integer(slot)} not saved: the stored settings have no room for another slot";
+        Runtime.Log.Error(_notice);
     }
 
     private void LoadSlot()

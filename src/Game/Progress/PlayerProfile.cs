@@ -12,6 +12,12 @@ internal static class PlayerProfile
     public const string SaveLabel = "Save";
     public const string LoadLabel = "Load";
 
+    /// <summary>The longest name the panels take: a name is one of the values every slot copies.</summary>
+    public const int MaxNameLength = 64;
+
+    public static readonly string NameTooLongNotice = $"A player name holds at most {MaxNameLength} characters";
+    public const string StoreFullNotice = "Not saved: the stored settings have no room for this copy";
+
     public const float PanelX = 380;
     public const float PanelY = 150;
     private const float LabelWidth = 200;
@@ -39,6 +45,19 @@ internal static class PlayerProfile
 
     public static void Begin(ImmediateGui gui) => gui.Area(PanelX, PanelY);
 
+    /// <summary>The panel's last line: why the latest action did nothing, when it did nothing.</summary>
+    public static void Notice(ImmediateGui gui, string? notice)
+    {
+        if (notice == null)
+            return;
+        gui.ItemWidth = LineWidth;
+        gui.Label(notice);
+    }
+
+    // Never between the two halves of a pair.
+    private static string Cut(string name) =>
+        name[..(char.IsHighSurrogate(name[MaxNameLength - 1]) ? MaxNameLength - 1 : MaxNameLength)];
+
     /// <summary>A label and a one-line field side by side; returns the field's text.</summary>
     public static string FieldRow(ImmediateGui gui, string label, string id, string value)
     {
@@ -51,10 +70,20 @@ internal static class PlayerProfile
         return value;
     }
 
-    /// <summary>The name row and the read-only lines down to the "Kill Monster" button; true when it was pressed.</summary>
-    public static bool Profile(ImmediateGui gui)
+    /// <summary>
+    /// The name row and the read-only lines down to the "Kill Monster" button; true when it was
+    /// pressed. Typing past <see cref="MaxNameLength"/> is refused and says so in <paramref name="notice"/>.
+    /// </summary>
+    public static bool Profile(ImmediateGui gui, ref string? notice)
     {
-        Variables.PlayerName = FieldRow(gui, "Player Name: ", GameKeys.PlayerName, Variables.PlayerName);
+        var name = FieldRow(gui, "Player Name: ", GameKeys.PlayerName, Variables.PlayerName);
+        if (name.Length > MaxNameLength && name != Variables.PlayerName)
+        {
+            // A name longer than that came from somewhere else (an edited file) and stays; only what is typed is bounded.
+            name = Variables.PlayerName.Length > MaxNameLength ? Variables.PlayerName : Cut(name);
+            notice = NameTooLongNotice;
+        }
+        Variables.PlayerName = name;
         gui.ItemWidth = LineWidth;
         gui.Label("Player Level: " + PanelText.Integer(Variables.PlayerLevel));
         gui.Label("Player Experience: " + PanelText.Integer(Variables.PlayerExperience) + " / " + PanelText.Integer(Variables.PlayerExperienceTillNextLevel));

@@ -16,14 +16,23 @@ public static class SavedVariables
     // The last key of each set is the marker. Slot sets are made on first use and kept, so a
     // slot saved every frame builds its keys once; a tester typing many numbers cannot grow it far.
     private const int MaxCachedSlots = 64;
+
+    /// <summary>
+    /// Room a slot save leaves free in the store, so the tester's slots can never take the room
+    /// the game's own progress (a level completed, a gun bought) needs.
+    /// </summary>
+    public const long SlotReserveBytes = 1 << 20;
     private static readonly string[] MainKeys = MakeKeys(Variables.FieldArray, slot: null);
     private static readonly Dictionary<int, string[]> SlotKeyCache = new();
 
-    /// <summary>Writes every field under its name, then the marker "savedVariable" = 1.</summary>
-    public static void SaveVariables(EngineRuntime runtime) => Save(runtime, Variables.FieldArray, MainKeys);
+    /// <summary>Writes every field under its name, then the marker "savedVariable" = 1; false (and nothing written) when the store has no room.</summary>
+    public static bool SaveVariables(EngineRuntime runtime) => Save(runtime, Variables.FieldArray, MainKeys, reserve: 0);
 
-    /// <summary>Writes every field under its name followed by the slot number, then "savedVariable{slot}" = 1.</summary>
-    public static void SaveVariables(EngineRuntime runtime, int slot) => Save(runtime, Variables.FieldArray, CachedSlotKeys(slot));
+    /// <summary>
+    /// Writes every field under its name followed by the slot number, then "savedVariable{slot}" = 1;
+    /// false (and nothing written) when the slot would leave less than <see cref="SlotReserveBytes"/> free.
+    /// </summary>
+    public static bool SaveVariables(EngineRuntime runtime, int slot) => Save(runtime, Variables.FieldArray, CachedSlotKeys(slot), SlotReserveBytes);
 
     /// <summary>Reads the record back when the main copy's marker is 1; otherwise warns and changes nothing.</summary>
     public static void Load(EngineRuntime runtime) => Load(runtime, Variables.FieldArray, MainKeys, logMarker: false);
@@ -42,19 +51,23 @@ public static class SavedVariables
     public static IReadOnlyList<VariableField> ReturnType() => Variables.Fields;
 
     // A custom field table, so the refused kinds can be exercised; the record itself has none.
-    internal static void SaveVariables(EngineRuntime runtime, IReadOnlyList<VariableField> fields) => Save(runtime, fields, MakeKeys(fields, slot: null));
+    internal static bool SaveVariables(EngineRuntime runtime, IReadOnlyList<VariableField> fields) => Save(runtime, fields, MakeKeys(fields, slot: null), reserve: 0);
 
-    internal static void SaveVariables(EngineRuntime runtime, IReadOnlyList<VariableField> fields, int slot) => Save(runtime, fields, MakeKeys(fields, slot));
+    internal static bool SaveVariables(EngineRuntime runtime, IReadOnlyList<VariableField> fields, int slot) => Save(runtime, fields, MakeKeys(fields, slot), SlotReserveBytes);
 
     internal static void Load(EngineRuntime runtime, IReadOnlyList<VariableField> fields) => Load(runtime, fields, MakeKeys(fields, slot: null), logMarker: false);
 
     internal static void Load(EngineRuntime runtime, IReadOnlyList<VariableField> fields, int slot) => Load(runtime, fields, MakeKeys(fields, slot), logMarker: true);
 
-    private static void Save(EngineRuntime runtime, IReadOnlyList<VariableField> fields, string[] keys)
+    private static bool Save(EngineRuntime runtime, IReadOnlyList<VariableField> fields, string[] keys, long reserve)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         var store = runtime.Store;
         int count = fields.Count;
+        // All or nothing: a save the store has no room for writes no field, so a copy is never half new.
+        // The caller says so where the player sees it: a save of every frame must not log every frame.
+        if (!Fits(store, fields, keys, reserve))
+            return false;
         for (int i = 0; i < count; i++)
         {
             var field = fields[i];
@@ -76,6 +89,40 @@ public static class SavedVariables
         }
         // The marker is written even when some fields were refused.
         store.SetInt(keys[count], 1);
+        return true;
+    }
+
+    /// <summary>
+    /// Whether the save leaves at least <paramref name="reserve"/> bytes free. A rough bound of
+    /// what any save of these fields can add comes first, so the saves of every frame, with the
+    /// store far from full, cost no more than a few additions.
+    /// </summary>
+    private static bool Fits(SettingsStore store, IReadOnlyList<VariableField> fields, string[] keys, long reserve)
+    {
+        long room = store.FreeBytes - reserve;
+        long rough = 0;
+        int count = fields.Count;
+        for (int i = 0; i <= count; i++)
+        {
+            rough += 128 + 6L * keys[i].Length;
+            if (i < count && fields[i].Kind == VariableKind.Text)
+                rough += 6L * (fields[i].ReadText()?.Length ?? 0);
+        }
+        if (rough <= room)
+            return true;
+        long growth = store.GrowthOf(keys[count], StoredValue.Of(1));
+        for (int i = 0; i < count; i++)
+        {
+            var field = fields[i];
+            growth += field.Kind switch
+            {
+                VariableKind.Float => store.GrowthOf(keys[i], StoredValue.Of(field.ReadFloat())),
+                VariableKind.Int => store.GrowthOf(keys[i], StoredValue.Of(field.ReadInt())),
+                VariableKind.Text => store.GrowthOf(keys[i], StoredValue.Of(field.ReadText() ?? string.Empty)),
+                _ => 0,
+            };
+        }
+        return growth <= 0 || growth <= room;
     }
 
     private static void Load(EngineRuntime runtime, IReadOnlyList<VariableField> fields, string[] keys, bool logMarker)

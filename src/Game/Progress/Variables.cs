@@ -9,7 +9,6 @@ namespace TwinFronts.Game;
 /// key, kind and order of each field here are part of the stored format.
 /// </summary>
 [SuppressMessage("Usage", "CA2211:Non-constant fields should not be visible", Justification = "The record is a set of global values read and assigned by name.")]
-[SuppressMessage("Design", "CA1051:Do not declare visible instance fields", Justification = "Global values by design.")]
 public static class Variables
 {
     public static float VolumeMusic = 1.0f;

@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using TwinFronts.Engine;
 
 namespace TwinFronts.Game;
@@ -47,7 +46,6 @@ public static class ViewSettingsKeys
 /// at once under their own keys, and the switch between the settings page and the page that
 /// lists the controls. The panel opens on its settings page every time it is shown.
 /// </summary>
-[SuppressMessage("Design", "CA1051:Do not declare visible instance fields", Justification = "The scene sets its references on these fields by name.")]
 public class ViewSettings : Component
 {
     public Toggle InvertYToggle = null!;

@@ -1,11 +1,9 @@
-using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using TwinFronts.Engine;
 
 namespace TwinFronts.Game;
 
 /// <summary>Gear 1's card, the vest: sold once, exactly like a gun, under "IsGearSold1".</summary>
-[SuppressMessage("Design", "CA1051:Do not declare visible instance fields", Justification = "The scene sets these fields by name.")]
 public sealed class VestShopEntry : Component, IFrameStep
 {
     /// <summary>The card's object name, as scripts and tests find it.</summary>
@@ -47,7 +45,6 @@ public sealed class VestShopEntry : Component, IFrameStep
 /// A card that sells one of a consumable at a time, as often as the player can pay, and shows
 /// how many are held; the missions spend the same count.
 /// </summary>
-[SuppressMessage("Design", "CA1051:Do not declare visible instance fields", Justification = "The scene sets these fields by name.")]
 public abstract class ConsumableShopEntry : Component, IFrameStep
 {
     public int WeaponPrice;
@@ -85,9 +82,11 @@ public abstract class ConsumableShopEntry : Component, IFrameStep
         BuyButton.Interactable = Variables.PlayerMoney >= WeaponPrice;
     }
 
-    /// <summary>One more held, the price taken, the flag set, the bought label shown, and saved.</summary>
+    /// <summary>One more held, the price taken, the flag set, the bought label shown, and saved; refused, at no cost, when the count is at its limit.</summary>
     public void buyGear()
     {
+        if (Count == int.MaxValue)
+            return;
         Count = Money.Add(Count, 1);
         Variables.PlayerMoney = Money.Subtract(Variables.PlayerMoney, WeaponPrice);
         Runtime.Store.SetInt(GameKeys.IsGearSold(GearNumber), 1);

@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using TwinFronts.Engine;
 
@@ -7,10 +6,9 @@ namespace TwinFronts.Game;
 /// <summary>
 /// A gun's card in the shop: it shows the price, lets the buy button work only while the player
 /// can pay for a gun not yet owned, and once the gun is owned shows the owned look. The button's
-/// enabled state is the only guard of a purchase; <see cref="buyGun"/> itself checks nothing.
+/// enabled state guards the price; <see cref="buyGun"/> itself only refuses a gun already owned.
 /// Guns 3 to 6 are this card as it is; gun 1's and gun 2's cards add what is theirs alone.
 /// </summary>
-[SuppressMessage("Design", "CA1051:Do not declare visible instance fields", Justification = "The scene sets these fields by name.")]
 public class GunShopEntry : Component, IFrameStep
 {
     /// <summary>What a gun card's object name starts with; the gun's number follows ("BuyGun3").</summary>

@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using TwinFronts.Engine;
 
 namespace TwinFronts.Game;
@@ -9,7 +8,6 @@ namespace TwinFronts.Game;
 /// page is loaded unlocks at the next load. The equipped mark is only shown, never stored.
 /// Every card but the issued gun's is this entry as it is, told its item's ownership key.
 /// </summary>
-[SuppressMessage("Design", "CA1051:Do not declare visible instance fields", Justification = "The scene sets these fields by name.")]
 public class LoadoutEntry : Component
 {
     /// <summary>What a gun card's object name starts with; the gun's number follows ("GunEquip3").</summary>

@@ -33,11 +33,15 @@ internal static class ShopRules
     }
 
     /// <summary>
-    /// Sells a thing once: takes the price (the button is the only guard), stores its flag as 1,
-    /// starts <paramref name="ownedLook"/> and saves, so only the look waits.
+    /// Sells a thing once: takes the price, stores its flag as 1, starts <paramref name="ownedLook"/>
+    /// and saves, so only the look waits. A thing already owned is not sold again: two presses
+    /// handled between the same two frames find the button still enabled, and the second would
+    /// take the price for nothing.
     /// </summary>
     public static void SellOnce(Component card, string key, int price, IEnumerator<object?> ownedLook)
     {
+        if (ReadFlag(card.Runtime.Store, key) != 0)
+            return;
         Variables.PlayerMoney = Money.Subtract(Variables.PlayerMoney, price);
         card.Runtime.Store.SetInt(key, 1);
         card.StartRoutine(ownedLook);

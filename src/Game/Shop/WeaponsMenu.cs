@@ -1,10 +1,8 @@
-using System.Diagnostics.CodeAnalysis;
 using TwinFronts.Engine;
 
 namespace TwinFronts.Game;
 
 /// <summary>Which gun and which gear item the loadout page has on display: one of each at a time.</summary>
-[SuppressMessage("Design", "CA1051:Do not declare visible instance fields", Justification = "The scene sets these fields by name.")]
 public sealed class WeaponsMenu : Component
 {
     public SceneObject Gun1 = null!;

@@ -291,7 +291,7 @@ public sealed partial class AutoPilot : Component
         _target = best ?? nearest;
     }
 
-    private void ChooseWeapon(WeaponsManager? weapons, ref RigInput input)
+    private static void ChooseWeapon(WeaponsManager? weapons, ref RigInput input)
     {
         if (weapons == null)
             return;

@@ -41,6 +41,9 @@ public static class GameCli
     /// <summary>The run ended but its last write of the stored settings failed: the disk keeps an older state.</summary>
     public const int ExitSaveFailed = 4;
 
+    /// <summary>The run ended, but the screenshot it was asked for could not be saved.</summary>
+    public const int ExitScreenshotFailed = 5;
+
     /// <summary>
     /// Ads fill unless asked otherwise, so a player meets the game's placements as they are meant;
     /// the only ad that covers a screen comes a second into a level-menu visit, and a script's
@@ -60,7 +63,7 @@ public static class GameCli
         public readonly Option<int> Frames = new("--frames") { Description = "Stop after N frames (with --script: a script that ends sooner leaves the game running until N frames in all)", HelpName = "N" };
         public readonly Option<string?> Scene = new("--scene") { Description = "Start at this scene or level instead of the splash (see --list-levels)", HelpName = "NAME" };
         public readonly Option<bool> ListLevels = new("--list-levels") { Description = "Print the level names and the scene names, then exit" };
-        public readonly Option<string?> DataDir = new("--data-dir") { Description = "Folder of settings.json and player.log (default: $TWINFRONTS_DATA_DIR, $XDG_DATA_HOME/twinfronts, ~/.local/share/twinfronts)", HelpName = "DIR" };
+        public readonly Option<string?> DataDir = new(GameSetup.DataFolderNames.OptionName) { Description = $"Folder of settings.json and player.log (default: ${GameSetup.DataFolderNames.EnvironmentVariable}, on Windows %LOCALAPPDATA%\\{GameSetup.DataFolderNames.WindowsFolderName}, else $XDG_DATA_HOME/{GameSetup.DataFolderNames.FolderName} or ~/.local/share/{GameSetup.DataFolderNames.FolderName})", HelpName = "DIR" };
         public readonly Option<int> Seed = new("--seed") { Description = "Seed of the game's random numbers", HelpName = "N" };
         public readonly Option<int> Width = new("--width") { Description = "Window width in pixels (default 1280)", HelpName = "W" };
         public readonly Option<int> Height = new("--height") { Description = "Window height in pixels (default 720)", HelpName = "H" };
@@ -94,6 +97,15 @@ public static class GameCli
 
     /// <param name="sessionStarted">Sees the run's session before its first frame (tests make the disk fail here).</param>
     internal static int Run(string[] args, TextWriter stdout, TextWriter stderr, Action<GameSession>? sessionStarted)
+    {
+        // Before anything else: a stop signal during the start-up ends the run as a quit does, not by the default action.
+        using var signals = StopSignals.Listen();
+        int exit = Run(args, stdout, stderr, signals, sessionStarted);
+        // A signal that came while no frame loop ran (a listing, a refused start) still says how the run ended.
+        return signals.Requested && exit == ExitOk ? signals.ExitCode : exit;
+    }
+
+    private static int Run(string[] args, TextWriter stdout, TextWriter stderr, StopSignals signals, Action<GameSession>? sessionStarted)
     {
         ArgumentNullException.ThrowIfNull(args);
         ArgumentNullException.ThrowIfNull(stdout);
@@ -147,7 +159,7 @@ public static class GameCli
         }
         try
         {
-            return GameRun.Execute(request, stdout, stderr, sessionStarted);
+            return GameRun.Execute(request, stdout, stderr, signals, sessionStarted);
         }
         catch (GameSetupException e)
         {
@@ -204,7 +216,7 @@ public static class GameCli
         if (r.Scene is { } scene && string.IsNullOrWhiteSpace(scene))
             return "--scene needs a name; use --list-levels to see the valid names";
         if (r.DataDirectory is { } dir && string.IsNullOrWhiteSpace(dir))
-            return "--data-dir needs a folder";
+            return $"{GameSetup.DataFolderNames.OptionName} needs a folder";
         if (r.ScreenshotPath is { } shot && string.IsNullOrWhiteSpace(shot))
             return "--screenshot needs a file name";
         if (r.ScriptPath is { } script && string.IsNullOrWhiteSpace(script))

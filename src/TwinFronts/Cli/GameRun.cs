@@ -15,9 +15,12 @@ internal static class GameRun
     /// <summary>The longest a headless run waits for the game's code to be compiled before its first frame.</summary>
     private static readonly TimeSpan WarmupWait = TimeSpan.FromSeconds(2);
 
+    /// <param name="signals">The stop signals, listened to from the start of the process; null listens from here.</param>
     /// <param name="sessionStarted">Sees the session once it is set up, before the first frame; tests reach the store file here.</param>
-    public static int Execute(RunRequest request, TextWriter stdout, TextWriter stderr, Action<GameSession>? sessionStarted = null)
+    public static int Execute(RunRequest request, TextWriter stdout, TextWriter stderr, StopSignals? signals = null, Action<GameSession>? sessionStarted = null)
     {
+        using var ownSignals = signals == null ? StopSignals.Listen() : null;
+        signals ??= ownSignals!;
         if (request.ListLevels)
             return ListLevels(stdout);
         if (request.DumpStore)
@@ -58,7 +61,6 @@ internal static class GameRun
         GameSetup.ApplyRunSwitches(request.Autoplay, request.AutoplayProfile, request.Tester);
         sessionStarted?.Invoke(session);
 
-        using var signals = StopSignals.Listen();
         using var host = CreateHost(request, runtime);
         session.LoadFirstScene();
         JitWarmup.InitializeTypes();
@@ -123,9 +125,11 @@ internal static class GameRun
 
         stats?.LoopEnded(frames);
         drawn?.FrameStarting();
-        host.Finish(request.ScreenshotPath);
+        bool screenshotSaved = host.Finish(request.ScreenshotPath);
         if (host.IsHeadless && request.ScreenshotPath != null)
             stderr.WriteLine("screenshot skipped (headless)");
+        else if (!screenshotSaved && exit == GameCli.ExitOk)
+            exit = GameCli.ExitScreenshotFailed;
         session.Dispose();
         // Progress lost at exit outweighs how the run ended, a crash aside: the disk is behind the summary.
         if (session.FinalSaveFailed)

@@ -149,7 +149,7 @@ internal static class JitWarmup
         {
             RuntimeHelpers.PrepareMethod(method.MethodHandle);
         }
-        catch (Exception e) when (e is ArgumentException or BadImageFormatException or TypeLoadException or MissingMethodException or InvalidOperationException)
+        catch (Exception e) when (e is ArgumentException or BadImageFormatException or TypeLoadException or MissingMethodException or InvalidOperationException or PlatformNotSupportedException)
         {
             // A method the runtime cannot compile ahead (an extern, a missing dependency) is compiled when first called, as usual.
         }

@@ -177,7 +177,7 @@ public class RatingTests
     public void The_widget_has_exactly_the_twenty_moves_and_they_run_while_the_game_is_frozen()
     {
         var f = new RatingFixture();
-        var expected = EveryMove().Select(row => $"Rating{row[0]}_f{row[1]}");
+        var expected = EveryMove().Select(row => $"Rating{row.Data.Item1}_f{row.Data.Item2}");
         Assert.Equal(expected.Order(), f.Animator.StateNames.Order());
 
         f.Settle();

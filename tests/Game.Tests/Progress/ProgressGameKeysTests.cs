@@ -49,7 +49,7 @@ public class ProgressGameKeysTests
     [Fact]
     public void The_catalogue_lists_exactly_the_games_keys_in_order()
     {
-        var expected = ExpectedKeys().Select(row => ((string)row[0], (StoredKind)row[1], Of(row[2])));
+        var expected = ExpectedKeys().Select(row => (row.Data.Item1, row.Data.Item2, Of(row.Data.Item3)));
         Assert.Equal(expected, GameKeys.All.Select(k => (k.Key, k.Type, k.Missing)));
         Assert.All(GameKeys.All, k => Assert.False(string.IsNullOrWhiteSpace(k.Description)));
     }

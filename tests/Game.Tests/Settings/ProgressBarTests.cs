@@ -45,18 +45,18 @@ public class ProgressBarTests
     // Steps of a quarter second keep every sum exact, so a case lands on 100 only where it is meant to.
     public static TheoryData<Case> Cases => new()
     {
-        new("free-running stops at the first value past 100 and shows it", Bar(0, speed: 30), 0.25f, 20, 105f, "105%", 1f),
-        new("free-running with restart starts again once past 100", Bar(0, speed: 30, restart: true), 0.25f, 15, 7.5f, "7%", 0.075f),
-        new("exactly 100 starts again without restart", Bar(0, speed: 25), 0.25f, 17, 6.25f, "6%", 0.0625f),
-        new("placed at 100 shows 0% on its first frame though off", Bar(100, on: false), 0.25f, 1, 0f, "0%", 0f),
-        new("off, the value stays and is shown", Bar(42.7f, on: false, speed: 50), 0.25f, 8, 42.7f, "42%", 0.427f),
-        new("off and past 100 with restart, it still starts again", Bar(150, on: false, restart: true), 0.25f, 1, 0f, "0%", 0f),
-        new("past 100 without restart it stays, shown above 100", Bar(150, speed: 40), 0.25f, 5, 150f, "150%", 1f),
-        new("a negative value is truncated toward zero", Bar(-5.5f, on: false), 0.25f, 1, -5.5f, "-5%", 0f),
-        new("target mode stops at the first value above the target", Bar(0, speed: 40, target: true, specified: 60), 0.25f, 12, 70f, "70%", 0.7f),
-        new("target mode with loop starts again on reaching the target", Bar(0, speed: 40, target: true, loop: true, specified: 60), 0.25f, 6, 0f, "0%", 0f),
-        new("target mode with loop cycles below the target", Bar(0, speed: 40, target: true, loop: true, specified: 60), 0.25f, 8, 20f, "20%", 0.2f),
-        new("target mode past 100 does not advance", Bar(120, speed: 40, target: true, specified: 200), 0.25f, 3, 120f, "120%", 1f),
+        new Case("free-running stops at the first value past 100 and shows it", Bar(0, speed: 30), 0.25f, 20, 105f, "105%", 1f),
+        new Case("free-running with restart starts again once past 100", Bar(0, speed: 30, restart: true), 0.25f, 15, 7.5f, "7%", 0.075f),
+        new Case("exactly 100 starts again without restart", Bar(0, speed: 25), 0.25f, 17, 6.25f, "6%", 0.0625f),
+        new Case("placed at 100 shows 0% on its first frame though off", Bar(100, on: false), 0.25f, 1, 0f, "0%", 0f),
+        new Case("off, the value stays and is shown", Bar(42.7f, on: false, speed: 50), 0.25f, 8, 42.7f, "42%", 0.427f),
+        new Case("off and past 100 with restart, it still starts again", Bar(150, on: false, restart: true), 0.25f, 1, 0f, "0%", 0f),
+        new Case("past 100 without restart it stays, shown above 100", Bar(150, speed: 40), 0.25f, 5, 150f, "150%", 1f),
+        new Case("a negative value is truncated toward zero", Bar(-5.5f, on: false), 0.25f, 1, -5.5f, "-5%", 0f),
+        new Case("target mode stops at the first value above the target", Bar(0, speed: 40, target: true, specified: 60), 0.25f, 12, 70f, "70%", 0.7f),
+        new Case("target mode with loop starts again on reaching the target", Bar(0, speed: 40, target: true, loop: true, specified: 60), 0.25f, 6, 0f, "0%", 0f),
+        new Case("target mode with loop cycles below the target", Bar(0, speed: 40, target: true, loop: true, specified: 60), 0.25f, 8, 20f, "20%", 0.2f),
+        new Case("target mode past 100 does not advance", Bar(120, speed: 40, target: true, specified: 200), 0.25f, 3, 120f, "120%", 1f),
     };
 
     [Theory]

@@ -66,9 +66,28 @@ public class GearShopTests
         Assert.Equal("Grenade = 0", f.Shop.Grenades.TotalBoughtText.Value);
         Assert.Equal("Health Packs = 2147483647", f.Shop.HealthPacks.TotalBoughtText.Value);
 
-        // One more at the 32-bit limit stays at the limit rather than turning negative.
-        f.Shop.HealthPacks.buyGear();
-        Assert.Equal(int.MaxValue, Variables.TotalHealthPacks);
+    }
+
+    [Theory]
+    [MemberData(nameof(Consumables))]
+    public void A_purchase_at_the_32_bit_limit_adds_nothing_so_it_is_refused_and_costs_nothing(string name)
+    {
+        var f = new ShopFixture(money: 10000);
+        var card = Card(f, name);
+        if (name == GrenadeShopEntry.ObjectName)
+            Variables.TotalGrenades = int.MaxValue;
+        else
+            Variables.TotalHealthPacks = int.MaxValue;
+        f.Host.RunFrame();
+        Assert.True(card.BuyButton.Interactable);
+
+        f.BuyButton(name).Activate();
+        f.Host.RunFrame();
+
+        Assert.Equal(10000, Variables.PlayerMoney);
+        Assert.Equal(int.MaxValue, Count(name));
+        Assert.False(card.EquipText.ActiveSelf);
+        Assert.False(f.Store.HasKey(GameKeys.IsGearSold(name == GrenadeShopEntry.ObjectName ? 2 : 3)));
     }
 
     [Fact]

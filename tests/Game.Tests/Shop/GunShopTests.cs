@@ -77,6 +77,24 @@ public class GunShopTests
         Assert.Equal(5000 - price, Variables.PlayerMoney);
     }
 
+    [Theory]
+    [InlineData("BuyGun3")]
+    [InlineData("BuyGun6")]
+    [InlineData("BuyGear1")]
+    public void Two_presses_between_the_same_two_frames_buy_a_thing_sold_once_once(string card)
+    {
+        var f = new ShopFixture(money: 100_000);
+        int price = card == "BuyGear1" ? ShopItems.Gear[0].Price : f.Gun(card[^1] - '0').WeaponPrice;
+
+        // Both presses are handled before the next frame step could disable the button.
+        f.BuyButton(card).Activate();
+        f.BuyButton(card).Activate();
+        f.Host.RunFrame();
+
+        Assert.Equal(100_000 - price, Variables.PlayerMoney);
+        Assert.Equal(100_000 - price, f.Store.GetInt(GameKeys.PlayerMoney));
+    }
+
     [Fact]
     public void With_the_game_frozen_a_purchase_is_made_and_saved_but_the_owned_look_waits_for_game_time()
     {

@@ -21,7 +21,8 @@ internal static partial class NativeHeap
             return;
         try
         {
-            malloc_trim(0);
+            // It answers whether memory went back to the system; either way there is nothing more to do.
+            _ = malloc_trim(0);
         }
         catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
         {

@@ -139,7 +139,7 @@ internal sealed unsafe partial class X11ButtonEvents
                 || XIQueryVersion(display, &major, &minor) != 0
                 || (major == 2 && minor < 1))
             {
-                XCloseDisplay(display);
+                _ = XCloseDisplay(display);
                 return null;
             }
             byte* mask = stackalloc byte[4];
@@ -147,8 +147,8 @@ internal sealed unsafe partial class X11ButtonEvents
             mask[RawButtonPress >> 3] |= (byte)(1 << (RawButtonPress & 7));
             mask[RawButtonRelease >> 3] |= (byte)(1 << (RawButtonRelease & 7));
             var eventMask = new XIEventMask { DeviceId = AllMasterDevices, MaskLength = 4, Mask = mask };
-            XISelectEvents(display, XDefaultRootWindow(display), &eventMask, 1);
-            XFlush(display);
+            _ = XISelectEvents(display, XDefaultRootWindow(display), &eventMask, 1);
+            _ = XFlush(display);
             return new X11ButtonEvents(display, opcode);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
@@ -165,7 +165,7 @@ internal sealed unsafe partial class X11ButtonEvents
         XEvent ev;
         for (int guard = 0; guard < GuardEvents && XPending(_display) > 0; guard++)
         {
-            XNextEvent(_display, &ev);
+            _ = XNextEvent(_display, &ev);
             var cookie = (XGenericEventCookie*)&ev;
             if (cookie->Type != GenericEvent || cookie->Extension != _opcode)
                 continue;
@@ -191,7 +191,7 @@ internal sealed unsafe partial class X11ButtonEvents
     {
         if (_display != 0)
         {
-            XCloseDisplay(_display);
+            _ = XCloseDisplay(_display);
             _display = 0;
         }
     }

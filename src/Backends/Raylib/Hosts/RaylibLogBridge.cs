@@ -54,9 +54,8 @@ internal static unsafe class RaylibLogBridge
         {
             message = Logging.GetLogMessage((nint)text, (nint)args);
         }
-#pragma warning disable CA1031 // an exception must never cross back into native code
+        // An exception must never cross back into native code.
         catch (Exception)
-#pragma warning restore CA1031
         {
             message = Marshal.PtrToStringUTF8((nint)text) ?? string.Empty;
         }
@@ -67,9 +66,7 @@ internal static unsafe class RaylibLogBridge
             else
                 log.Warning("Raylib: " + message);
         }
-#pragma warning disable CA1031
         catch (Exception)
-#pragma warning restore CA1031
         {
         }
     }

@@ -15,9 +15,6 @@ public sealed partial class WindowHost : IFrameHost
         return true;
     }
 
-    void IFrameHost.Finish(string? screenshotPath)
-    {
-        if (screenshotPath != null)
-            SaveScreenshot(Path.GetFullPath(screenshotPath));
-    }
+    bool IFrameHost.Finish(string? screenshotPath) =>
+        screenshotPath == null || SaveScreenshot(Path.GetFullPath(screenshotPath));
 }

@@ -154,7 +154,7 @@ public sealed partial class WindowHost : IDisposable, IFrameStages
         _textures.BuildAll(plan.Textures);
         _world.BuildMeshes();
         Runtime.SceneLoaded += PrepareForScene;
-        var warmTexture = TextureRegistry.Names.FirstOrDefault();
+        var warmTexture = TextureRegistry.Names.Count > 0 ? TextureRegistry.Names[0] : null;
         _world.WarmUp(plan, warmTexture);
         // A first, empty frame: the window shows its background colour at once rather than
         // whatever was on screen, and setting up the presentation is paid now, not by the game's first frame.

@@ -44,9 +44,8 @@ internal sealed class MeshCache(Log log) : IDisposable
         {
             geometry = build();
         }
-#pragma warning disable CA1031 // a faulty recipe must show as a missing part, not end the game
+        // A faulty recipe must show as a missing part, not end the game.
         catch (Exception e)
-#pragma warning restore CA1031
         {
             Report(name, $"Mesh \"{name}\" could not be built: {e.Message}");
             return false;

@@ -63,9 +63,8 @@ internal sealed class RaylibTextures : IDisposable
         {
             definition.GeneratePixels(chain);
         }
-#pragma warning disable CA1031 // a faulty generator must show as a missing texture, not end the game
+        // A faulty generator must show as a missing texture, not end the game.
         catch (Exception e)
-#pragma warning restore CA1031
         {
             Report(name, $"Texture \"{name}\" could not be generated: {e.Message}");
             return false;
