@@ -60,6 +60,15 @@ public readonly struct UiNode
         return node;
     }
 
+    /// <summary>A canvas as <see cref="Canvas(Scene, string, Action{UiNode}, int, CanvasScaling)"/>, whose content hands back the widgets it made.</summary>
+    public static (UiNode Node, T Built) Canvas<T>(Scene scene, string name, Func<UiNode, T> build, int sortOrder = 0, CanvasScaling scaling = CanvasScaling.Fit)
+    {
+        ArgumentNullException.ThrowIfNull(build);
+        T built = default!;
+        var node = Canvas(scene, name, n => { built = build(n); }, sortOrder, scaling);
+        return (node, built);
+    }
+
     /// <summary>Continues building under an object that already lies in a UI tree.</summary>
     public static UiNode Under(SceneObject obj, Vector2 size)
     {
@@ -115,6 +124,26 @@ public readonly struct UiNode
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(columns, 1);
         return Flow(name, UiFlow.Grid(columns, new Vector2(cell.W, cell.H), new Vector2(spacing.X, spacing.Y), padding, items), content, at, size, align, hidden);
+    }
+
+    /// <summary>A column whose content hands back the widgets it made.</summary>
+    public (UiNode Node, T Built) Column<T>(string name, Func<UiNode, T> build, (float X, float Y) at = default, (float W, float H)? size = null, UiAlign align = UiAlign.TopLeft,
+        float spacing = 0, Padding padding = default, ItemAlign items = ItemAlign.Start, bool hidden = false)
+    {
+        ArgumentNullException.ThrowIfNull(build);
+        T built = default!;
+        var node = Column(name, n => { built = build(n); }, at, size, align, spacing, padding, items, hidden);
+        return (node, built);
+    }
+
+    /// <summary>A row whose content hands back the widgets it made.</summary>
+    public (UiNode Node, T Built) Row<T>(string name, Func<UiNode, T> build, (float X, float Y) at = default, (float W, float H)? size = null, UiAlign align = UiAlign.TopLeft,
+        float spacing = 0, Padding padding = default, ItemAlign items = ItemAlign.Start, bool hidden = false)
+    {
+        ArgumentNullException.ThrowIfNull(build);
+        T built = default!;
+        var node = Row(name, n => { built = build(n); }, at, size, align, spacing, padding, items, hidden);
+        return (node, built);
     }
 
     /// <summary>Leaves extra room before the next child of this row or column.</summary>
@@ -250,6 +279,31 @@ public readonly struct UiNode
             dropdown.ValueChanged += onChange;
         return dropdown;
     }
+
+    // Without an offset, for the children of a row, column or grid, which are placed by their container.
+
+    /// <summary>A line of text placed by its row, column or grid.</summary>
+    public Text Text(string name, string value, (float W, float H) size, TextLook look) => Text(name, value, default, size, look);
+
+    /// <summary>A filled box placed by its row, column or grid.</summary>
+    public Image Panel(string name, (float W, float H) size, BoxLook look, Action<UiNode>? content = null, bool hidden = false) =>
+        Panel(name, default, size, look, content, hidden: hidden);
+
+    /// <summary>A button placed by its row, column or grid.</summary>
+    public Button Button(string name, string label, (float W, float H) size, ControlLook look, Action? onClick = null) =>
+        Button(name, label, default, size, look, onClick);
+
+    /// <summary>A toggle placed by its row, column or grid.</summary>
+    public Toggle Toggle(string name, string label, (float W, float H) size, ControlLook look, bool isOn, Action<bool>? onChange = null) =>
+        Toggle(name, label, default, size, look, isOn, onChange);
+
+    /// <summary>A slider placed by its row, column or grid.</summary>
+    public Slider Slider(string name, string label, (float W, float H) size, ControlLook look, float min, float max, float value, Action<float>? onChange = null) =>
+        Slider(name, label, default, size, look, min, max, value, onChange);
+
+    /// <summary>A drop-down placed by its row, column or grid.</summary>
+    public Dropdown Dropdown(string name, string label, (float W, float H) size, ControlLook look, IEnumerable<string> options, int value, Action<int>? onChange = null) =>
+        Dropdown(name, label, default, size, look, options, value, onChange);
 
     private static T Styled<T>(T control, ControlLook look) where T : Selectable
     {

@@ -27,6 +27,9 @@ public sealed class RatingPanel : Component
 
     public IReadOnlyList<Button> StarButtons = Array.Empty<Button>();
 
+    /// <summary>The panel's close button, which the menu's back key presses too.</summary>
+    public Button CloseButton = null!;
+
     public void OpenRatingPanel()
     {
         ThankYouText.Object.Hide();
@@ -42,10 +45,9 @@ public sealed class RatingPanel : Component
     public static RatingPanel AddTo(UiNode canvas, Button opener)
     {
         ArgumentNullException.ThrowIfNull(opener);
-        RatingPanel panel = null!;
-        canvas.Group("RatingPanel", content: root =>
+        var (_, panel) = canvas.Group("RatingPanel", build: root =>
         {
-            panel = root.Object.Attach(new RatingPanel());
+            var panel = root.Object.Attach(new RatingPanel());
             root.Object.Attach(new ModalPanel());
             root.Fill("RatingPanel.Shade", UiStyle.Shade);
             root.Add("RatingPanel.Blocker", new ModalBlocker { Size = new Vector2(root.Size.X, root.Size.Y) });
@@ -59,9 +61,10 @@ public sealed class RatingPanel : Component
                     look: new TextLook(UiStyle.BodySize, UiStyle.Gold, TextAlign.Center));
                 LinkButton(box, "WebPage", "Visit our page", GameInfo.WebPageUrl, at: (-125, 282));
                 LinkButton(box, "StorePage", "Store page", GameInfo.StoreListingUrl, at: (125, 282));
-                box.Button(nameof(CloseRatingPanel), "Close", at: (0, 356), size: (200, 50), look: UiStyle.Control.Sized(24),
+                panel.CloseButton = box.Button(nameof(CloseRatingPanel), "Close", at: (0, 356), size: (200, 50), look: UiStyle.Control.Sized(24),
                     onClick: panel.CloseRatingPanel, align: UiAlign.TopCentre);
             });
+            return panel;
         });
         panel.Object.Hide();
         opener.AddListener(panel.OpenRatingPanel);

@@ -61,7 +61,7 @@ internal static class MissionScreen
             // The settings panel has no shade of its own; this one lies under it while it is shown.
             var settingsShade = c.Fill("SettingsShade", UiStyle.Shade).Object;
             settingsShade.Hide();
-            lm.SettingsPanel = SettingsScreen.Build(scene, c.Object, lm.SettingBackButtonPressed);
+            lm.SettingsPanel = SettingsScreen.Build(scene, c.Object, lm.SettingBackButtonPressed).Panel;
             c.Object.Attach(new ShadeFollower { Panel = lm.SettingsPanel, Shade = settingsShade });
         });
 
