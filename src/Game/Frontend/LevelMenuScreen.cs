@@ -22,9 +22,7 @@ public static class LevelMenuScreen
         var kit = LevelProgress.Of(scene.Runtime);
         var menuObject = scene.CreateObject(nameof(LevelMenu));
         var menu = new LevelMenu();
-        Button back1 = null!, back2 = null!;
-
-        var canvas = UiNode.Canvas(scene, "Canvas", canvas =>
+        var (canvas, (back1, back2)) = UiNode.Canvas(scene, "Canvas", build: canvas =>
         {
             canvas.Fill("Backdrop", UiStyle.Backdrop);
             // Both views are active as the scene starts (setting a clock that an end menu stopped going
@@ -43,11 +41,12 @@ public static class LevelMenuScreen
                 box.Text("MoneyBox.Caption", "MONEY", at: (16, 0), size: (100, 52), look: UiStyle.Caption);
                 menu.MoneyText = box.Text(nameof(LevelMenu.MoneyText), "0", at: (16, 0), size: (268, 52), look: UiStyle.Money);
             });
-            back1 = canvas.Button(nameof(LevelMenu.BackButtonPressed1), "Main menu", at: (40, 28), size: (200, 52), look: UiStyle.Control.Sized(UiStyle.BodySize),
+            var back1 = canvas.Button(nameof(LevelMenu.BackButtonPressed1), "Main menu", at: (40, 28), size: (200, 52), look: UiStyle.Control.Sized(UiStyle.BodySize),
                 align: UiAlign.BottomLeft, onClick: menu.BackButtonPressed1);
-            back2 = canvas.Button(nameof(LevelMenu.BackButtonPressed2), "Worlds", at: (40, 28), size: (200, 52), look: UiStyle.Control.Sized(UiStyle.BodySize),
+            var back2 = canvas.Button(nameof(LevelMenu.BackButtonPressed2), "Worlds", at: (40, 28), size: (200, 52), look: UiStyle.Control.Sized(UiStyle.BodySize),
                 align: UiAlign.BottomLeft, onClick: menu.BackButtonPressed2);
             AdPlacements.AddToLevelMenu(canvas);
+            return (back1, back2);
         });
         menu.BackButton1 = back1.Object;
         menu.BackButton2 = back2.Object;

@@ -209,13 +209,16 @@ public static class MainMenuScreen
             // Each highlight lies just outside its tab button, so it shows as a bright frame around the chosen tab.
             m.WeaponsTabBacking = page.Panel(MainMenuManager.WeaponsTabBackingName, at: (26, 82), size: (228, 64), look: new BoxLook(UiStyle.Accent, 12)).Object;
             m.GearsTabBacking = page.Panel(MainMenuManager.GearsTabBackingName, at: (266, 82), size: (228, 64), look: new BoxLook(UiStyle.Accent, 12), hidden: true).Object;
-            page.Button(MainMenuManager.WeaponsTabButtonPressedName, "Weapons", at: (32, 88), size: (216, 52), look: UiStyle.Control.Sized(UiStyle.BodySize),
-                onClick: m.WeaponsTabButtonPressed);
-            page.Button(MainMenuManager.GearsTabButtonPressedName, "Gear", at: (272, 88), size: (216, 52), look: UiStyle.Control.Sized(UiStyle.BodySize),
-                onClick: m.GearsTabButtonPressed);
-            WeaponsMenu menu = null!;
-            m.WeaponsPanel = page.Group(MainMenuManager.WeaponsPanelName, at: (0, 170), size: (LoadoutScreen.Width, LoadoutScreen.Height), align: UiAlign.TopCentre,
-                content: tab => menu = LoadoutScreen.BuildWeapons(tab)).Object;
+            page.Row("WeaponMainMenu.Tabs", at: (32, 88), spacing: 24, content: tabs =>
+            {
+                tabs.Button(MainMenuManager.WeaponsTabButtonPressedName, "Weapons", size: (216, 52), look: UiStyle.Control.Sized(UiStyle.BodySize),
+                    onClick: m.WeaponsTabButtonPressed);
+                tabs.Button(MainMenuManager.GearsTabButtonPressedName, "Gear", size: (216, 52), look: UiStyle.Control.Sized(UiStyle.BodySize),
+                    onClick: m.GearsTabButtonPressed);
+            });
+            var (weapons, menu) = page.Group(MainMenuManager.WeaponsPanelName, at: (0, 170), size: (LoadoutScreen.Width, LoadoutScreen.Height), align: UiAlign.TopCentre,
+                build: LoadoutScreen.BuildWeapons);
+            m.WeaponsPanel = weapons.Object;
             m.GearsPanel = page.Group(MainMenuManager.GearsPanelName, at: (0, 170), size: (LoadoutScreen.Width, LoadoutScreen.Height), align: UiAlign.TopCentre,
                 content: tab => LoadoutScreen.BuildGears(tab, menu), hidden: true).Object;
         }).Object;
@@ -223,13 +226,12 @@ public static class MainMenuScreen
     /// <summary>The shop page: the gun cards over the gear cards.</summary>
     private static (SceneObject Page, ShopScreen Shop) ShopScreen(UiNode sub)
     {
-        ShopScreen shop = null!;
-        var page = sub.Panel(MainMenuManager.ShopPanelName, at: (32, PageTop), size: PageSize, look: UiStyle.Page, hidden: true, content: page =>
+        var (page, shop) = sub.Panel(MainMenuManager.ShopPanelName, at: (32, PageTop), size: PageSize, look: UiStyle.Page, hidden: true, build: page =>
         {
             page.Text("ShopPanal.Title", "SHOP", at: (32, 18), size: (400, 50), look: UiStyle.Headline.Sized(UiStyle.TitleSize));
-            shop = Game.ShopScreen.Build(page.Group("ShopArea", at: (0, 90), size: (Game.ShopScreen.Width, Game.ShopScreen.Height), align: UiAlign.TopCentre));
-        }).Object;
-        return (page, shop);
+            return Game.ShopScreen.Build(page.Group("ShopArea", at: (0, 90), size: (Game.ShopScreen.Width, Game.ShopScreen.Height), align: UiAlign.TopCentre));
+        });
+        return (page.Object, shop);
     }
 
     /// <summary>A message over the whole screen: a shade that takes every click, and a panel in its middle; its content hands back the control it made.</summary>
