@@ -13,7 +13,12 @@ public sealed class SceneObject
     private readonly List<SceneObject> _children = new(0);
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
+    private Vector3 _localScale = Vector3.One;
     private bool _activeSelf = true;
+
+    // How many colliders sit on this object or below it: a move tells only those, so the physics
+    // world reads again just what moved and a branch without any costs nothing.
+    private int _collidersBelow;
 
     internal SceneObject(EngineRuntime runtime, string name, Scene? scene)
     {
@@ -62,28 +67,52 @@ public sealed class SceneObject
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set => _localPosition = value;
+        set
+        {
+            PlacementChanging();
+            _localPosition = value;
+        }
     }
 
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set => _localRotation = value;
+        set
+        {
+            PlacementChanging();
+            _localRotation = value;
+        }
     }
 
-    public Vector3 LocalScale { get; set; } = Vector3.One;
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set
+        {
+            PlacementChanging();
+            _localScale = value;
+        }
+    }
 
     /// <summary>World position; parents' rotations and positions apply (scale is not inherited).</summary>
     public Vector3 Position
     {
         get => Parent == null ? _localPosition : Parent.Position + Vector3.Transform(_localPosition, Parent.Rotation);
-        set => _localPosition = Parent == null ? value : Vector3.Transform(value - Parent.Position, Quaternion.Inverse(Parent.Rotation));
+        set
+        {
+            PlacementChanging();
+            _localPosition = Parent == null ? value : Vector3.Transform(value - Parent.Position, Quaternion.Inverse(Parent.Rotation));
+        }
     }
 
     public Quaternion Rotation
     {
         get => Parent == null ? _localRotation : Parent.Rotation * _localRotation;
-        set => _localRotation = Parent == null ? value : Quaternion.Inverse(Parent.Rotation) * value;
+        set
+        {
+            PlacementChanging();
+            _localRotation = Parent == null ? value : Quaternion.Inverse(Parent.Rotation) * value;
+        }
     }
 
     public Vector3 Forward => Vector3.Transform(-Vector3.UnitZ, Rotation);
@@ -132,7 +161,10 @@ public sealed class SceneObject
             Parent._children.RemoveSame(this);
         else
             Scene?.RemoveRoot(this);
+        PlacementChanging();
+        CountCollidersAbove(-_collidersBelow);
         Parent = parent;
+        CountCollidersAbove(_collidersBelow);
         if (parent != null)
         {
             parent._children.Add(this);
@@ -285,7 +317,37 @@ public sealed class SceneObject
             Parent._children.RemoveSame(this);
         else
             Scene?.RemoveRoot(this);
+        PlacementChanging();
+        CountCollidersAbove(-_collidersBelow);
         Parent = null;
+    }
+
+    /// <summary>A collider on this object joined the physics world (or left it, with -1).</summary>
+    internal void CountCollider(int change)
+    {
+        _collidersBelow += change;
+        CountCollidersAbove(change);
+    }
+
+    private void CountCollidersAbove(int change)
+    {
+        if (change == 0)
+            return;
+        for (var o = Parent; o != null; o = o.Parent)
+            o._collidersBelow += change;
+    }
+
+    private void PlacementChanging()
+    {
+        if (_collidersBelow == 0)
+            return;
+        for (int i = 0; i < _components.Count; i++)
+        {
+            if (_components[i] is Collider collider)
+                collider.PlacementChanging();
+        }
+        for (int i = 0; i < _children.Count; i++)
+            _children[i].PlacementChanging();
     }
 
     internal void RemoveComponent(Component component) => _components.RemoveSame(component);

@@ -33,8 +33,11 @@ public abstract class Collider : Component
     private Vector3 _center;
     private long _cachedFrame = -1;
     private int _cachedSync = -1;
+    private bool _isTrigger;
+    private CollisionLayer _layer = CollisionLayer.World;
 
     internal int SlotIndex = -1;
+    internal int BoxIndex = -1;
     internal Vector3 WorldCenter;
     internal Quaternion WorldRotation = Quaternion.Identity;
     internal Quaternion InverseRotation = Quaternion.Identity;
@@ -42,6 +45,25 @@ public abstract class Collider : Component
     internal bool Upright = true;
     internal Vector3 BoundsMin;
     internal Vector3 BoundsMax;
+
+    // True when the object or the shape changed since the placement was last worked out; a
+    // collider that has not moved keeps its placement, however many frames go by.
+    internal bool PlacementStale = true;
+
+    // Where the collider waits to be read again (see PhysicsWorld's pending lists); the ticket
+    // tells a current entry from one left behind by a later move.
+    internal PendingList PendingIn;
+    internal int PendingTicket;
+    internal ColliderClass? Class;
+    internal int ClassSlot = -1;
+
+    // Queries before this one did not take the collider in as it is filtered now.
+    internal long QueriesCountFrom;
+    private bool _enabled = true;
+
+    // The grid of the broad phase the collider is filed in and the cells, by its last placement.
+    internal ColliderGrid? FiledIn;
+    internal CellSpan Cells;
 
     /// <summary>Offset of the volume from its object's position, in the object's frame.</summary>
     public Vector3 Center
@@ -55,26 +77,99 @@ public abstract class Collider : Component
     }
 
     /// <summary>A trigger reports entries instead of blocking; rays and overlaps pass through it.</summary>
-    public bool IsTrigger { get; set; }
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set
+        {
+            if (_isTrigger == value)
+                return;
+            FilterChanging();
+            _isTrigger = value;
+            FilterChanged();
+        }
+    }
 
     /// <summary>
     /// A disabled collider takes part in nothing: it blocks no one, rays and overlaps pass
     /// through it, and as a trigger (or as a capsule) it reports no entries; capsules inside a
     /// trigger that is disabled are reported as having left.
     /// </summary>
-    public bool Enabled { get; set; } = true;
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value)
+                return;
+            FilterChanging();
+            _enabled = value;
+            FilterChanged();
+        }
+    }
 
-    public CollisionLayer Layer { get; set; } = CollisionLayer.World;
+    public CollisionLayer Layer
+    {
+        get => _layer;
+        set
+        {
+            if (_layer == value)
+                return;
+            FilterChanging();
+            _layer = value;
+            FilterChanged();
+        }
+    }
 
     /// <summary>True when queries take this collider into account now.</summary>
     public bool IsLive => Enabled && !IsDestroyed && Object.ActiveInScene;
+
+    /// <summary>True when a ray or an overlap of the layers in <paramref name="mask"/> takes this collider into account.</summary>
+    internal bool Blocks(CollisionLayer mask) => !_isTrigger && _enabled && (_layer & mask) != 0;
 
     protected internal override void OnCreate() => Runtime.Physics.Register(this);
 
     protected internal override void OnDestroy() => Runtime.Physics.Unregister(this);
 
     /// <summary>Drops the cached placement so the next query reads the object's placement again.</summary>
-    public void Invalidate() => _cachedFrame = -1;
+    public void Invalidate()
+    {
+        _cachedFrame = -1;
+        PlacementStale = true;
+        if (SlotIndex >= 0)
+            Runtime.Physics.OnShapeChanged(this);
+    }
+
+    /// <summary>The object (or one above it) is about to move: the collider is read again once its frame's reading is over.</summary>
+    internal void PlacementChanging()
+    {
+        if (SlotIndex >= 0)
+            Runtime.Physics.OnPlacementChanging(this);
+        else
+            PlacementStale = true;
+    }
+
+    private void FilterChanging()
+    {
+        if (SlotIndex >= 0)
+            Runtime.Physics.OnFilterChanging(this);
+    }
+
+    private void FilterChanged()
+    {
+        if (SlotIndex >= 0)
+            Runtime.Physics.OnFilterChanged(this);
+    }
+
+    /// <summary>Takes the placement worked out last as this frame's reading (it has not changed since).</summary>
+    internal void MarkRead(long frame, int sync)
+    {
+        _cachedFrame = frame;
+        _cachedSync = sync;
+    }
+
+    /// <summary>True when the placement was read in the given frame and sync and is kept for the rest of it.</summary>
+    internal bool ReadIn(long frame, int sync) => _cachedFrame == frame && _cachedSync == sync;
 
     /// <summary>Brings the cached world placement up to date; placements are read once per frame.</summary>
     internal void Refresh(PhysicsWorld world) => Refresh(world.Runtime.Time.FrameCount, world.SyncCount);
@@ -85,6 +180,10 @@ public abstract class Collider : Component
             return;
         _cachedFrame = frame;
         _cachedSync = sync;
+        // Reading an unmoved collider again would give the same placement bit for bit.
+        if (!PlacementStale)
+            return;
+        PlacementStale = false;
         var rotation = Object.Rotation;
         WorldRotation = rotation;
         AxisAligned = MathF.Abs(rotation.X) < 1e-5f && MathF.Abs(rotation.Y) < 1e-5f && MathF.Abs(rotation.Z) < 1e-5f;
@@ -92,6 +191,9 @@ public abstract class Collider : Component
         InverseRotation = AxisAligned ? Quaternion.Identity : Quaternion.Conjugate(rotation);
         WorldCenter = Object.Position + (AxisAligned || KeepsUpright ? _center : Vector3.Transform(_center, rotation));
         ComputeBounds();
+        // Filed again under the cells of the new bounds; triggers have no class and are in no grid.
+        if (SlotIndex >= 0)
+            Class?.Grid.Update(this);
     }
 
     /// <summary>Shapes that stay upright ignore their object's rotation altogether.</summary>

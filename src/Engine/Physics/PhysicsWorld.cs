@@ -12,16 +12,45 @@ public sealed class PhysicsWorld
     /// <summary>Highest ledge a character walks up without jumping.</summary>
     public const float StepHeight = 0.4f;
 
+    // Queries covering more cells than these read the whole list instead (a long look across the arena).
+    private const int MaxBoxCells = 64;
+    private const int MaxRayCells = 128;
+
     private readonly EngineRuntime _runtime;
     private readonly List<Collider> _all = new();
     private readonly List<BoxCollider> _boxes = new();
     private readonly List<CapsuleCollider> _capsules = new();
+    private readonly List<ColliderClass> _classes = new();
+    private readonly List<Pending> _nextFrame = new();
     // Sized for a crowded spot, so a character's first move grows nothing.
     private readonly List<BoxCollider> _near = new(64);
+    private readonly List<Collider> _gathered = new(256);
+    private readonly List<Collider> _candidates = new(256);
+    private int[] _keys = new int[256];
     private long _lastStepFrame = -1;
     private int _reserved;
+    private long _readingFrame = -1;
+    private int _readingSync = -1;
+    private long _readingStart;
+    private long _querySequence;
 
-    internal PhysicsWorld(EngineRuntime runtime) => _runtime = runtime;
+    static PhysicsWorld()
+    {
+        // The runtime makes its sorter for a type at the first sort; that is done here, not in play.
+        Span<int> keys = stackalloc int[] { 2, 1 };
+        keys.Sort();
+    }
+
+    internal PhysicsWorld(EngineRuntime runtime)
+    {
+        _runtime = runtime;
+        // The classes the kits use are made up front, so the first soldier to join in play makes none.
+        foreach (var layer in new[] { CollisionLayer.World, CollisionLayer.Player, CollisionLayer.Enemy, CollisionLayer.Character })
+        {
+            _classes.Add(new ColliderClass(true, layer));
+            _classes.Add(new ColliderClass(false, layer));
+        }
+    }
 
     internal EngineRuntime Runtime => _runtime;
 
@@ -56,6 +85,18 @@ public sealed class PhysicsWorld
         _all.EnsureCapacity(_all.Count + _reserved);
         _boxes.EnsureCapacity(_boxes.Count + _reserved);
         _capsules.EnsureCapacity(_capsules.Count + _reserved);
+        _gathered.EnsureCapacity(_all.Count + _reserved);
+        _candidates.EnsureCapacity(_all.Count + _reserved);
+        if (_keys.Length < _all.Count + _reserved)
+            Array.Resize(ref _keys, _all.Count + _reserved);
+        _nextFrame.EnsureCapacity(_all.Count + _reserved);
+        foreach (var c in _classes)
+        {
+            // A small collider spans up to four cells.
+            c.Grid.Reserve(_reserved * 4);
+            c.Waiting.EnsureCapacity(_all.Count + _reserved);
+            c.Members.EnsureCapacity(c.Members.Count + _reserved);
+        }
     }
 
     private static void Grow<T>(List<T> list, int reserved)
@@ -77,11 +118,29 @@ public sealed class PhysicsWorld
         _all.Add(collider);
         if (collider is BoxCollider box)
         {
+            box.BoxIndex = _boxes.Count;
             _boxes.Add(box);
         }
         else if (collider is CapsuleCollider capsule)
         {
             _capsules.Add(capsule);
+        }
+        collider.Object.CountCollider(1);
+        collider.PlacementStale = true;
+        collider.Class = ClassOf(collider);
+        collider.Class?.Join(collider);
+        // Room is made for the instances prepared ahead as well, so their joining in play grows nothing.
+        if (collider.Class != null && collider.Class.Waiting.Capacity < collider.Class.Count + 16)
+            collider.Class.Waiting.EnsureCapacity(collider.Class.Count + _reserved + 16);
+        if (_nextFrame.Capacity < _all.Count + 16)
+            _nextFrame.EnsureCapacity(_all.Count + _reserved + 16);
+        collider.QueriesCountFrom = _querySequence;
+        WaitForReading(collider);
+        // A query gathers a collider once per cell it spans; room for that is made while the scene loads.
+        if (_gathered.Capacity < 2 * _all.Count)
+        {
+            _gathered.Capacity = 2 * (_all.Count + _reserved);
+            Array.Resize(ref _keys, _gathered.Capacity);
         }
     }
 
@@ -95,9 +154,19 @@ public sealed class PhysicsWorld
         _all[i].SlotIndex = i;
         _all.RemoveAt(last);
         collider.SlotIndex = -1;
+        collider.PendingTicket++;
+        collider.PendingIn = PendingList.None;
+        collider.FiledIn?.Remove(collider);
+        collider.Object.CountCollider(-1);
+        collider.Class?.Leave(collider);
+        collider.Class = null;
         if (collider is BoxCollider box)
         {
-            _boxes.RemoveSame(box);
+            int at = box.BoxIndex;
+            _boxes.RemoveAt(at);
+            for (int b = at; b < _boxes.Count; b++)
+                _boxes[b].BoxIndex = b;
+            box.BoxIndex = -1;
         }
         else if (collider is CapsuleCollider capsule)
         {
@@ -149,6 +218,260 @@ public sealed class PhysicsWorld
         }
     }
 
+    // ---- reading placements again ----
+    //
+    // A collider's placement is read at most once a frame (and once a sync): a query reads the
+    // ones it takes into account the first time it meets them in that frame, and a move later in
+    // the frame waits for the next. Only moved colliders are read again at all. Those are kept on
+    // pending lists by class (kind and layer), so each query reads exactly the moved ones it
+    // would have met, and nothing else; that keeps every answer what reading all of them gives.
+
+    /// <summary>The collider is about to move: what this frame's queries have met stays, the new placement waits for its reading.</summary>
+    internal void OnPlacementChanging(Collider collider)
+    {
+        long frame = _runtime.Time.FrameCount;
+        int sync = SyncCount;
+        Settle(collider, frame, sync);
+        collider.PlacementStale = true;
+        if (collider.ReadIn(frame, sync))
+        {
+            if (collider.PendingIn != PendingList.NextFrame)
+                File(collider, PendingList.NextFrame);
+        }
+        else if (collider.PendingIn != PendingList.Waiting)
+        {
+            WaitForReading(collider);
+        }
+    }
+
+    /// <summary>The collider's shape changed: it is read again by the next query that meets it, this frame too.</summary>
+    internal void OnShapeChanged(Collider collider)
+    {
+        if (collider.PendingIn != PendingList.Waiting)
+            WaitForReading(collider);
+    }
+
+    /// <summary>Called before the collider's trigger flag, layer or enabled flag changes.</summary>
+    internal void OnFilterChanging(Collider collider) => Settle(collider, _runtime.Time.FrameCount, SyncCount);
+
+    /// <summary>Called after the collider's trigger flag, layer or enabled flag changed.</summary>
+    internal void OnFilterChanged(Collider collider)
+    {
+        var before = collider.Class;
+        collider.Class = ClassOf(collider);
+        if (collider.Class != before)
+        {
+            before?.Leave(collider);
+            collider.Class?.Join(collider);
+        }
+        // Queries made before the change did not meet it under its new filter.
+        collider.QueriesCountFrom = _querySequence;
+        if (collider.Class != before)
+        {
+            collider.FiledIn?.Remove(collider);
+            if (!collider.PlacementStale)
+                collider.Class?.Grid.Update(collider);
+        }
+        if (!collider.PlacementStale || collider.PendingIn == PendingList.NextFrame)
+            return;
+        if (collider.ReadIn(_runtime.Time.FrameCount, SyncCount))
+            File(collider, PendingList.NextFrame);
+        else
+            WaitForReading(collider);
+    }
+
+    /// <summary>
+    /// Records as read a collider that a query of this frame met before it moved or changed
+    /// filter: its placement has not changed since, so the reading that query made is the one kept.
+    /// </summary>
+    private void Settle(Collider collider, long frame, int sync)
+    {
+        if (collider.PlacementStale || collider.Class == null || frame != _readingFrame || sync != _readingSync || collider.ReadIn(frame, sync))
+            return;
+        if (!collider.Enabled)
+            return;
+        long met = collider.Class.LastQuery;
+        if (met > _readingStart && met > collider.QueriesCountFrom)
+            collider.MarkRead(frame, sync);
+    }
+
+    private void WaitForReading(Collider collider)
+    {
+        if (collider.Class == null)
+        {
+            // Triggers are read by the step itself; nothing queries them.
+            collider.PendingIn = PendingList.None;
+            collider.PendingTicket++;
+            return;
+        }
+        File(collider, PendingList.Waiting);
+    }
+
+    private void File(Collider collider, PendingList list)
+    {
+        collider.PendingTicket++;
+        collider.PendingIn = list;
+        var entry = new Pending(collider, collider.PendingTicket);
+        Add(list == PendingList.NextFrame ? _nextFrame : collider.Class!.Waiting, entry, list);
+    }
+
+    /// <summary>
+    /// Adds to a pending list, first dropping the entries later moves have left behind when it is
+    /// full, so a list holds about one entry per collider and stops growing once play has begun.
+    /// </summary>
+    private static void Add(List<Pending> pending, Pending entry, PendingList kind)
+    {
+        if (pending.Count == pending.Capacity && pending.Count > 0)
+        {
+            int kept = 0;
+            for (int i = 0; i < pending.Count; i++)
+            {
+                var e = pending[i];
+                if (e.Ticket == e.Collider.PendingTicket && e.Collider.PendingIn == kind)
+                    pending[kept++] = e;
+            }
+            pending.RemoveRange(kept, pending.Count - kept);
+        }
+        pending.Add(entry);
+    }
+
+    private ColliderClass? ClassOf(Collider collider)
+    {
+        if (collider.IsTrigger)
+            return null;
+        bool box = collider is BoxCollider;
+        foreach (var c in _classes)
+        {
+            if (c.Box == box && c.Layer == collider.Layer)
+                return c;
+        }
+        var made = new ColliderClass(box, collider.Layer);
+        made.Grid.Reserve(_reserved * 4);
+        _classes.Add(made);
+        return made;
+    }
+
+    /// <summary>Starts a query: a new frame or sync lets the moves held back wait for their reading.</summary>
+    private void BeginQuery(bool boxesOnly, CollisionLayer mask)
+    {
+        long frame = _runtime.Time.FrameCount;
+        int sync = SyncCount;
+        if (frame != _readingFrame || sync != _readingSync)
+        {
+            _readingFrame = frame;
+            _readingSync = sync;
+            _readingStart = _querySequence;
+            for (int i = 0; i < _nextFrame.Count; i++)
+            {
+                var entry = _nextFrame[i];
+                var c = entry.Collider;
+                if (entry.Ticket != c.PendingTicket || c.PendingIn != PendingList.NextFrame)
+                    continue;
+                if (c.PlacementStale)
+                    WaitForReading(c);
+                else
+                    c.PendingIn = PendingList.None;
+            }
+            _nextFrame.Clear();
+        }
+        long query = ++_querySequence;
+        for (int k = 0; k < _classes.Count; k++)
+        {
+            var cls = _classes[k];
+            // A collider joining a class later counts only later queries, so an empty class needs no mark.
+            if (cls.Count == 0 || (cls.Layer & mask) == 0 || (boxesOnly && !cls.Box))
+                continue;
+            cls.LastQuery = query;
+            if (cls.Waiting.Count > 0)
+                ReadWaiting(cls.Waiting, frame, sync);
+        }
+    }
+
+    private static void ReadWaiting(List<Pending> waiting, long frame, int sync)
+    {
+        int kept = 0;
+        for (int i = 0; i < waiting.Count; i++)
+        {
+            var entry = waiting[i];
+            var c = entry.Collider;
+            if (entry.Ticket != c.PendingTicket || c.PendingIn != PendingList.Waiting)
+                continue;
+            if (!c.Enabled)
+            {
+                // Queries pass a disabled collider by; the first one after it is enabled reads it.
+                waiting[kept++] = entry;
+                continue;
+            }
+            c.Refresh(frame, sync);
+            c.PendingIn = PendingList.None;
+        }
+        waiting.RemoveRange(kept, waiting.Count - kept);
+    }
+
+    /// <summary>
+    /// Gathers the colliders of the classes the query takes in: from a class's grid, or all of
+    /// the class where visiting the cells would cost more than looking at each (the player's one
+    /// body against a long ray). False, and nothing gathered, when the cells are too many to be
+    /// worth it or when sorting what would be gathered costs more than a look at every collider
+    /// (a small arena), which is then what the query does.
+    /// </summary>
+    private bool Gather(bool fits, in CellRange cells, bool boxesOnly, CollisionLayer mask, int scanned)
+    {
+        if (!fits)
+            return false;
+        // A cell costs about what two colliders looked at one by one do; a gathered one, three.
+        int cost = cells.Cells * 2;
+        int expected = 0;
+        for (int k = 0; k < _classes.Count; k++)
+        {
+            var cls = _classes[k];
+            if (cls.Count > 0 && (cls.Layer & mask) != 0 && (!boxesOnly || cls.Box))
+                expected += Math.Min(cls.Count, cost);
+        }
+        if (expected * 3 > scanned)
+            return false;
+        for (int k = 0; k < _classes.Count; k++)
+        {
+            var cls = _classes[k];
+            if (cls.Count == 0 || (cls.Layer & mask) == 0 || (boxesOnly && !cls.Box))
+                continue;
+            if (cls.Count <= cost)
+                _gathered.AddRange(cls.Members);
+            else
+                cls.Grid.AddCells(cells, _gathered);
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Sorts the gathered colliders' places in the list they are scanned in (registration slots,
+    /// or the boxes' order) into the keys, each once, so that ties and pushes resolve as a scan of
+    /// the whole list would; returns how many there are.
+    /// </summary>
+    private int SortGathered(bool byBoxIndex)
+    {
+        if (_keys.Length < _gathered.Count)
+            Array.Resize(ref _keys, Math.Max(_gathered.Count, _keys.Length * 2));
+        int n = 0;
+        for (int i = 0; i < _gathered.Count; i++)
+        {
+            var c = _gathered[i];
+            int key = byBoxIndex ? c.BoxIndex : c.SlotIndex;
+            if (key >= 0)
+                _keys[n++] = key;
+        }
+        _gathered.Clear();
+        var keys = _keys.AsSpan(0, n);
+        keys.Sort();
+        int unique = 0;
+        for (int i = 0; i < n; i++)
+        {
+            if (unique == 0 || keys[i] != keys[unique - 1])
+                keys[unique++] = keys[i];
+        }
+        return unique;
+    }
+
     // ---- rays ----
 
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit, SceneObject? ignoreRoot = null) =>
@@ -166,12 +489,15 @@ public sealed class PhysicsWorld
         float best = maxDistance;
         Collider? bestCollider = null;
         Vector3 bestNormal = default;
+        BeginQuery(false, mask);
         long frame = _runtime.Time.FrameCount;
         int sync = SyncCount;
-        for (int i = 0; i < _all.Count; i++)
+        bool gathered = Gather(CellRange.OfSegment(origin, origin + dir * maxDistance, MaxRayCells, out var cells), cells, false, mask, _all.Count);
+        int count = gathered ? SortGathered(byBoxIndex: false) : _all.Count;
+        for (int i = 0; i < count; i++)
         {
-            var c = _all[i];
-            if (c.IsTrigger || !c.Enabled || (c.Layer & mask) == 0)
+            var c = _all[gathered ? _keys[i] : i];
+            if (!c.Blocks(mask))
                 continue;
             c.Refresh(frame, sync);
             if (!c.BoundsHitByRay(origin, inv, best))
@@ -213,15 +539,18 @@ public sealed class PhysicsWorld
         var r = new Vector3(radius);
         var min = center - r;
         var max = center + r;
+        BeginQuery(false, mask);
         long frame = _runtime.Time.FrameCount;
         int sync = SyncCount;
-        for (int i = 0; i < _all.Count; i++)
+        bool gathered = Gather(CellRange.OfBox(min, max, MaxBoxCells, out var cells), cells, false, mask, _all.Count);
+        int count = gathered ? SortGathered(byBoxIndex: false) : _all.Count;
+        for (int i = 0; i < count; i++)
         {
-            var c = _all[i];
-            if (c.IsTrigger || !c.Enabled || (c.Layer & mask) == 0)
+            var c = _all[gathered ? _keys[i] : i];
+            if (!c.Blocks(mask))
                 continue;
             c.Refresh(frame, sync);
-            if (c.BoundsMax.X < min.X || c.BoundsMin.X > max.X || c.BoundsMax.Y < min.Y || c.BoundsMin.Y > max.Y || c.BoundsMax.Z < min.Z || c.BoundsMin.Z > max.Z)
+            if (!BoundsOverlap(c, min, max))
                 continue;
             if (c.OverlapsSphere(center, radius) && c.Object.ActiveInScene)
                 into.Add(c);
@@ -280,21 +609,27 @@ public sealed class PhysicsWorld
         float pad = radius + StepHeight + 0.05f;
         var min = Vector3.Min(position, end) - new Vector3(pad, pad, pad);
         var max = Vector3.Max(position, end) + new Vector3(pad, height + pad, pad);
+        BeginQuery(true, CollisionLayer.World);
         long frame = _runtime.Time.FrameCount;
         int sync = SyncCount;
-        for (int i = 0; i < _boxes.Count; i++)
+        bool gathered = Gather(CellRange.OfBox(min, max, MaxBoxCells, out var cells), cells, true, CollisionLayer.World, _boxes.Count);
+        int count = gathered ? SortGathered(byBoxIndex: true) : _boxes.Count;
+        for (int i = 0; i < count; i++)
         {
-            var b = _boxes[i];
-            if (b.IsTrigger || !b.Enabled || (b.Layer & CollisionLayer.World) == 0)
+            var b = _boxes[gathered ? _keys[i] : i];
+            if (!b.Blocks(CollisionLayer.World))
                 continue;
             b.Refresh(frame, sync);
-            if (b.BoundsMax.X < min.X || b.BoundsMin.X > max.X || b.BoundsMax.Y < min.Y || b.BoundsMin.Y > max.Y || b.BoundsMax.Z < min.Z || b.BoundsMin.Z > max.Z)
+            if (!BoundsOverlap(b, min, max))
                 continue;
             if (!b.Object.ActiveInScene || b.Object.IsWithin(ignoreRoot))
                 continue;
             _near.Add(b);
         }
     }
+
+    private static bool BoundsOverlap(Collider c, Vector3 min, Vector3 max) =>
+        !(c.BoundsMax.X < min.X || c.BoundsMin.X > max.X || c.BoundsMax.Y < min.Y || c.BoundsMin.Y > max.Y || c.BoundsMax.Z < min.Z || c.BoundsMin.Z > max.Z);
 
     private bool ResolveOverlaps(ref Vector3 position, float radius, float height, bool horizontal, ref bool grounded)
     {
@@ -416,4 +751,57 @@ public sealed class PhysicsWorld
         x.BoundsMin.X <= y.BoundsMax.X && x.BoundsMax.X >= y.BoundsMin.X &&
         x.BoundsMin.Y <= y.BoundsMax.Y && x.BoundsMax.Y >= y.BoundsMin.Y &&
         x.BoundsMin.Z <= y.BoundsMax.Z && x.BoundsMax.Z >= y.BoundsMin.Z;
+}
+
+/// <summary>Which pending list a moved collider waits on.</summary>
+internal enum PendingList : byte
+{
+    None,
+
+    /// <summary>Read by the next query that takes it into account.</summary>
+    Waiting,
+
+    /// <summary>Met by a query already this frame: read again from the next frame (or sync) on.</summary>
+    NextFrame,
+}
+
+internal readonly record struct Pending(Collider Collider, int Ticket);
+
+/// <summary>Colliders of one kind (box or not) and one layer: what a query's filter picks as a whole.</summary>
+internal sealed class ColliderClass(bool box, CollisionLayer layer)
+{
+    public bool Box { get; } = box;
+
+    public CollisionLayer Layer { get; } = layer;
+
+    /// <summary>The last query that took this class into account.</summary>
+    public long LastQuery;
+
+    /// <summary>Registered colliders of the class, in no particular order.</summary>
+    public readonly List<Collider> Members = new();
+
+    public int Count => Members.Count;
+
+    public void Join(Collider collider)
+    {
+        collider.ClassSlot = Members.Count;
+        Members.Add(collider);
+    }
+
+    public void Leave(Collider collider)
+    {
+        int i = collider.ClassSlot;
+        if (i < 0 || i >= Members.Count || Members[i] != collider)
+            return;
+        int last = Members.Count - 1;
+        Members[i] = Members[last];
+        Members[i].ClassSlot = i;
+        Members.RemoveAt(last);
+        collider.ClassSlot = -1;
+    }
+
+    public readonly List<Pending> Waiting = new();
+
+    /// <summary>Where the class's colliders are, as of their last reading.</summary>
+    public readonly ColliderGrid Grid = new();
 }

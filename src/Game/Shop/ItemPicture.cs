@@ -66,7 +66,8 @@ public sealed class ItemPicture : Widget
             return;
         float scale = MathF.Min(rect.Width / d.Width, rect.Height / d.Height);
         var origin = new Vector2(rect.X + (rect.Width - d.Width * scale) / 2, rect.Y + (rect.Height - d.Height * scale) / 2);
-        foreach (var shape in d.Shapes)
-            shape.Draw(renderer, origin, scale, Alpha);
+        // By index: a foreach over the read-only list would box its enumerator on every draw.
+        for (int i = 0; i < d.Shapes.Count; i++)
+            d.Shapes[i].Draw(renderer, origin, scale, Alpha);
     }
 }

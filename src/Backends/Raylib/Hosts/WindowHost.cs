@@ -56,7 +56,6 @@ public sealed partial class WindowHost : IDisposable, IFrameStages
     private static WindowHost? _open;
 
     private readonly List<Widget> _widgets = new();
-    private readonly OverdrawCuller _culler = new();
     private readonly RaylibInput _input = new();
     private readonly Stopwatch _clock = new();
     private RaylibTextures? _textures;
@@ -460,9 +459,6 @@ public sealed partial class WindowHost : IDisposable, IFrameStages
     {
         _widgets.Clear();
         Runtime.Ui.CollectWidgets(_widgets);
-        // The widgets draw into the culler, which passes on only what no later opaque fill hides.
-        var culler = _culler;
-        culler.Begin(ui, visible);
         foreach (var widget in _widgets)
         {
             // Fades, shades and bands laid along a fitted canvas's border reach the window's border,
@@ -471,11 +467,10 @@ public sealed partial class WindowHost : IDisposable, IFrameStages
             var rect = widget is Engine.Image && Canvas.Of(widget.Object)?.Scaling != CanvasScaling.Expand
                 ? BleedToWindow(widget.ScreenRect, visible)
                 : widget.ScreenRect;
-            widget.Draw(culler, rect);
+            widget.Draw(ui, rect);
         }
         var open = Runtime.Ui.OpenDropdown;
-        open?.DrawExpanded(culler, open.ScreenRect);
-        culler.Flush();
+        open?.DrawExpanded(ui, open.ScreenRect);
     }
 
     private void EnsureFrame(int width, int height)

@@ -81,7 +81,7 @@ internal sealed class RaylibUiRenderer : IUiRenderer, IDisposable
     }
 
     /// <summary>The corner radius a box is drawn with: corners this small are drawn square (0).</summary>
-    internal static float DrawnCorner(float cornerRadius) => cornerRadius <= 0.5f ? 0f : cornerRadius;
+    private static float DrawnCorner(float cornerRadius) => cornerRadius <= 0.5f ? 0f : cornerRadius;
 
     public void FillRect(RectF rect, Rgba color, float cornerRadius)
     {

@@ -6,18 +6,15 @@ namespace TwinFronts.Bench;
 
 /// <summary>
 /// The widget draws of one frame of the main menu's loadout page (the front page and the map
-/// still shown beneath it), straight to a renderer that draws nothing, and through the culler
-/// the window uses: what holding, culling and ordering them costs the processor. What they save
-/// is the software drawing of the window, which only a windowed run shows (README "perf").
+/// still shown beneath it) to a renderer that draws nothing: what the widgets themselves cost the
+/// processor each frame, which must make no garbage.
 /// </summary>
 [MemoryDiagnoser]
 [ShortRunJob]
 [MedianColumn]
-public class WidgetCullingBench
+public class WidgetDrawBench
 {
-    private static readonly RectF Screen = new(0, 0, UiSystem.ReferenceWidth, UiSystem.ReferenceHeight);
     private readonly List<Widget> _widgets = new();
-    private readonly OverdrawCuller _culler = new();
     private GameSession _session = null!;
 
     [GlobalSetup]
@@ -31,28 +28,16 @@ public class WidgetCullingBench
         runtime.ActiveScene!.Find("PlayButtonPressed")!.GetComponent<Button>()!.Activate();
         host.RunFrames(30);
         runtime.Ui.CollectWidgets(_widgets);
-        // Once through, so the culler's lists have grown to the page.
-        Culled();
     }
 
     [GlobalCleanup]
     public void Cleanup() => _session.Dispose();
 
-    [Benchmark(Baseline = true, Description = "Loadout page widgets, drawn straight")]
-    public void Straight()
+    [Benchmark(Description = "Loadout page widgets drawn")]
+    public void Draw()
     {
         var renderer = NullUiRenderer.Instance;
         foreach (var widget in _widgets)
             widget.Draw(renderer, widget.ScreenRect);
-    }
-
-    [Benchmark(Description = "Loadout page widgets, through the culler")]
-    public int Culled()
-    {
-        _culler.Begin(NullUiRenderer.Instance, Screen);
-        foreach (var widget in _widgets)
-            widget.Draw(_culler, widget.ScreenRect);
-        _culler.Flush();
-        return _culler.LeftOut;
     }
 }
