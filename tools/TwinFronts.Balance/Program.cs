@@ -31,6 +31,8 @@ internal static class Program
         public int LastMission = MissionCatalogue.MissionsPerWorld;
         public string? OutDirectory;
         public string? Executable;
+        public bool Arsenal;
+        public int ArsenalSeeds = 5;
     }
 
     private static async Task<int> Main(string[] args)
@@ -43,7 +45,7 @@ internal static class Program
         catch (ArgumentException e)
         {
             Console.Error.WriteLine($"balance: {e.Message}");
-            Console.Error.WriteLine("usage: [--novice-seeds N] [--expert-seeds N] [--jobs N] [--missions A-B] [--out DIR] [--exe PATH]");
+            Console.Error.WriteLine("usage: [--novice-seeds N] [--expert-seeds N] [--jobs N] [--missions A-B] [--out DIR] [--exe PATH] [--arsenal [--arsenal-seeds N]]");
             return 2;
         }
         var root = GameBuild.FindRepository();
@@ -57,6 +59,8 @@ internal static class Program
             return 1;
         string outDir = settings.OutDirectory ?? Path.Combine(root, "docs");
         Directory.CreateDirectory(outDir);
+        if (settings.Arsenal)
+            return await ArsenalBalance.Run(exe, outDir, settings.ArsenalSeeds, settings.Jobs);
 
         var jobs = new List<(string Level, string Profile, int Seed)>();
         for (int n = settings.FirstMission; n <= settings.LastMission; n++)
@@ -119,6 +123,8 @@ internal static class Program
                 case "--jobs": s.Jobs = Count(1); break;
                 case "--out": s.OutDirectory = Next(); break;
                 case "--exe": s.Executable = Next(); break;
+                case "--arsenal": s.Arsenal = true; break;
+                case "--arsenal-seeds": s.ArsenalSeeds = Count(1); break;
                 case "--missions":
                     var parts = Next().Split('-');
                     if (parts.Length is < 1 or > 2
@@ -133,10 +139,12 @@ internal static class Program
         return s;
     }
 
-    private static async Task<RunResult> PlayOne(string exe, string scratch, string level, string profile, int seed, CancellationToken token)
+    /// <summary>One bot-played run; <paramref name="prepare"/>, when given, sets up the run's data folder first.</summary>
+    internal static async Task<RunResult> PlayOne(string exe, string scratch, string level, string profile, int seed, CancellationToken token, string? tag = null, Action<string>? prepare = null)
     {
-        var data = Path.Combine(scratch, $"{level.Replace(' ', '_')}-{profile}-{seed}");
+        var data = Path.Combine(scratch, $"{level.Replace(' ', '_')}-{profile}-{seed}{tag}");
         Directory.CreateDirectory(data);
+        prepare?.Invoke(data);
         var start = new ProcessStartInfo(exe) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in new[] { "--headless", "--scene", level, "--autoplay", profile, "--seed", seed.ToString(CultureInfo.InvariantCulture), "--summary", "--data-dir", data })
             start.ArgumentList.Add(a);
@@ -176,7 +184,7 @@ internal static class Program
 
     private static string Seeds(int n) => n == 1 ? "1 seed" : string.Create(CultureInfo.InvariantCulture, $"{n} seeds");
 
-    private static string Percent(IEnumerable<RunResult> runs)
+    internal static string Percent(IEnumerable<RunResult> runs)
     {
         var list = runs.ToList();
         return list.Count == 0 ? "-" : string.Create(CultureInfo.InvariantCulture, $"{100.0 * list.Count(r => r.Won) / list.Count:0}% ({list.Count(r => r.Won)}/{list.Count})");

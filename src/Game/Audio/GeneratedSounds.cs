@@ -8,7 +8,7 @@ namespace TwinFronts.Game;
 /// decaying sines for clicks and hits, falling filtered noise for explosions, and a music loop.
 /// Each clip is made on first use and then kept, so start-up pays only for what it plays.
 /// </summary>
-public static class GeneratedSounds
+public static partial class GeneratedSounds
 {
     public const int SampleRate = 22050;
 
@@ -69,7 +69,7 @@ public static class GeneratedSounds
     public static IReadOnlyList<AudioClip> All =>
     [
         Music, Click, RifleShot, PistolShot, KnifeSwing, Reload, Hit, HeadShot, Explosion, EnemyDeath, PlayerHurt, EmptyClick,
-        GrenadeThrow, EnemyShot, HitTick, KillConfirm,
+        GrenadeThrow, EnemyShot, HitTick, KillConfirm, .. ArsenalShots,
     ];
 
     /// <summary>Makes every clip afresh, bypassing the kept ones; the benchmark measures this.</summary>
@@ -77,7 +77,7 @@ public static class GeneratedSounds
     [
         MakeMusic(), MakeClick(), MakeRifleShot(), MakePistolShot(), MakeKnifeSwing(), MakeReload(), MakeHit(), MakeHeadShot(),
         MakeExplosion(), MakeEnemyDeath(), MakePlayerHurt(), MakeEmptyClick(), MakeGrenadeThrow(), MakeEnemyShot(),
-        MakeHitTick(), MakeKillConfirm(),
+        MakeHitTick(), MakeKillConfirm(), .. MakeArsenalShots(),
     ];
 
     /// <summary>Hands the effect clips to the runtime's combat kit; scene builders take <see cref="Music"/> and <see cref="Click"/> themselves.</summary>
@@ -98,6 +98,7 @@ public static class GeneratedSounds
         sounds.EnemyShot = EnemyShot;
         sounds.HitTick = HitTick;
         sounds.KillConfirm = KillConfirm;
+        InstallArsenalShots(sounds);
     }
 
     // ---- the clips ----

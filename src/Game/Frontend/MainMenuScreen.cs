@@ -199,6 +199,9 @@ public static class MainMenuScreen
         });
     }
 
+    /// <summary>What the loadout's own arsenal toggle is named with, as the settings panel in the same scene has one.</summary>
+    public const string LoadoutPrefix = "Loadout";
+
     /// <summary>The weapons page: its two tabs with their highlights, the loadout entries of each tab, and a way on to the missions.</summary>
     private static SceneObject WeaponsPage(UiNode sub, MainMenuManager m) =>
         sub.Panel(nameof(MainMenuManager.WeaponMainMenu), at: (32, PageTop), size: PageSize, look: UiStyle.Page, hidden: true, content: page =>
@@ -215,6 +218,7 @@ public static class MainMenuScreen
                     onClick: m.WeaponsTabButtonPressed);
                 tabs.Button(MainMenuManager.GearsTabButtonPressedName, "Gear", size: (216, 52), look: UiStyle.Control.Sized(UiStyle.BodySize),
                     onClick: m.GearsTabButtonPressed);
+                ArsenalSetting.Build(tabs, at: default, size: (420, 52), look: UiStyle.Control, prefix: LoadoutPrefix);
             });
             var (weapons, menu) = page.Group(MainMenuManager.WeaponsPanelName, at: (0, 170), size: (LoadoutScreen.Width, LoadoutScreen.Height), align: UiAlign.TopCentre,
                 build: LoadoutScreen.BuildWeapons);

@@ -39,6 +39,9 @@ public sealed record MissionCombat(int ShotsFired, int Hits, float DamageTaken, 
 {
     public string? Bot { get; init; }
 
+    /// <summary>The name of the weapon in hand (as the HUD shows it), or null with none.</summary>
+    public string? Weapon { get; init; }
+
     internal static MissionCombat? Capture(EngineRuntime runtime, MissionReferee mission)
     {
         var rig = CombatKit.Player(runtime);
@@ -48,6 +51,6 @@ public sealed record MissionCombat(int ShotsFired, int Hits, float DamageTaken, 
         var health = rig.Health;
         float? diedAfter = health.DiedAt is { } died ? (float)(died - rig.CreatedAt) : null;
         string? bot = rig.Pilot is { IsDestroyed: false } pilot ? (pilot.Profile == BotProfile.Novice ? "novice" : "expert") : null;
-        return new MissionCombat(rig.ShotsFired, rig.Hits, health.DamageTaken, button?.PacksUsed ?? 0, health.HitPoints, diedAfter) { Bot = bot };
+        return new MissionCombat(rig.ShotsFired, rig.Hits, health.DamageTaken, button?.PacksUsed ?? 0, health.HitPoints, diedAfter) { Bot = bot, Weapon = rig.Weapons?.CurrentWeapon?.DisplayName };
     }
 }

@@ -40,6 +40,7 @@ public class SpawnPoint : Component
         if (_preparedFrom != null && Runtime.ActiveScene != null)
         {
             _prepared = Runtime.Prepare(_preparedFrom);
+            ArsenalLoadout.Arm(_prepared);
             if (MissionAutoplay.Enabled)
                 MissionAutoplay.Equip(_prepared);
         }
@@ -70,7 +71,10 @@ public class SpawnPoint : Component
         if (_prepared != null && player == _preparedFrom && !_prepared.IsDestroyed && _prepared.Scene == Runtime.ActiveScene)
             SpawnedPlayer = Runtime.Place(_prepared, location.Position, Quaternion.Identity);
         else
+        {
             SpawnedPlayer = Runtime.Instantiate(player, location.Position, Quaternion.Identity);
+            ArsenalLoadout.Arm(SpawnedPlayer);
+        }
         _prepared = null;
         if (MissionAutoplay.Enabled && SpawnedPlayer.GetComponent<AutoPilot>() == null)
             MissionAutoplay.Equip(SpawnedPlayer);

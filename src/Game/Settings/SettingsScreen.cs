@@ -10,12 +10,12 @@ namespace TwinFronts.Game;
 public static class SettingsScreen
 {
     public const float Width = 640;
-    public const float Height = 530;
+    public const float Height = 582;
 
     private const float RowX = 40;
     private const float RowSpacing = 8;
     private const float FirstRowY = 76;
-    private const float ButtonsY = 456;
+    private const float ButtonsY = 508;
     private static readonly (float, float) Row = (Width - 2 * RowX, 44);
     private static readonly (float, float) PageButton = (200, 50);
 
@@ -34,7 +34,8 @@ public static class SettingsScreen
         ("Reload", "R", "X (west)"),
         ("Throw a grenade", "G", "Y (north)"),
         ("Use a health pack", "H", "D-pad up"),
-        ("Choose a weapon", "1 to 4, mouse wheel", "bumpers"),
+        ("Choose a weapon", "1 to 9, mouse wheel", "bumpers"),
+        ("Look through a sight", "right mouse button", "left trigger"),
         ("Pause, back", "Escape", "Start; in menus also B"),
         ("Menus", "mouse; Tab / arrows and Enter", "D-pad and A"),
     ];
@@ -131,6 +132,7 @@ public static class SettingsScreen
                 min: ViewSettingsKeys.MinFieldOfView, max: ViewSettingsKeys.MaxFieldOfView, value: ViewSettingsKeys.DefaultFieldOfView);
             // The angle is kept in whole degrees, so it reads "70", not "70.0".
             fieldOfView.ValueFormat = "0";
+            ArsenalSetting.Build(list, at: default, size: Row, look: UiStyle.Control);
             return new Rows(quality, frameRate, sound, sensitivity, smoothness, invertY, fieldOfView);
         }).Built;
     }

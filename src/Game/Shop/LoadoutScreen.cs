@@ -37,6 +37,7 @@ public static class LoadoutScreen
             {
                 string number = (i + 1).ToString(CultureInfo.InvariantCulture);
                 Card(grid, LoadoutEntry.GunObjectPrefix + number, entries[i], ShopItems.Guns[i], "Gun" + number + "ButtonPressed", view[i]);
+                ArsenalSetting.RememberOnEquip(entries[i], i + 1);
             }
         });
         var shown = new SceneObject[6];

@@ -29,23 +29,23 @@ public static class ShopItems
     public static IReadOnlyList<ShopItem> Guns { get; } =
     [
         new("Hornet SMG", 400, "Light and quick; empties a magazine fast.", Smg(),
-            [("Damage", 0.35f), ("Fire rate", 0.9f), ("Range", 0.3f), ("Handling", 0.85f)]),
+            ArsenalGuns.Of(1).Bars),
         new("Viper Pistol", 0, "Standard issue: every soldier has one.", Pistol(),
-            [("Damage", 0.3f), ("Fire rate", 0.45f), ("Range", 0.25f), ("Handling", 1f)]),
+            ArsenalGuns.Of(2).Bars),
         new("Ranger Carbine", 1500, "A steady rifle for every job.", Carbine(),
-            [("Damage", 0.55f), ("Fire rate", 0.65f), ("Range", 0.6f), ("Handling", 0.7f)]),
+            ArsenalGuns.Of(3).Bars),
         new("Breacher Shotgun", 4000, "Clears a doorway in one shot.", Shotgun(),
-            [("Damage", 0.9f), ("Fire rate", 0.25f), ("Range", 0.2f), ("Handling", 0.55f)]),
+            ArsenalGuns.Of(4).Bars),
         new("Longbow Sniper", 12000, "One shot, one kill, across the map.", Sniper(),
-            [("Damage", 1f), ("Fire rate", 0.12f), ("Range", 1f), ("Handling", 0.3f)]),
+            ArsenalGuns.Of(5).Bars),
         new("Titan LMG", 30000, "A hundred rounds before it pauses.", MachineGun(),
-            [("Damage", 0.7f), ("Fire rate", 0.95f), ("Range", 0.75f), ("Handling", 0.2f)]),
+            ArsenalGuns.Of(6).Bars),
     ];
 
     public static IReadOnlyList<ShopItem> Gear { get; } =
     [
         new("Combat Vest", 2500, "Plates front and back; bought once.", Vest(),
-            [("Protection", 0.8f), ("Weight", 0.5f)]),
+            [("Protection", ArsenalGuns.VestShare), ("Weight", 0.5f)]),
         new("Frag Grenade", 150, "Thrown with G; buy as many as you like.", Grenade(),
             [("Damage", 0.95f), ("Radius", 0.7f)]),
         new("Health Pack", 200, "Used with H when hurt; heals 100.", Medkit(),

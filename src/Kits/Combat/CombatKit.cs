@@ -126,7 +126,7 @@ public static class CombatKit
     }
 
     /// <summary>The rifle's parts, shared by the player's view model and the soldiers' guns: receiver, stock and grip, barrel, magazine, sights.</summary>
-    private static void RifleParts(Scene scene, SceneObject parent, bool viewModel, Vector3 offset = default, Rgba? outline = null)
+    internal static void RifleParts(Scene scene, SceneObject parent, bool viewModel, Vector3 offset = default, Rgba? outline = null)
     {
         MeshPart(scene, parent, "Receiver", CombatMeshes.RifleReceiver, offset, GunMetal, viewModel, outline);
         MeshPart(scene, parent, "Stock", CombatMeshes.RifleWood, offset, Wood, viewModel, outline);
@@ -190,14 +190,35 @@ public static class CombatKit
         return w;
     }
 
-    private static SceneObject ModelRoot(Scene scene, SceneObject weapon, Vector3 at)
+    /// <summary>
+    /// Gives a player rig one more magazine gun: an object named <paramref name="name"/> under the
+    /// weapons manager carrying <paramref name="weapon"/>, with the first-person model and muzzle
+    /// flash of <paramref name="model"/>, hidden until it is taken in hand. Null when the rig has no
+    /// weapons manager.
+    /// </summary>
+    public static SceneObject? AddGun(SceneObject rig, string name, Weapon weapon, GunModel model)
+    {
+        ArgumentNullException.ThrowIfNull(rig);
+        ArgumentNullException.ThrowIfNull(weapon);
+        var manager = rig.GetComponentInChildren<WeaponsManager>(includeInactive: true);
+        var scene = rig.Scene;
+        if (manager == null || scene == null)
+            return null;
+        var w = scene.CreateObject(name, manager.Object);
+        w.Attach(weapon);
+        GunModels.Build(scene, w, model);
+        manager.Add(w);
+        return w;
+    }
+
+    internal static SceneObject ModelRoot(Scene scene, SceneObject weapon, Vector3 at)
     {
         var model = scene.CreateObject("Model", weapon);
         model.LocalPosition = at;
         return model;
     }
 
-    private static Visual MeshPart(Scene scene, SceneObject parent, string name, string mesh, Vector3 offset, Rgba color, bool viewModel, Rgba? outline = null)
+    internal static Visual MeshPart(Scene scene, SceneObject parent, string name, string mesh, Vector3 offset, Rgba color, bool viewModel, Rgba? outline = null)
     {
         var o = scene.CreateObject(name, parent);
         return o.Attach(new Visual { Shape = Shape.Mesh, Mesh = mesh, Offset = offset, Color = color, ViewModel = viewModel, Outline = outline });

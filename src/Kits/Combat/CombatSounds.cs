@@ -17,6 +17,17 @@ public sealed class CombatSounds
 
     public AudioClip? PistolShot { get; set; }
 
+    /// <summary>The shots of the guns a rig can be given beside the rifle and pistol; a missing one sounds as the rifle.</summary>
+    public AudioClip? SubmachineGunShot { get; set; }
+
+    public AudioClip? CarbineShot { get; set; }
+
+    public AudioClip? ShotgunShot { get; set; }
+
+    public AudioClip? SniperShot { get; set; }
+
+    public AudioClip? MachineGunShot { get; set; }
+
     public AudioClip? KnifeSwing { get; set; }
 
     public AudioClip? Reload { get; set; }

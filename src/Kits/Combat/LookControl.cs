@@ -19,6 +19,7 @@ public class LookControl : Component, IFrameStep
     private PlayerRig? _rig;
     private SceneObject? _camera;
     private Camera? _lens;
+    private float _lensOwnFieldOfView;
     private float _targetYaw;
     private float _targetPitch;
 
@@ -38,6 +39,9 @@ public class LookControl : Component, IFrameStep
     /// <summary>The rig camera's vertical field of view in degrees; 0 (or anything not above 0) leaves the camera's own.</summary>
     public float FieldOfView { get; set; }
 
+    /// <summary>While above 0, the camera's field of view through a weapon's sight; the look slows to match.</summary>
+    public float ZoomFieldOfView { get; set; }
+
     public float MinPitch { get; set; } = -85f;
 
     public float MaxPitch { get; set; } = 85f;
@@ -51,6 +55,7 @@ public class LookControl : Component, IFrameStep
         _rig = GetComponent<PlayerRig>();
         _camera = Object.GetComponentInChildren<CameraController>()?.Object;
         _lens = _camera?.GetComponent<Camera>();
+        _lensOwnFieldOfView = _lens?.FieldOfView ?? 0f;
         ApplyFieldOfView();
         var f = Object.Forward;
         Yaw = _targetYaw = MathF.Atan2(f.X, -f.Z) * (180f / MathF.PI);
@@ -65,6 +70,8 @@ public class LookControl : Component, IFrameStep
         var input = _rig != null ? _rig.Input : default;
         float dt = Time.Delta;
         float sens = float.IsFinite(Sensitivity) ? Sensitivity : 0f;
+        if (ZoomFieldOfView > 0f && UnzoomedFieldOfView > 0f)
+            sens *= ZoomFieldOfView / UnzoomedFieldOfView;
         float up = InvertY ? -1f : 1f;
         _targetYaw += (input.LookPixels.X * DegreesPerPixel + input.LookStick.X * StickDegreesPerSecond * dt) * sens;
         _targetPitch += (-input.LookPixels.Y * DegreesPerPixel + input.LookStick.Y * StickDegreesPerSecond * dt) * sens * up;
@@ -120,10 +127,14 @@ public class LookControl : Component, IFrameStep
         _hooks.LookSettings?.Invoke(this);
     }
 
+    // The setting's angle, or the camera's own where no setting gives one.
+    private float UnzoomedFieldOfView => FieldOfView > 0f && float.IsFinite(FieldOfView) ? FieldOfView : _lensOwnFieldOfView;
+
     private void ApplyFieldOfView()
     {
-        if (_lens != null && FieldOfView > 0f && float.IsFinite(FieldOfView) && _lens.FieldOfView != FieldOfView)
-            _lens.FieldOfView = FieldOfView;
+        float wanted = ZoomFieldOfView > 0f && float.IsFinite(ZoomFieldOfView) ? ZoomFieldOfView : UnzoomedFieldOfView;
+        if (_lens != null && wanted > 0f && float.IsFinite(wanted) && _lens.FieldOfView != wanted)
+            _lens.FieldOfView = wanted;
     }
 
     private void ApplyRotation()

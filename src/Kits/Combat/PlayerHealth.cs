@@ -14,6 +14,9 @@ public class PlayerHealth : Component
 
     public bool IsDead => _dead;
 
+    /// <summary>Share of every damage, 0 to 1, that armour takes in place of the player; 0 without armour.</summary>
+    public float ArmourShare { get; set; }
+
     /// <summary>Hit points lost to damage so far (what an overkill goes beyond 0 is not counted).</summary>
     public float DamageTaken { get; private set; }
 
@@ -45,6 +48,10 @@ public class PlayerHealth : Component
     public void ApplyDamage(float amount, Vector3 from)
     {
         if (_dead || !(amount > 0f) || HitPoints <= 0f)
+            return;
+        if (ArmourShare > 0f && float.IsFinite(ArmourShare))
+            amount *= 1f - Math.Clamp(ArmourShare, 0f, 1f);
+        if (!(amount > 0f))
             return;
         DamageTaken += MathF.Min(amount, HitPoints);
         HitPoints = amount >= HitPoints ? 0f : HitPoints - amount;

@@ -208,6 +208,17 @@ public sealed class PlayerRig : Component, IFrameStep
             input.SelectSlot = 3;
         else if (d.WasPressed(Key.Four))
             input.SelectSlot = 4;
+        else if (d.WasPressed(Key.Five))
+            input.SelectSlot = 5;
+        else if (d.WasPressed(Key.Six))
+            input.SelectSlot = 6;
+        else if (d.WasPressed(Key.Seven))
+            input.SelectSlot = 7;
+        else if (d.WasPressed(Key.Eight))
+            input.SelectSlot = 8;
+        else if (d.WasPressed(Key.Nine))
+            input.SelectSlot = 9;
+        input.Aim = d.IsDown(MouseButton.Right) || d.Axis(PadAxis.LeftTrigger) > 0.5f;
         if (d.MouseWheel < 0f || d.WasPressed(PadButton.RightBumper))
             input.CycleWeapon = 1;
         else if (d.MouseWheel > 0f || d.WasPressed(PadButton.LeftBumper))

@@ -43,4 +43,7 @@ public struct RigInput
     public int CycleWeapon;
 
     public bool UseHealthPack;
+
+    /// <summary>Aim button held: a weapon with a sight looks through it.</summary>
+    public bool Aim;
 }

@@ -61,11 +61,17 @@ public class Weapon : Component
 
     public WeaponSound Sound { get; set; } = WeaponSound.Rifle;
 
+    /// <summary>Field of view in degrees while the aim button is held; 0 for a weapon without a sight to look through.</summary>
+    public float ZoomFieldOfView { get; set; }
+
     /// <summary>Blast radius of a thrown weapon's projectile.</summary>
     public float BlastRadius { get; set; } = 6f;
 
     /// <summary>Throw speed of a thrown weapon's projectile, in m/s.</summary>
     public float ThrowSpeed { get; set; } = 15f;
+
+    /// <summary>True while the player looks through the weapon's sight; the model is out of view then.</summary>
+    public bool Sighted { get; internal set; }
 
     public bool IsReloading => _reloadLeft > 0f;
 
@@ -75,6 +81,9 @@ public class Weapon : Component
 
     /// <summary>Shots fired so far (swings and throws included).</summary>
     public int ShotsFired { get; private set; }
+
+    /// <summary>Rays the shots have sent out: a shot of several pellets counts each.</summary>
+    public int PelletsFired { get; internal set; }
 
     /// <summary>True when the next shot needs a reload first.</summary>
     public bool NeedsReload => Kind == WeaponKind.Magazine && UsesMagazine && Magazine <= 0;
@@ -109,6 +118,8 @@ public class Weapon : Component
             if (_flashLeft <= 0f && _muzzle != null)
                 _muzzle.Hide();
         }
+        if (_model != null && _model.ActiveSelf == Sighted)
+            _model.SetActive(!Sighted);
         if (_model != null)
         {
             _kick = MathF.Max(0f, _kick - dt * 6f);
@@ -212,6 +223,11 @@ public class Weapon : Component
             WeaponSound.Rifle => sounds.RifleShot,
             WeaponSound.Pistol => sounds.PistolShot,
             WeaponSound.Knife => sounds.KnifeSwing,
+            WeaponSound.SubmachineGun => sounds.SubmachineGunShot ?? sounds.RifleShot,
+            WeaponSound.Carbine => sounds.CarbineShot ?? sounds.RifleShot,
+            WeaponSound.Shotgun => sounds.ShotgunShot ?? sounds.RifleShot,
+            WeaponSound.Sniper => sounds.SniperShot ?? sounds.RifleShot,
+            WeaponSound.MachineGun => sounds.MachineGunShot ?? sounds.RifleShot,
             _ => sounds.GrenadeThrow,
         };
         CombatSounds.Play(Manager.Object, clip);
@@ -250,6 +266,7 @@ public class Weapon : Component
     internal void OnHolstered()
     {
         CancelReload();
+        Sighted = false;
         _flashLeft = 0f;
         _muzzle?.Hide();
     }

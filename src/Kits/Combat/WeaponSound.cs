@@ -7,4 +7,9 @@ public enum WeaponSound
     Pistol,
     Knife,
     Throw,
+    SubmachineGun,
+    Carbine,
+    Shotgun,
+    Sniper,
+    MachineGun,
 }

@@ -50,6 +50,9 @@ public class WeaponsManager : Component, IFrameStep
     /// <summary>Seconds a weapon change keeps the new weapon from firing.</summary>
     public float SwitchSeconds { get; set; } = 0.25f;
 
+    /// <summary>The list index taken in hand when the rig comes into play.</summary>
+    public int StartIndex { get; set; }
+
     // A rig built ahead keeps room for its weapons' cache, so its arrival in play grows nothing.
     protected override void OnPrepared() => _components.EnsureCapacity(Weapons.Count);
 
@@ -63,7 +66,9 @@ public class WeaponsManager : Component, IFrameStep
             if (weapon != null)
                 weapon.Manager = this;
         }
-        Select(_current >= 0 ? _current : 0);
+        Select(_current >= 0 ? _current : StartIndex);
+        if (_current < 0)
+            Select(0);
     }
 
     public void OnFrame()
@@ -84,6 +89,10 @@ public class WeaponsManager : Component, IFrameStep
         var weapon = CurrentWeapon;
         if (weapon == null)
             return;
+        bool sighted = input.Aim && weapon.ZoomFieldOfView > 0f && !weapon.IsReloading;
+        weapon.Sighted = sighted;
+        if (_rig.Look != null)
+            _rig.Look.ZoomFieldOfView = sighted ? weapon.ZoomFieldOfView : 0f;
         weapon.Tick(dt);
         if (_switchLeft > 0f)
             return;
@@ -153,10 +162,27 @@ public class WeaponsManager : Component, IFrameStep
         grenade.TryFire();
     }
 
+    /// <summary>
+    /// Puts a weapon object at the end of the list, hidden, as the rig's own are; a rig already in
+    /// play takes it too. The object is made a child of the manager's own.
+    /// </summary>
+    public void Add(SceneObject weaponObject)
+    {
+        ArgumentNullException.ThrowIfNull(weaponObject);
+        Weapons.Add(weaponObject);
+        var weapon = weaponObject.GetComponent<Weapon>();
+        if (weapon != null)
+            weapon.Manager = this;
+        if (_current != Weapons.Count - 1)
+            weaponObject.Hide();
+    }
+
     internal void OnOwnerDied()
     {
         _ownerDead = true;
         CurrentWeapon?.OnHolstered();
+        if (_rig?.Look != null)
+            _rig.Look.ZoomFieldOfView = 0f;
         // The weapon drops out of view with the player.
         if (_current >= 0 && _current < Weapons.Count)
             Weapons[_current]?.Hide();
@@ -177,6 +203,7 @@ public class WeaponsManager : Component, IFrameStep
         bool anyHit = false, anyKill = false, anyLiving = false, anyHead = false;
         _rig?.ReportShot();
         int pellets = Math.Max(1, weapon.Pellets);
+        weapon.PelletsFired += pellets;
         for (int p = 0; p < pellets; p++)
         {
             var dir = Spread(forward, weapon.SpreadDegrees);

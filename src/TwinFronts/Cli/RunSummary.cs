@@ -98,6 +98,10 @@ public static class RunSummary
             JsonOut.WriteFloat(w, died);
         else
             w.WriteNullValue();
+        if (combat.Weapon is { } weapon)
+            w.WriteString("weapon", weapon);
+        else
+            w.WriteNull("weapon");
         w.WriteEndObject();
     }
 
