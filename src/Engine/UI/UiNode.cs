@@ -289,6 +289,9 @@ public readonly struct UiNode
     public Image Panel(string name, (float W, float H) size, BoxLook look, Action<UiNode>? content = null, bool hidden = false) =>
         Panel(name, default, size, look, content, hidden: hidden);
 
+    /// <summary>A picture placed by its row, column or grid.</summary>
+    public Image Image(string name, string texture, (float W, float H) size, Rgba tint) => Image(name, texture, default, size, tint);
+
     /// <summary>A button placed by its row, column or grid.</summary>
     public Button Button(string name, string label, (float W, float H) size, ControlLook look, Action? onClick = null) =>
         Button(name, label, default, size, look, onClick);

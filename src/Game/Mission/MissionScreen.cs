@@ -177,7 +177,7 @@ internal static class MissionScreen
             p.Row("WonMenu.Medals", at: (0, 68), align: UiAlign.TopCentre, spacing: 4, content: row =>
             {
                 for (int i = 0; i < 3; i++)
-                    medals.Add(row.Image("Star" + (i + 1), MissionTextures.Star, at: (0, 0), size: (48, 48), tint: UiStyle.Unlit));
+                    medals.Add(row.Image("Star" + (i + 1), MissionTextures.Star, size: (48, 48), tint: UiStyle.Unlit));
             });
             p.Grid("WonMenu.Buttons", columns: 2, cell: EndButton, at: EndButtonsAt, spacing: EndButtonSpacing, content: buttons =>
             {
