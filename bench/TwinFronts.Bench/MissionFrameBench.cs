@@ -56,11 +56,11 @@ public class MissionPlayBench
     public void Setup()
     {
         _session = GameSetup.CreateRuntime(new GameOptions { Scene = Level, OpenStore = false, Seed = 5 });
-        GameSetup.ApplyRunSwitches(autoplay: true);
+        GameSetup.ApplyRunSwitches(_session.Runtime, autoplay: true);
         _session.LoadFirstScene();
         _host = new HeadlessHost(_session.Runtime);
         _host.RunFrames(2);
-        _mission = MissionReferee.Running ?? throw new InvalidOperationException("The mission did not start");
+        _mission = MissionReferee.RunningIn(_session.Runtime) ?? throw new InvalidOperationException("The mission did not start");
         _rig = CombatKit.Player(_session.Runtime) ?? throw new InvalidOperationException("The mission has no player");
         foreach (var group in _mission.EnemySpawner)
         {
@@ -105,7 +105,7 @@ public class MissionPlayBench
                 else if (weapon.Kind == WeaponKind.Thrown && weapon.Ammo < 2)
                 {
                     weapon.Ammo = 2;
-                    Variables.TotalGrenades = 2;
+                    Variables.Of(_session.Runtime).TotalGrenades = 2;
                     GrenadeProjectile.Prepare(_session.Runtime, 2);
                 }
             }
@@ -119,8 +119,9 @@ public class MissionPlayBench
         if (_rig.Health.HitPoints < 40f)
             _rig.Health.HitPoints = _rig.Health.MaxHitPoints;
         // The count starts again short of the target, so the mission is never won while it is measured.
-        if (MissionReferee.EnemiesKilled >= _mission.KillTarget - 1)
-            MissionReferee.EnemiesKilled = 0;
+        var state = MissionState.Of(_session.Runtime);
+        if (state.EnemiesKilled >= _mission.KillTarget - 1)
+            state.EnemiesKilled = 0;
         _host.RunFrame();
     }
 }
@@ -151,7 +152,7 @@ public class MissionFrameBench
         var runtime = _session.Runtime;
         _host = new HeadlessHost(runtime);
         _host.RunFrames(2);
-        _mission = MissionReferee.Running ?? throw new InvalidOperationException("The mission did not start");
+        _mission = MissionReferee.RunningIn(runtime) ?? throw new InvalidOperationException("The mission did not start");
         // The scene's own spawners stay out of it, so the count of enemies is exactly the parameter.
         foreach (var group in _mission.EnemySpawner)
             group.Hide();

@@ -14,10 +14,9 @@ public class SaveStoreBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        GameState.ResetProcessWide();
         _runtime = new EngineRuntime(new EngineOptions { Seed = 1 });
-        Variables.PlayerMoney = 10_000;
-        Variables.PlayerName = "Ada";
+        Variables.Of(_runtime).PlayerMoney = 10_000;
+        Variables.Of(_runtime).PlayerName = "Ada";
         SavedVariables.SaveVariables(_runtime);
         SavedVariables.SaveVariables(_runtime, 3);
     }
@@ -28,7 +27,7 @@ public class SaveStoreBenchmarks
     [Benchmark(Description = "SaveVariables (main copy, money changed)")]
     public void SaveVariablesChanged()
     {
-        Variables.PlayerMoney++;
+        Variables.Of(_runtime).PlayerMoney++;
         TwinFronts.Game.SavedVariables.SaveVariables(_runtime);
     }
 

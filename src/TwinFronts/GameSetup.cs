@@ -134,9 +134,6 @@ public static class GameSetup
     {
         ArgumentNullException.ThrowIfNull(options);
 
-        // Game state is process-wide; a new runtime starts from the program-start values.
-        ResetProcessState();
-
         var log = new Log();
         if (options.Console is { } console)
             log.AddSink(line => console.WriteLine(PlayerLogFile.Format(line)));
@@ -218,12 +215,14 @@ public static class GameSetup
         return LevelConfiguration.Levels.Where(l => runtime.HasScene(l.Scene)).Select(l => l.Name);
     }
 
-    /// <summary>Switches of one run that live in the game's process-wide state.</summary>
-    public static void ApplyRunSwitches(bool autoplay, BotProfile profile = BotProfile.Expert, bool tester = false)
+    /// <summary>Sets the command line's switches of the run in its runtime.</summary>
+    public static void ApplyRunSwitches(EngineRuntime runtime, bool autoplay, BotProfile profile = BotProfile.Expert, bool tester = false)
     {
-        MissionAutoplay.Enabled = autoplay;
-        MissionAutoplay.Profile = profile;
-        TesterStrip.ToolsEnabled = tester;
+        ArgumentNullException.ThrowIfNull(runtime);
+        var switches = RunSwitches.Of(runtime);
+        switches.Autoplay = autoplay;
+        switches.AutoplayProfile = profile;
+        switches.TesterTools = tester;
     }
 
     /// <summary>The stored settings of a data folder, read without changing anything on disk; empty when there is no file.</summary>
@@ -279,8 +278,6 @@ public static class GameSetup
         }
         return store;
     }
-
-    private static void ResetProcessState() => GameState.ResetProcessWide();
 
     /// <summary>The data folder of the run (see <see cref="DataFolder.Resolve(string?, DataFolderNames)"/>), as a clear start-up error when there is none.</summary>
     public static string ResolveDataDirectory(string? given)

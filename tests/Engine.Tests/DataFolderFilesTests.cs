@@ -23,7 +23,24 @@ public sealed class DataFolderFilesTests : IDisposable
         Assert.Throws<DataFolderInUseException>(() => DataFolderLock.Acquire(_folder.Path));
 
         first.Dispose();
-        DataFolderLock.Acquire(_folder.Path).Dispose();
+        AcquireSoon(_folder.Path).Dispose();
+    }
+
+    // A process started by a test running beside this one holds a copy of the folder's descriptor,
+    // and so its lock, from its fork until its exec closes it: a moment, so the lock is asked again.
+    private static DataFolderLock AcquireSoon(string folder)
+    {
+        for (int attempt = 1; ; attempt++)
+        {
+            try
+            {
+                return DataFolderLock.Acquire(folder);
+            }
+            catch (DataFolderInUseException) when (attempt < 50)
+            {
+                Thread.Sleep(20);
+            }
+        }
     }
 
     [Fact]

@@ -43,6 +43,28 @@ public class WidgetTests
         Assert.Equal(new[] { "toggle True", "slider 3", "slider 10", "drop 2" }, seen);
     }
 
+    [Theory]
+    [InlineData(0.73f, 7.3f, 7.8f)]
+    [InlineData(0.7343f, 7.4f, 7.9f)]
+    [InlineData(0.98f, 9.8f, 10f)]
+    [InlineData(0f, 0.1f, 0.6f)]
+    [InlineData(1f, 10f, 10f)]
+    public void A_stepped_slider_lands_on_its_steps_from_the_pointer_and_the_keys(float along, float landed, float nudged)
+    {
+        var (_, _, canvas) = Canvas();
+        var slider = canvas.AddChild("s").AddComponent<Slider>();
+        (slider.Min, slider.Max, slider.Step) = (0.1f, 10f, 0.1f);
+        // The track runs from 42% of the rectangle's width over half of it.
+        slider.SetFromPointer(420 + along * 500, new RectF(0, 0, 1000, 40));
+        Assert.Equal(landed, slider.Value);
+        slider.Nudge(1);
+        Assert.Equal(nudged, slider.Value);
+
+        // A value set from code (an older save's 7.34) is kept as it is.
+        slider.Value = 7.34f;
+        Assert.Equal(7.34f, slider.Value);
+    }
+
     [Fact]
     public void Buttons_click_only_when_visible_and_enabled()
     {

@@ -11,7 +11,6 @@ public class AudioTests
     {
         public World()
         {
-            GameState.ResetProcessWide();
             Runtime = new EngineRuntime(new EngineOptions { Seed = 5 });
             Host = new HeadlessHost(Runtime);
             Runtime.RegisterScene("Menu", scene =>
@@ -60,7 +59,7 @@ public class AudioTests
     {
         var w = new World();
         w.Runtime.LoadSceneNow("Menu");
-        var keeper = BackgroundMusic.Instance;
+        var keeper = BackgroundMusic.InstanceIn(w.Runtime);
         Assert.NotNull(keeper);
         w.Host.RunSeconds(1);
 
@@ -70,7 +69,7 @@ public class AudioTests
         w.Runtime.ReloadActiveScene();
         w.Host.RunFrames(2);
 
-        Assert.Same(keeper, BackgroundMusic.Instance);
+        Assert.Same(keeper, BackgroundMusic.InstanceIn(w.Runtime));
         Assert.False(keeper!.IsDestroyed);
         var music = Assert.Single(w.MusicSources);
         Assert.Same(keeper.Music, music);
@@ -82,7 +81,7 @@ public class AudioTests
     }
 
     [Fact]
-    public void A_second_keeper_in_the_same_scene_removes_itself_and_a_keeper_of_an_earlier_run_does_not_count()
+    public void A_second_keeper_in_the_same_scene_removes_itself_and_each_run_keeps_its_own()
     {
         var w = new World();
         w.Runtime.RegisterScene("Twice", scene =>
@@ -91,7 +90,7 @@ public class AudioTests
             World.AddKeeper(scene);
         });
         w.Runtime.LoadSceneNow("Twice");
-        var first = BackgroundMusic.Instance!;
+        var first = BackgroundMusic.InstanceIn(w.Runtime)!;
         var music = Assert.Single(w.MusicSources);
         Assert.Equal(1, music.PlayCount);
         Assert.Single(w.Runtime.Audio.Sources);
@@ -99,7 +98,8 @@ public class AudioTests
         var next = new World();
         next.Runtime.LoadSceneNow("Menu");
 
-        Assert.NotSame(first, BackgroundMusic.Instance);
+        Assert.NotSame(first, BackgroundMusic.InstanceIn(next.Runtime));
+        Assert.Same(first, BackgroundMusic.InstanceIn(w.Runtime));
         Assert.Single(next.MusicSources);
         Assert.True(next.MusicSources[0].IsPlaying);
     }

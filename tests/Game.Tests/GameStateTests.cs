@@ -1,3 +1,4 @@
+using TwinFronts.Engine;
 using TwinFronts.Game.Tests.Mission;
 
 namespace TwinFronts.Game.Tests;
@@ -5,32 +6,32 @@ namespace TwinFronts.Game.Tests;
 public class GameStateTests
 {
     [Fact]
-    public void The_reset_puts_the_game_variables_and_the_mission_state_back_to_program_start()
+    public void Each_runtime_keeps_its_own_game_variables_mission_state_and_run_switches()
     {
-        var f = new MissionFixture().Load("Mission 7");
-        f.Frames(1);
-        var runtime = f.Runtime;
-        Variables.PlayerMoney = 900;
-        Variables.SensitivityValue = 7f;
-        MissionReferee.Paused = true;
-        MissionReferee.EnemiesKilled = 4;
-        MissionReferee.HeadShots = 2;
-        MissionReferee.KillPopupMoney = 55;
-        MissionAutoplay.Enabled = true;
-        MissionAutoplay.Profile = Kits.Combat.BotProfile.Novice;
-        Assert.NotNull(MissionReferee.Running);
-        Assert.NotNull(MissionReferee.CurrentLoseMenu);
+        var playing = new MissionFixture().Load("Mission 7");
+        playing.Frames(1);
+        var variables = Variables.Of(playing.Runtime);
+        var mission = MissionState.Of(playing.Runtime);
+        variables.PlayerMoney = 900;
+        variables.SensitivityValue = 7f;
+        mission.EnemiesKilled = 4;
+        mission.HeadShots = 2;
+        mission.KillPopupMoney = 55;
+        RunSwitches.Of(playing.Runtime).Autoplay = true;
+        RunSwitches.Of(playing.Runtime).AutoplayProfile = Kits.Combat.BotProfile.Novice;
 
-        GameState.ResetProcessWide();
+        var fresh = new EngineRuntime();
 
-        Assert.Equal((0, 0f), (Variables.PlayerMoney, Variables.SensitivityValue));
-        Assert.Equal((false, 0, 0, 0), (MissionReferee.Paused, MissionReferee.EnemiesKilled, MissionReferee.HeadShots, MissionReferee.KillPopupMoney));
-        Assert.Null(MissionReferee.Running);
-        Assert.Null(MissionReferee.CurrentKillPopup);
-        Assert.Null(MissionReferee.CurrentHeadShotPopup);
-        Assert.Null(MissionReferee.CurrentLoseMenu);
-        Assert.False(MissionAutoplay.Enabled);
-        Assert.Equal(Kits.Combat.BotProfile.Expert, MissionAutoplay.Profile);
-        Assert.Null(MissionReport.Capture(runtime));
+        Assert.Same(variables, Variables.Of(playing.Runtime));
+        Assert.Same(playing.Manager, MissionReferee.RunningIn(playing.Runtime));
+        Assert.NotNull(MissionReport.Capture(playing.Runtime));
+        var other = Variables.Of(fresh);
+        Assert.Equal((0, 0f, 100, 3, 3), (other.PlayerMoney, other.SensitivityValue, other.PlayerExperienceTillNextLevel, other.TotalHealthPacks, other.TotalGrenades));
+        var otherMission = MissionState.Of(fresh);
+        Assert.Equal((false, 0, 0, 0), (otherMission.Paused, otherMission.EnemiesKilled, otherMission.HeadShots, otherMission.KillPopupMoney));
+        Assert.Null(otherMission.Running);
+        Assert.Null(otherMission.CurrentLoseMenu);
+        Assert.Equal((false, Kits.Combat.BotProfile.Expert, false), (RunSwitches.Of(fresh).Autoplay, RunSwitches.Of(fresh).AutoplayProfile, RunSwitches.Of(fresh).TesterTools));
+        Assert.Null(MissionReport.Capture(fresh));
     }
 }

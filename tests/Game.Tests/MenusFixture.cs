@@ -9,7 +9,6 @@ internal sealed class MenusFixture
 
     public MenusFixture()
     {
-        GameState.ResetProcessWide();
         Runtime = new EngineRuntime(new EngineOptions { Seed = 7 });
         Host = new HeadlessHost(Runtime);
         Runtime.RegisterScene(SceneNames.World1Mission, scene => MissionScenes.Build(scene, MissionTheme.DaylightCompound));

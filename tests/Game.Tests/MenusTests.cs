@@ -96,8 +96,8 @@ public class MenusTests
     {
         var f = new MenusFixture();
         var m = f.Manager;
-        Variables.PlayerMoney = 640;
-        Variables.PlayerMoneyGained = 140;
+        Variables.Of(f.Runtime).PlayerMoney = 640;
+        Variables.Of(f.Runtime).PlayerMoneyGained = 140;
         f.ShowWonMenu();
         f.Host.RunFrame();
         Assert.Equal(140, f.Runtime.Store.GetInt(GameKeys.PlayerMoneyGained));
@@ -107,7 +107,7 @@ public class MenusTests
 
         Operations.Run(m, operation);
 
-        Assert.Equal(0, Variables.PlayerMoneyGained);
+        Assert.Equal(0, Variables.Of(f.Runtime).PlayerMoneyGained);
         Assert.Equal(0, store.GetInt(GameKeys.PlayerMoneyGained, -1));
         Assert.Equal(640, store.GetInt(GameKeys.PlayerMoney));
         Assert.Equal(1, store.GetInt(GameKeys.SavedVariable));
@@ -139,7 +139,7 @@ public class MenusTests
         var f = new MenusFixture();
         var tier = MissionCatalogue.LookupMission(MenusFixture.Level)!.Value;
         var first = f.Manager;
-        MissionReferee.EnemiesKilled = 2;
+        MissionState.Of(f.Runtime).EnemiesKilled = 2;
         f.RunSeconds(5);
 
         first.RestartButtonPressed();
@@ -148,7 +148,7 @@ public class MenusTests
         var second = f.Manager;
         Assert.NotSame(first, second);
         Assert.Equal(tier.KillTarget, second.KillTarget);
-        Assert.Equal(0, MissionReferee.EnemiesKilled);
+        Assert.Equal(0, MissionState.Of(f.Runtime).EnemiesKilled);
         Assert.InRange(second.TimeLeft, tier.TimeLimit - 0.1f, tier.TimeLimit);
         Assert.Equal(MenusFixture.Level, LevelProgress.CurrentLevel(f.Runtime));
     }

@@ -8,7 +8,6 @@ public class ModalByScriptTests
 {
     private static (EngineRuntime Runtime, HeadlessHost Host) MainMenu()
     {
-        GameState.ResetProcessWide();
         var runtime = new EngineRuntime(new EngineOptions { Seed = 2 });
         var host = new HeadlessHost(runtime);
         MainMenuScreen.Register(runtime);

@@ -7,7 +7,6 @@ internal sealed class SettingsFixture
 {
     public SettingsFixture(int qualityShown = 2, int frameRateShown = 2, float sensitivityShown = 3f, float smoothnessShown = 0.3f, Action<EngineRuntime>? stored = null)
     {
-        GameState.ResetProcessWide();
         Runtime = new EngineRuntime(new EngineOptions { Seed = 3 });
         Host = new HeadlessHost(Runtime);
         stored?.Invoke(Runtime);
@@ -68,9 +67,9 @@ internal sealed class SettingsFixture
     /// <summary>Stores a saved record whose look settings are the given values.</summary>
     public static Action<EngineRuntime> SavedLook(float sensitivity, float smoothness) => runtime =>
     {
-        Variables.SensitivityValue = sensitivity;
-        Variables.SmoothnessValue = smoothness;
+        Variables.Of(runtime).SensitivityValue = sensitivity;
+        Variables.Of(runtime).SmoothnessValue = smoothness;
         SavedVariables.SaveVariables(runtime);
-        Variables.ResetToProgramStart();
+        Variables.Of(runtime).ResetToProgramStart();
     };
 }

@@ -50,17 +50,17 @@ public class SettingsTests
     public void The_first_opening_reloads_the_record_and_later_openings_do_not()
     {
         var f = new SettingsFixture(stored: SettingsFixture.SavedLook(3f, 0.3f));
-        Variables.PlayerMoney = 100;
+        Variables.Of(f.Runtime).PlayerMoney = 100;
         SavedVariables.SaveVariables(f.Runtime);
-        Variables.PlayerMoney = 999;
+        Variables.Of(f.Runtime).PlayerMoney = 999;
 
         f.Open();
-        Assert.Equal(100, Variables.PlayerMoney);
+        Assert.Equal(100, Variables.Of(f.Runtime).PlayerMoney);
 
         f.Panel.Hide();
-        Variables.PlayerMoney = 777;
+        Variables.Of(f.Runtime).PlayerMoney = 777;
         f.Open();
-        Assert.Equal(777, Variables.PlayerMoney);
+        Assert.Equal(777, Variables.Of(f.Runtime).PlayerMoney);
     }
 
     [Theory]
@@ -188,18 +188,18 @@ public class SettingsTests
         if (smoothness)
         {
             Assert.Equal(0.9f, f.Script.SmoothnessVal);
-            Assert.Equal(0.9f, Variables.SmoothnessValue);
+            Assert.Equal(0.9f, Variables.Of(f.Runtime).SmoothnessValue);
             Assert.Equal(0.9f, f.Store.GetFloat(GameKeys.SmoothnessValue));
             Assert.Equal(0.9f, look.Smoothing);
-            Assert.Equal(3f, Variables.SensitivityValue);
+            Assert.Equal(3f, Variables.Of(f.Runtime).SensitivityValue);
         }
         else
         {
             Assert.Equal(5f, f.Script.SensitivityVal);
-            Assert.Equal(5f, Variables.SensitivityValue);
+            Assert.Equal(5f, Variables.Of(f.Runtime).SensitivityValue);
             Assert.Equal(5f, f.Store.GetFloat(GameKeys.SensitivityValue));
             Assert.Equal(5f, look.Sensitivity);
-            Assert.Equal(0.3f, Variables.SmoothnessValue);
+            Assert.Equal(0.3f, Variables.Of(f.Runtime).SmoothnessValue);
         }
     }
 }

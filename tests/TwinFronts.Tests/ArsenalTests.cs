@@ -29,7 +29,6 @@ public sealed class ArsenalTests : IDisposable
     private static (GameSession Session, HeadlessHost Host) StartMission(string level, Action<SettingsStore> stored)
     {
         var session = GameSetup.CreateRuntime(new GameOptions { Scene = level, OpenStore = false, Seed = 3 });
-        GameSetup.ApplyRunSwitches(false);
         stored(session.Runtime.Store);
         session.LoadFirstScene();
         var host = new HeadlessHost(session.Runtime);

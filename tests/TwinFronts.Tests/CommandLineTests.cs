@@ -14,9 +14,6 @@ public sealed class CommandLineTests : IDisposable
     [Fact]
     public void A_headless_run_from_the_splash_ends_in_the_main_menu_with_the_first_run_variables()
     {
-        // A previous in-process run may have changed the record; the run itself must start it afresh.
-        Variables.PlayerMoney = 12345;
-
         var r = CliHarness.Run("--headless", "--frames", "400", "--summary", "--data-dir", _data.Path);
 
         Assert.Equal(0, r.Exit);
@@ -30,13 +27,10 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal(JsonValueKind.Object, s.GetProperty("store").ValueKind);
 
         // A fresh data folder: the program-start record with the main menu's first-run values in it.
-        Variables.ResetToProgramStart();
-        Variables.PlayerMoney = 10000;
-        Variables.SensitivityValue = 3.0f;
-        Variables.SmoothnessValue = 0.3f;
+        var expected = new Variables { PlayerMoney = 10000, SensitivityValue = 3.0f, SmoothnessValue = 0.3f };
         var variables = s.GetProperty("variables");
-        Assert.Equal(Variables.Fields.Select(f => f.Name), variables.EnumerateObject().Select(p => p.Name));
-        foreach (var field in Variables.Fields)
+        Assert.Equal(Variables.FieldNames, variables.EnumerateObject().Select(p => p.Name));
+        foreach (var field in expected.Fields)
         {
             var json = variables.GetProperty(field.Name);
             switch (field.Kind)

@@ -294,7 +294,14 @@ public sealed class DataFolderTests : IDisposable
             """);
 
         var r = CliHarness.Run(
-            session => ((StoreFile)session.Runtime.Store.Persistence!).FaultInjector = () => failuresLeft-- > 0 ? new IOException("No space left on device") : null,
+            session =>
+            {
+                var file = (StoreFile)session.Runtime.Store.Persistence!;
+                file.FaultInjector = () => failuresLeft-- > 0 ? new IOException("No space left on device") : null;
+                // Written on the frame thread, so the frames alone decide when each attempt is made,
+                // however busy the machine (and the tests beside this one) keep the writer thread.
+                file.BackgroundWrites = false;
+            },
             "--headless", "--scene", "Mission1", "--script", script, "--frames", "600", "--summary", "--data-dir", _data.Path);
 
         Assert.True(r.Exit == 0, $"exit {r.Exit}: {r.Err}");

@@ -67,7 +67,7 @@ public class MenuFocusTests
     public void On_the_lose_menu_tab_enter_and_the_pad_never_spend_a_health_pack(LoseBy lose, bool pad)
     {
         using var run = new MissionRun("Mission1");
-        Variables.TotalHealthPacks = 3;
+        Variables.Of(run.Runtime).TotalHealthPacks = 3;
         if (lose == LoseBy.Death)
         {
             run.Player.Health.HitPoints = 0f;
@@ -103,6 +103,6 @@ public class MenuFocusTests
         run.Host.RunFrames(20);
 
         Assert.Equal(0, packButton.ClickCount);
-        Assert.Equal(3, Variables.TotalHealthPacks);
+        Assert.Equal(3, Variables.Of(run.Runtime).TotalHealthPacks);
     }
 }

@@ -168,6 +168,17 @@ public sealed class MissionMenusScriptTests : IDisposable
         Assert.True(sound.IsOn);
         Assert.Equal(0, runtime.Store.GetInt(GameKeys.MuteState, -1));
     }
+}
+
+/// <summary>The in-mission settings in a real window: it opens the one window a process may have, so it runs alone.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class MissionMenusWindowTests : IDisposable
+{
+    private readonly TempFolder _data = new();
+
+    public void Dispose() => _data.Dispose();
+
+    private static JsonElement Stored(CliResult r, string key) => r.Summary().GetProperty("store").GetProperty(key);
 
     [Fact]
     public void In_the_window_a_quality_picked_in_the_pause_menu_changes_the_picture()

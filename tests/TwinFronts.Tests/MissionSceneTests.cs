@@ -13,7 +13,7 @@ internal sealed class MissionRun : IDisposable
     public MissionRun(string level, bool autoplay = false, int seed = 1, BotProfile profile = BotProfile.Expert)
     {
         _session = GameSetup.CreateRuntime(new GameOptions { Scene = level, OpenStore = false, Seed = seed });
-        GameSetup.ApplyRunSwitches(autoplay, profile);
+        GameSetup.ApplyRunSwitches(_session.Runtime, autoplay, profile);
         _session.LoadFirstScene();
         Host = new HeadlessHost(Runtime);
         Host.RunFrames(2);
@@ -34,7 +34,7 @@ internal sealed class MissionRun : IDisposable
 
     public Scene Scene => Runtime.ActiveScene!;
 
-    public MissionReferee Mission => MissionReferee.Running!;
+    public MissionReferee Mission => MissionReferee.RunningIn(Runtime)!;
 
     public PlayerRig Player => CombatKit.Player(Runtime)!;
 
@@ -47,7 +47,6 @@ internal sealed class MissionRun : IDisposable
 
     public void Dispose()
     {
-        GameSetup.ApplyRunSwitches(false);
         _session.Dispose();
     }
 }
@@ -91,8 +90,8 @@ public class MissionSceneTests
         }
         Assert.Equal("+ Health", run.Find("addhealth").GetComponent<Button>()!.Label);
         Assert.Equal("0 / 5", mission.EnemiesText.Value);
-        // A frame in, 239.98 s are left: 3 whole minutes and 59.98 s rounded up.
-        Assert.Equal("3:60", mission.TimeText.Value);
+        // A frame in, 239.98 s are left, which rounds to the full four minutes.
+        Assert.Equal("4:00", mission.TimeText.Value);
     }
 
     [Fact]
@@ -155,7 +154,7 @@ public class MissionSceneTests
     public void The_won_menu_buttons_lead_on(string button, string level)
     {
         using var run = new MissionRun("Mission7");
-        MissionReferee.EnemiesKilled = run.Mission.KillTarget;
+        MissionState.Of(run.Runtime).EnemiesKilled = run.Mission.KillTarget;
         run.Host.RunSeconds(1.2f);
         Assert.True(run.Mission.WonMenu.ActiveSelf);
 
@@ -163,7 +162,7 @@ public class MissionSceneTests
         run.Host.RunFrames(20);
 
         Assert.Equal(level, LevelProgress.CurrentLevel(run.Runtime));
-        Assert.Equal(0, Variables.PlayerMoneyGained);
+        Assert.Equal(0, Variables.Of(run.Runtime).PlayerMoneyGained);
     }
 
     [Fact]
@@ -194,7 +193,7 @@ public class MissionSceneTests
     public void The_health_key_uses_a_pack_through_the_button_when_wounded()
     {
         using var run = new MissionRun("Mission4");
-        int packs = Variables.TotalHealthPacks;
+        int packs = Variables.Of(run.Runtime).TotalHealthPacks;
         run.Player.Health.HitPoints = 50f;
         run.Host.RunFrames(1);
 
@@ -202,13 +201,13 @@ public class MissionSceneTests
         run.Host.RunFrames(3);
 
         Assert.Equal(100f, run.Player.Health.HitPoints);
-        Assert.Equal(packs - 1, Variables.TotalHealthPacks);
+        Assert.Equal(packs - 1, Variables.Of(run.Runtime).TotalHealthPacks);
         Assert.Equal((packs - 1).ToString(System.Globalization.CultureInfo.InvariantCulture), run.Find("RemainingHealthPacks").GetComponent<Text>()!.Value);
 
         // At full health the key does nothing.
         run.Runtime.Input.TapKey(Key.H);
         run.Host.RunFrames(3);
-        Assert.Equal(packs - 1, Variables.TotalHealthPacks);
+        Assert.Equal(packs - 1, Variables.Of(run.Runtime).TotalHealthPacks);
     }
 
     [Fact]
@@ -216,7 +215,7 @@ public class MissionSceneTests
     {
         using var run = new MissionRun("Mission4");
         var grenade = run.Player.Weapons!.FindByKind(WeaponKind.Thrown)!;
-        int held = Variables.TotalGrenades;
+        int held = Variables.Of(run.Runtime).TotalGrenades;
         int own = grenade.Ammo;
 
         run.Host.RunSeconds(1.1f);
@@ -225,7 +224,7 @@ public class MissionSceneTests
         run.Runtime.Input.TapKey(Key.G);
         run.Host.RunSeconds(1f);
 
-        Assert.Equal(held - 1, Variables.TotalGrenades);
+        Assert.Equal(held - 1, Variables.Of(run.Runtime).TotalGrenades);
         Assert.Equal(own + held - 1, grenade.Ammo);
         Assert.Equal(held - 1, run.Runtime.Store.GetInt(GameKeys.TotalGrenades));
     }
@@ -245,30 +244,30 @@ public class MissionSceneTests
     {
         using var run = new MissionRun("Mission3");
         var (first, _) = SpawnEnemy(run);
-        int money = Variables.PlayerMoney;
+        int money = Variables.Of(run.Runtime).PlayerMoney;
 
         // An explosion kill pays and counts like any other, and never scores a head shot.
         first.ApplyDamage(new DamageInfo(500f, run.Player.Object.Position, FromPlayer: true, IsExplosion: true));
-        Assert.Equal((1, 0), (MissionReferee.EnemiesKilled, MissionReferee.HeadShots));
-        int reward = Variables.PlayerMoney - money;
-        Assert.Equal(MissionReferee.KillPopupMoney, reward);
-        Assert.Equal(reward, Variables.PlayerMoneyGained);
+        Assert.Equal((1, 0), (MissionState.Of(run.Runtime).EnemiesKilled, MissionState.Of(run.Runtime).HeadShots));
+        int reward = Variables.Of(run.Runtime).PlayerMoney - money;
+        Assert.Equal(MissionState.Of(run.Runtime).KillPopupMoney, reward);
+        Assert.Equal(reward, Variables.Of(run.Runtime).PlayerMoneyGained);
         Assert.True(run.Mission.KillPopup.ActiveSelf);
         Assert.False(run.Mission.HeadShotPopup.ActiveSelf);
 
         // Damage to an enemy already down pays nothing and counts nothing.
         first.ApplyDamage(new DamageInfo(50f, run.Player.Object.Position, FromPlayer: false, IsExplosion: false));
-        Assert.Equal(1, MissionReferee.EnemiesKilled);
-        Assert.Equal(money + reward, Variables.PlayerMoney);
+        Assert.Equal(1, MissionState.Of(run.Runtime).EnemiesKilled);
+        Assert.Equal(money + reward, Variables.Of(run.Runtime).PlayerMoney);
 
         // A killing player hit on the head counts a kill and a head shot and shows both popups.
         var (second, head) = SpawnEnemy(run);
         head.ApplyPlayerHit(500f, run.Player.EyePosition, isExplosion: false);
-        Assert.Equal((2, 1), (MissionReferee.EnemiesKilled, MissionReferee.HeadShots));
+        Assert.Equal((2, 1), (MissionState.Of(run.Runtime).EnemiesKilled, MissionState.Of(run.Runtime).HeadShots));
         Assert.True(second.IsDead);
         Assert.True(run.Mission.HeadShotPopup.ActiveSelf);
         run.Host.RunFrames(1);
-        Assert.Equal("Kill +" + MissionReferee.KillPopupMoney, run.Mission.KillPopupText.Value);
+        Assert.Equal("Kill +" + MissionState.Of(run.Runtime).KillPopupMoney, run.Mission.KillPopupText.Value);
         Assert.Equal("2 / 7", run.Mission.EnemiesText.Value);
     }
 
@@ -276,7 +275,7 @@ public class MissionSceneTests
     public void The_bot_wins_mission_1_and_the_stars_and_completion_are_stored()
     {
         using var run = new MissionRun("Mission1", autoplay: true, seed: 3);
-        int moneyBefore = Variables.PlayerMoney;
+        int moneyBefore = Variables.Of(run.Runtime).PlayerMoney;
 
         bool ended = run.Host.RunUntil(() => run.Mission.Decided, 240 * 60);
         run.Host.RunSeconds(1.1f);
@@ -290,8 +289,8 @@ public class MissionSceneTests
         Assert.Equal(1, store.GetInt(LevelProgressKit.FlagKey("Mission1", "star_1")));
         Assert.Equal(1, store.GetInt(LevelProgressKit.CompletedKey("Mission1")));
         Assert.Equal(run.Mission.StarsEarned, LevelProgress.Of(run.Runtime).GetStars("Mission1"));
-        Assert.InRange(Variables.PlayerMoney - moneyBefore, 30 * report.EnemiesKilled, 69 * report.EnemiesKilled);
-        Assert.Equal(Variables.PlayerMoney, store.GetInt(GameKeys.PlayerMoney));
+        Assert.InRange(Variables.Of(run.Runtime).PlayerMoney - moneyBefore, 30 * report.EnemiesKilled, 69 * report.EnemiesKilled);
+        Assert.Equal(Variables.Of(run.Runtime).PlayerMoney, store.GetInt(GameKeys.PlayerMoney));
     }
 
     [Theory]
@@ -322,7 +321,7 @@ public class MissionSceneTests
         Assert.True(run.Host.RunUntil(() => run.Mission.Decided, 620 * 60));
 
         Assert.Equal(MissionOutcome.Won, run.Mission.Outcome);
-        Assert.True(MissionReferee.EnemiesKilled >= 20);
+        Assert.True(MissionState.Of(run.Runtime).EnemiesKilled >= 20);
     }
 }
 
@@ -332,14 +331,14 @@ public class MissionSoundTests
     public void Mission_buttons_click_and_one_music_keeper_plays_through_a_restart()
     {
         using var run = new MissionRun("Mission1");
-        var music = BackgroundMusic.Instance!;
+        var music = BackgroundMusic.InstanceIn(run.Runtime)!;
         run.Click("PauseButtonClicked");
         run.Host.RunFrames(2);
         Assert.Contains("click", run.Runtime.Audio.OneShotsPlayed);
 
         run.Click("PauseMenu.RestartButtonPressed");
         run.Host.RunFrames(10);
-        Assert.Same(music, BackgroundMusic.Instance);
+        Assert.Same(music, BackgroundMusic.InstanceIn(run.Runtime));
         Assert.Single(run.Runtime.Audio.Sources, s => s.Loop && s.IsPlaying);
     }
 }

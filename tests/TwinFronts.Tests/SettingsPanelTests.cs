@@ -10,7 +10,6 @@ public class SettingsPanelTests
     {
         public Screen(bool withBack = true, Action<EngineRuntime>? before = null)
         {
-            GameState.ResetProcessWide();
             Runtime = new EngineRuntime(new EngineOptions { Seed = 9 });
             Host = new HeadlessHost(Runtime);
             before?.Invoke(Runtime);
@@ -101,7 +100,9 @@ public class SettingsPanelTests
         var sensitivity = s.Widget<Slider>("AdjustSliderSensitivity");
         s.Click(sensitivity, dx: sensitivity.ScreenRect.Width * 0.2f);
         Assert.NotEqual(3f, sensitivity.Value);
-        Assert.Equal(sensitivity.Value, Variables.SensitivityValue);
+        // A click lands on a tenth, and that float is what is stored.
+        Assert.Equal(MathF.Round(sensitivity.Value * 10f) / 10f, sensitivity.Value);
+        Assert.Equal(sensitivity.Value, Variables.Of(s.Runtime).SensitivityValue);
         Assert.Equal(sensitivity.Value, s.Runtime.Store.GetFloat(GameKeys.SensitivityValue));
 
         s.Click(s.Widget<Button>("SettingBackButtonPressed"));

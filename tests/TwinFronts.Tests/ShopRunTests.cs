@@ -105,7 +105,7 @@ public sealed class ShopRunTests : IDisposable
         Assert.True(r.Exit == 0, r.Err);
 
         var store = DumpStore();
-        var record = Variables.Fields.Select(f => f.Name).Append(GameKeys.SavedVariable).ToList();
+        var record = Variables.FieldNames.Append(GameKeys.SavedVariable).ToList();
         var expected = record
             .Concat(record.Select(k => k + "7"))
             .Concat(["IsGunSold1", "IsGunSold2", "IsGearSold2"])
@@ -145,7 +145,7 @@ public sealed class ShopRunTests : IDisposable
         Assert.True(reset.Exit == 0, reset.Err);
 
         // Only the record the menu may save again from memory can be there afterwards.
-        var record = Variables.Fields.Select(f => f.Name).Append(GameKeys.SavedVariable).ToHashSet();
+        var record = Variables.FieldNames.Append(GameKeys.SavedVariable).ToHashSet();
         Assert.Subset(record, DumpStore().Keys.ToHashSet());
     }
 

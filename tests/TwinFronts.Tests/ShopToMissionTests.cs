@@ -66,8 +66,8 @@ public sealed class ShopToMissionTests : IDisposable
         var grenade = CombatKit.Player(Runtime)!.Weapons!.FindByKind(WeaponKind.Thrown)!;
         Assert.True(grenade.Ammo >= 5, "the mission hands the bought grenades to the grenade weapon");
         StageAGroupAhead();
-        Assert.True(Host.RunUntil(() => Variables.TotalGrenades < 5, 20 * 60), "the bot threw a grenade at the group");
-        int left = Variables.TotalGrenades;
+        Assert.True(Host.RunUntil(() => Variables.Of(Runtime).TotalGrenades < 5, 20 * 60), "the bot threw a grenade at the group");
+        int left = Variables.Of(Runtime).TotalGrenades;
         Assert.Equal(left, Runtime.Store.GetInt(GameKeys.TotalGrenades));
 
         Runtime.LoadScene(SceneNames.MainMenu);

@@ -3,6 +3,7 @@ using TwinFronts.Engine;
 namespace TwinFronts.EndToEnd.Tests;
 
 /// <summary>The game in a real window (under Xvfb on a server): screenshots of what it draws.</summary>
+[Collection(WindowCollection.Name)]
 public sealed class WindowTests : IDisposable
 {
     private const string NoDisplay = "No display: DISPLAY and WAYLAND_DISPLAY are unset (run the tests under xvfb-run)";
@@ -126,7 +127,8 @@ public sealed class WindowTests : IDisposable
         var r = CliHarness.Run("--scene", "Mission1", "--script", script, "--data-dir", _data.Path);
 
         Assert.True(r.Exit == 0, r.Err);
-        var (_, bright) = Inspect(shot, 185, 225);
+        // The title's band: the pause panel is 470 high and centred, its title 20 to 70 down.
+        var (_, bright) = Inspect(shot, 150, 190);
         Assert.True(bright, "the pause title is dimmed by the opening fade");
     }
 

@@ -196,11 +196,14 @@ internal static class Program
         return won.Count == 0 ? "-" : string.Create(CultureInfo.InvariantCulture, $"{won.Average(r => r.TimeUsedShare):0.00}");
     }
 
+    /// <summary>A run lost on the clock: not won, and the player still alive.</summary>
+    private static bool OutOfTime(RunResult r) => !r.Won && !r.Died;
+
     private static string TierTable(List<RunResult> results)
     {
         var sb = new StringBuilder();
-        sb.AppendLine("| Tier | Kills | Time limit (s) | Expert wins | Expert time used | Novice wins | Novice time used | Novice deaths | Novice hit rate |");
-        sb.AppendLine("|---|---|---|---|---|---|---|---|---|");
+        sb.AppendLine("| Tier | Kills | Time limit (s) | Expert wins | Expert time used | Novice wins | Novice time used | Novice deaths | Novice out of time | Novice hit rate |");
+        sb.AppendLine("|---|---|---|---|---|---|---|---|---|---|");
         foreach (var g in results.GroupBy(r => r.Tier).OrderBy(g => g.Key))
         {
             var tier = MissionCatalogue.Tier(g.Key);
@@ -208,7 +211,7 @@ internal static class Program
             var expert = g.Where(r => r.Profile == "expert").ToList();
             long shots = novice.Sum(r => (long)r.ShotsFired), hits = novice.Sum(r => (long)r.Hits);
             sb.AppendLine(CultureInfo.InvariantCulture,
-                $"| {g.Key} | {tier.KillTarget} | {tier.TimeLimit:0} | {Percent(expert)} | {MeanShare(expert)} | {Percent(novice)} | {MeanShare(novice)} | {novice.Count(r => r.Died)} | {(shots == 0 ? "-" : (100.0 * hits / shots).ToString("0", CultureInfo.InvariantCulture) + "%")} |");
+                $"| {g.Key} | {tier.KillTarget} | {tier.TimeLimit:0} | {Percent(expert)} | {MeanShare(expert)} | {Percent(novice)} | {MeanShare(novice)} | {novice.Count(r => r.Died)} | {novice.Count(OutOfTime)} | {(shots == 0 ? "-" : (100.0 * hits / shots).ToString("0", CultureInfo.InvariantCulture) + "%")} |");
         }
         return sb.ToString();
     }
@@ -223,6 +226,9 @@ internal static class Program
         sb.AppendLine("Time used is the share of the mission's clock gone when it was won (mean over the wins).");
         sb.AppendLine();
         sb.AppendLine(CultureInfo.InvariantCulture, $"Overall: expert {Percent(results.Where(r => r.Profile == "expert"))}, novice {Percent(results.Where(r => r.Profile == "novice"))}.");
+        var novices = results.Where(r => r.Profile == "novice").ToList();
+        sb.AppendLine(CultureInfo.InvariantCulture,
+            $"Novice losses: {novices.Count(r => r.Died)} killed, {novices.Count(OutOfTime)} out of time (of {novices.Count} runs).");
         sb.AppendLine();
         sb.AppendLine("## By tier");
         sb.AppendLine();

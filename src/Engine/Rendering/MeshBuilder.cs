@@ -235,6 +235,8 @@ public sealed class MeshBuilder
 /// </summary>
 public static class MeshRegistry
 {
+    // Recipes, not state: a name always makes the same mesh, whichever runtime registers it, and only
+    // the one window a process may open builds from them; the lock serves runtimes on other threads.
     private static readonly Dictionary<string, (Func<MeshGeometry> Build, int Version)> Recipes = new(StringComparer.Ordinal);
     private static readonly object Gate = new();
     private static int _versions;

@@ -66,6 +66,8 @@ public static class TextureRegistry
     /// <summary>Largest side accepted; bigger images would only waste memory on a generated pattern.</summary>
     public const int MaxSide = 4096;
 
+    // Recipes, not state: a name always makes the same picture, whichever runtime registers it, and
+    // only the one window a process may open builds from them; the lock serves runtimes on other threads.
     private static readonly Dictionary<string, TextureDefinition> Definitions = new(StringComparer.Ordinal);
     private static readonly object Gate = new();
     private static int _versions;

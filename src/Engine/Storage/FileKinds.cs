@@ -29,6 +29,7 @@ public static partial class FileKinds
     private const int NotADirectory = 20;
     private const int NameTooLong = 36;
     private const int TooManyLinks = 40;
+    // Whether the process's C library has statx, found at the first call: the same for every runtime.
     private static bool _noStatx;
 
     /// <summary>The kind of file at the path; a link is followed unless <paramref name="followLinks"/> is false.</summary>

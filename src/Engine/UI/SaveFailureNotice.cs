@@ -20,8 +20,11 @@ public static class SaveFailureNotice
     /// <summary>Where the band lies, in reference pixels: the bottom strip of the part of the plane the window shows.</summary>
     public static RectF Band(RectF visible) => new(visible.X, visible.Y + visible.Height - Height, visible.Width, Height);
 
-    // One reference, read and replaced whole, so runtimes on other threads never pair one reason with another's text.
-    private static Built? _last;
+    // The text last built, kept with its runtime, so the band builds no string per frame.
+    private sealed class LastBuilt
+    {
+        public Built? Value;
+    }
 
     private sealed record Built(string Error, string Text);
 
@@ -33,9 +36,10 @@ public static class SaveFailureNotice
             return null;
         var error = file.WriteError ?? "the disk refused the write";
         // Built once per failure reason, not every frame.
-        var last = _last;
+        var kept = runtime.GetOrAdd(static _ => new LastBuilt());
+        var last = kept.Value;
         if (last == null || !ReferenceEquals(last.Error, error))
-            _last = last = new Built(error, Prefix + Printable.Text(WithoutPath(error)) + " - progress is kept and saved again when the disk allows");
+            kept.Value = last = new Built(error, Prefix + Printable.Text(WithoutPath(error)) + " - progress is kept and saved again when the disk allows");
         return last.Text;
     }
 

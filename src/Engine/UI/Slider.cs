@@ -35,6 +35,12 @@ public sealed class Slider : Selectable
 
     public void SetWithoutNotify(float value) => _value = float.IsNaN(value) ? Min : Math.Clamp(value, Min, Max);
 
+    /// <summary>
+    /// When above 0, the pointer and the keys move the value in multiples of this step, so a
+    /// setting lands on 7.3 rather than 7.34; a value set from code is kept as it is.
+    /// </summary>
+    public float Step { get; set; }
+
     public float Normalized => Max > Min ? (_value - Min) / (Max - Min) : 0f;
 
     public override void Activate() { }
@@ -42,7 +48,16 @@ public sealed class Slider : Selectable
     public override void Nudge(int direction)
     {
         if (IsOperable)
-            Value += direction * (Max - Min) / 20f;
+            Value = Snapped(_value + direction * Math.Max(Step, (Max - Min) / 20f));
+    }
+
+    /// <summary>The nearest multiple of <see cref="Step"/> (worked in double, so 0.1 steps give 7.3, not 7.2999997), held to Min..Max.</summary>
+    public float Snapped(float value)
+    {
+        if (!(Step > 0f) || float.IsNaN(value))
+            return value;
+        var snapped = (float)(Math.Round(value / (double)Step, MidpointRounding.AwayFromZero) * Step);
+        return Math.Clamp(snapped, Min, Max);
     }
 
     /// <summary>Sets the value from a pointer position inside the slider's rectangle.</summary>
@@ -52,7 +67,7 @@ public sealed class Slider : Selectable
             return;
         var track = TrackRect(rect);
         var t = track.Width > 0 ? Math.Clamp((x - track.X) / track.Width, 0f, 1f) : 0f;
-        Value = Min + t * (Max - Min);
+        Value = Snapped(Min + t * (Max - Min));
     }
 
     private static RectF TrackRect(RectF rect) => new(rect.X + rect.Width * 0.42f, rect.Y + rect.Height / 2 - 4, rect.Width * 0.5f, 8);

@@ -39,11 +39,12 @@ public static class FirstRunSetup
         store.SetInt(GameKeys.FirstTimeOpening, 0);
         store.SetInt(GameKeys.SelectedQuality, FirstQuality);
         store.SetInt(GameKeys.FrameRates, FirstFrameRate);
-        Variables.TotalHealthPacks = 3;
-        Variables.TotalGrenades = 3;
-        Variables.SensitivityValue = 3.0f;
-        Variables.SmoothnessValue = 0.3f;
-        Variables.PlayerMoney = 10000;
+        var variables = Variables.Of(runtime);
+        variables.TotalHealthPacks = 3;
+        variables.TotalGrenades = 3;
+        variables.SensitivityValue = 3.0f;
+        variables.SmoothnessValue = 0.3f;
+        variables.PlayerMoney = 10000;
         SavedVariables.SaveVariables(runtime);
         SettingsControls.ApplyStoredGraphics(runtime);
     }

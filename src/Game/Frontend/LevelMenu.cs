@@ -35,7 +35,7 @@ public class LevelMenu : Component
     protected override void OnStart()
     {
         // The money in memory, shown once: it does not change while the menu is open.
-        MoneyText.Value = Variables.PlayerMoney.ToString(CultureInfo.InvariantCulture);
+        MoneyText.Value = Variables.Of(Runtime).PlayerMoney.ToString(CultureInfo.InvariantCulture);
         BackButton2.Hide();
         _opening = StartRoutine(WaitToCloseWorldsPanel());
         int asked = LevelMenuOpening.Of(Runtime).Take();

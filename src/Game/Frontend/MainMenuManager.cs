@@ -81,7 +81,7 @@ public class MainMenuManager : Component, IFrameStep
     {
         QulityNum = Runtime.Store.GetInt(GameKeys.SelectedQuality, 0);
         Runtime.Graphics.SetQualityLevel(QulityNum);
-        ShowMoney(Variables.PlayerMoney);
+        ShowMoney(Variables.Of(Runtime).PlayerMoney);
         SavedVariables.SaveVariables(Runtime);
     }
 

@@ -18,6 +18,21 @@ public static class MainMenuScreen
     private static readonly TextLook Note = new(UiStyle.LabelSize, UiStyle.Muted);
     private static readonly TextLook CentredNote = Note.Aligned(TextAlign.Center);
 
+    /// <summary>Light enough to show the menu beneath, just opaque enough to take the clicks meant for it.</summary>
+    private static readonly Rgba WelcomeShade = UiStyle.Backdrop.WithAlpha(Image.CoveringAlpha + 0.1f);
+
+    /// <summary>What the map says a mission gives, first line.</summary>
+    public const string MissionKitNote = "A mission issues a rifle, a pistol, a knife";
+
+    /// <summary>What the loadout page is: a collection to look at, not what a mission hands out.</summary>
+    public const string LoadoutNote = "Your collection: look over what you own and mark a favourite.";
+
+    /// <summary>What a mission gives whatever is equipped, unless the arsenal is on.</summary>
+    public const string LoadoutIssuedNote = "Toggle off, every mission issues a rifle, a pistol and a knife.";
+
+    private static readonly TextLook SmallNote = new(17, UiStyle.Muted);
+    private static readonly TextLook CentredSmallNote = SmallNote.Aligned(TextAlign.Center);
+
     public static void Register(EngineRuntime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
@@ -35,6 +50,7 @@ public static class MainMenuScreen
             var front = FrontPage(canvas, m);
             m.FrontPage = front.Object;
             var rateUs = front.Button(nameof(RatingPanel.OpenRatingPanel), "Rate us", at: (32, 22), size: (170, 52), look: UiStyle.Control);
+            var howToPlayButton = front.Button(HowToPlayScreen.OpenButtonName, "How to play", at: (214, 22), size: (200, 52), look: UiStyle.Control);
             AdPlacements.AddToMainMenu(canvas);
 
             var (submain, (back, shop, settings)) = canvas.Group(MainMenuManager.SubmainPanelName, hidden: true, build: sub =>
@@ -61,7 +77,8 @@ public static class MainMenuScreen
                 m.MoneyText = box.Text(nameof(MainMenuManager.MoneyText), "0", at: (16, 0), size: (268, 52), look: UiStyle.Money);
             });
 
-            (m.FirstTimeText, var firstTimeOk) = Overlay(canvas, MainMenuManager.FirstTimeTextName, (600, 320), o =>
+            // Over a lighter shade: the welcome belongs to the menu it opens on, which stays in sight.
+            (m.FirstTimeText, var firstTimeOk) = Overlay(canvas, MainMenuManager.FirstTimeTextName, (600, 320), shade: WelcomeShade, build: o =>
             {
                 o.Text("firstTimetext.Title", "WELCOME, SOLDIER", at: (0, 24), size: (600, 50), look: UiStyle.PanelTitle);
                 o.Text("firstTimetext.Pay", "Your first pay is 10000.", at: (0, 100), size: (600, 32), look: UiStyle.Body.Aligned(TextAlign.Center));
@@ -95,13 +112,16 @@ public static class MainMenuScreen
                 loading.Object.Attach(new ProgressBar { loadingBar = bar.Object, textPercent = percent.Object, isOn = true, speed = 150 });
             }).Object;
 
+            // Over the front page and its messages, under the rating panel and the dialog.
+            var howToPlay = HowToPlayScreen.Build(canvas);
+            howToPlayButton.AddListener(howToPlay.ShowHowToPlay);
             var rating = RatingPanel.AddTo(canvas, rateUs);
             ModalByScript.AddTo(canvas);
             // Only with --tester: money, erasing every save and the two save viewer scenes, at the
             // top of the front page, so the sub-pages cover it like the rest of that page.
             TesterStrip.Build(front, shop.Gun1, m.LoadTestScene, m.LoadTestScene1, at: (-30, 0), align: UiAlign.TopCentre);
             // The settings' controls table comes before the page's own back, so Esc turns it back to the settings first.
-            return (settings.Sound, BackButtons: new[] { rating.CloseButton, firstTimeOk, privacyClose, settings.HideControls, back });
+            return (settings.Sound, BackButtons: new[] { rating.CloseButton, howToPlay.CloseButton, firstTimeOk, privacyClose, settings.HideControls, back });
         });
 
         m.AudioMuteToggle = wired.Sound;
@@ -153,7 +173,9 @@ public static class MainMenuScreen
 
             map.Text("MapPanal.DeployTitle", "DEPLOY", at: (808, 100), size: (376, 44), look: UiStyle.PanelTitle.Sized(30));
             map.Text("MapPanal.DeployHint", "Pick a world, then a mission.", at: (808, 160), size: (376, 28), look: CentredNote);
-            map.Text("MapPanal.DeployKit", "Your loadout goes with you.", at: (808, 192), size: (376, 28), look: CentredNote);
+            map.Text("MapPanal.DeployKit", MissionKitNote, at: (808, 188), size: (376, 24), look: CentredSmallNote);
+            map.Text("MapPanal.DeployStock", "and the grenades and health packs you hold;", at: (808, 212), size: (376, 24), look: CentredSmallNote);
+            map.Text("MapPanal.DeployArsenal", "your own guns only with \"" + ArsenalSetting.Label + "\".", at: (808, 236), size: (376, 24), look: CentredSmallNote);
             int cleared = kit.Levels.Count(l => l.World > 0 && kit.IsLevelCompleted(l.Name));
             int missions = kit.MissionsOf(1).Count + kit.MissionsOf(2).Count;
             map.Panel("MapPanal.Record", at: (808, 268), size: (376, 120), look: UiStyle.Frame, content: record =>
@@ -207,6 +229,9 @@ public static class MainMenuScreen
         sub.Panel(nameof(MainMenuManager.WeaponMainMenu), at: (32, PageTop), size: PageSize, look: UiStyle.Page, hidden: true, content: page =>
         {
             page.Text("WeaponMainMenu.Title", "LOADOUT", at: (32, 18), size: (400, 50), look: UiStyle.Headline.Sized(UiStyle.TitleSize));
+            // Unless the arsenal is on, equipping changes nothing in a mission, so the page says what it is.
+            page.Text("WeaponMainMenu.Note", LoadoutNote, at: (300, 20), size: (590, 24), look: SmallNote);
+            page.Text("WeaponMainMenu.Issued", LoadoutIssuedNote, at: (300, 46), size: (590, 24), look: SmallNote);
             // The loadout covers the map the play switch shows with it, so the way on to the missions is here too.
             page.Button("WeaponMainMenu.LevelMenu", "Choose mission", at: (32, 18), size: (280, 56), look: UiStyle.Primary, onClick: m.LevelMenu, align: UiAlign.TopRight);
             // Each highlight lies just outside its tab button, so it shows as a bright frame around the chosen tab.
@@ -239,11 +264,11 @@ public static class MainMenuScreen
     }
 
     /// <summary>A message over the whole screen: a shade that takes every click, and a panel in its middle; its content hands back the control it made.</summary>
-    private static (SceneObject Overlay, T Built) Overlay<T>(UiNode canvas, string name, (float W, float H) size, Func<UiNode, T> build)
+    private static (SceneObject Overlay, T Built) Overlay<T>(UiNode canvas, string name, (float W, float H) size, Func<UiNode, T> build, Rgba? shade = null)
     {
         var (overlay, built) = canvas.Group(name, hidden: true, build: overlay =>
         {
-            overlay.Fill(name + ".Shade", UiStyle.ModalShade);
+            overlay.Fill(name + ".Shade", shade ?? UiStyle.ModalShade);
             return overlay.Panel(name + ".Panel", at: (0, 0), size: size, look: UiStyle.Page, align: UiAlign.Centre, build: build).Built;
         });
         return (overlay.Object, built);

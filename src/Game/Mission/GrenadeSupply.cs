@@ -35,9 +35,10 @@ public class GrenadeSupply : Component, IFrameStep
 
     public void OnFrame()
     {
-        if (_shownCount != Variables.TotalGrenades || RemainingGrenades.Value.Length == 0)
+        int held = Variables.Of(Runtime).TotalGrenades;
+        if (_shownCount != held || RemainingGrenades.Value.Length == 0)
         {
-            _shownCount = Variables.TotalGrenades;
+            _shownCount = held;
             RemainingGrenades.Value = _shownCount.ToString(CultureInfo.InvariantCulture);
         }
     }
@@ -66,7 +67,7 @@ public class GrenadeSupply : Component, IFrameStep
             {
                 weaponObj = weapon;
                 grenadeWeapon = component;
-                component.Ammo += Variables.TotalGrenades;
+                component.Ammo += Variables.Of(Runtime).TotalGrenades;
                 return;
             }
         }
@@ -82,7 +83,7 @@ public class GrenadeSupply : Component, IFrameStep
     public static void OnAmmunitionShot(Weapon weapon)
     {
         ArgumentNullException.ThrowIfNull(weapon);
-        Variables.TotalGrenades--;
+        Variables.Of(weapon.Runtime).TotalGrenades--;
         SavedVariables.SaveVariables(weapon.Runtime);
     }
 }

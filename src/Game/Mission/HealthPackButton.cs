@@ -50,16 +50,17 @@ public class HealthPackButton : Component, IFrameStep
     protected override void OnStart()
     {
         FindPlayerHealth();
-        HealthButton.Interactable = Variables.TotalHealthPacks > 0;
+        HealthButton.Interactable = Variables.Of(Runtime).TotalHealthPacks > 0;
     }
 
     public void OnFrame()
     {
         FindPlayerHealth();
-        HealthButton.Interactable = Variables.TotalHealthPacks >= 1 && playerHealth != null && playerHealth.HitPoints < WoundedBelow;
-        if (_shownCount != Variables.TotalHealthPacks || RemainingHealthPacks.Value.Length == 0)
+        int packs = Variables.Of(Runtime).TotalHealthPacks;
+        HealthButton.Interactable = packs >= 1 && playerHealth != null && playerHealth.HitPoints < WoundedBelow;
+        if (_shownCount != packs || RemainingHealthPacks.Value.Length == 0)
         {
-            _shownCount = Variables.TotalHealthPacks;
+            _shownCount = packs;
             RemainingHealthPacks.Value = _shownCount.ToString(CultureInfo.InvariantCulture);
         }
     }
@@ -68,7 +69,7 @@ public class HealthPackButton : Component, IFrameStep
     public void AddHealth()
     {
         playerHealth?.Heal(PackHealth, false);
-        Variables.TotalHealthPacks--;
+        Variables.Of(Runtime).TotalHealthPacks--;
         PacksUsed++;
         SavedVariables.SaveVariables(Runtime);
     }

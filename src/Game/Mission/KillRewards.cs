@@ -12,10 +12,13 @@ public static class KillRewards
         ArgumentNullException.ThrowIfNull(runtime);
         // The engine's range takes its bounds in either order and never draws the upper one.
         int reward = runtime.Random.Range(70, 30);
-        MissionReferee.KillPopupMoney = reward;
-        MissionReferee.CurrentKillPopup?.Show();
-        Variables.PlayerMoney = Money.Add(Variables.PlayerMoney, reward);
-        Variables.PlayerMoneyGained = Money.Add(Variables.PlayerMoneyGained, reward);
+        var mission = MissionState.Of(runtime);
+        mission.KillPopupMoney = reward;
+        MissionReferee.RunningIn(runtime)?.WriteKillPopup();
+        mission.CurrentKillPopup?.Show();
+        var variables = Variables.Of(runtime);
+        variables.PlayerMoney = Money.Add(variables.PlayerMoney, reward);
+        variables.PlayerMoneyGained = Money.Add(variables.PlayerMoneyGained, reward);
         SavedVariables.SaveVariables(runtime);
     }
 
@@ -24,14 +27,16 @@ public static class KillRewards
     {
         ArgumentNullException.ThrowIfNull(enemy);
         KillMonster(enemy.Runtime);
-        MissionReferee.EnemiesKilled++;
+        MissionState.Of(enemy.Runtime).EnemiesKilled++;
     }
 
     /// <summary>The head-shot hook: the kit has already checked the hit.</summary>
     public static void OnHeadShot(BodyPartDamage part, EnemyDamage enemy)
     {
-        MissionReferee.HeadShots++;
-        MissionReferee.CurrentHeadShotPopup?.Show();
+        ArgumentNullException.ThrowIfNull(part);
+        var mission = MissionState.Of(part.Runtime);
+        mission.HeadShots++;
+        mission.CurrentHeadShotPopup?.Show();
     }
 
     /// <summary>The enemy-start hook: each new enemy reads the game variables back from the store.</summary>

@@ -53,6 +53,28 @@ internal static class MissionArena
 
     // ---- ground, walls, buildings ----
 
+    /// <summary>The lanes' shape: a unit slab whose sides slope in by a twentieth of its width and length.</summary>
+    public const string LaneMesh = "mission.lane";
+
+    /// <summary>A slab lying on the floor, its top <paramref name="size"/>.Y above it.</summary>
+    private static void LaneSlab(WorldNode world, string name, Vector3 size, Rgba color)
+    {
+        if (!MeshRegistry.IsRegistered(LaneMesh))
+            MeshRegistry.Register(LaneMesh, BuildLaneMesh);
+        world.Piece(name, new Vector3(0, size.Y / 2, 0), size, color, Shape.Mesh).Object.GetComponent<Visual>()!.Mesh = LaneMesh;
+    }
+
+    private static MeshGeometry BuildLaneMesh()
+    {
+        // Four slices turned round the upright axis make a square; a quarter turn's half sets it square to the axes.
+        float bottom = MathF.Sqrt(0.5f), top = bottom * 0.9f;
+        Vector2[] profile = [new(0, -0.5f), new(bottom, -0.5f), new(bottom, -0.5f), new(top, 0.5f), new(top, 0.5f), new(0, 0.5f)];
+        return new MeshBuilder().Lathe(profile, 4, Matrix4x4.CreateRotationY(MathF.PI / 4)).Build();
+    }
+
+    /// <summary>How far each floor tile reaches into its neighbours.</summary>
+    private const float TileOverlap = 0.02f;
+
     private static void BuildGround(WorldNode world, MissionTheme theme)
     {
         const float extent = 2 * Half + 40;
@@ -67,15 +89,19 @@ internal static class MissionArena
                 for (int j = 0; j < tiles; j++)
                 {
                     var color = (i + j) % 2 == 0 ? theme.Ground : Rgba.Lerp(theme.Ground, Rgba.Black, 0.06f);
+                    // A little wider than its cell, so neighbours overlap: edge to edge, the rasteriser left
+                    // single pixels open along the seams, and the tiles' dark sides showed through as dots.
                     ground.Piece($"GroundTile{i}.{j}", new Vector3((i + 0.5f) * tile - extent / 2, 0, (j + 0.5f) * tile - extent / 2),
-                        new Vector3(tile, 1f, tile), color, texture: MissionTextures.Sand);
+                        new Vector3(tile + TileOverlap, 1f, tile + TileOverlap), color, texture: MissionTextures.Sand);
                 }
             }
         });
         // A paved square in the middle and two crossing lanes, raised a little so their tops never fight the floor's.
-        world.Piece("LaneNorthSouth", new Vector3(0, 0.015f, 0), new Vector3(6, 0.03f, 2 * Half), Rgba.Lerp(theme.Pad, theme.Ground, 0.5f));
-        world.Piece("LaneEastWest", new Vector3(0, 0.015f, 0), new Vector3(2 * Half, 0.03f, 6), Rgba.Lerp(theme.Pad, theme.Ground, 0.5f));
-        world.Piece("Pad", new Vector3(0, 0.03f, 0), new Vector3(30, 0.06f, 30), theme.Pad, texture: MissionTextures.Concrete);
+        // Their edges slope, so they take the light as their tops do: upright, the sunless side of
+        // so low an edge drew a thin dark line across the view.
+        LaneSlab(world, "LaneNorthSouth", new Vector3(6, 0.03f, 2 * Half), Rgba.Lerp(theme.Pad, theme.Ground, 0.5f));
+        LaneSlab(world, "LaneEastWest", new Vector3(2 * Half, 0.03f, 6), Rgba.Lerp(theme.Pad, theme.Ground, 0.5f));
+        LaneSlab(world, "Pad", new Vector3(30, 0.06f, 30), theme.Pad);
     }
 
     private static void BuildWalls(WorldNode world, MissionTheme theme)

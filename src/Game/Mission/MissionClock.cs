@@ -2,36 +2,54 @@ using System.Globalization;
 
 namespace TwinFronts.Game;
 
-/// <summary>The countdown as the mission shows it: whole minutes, a colon and rounded seconds, no leading zeros.</summary>
+/// <summary>
+/// The countdown as the mission shows it: whole minutes, a colon and two-digit seconds (2:05,
+/// 10:00). The time left is rounded to the nearest second first, so 59.7 s reads 1:00 and never
+/// 0:60, and a clock that has run out reads 0:00 rather than going negative. Only the display is
+/// rounded: the decision and the stars use the exact time.
+/// </summary>
 public static class MissionClock
 {
-    // Every clock a mission can show (up to the longest tier, and the second below zero) is made
-    // once and kept, so a running mission builds no clock strings after its first showing of each.
-    private const int CachedMinutes = 16;
-    private const int SecondsSpan = 121;
-    private static readonly string?[] Cache = new string?[CachedMinutes * SecondsSpan];
+    // Every clock a mission can show (up to the longest tier) is made once and kept, so a running
+    // mission builds no clock strings after its first showing of each. A memo, not state: every
+    // runtime would make the same strings, and two writing one slot store equal ones.
+    private const int CachedSeconds = 16 * 60;
+    private static readonly string?[] Cache = new string?[CachedSeconds];
 
-    /// <summary>The fraction dropped toward zero, then whole minutes toward zero.</summary>
-    public static int Minutes(float time) => (int)time / 60;
-
-    /// <summary>The remainder of the time over 60 (keeping its sign), rounded to the nearest whole number.</summary>
-    public static int Seconds(float time)
+    /// <summary>The whole seconds shown: the time rounded to the nearest second, never below zero.</summary>
+    public static int ShownSeconds(float time)
     {
-        double rest = time % 60f;
-        // Rounding a value just below zero gives 0, never "-0".
-        return (int)Math.Round(rest, MidpointRounding.AwayFromZero);
+        if (!(time > 0f))
+            return 0;
+        double rounded = Math.Round((double)time, MidpointRounding.AwayFromZero);
+        return rounded >= int.MaxValue ? int.MaxValue : (int)rounded;
     }
+
+    /// <summary>The minutes part of the clock.</summary>
+    public static int Minutes(float time) => ShownSeconds(time) / 60;
+
+    /// <summary>The seconds part of the clock, 0 to 59.</summary>
+    public static int Seconds(float time) => ShownSeconds(time) % 60;
 
     public static string Format(float time) => Format(Minutes(time), Seconds(time));
 
     public static string Format(int minutes, int seconds)
     {
-        if (minutes < 0 || minutes >= CachedMinutes || seconds < -60 || seconds > 60)
+        int total = minutes * 60 + seconds;
+        if (minutes < 0 || seconds is < 0 or > 59 || total >= CachedSeconds)
             return Build(minutes, seconds);
-        ref var slot = ref Cache[minutes * SecondsSpan + seconds + 60];
+        ref var slot = ref Cache[total];
         return slot ??= Build(minutes, seconds);
     }
 
-    private static string Build(int minutes, int seconds) =>
-        string.Concat(minutes.ToString(CultureInfo.InvariantCulture), ":", seconds.ToString(CultureInfo.InvariantCulture));
+    /// <summary>Writes the clock into <paramref name="line"/> and returns the part written; makes no garbage.</summary>
+    public static ReadOnlySpan<char> Write(Span<char> line, int minutes, int seconds)
+    {
+        minutes.TryFormat(line, out int n, default, CultureInfo.InvariantCulture);
+        line[n++] = ':';
+        seconds.TryFormat(line[n..], out int m, "00", CultureInfo.InvariantCulture);
+        return line[..(n + m)];
+    }
+
+    private static string Build(int minutes, int seconds) => Write(stackalloc char[24], minutes, seconds).ToString();
 }

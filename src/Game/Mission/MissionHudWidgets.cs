@@ -45,7 +45,8 @@ public class CountDisplay : Component, IFrameStep
 {
     public Text Target = null!;
 
-    public Func<int> Source = static () => 0;
+    /// <summary>Reads the count from the runtime's records each frame.</summary>
+    public Func<EngineRuntime, int> Source = static _ => 0;
 
     public string Prefix = string.Empty;
 
@@ -54,7 +55,7 @@ public class CountDisplay : Component, IFrameStep
 
     public void OnFrame()
     {
-        int value = Source();
+        int value = Source(Runtime);
         if (_any && value == _shown)
             return;
         _any = true;

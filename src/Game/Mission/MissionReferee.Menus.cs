@@ -52,7 +52,7 @@ public partial class MissionReferee
     // The kills have already paid into the player's money; only this mission's counter is cleared.
     private void LeaveMission()
     {
-        Variables.PlayerMoneyGained = 0;
+        _variables.PlayerMoneyGained = 0;
         SavedVariables.SaveVariables(Runtime);
     }
 
@@ -156,8 +156,11 @@ public partial class MissionReferee
         }
         if (IsShown(WonMenu) || IsShown(LoseMenu))
             return;
-        // The controls table is a page of the settings panel: Esc turns back to the settings first.
-        if (IsShown(SettingsPanel) && SettingsPanel.GetComponent<ViewSettings>() is { ControlsShown: true } view)
+        // The page opens over the pause menu, and the controls table is a page of the settings
+        // panel: Esc closes those first.
+        if (HowToPlay is { Shown: true } page)
+            page.HideHowToPlay();
+        else if (IsShown(SettingsPanel) && SettingsPanel.GetComponent<ViewSettings>() is { ControlsShown: true } view)
             view.HideControls();
         else if (IsShown(SettingsPanel))
             SettingBackButtonPressed();

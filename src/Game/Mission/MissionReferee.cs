@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using TwinFronts.Engine;
 
@@ -10,7 +9,6 @@ namespace TwinFronts.Game;
 /// saves the game variables, counts the clock down and decides, once, whether the mission is won
 /// or lost. The texts are rebuilt only when their values change, so a steady frame makes no garbage.
 /// </summary>
-[SuppressMessage("Usage", "CA2211:Non-constant fields should not be visible", Justification = "The mission state is a set of global values the kill hooks read and write by name.")]
 public partial class MissionReferee : Component, IFrameStep
 {
     /// <summary>The name of the mission scene's object that carries it.</summary>
@@ -40,15 +38,6 @@ public partial class MissionReferee : Component, IFrameStep
 
     /// <summary>Clock of a level the catalogue does not know.</summary>
     public const float UnknownLevelTime = 300f;
-
-    // The mission state: process-wide, reset by every mission start.
-    public static bool Paused;
-    public static int EnemiesKilled;
-    public static int HeadShots;
-    public static int KillPopupMoney;
-    public static SceneObject? CurrentKillPopup;
-    public static SceneObject? CurrentHeadShotPopup;
-    public static SceneObject? CurrentLoseMenu;
 
     /// <summary>Seconds left in the mission.</summary>
     public float TimeLeft;
@@ -117,21 +106,12 @@ public partial class MissionReferee : Component, IFrameStep
         _showLoseMenu = ShowLoseMenu;
     }
 
-    /// <summary>The controller of the running mission, or null outside a mission scene.</summary>
-    public static MissionReferee? Running { get; private set; }
+    /// <summary>The referee of the runtime's running mission, or null outside a mission scene.</summary>
+    public static MissionReferee? RunningIn(EngineRuntime runtime) => MissionState.Of(runtime).Running;
 
-    /// <summary>Puts the mission state back to its program-start values; <see cref="GameState.ResetProcessWide"/> calls it.</summary>
-    internal static void ResetMissionState()
-    {
-        Paused = false;
-        EnemiesKilled = 0;
-        HeadShots = 0;
-        KillPopupMoney = 0;
-        CurrentKillPopup = null;
-        CurrentHeadShotPopup = null;
-        CurrentLoseMenu = null;
-        Running = null;
-    }
+    // The runtime's mission state, found once when the referee is created.
+    private MissionState _state = null!;
+    private Variables _variables = null!;
 
     /// <summary>The mission's kill target.</summary>
     public int KillTarget => killTarget;
@@ -148,6 +128,8 @@ public partial class MissionReferee : Component, IFrameStep
     // The texts written in play get their room while the scene loads.
     protected override void OnCreate()
     {
+        _state = MissionState.Of(Runtime);
+        _variables = Variables.Of(Runtime);
         foreach (var text in new[]
         {
             EnemiesText, TimeText, KillPopupText, EnemiesKilledLoseMenuText, TimeLoseMenuText, HeadShotLoseMenuText,
@@ -162,17 +144,18 @@ public partial class MissionReferee : Component, IFrameStep
 
     protected override void OnStart()
     {
-        Running = this;
+        var state = _state;
+        state.Running = this;
         Runtime.Time.Scale = 1f;
         SavedVariables.Load(Runtime);
 
-        CurrentLoseMenu = LoseMenu;
-        CurrentKillPopup = KillPopup;
-        CurrentHeadShotPopup = HeadShotPopup;
+        state.CurrentLoseMenu = LoseMenu;
+        state.CurrentKillPopup = KillPopup;
+        state.CurrentHeadShotPopup = HeadShotPopup;
 
-        Paused = false;
-        EnemiesKilled = 0;
-        HeadShots = 0;
+        state.Paused = false;
+        state.EnemiesKilled = 0;
+        state.HeadShots = 0;
 
         FadeOut();
         FadeInPicture.Alpha = 0f;
@@ -209,28 +192,26 @@ public partial class MissionReferee : Component, IFrameStep
             TimeText.SetValue(clock);
         }
 
-        if (KillPopupMoney != _shownPopupMoney || KillPopupText.Chars.IsEmpty)
-        {
-            _shownPopupMoney = KillPopupMoney;
-            KillPopupText.SetValue(Prefixed(line, PopupPrefix, KillPopupMoney));
-        }
+        var state = _state;
+        if (state.KillPopupMoney != _shownPopupMoney || KillPopupText.Chars.IsEmpty)
+            WriteKillPopup();
 
-        SetBoth(MoneyGainedTextLoseMenu, MoneyGainedTextWonMenu, ref _shownMoneyGained, Variables.PlayerMoneyGained, line);
+        SetBoth(MoneyGainedTextLoseMenu, MoneyGainedTextWonMenu, ref _shownMoneyGained, _variables.PlayerMoneyGained, line);
 
         SavedVariables.SaveVariables(Runtime);
 
-        SetBoth(EnemiesKilledLoseMenuText, EnemiesKilledWonMenuText, ref _shownKillCount, EnemiesKilled, line);
-        SetBoth(HeadShotLoseMenuText, HeadShotWonMenuText, ref _shownHeadShots, HeadShots, line);
+        SetBoth(EnemiesKilledLoseMenuText, EnemiesKilledWonMenuText, ref _shownKillCount, state.EnemiesKilled, line);
+        SetBoth(HeadShotLoseMenuText, HeadShotWonMenuText, ref _shownHeadShots, state.HeadShots, line);
 
         string level = LevelProgress.CurrentLevel(Runtime);
         LevelNameLoseMenuText.Value = level;
         LevelNameWonMenuText.Value = level;
 
-        if (EnemiesKilled != _shownKills || killTarget != _shownTarget)
+        if (state.EnemiesKilled != _shownKills || killTarget != _shownTarget)
         {
-            _shownKills = EnemiesKilled;
+            _shownKills = state.EnemiesKilled;
             _shownTarget = killTarget;
-            EnemiesText.SetValue(KillsOfTarget(line, EnemiesKilled, killTarget));
+            EnemiesText.SetValue(KillsOfTarget(line, state.EnemiesKilled, killTarget));
         }
 
         TimeLeft -= Runtime.Time.Delta;
@@ -241,10 +222,21 @@ public partial class MissionReferee : Component, IFrameStep
         HandlePauseKey();
     }
 
+    /// <summary>
+    /// Writes the kill popup's reward now. A kill is paid during other components' frame steps,
+    /// some after this one's, so without it the popup's first frame showed the previous reward.
+    /// </summary>
+    internal void WriteKillPopup()
+    {
+        Span<char> line = stackalloc char[32];
+        _shownPopupMoney = _state.KillPopupMoney;
+        KillPopupText.SetValue(Prefixed(line, PopupPrefix, _state.KillPopupMoney));
+    }
+
     private void Decide(string level)
     {
         // The win test comes first, so a target reached with exactly 0.0 s left still wins.
-        if (TimeLeft >= 0f && EnemiesKilled >= killTarget)
+        if (TimeLeft >= 0f && _state.EnemiesKilled >= killTarget)
         {
             _decided = true;
             _outcome = MissionOutcome.Won;
@@ -337,10 +329,11 @@ public partial class MissionReferee : Component, IFrameStep
             yield return null;
         }
         // A death once the clock has already lost the mission keeps the clock's reason.
-        var dying = Running is { _outcome: MissionOutcome.Playing } m ? m : null;
+        var state = MissionState.Of(runtime);
+        var dying = state.Running is { _outcome: MissionOutcome.Playing } m ? m : null;
         if (dying != null)
             dying.LoseReasonText.Value = KilledReason;
-        CurrentLoseMenu?.Show();
+        state.CurrentLoseMenu?.Show();
         if (dying != null)
             dying._outcome = MissionOutcome.Died;
         TogglePaused(runtime);
@@ -350,8 +343,9 @@ public partial class MissionReferee : Component, IFrameStep
 
     private static void TogglePaused(EngineRuntime runtime)
     {
-        Paused = !Paused;
-        if (Paused)
+        var state = MissionState.Of(runtime);
+        state.Paused = !state.Paused;
+        if (state.Paused)
             runtime.Time.Scale = 0f;
         // An end menu is worked with the pointer, which play keeps locked to the look control.
         runtime.Pointer.Free();
@@ -359,8 +353,8 @@ public partial class MissionReferee : Component, IFrameStep
 
     protected override void OnDestroy()
     {
-        if (Running == this)
-            Running = null;
+        if (_state?.Running == this)
+            _state.Running = null;
     }
 
     /// <summary>Esc or gamepad Start during play; the menu operations decide what it opens.</summary>
@@ -385,13 +379,7 @@ public partial class MissionReferee : Component, IFrameStep
     }
 
     /// <summary>The clock as <see cref="MissionClock.Format(int, int)"/> writes it, in place.</summary>
-    private static ReadOnlySpan<char> FormatClock(Span<char> line, int minutes, int seconds)
-    {
-        minutes.TryFormat(line, out int n, default, CultureInfo.InvariantCulture);
-        line[n++] = ':';
-        seconds.TryFormat(line[n..], out int m, default, CultureInfo.InvariantCulture);
-        return line[..(n + m)];
-    }
+    private static ReadOnlySpan<char> FormatClock(Span<char> line, int minutes, int seconds) => MissionClock.Write(line, minutes, seconds);
 
     private static ReadOnlySpan<char> KillsOfTarget(Span<char> line, int kills, int target)
     {

@@ -13,8 +13,9 @@ public sealed record MissionReport(string Level, int EnemiesKilled, int HeadShot
     public static MissionReport? Capture(EngineRuntime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        var mission = MissionReferee.Running;
-        if (mission == null || mission.IsDestroyed || mission.Runtime != runtime)
+        var state = MissionState.Of(runtime);
+        var mission = state.Running;
+        if (mission == null || mission.IsDestroyed)
             return null;
         string result = mission.Outcome switch
         {
@@ -22,7 +23,7 @@ public sealed record MissionReport(string Level, int EnemiesKilled, int HeadShot
             MissionOutcome.Lost or MissionOutcome.Died => "lost",
             _ => "playing",
         };
-        return new MissionReport(LevelProgress.CurrentLevel(runtime), MissionReferee.EnemiesKilled, MissionReferee.HeadShots, mission.KillTarget, mission.TimeLeft, result)
+        return new MissionReport(LevelProgress.CurrentLevel(runtime), state.EnemiesKilled, state.HeadShots, mission.KillTarget, mission.TimeLeft, result)
         {
             Combat = MissionCombat.Capture(runtime, mission),
         };

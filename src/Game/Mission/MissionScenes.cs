@@ -45,7 +45,7 @@ public static class MissionScenes
             foreach (var spawner in spawners)
                 spawner.Prepare(spawner.TotalToSpawn);
         }
-        int grenades = Math.Max(Variables.TotalGrenades, runtime.Store.GetInt(GameKeys.TotalGrenades, 0));
+        int grenades = Math.Max(Variables.Of(runtime).TotalGrenades, runtime.Store.GetInt(GameKeys.TotalGrenades, 0));
         GrenadeProjectile.Prepare(runtime, Math.Clamp(grenades, 0, MaxPreparedGrenades));
     }
 }

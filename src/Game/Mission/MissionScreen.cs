@@ -39,6 +39,11 @@ internal static class MissionScreen
             BuildKillsAndClock(c, lm, theme);
             BuildHealthAndConsumables(c);
             BuildClimbHint(c);
+            MissionBriefingScreen.Build(c, lm);
+            // Over the whole display, so the arrows keep to the window's edges at any shape.
+            var markers = c.Scene.CreateUiObject("ThreatMarkers", c.Object, 0, 0);
+            markers.Attach(new Anchor { Stretch = true });
+            markers.Attach(new ThreatMarkers { Size = c.Size });
         });
         // A fitted canvas of their own: they keep to the middle like the crosshair, and where a
         // popup returns to when it hides stays put whatever the window does meanwhile.
@@ -63,12 +68,15 @@ internal static class MissionScreen
             settingsShade.Hide();
             lm.SettingsPanel = SettingsScreen.Build(scene, c.Object, lm.SettingBackButtonPressed).Panel;
             c.Object.Attach(new ShadeFollower { Panel = lm.SettingsPanel, Shade = settingsShade });
+            lm.HowToPlay = HowToPlayScreen.Build(c);
         });
 
         ClickSound.AddToAllButtons(hud.Object, GeneratedSounds.Click);
         ClickSound.AddToAllButtons(menus.Object, GeneratedSounds.Click);
 
-        scene.CreateObject(MissionReferee.ObjectName).Attach(lm);
+        var referee = scene.CreateObject(MissionReferee.ObjectName);
+        referee.Attach(lm);
+        referee.Attach(new EnemySearch { Mission = lm });
         return lm;
     }
 
@@ -84,7 +92,7 @@ internal static class MissionScreen
         hud.Panel("ClockPanel", at: (0, Margin), size: (180, 78), look: UiStyle.Backing, align: UiAlign.TopCentre, content: p =>
         {
             p.Text("ClockLabel", "TIME LEFT", at: (0, 8), size: (180, 22), look: UiStyle.Caption.Aligned(TextAlign.Center));
-            lm.TimeText = p.Text("TimeText", "0:0", at: (0, 32), size: (180, 40), look: UiStyle.Clock);
+            lm.TimeText = p.Text("TimeText", "0:00", at: (0, 32), size: (180, 40), look: UiStyle.Clock);
         });
         // On a backing of its own, so the name reads against a bright sky as well as at night.
         hud.Panel("WorldNamePanel", at: (Margin + 232, Margin), size: (230, 32), look: UiStyle.Backing, content: p =>
@@ -240,7 +248,7 @@ internal static class MissionScreen
 
     private static void BuildPauseMenu(UiNode menus, MissionReferee lm)
     {
-        lm.PauseMenu = Modal(menus, "PauseMenu", (420, 400), UiStyle.Panel, p =>
+        lm.PauseMenu = Modal(menus, "PauseMenu", (420, 470), UiStyle.Panel, p =>
         {
             p.Text("Title", "PAUSED", at: (0, 20), size: (420, 50), look: UiStyle.Banner);
             p.Column("PauseMenu.Buttons", at: (70, 96), spacing: 14, content: buttons =>
@@ -249,6 +257,7 @@ internal static class MissionScreen
                 buttons.Button("SettingButtonPressed", "SETTINGS", size: PauseButton, look: PanelButton, onClick: lm.SettingButtonPressed);
                 buttons.Button("PauseMenu.RestartButtonPressed", "RESTART", size: PauseButton, look: PanelButton, onClick: lm.RestartButtonPressed);
                 buttons.Button("PauseMenu.MainMenuButtonPressed", "MAIN MENU", size: PauseButton, look: PanelButton, onClick: lm.MainMenuButtonPressed);
+                buttons.Button("PauseMenu." + HowToPlayScreen.OpenButtonName, "HOW TO PLAY", size: PauseButton, look: PanelButton, onClick: lm.ShowHowToPlay);
             });
         });
     }
@@ -257,13 +266,13 @@ internal static class MissionScreen
     {
         lm.InventoryPanel = Modal(menus, MissionReferee.InventoryPanelName, (460, 330), UiStyle.Panel.Outlined(UiStyle.Good.WithAlpha(0.8f)), p =>
         {
-            var packs = p.Object.Attach(new CountDisplay { Source = static () => Variables.TotalHealthPacks });
+            var packs = p.Object.Attach(new CountDisplay { Source = static r => Variables.Of(r).TotalHealthPacks });
             p.Text("Title", "INVENTORY", at: (0, 20), size: (460, 50), look: UiStyle.Banner);
             p.Text("HealthPacksLabel", "Health packs", at: (60, 100), size: (240, 40), look: UiStyle.ItemLabel);
             packs.Target = p.Text("HealthPacksCount", "0", at: (300, 100), size: (100, 40), look: UiStyle.Count);
             p.Text("GrenadesLabel", "Grenades", at: (60, 150), size: (240, 40), look: UiStyle.ItemLabel);
             var grenades = p.Text("GrenadesCount", "0", at: (300, 150), size: (100, 40), look: UiStyle.Count);
-            p.Add("GrenadeCounter", new CountDisplay { Target = grenades, Source = static () => Variables.TotalGrenades });
+            p.Add("GrenadeCounter", new CountDisplay { Target = grenades, Source = static r => Variables.Of(r).TotalGrenades });
             p.Button(MissionReferee.CancelButtonPressedName, "CLOSE", at: (110, 238), size: (240, 56), look: PanelButton, onClick: lm.CancelButtonPressed);
         });
     }

@@ -6,8 +6,11 @@ namespace TwinFronts.Game;
 /// <summary>Finds the parts of the player rig through the main camera's camera controller.</summary>
 public static class RigLookup
 {
-    // Sized for more cameras than a scene has, so the first lookup grows nothing.
-    private static readonly List<CameraController> Found = new(8);
+    // One list per runtime, sized for more cameras than a scene has, so the first lookup grows nothing.
+    private sealed class Scratch
+    {
+        public readonly List<CameraController> Found = new(8);
+    }
 
     /// <summary>The camera controller on the active main camera, or null when there is no player yet.</summary>
     public static CameraController? FindCameraController(EngineRuntime runtime)
@@ -18,7 +21,7 @@ public static class RigLookup
             return null;
         CameraController? fallback = null;
         // One list kept for every lookup, so a frame without a player makes no garbage.
-        var found = Found;
+        var found = runtime.GetOrAdd(static _ => new Scratch()).Found;
         found.Clear();
         var roots = scene.Roots;
         for (int i = 0; i < roots.Count; i++)
@@ -32,7 +35,7 @@ public static class RigLookup
                 continue;
             if (controller.GetComponent<Camera>() is { IsMain: true })
             {
-                // Emptied before leaving, so the shared list never keeps a released scene alive.
+                // Emptied before leaving, so the kept list never holds a released scene alive.
                 found.Clear();
                 return controller;
             }

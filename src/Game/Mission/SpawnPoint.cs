@@ -41,7 +41,7 @@ public class SpawnPoint : Component
         {
             _prepared = Runtime.Prepare(_preparedFrom);
             ArsenalLoadout.Arm(_prepared);
-            if (MissionAutoplay.Enabled)
+            if (MissionAutoplay.IsOn(Runtime))
                 MissionAutoplay.Equip(_prepared);
         }
     }
@@ -76,7 +76,7 @@ public class SpawnPoint : Component
             ArsenalLoadout.Arm(SpawnedPlayer);
         }
         _prepared = null;
-        if (MissionAutoplay.Enabled && SpawnedPlayer.GetComponent<AutoPilot>() == null)
+        if (MissionAutoplay.IsOn(Runtime) && SpawnedPlayer.GetComponent<AutoPilot>() == null)
             MissionAutoplay.Equip(SpawnedPlayer);
     }
 

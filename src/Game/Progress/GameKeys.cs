@@ -72,7 +72,7 @@ public static class GameKeys
     private static readonly FrozenDictionary<string, GameKey> ByKey = All.ToFrozenDictionary(k => k.Key, StringComparer.Ordinal);
 
     private static readonly FrozenSet<string> RecordKeysAndMarker =
-        Variables.Fields.Select(f => f.Name).Append(SavedVariable).ToFrozenSet(StringComparer.Ordinal);
+        Variables.FieldNames.Append(SavedVariable).ToFrozenSet(StringComparer.Ordinal);
 
     /// <summary>The catalogue entry of a key, or null when the game does not use that key (slot keys have none).</summary>
     public static GameKey? Find(string key) => ByKey.GetValueOrDefault(key);
@@ -108,7 +108,8 @@ public static class GameKeys
     private static GameKey[] BuildAll()
     {
         var list = new List<GameKey>();
-        foreach (var field in Variables.Fields)
+        // The names and kinds are the same in every record, so a fresh one describes them all.
+        foreach (var field in new Variables().Fields)
         {
             var type = field.Kind.ToStoredKind();
             var missing = type switch

@@ -23,7 +23,7 @@ public sealed class MultiIndexSaving : Component, IGuiPanel
         ArgumentNullException.ThrowIfNull(gui);
         PlayerProfile.Begin(gui);
         indexSaveSlot = PlayerProfile.FieldRow(gui, SlotLabel, nameof(indexSaveSlot), indexSaveSlot);
-        if (PlayerProfile.Profile(gui, ref _notice))
+        if (PlayerProfile.Profile(gui, Variables.Of(Runtime), ref _notice))
             KillMonster();
         if (gui.Button(PlayerProfile.SaveLabel))
             SaveSlot();

@@ -32,14 +32,16 @@ internal static class PlayerProfile
     /// </summary>
     public static bool KillMonster(EngineRuntime runtime)
     {
-        Variables.PlayerExperience = Money.Add(Variables.PlayerExperience, runtime.Random.Range(LeastExperience, MostExperience + 1));
-        if (Variables.PlayerExperience < Variables.PlayerExperienceTillNextLevel)
+        ArgumentNullException.ThrowIfNull(runtime);
+        var variables = Variables.Of(runtime);
+        variables.PlayerExperience = Money.Add(variables.PlayerExperience, runtime.Random.Range(LeastExperience, MostExperience + 1));
+        if (variables.PlayerExperience < variables.PlayerExperienceTillNextLevel)
             return false;
-        Variables.PlayerLevel = Money.Add(Variables.PlayerLevel, 1);
-        Variables.PlayerExperience = Money.Subtract(Variables.PlayerExperience, Variables.PlayerExperienceTillNextLevel);
-        Variables.AttackSpeed += 0.3f;
-        Variables.MoveSpeed += 0.1f;
-        Variables.PlayerExperienceTillNextLevel = Money.Add(Variables.PlayerExperienceTillNextLevel, Variables.PlayerExperienceTillNextLevel);
+        variables.PlayerLevel = Money.Add(variables.PlayerLevel, 1);
+        variables.PlayerExperience = Money.Subtract(variables.PlayerExperience, variables.PlayerExperienceTillNextLevel);
+        variables.AttackSpeed += 0.3f;
+        variables.MoveSpeed += 0.1f;
+        variables.PlayerExperienceTillNextLevel = Money.Add(variables.PlayerExperienceTillNextLevel, variables.PlayerExperienceTillNextLevel);
         return true;
     }
 
@@ -74,24 +76,25 @@ internal static class PlayerProfile
     /// The name row and the read-only lines down to the "Kill Monster" button; true when it was
     /// pressed. Typing past <see cref="MaxNameLength"/> is refused and says so in <paramref name="notice"/>.
     /// </summary>
-    public static bool Profile(ImmediateGui gui, ref string? notice)
+    public static bool Profile(ImmediateGui gui, Variables variables, ref string? notice)
     {
-        var name = FieldRow(gui, "Player Name: ", GameKeys.PlayerName, Variables.PlayerName);
-        if (name.Length > MaxNameLength && name != Variables.PlayerName)
+        ArgumentNullException.ThrowIfNull(variables);
+        var name = FieldRow(gui, "Player Name: ", GameKeys.PlayerName, variables.PlayerName);
+        if (name.Length > MaxNameLength && name != variables.PlayerName)
         {
             // A name longer than that came from somewhere else (an edited file) and stays; only what is typed is bounded.
-            name = Variables.PlayerName.Length > MaxNameLength ? Variables.PlayerName : Cut(name);
+            name = variables.PlayerName.Length > MaxNameLength ? variables.PlayerName : Cut(name);
             notice = NameTooLongNotice;
         }
-        Variables.PlayerName = name;
+        variables.PlayerName = name;
         gui.ItemWidth = LineWidth;
-        gui.Label("Player Level: " + PanelText.Integer(Variables.PlayerLevel));
-        gui.Label("Player Experience: " + PanelText.Integer(Variables.PlayerExperience) + " / " + PanelText.Integer(Variables.PlayerExperienceTillNextLevel));
+        gui.Label("Player Level: " + PanelText.Integer(variables.PlayerLevel));
+        gui.Label("Player Experience: " + PanelText.Integer(variables.PlayerExperience) + " / " + PanelText.Integer(variables.PlayerExperienceTillNextLevel));
         gui.Label(string.Empty);
         gui.Label("Stats");
         gui.Label("-------");
-        gui.Label("Move Speed: " + PanelText.Float(Variables.MoveSpeed));
-        gui.Label("Attack Speed: " + PanelText.Float(Variables.AttackSpeed));
+        gui.Label("Move Speed: " + PanelText.Float(variables.MoveSpeed));
+        gui.Label("Attack Speed: " + PanelText.Float(variables.AttackSpeed));
         gui.ItemWidth = ButtonWidth;
         return gui.Button(KillMonsterLabel);
     }

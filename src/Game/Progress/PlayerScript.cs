@@ -16,7 +16,7 @@ public sealed class PlayerScript : Component, IGuiPanel
     {
         ArgumentNullException.ThrowIfNull(gui);
         PlayerProfile.Begin(gui);
-        if (PlayerProfile.Profile(gui, ref _notice))
+        if (PlayerProfile.Profile(gui, Variables.Of(Runtime), ref _notice))
             KillMonster();
         if (gui.Button(PlayerProfile.LoadLabel))
         {

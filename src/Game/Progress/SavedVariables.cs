@@ -13,8 +13,8 @@ public static class SavedVariables
     public const string ProRequiredMessage = "YOU NEED PRO TO USE THIS VARIABLE TYPE";
     public const string NoSavedDataMessage = "NO SAVED DATA, PLEASE SAVE YOUR DATA BEFORE YOU TRY AND LOAD ANY INFORMATION";
 
-    // The last key of each set is the marker. Slot sets are made on first use and kept, so a
-    // slot saved every frame builds its keys once; a tester typing many numbers cannot grow it far.
+    // The last key of each set is the marker. Slot sets are made on first use and kept with the
+    // runtime, so a slot saved every frame builds its keys once; a tester typing many numbers cannot grow it far.
     private const int MaxCachedSlots = 64;
 
     /// <summary>
@@ -22,23 +22,27 @@ public static class SavedVariables
     /// the game's own progress (a level completed, a gun bought) needs.
     /// </summary>
     public const long SlotReserveBytes = 1 << 20;
-    private static readonly string[] MainKeys = MakeKeys(Variables.FieldArray, slot: null);
-    private static readonly Dictionary<int, string[]> SlotKeyCache = new();
+    private static readonly string[] MainKeys = MakeKeys(Variables.FieldNames, slot: null);
+
+    private sealed class SlotKeySets
+    {
+        public readonly Dictionary<int, string[]> BySlot = new();
+    }
 
     /// <summary>Writes every field under its name, then the marker "savedVariable" = 1; false (and nothing written) when the store has no room.</summary>
-    public static bool SaveVariables(EngineRuntime runtime) => Save(runtime, Variables.FieldArray, MainKeys, reserve: 0);
+    public static bool SaveVariables(EngineRuntime runtime) => Save(runtime, Variables.Of(runtime).FieldArray, MainKeys, reserve: 0);
 
     /// <summary>
     /// Writes every field under its name followed by the slot number, then "savedVariable{slot}" = 1;
     /// false (and nothing written) when the slot would leave less than <see cref="SlotReserveBytes"/> free.
     /// </summary>
-    public static bool SaveVariables(EngineRuntime runtime, int slot) => Save(runtime, Variables.FieldArray, CachedSlotKeys(slot), SlotReserveBytes);
+    public static bool SaveVariables(EngineRuntime runtime, int slot) => Save(runtime, Variables.Of(runtime).FieldArray, CachedSlotKeys(runtime, slot), SlotReserveBytes);
 
     /// <summary>Reads the record back when the main copy's marker is 1; otherwise warns and changes nothing.</summary>
-    public static void Load(EngineRuntime runtime) => Load(runtime, Variables.FieldArray, MainKeys, logMarker: false);
+    public static void Load(EngineRuntime runtime) => Load(runtime, Variables.Of(runtime).FieldArray, MainKeys, logMarker: false);
 
     /// <summary>As <see cref="Load(EngineRuntime)"/> for a slot; the marker's value is logged first.</summary>
-    public static void Load(EngineRuntime runtime, int slot) => Load(runtime, Variables.FieldArray, CachedSlotKeys(slot), logMarker: true);
+    public static void Load(EngineRuntime runtime, int slot) => Load(runtime, Variables.Of(runtime).FieldArray, CachedSlotKeys(runtime, slot), logMarker: true);
 
     /// <summary>Erases every key of the store, the kits' included; the record in memory stays as it is.</summary>
     public static void DeleteAll(EngineRuntime runtime)
@@ -48,16 +52,16 @@ public static class SavedVariables
     }
 
     /// <summary>The field table's entries from first to last.</summary>
-    public static IReadOnlyList<VariableField> ReturnType() => Variables.Fields;
+    public static IReadOnlyList<VariableField> ReturnType(EngineRuntime runtime) => Variables.Of(runtime).Fields;
 
     // A custom field table, so the refused kinds can be exercised; the record itself has none.
-    internal static bool SaveVariables(EngineRuntime runtime, IReadOnlyList<VariableField> fields) => Save(runtime, fields, MakeKeys(fields, slot: null), reserve: 0);
+    internal static bool SaveVariables(EngineRuntime runtime, IReadOnlyList<VariableField> fields) => Save(runtime, fields, MakeKeys(Names(fields), slot: null), reserve: 0);
 
-    internal static bool SaveVariables(EngineRuntime runtime, IReadOnlyList<VariableField> fields, int slot) => Save(runtime, fields, MakeKeys(fields, slot), SlotReserveBytes);
+    internal static bool SaveVariables(EngineRuntime runtime, IReadOnlyList<VariableField> fields, int slot) => Save(runtime, fields, MakeKeys(Names(fields), slot), SlotReserveBytes);
 
-    internal static void Load(EngineRuntime runtime, IReadOnlyList<VariableField> fields) => Load(runtime, fields, MakeKeys(fields, slot: null), logMarker: false);
+    internal static void Load(EngineRuntime runtime, IReadOnlyList<VariableField> fields) => Load(runtime, fields, MakeKeys(Names(fields), slot: null), logMarker: false);
 
-    internal static void Load(EngineRuntime runtime, IReadOnlyList<VariableField> fields, int slot) => Load(runtime, fields, MakeKeys(fields, slot), logMarker: true);
+    internal static void Load(EngineRuntime runtime, IReadOnlyList<VariableField> fields, int slot) => Load(runtime, fields, MakeKeys(Names(fields), slot), logMarker: true);
 
     private static bool Save(EngineRuntime runtime, IReadOnlyList<VariableField> fields, string[] keys, long reserve)
     {
@@ -163,23 +167,34 @@ public static class SavedVariables
     private static void ReportUnstored(Log log, VariableField field) =>
         log.Error(field.Kind.IsPro() ? ProRequiredMessage : field.InvalidTypeMessage);
 
-    private static string[] CachedSlotKeys(int slot)
+    private static string[] CachedSlotKeys(EngineRuntime runtime, int slot)
     {
-        if (SlotKeyCache.TryGetValue(slot, out var keys))
+        ArgumentNullException.ThrowIfNull(runtime);
+        var cache = runtime.GetOrAdd(static _ => new SlotKeySets()).BySlot;
+        if (cache.TryGetValue(slot, out var keys))
             return keys;
-        if (SlotKeyCache.Count >= MaxCachedSlots)
-            SlotKeyCache.Clear();
-        keys = MakeKeys(Variables.FieldArray, slot);
-        SlotKeyCache[slot] = keys;
+        if (cache.Count >= MaxCachedSlots)
+            cache.Clear();
+        keys = MakeKeys(Variables.FieldNames, slot);
+        cache[slot] = keys;
         return keys;
     }
 
-    private static string[] MakeKeys(IReadOnlyList<VariableField> fields, int? slot)
+    private static string[] Names(IReadOnlyList<VariableField> fields)
     {
-        var keys = new string[fields.Count + 1];
-        for (int i = 0; i < fields.Count; i++)
-            keys[i] = slot is int n ? GameKeys.SlotKey(fields[i].Name, n) : fields[i].Name;
-        keys[fields.Count] = slot is int m ? GameKeys.SlotKey(GameKeys.SavedVariable, m) : GameKeys.SavedVariable;
+        ArgumentNullException.ThrowIfNull(fields);
+        var names = new string[fields.Count];
+        for (int i = 0; i < names.Length; i++)
+            names[i] = fields[i].Name;
+        return names;
+    }
+
+    private static string[] MakeKeys(IReadOnlyList<string> names, int? slot)
+    {
+        var keys = new string[names.Count + 1];
+        for (int i = 0; i < names.Count; i++)
+            keys[i] = slot is int n ? GameKeys.SlotKey(names[i], n) : names[i];
+        keys[names.Count] = slot is int m ? GameKeys.SlotKey(GameKeys.SavedVariable, m) : GameKeys.SavedVariable;
         return keys;
     }
 }

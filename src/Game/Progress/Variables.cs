@@ -1,57 +1,70 @@
 using System.Collections.ObjectModel;
-using System.Diagnostics.CodeAnalysis;
+using TwinFronts.Engine;
 
 namespace TwinFronts.Game;
 
 /// <summary>
-/// The process-wide record of the player's lasting state. Each field is one global value that
-/// survives scene loads; the save store walks <see cref="Fields"/> to persist it, so the stored
-/// key, kind and order of each field here are part of the stored format.
+/// The record of the player's lasting state: one per runtime, so one for the whole run of a game,
+/// and it survives scene loads. The save store walks <see cref="Fields"/> to persist it, so the
+/// stored key, kind and order of each field here are part of the stored format.
 /// </summary>
-[SuppressMessage("Usage", "CA2211:Non-constant fields should not be visible", Justification = "The record is a set of global values read and assigned by name.")]
-public static class Variables
+public sealed class Variables
 {
-    public static float VolumeMusic = 1.0f;
-    public static float VolumeSfx = 1.0f;
-    public static int PlayerExperience;
-    public static int PlayerMoney;
-    public static int PlayerMoneyGained;
-    public static int PlayerExperienceTillNextLevel = 100;
-    public static int PlayerLevel = 1;
-    public static int TotalHealthPacks = 3;
-    public static int TotalGrenades = 3;
-    public static string PlayerName = "";
-    public static float MoveSpeed = 1.0f;
-    public static float AttackSpeed = 3.0f;
-    public static float SensitivityValue;
-    public static float SmoothnessValue;
-    public static float NewData;
+    public float VolumeMusic = 1.0f;
+    public float VolumeSfx = 1.0f;
+    public int PlayerExperience;
+    public int PlayerMoney;
+    public int PlayerMoneyGained;
+    public int PlayerExperienceTillNextLevel = 100;
+    public int PlayerLevel = 1;
+    public int TotalHealthPacks = 3;
+    public int TotalGrenades = 3;
+    public string PlayerName = "";
+    public float MoveSpeed = 1.0f;
+    public float AttackSpeed = 3.0f;
+    public float SensitivityValue;
+    public float SmoothnessValue;
+    public float NewData;
 
-    // Static lambdas: made once, no captures, so walking the table allocates nothing.
-    internal static readonly VariableField[] FieldArray =
-    [
-        VariableField.Float(GameKeys.VolumeMusic, static () => VolumeMusic, static v => VolumeMusic = v),
-        VariableField.Float(GameKeys.VolumeSfx, static () => VolumeSfx, static v => VolumeSfx = v),
-        VariableField.Int(GameKeys.PlayerExperience, static () => PlayerExperience, static v => PlayerExperience = v),
-        VariableField.Int(GameKeys.PlayerMoney, static () => PlayerMoney, static v => PlayerMoney = v),
-        VariableField.Int(GameKeys.PlayerMoneyGained, static () => PlayerMoneyGained, static v => PlayerMoneyGained = v),
-        VariableField.Int(GameKeys.PlayerExperienceTillNextLevel, static () => PlayerExperienceTillNextLevel, static v => PlayerExperienceTillNextLevel = v),
-        VariableField.Int(GameKeys.PlayerLevel, static () => PlayerLevel, static v => PlayerLevel = v),
-        VariableField.Int(GameKeys.TotalHealthPacks, static () => TotalHealthPacks, static v => TotalHealthPacks = v),
-        VariableField.Int(GameKeys.TotalGrenades, static () => TotalGrenades, static v => TotalGrenades = v),
-        VariableField.Text(GameKeys.PlayerName, static () => PlayerName, static v => PlayerName = v),
-        VariableField.Float(GameKeys.MoveSpeed, static () => MoveSpeed, static v => MoveSpeed = v),
-        VariableField.Float(GameKeys.AttackSpeed, static () => AttackSpeed, static v => AttackSpeed = v),
-        VariableField.Float(GameKeys.SensitivityValue, static () => SensitivityValue, static v => SensitivityValue = v),
-        VariableField.Float(GameKeys.SmoothnessValue, static () => SmoothnessValue, static v => SmoothnessValue = v),
-        VariableField.Float(GameKeys.NewData, static () => NewData, static v => NewData = v),
-    ];
+    /// <summary>A record at its program-start values; a runtime makes its own through <see cref="Of"/>.</summary>
+    public Variables()
+    {
+        // Made once with the record, so walking the table allocates nothing.
+        FieldArray =
+        [
+            VariableField.Float(GameKeys.VolumeMusic, () => VolumeMusic, v => VolumeMusic = v),
+            VariableField.Float(GameKeys.VolumeSfx, () => VolumeSfx, v => VolumeSfx = v),
+            VariableField.Int(GameKeys.PlayerExperience, () => PlayerExperience, v => PlayerExperience = v),
+            VariableField.Int(GameKeys.PlayerMoney, () => PlayerMoney, v => PlayerMoney = v),
+            VariableField.Int(GameKeys.PlayerMoneyGained, () => PlayerMoneyGained, v => PlayerMoneyGained = v),
+            VariableField.Int(GameKeys.PlayerExperienceTillNextLevel, () => PlayerExperienceTillNextLevel, v => PlayerExperienceTillNextLevel = v),
+            VariableField.Int(GameKeys.PlayerLevel, () => PlayerLevel, v => PlayerLevel = v),
+            VariableField.Int(GameKeys.TotalHealthPacks, () => TotalHealthPacks, v => TotalHealthPacks = v),
+            VariableField.Int(GameKeys.TotalGrenades, () => TotalGrenades, v => TotalGrenades = v),
+            VariableField.Text(GameKeys.PlayerName, () => PlayerName, v => PlayerName = v),
+            VariableField.Float(GameKeys.MoveSpeed, () => MoveSpeed, v => MoveSpeed = v),
+            VariableField.Float(GameKeys.AttackSpeed, () => AttackSpeed, v => AttackSpeed = v),
+            VariableField.Float(GameKeys.SensitivityValue, () => SensitivityValue, v => SensitivityValue = v),
+            VariableField.Float(GameKeys.SmoothnessValue, () => SmoothnessValue, v => SmoothnessValue = v),
+            VariableField.Float(GameKeys.NewData, () => NewData, v => NewData = v),
+        ];
+        Fields = new ReadOnlyCollection<VariableField>(FieldArray);
+    }
 
-    /// <summary>The ordered field table, in declaration order; the save store's only view of the record.</summary>
-    public static IReadOnlyList<VariableField> Fields { get; } = new ReadOnlyCollection<VariableField>(FieldArray);
+    /// <summary>The record of the runtime, made at its program-start values on first use.</summary>
+    public static Variables Of(EngineRuntime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        return runtime.GetOrAdd(static _ => new Variables());
+    }
 
-    /// <summary>Puts every field back to its value at program start (tests share this process-wide record).</summary>
-    public static void ResetToProgramStart()
+    /// <summary>The field names in table order: the same for every record.</summary>
+    public static IReadOnlyList<string> FieldNames { get; } = new Variables().Fields.Select(f => f.Name).ToArray();
+
+    internal VariableField[] FieldArray { get; }
+
+    /// <summary>Puts every field back to its value at program start, as a fresh record has it.</summary>
+    public void ResetToProgramStart()
     {
         VolumeMusic = 1.0f;
         VolumeSfx = 1.0f;
@@ -69,4 +82,7 @@ public static class Variables
         SmoothnessValue = 0f;
         NewData = 0f;
     }
+
+    /// <summary>The ordered field table, in declaration order; the save store's only view of the record.</summary>
+    public IReadOnlyList<VariableField> Fields { get; }
 }

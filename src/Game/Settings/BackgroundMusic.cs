@@ -11,25 +11,33 @@ public class BackgroundMusic : Component
     /// <summary>The name of the music keeper's object.</summary>
     public const string ObjectName = "BackGrounddSound";
 
-    private static BackgroundMusic? instance;
+    // The runtime's one keeper, held with the runtime so each run (and each test) has its own.
+    private sealed class Keeper
+    {
+        public BackgroundMusic? Live;
+    }
 
-    /// <summary>The one live music keeper, or null before the first one is created.</summary>
-    public static BackgroundMusic? Instance => instance;
+    /// <summary>The runtime's live music keeper, or null before the first one is created.</summary>
+    public static BackgroundMusic? InstanceIn(EngineRuntime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        return IsLive(runtime.GetOrAdd(static _ => new Keeper()).Live);
+    }
 
     protected override void OnCreate()
     {
-        if (IsLiveKeeper(instance) && instance!.Object != Object)
+        var keeper = Runtime.GetOrAdd(static _ => new Keeper());
+        if (IsLive(keeper.Live) is { } live && live.Object != Object)
         {
             Object.Destroy();
             return;
         }
-        instance = this;
+        keeper.Live = this;
         Runtime.KeepAcrossLoads(Object);
     }
 
-    // A keeper of an earlier runtime (a test, a restarted engine) can no longer play, so it counts as absent.
-    private bool IsLiveKeeper(BackgroundMusic? keeper) =>
-        keeper != null && !keeper.IsDestroyed && !keeper.Object.IsDestroyed && keeper.Object.Runtime == Runtime;
+    private static BackgroundMusic? IsLive(BackgroundMusic? keeper) =>
+        keeper != null && !keeper.IsDestroyed && !keeper.Object.IsDestroyed ? keeper : null;
 
     /// <summary>The music source on the keeper's object.</summary>
     public AudioSource? Music => GetComponent<AudioSource>();

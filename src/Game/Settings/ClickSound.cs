@@ -60,13 +60,15 @@ public class ClickSound : Component
         return AddWhereMissing(root, clip);
     }
 
-    // One list per thread, reused: a scene's start looks for buttons without garbage.
-    [ThreadStatic]
-    private static List<Button>? _buttons;
+    // One list per runtime, reused: a scene's start looks for buttons without garbage.
+    private sealed class Scratch
+    {
+        public readonly List<Button> Buttons = new(64);
+    }
 
     private static int AddWhereMissing(SceneObject root, AudioClip clip)
     {
-        var buttons = _buttons ??= new List<Button>(64);
+        var buttons = root.Runtime.GetOrAdd(static _ => new Scratch()).Buttons;
         buttons.Clear();
         root.GetComponentsInChildren(buttons);
         int added = 0;

@@ -27,8 +27,9 @@ public class SettingsControls : Component
         var store = Runtime.Store;
         QualityDropDown.Value = store.GetInt(GameKeys.SelectedQuality, 0);
         FrameRateDropDown.Value = store.GetInt(GameKeys.FrameRates, 0);
-        SensitivitySliderValue.Value = Variables.SensitivityValue;
-        SmoothnessSliderValue.Value = Variables.SmoothnessValue;
+        var variables = Variables.Of(Runtime);
+        SensitivitySliderValue.Value = variables.SensitivityValue;
+        SmoothnessSliderValue.Value = variables.SmoothnessValue;
     }
 
     /// <summary>
@@ -94,7 +95,7 @@ public class SettingsControls : Component
     {
         float v = SensitivitySliderValue.Value;
         SensitivityVal = v;
-        Variables.SensitivityValue = v;
+        Variables.Of(Runtime).SensitivityValue = v;
         SavedVariables.SaveVariables(Runtime);
     }
 
@@ -102,7 +103,7 @@ public class SettingsControls : Component
     {
         float v = SmoothnessSliderValue.Value;
         SmoothnessVal = v;
-        Variables.SmoothnessValue = v;
+        Variables.Of(Runtime).SmoothnessValue = v;
         SavedVariables.SaveVariables(Runtime);
     }
 }

@@ -125,6 +125,8 @@ public static class SettingsScreen
             var sound = list.Toggle("mute", "Sound", size: Row, look: UiStyle.Control, isOn: !soundPaused);
             var sensitivity = list.Slider("AdjustSliderSensitivity", "Sensitivity", size: Row, look: UiStyle.Control,
                 min: 0.1f, max: CombatWiring.MaxSensitivity, value: 3f);
+            // Dragged or keyed, it lands on tenths; the stored value stays a float.
+            sensitivity.Step = 0.1f;
             var smoothness = list.Slider("AdjustSliderSmoothness", "Smoothness", size: Row, look: UiStyle.Control,
                 min: 0f, max: 1f, value: 0.3f);
             var invertY = list.Toggle(nameof(ViewSettings.SetInvertY), "Invert Y", size: Row, look: UiStyle.Control, isOn: false);

@@ -79,7 +79,7 @@ public abstract class ConsumableShopEntry : Component, IFrameStep
             TotalBoughtText.Value = CountLabel + count.ToString(CultureInfo.InvariantCulture);
         }
         IsGearSold = ShopRules.ReadFlag(Runtime.Store, GameKeys.IsGearSold(GearNumber));
-        BuyButton.Interactable = Variables.PlayerMoney >= WeaponPrice;
+        BuyButton.Interactable = Variables.Of(Runtime).PlayerMoney >= WeaponPrice;
     }
 
     /// <summary>One more held, the price taken, the flag set, the bought label shown, and saved; refused, at no cost, when the count is at its limit.</summary>
@@ -88,7 +88,8 @@ public abstract class ConsumableShopEntry : Component, IFrameStep
         if (Count == int.MaxValue)
             return;
         Count = Money.Add(Count, 1);
-        Variables.PlayerMoney = Money.Subtract(Variables.PlayerMoney, WeaponPrice);
+        var variables = Variables.Of(Runtime);
+        variables.PlayerMoney = Money.Subtract(variables.PlayerMoney, WeaponPrice);
         Runtime.Store.SetInt(GameKeys.IsGearSold(GearNumber), 1);
         EquipText.Show();
         SavedVariables.SaveVariables(Runtime);
@@ -105,8 +106,8 @@ public sealed class GrenadeShopEntry : ConsumableShopEntry
 
     protected override int Count
     {
-        get => Variables.TotalGrenades;
-        set => Variables.TotalGrenades = value;
+        get => Variables.Of(Runtime).TotalGrenades;
+        set => Variables.Of(Runtime).TotalGrenades = value;
     }
 
     public override string CountLabel => Label;
@@ -124,8 +125,8 @@ public sealed class HealthPackShopEntry : ConsumableShopEntry
 
     protected override int Count
     {
-        get => Variables.TotalHealthPacks;
-        set => Variables.TotalHealthPacks = value;
+        get => Variables.Of(Runtime).TotalHealthPacks;
+        set => Variables.Of(Runtime).TotalHealthPacks = value;
     }
 
     public override string CountLabel => Label;

@@ -82,24 +82,27 @@ public sealed class MaintenanceGunShopEntry : GunShopEntry
 
     public void AddMoney()
     {
-        Variables.PlayerMoney = Money.Add(Variables.PlayerMoney, AddedMoney);
+        var variables = Variables.Of(Runtime);
+        variables.PlayerMoney = Money.Add(variables.PlayerMoney, AddedMoney);
         SavedVariables.SaveVariables(Runtime);
     }
 
     /// <summary>Takes money with no lower bound: the purse may go negative.</summary>
     public void ReduceMoney()
     {
-        Variables.PlayerMoney = Money.Subtract(Variables.PlayerMoney, TakenMoney);
+        var variables = Variables.Of(Runtime);
+        variables.PlayerMoney = Money.Subtract(variables.PlayerMoney, TakenMoney);
         SavedVariables.SaveVariables(Runtime);
     }
 
     /// <summary>Zeroes the health packs, both look settings and the money, and saves.</summary>
     public void ReduceHealth()
     {
-        Variables.TotalHealthPacks = 0;
-        Variables.SensitivityValue = 0f;
-        Variables.SmoothnessValue = 0f;
-        Variables.PlayerMoney = 0;
+        var variables = Variables.Of(Runtime);
+        variables.TotalHealthPacks = 0;
+        variables.SensitivityValue = 0f;
+        variables.SmoothnessValue = 0f;
+        variables.PlayerMoney = 0;
         SavedVariables.SaveVariables(Runtime);
     }
 }

@@ -28,7 +28,7 @@ internal static class ShopRules
     public static int OfferOnce(SettingsStore store, string key, Button buyButton, int price)
     {
         int flag = ReadFlag(store, key);
-        buyButton.Interactable = Variables.PlayerMoney >= price && flag == 0;
+        buyButton.Interactable = Variables.Of(buyButton.Runtime).PlayerMoney >= price && flag == 0;
         return flag;
     }
 
@@ -42,7 +42,8 @@ internal static class ShopRules
     {
         if (ReadFlag(card.Runtime.Store, key) != 0)
             return;
-        Variables.PlayerMoney = Money.Subtract(Variables.PlayerMoney, price);
+        var variables = Variables.Of(card.Runtime);
+        variables.PlayerMoney = Money.Subtract(variables.PlayerMoney, price);
         card.Runtime.Store.SetInt(key, 1);
         card.StartRoutine(ownedLook);
         SavedVariables.SaveVariables(card.Runtime);

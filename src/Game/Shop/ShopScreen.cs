@@ -98,8 +98,10 @@ public sealed class ShopScreen
             var tag = PriceTag(card, name, (138, 64));
             entry.priceText = tag.Text;
             entry.TotalBoughtText = card.Text(name + ".TotalBoughtText", entry.CountLabel, at: (138, 104), size: (190, 24), look: new TextLook(18, UiStyle.Ink));
-            entry.BuyButton = BuyButton(card, name + ".buyGear", (138, 134), (120, 38), entry.buyGear);
-            entry.EquipText = OwnedBadge(card, name + ".EquipText", "BOUGHT", (264, 134), (64, 38), fontSize: 13);
+            // The chip keeps the same 12-unit margin from the card's right edge as the picture has from its left.
+            entry.BuyButton = BuyButton(card, name + ".buyGear", (138, 134), (104, 38), entry.buyGear);
+            entry.EquipText = OwnedBadge(card, name + ".EquipText", "BOUGHT", (250, 134), (GearCardWidth - 250 - 12, 38), fontSize: 14);
+            entry.EquipText.Attach(new BoughtFlash());
             entry.WeaponPrice = item.Price;
         });
 

@@ -8,14 +8,11 @@ public sealed partial class TesterStrip
     public const float ToolsWidth = 640;
     public const float ToolsHeight = 104;
 
-    /// <summary>Set by the command line's --tester: the main menu then carries the testers' tools.</summary>
-    public static bool ToolsEnabled { get; set; }
-
     /// <summary>
     /// Puts the testers' tools on <paramref name="canvas"/> (640 x 104, top-left unless
     /// <paramref name="at"/> and <paramref name="align"/> say otherwise): gun 1's five maintenance
     /// actions and the buttons to the two save viewer scenes. Builds nothing and returns null
-    /// unless <see cref="ToolsEnabled"/>, so a player never meets them by accident.
+    /// unless the run's <see cref="RunSwitches.TesterTools"/> is set, so a player never meets them by accident.
     /// </summary>
     /// <param name="gun1">Gun 1's shop entry, which carries the maintenance actions.</param>
     /// <param name="loadTestScene">Opens the main-copy save viewer scene ("Level1").</param>
@@ -25,7 +22,7 @@ public sealed partial class TesterStrip
         ArgumentNullException.ThrowIfNull(gun1);
         ArgumentNullException.ThrowIfNull(loadTestScene);
         ArgumentNullException.ThrowIfNull(loadTestScene1);
-        if (!ToolsEnabled)
+        if (!RunSwitches.Of(canvas.Object.Runtime).TesterTools)
             return null;
         var look = UiStyle.Control.Sized(15);
         var danger = look.Coloured(Rgba.Hex(0x7A1E1A, 0.95f), Rgba.Hex(0xA8332A, 0.98f));

@@ -14,6 +14,7 @@ internal static class AdArt
     /// <summary>The rounding of the picture's left corners, matching the card it sits in.</summary>
     private const float CornerRadius = 16;
 
+    // The picture goes into the process's table of texture recipes, which is the same for every runtime.
     private static int _registered;
 
     /// <summary>Registers the picture once per process; only a window ever builds it.</summary>

@@ -23,6 +23,9 @@ public sealed class CombatHud : Component, IFrameStep
     /// <summary>A clear middle that darkens smoothly towards the screen's edges; tinted red for hits and low health.</summary>
     public const string VignetteTexture = "combat.vignette";
 
+    /// <summary>What the ammunition box reads while a magazine is being changed.</summary>
+    public const string ReloadingText = "RELOADING";
+
     private static readonly Rgba CrossColor = new(1f, 1f, 1f, 0.85f);
     private static readonly Rgba Blood = new(0.75f, 0f, 0f);
 
@@ -108,14 +111,14 @@ public sealed class CombatHud : Component, IFrameStep
             _cross.Add(r.Panel("Crosshair.Bottom", at: (cx - 1, cy + 6), size: (2, 10), look: Cross));
         });
 
-        // In the lower right corner; a long text ("RELOADING / 150") is drawn smaller rather than past the panel.
+        // In the lower right corner; a long count ("120 / 1500") is drawn smaller rather than past the panel.
         hud.Panel("AmmoPanel", at: (20, 20), size: (AmmoWidth, 80), look: AmmoBacking, align: UiAlign.BottomRight, content: p =>
         {
             _name = p.Text("WeaponName", string.Empty, at: (10, 4), size: (AmmoWidth - 20, 26), look: NameLook);
             _ammo = p.Text("AmmoText", string.Empty, at: (10, 30), size: (AmmoWidth - 20, 44), look: AmmoLook);
         });
         _ammo.ShrinkToFit = true;
-        // Room for the longest line ("RELOADING / 150"), so the first count shown makes no garbage.
+        // Room for the longest line, so the first count shown makes no garbage.
         _ammo.Reserve(32);
 
         DeathFadeImage = hud.Fill("DeathFade", Rgba.Black.WithAlpha(0f));
@@ -241,13 +244,11 @@ public sealed class CombatHud : Component, IFrameStep
         int n;
         if (weapon.IsReloading)
         {
-            "RELOADING".AsSpan().CopyTo(line);
-            n = "RELOADING".Length;
+            // Alone: "RELOADING / 150" read as if the magazine were being filled to 150.
+            _ammo.SetValue(ReloadingText);
+            return;
         }
-        else
-        {
-            weapon.Magazine.TryFormat(line, out n, default, CultureInfo.InvariantCulture);
-        }
+        weapon.Magazine.TryFormat(line, out n, default, CultureInfo.InvariantCulture);
         " / ".AsSpan().CopyTo(line[n..]);
         n += 3;
         weapon.Ammo.TryFormat(line[n..], out int m, default, CultureInfo.InvariantCulture);

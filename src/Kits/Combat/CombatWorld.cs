@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using TwinFronts.Engine;
 
 namespace TwinFronts.Kits.Combat;
@@ -10,8 +9,6 @@ namespace TwinFronts.Kits.Combat;
 /// </summary>
 internal sealed class CombatWorld
 {
-    private static readonly ConditionalWeakTable<EngineRuntime, CombatWorld> Worlds = new();
-
     public readonly List<EnemyDamage> Enemies = new();
 
     public readonly CombatHooks Hooks = new();
@@ -70,7 +67,7 @@ internal sealed class CombatWorld
         return null;
     }
 
-    public static CombatWorld For(EngineRuntime runtime) => Worlds.GetValue(runtime, static _ => new CombatWorld());
+    public static CombatWorld For(EngineRuntime runtime) => runtime.GetOrAdd(static _ => new CombatWorld());
 
     public int CountAlive()
     {

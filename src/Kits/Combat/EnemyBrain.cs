@@ -92,6 +92,24 @@ public sealed class EnemyBrain : Component, IFrameStep
 
     public bool CanSeePlayer => _canSee;
 
+    /// <summary>True once the soldier has seen the player or been hurt by them: it knows who it fights.</summary>
+    public bool HasSeenPlayer { get; private set; }
+
+    /// <summary>True once the soldier fights: it has seen the player, been hit, or been sent searching.</summary>
+    public bool IsAlerted => _alerted;
+
+    /// <summary>
+    /// Sends the soldier to look round <paramref name="around"/> without telling it more: it walks
+    /// there as to where it last knew the player to be, and fights once it sees them.
+    /// </summary>
+    public void Search(Vector3 around)
+    {
+        if (State == EnemyState.Dead)
+            return;
+        _alerted = true;
+        _lastKnown = around;
+    }
+
     /// <summary>True when the last frame's steering asked the soldier to walk (what its legs show).</summary>
     public bool IsWalking { get; private set; }
 
@@ -171,6 +189,7 @@ public sealed class EnemyBrain : Component, IFrameStep
             if (_canSee)
             {
                 _alerted = true;
+                HasSeenPlayer = true;
                 _lastKnown = playerPos;
                 // Spotting the player takes a moment before the first attack.
                 if (!sawBefore)
@@ -352,6 +371,7 @@ public sealed class EnemyBrain : Component, IFrameStep
         _alerted = true;
         if (info.FromPlayer)
         {
+            HasSeenPlayer = true;
             var player = _world.Player;
             _lastKnown = player != null ? player.Object.Position : info.AttackerPosition;
         }

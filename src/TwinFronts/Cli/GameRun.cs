@@ -58,7 +58,7 @@ internal static class GameRun
             Ads = request.Ads,
         });
         var runtime = session.Runtime;
-        GameSetup.ApplyRunSwitches(request.Autoplay, request.AutoplayProfile, request.Tester);
+        GameSetup.ApplyRunSwitches(runtime, request.Autoplay, request.AutoplayProfile, request.Tester);
         sessionStarted?.Invoke(session);
 
         using var host = CreateHost(request, runtime);

@@ -20,7 +20,7 @@ public static class RunSummary
             w.WritePropertyName("timeScale");
             JsonOut.WriteFloat(w, runtime.Time.Scale);
             w.WritePropertyName("variables");
-            WriteVariables(w);
+            WriteVariables(w, Variables.Of(runtime));
             w.WritePropertyName("store");
             JsonOut.WriteStore(w, runtime.Store);
             w.WriteString("level", LevelProgress.CurrentLevel(runtime));
@@ -63,10 +63,10 @@ public static class RunSummary
         w.WriteEndObject();
     }
 
-    private static void WriteVariables(Utf8JsonWriter w)
+    private static void WriteVariables(Utf8JsonWriter w, Variables variables)
     {
         w.WriteStartObject();
-        foreach (var field in Variables.Fields)
+        foreach (var field in variables.Fields)
         {
             w.WritePropertyName(field.Name);
             if (field.TryRead(out var value))

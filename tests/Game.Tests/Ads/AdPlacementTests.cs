@@ -158,8 +158,8 @@ public class DoubleMoneyTests
     {
         var f = new MenusFixture();
         f.ShowWonMenu();
-        Variables.PlayerMoney = 1234;
-        Variables.PlayerMoneyGained = 210;
+        Variables.Of(f.Runtime).PlayerMoney = 1234;
+        Variables.Of(f.Runtime).PlayerMoneyGained = 210;
         var button = f.Runtime.ActiveScene!.Find(nameof(DoubleRewardVideoAds.Show2xRewardedAd))!.GetComponent<Button>()!;
 
         for (int i = 0; i < presses; i++)
@@ -169,8 +169,8 @@ public class DoubleMoneyTests
         }
 
         Assert.Equal(presses, f.Runtime.Log.Count(LogLevel.Info, "Rewarded ad is not ready yet"));
-        Assert.Equal(1234, Variables.PlayerMoney);
-        Assert.Equal(210, Variables.PlayerMoneyGained);
+        Assert.Equal(1234, Variables.Of(f.Runtime).PlayerMoney);
+        Assert.Equal(210, Variables.Of(f.Runtime).PlayerMoneyGained);
         Assert.True(f.Manager.WonMenu.ActiveSelf);
         Assert.Same(button.Object, button.GetComponent<DoubleRewardVideoAds>()!.DoubleMoneyButton);
     }
@@ -193,14 +193,14 @@ public class DoubleMoneyTests
     {
         var f = new MenusFixture();
         f.ShowWonMenu();
-        Variables.PlayerMoney = 77;
+        Variables.Of(f.Runtime).PlayerMoney = 77;
         var ads = f.Runtime.ActiveScene!.FindComponent<DoubleRewardVideoAds>()!;
 
         ads.HandleRewardedAdLoaded(this, EventArgs.Empty);
         ads.CreateAndLoadRewardedAd();
 
         Assert.Equal(1, f.Runtime.Log.Count(LogLevel.Info, "HandleRewardedAdLoaded event received"));
-        Assert.Equal(77, Variables.PlayerMoney);
+        Assert.Equal(77, Variables.Of(f.Runtime).PlayerMoney);
     }
 }
 

@@ -10,7 +10,6 @@ internal sealed class AdsFixture
 
     public AdsFixture(AdsMode mode = AdsMode.Fill, float? preloadLatency = null)
     {
-        GameState.ResetProcessWide();
         Runtime = new EngineRuntime(new EngineOptions { Seed = 9 });
         Host = new HeadlessHost(Runtime);
         GameContent.Register(Runtime);

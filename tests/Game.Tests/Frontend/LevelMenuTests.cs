@@ -14,12 +14,11 @@ public class LevelMenuTests
     {
         public Fixture(float timeScale = 1f, int money = 0)
         {
-            GameState.ResetProcessWide();
             Runtime = new EngineRuntime(new EngineOptions { Seed = 13 });
             Host = new HeadlessHost(Runtime);
-            Variables.PlayerMoney = 12;
+            Variables.Of(Runtime).PlayerMoney = 12;
             SavedVariables.SaveVariables(Runtime);
-            Variables.PlayerMoney = money;
+            Variables.Of(Runtime).PlayerMoney = money;
             LevelMenuScreen.Register(Runtime);
             Runtime.RegisterScene(SceneNames.MainMenu, s => s.CreateObject("Main menu"));
             // As a mission's end menu leaves it: frozen.
@@ -70,7 +69,7 @@ public class LevelMenuTests
         f.Host.RunFrame();
         Assert.Equal("map back1", f.Shown());
 
-        Variables.PlayerMoney = 5;
+        Variables.Of(f.Runtime).PlayerMoney = 5;
         f.Host.RunFrames(10);
         Assert.Equal("777", f.Menu.MoneyText.Value);
     }
@@ -167,7 +166,6 @@ public class LevelMenuTests
     [InlineData(2, "world2 back2")]
     public void A_world_the_main_menu_s_map_asked_for_opens_at_once_and_only_on_that_visit(int world, string after)
     {
-        GameState.ResetProcessWide();
         var runtime = new EngineRuntime(new EngineOptions { Seed = 13 });
         var host = new HeadlessHost(runtime);
         LevelMenuScreen.Register(runtime);
@@ -227,7 +225,6 @@ public class LevelMenuTests
     [Fact]
     public void The_level_menu_frees_the_pointer_when_it_starts()
     {
-        GameState.ResetProcessWide();
         var runtime = new EngineRuntime(new EngineOptions { Seed = 1 });
         var host = new HeadlessHost(runtime);
         LevelMenuScreen.Register(runtime);

@@ -11,7 +11,6 @@ internal sealed class MainMenuFixture
 {
     public MainMenuFixture(Action<EngineRuntime>? stored = null, bool start = true)
     {
-        GameState.ResetProcessWide();
         Runtime = new EngineRuntime(new EngineOptions { Seed = 11 });
         Host = new HeadlessHost(Runtime);
         stored?.Invoke(Runtime);
@@ -87,9 +86,10 @@ internal sealed class MainMenuFixture
     /// <summary>A store that says the first run is done, with a saved record holding the given money.</summary>
     public static Action<EngineRuntime> Returning(int money = 500, Action<SettingsStore>? more = null) => runtime =>
     {
-        Variables.PlayerMoney = money;
+        Variables.Of(runtime).PlayerMoney = money;
         SavedVariables.SaveVariables(runtime);
-        Variables.ResetToProgramStart();
+        // The record in memory is back at its start value, so the menu shows what the store holds.
+        Variables.Of(runtime).PlayerMoney = 0;
         runtime.Store.SetInt(GameKeys.FirstTimeOpening, 0);
         more?.Invoke(runtime.Store);
     };

@@ -23,7 +23,7 @@ public class MainMenuTests
         Assert.Equal(3.0f, store.GetFloat(GameKeys.SensitivityValue));
         Assert.Equal(0.3f, store.GetFloat(GameKeys.SmoothnessValue));
         Assert.Equal((10000, 3, 3, 3.0f, 0.3f),
-            (Variables.PlayerMoney, Variables.TotalHealthPacks, Variables.TotalGrenades, Variables.SensitivityValue, Variables.SmoothnessValue));
+            (Variables.Of(f.Runtime).PlayerMoney, Variables.Of(f.Runtime).TotalHealthPacks, Variables.Of(f.Runtime).TotalGrenades, Variables.Of(f.Runtime).SensitivityValue, Variables.Of(f.Runtime).SmoothnessValue));
         Assert.True(f.Manager.FirstTimeText.ActiveSelf);
         var log = f.Runtime.Log;
         Assert.Equal(1, log.Count(LogLevel.Info, FirstRunSetup.FirstTimeLine));
@@ -45,7 +45,7 @@ public class MainMenuTests
     {
         var f = new MainMenuFixture(MainMenuFixture.Returning(money: 640, more: s => s.SetInt(GameKeys.FirstTimeOpening, stored)));
 
-        Assert.Equal(firstRun ? 10000 : 640, Variables.PlayerMoney);
+        Assert.Equal(firstRun ? 10000 : 640, Variables.Of(f.Runtime).PlayerMoney);
         Assert.Equal(firstRun ? 10000 : 640, f.Store.GetInt(GameKeys.PlayerMoney));
         Assert.Equal(firstRun ? 0 : stored, f.Store.GetInt(GameKeys.FirstTimeOpening, -7));
         Assert.Equal(firstRun, f.Manager.FirstTimeText.ActiveSelf);
@@ -83,12 +83,12 @@ public class MainMenuTests
         Assert.Equal("640", f.Manager.MoneyText.Value);
 
         // As a purchase in the shop does: the record changes in memory only.
-        Variables.PlayerMoney = -70;
+        Variables.Of(f.Runtime).PlayerMoney = -70;
         f.Host.RunFrame();
         Assert.Equal("-70", f.Manager.MoneyText.Value);
         Assert.Equal(-70, f.Store.GetInt(GameKeys.PlayerMoney));
 
-        Variables.PlayerMoney = 1234567;
+        Variables.Of(f.Runtime).PlayerMoney = 1234567;
         f.Store.SetInt(GameKeys.SelectedQuality, 5);
         f.Host.RunFrame();
         Assert.Equal("1234567", f.Manager.MoneyText.Value);
@@ -249,6 +249,55 @@ public class MainMenuTests
         Assert.True(widgets.IndexOf(cover) > frontButton);
         Assert.Equal(1f, cover.Color.A);
         Assert.Equal(new RectF(0, 0, UiSystem.ReferenceWidth, UiSystem.ReferenceHeight), cover.ScreenRect);
+    }
+
+    [Fact]
+    public void The_map_and_the_loadout_say_a_mission_issues_the_same_weapons_whatever_is_equipped_unless_the_arsenal_is_on()
+    {
+        var f = new MainMenuFixture(MainMenuFixture.Returning());
+        var texts = new List<Text>();
+        f.Manager.SubmainPanel.GetComponentsInChildren(texts, includeInactive: true);
+        var words = texts.Select(t => t.Value ?? string.Empty).ToList();
+        Assert.DoesNotContain(words, w => w.Contains("goes with you", StringComparison.OrdinalIgnoreCase));
+        Assert.DoesNotContain(words, w => w.Contains("loadout", StringComparison.OrdinalIgnoreCase) && w.Contains("mission", StringComparison.OrdinalIgnoreCase));
+        Assert.Equal(MainMenuScreen.MissionKitNote, f.Find<Text>("MapPanal.DeployKit").Value);
+        Assert.Equal(MainMenuScreen.LoadoutNote, f.Find<Text>("WeaponMainMenu.Note").Value);
+        Assert.Equal(MainMenuScreen.LoadoutIssuedNote, f.Find<Text>("WeaponMainMenu.Issued").Value);
+        Assert.Contains(ArsenalSetting.Label, f.Find<Text>("MapPanal.DeployArsenal").Value, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_first_run_message_shows_over_the_menu_it_belongs_to_and_still_takes_its_clicks()
+    {
+        var f = new MainMenuFixture();
+        var shade = f.Manager.FirstTimeText.Children[0].GetComponent<Image>()!;
+        Assert.Equal(new Vector2(UiSystem.ReferenceWidth, UiSystem.ReferenceHeight), shade.Size);
+        Assert.InRange(shade.Color.A, Image.CoveringAlpha, 0.7f);
+        Assert.True(f.Manager.FrontPage.ActiveInScene);
+
+        // A click on the part of the Settings button below the message's panel lands on the shade.
+        var settings = f.Button(nameof(MainMenuManager.SettingButtonPressed));
+        f.Runtime.Input.PointerPosition = new Vector2(settings.ScreenRect.Center.X, settings.ScreenRect.Y + settings.ScreenRect.Height - 4);
+        f.Runtime.Input.TapMouseButton(MouseButton.Left);
+        f.Host.RunFrames(TenthOfASecond * 3);
+        Assert.True(f.Manager.FirstTimeText.ActiveSelf);
+        Assert.False(f.Manager.SubmainPanel.ActiveSelf);
+    }
+
+    [Fact]
+    public void How_to_play_opens_from_the_front_page_and_Escape_closes_it_alone()
+    {
+        var f = new MainMenuFixture(MainMenuFixture.Returning());
+        f.Click(HowToPlayScreen.OpenButtonName);
+        var page = f.Runtime.ActiveScene!.Find(HowToPlayScreen.ObjectName)!;
+        Assert.True(page.ActiveInScene);
+        Assert.False(f.Runtime.Ui.IsReachable(f.Button(nameof(MainMenuManager.PlayButtonPressed))));
+
+        f.Tap(Key.Escape);
+        f.Host.RunFrames(2);
+        Assert.False(page.ActiveSelf);
+        Assert.True(f.Manager.FrontPage.ActiveSelf);
+        Assert.False(f.Manager.SubmainPanel.ActiveSelf);
     }
 
     [Fact]
@@ -575,7 +624,7 @@ public class MainMenuTests
             Assert.NotNull(backing);
             Assert.True(backing.Color.A >= UiStyle.Panel.Color.A, $"{page.Name} shows what lies beneath it");
         }
-        foreach (var overlay in new[] { m.FirstTimeText, m.PrivacyView, m.LoadingPanel })
+        foreach (var overlay in new[] { m.PrivacyView, m.LoadingPanel })
         {
             var shade = overlay.Children[0].GetComponent<Image>()!;
             Assert.Equal(new Vector2(UiSystem.ReferenceWidth, UiSystem.ReferenceHeight), shade.Size);

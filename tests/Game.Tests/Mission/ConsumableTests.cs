@@ -25,7 +25,7 @@ public class ConsumableTests
     {
         var (f, health, _) = Build();
         f.Frames(1);
-        Variables.TotalHealthPacks = packs;
+        Variables.Of(f.Runtime).TotalHealthPacks = packs;
         f.Health!.HitPoints = hitPoints;
 
         f.Frames(1);
@@ -43,7 +43,7 @@ public class ConsumableTests
     {
         var (f, health, _) = Build();
         f.Frames(1);
-        Variables.TotalHealthPacks = 2;
+        Variables.Of(f.Runtime).TotalHealthPacks = 2;
         f.Health!.MaxHitPoints = max;
         f.Health.HitPoints = hitPoints;
         f.Frames(1);
@@ -51,15 +51,15 @@ public class ConsumableTests
         health.HealthButton.Activate();
 
         Assert.Equal(after, f.Health.HitPoints, 3);
-        Assert.Equal(1, Variables.TotalHealthPacks);
+        Assert.Equal(1, Variables.Of(f.Runtime).TotalHealthPacks);
         Assert.Equal(1, f.Runtime.Store.GetInt(GameKeys.TotalHealthPacks));
     }
 
     [Fact]
     public void At_start_the_button_follows_the_pack_count_alone()
     {
-        Variables.TotalHealthPacks = 0;
         var (f, health, _) = Build();
+        Variables.Of(f.Runtime).TotalHealthPacks = 0;
         // The mission start loads the variables; with no save yet they stay as set.
         f.Frames(1);
         Assert.False(health.HealthButton.Interactable);
@@ -72,7 +72,7 @@ public class ConsumableTests
         f.AddWeapon(1, 30);
         var grenadeWeapon = f.AddWeapon(10, 2, WeaponKind.Thrown).GetComponent<Weapon>()!;
         var second = f.AddWeapon(10, 0, WeaponKind.Thrown).GetComponent<Weapon>()!;
-        Variables.TotalGrenades = 4;
+        Variables.Of(f.Runtime).TotalGrenades = 4;
         SavedVariables.SaveVariables(f.Runtime);
         f.Frames(1);
 
@@ -93,13 +93,13 @@ public class ConsumableTests
     {
         var (f, _, grenades) = Build();
         f.Frames(1);
-        Variables.TotalGrenades = 1;
+        Variables.Of(f.Runtime).TotalGrenades = 1;
 
         CombatKit.Hooks(f.Runtime).AmmunitionShot!(f.Parked(new Weapon { WeaponNumber = 10, Kind = WeaponKind.Thrown }));
         CombatKit.Hooks(f.Runtime).AmmunitionShot!(f.Parked(new Weapon { WeaponNumber = 4, Kind = WeaponKind.Thrown }));
         f.Frames(1);
 
-        Assert.Equal(-1, Variables.TotalGrenades);
+        Assert.Equal(-1, Variables.Of(f.Runtime).TotalGrenades);
         Assert.Equal("-1", grenades.RemainingGrenades.Value);
     }
 
@@ -107,7 +107,7 @@ public class ConsumableTests
     public void A_throw_after_the_frame_s_save_survives_an_enemy_that_starts_on_the_next_frame()
     {
         var (f, _, _) = Build();
-        Variables.TotalGrenades = 3;
+        Variables.Of(f.Runtime).TotalGrenades = 3;
         SavedVariables.SaveVariables(f.Runtime);
         f.Frames(1);
 
@@ -117,7 +117,7 @@ public class ConsumableTests
         f.Runtime.ActiveScene!.CreateObject("Soldier").AddComponent<EnemyDamage>();
         f.Frames(1);
 
-        Assert.Equal(2, Variables.TotalGrenades);
+        Assert.Equal(2, Variables.Of(f.Runtime).TotalGrenades);
         Assert.Equal(2, f.Runtime.Store.GetInt(GameKeys.TotalGrenades));
     }
 
@@ -134,7 +134,7 @@ public class ConsumableTests
 
         f.Runtime.Store.SetFloat(GameKeys.SensitivityValue, 3f);
         f.Runtime.Store.SetFloat(GameKeys.SmoothnessValue, 0.3f);
-        Variables.SensitivityValue = 8f;
+        Variables.Of(f.Runtime).SensitivityValue = 8f;
         CombatKit.Hooks(f.Runtime).LookSettings!(look);
         Assert.Equal((3f, 0.3f), (look.Sensitivity, look.Smoothing));
     }

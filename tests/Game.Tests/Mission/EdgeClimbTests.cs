@@ -12,7 +12,6 @@ public class EdgeClimbTests
     /// <summary>A floor, a switch box in the middle and a disabled box volume off to the side that it points at.</summary>
     private static (EngineRuntime Runtime, HeadlessHost Host, EdgeClimbTriggerActivate Switch, BoxCollider Target) SwitchScene()
     {
-        GameState.ResetProcessWide();
         var runtime = new EngineRuntime(new EngineOptions { Seed = 3 });
         CombatKit.RegisterTemplates(runtime);
         EdgeClimbTriggerActivate climbSwitch = null!;
@@ -100,7 +99,6 @@ public class EdgeClimbTests
 
     private static (EngineRuntime Runtime, HeadlessHost Host) Mission(string level)
     {
-        GameState.ResetProcessWide();
         var runtime = new EngineRuntime(new EngineOptions { Seed = 7 });
         CombatWiring.Install(runtime);
         MissionScenes.Register(runtime);

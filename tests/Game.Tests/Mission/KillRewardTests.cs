@@ -10,17 +10,19 @@ public class KillRewardTests
     {
         var f = new MissionFixture().Load("Mission1");
         f.Frames(1);
-        Variables.PlayerMoney = 1000;
-        Variables.PlayerMoneyGained = 10;
+        Variables.Of(f.Runtime).PlayerMoney = 1000;
+        Variables.Of(f.Runtime).PlayerMoneyGained = 10;
 
         CombatKit.Hooks(f.Runtime).Kill!(f.Parked(new EnemyDamage()));
 
-        int reward = MissionReferee.KillPopupMoney;
+        int reward = MissionState.Of(f.Runtime).KillPopupMoney;
         Assert.InRange(reward, 30, 69);
-        Assert.Equal(1000 + reward, Variables.PlayerMoney);
-        Assert.Equal(10 + reward, Variables.PlayerMoneyGained);
-        Assert.Equal(1, MissionReferee.EnemiesKilled);
+        Assert.Equal(1000 + reward, Variables.Of(f.Runtime).PlayerMoney);
+        Assert.Equal(10 + reward, Variables.Of(f.Runtime).PlayerMoneyGained);
+        Assert.Equal(1, MissionState.Of(f.Runtime).EnemiesKilled);
         Assert.True(f.KillPopup.ActiveSelf);
+        // Already in the frame it shows, never the previous reward or "Kill +0".
+        Assert.Equal("Kill +" + reward, f.Manager.KillPopupText.Value);
         Assert.Equal(1000 + reward, f.Runtime.Store.GetInt(GameKeys.PlayerMoney));
         Assert.Equal(10 + reward, f.Runtime.Store.GetInt(GameKeys.PlayerMoneyGained));
         f.Frames(1);
@@ -36,16 +38,16 @@ public class KillRewardTests
     {
         var f = new MissionFixture().Load("Mission1");
         f.Frames(1);
-        Variables.PlayerMoney = money;
-        Variables.PlayerMoneyGained = gained;
+        Variables.Of(f.Runtime).PlayerMoney = money;
+        Variables.Of(f.Runtime).PlayerMoneyGained = gained;
 
         CombatKit.Hooks(f.Runtime).Kill!(f.Parked(new EnemyDamage()));
 
-        int reward = MissionReferee.KillPopupMoney;
+        int reward = MissionState.Of(f.Runtime).KillPopupMoney;
         long expectedMoney = Math.Min((long)money + reward, int.MaxValue);
         long expectedGained = Math.Min((long)gained + reward, int.MaxValue);
-        Assert.Equal(expectedMoney, Variables.PlayerMoney);
-        Assert.Equal(expectedGained, Variables.PlayerMoneyGained);
+        Assert.Equal(expectedMoney, Variables.Of(f.Runtime).PlayerMoney);
+        Assert.Equal(expectedGained, Variables.Of(f.Runtime).PlayerMoneyGained);
         Assert.Equal(expectedMoney, f.Runtime.Store.GetInt(GameKeys.PlayerMoney));
         Assert.Equal(expectedGained, f.Runtime.Store.GetInt(GameKeys.PlayerMoneyGained));
     }
@@ -57,11 +59,11 @@ public class KillRewardTests
     {
         var f = new MissionFixture().Load("Mission1");
         f.Frames(1);
-        Variables.PlayerMoney = money;
+        Variables.Of(f.Runtime).PlayerMoney = money;
 
         KillRewards.KillMonster(f.Runtime);
 
-        Assert.Equal((long)money + MissionReferee.KillPopupMoney, Variables.PlayerMoney);
+        Assert.Equal((long)money + MissionState.Of(f.Runtime).KillPopupMoney, Variables.Of(f.Runtime).PlayerMoney);
     }
 
     [Theory]
@@ -85,7 +87,7 @@ public class KillRewardTests
         for (int i = 0; i < 4000; i++)
         {
             KillRewards.KillMonster(f.Runtime);
-            rewards.Add(MissionReferee.KillPopupMoney);
+            rewards.Add(MissionState.Of(f.Runtime).KillPopupMoney);
         }
 
         Assert.Equal(Enumerable.Range(30, 40), rewards.Order());
@@ -99,8 +101,8 @@ public class KillRewardTests
 
         CombatKit.Hooks(f.Runtime).HeadShot!(f.Parked(new BodyPartDamage()), f.Parked(new EnemyDamage()));
 
-        Assert.Equal(1, MissionReferee.HeadShots);
-        Assert.Equal(0, MissionReferee.EnemiesKilled);
+        Assert.Equal(1, MissionState.Of(f.Runtime).HeadShots);
+        Assert.Equal(0, MissionState.Of(f.Runtime).EnemiesKilled);
         Assert.True(f.HeadShotPopup.ActiveSelf);
         Assert.False(f.KillPopup.ActiveSelf);
     }
@@ -110,13 +112,13 @@ public class KillRewardTests
     {
         var f = new MissionFixture().Load("Mission1");
         f.Frames(1);
-        Variables.TotalGrenades = 9;
+        Variables.Of(f.Runtime).TotalGrenades = 9;
         SavedVariables.SaveVariables(f.Runtime);
-        Variables.TotalGrenades = 2;
+        Variables.Of(f.Runtime).TotalGrenades = 2;
 
         CombatKit.Hooks(f.Runtime).EnemyStart!(f.Parked(new EnemyDamage()));
 
-        Assert.Equal(9, Variables.TotalGrenades);
+        Assert.Equal(9, Variables.Of(f.Runtime).TotalGrenades);
     }
 
     [Fact]

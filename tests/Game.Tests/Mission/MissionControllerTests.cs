@@ -13,24 +13,24 @@ public class MissionControllerTests
     {
         var f = new MissionFixture();
         f.Runtime.Time.Scale = 0f;
-        MissionReferee.EnemiesKilled = 7;
-        MissionReferee.HeadShots = 2;
-        MissionReferee.Paused = true;
-        MissionReferee.KillPopupMoney = 44;
-        Variables.PlayerMoney = 500;
+        MissionState.Of(f.Runtime).EnemiesKilled = 7;
+        MissionState.Of(f.Runtime).HeadShots = 2;
+        MissionState.Of(f.Runtime).Paused = true;
+        MissionState.Of(f.Runtime).KillPopupMoney = 44;
+        Variables.Of(f.Runtime).PlayerMoney = 500;
         SavedVariables.SaveVariables(f.Runtime);
-        Variables.PlayerMoney = 1;
+        Variables.Of(f.Runtime).PlayerMoney = 1;
 
         f.Load("Mission 15");
         f.Frames(1);
 
         var lm = f.Manager;
         Assert.Equal(1f, f.Runtime.Time.Scale);
-        Assert.Equal(500, Variables.PlayerMoney);
-        Assert.Equal((0, 0, false, 44), (MissionReferee.EnemiesKilled, MissionReferee.HeadShots, MissionReferee.Paused, MissionReferee.KillPopupMoney));
-        Assert.Same(lm.LoseMenu, MissionReferee.CurrentLoseMenu);
-        Assert.Same(lm.KillPopup, MissionReferee.CurrentKillPopup);
-        Assert.Same(lm.HeadShotPopup, MissionReferee.CurrentHeadShotPopup);
+        Assert.Equal(500, Variables.Of(f.Runtime).PlayerMoney);
+        Assert.Equal((0, 0, false, 44), (MissionState.Of(f.Runtime).EnemiesKilled, MissionState.Of(f.Runtime).HeadShots, MissionState.Of(f.Runtime).Paused, MissionState.Of(f.Runtime).KillPopupMoney));
+        Assert.Same(lm.LoseMenu, MissionState.Of(f.Runtime).CurrentLoseMenu);
+        Assert.Same(lm.KillPopup, MissionState.Of(f.Runtime).CurrentKillPopup);
+        Assert.Same(lm.HeadShotPopup, MissionState.Of(f.Runtime).CurrentHeadShotPopup);
         Assert.Equal(20, lm.KillTarget);
         // The start set the time scale back to 1 after this frame's delta was taken at 0.
         Assert.Equal(620f, lm.TimeLeft);
@@ -62,17 +62,17 @@ public class MissionControllerTests
     {
         var f = new MissionFixture().Load("Mission 3");
         f.Frames(1);
-        MissionReferee.EnemiesKilled = 3;
-        MissionReferee.HeadShots = 2;
-        MissionReferee.KillPopupMoney = 45;
-        Variables.PlayerMoneyGained = 120;
+        MissionState.Of(f.Runtime).EnemiesKilled = 3;
+        MissionState.Of(f.Runtime).HeadShots = 2;
+        MissionState.Of(f.Runtime).KillPopupMoney = 45;
+        Variables.Of(f.Runtime).PlayerMoneyGained = 120;
         f.Manager.TimeLeft = 125.4f;
 
         f.Frames(1);
 
         var lm = f.Manager;
         Assert.Equal("3 / 7", lm.EnemiesText.Value);
-        Assert.Equal("2:5", lm.TimeText.Value);
+        Assert.Equal("2:05", lm.TimeText.Value);
         Assert.Equal("Kill +45", lm.KillPopupText.Value);
         foreach (var (kills, clock, heads, level, money) in new[]
         {
@@ -80,7 +80,7 @@ public class MissionControllerTests
             (lm.EnemiesKilledLoseMenuText, lm.TimeLoseMenuText, lm.HeadShotLoseMenuText, lm.LevelNameLoseMenuText, lm.MoneyGainedTextLoseMenu),
         })
         {
-            Assert.Equal(("3", "2:5", "2", "Mission 3", "120"), (kills.Value, clock.Value, heads.Value, level.Value, money.Value));
+            Assert.Equal(("3", "2:05", "2", "Mission 3", "120"), (kills.Value, clock.Value, heads.Value, level.Value, money.Value));
         }
         Assert.Equal(125.4f - MissionFixture.Step, lm.TimeLeft, 4);
         Assert.Equal(120, f.Runtime.Store.GetInt(GameKeys.PlayerMoneyGained));
@@ -99,7 +99,7 @@ public class MissionControllerTests
         // At time scale 0 the clock holds exactly the value under test.
         f.Runtime.Time.Scale = 0f;
         f.Manager.TimeLeft = timeLeft;
-        MissionReferee.EnemiesKilled = f.Manager.KillTarget;
+        MissionState.Of(f.Runtime).EnemiesKilled = f.Manager.KillTarget;
 
         f.Frames(1);
 
@@ -118,7 +118,7 @@ public class MissionControllerTests
         LevelProgress.Of(f.Runtime).SetLevelFlag("Mission 2", "star_2", true);
         f.Frames(1);
         f.Manager.TimeLeft = 10f;
-        MissionReferee.EnemiesKilled = 99;
+        MissionState.Of(f.Runtime).EnemiesKilled = 99;
 
         f.Frames(1);
 
@@ -132,7 +132,7 @@ public class MissionControllerTests
         var f = new MissionFixture().Load("Mission1");
         f.Frames(1);
         f.Manager.TimeLeft = 100f;
-        MissionReferee.EnemiesKilled = 6;
+        MissionState.Of(f.Runtime).EnemiesKilled = 6;
 
         f.Frames(1);
         Assert.Equal(MissionOutcome.Won, f.Manager.Outcome);
@@ -144,14 +144,14 @@ public class MissionControllerTests
         Assert.True(f.Manager.WonMenu.ActiveSelf);
         Assert.False(f.Manager.FadeInImage.ActiveSelf);
         Assert.False(f.Manager.LoseMenu.ActiveSelf);
-        Assert.True(MissionReferee.Paused);
+        Assert.True(MissionState.Of(f.Runtime).Paused);
         Assert.Equal(0f, f.Runtime.Time.Scale);
         Assert.Equal(100f - 61 * MissionFixture.Step, f.Manager.TimeLeft, 3);
 
         // Frozen on the menu: the texts still refresh and save, the clock holds, nothing is decided again.
         f.Manager.TimeLeft = -5f;
-        MissionReferee.HeadShots = 4;
-        Variables.PlayerMoneyGained = 77;
+        MissionState.Of(f.Runtime).HeadShots = 4;
+        Variables.Of(f.Runtime).PlayerMoneyGained = 77;
         f.Frames(120);
         Assert.Equal(-5f, f.Manager.TimeLeft);
         Assert.Equal("4", f.Manager.HeadShotWonMenuText.Value);
@@ -166,7 +166,7 @@ public class MissionControllerTests
         var f = new MissionFixture().Load("Mission1");
         f.Frames(1);
         f.Manager.TimeLeft = 0.01f;
-        MissionReferee.EnemiesKilled = 5;
+        MissionState.Of(f.Runtime).EnemiesKilled = 5;
 
         f.Frames(1);
         Assert.Equal(MissionOutcome.Lost, f.Manager.Outcome);
@@ -182,7 +182,7 @@ public class MissionControllerTests
         Assert.False(LevelProgress.Of(f.Runtime).IsLevelCompleted("Mission1"));
         Assert.Equal(0, LevelProgress.Of(f.Runtime).GetStars("Mission1"));
         f.Frames(1);
-        Assert.Equal("0:-1", f.Manager.TimeLoseMenuText.Value);
+        Assert.Equal("0:00", f.Manager.TimeLoseMenuText.Value);
     }
 
     [Fact]
@@ -213,7 +213,7 @@ public class MissionControllerTests
         Assert.True(f.Manager.LoseMenu.ActiveSelf);
         Assert.False(f.Manager.OutOfTime.ActiveSelf);
         Assert.Equal(MissionReferee.KilledReason, f.Manager.LoseReasonText.Value);
-        Assert.True(MissionReferee.Paused);
+        Assert.True(MissionState.Of(f.Runtime).Paused);
         Assert.Equal(0f, f.Runtime.Time.Scale);
         f.Frames(300);
         Assert.True(fadeObject!.ActiveSelf);
@@ -245,15 +245,15 @@ public class MissionControllerTests
         Assert.Null(MissionReport.Capture(f.Runtime));
         f.Load("Mission 7");
         f.Frames(1);
-        MissionReferee.EnemiesKilled = 3;
-        MissionReferee.HeadShots = 1;
+        MissionState.Of(f.Runtime).EnemiesKilled = 3;
+        MissionState.Of(f.Runtime).HeadShots = 1;
 
         var playing = MissionReport.Capture(f.Runtime)!;
         Assert.Null(MissionReport.Capture(new EngineRuntime()));
         Assert.Equal(("Mission 7", 3, 1, 12, "playing"), (playing.Level, playing.EnemiesKilled, playing.HeadShots, playing.Target, playing.Result));
         Assert.Equal(f.Manager.TimeLeft, playing.Time);
 
-        MissionReferee.EnemiesKilled = 12;
+        MissionState.Of(f.Runtime).EnemiesKilled = 12;
         f.Frames(1);
         Assert.Equal("won", MissionReport.Capture(f.Runtime)!.Result);
     }

@@ -7,7 +7,7 @@ namespace TwinFronts.Game.Tests.Mission;
 /// A mission scene for tests: the real mission screen (heads-up display, popups, menus and the
 /// referee wired to them) over 15 empty spawner groups, without the arena, so no enemy comes in
 /// and no player is spawned; optionally a player rig of roles only (camera controller, health,
-/// weapons). Each fixture makes its own runtime and resets the process-wide state.
+/// weapons). Each fixture makes its own runtime, and with it its own game records.
 /// </summary>
 internal sealed class MissionFixture
 {
@@ -15,7 +15,6 @@ internal sealed class MissionFixture
 
     public MissionFixture(int seed = 1)
     {
-        GameState.ResetProcessWide();
         Runtime = new EngineRuntime(new EngineOptions { Seed = seed });
         Host = new HeadlessHost(Runtime, Step);
         CombatWiring.Install(Runtime);

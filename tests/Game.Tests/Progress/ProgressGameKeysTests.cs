@@ -75,7 +75,7 @@ public class ProgressGameKeysTests
         Assert.Same(GameKeys.IsGunSold(4), GameKeys.IsGunSold(4));
         Assert.Throws<ArgumentOutOfRangeException>(() => GameKeys.IsGunSold(0));
         Assert.Throws<ArgumentOutOfRangeException>(() => GameKeys.IsGearSold(4));
-        Assert.Equal(Variables.Fields.Select(f => f.Name), new[]
+        Assert.Equal(Variables.FieldNames, new[]
         {
             GameKeys.VolumeMusic, GameKeys.VolumeSfx, GameKeys.PlayerExperience, GameKeys.PlayerMoney, GameKeys.PlayerMoneyGained,
             GameKeys.PlayerExperienceTillNextLevel, GameKeys.PlayerLevel, GameKeys.TotalHealthPacks, GameKeys.TotalGrenades,

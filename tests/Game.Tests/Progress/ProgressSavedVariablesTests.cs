@@ -11,7 +11,6 @@ public class ProgressSavedVariablesTests
 
     public ProgressSavedVariablesTests()
     {
-        GameState.ResetProcessWide();
         _runtime = new EngineRuntime(new EngineOptions { Seed = 1 });
     }
 
@@ -19,33 +18,35 @@ public class ProgressSavedVariablesTests
 
     private Log Log => _runtime.Log;
 
+    private Variables Record => Variables.Of(_runtime);
+
     private static int Bits(float f) => BitConverter.SingleToInt32Bits(f);
 
-    private static StoredValue[] Snapshot() => Variables.Fields.Select(f => f.TryRead(out var v) ? v : default).ToArray();
+    private StoredValue[] Snapshot() => Record.Fields.Select(f => f.TryRead(out var v) ? v : default).ToArray();
 
-    private static void SetUnusualValues()
+    private void SetUnusualValues()
     {
-        Variables.VolumeMusic = float.NaN;
-        Variables.VolumeSfx = -0f;
-        Variables.PlayerExperience = int.MaxValue;
-        Variables.PlayerMoney = -4321;
-        Variables.PlayerMoneyGained = int.MinValue;
-        Variables.PlayerExperienceTillNextLevel = 800;
-        Variables.PlayerLevel = 4;
-        Variables.TotalHealthPacks = 0;
-        Variables.TotalGrenades = 99;
-        Variables.PlayerName = "";
-        Variables.MoveSpeed = 1.3f;
-        Variables.AttackSpeed = float.Epsilon;
-        Variables.SensitivityValue = 3f;
-        Variables.SmoothnessValue = 0.3f;
-        Variables.NewData = float.NegativeInfinity;
+        Record.VolumeMusic = float.NaN;
+        Record.VolumeSfx = -0f;
+        Record.PlayerExperience = int.MaxValue;
+        Record.PlayerMoney = -4321;
+        Record.PlayerMoneyGained = int.MinValue;
+        Record.PlayerExperienceTillNextLevel = 800;
+        Record.PlayerLevel = 4;
+        Record.TotalHealthPacks = 0;
+        Record.TotalGrenades = 99;
+        Record.PlayerName = "";
+        Record.MoveSpeed = 1.3f;
+        Record.AttackSpeed = float.Epsilon;
+        Record.SensitivityValue = 3f;
+        Record.SmoothnessValue = 0.3f;
+        Record.NewData = float.NegativeInfinity;
     }
 
     [Fact]
     public void A_load_from_a_fresh_store_warns_every_time_and_changes_nothing()
     {
-        Variables.PlayerMoney = 55;
+        Record.PlayerMoney = 55;
         var before = Snapshot();
 
         SavedVariables.Load(_runtime);
@@ -63,14 +64,14 @@ public class ProgressSavedVariablesTests
         var saved = Snapshot();
         SavedVariables.SaveVariables(_runtime);
 
-        Variables.ResetToProgramStart();
-        Variables.PlayerName = "changed";
+        Record.ResetToProgramStart();
+        Record.PlayerName = "changed";
         SavedVariables.Load(_runtime);
 
         Assert.Equal(saved, Snapshot());
-        Assert.Equal(Bits(float.NaN), Bits(Variables.VolumeMusic));
-        Assert.Equal(Bits(-0f), Bits(Variables.VolumeSfx));
-        Assert.Equal(-4321, Variables.PlayerMoney);
+        Assert.Equal(Bits(float.NaN), Bits(Record.VolumeMusic));
+        Assert.Equal(Bits(-0f), Bits(Record.VolumeSfx));
+        Assert.Equal(-4321, Record.PlayerMoney);
         Assert.DoesNotContain(Log.Lines, l => l.Level != LogLevel.Info);
     }
 
@@ -80,7 +81,7 @@ public class ProgressSavedVariablesTests
         SetUnusualValues();
         SavedVariables.SaveVariables(_runtime);
 
-        var expectedKeys = Variables.Fields.Select(f => f.Name).Append("savedVariable");
+        var expectedKeys = Record.Fields.Select(f => f.Name).Append("savedVariable");
         Assert.Equal(expectedKeys, Store.Entries.Select(e => e.Key));
         Assert.Equal(1, Store.GetInt("savedVariable"));
         Assert.Equal(-4321, Store.GetInt("playerMoney"));
@@ -97,7 +98,7 @@ public class ProgressSavedVariablesTests
             SavedVariables.SaveVariables(_runtime);
         Assert.Equal(version, Store.Version);
 
-        Variables.PlayerMoney += 40;
+        Record.PlayerMoney += 40;
         SavedVariables.SaveVariables(_runtime);
         Assert.Equal(version + 1, Store.Version);
     }
@@ -108,14 +109,14 @@ public class ProgressSavedVariablesTests
     [InlineData(-1)]
     public void A_marker_other_than_1_counts_as_no_save(int marker)
     {
-        Variables.PlayerMoney = 500;
+        Record.PlayerMoney = 500;
         SavedVariables.SaveVariables(_runtime);
         Store.SetInt("savedVariable", marker);
-        Variables.PlayerMoney = 7;
+        Record.PlayerMoney = 7;
 
         SavedVariables.Load(_runtime);
 
-        Assert.Equal(7, Variables.PlayerMoney);
+        Assert.Equal(7, Record.PlayerMoney);
         Assert.Equal(1, Log.Count(LogLevel.Warning, NoSave));
     }
 
@@ -125,7 +126,7 @@ public class ProgressSavedVariablesTests
         Store.SetFloat("savedVariable", 1f);
         Store.SetInt("playerMoney", 9);
         SavedVariables.Load(_runtime);
-        Assert.Equal(0, Variables.PlayerMoney);
+        Assert.Equal(0, Record.PlayerMoney);
         Assert.True(Log.Contains(LogLevel.Warning, NoSave));
     }
 
@@ -138,12 +139,12 @@ public class ProgressSavedVariablesTests
 
         SavedVariables.Load(_runtime);
 
-        Assert.Equal(250, Variables.PlayerMoney);
-        Assert.Equal(0, Variables.PlayerLevel);
-        Assert.Equal(0, Variables.TotalHealthPacks);
-        Assert.Equal(0f, Variables.VolumeMusic);
-        Assert.Equal(0f, Variables.AttackSpeed);
-        Assert.Equal("", Variables.PlayerName);
+        Assert.Equal(250, Record.PlayerMoney);
+        Assert.Equal(0, Record.PlayerLevel);
+        Assert.Equal(0, Record.TotalHealthPacks);
+        Assert.Equal(0f, Record.VolumeMusic);
+        Assert.Equal(0f, Record.AttackSpeed);
+        Assert.Equal("", Record.PlayerName);
         Assert.DoesNotContain(Log.Lines, l => l.Level != LogLevel.Info);
     }
 
@@ -169,24 +170,24 @@ public class ProgressSavedVariablesTests
     [Fact]
     public void Loading_a_slot_that_was_never_saved_logs_its_marker_then_the_warning()
     {
-        Variables.PlayerMoney = 12;
+        Record.PlayerMoney = 12;
         SavedVariables.Load(_runtime, 8);
 
         Assert.Equal([new LogLine(LogLevel.Info, "0"), new LogLine(LogLevel.Warning, NoSave)], Log.Lines.TakeLast(2));
-        Assert.Equal(12, Variables.PlayerMoney);
+        Assert.Equal(12, Record.PlayerMoney);
     }
 
     [Fact]
     public void Slots_0_and_minus_1_are_copies_of_their_own_beside_the_main_one()
     {
-        Variables.PlayerMoney = 10;
-        Variables.PlayerName = "main";
+        Record.PlayerMoney = 10;
+        Record.PlayerName = "main";
         SavedVariables.SaveVariables(_runtime);
-        Variables.PlayerMoney = 20;
-        Variables.PlayerName = "zero";
+        Record.PlayerMoney = 20;
+        Record.PlayerName = "zero";
         SavedVariables.SaveVariables(_runtime, 0);
-        Variables.PlayerMoney = -30;
-        Variables.PlayerName = "minus one";
+        Record.PlayerMoney = -30;
+        Record.PlayerName = "minus one";
         SavedVariables.SaveVariables(_runtime, -1);
 
         Assert.Equal(10, Store.GetInt("playerMoney"));
@@ -195,19 +196,19 @@ public class ProgressSavedVariablesTests
         Assert.Equal(1, Store.GetInt("savedVariable-1"));
 
         SavedVariables.Load(_runtime, 0);
-        Assert.Equal((20, "zero"), (Variables.PlayerMoney, Variables.PlayerName));
+        Assert.Equal((20, "zero"), (Record.PlayerMoney, Record.PlayerName));
         Assert.Equal(new LogLine(LogLevel.Info, "1"), Log.Lines[^1]);
         SavedVariables.Load(_runtime);
-        Assert.Equal((10, "main"), (Variables.PlayerMoney, Variables.PlayerName));
+        Assert.Equal((10, "main"), (Record.PlayerMoney, Record.PlayerName));
         SavedVariables.Load(_runtime, -1);
-        Assert.Equal((-30, "minus one"), (Variables.PlayerMoney, Variables.PlayerName));
+        Assert.Equal((-30, "minus one"), (Record.PlayerMoney, Record.PlayerName));
         Assert.DoesNotContain(Log.Lines, l => l.Level != LogLevel.Info);
     }
 
     [Fact]
     public void DeleteAll_erases_every_key_and_leaves_the_record_in_memory()
     {
-        Variables.PlayerMoney = 640;
+        Record.PlayerMoney = 640;
         SavedVariables.SaveVariables(_runtime);
         SavedVariables.SaveVariables(_runtime, 2);
         Store.SetInt(GameKeys.IsGunSold(3), 1);
@@ -217,10 +218,10 @@ public class ProgressSavedVariablesTests
         SavedVariables.DeleteAll(_runtime);
 
         Assert.Equal(0, Store.Count);
-        Assert.Equal(640, Variables.PlayerMoney);
-        Variables.PlayerMoney = 1;
+        Assert.Equal(640, Record.PlayerMoney);
+        Record.PlayerMoney = 1;
         SavedVariables.Load(_runtime);
-        Assert.Equal(1, Variables.PlayerMoney);
+        Assert.Equal(1, Record.PlayerMoney);
         Assert.True(Log.Contains(LogLevel.Warning, NoSave));
     }
 
@@ -261,6 +262,6 @@ public class ProgressSavedVariablesTests
     [Fact]
     public void ReturnType_gives_the_field_table_in_order()
     {
-        Assert.Equal(Variables.Fields, SavedVariables.ReturnType());
+        Assert.Equal(Record.Fields, SavedVariables.ReturnType(_runtime));
     }
 }

@@ -24,45 +24,47 @@ public class ProgressVariablesTests
         ("newData", VariableKind.Float, StoredValue.Of(0f)),
     ];
 
-    private static StoredValue[] Current() =>
-        Variables.Fields.Select(f => f.TryRead(out var v) ? v : default).ToArray();
+    private static StoredValue[] Current(Variables record) =>
+        record.Fields.Select(f => f.TryRead(out var v) ? v : default).ToArray();
 
     [Fact]
     public void The_field_table_lists_every_field_in_order_with_its_program_start_value()
     {
-        Variables.ResetToProgramStart();
-        Assert.Equal(Expected.Select(e => (e.Name, e.Kind)), Variables.Fields.Select(f => (f.Name, f.Kind)));
-        Assert.Equal(Expected.Select(e => e.Start), Current());
+        var record = Variables.Of(new EngineRuntime());
+        Assert.Equal(Expected.Select(e => (e.Name, e.Kind)), record.Fields.Select(f => (f.Name, f.Kind)));
+        Assert.Equal(Expected.Select(e => e.Name), Variables.FieldNames);
+        Assert.Equal(Expected.Select(e => e.Start), Current(record));
 
         // The table and the public fields are the same values, in the same order: an entry written
         // through the table shows in the field declared at its place.
-        var declared = typeof(Variables).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static);
-        Assert.Equal(Variables.Fields.Count, declared.Length);
-        foreach (var (entry, field) in Variables.Fields.Zip(declared))
+        var declared = typeof(Variables).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance);
+        Assert.Equal(record.Fields.Count, declared.Length);
+        foreach (var (entry, field) in record.Fields.Zip(declared))
         {
             switch (entry.Kind)
             {
                 case VariableKind.Int:
                     entry.WriteInt(-77);
-                    Assert.Equal(-77, field.GetValue(null));
+                    Assert.Equal(-77, field.GetValue(record));
                     break;
                 case VariableKind.Float:
                     entry.WriteFloat(-7.5f);
-                    Assert.Equal(-7.5f, field.GetValue(null));
+                    Assert.Equal(-7.5f, field.GetValue(record));
                     break;
                 default:
                     entry.WriteText("Ada");
-                    Assert.Equal("Ada", field.GetValue(null));
+                    Assert.Equal("Ada", field.GetValue(record));
                     break;
             }
         }
-        Variables.ResetToProgramStart();
     }
 
     [Fact]
-    public void The_table_reads_and_assigns_the_global_fields_and_reset_restores_the_start()
+    public void The_table_reads_and_assigns_its_own_record_a_new_runtime_starts_afresh_and_reset_restores_the_start()
     {
-        foreach (var field in Variables.Fields)
+        var runtime = new EngineRuntime();
+        var record = Variables.Of(runtime);
+        foreach (var field in record.Fields)
         {
             switch (field.Kind)
             {
@@ -77,14 +79,15 @@ public class ProgressVariablesTests
                     break;
             }
         }
-        Assert.Equal(-77, Variables.PlayerMoney);
-        Assert.Equal(-7.5f, Variables.NewData);
-        Assert.Equal("Ada", Variables.PlayerName);
-        Variables.TotalGrenades = 12;
-        Assert.Equal(12, Variables.Fields[8].ReadInt());
-        Assert.Throws<InvalidOperationException>(() => Variables.Fields[0].ReadInt());
+        Assert.Equal(-77, Variables.Of(runtime).PlayerMoney);
+        Assert.Equal(-7.5f, record.NewData);
+        Assert.Equal("Ada", record.PlayerName);
+        record.TotalGrenades = 12;
+        Assert.Equal(12, record.Fields[8].ReadInt());
+        Assert.Throws<InvalidOperationException>(() => record.Fields[0].ReadInt());
 
-        Variables.ResetToProgramStart();
-        Assert.Equal(Expected.Select(e => e.Start), Current());
+        Assert.Equal(Expected.Select(e => e.Start), Current(Variables.Of(new EngineRuntime())));
+        record.ResetToProgramStart();
+        Assert.Equal(Expected.Select(e => e.Start), Current(record));
     }
 }

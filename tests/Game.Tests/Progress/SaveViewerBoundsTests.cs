@@ -21,12 +21,12 @@ public sealed class SaveViewerBoundsTests : IDisposable
         var f = new SaveViewerFixture(scene);
         f.Type("playerName", new string('é', 4000));
 
-        Assert.Equal(new string('é', PlayerProfile.MaxNameLength), Variables.PlayerName);
+        Assert.Equal(new string('é', PlayerProfile.MaxNameLength), Variables.Of(f.Runtime).PlayerName);
         Assert.Contains(PlayerProfile.NameTooLongNotice, f.Gui.TextsLastFrame);
 
         // Letters beyond a pair's half are never cut apart.
         f.Type("playerName", "a" + string.Concat(Enumerable.Repeat("😀", 40)));
-        Assert.Equal("a" + string.Concat(Enumerable.Repeat("😀", (PlayerProfile.MaxNameLength - 1) / 2)), Variables.PlayerName);
+        Assert.Equal("a" + string.Concat(Enumerable.Repeat("😀", (PlayerProfile.MaxNameLength - 1) / 2)), Variables.Of(f.Runtime).PlayerName);
     }
 
     [Fact]

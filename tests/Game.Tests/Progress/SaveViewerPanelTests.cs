@@ -7,7 +7,6 @@ internal sealed class SaveViewerFixture
 {
     public SaveViewerFixture(string scene, Action<EngineRuntime>? before = null)
     {
-        GameState.ResetProcessWide();
         Runtime = new EngineRuntime(new EngineOptions { Seed = 4 });
         Host = new HeadlessHost(Runtime);
         SaveViewerScenes.Register(Runtime);
@@ -77,12 +76,12 @@ public class SaveViewerPanelTests
     {
         var f = new SaveViewerFixture(SceneNames.Level1, r =>
         {
-            Variables.PlayerName = "Ana";
-            Variables.PlayerExperience = 40;
-            Variables.MoveSpeed = 1.1f;
-            Variables.AttackSpeed = 3.3000002f;
+            Variables.Of(r).PlayerName = "Ana";
+            Variables.Of(r).PlayerExperience = 40;
+            Variables.Of(r).MoveSpeed = 1.1f;
+            Variables.Of(r).AttackSpeed = 3.3000002f;
             SavedVariables.SaveVariables(r);
-            Variables.ResetToProgramStart();
+            Variables.Of(r).ResetToProgramStart();
         });
         Assert.Equal(
             ["Player Name: ", "Ana", "Player Level: 1", "Player Experience: 40 / 100", "", "Stats", "-------", "Move Speed: 1.1", "Attack Speed: 3.3"],
@@ -106,8 +105,8 @@ public class SaveViewerPanelTests
     public void A_kill_gains_experience_and_levels_up_at_most_once_saving_only_then(string scene, int experience, int threshold, int draw, int level, int experienceAfter, int thresholdAfter, string move, string attack, bool saved)
     {
         var f = new SaveViewerFixture(scene);
-        Variables.PlayerExperience = experience;
-        Variables.PlayerExperienceTillNextLevel = threshold;
+        Variables.Of(f.Runtime).PlayerExperience = experience;
+        Variables.Of(f.Runtime).PlayerExperienceTillNextLevel = threshold;
         string marker = scene == SceneNames.Level1 ? GameKeys.SavedVariable : GameKeys.SlotKey(GameKeys.SavedVariable, 0);
         string levelKey = scene == SceneNames.Level1 ? GameKeys.PlayerLevel : GameKeys.SlotKey(GameKeys.PlayerLevel, 0);
         Assert.False(f.Store.HasKey(marker));
@@ -116,7 +115,7 @@ public class SaveViewerPanelTests
         f.Press(PlayerProfile.KillMonsterLabel);
         f.Host.RunFrame();
 
-        Assert.Equal((level, experienceAfter, thresholdAfter), (Variables.PlayerLevel, Variables.PlayerExperience, Variables.PlayerExperienceTillNextLevel));
+        Assert.Equal((level, experienceAfter, thresholdAfter), (Variables.Of(f.Runtime).PlayerLevel, Variables.Of(f.Runtime).PlayerExperience, Variables.Of(f.Runtime).PlayerExperienceTillNextLevel));
         Assert.Contains($"Player Experience: {experienceAfter} / {thresholdAfter}", f.Gui.TextsLastFrame);
         Assert.Contains("Move Speed: " + move, f.Gui.TextsLastFrame);
         Assert.Contains("Attack Speed: " + attack, f.Gui.TextsLastFrame);
@@ -133,20 +132,20 @@ public class SaveViewerPanelTests
         Assert.Contains(new LogLine(LogLevel.Warning, NoSave), f.Log.Lines);
         f.Type("indexSaveSlot", "7");
         f.Type("playerName", "Bo");
-        Assert.Equal("Bo", Variables.PlayerName);
+        Assert.Equal("Bo", Variables.Of(f.Runtime).PlayerName);
         var before = f.Store.Snapshot();
 
         f.Press(PlayerProfile.SaveLabel);
 
         var added = f.Store.Snapshot().Keys.Except(before.Keys).ToList();
-        Assert.Equal(Variables.Fields.Select(v => v.Name + "7").Append("savedVariable7"), added);
+        Assert.Equal(Variables.Of(f.Runtime).Fields.Select(v => v.Name + "7").Append("savedVariable7"), added);
         Assert.Equal("Bo", f.Store.GetString("playerName7"));
         Assert.False(f.Store.HasKey(GameKeys.SavedVariable));
 
         f.Type("playerName", "changed");
         f.Log.Clear();
         f.Press(PlayerProfile.LoadLabel);
-        Assert.Equal("Bo", Variables.PlayerName);
+        Assert.Equal("Bo", Variables.Of(f.Runtime).PlayerName);
         Assert.Equal([new LogLine(LogLevel.Info, "1")], f.Log.Lines);
     }
 
@@ -155,13 +154,13 @@ public class SaveViewerPanelTests
     {
         var f = new SaveViewerFixture(SceneNames.Level1, r =>
         {
-            Variables.PlayerName = "Stored";
+            Variables.Of(r).PlayerName = "Stored";
             SavedVariables.SaveVariables(r);
         });
         f.Type("playerName", "Typed");
-        Assert.Equal("Typed", Variables.PlayerName);
+        Assert.Equal("Typed", Variables.Of(f.Runtime).PlayerName);
         f.Press(PlayerProfile.LoadLabel);
-        Assert.Equal("Stored", Variables.PlayerName);
+        Assert.Equal("Stored", Variables.Of(f.Runtime).PlayerName);
 
         f.Type("playerName", "Kept");
         f.Press(PlayerProfile.SaveLabel);
@@ -197,13 +196,13 @@ public class SaveViewerPanelTests
         var f = new SaveViewerFixture(SceneNames.Level2, r =>
         {
             // Slot 0 holds a save, so a refused load would show if it fell back to it.
-            Variables.PlayerName = "slot zero";
+            Variables.Of(r).PlayerName = "slot zero";
             SavedVariables.SaveVariables(r, 0);
-            Variables.ResetToProgramStart();
+            Variables.Of(r).ResetToProgramStart();
         });
         f.Type("indexSaveSlot", text);
         Assert.Contains(text, f.Gui.TextsLastFrame);
-        Variables.PlayerName = "in memory";
+        Variables.Of(f.Runtime).PlayerName = "in memory";
         var before = f.Store.Snapshot();
         f.Log.Clear();
 
@@ -222,14 +221,14 @@ public class SaveViewerPanelTests
         else
         {
             Assert.Equal(before, f.Store.Snapshot());
-            Assert.Equal("in memory", Variables.PlayerName);
+            Assert.Equal("in memory", Variables.Of(f.Runtime).PlayerName);
             var errors = f.Log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text).ToList();
             Assert.Equal(3, errors.Count);
             Assert.All(errors, e => Assert.StartsWith("Slot " + Printable.Quote(text), e, StringComparison.Ordinal));
             Assert.EndsWith("nothing was saved", errors[0], StringComparison.Ordinal);
             Assert.EndsWith("nothing was loaded", errors[1], StringComparison.Ordinal);
             // The kill's level-up stays in memory even though its save was refused.
-            Assert.Equal(2, Variables.PlayerLevel);
+            Assert.Equal(2, Variables.Of(f.Runtime).PlayerLevel);
         }
     }
 
@@ -239,16 +238,16 @@ public class SaveViewerPanelTests
     public void A_profile_near_the_32_bit_limits_levels_up_without_wrapping(string scene)
     {
         var f = new SaveViewerFixture(scene);
-        Variables.PlayerExperience = int.MaxValue - 3;
-        Variables.PlayerExperienceTillNextLevel = 1_500_000_000;
-        Variables.PlayerLevel = int.MaxValue;
+        Variables.Of(f.Runtime).PlayerExperience = int.MaxValue - 3;
+        Variables.Of(f.Runtime).PlayerExperienceTillNextLevel = 1_500_000_000;
+        Variables.Of(f.Runtime).PlayerLevel = int.MaxValue;
 
         f.NextExperienceDraw(199);
         f.Press(PlayerProfile.KillMonsterLabel);
 
-        Assert.Equal(int.MaxValue, Variables.PlayerLevel);
-        Assert.Equal(int.MaxValue - 1_500_000_000, Variables.PlayerExperience);
-        Assert.Equal(int.MaxValue, Variables.PlayerExperienceTillNextLevel);
+        Assert.Equal(int.MaxValue, Variables.Of(f.Runtime).PlayerLevel);
+        Assert.Equal(int.MaxValue - 1_500_000_000, Variables.Of(f.Runtime).PlayerExperience);
+        Assert.Equal(int.MaxValue, Variables.Of(f.Runtime).PlayerExperienceTillNextLevel);
     }
 
     [Theory]

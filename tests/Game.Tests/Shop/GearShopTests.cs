@@ -8,9 +8,9 @@ public class GearShopTests
 
     private static ConsumableShopEntry Card(ShopFixture f, string name) => name == GrenadeShopEntry.ObjectName ? f.Shop.Grenades : f.Shop.HealthPacks;
 
-    private static int Count(string name) => name == GrenadeShopEntry.ObjectName ? Variables.TotalGrenades : Variables.TotalHealthPacks;
+    private static int Count(ShopFixture f, string name) => name == GrenadeShopEntry.ObjectName ? Variables.Of(f.Runtime).TotalGrenades : Variables.Of(f.Runtime).TotalHealthPacks;
 
-    private static int OtherCount(string name) => name == GrenadeShopEntry.ObjectName ? Variables.TotalHealthPacks : Variables.TotalGrenades;
+    private static int OtherCount(ShopFixture f, string name) => name == GrenadeShopEntry.ObjectName ? Variables.Of(f.Runtime).TotalHealthPacks : Variables.Of(f.Runtime).TotalGrenades;
 
     [Theory]
     [MemberData(nameof(Consumables))]
@@ -19,7 +19,7 @@ public class GearShopTests
         int price = name == GrenadeShopEntry.ObjectName ? ShopItems.Gear[1].Price : ShopItems.Gear[2].Price;
         var f = new ShopFixture(money: 2 * price);
         var card = Card(f, name);
-        int other = OtherCount(name);
+        int other = OtherCount(f, name);
         string otherFlag = GameKeys.IsGearSold(name == GrenadeShopEntry.ObjectName ? 3 : 2);
 
         f.BuyButton(name).Activate();
@@ -28,11 +28,11 @@ public class GearShopTests
         f.BuyButton(name).Activate();
         f.Host.RunFrame();
 
-        Assert.Equal(0, Variables.PlayerMoney);
-        Assert.Equal(5, Count(name));
+        Assert.Equal(0, Variables.Of(f.Runtime).PlayerMoney);
+        Assert.Equal(5, Count(f, name));
         Assert.Equal(card.CountLabel + "5", card.TotalBoughtText.Value);
         Assert.False(card.BuyButton.Interactable);
-        Assert.Equal(other, OtherCount(name));
+        Assert.Equal(other, OtherCount(f, name));
         Assert.False(f.Store.HasKey(otherFlag));
         Assert.Equal(1, card.IsGearSold);
         Assert.Equal(5, f.Store.GetInt(name == GrenadeShopEntry.ObjectName ? GameKeys.TotalGrenades : GameKeys.TotalHealthPacks));
@@ -51,6 +51,13 @@ public class GearShopTests
         card.buyGear();
         Assert.True(card.EquipText.ActiveSelf);
         Assert.True(card.BuyButton.Object.ActiveSelf);
+
+        // The chip answers the purchase and goes, and the next purchase brings it back.
+        f.Host.RunSeconds(BoughtFlash.ShownSeconds + 0.1f);
+        Assert.False(card.EquipText.ActiveSelf);
+        card.buyGear();
+        f.Host.RunFrame();
+        Assert.True(card.EquipText.ActiveSelf);
     }
 
     [Fact]
@@ -60,8 +67,8 @@ public class GearShopTests
         Assert.Equal("Grenade = 3", f.Shop.Grenades.TotalBoughtText.Value);
         Assert.Equal("Health Packs = 3", f.Shop.HealthPacks.TotalBoughtText.Value);
 
-        Variables.TotalGrenades = 0;
-        Variables.TotalHealthPacks = int.MaxValue;
+        Variables.Of(f.Runtime).TotalGrenades = 0;
+        Variables.Of(f.Runtime).TotalHealthPacks = int.MaxValue;
         f.Host.RunFrame();
         Assert.Equal("Grenade = 0", f.Shop.Grenades.TotalBoughtText.Value);
         Assert.Equal("Health Packs = 2147483647", f.Shop.HealthPacks.TotalBoughtText.Value);
@@ -75,17 +82,17 @@ public class GearShopTests
         var f = new ShopFixture(money: 10000);
         var card = Card(f, name);
         if (name == GrenadeShopEntry.ObjectName)
-            Variables.TotalGrenades = int.MaxValue;
+            Variables.Of(f.Runtime).TotalGrenades = int.MaxValue;
         else
-            Variables.TotalHealthPacks = int.MaxValue;
+            Variables.Of(f.Runtime).TotalHealthPacks = int.MaxValue;
         f.Host.RunFrame();
         Assert.True(card.BuyButton.Interactable);
 
         f.BuyButton(name).Activate();
         f.Host.RunFrame();
 
-        Assert.Equal(10000, Variables.PlayerMoney);
-        Assert.Equal(int.MaxValue, Count(name));
+        Assert.Equal(10000, Variables.Of(f.Runtime).PlayerMoney);
+        Assert.Equal(int.MaxValue, Count(f, name));
         Assert.False(card.EquipText.ActiveSelf);
         Assert.False(f.Store.HasKey(GameKeys.IsGearSold(name == GrenadeShopEntry.ObjectName ? 2 : 3)));
     }
@@ -104,7 +111,7 @@ public class GearShopTests
         f.Host.RunFrames(ShopFixture.TenthOfASecond);
         Assert.True(ShopFixture.HasOwnedLook(vest));
 
-        Variables.PlayerMoney = 1_000_000;
+        Variables.Of(f.Runtime).PlayerMoney = 1_000_000;
         f.Host.RunFrame();
         Assert.False(vest.BuyButton.Interactable);
         f.Load(ShopFixture.ShopScene);

@@ -19,11 +19,11 @@ public class GunShopTests
         }
         Assert.Equal(1, f.Store.GetInt(GameKeys.IsGunSold(2)));
         Assert.False(f.Store.HasKey(GameKeys.IsGunSold(1)));
-        Assert.Equal(50_000, Variables.PlayerMoney);
+        Assert.Equal(50_000, Variables.Of(f.Runtime).PlayerMoney);
 
         // Pressing gun 2's buy action does nothing at all.
         f.Gun(2).buyGun();
-        Assert.Equal(50_000, Variables.PlayerMoney);
+        Assert.Equal(50_000, Variables.Of(f.Runtime).PlayerMoney);
     }
 
     [Fact]
@@ -46,7 +46,7 @@ public class GunShopTests
         var f = new ShopFixture(money: price);
         Assert.True(f.Gun(gun).BuyButton.Interactable);
 
-        Variables.PlayerMoney = price - 1;
+        Variables.Of(f.Runtime).PlayerMoney = price - 1;
         f.Host.RunFrame();
         Assert.False(f.Gun(gun).BuyButton.Interactable);
     }
@@ -60,7 +60,7 @@ public class GunShopTests
 
         f.BuyButton("BuyGun3").Activate();
 
-        Assert.Equal(5000 - price, Variables.PlayerMoney);
+        Assert.Equal(5000 - price, Variables.Of(f.Runtime).PlayerMoney);
         Assert.Equal(5000 - price, f.Store.GetInt(GameKeys.PlayerMoney));
         Assert.Equal(1, f.Store.GetInt(GameKeys.IsGunSold(3)));
         Assert.True(ShopFixture.HasForSaleLook(gun));
@@ -74,7 +74,7 @@ public class GunShopTests
         // The next visit to the shop starts with the gun owned.
         f.Load(ShopFixture.ShopScene);
         Assert.True(ShopFixture.HasOwnedLook(f.Gun(3)));
-        Assert.Equal(5000 - price, Variables.PlayerMoney);
+        Assert.Equal(5000 - price, Variables.Of(f.Runtime).PlayerMoney);
     }
 
     [Theory]
@@ -91,7 +91,7 @@ public class GunShopTests
         f.BuyButton(card).Activate();
         f.Host.RunFrame();
 
-        Assert.Equal(100_000 - price, Variables.PlayerMoney);
+        Assert.Equal(100_000 - price, Variables.Of(f.Runtime).PlayerMoney);
         Assert.Equal(100_000 - price, f.Store.GetInt(GameKeys.PlayerMoney));
     }
 
@@ -121,7 +121,7 @@ public class GunShopTests
         f.Shop.Gun1.ReduceMoney();
         f.Host.RunFrame();
 
-        Assert.Equal(-2000, Variables.PlayerMoney);
+        Assert.Equal(-2000, Variables.Of(f.Runtime).PlayerMoney);
         Assert.Equal(-2000, f.Store.GetInt(GameKeys.PlayerMoney));
         Assert.All(f.Shop.Guns.Where(g => g.WeaponPrice > 0), g => Assert.False(g.BuyButton.Interactable));
         Assert.False(f.Shop.Gear1.BuyButton.Interactable);
@@ -138,20 +138,20 @@ public class GunShopTests
         f.Shop.Gun1.AddMoney();
         Assert.Equal(20_007, f.Store.GetInt(GameKeys.PlayerMoney));
 
-        Variables.PlayerMoney = int.MaxValue - 5;
+        Variables.Of(f.Runtime).PlayerMoney = int.MaxValue - 5;
         f.Shop.Gun1.AddMoney();
-        Assert.Equal(int.MaxValue, Variables.PlayerMoney);
-        Variables.PlayerMoney = int.MinValue + 5;
+        Assert.Equal(int.MaxValue, Variables.Of(f.Runtime).PlayerMoney);
+        Variables.Of(f.Runtime).PlayerMoney = int.MinValue + 5;
         f.Shop.Gun1.ReduceMoney();
-        Assert.Equal(int.MinValue, Variables.PlayerMoney);
+        Assert.Equal(int.MinValue, Variables.Of(f.Runtime).PlayerMoney);
     }
 
     [Fact]
     public void Zeroing_health_zeroes_packs_look_settings_and_money_in_the_store_too_and_the_equip_flag_is_stored()
     {
         var f = new ShopFixture(money: 900);
-        Variables.SensitivityValue = 3f;
-        Variables.SmoothnessValue = 0.3f;
+        Variables.Of(f.Runtime).SensitivityValue = 3f;
+        Variables.Of(f.Runtime).SmoothnessValue = 0.3f;
 
         f.Shop.Gun1.ReduceHealth();
         f.Shop.Gun1.MarkGun1Equipped();
@@ -179,7 +179,7 @@ public class GunShopTests
         f.Shop.Gun1.ResetButton();
 
         Assert.Equal(0, f.Store.Count);
-        Assert.Equal(20_000, Variables.PlayerMoney);
+        Assert.Equal(20_000, Variables.Of(f.Runtime).PlayerMoney);
         Assert.True(FirstRunSetup.IsFirstRun(f.Runtime));
         f.Host.RunFrames(3);
         Assert.True(ShopFixture.HasOwnedLook(f.Gun(4)));

@@ -17,10 +17,9 @@ internal sealed class ShopFixture
     /// <param name="stored">Keys put into the store before anything starts.</param>
     public ShopFixture(int money = 0, Action<SettingsStore>? stored = null, string scene = ShopScene)
     {
-        GameState.ResetProcessWide();
         Runtime = new EngineRuntime(new EngineOptions { Seed = 9 });
         Host = new HeadlessHost(Runtime);
-        Variables.PlayerMoney = money;
+        Variables.Of(Runtime).PlayerMoney = money;
         SavedVariables.SaveVariables(Runtime);
         stored?.Invoke(Runtime.Store);
         Runtime.RegisterScene(ShopScene, s => UiNode.Canvas(s, "Canvas", canvas =>

@@ -21,7 +21,7 @@ public class ShopInputTests
 
     private static void AssertNothingBought(ShopFixture f)
     {
-        Assert.Equal(Money, Variables.PlayerMoney);
+        Assert.Equal(Money, Variables.Of(f.Runtime).PlayerMoney);
         Assert.False(f.Store.HasKey(GameKeys.IsGunSold(3)));
     }
 
@@ -35,10 +35,10 @@ public class ShopInputTests
         Tap(f, (i, down) => i.SetMouseButton(MouseButton.Left, down));
         AssertNothingBought(f);
 
-        Variables.PlayerMoney = 100_000;
+        Variables.Of(f.Runtime).PlayerMoney = 100_000;
         f.Host.RunFrame();
         Tap(f, (i, down) => i.SetMouseButton(MouseButton.Left, down));
-        Assert.Equal(100_000 - f.Gun(3).WeaponPrice, Variables.PlayerMoney);
+        Assert.Equal(100_000 - f.Gun(3).WeaponPrice, Variables.Of(f.Runtime).PlayerMoney);
     }
 
     public static TheoryData<string> Devices => new() { "keyboard", "gamepad" };
@@ -64,11 +64,11 @@ public class ShopInputTests
         // Focus the grenade button while it can be pressed, then take the money away.
         while (f.Runtime.Ui.Focused != grenades)
             Next();
-        Variables.PlayerMoney = 0;
+        Variables.Of(f.Runtime).PlayerMoney = 0;
         f.Host.RunFrame();
         Assert.False(grenades.Interactable);
         Confirm();
-        Assert.Equal(3, Variables.TotalGrenades);
-        Assert.Equal(0, Variables.PlayerMoney);
+        Assert.Equal(3, Variables.Of(f.Runtime).TotalGrenades);
+        Assert.Equal(0, Variables.Of(f.Runtime).PlayerMoney);
     }
 }

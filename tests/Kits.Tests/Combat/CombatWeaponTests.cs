@@ -159,8 +159,13 @@ public class CombatWeaponTests
         Assert.NotEmpty(runtime.Effects.Lines);
         Assert.Equal("29 / 120", rig.Hud.AmmoText.Value);
         runtime.Input.TapKey(Key.R);
+        host.RunFrame();
+        host.RunFrame();
+        Assert.True(rifle.IsReloading);
+        Assert.Equal(CombatHud.ReloadingText, rig.Hud.AmmoText.Value);
         host.RunSeconds(2f);
         Assert.Equal((30, 119), (rifle.Magazine, rifle.Ammo));
+        Assert.Equal("30 / 119", rig.Hud.AmmoText.Value);
     }
 
     [Fact]

@@ -70,6 +70,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
         _ = ((delegate* unmanaged[Cdecl]<nint, int>)setHandler)((nint)handler);
     }
 
+    // The sound library's error handler is one native callback for the whole process, set once.
     private static bool _alsaQuieted;
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]

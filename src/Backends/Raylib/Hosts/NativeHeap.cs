@@ -12,6 +12,7 @@ namespace TwinFronts.RaylibBackend;
 /// </summary>
 internal static partial class NativeHeap
 {
+    // What the process's C library offers, found once: the same for every runtime of the process.
     private static bool _unavailable = !OperatingSystem.IsLinux();
 
     /// <summary>Hands the free pages inside the heap back to the system; about a millisecond, so only after loading.</summary>

@@ -10,6 +10,8 @@ namespace TwinFronts.RaylibBackend;
 /// </summary>
 internal static unsafe class RaylibLogBridge
 {
+    // Static because the native library calls back through a plain function pointer, which carries no
+    // object; it serves the one window a process may open, whose runtime attaches its log here.
     private static Log? _target;
 
     public static void Attach(Log log)

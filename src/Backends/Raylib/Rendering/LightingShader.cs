@@ -86,7 +86,10 @@ internal static class LightingShader
                 light += lightColor[i] * reach * reach * facing;
             }
             vec3 lit = base.rgb * (light + vec3(fragSurface.w));
-            vec3 color = mix(lit, fogColor, fog);
+            // A body with a rim light (a soldier) takes part of the fog only, so a far one keeps
+            // its world's colours through the haze instead of greying into the walls behind it.
+            float haze = fragSurface.z > 0.0 ? fog * 0.45 : fog;
+            vec3 color = mix(lit, fogColor, haze);
             if (fragSurface.z > 0.0)
             {
                 vec3 toEye = normalize(viewPos - fragPosition);
