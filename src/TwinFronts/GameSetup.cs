@@ -28,6 +28,13 @@ public sealed class GameOptions
 
     /// <summary>How the ad SDK answers in this run.</summary>
     public AdsMode Ads { get; set; } = AdsMode.Fill;
+
+    /// <summary>
+    /// Opens the run's window once every check has passed and before anything in the data folder
+    /// changes, so a window that cannot open leaves the folder as it was. The second argument
+    /// gives the folder back as it was found, for a failure that ends the process where it stands.
+    /// </summary>
+    public Action<EngineRuntime, Action>? OpenWindow { get; set; }
 }
 
 /// <summary>A start-up problem that ends the run before anything is written.</summary>
@@ -156,7 +163,26 @@ public static class GameSetup
             return new GameSession(runtime, null, null, null, first);
 
         var dataDirectory = ResolveDataDirectory(options.DataDirectory);
+        bool hadLockFile = File.Exists(Path.Combine(dataDirectory, DataFolderLock.FileName));
         var folderLock = LockDataFolder(dataDirectory);
+        if (options.OpenWindow is { } openWindow)
+        {
+            void GiveBack()
+            {
+                folderLock.Dispose();
+                if (!hadLockFile)
+                    File.Delete(folderLock.FilePath);
+            }
+            try
+            {
+                openWindow(runtime, GiveBack);
+            }
+            catch
+            {
+                GiveBack();
+                throw;
+            }
+        }
         PlayerLogFile playerLog;
         try
         {
@@ -223,6 +249,17 @@ public static class GameSetup
         switches.Autoplay = autoplay;
         switches.AutoplayProfile = profile;
         switches.TesterTools = tester;
+    }
+
+    /// <summary>Puts <paramref name="entries"/> in place of the runtime's stored settings, with their quality and frame rate, before the first scene opens.</summary>
+    public static void UseStore(EngineRuntime runtime, IEnumerable<KeyValuePair<string, StoredValue>> entries)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        ArgumentNullException.ThrowIfNull(entries);
+        runtime.Store.DeleteAll();
+        foreach (var (key, value) in entries)
+            runtime.Store.Set(key, value);
+        SettingsControls.ApplyStoredGraphics(runtime);
     }
 
     /// <summary>The stored settings of a data folder, read without changing anything on disk; empty when there is no file.</summary>

@@ -60,6 +60,27 @@ public class ViewSettingsTests
     }
 
     [Fact]
+    public void Raw_mouse_input_is_on_until_turned_off_and_the_look_hands_it_to_the_pointer()
+    {
+        var fresh = new SettingsFixture();
+        fresh.Open();
+        var toggle = fresh.Panel.FindChild(nameof(ViewSettings.SetRawMouseInput))!.GetComponent<Toggle>()!;
+        Assert.True(toggle.IsOn);
+        Assert.True(ViewSettingsKeys.ReadRawMouseInput(fresh.Store));
+
+        fresh.Runtime.Ui.Press(toggle);
+
+        Assert.Equal(0, fresh.Store.GetInt(ViewSettingsKeys.RawMouseInput, -1));
+        var look = fresh.Runtime.ActiveScene!.CreateObject("Look").AddComponent<Kits.Combat.LookControl>();
+        CombatWiring.ApplyLookSettings(look);
+        Assert.False(fresh.Runtime.Pointer.RawMotion);
+        var reopened = Stored();
+        reopened.Store.SetInt(ViewSettingsKeys.RawMouseInput, 0);
+        reopened.Open();
+        Assert.False(reopened.Panel.FindChild(nameof(ViewSettings.SetRawMouseInput))!.GetComponent<Toggle>()!.IsOn);
+    }
+
+    [Fact]
     public void Erasing_everything_takes_the_view_settings_back_to_their_defaults()
     {
         var f = Stored(invertY: 1, fieldOfView: 99f);

@@ -57,16 +57,17 @@ public sealed partial class PointerCaptureTests
     }
 
     /// <summary>
-    /// Each letter is a frame of the window's mouse delta: 'L' the lock changes before that frame
-    /// is read, '0' no movement, 'j' a movement carrying the cursor's jump, 'm' a plain movement.
+    /// Each letter is a frame of the window library's mouse delta: 'L' the lock changes before that
+    /// frame is read, '0' no movement, 'j' a movement carrying the cursor's jump, 'm' a plain movement.
     /// </summary>
     [Theory]
-    [InlineData("mLjmm", "m0mm")] // the jump comes with the first movement after the lock
-    [InlineData("L000jm", "0000m")] // however many still frames go before it
-    [InlineData("Ljm Ljm", "0m0m")] // every lock change, either way
-    [InlineData("mmm", "mmm")] // without a lock change nothing is lost
-    [InlineData("LLjm", "0m")] // two changes before a movement still cost one movement
-    public void The_first_movement_after_a_lock_change_is_dropped_and_the_rest_pass(string frames, string expected)
+    [InlineData("mLjmm", "mmmm")] // the jump is taken out of the movement that carries it; the movement itself stays
+    [InlineData("L000jm", "000mm")] // however many still frames go before it
+    [InlineData("Ljm Ljm", "mmmm")] // every lock change, either way
+    [InlineData("mmm", "mmm")] // without a lock change nothing is touched
+    [InlineData("Lmm", "mm")] // a first movement without the jump is a player's movement and passes whole
+    [InlineData("LLjm", "mm")] // two changes before a movement still take one jump out
+    public void Only_the_jump_is_taken_out_of_the_first_movement_after_a_lock_change(string frames, string expected)
     {
         var filter = new CursorJumpFilter();
         var read = new System.Text.StringBuilder();
@@ -76,7 +77,7 @@ public sealed partial class PointerCaptureTests
         {
             if (c == 'L')
             {
-                filter.LockChanged();
+                filter.LockChanged(jump);
                 continue;
             }
             var delta = c switch { 'j' => jump + move, 'm' => move, _ => Vector2.Zero };
@@ -216,7 +217,7 @@ public sealed partial class PointerCaptureTests
     }
 
     [Fact]
-    public void In_the_window_a_capture_far_from_the_middle_turns_nothing_until_the_mouse_moves_and_then_only_by_its_movement()
+    public void In_the_window_a_capture_far_from_the_middle_turns_nothing_until_the_mouse_moves_and_then_by_all_of_its_movement()
     {
         using var display = PrivateDisplay.TryStart();
         Assert.SkipWhen(display == null, "Xvfb and xdotool are needed to move a real mouse");
@@ -235,19 +236,18 @@ public sealed partial class PointerCaptureTests
             return reader.Seen.Skip(from).Aggregate(Vector2.Zero, (a, b) => a + b);
         }
 
-        // The system delivers the movement when it gets to it: frames run until the window has
-        // seen the cursor move (its position changes even where the movement is dropped).
+        // The system delivers the movement when it gets to it: frames run until the look has seen it.
         Vector2 Move(int dx, int dy)
         {
-            var before = runtime.Input.PointerPosition;
             int from = reader!.Seen.Count;
+            Vector2 Sum() => reader.Seen.Skip(from).Aggregate(Vector2.Zero, (a, b) => a + b);
             display.Xdotool("mousemove_relative", "--", dx.ToString(System.Globalization.CultureInfo.InvariantCulture), dy.ToString(System.Globalization.CultureInfo.InvariantCulture));
-            for (int i = 0; i < 300 && runtime.Input.PointerPosition == before; i++)
+            for (int i = 0; i < 300 && Sum() == Vector2.Zero; i++)
                 host.RunFrame();
-            Assert.SkipWhen(runtime.Input.PointerPosition == before, "the mouse movement never reached the window (another window holds the pointer)");
+            Assert.SkipWhen(Sum() == Vector2.Zero, "the mouse movement never reached the window (another window holds the pointer)");
             host.RunFrame();
             host.RunFrame();
-            return reader.Seen.Skip(from).Aggregate(Vector2.Zero, (a, b) => a + b);
+            return Sum();
         }
 
         Frames(5);
@@ -256,7 +256,8 @@ public sealed partial class PointerCaptureTests
         Frames(5);
         runtime.Pointer.Capture();
         Assert.Equal(Vector2.Zero, Frames(6));
-        Assert.Equal(Vector2.Zero, Move(5, 0));
+        // The first movement after the capture is the player's and turns the view.
+        Assert.Equal(new Vector2(5, 0), Move(5, 0));
         Assert.Equal(new Vector2(7, -3), Move(7, -3));
         Assert.Equal(new Vector2(-20, 11), Move(-20, 11));
 
@@ -267,7 +268,7 @@ public sealed partial class PointerCaptureTests
         Frames(4);
         runtime.Pointer.Capture();
         Frames(4);
-        Assert.Equal(Vector2.Zero, Move(3, 3));
+        Assert.Equal(new Vector2(3, 3), Move(3, 3));
         Assert.Equal(new Vector2(9, 0), Move(9, 0));
     }
 }

@@ -12,8 +12,8 @@ public sealed class RefusedStartTests : IDisposable
 
     [Theory]
     [InlineData(":987", null, "the X11 display \":987\" (DISPLAY) does not answer")]
-    [InlineData(null, "wayland-987", "the Wayland display \"wayland-987\" (WAYLAND_DISPLAY) does not answer")]
-    [InlineData(":987", "wayland-987", "does not answer, and the Wayland display")]
+    [InlineData(null, "wayland-987", "this is a Wayland session without X11 (WAYLAND_DISPLAY is \"wayland-987\", DISPLAY is unset)")]
+    [InlineData(":987", "wayland-987", "the X11 display \":987\" (DISPLAY) does not answer")]
     public void A_window_run_on_a_display_that_does_not_answer_is_refused_without_a_crash(string? display, string? wayland, string expected)
     {
         Assert.True(File.Exists(CliHarness.Executable), $"the game is built next to the tests ({CliHarness.Executable})");

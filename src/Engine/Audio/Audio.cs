@@ -117,6 +117,15 @@ public sealed class AudioSystem
 
     public int OneShotCount(string clipName) => _oneShots.Count(n => n == clipName);
 
+    private float _effectsVolume = 1f;
+
+    /// <summary>Scales every one-shot (shots, hits, explosions), 0 to 1; looping sources such as music keep their own volume.</summary>
+    public float EffectsVolume
+    {
+        get => _effectsVolume;
+        set => _effectsVolume = float.IsNaN(value) ? 1f : Math.Clamp(value, 0f, 1f);
+    }
+
     public IReadOnlyList<AudioSource> Sources => _sources;
 
     public void UseBackend(IAudioBackend backend)
@@ -160,6 +169,7 @@ public sealed class AudioSystem
             _oneShots.RemoveRange(0, OneShotRecord / 2);
         _oneShots.Add(clip.Name);
         float p = float.IsNaN(pan) ? 0f : Math.Clamp(pan, -1f, 1f);
+        volume *= _effectsVolume;
         if (p == 0f)
             Backend.PlayOneShot(clip, volume);
         else

@@ -4,6 +4,7 @@ namespace TwinFronts.Engine;
 public sealed partial class EngineRuntime
 {
     private readonly List<Component> _guiPanels = new();
+    private readonly List<Component> _drawnPoses = new();
 
     private readonly List<Component> _steppers = new();
     private List<Component> _pendingStarts = new();
@@ -14,6 +15,8 @@ public sealed partial class EngineRuntime
     {
         if (c is IGuiPanel)
             _guiPanels.Add(c);
+        if (c is IDrawnPose)
+            _drawnPoses.Add(c);
         if (c is IFrameStep)
         {
             if (_steppers.Count > 0 && SortKey(_steppers[^1]) > SortKey(c))
@@ -26,6 +29,17 @@ public sealed partial class EngineRuntime
             if (!c.Destroyed)
                 c.OnShown();
             QueueStart(c);
+        }
+    }
+
+    /// <summary>Components that place their object for each drawn frame, in the order they were added.</summary>
+    internal List<Component> DrawnPoses
+    {
+        get
+        {
+            if (_drawnPoses.Count > 0)
+                _drawnPoses.RemoveAll(IsDestroyedComponent);
+            return _drawnPoses;
         }
     }
 

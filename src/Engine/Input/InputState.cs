@@ -35,6 +35,62 @@ public enum PadAxis
     LeftX, LeftY, RightX, RightY, LeftTrigger, RightTrigger,
 }
 
+/// <summary>The raw input one logic step begins with: what a recording keeps of each step and a replay gives back.</summary>
+public sealed class StepInput
+{
+    public static int KeyCount { get; } = Enum.GetValues<Key>().Length;
+
+    public static int PadButtonCount { get; } = Enum.GetValues<PadButton>().Length;
+
+    public static int AxisCount { get; } = Enum.GetValues<PadAxis>().Length;
+
+    public bool[] Keys { get; } = new bool[KeyCount];
+
+    public bool[] KeyTaps { get; } = new bool[KeyCount];
+
+    public bool[] Mouse { get; } = new bool[3];
+
+    public bool[] MouseTaps { get; } = new bool[3];
+
+    public bool[] Pad { get; } = new bool[PadButtonCount];
+
+    public float[] Axes { get; } = new float[AxisCount];
+
+    public Vector2 MouseDelta { get; set; }
+
+    public float Wheel { get; set; }
+
+    public Vector2 Pointer { get; set; }
+
+    public bool GamepadConnected { get; set; }
+
+    public List<char> Typed { get; } = new();
+
+    /// <summary>The window's size in pixels, which lays out the screens the pointer clicks on.</summary>
+    public int WindowWidth { get; set; }
+
+    public int WindowHeight { get; set; }
+
+    public void CopyTo(StepInput other)
+    {
+        ArgumentNullException.ThrowIfNull(other);
+        Keys.CopyTo(other.Keys, 0);
+        KeyTaps.CopyTo(other.KeyTaps, 0);
+        Mouse.CopyTo(other.Mouse, 0);
+        MouseTaps.CopyTo(other.MouseTaps, 0);
+        Pad.CopyTo(other.Pad, 0);
+        Axes.CopyTo(other.Axes, 0);
+        other.MouseDelta = MouseDelta;
+        other.Wheel = Wheel;
+        other.Pointer = Pointer;
+        other.GamepadConnected = GamepadConnected;
+        other.Typed.Clear();
+        other.Typed.AddRange(Typed);
+        other.WindowWidth = WindowWidth;
+        other.WindowHeight = WindowHeight;
+    }
+}
+
 /// <summary>
 /// Input of one frame. Hosts (or tests and scripts) set the raw state; the runtime derives the
 /// pressed and released edges at the start of each frame.
@@ -63,6 +119,9 @@ public sealed class InputState
     public Vector2 PointerPosition { get; set; }
 
     public Vector2 MouseDelta { get; private set; }
+
+    /// <summary>Mouse movement set since the last step began, which the next step will take: a view drawn between steps turns by it.</summary>
+    public Vector2 PendingMouseDelta => _mouseDeltaRaw;
 
     public float MouseWheel { get; private set; }
 
@@ -134,6 +193,44 @@ public sealed class InputState
         _typedNow.Clear();
         _typedNow.AddRange(_typedRaw);
         _typedRaw.Clear();
+    }
+
+    // ---- the input a step begins with, for recordings and replays ----
+
+    /// <summary>Copies the raw state the next step will take (held keys and buttons, taps, movement, typing) into <paramref name="into"/>.</summary>
+    public void CopyRawTo(StepInput into)
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        Array.Copy(_keyRaw, into.Keys, KeyCount);
+        Array.Copy(_keyTapped, into.KeyTaps, KeyCount);
+        Array.Copy(_mouseRaw, into.Mouse, 3);
+        Array.Copy(_mouseTapped, into.MouseTaps, 3);
+        Array.Copy(_padRaw, into.Pad, PadCount);
+        Array.Copy(_axes, into.Axes, _axes.Length);
+        into.MouseDelta = _mouseDeltaRaw;
+        into.Wheel = _wheelRaw;
+        into.Pointer = PointerPosition;
+        into.GamepadConnected = GamepadConnected;
+        into.Typed.Clear();
+        into.Typed.AddRange(_typedRaw);
+    }
+
+    /// <summary>Replaces the raw state with <paramref name="from"/>, whatever the devices set: the next step sees exactly that input.</summary>
+    public void SetRaw(StepInput from)
+    {
+        ArgumentNullException.ThrowIfNull(from);
+        Array.Copy(from.Keys, _keyRaw, KeyCount);
+        Array.Copy(from.KeyTaps, _keyTapped, KeyCount);
+        Array.Copy(from.Mouse, _mouseRaw, 3);
+        Array.Copy(from.MouseTaps, _mouseTapped, 3);
+        Array.Copy(from.Pad, _padRaw, PadCount);
+        Array.Copy(from.Axes, _axes, _axes.Length);
+        _mouseDeltaRaw = from.MouseDelta;
+        _wheelRaw = from.Wheel;
+        PointerPosition = from.Pointer;
+        GamepadConnected = from.GamepadConnected;
+        _typedRaw.Clear();
+        _typedRaw.AddRange(from.Typed);
     }
 
     // ---- queries for game code ----

@@ -10,6 +10,35 @@ namespace TwinFronts.Engine;
 /// </summary>
 public static partial class FontLocator
 {
+    /// <summary>
+    /// The UI's font file. On Windows the font the game carries comes first, so text has the face
+    /// and widths the Linux build gets from fontconfig, then the system's fonts folder; elsewhere
+    /// fontconfig's pick, then the carried font. Null when none is usable.
+    /// </summary>
+    public static string? FindUiFont(string? carried)
+    {
+        if (!OperatingSystem.IsWindows() && Find() is { } system)
+            return system;
+        if (carried != null && Usable(carried) is { } own)
+            return own;
+        return OperatingSystem.IsWindows() ? InSystemFontsFolder() : null;
+    }
+
+    private static readonly string[] WindowsFonts = ["segoeui.ttf", "arial.ttf", "tahoma.ttf", "verdana.ttf"];
+
+    private static string? InSystemFontsFolder()
+    {
+        var folder = Environment.GetFolderPath(Environment.SpecialFolder.Fonts);
+        if (string.IsNullOrEmpty(folder))
+            folder = Path.Combine(Environment.GetEnvironmentVariable("WINDIR") ?? @"C:\Windows", "Fonts");
+        foreach (var name in WindowsFonts)
+        {
+            if (Usable(Path.Combine(folder, name)) is { } path)
+                return path;
+        }
+        return null;
+    }
+
     /// <summary>The file fontconfig picks for the family, or null when it is missing or unusable.</summary>
     public static string? Find(string family = "DejaVu Sans", int timeoutMilliseconds = 3000)
     {

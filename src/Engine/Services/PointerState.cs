@@ -11,6 +11,12 @@ public sealed class PointerState
 {
     public bool Visible { get; set; } = true;
 
+    /// <summary>
+    /// On (the default), the captured pointer's look reads the mouse's raw motion where the system
+    /// has it (no pointer acceleration); off, the pointer's own movement.
+    /// </summary>
+    public bool RawMotion { get; set; } = true;
+
     private PointerLock _lock = PointerLock.None;
 
     public PointerLock Lock

@@ -16,6 +16,7 @@ public sealed class ImmediateGui
     private List<string> _buttonsThisFrame = new();
     private IUiRenderer _renderer = NullUiRenderer.Instance;
     private InputState? _input;
+    private bool _takesInput = true;
     private Vector2 _cursor;
     private float _rowHeight;
     private bool _inRow;
@@ -56,10 +57,11 @@ public sealed class ImmediateGui
         _pendingTyping[id] = string.Concat(text.Where(c => !char.IsControl(c)));
     }
 
-    internal void Begin(IUiRenderer renderer, InputState input)
+    internal void Begin(IUiRenderer renderer, InputState input, bool takesInput = true)
     {
         _renderer = renderer;
         _input = input;
+        _takesInput = takesInput;
         _buttonsThisFrame.Clear();
         _textsThisFrame.Clear();
         _fieldsThisFrame.Clear();
@@ -77,8 +79,12 @@ public sealed class ImmediateGui
         if (_fieldsThisFrame.Count > 0 || _fieldsLast.Count > 0)
             (_fieldsLast, _fieldsThisFrame) = (_fieldsThisFrame, _fieldsLast);
         _fieldsThisFrame.Clear();
-        _pendingClicks.Clear();
-        _pendingTyping.Clear();
+        // A frame drawn without a logic step leaves clicks and typing for the next step to take.
+        if (_takesInput)
+        {
+            _pendingClicks.Clear();
+            _pendingTyping.Clear();
+        }
     }
 
     public void Area(float x, float y)
@@ -141,6 +147,8 @@ public sealed class ImmediateGui
         _renderer.FillRect(r, hover ? Rgba.Hex(0x3F6E93) : Rgba.Hex(0x2B3A4A), 6);
         var size = _renderer.MeasureText(label, FontSize);
         _renderer.DrawText(label, new Vector2(r.X + (r.Width - size.X) / 2, r.Y + (r.Height - size.Y) / 2), FontSize, Rgba.White);
+        if (!_takesInput)
+            return false;
         bool clicked = _pendingClicks.Remove(label);
         if (hover && _input != null && _input.WasReleased(MouseButton.Left))
             clicked = true;
@@ -152,20 +160,21 @@ public sealed class ImmediateGui
     {
         ArgumentNullException.ThrowIfNull(value);
         var r = Next(ItemWidth);
-        if (_input != null && _input.WasPressed(MouseButton.Left))
-            _activeField = r.Contains(_input.PointerPosition) ? id : (_activeField == id ? null : _activeField);
+        var input = _takesInput ? _input : null;
+        if (input != null && input.WasPressed(MouseButton.Left))
+            _activeField = r.Contains(input.PointerPosition) ? id : (_activeField == id ? null : _activeField);
         bool active = _activeField == id;
         _fieldsThisFrame.Add(new TextFieldInfo(id, _inRow ? _rowCaption : null));
-        if (_pendingTyping.Remove(id, out var typed))
+        if (_takesInput && _pendingTyping.Remove(id, out var typed))
             value = typed;
-        if (active && _input != null)
+        if (active && input != null)
         {
-            foreach (var c in _input.Typed)
+            foreach (var c in input.Typed)
             {
                 if (!char.IsControl(c))
                     value += c;
             }
-            if (_input.WasPressed(Key.Backspace) && value.Length > 0)
+            if (input.WasPressed(Key.Backspace) && value.Length > 0)
                 value = value[..^1];
         }
         _textsThisFrame.Add(value);
@@ -176,11 +185,12 @@ public sealed class ImmediateGui
     }
 
     /// <summary>Runs every component's immediate-mode panel for one frame.</summary>
-    public static void RunPanels(EngineRuntime runtime, ImmediateGui gui, IUiRenderer renderer)
+    /// <param name="takesInput">False for a frame drawn without a logic step: the panels draw, but clicks and typing wait for the next step.</param>
+    public static void RunPanels(EngineRuntime runtime, ImmediateGui gui, IUiRenderer renderer, bool takesInput = true)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(gui);
-        gui.Begin(renderer, runtime.Input);
+        gui.Begin(renderer, runtime.Input, takesInput);
         // Only components that draw a panel are visited, so a scene without panels costs nothing here.
         var panels = runtime.GuiPanels;
         for (int i = 0; i < panels.Count; i++)

@@ -57,6 +57,11 @@ public sealed partial class UiSystem
 
     private RectF _visible = new(0, 0, ReferenceWidth, ReferenceHeight);
 
+    /// <summary>The window's size in pixels as last told; the reference size without a window.</summary>
+    public int WindowWidth { get; private set; } = (int)ReferenceWidth;
+
+    public int WindowHeight { get; private set; } = (int)ReferenceHeight;
+
     /// <summary>The part of the reference plane the window shows, in reference pixels; expanding canvases cover it.</summary>
     public RectF VisibleArea => _visible;
 
@@ -67,6 +72,8 @@ public sealed partial class UiSystem
     /// </summary>
     public void SetWindowSize(int width, int height)
     {
+        WindowWidth = width;
+        WindowHeight = height;
         var visible = UiLayout.VisibleArea(width, height);
         if (visible == _visible)
             return;

@@ -33,5 +33,6 @@ public static class CombatWiring
         look.Smoothing = WithinOrZero(store.GetFloat(GameKeys.SmoothnessValue, 0f), 1f);
         look.InvertY = ViewSettingsKeys.ReadInvertY(store);
         look.FieldOfView = ViewSettingsKeys.ReadFieldOfView(store);
+        look.Runtime.Pointer.RawMotion = ViewSettingsKeys.ReadRawMouseInput(store);
     }
 }

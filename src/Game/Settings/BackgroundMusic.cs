@@ -6,7 +6,7 @@ namespace TwinFronts.Game;
 /// Keeps one background-music object alive for the whole run. The music itself is an
 /// <see cref="AudioSource"/> on the same object; copies placed in later scenes remove themselves.
 /// </summary>
-public class BackgroundMusic : Component
+public class BackgroundMusic : Component, IFrameStep
 {
     /// <summary>The name of the music keeper's object.</summary>
     public const string ObjectName = "BackGrounddSound";
@@ -38,6 +38,9 @@ public class BackgroundMusic : Component
 
     private static BackgroundMusic? IsLive(BackgroundMusic? keeper) =>
         keeper != null && !keeper.IsDestroyed && !keeper.Object.IsDestroyed ? keeper : null;
+
+    /// <summary>The stored effects volume reaches every one-shot of the run, whichever scene plays it.</summary>
+    public void OnFrame() => Runtime.Audio.EffectsVolume = Variables.Of(Runtime).VolumeSfx;
 
     /// <summary>The music source on the keeper's object.</summary>
     public AudioSource? Music => GetComponent<AudioSource>();

@@ -10,12 +10,12 @@ namespace TwinFronts.Game;
 public static class SettingsScreen
 {
     public const float Width = 640;
-    public const float Height = 582;
+    public const float Height = 586;
 
     private const float RowX = 40;
-    private const float RowSpacing = 8;
+    private const float RowSpacing = 4;
     private const float FirstRowY = 76;
-    private const float ButtonsY = 508;
+    private const float ButtonsY = 512;
     private static readonly (float, float) Row = (Width - 2 * RowX, 44);
     private static readonly (float, float) PageButton = (200, 50);
 
@@ -43,7 +43,7 @@ public static class SettingsScreen
     /// <summary>The settings panel's object and the controls other screens wire to.</summary>
     public sealed record Handles(SceneObject Panel, Toggle Sound, Button HideControls);
 
-    private sealed record Rows(Dropdown Quality, Dropdown FrameRate, Toggle Sound, Slider Sensitivity, Slider Smoothness, Toggle InvertY, Slider FieldOfView);
+    private sealed record Rows(Dropdown Quality, Dropdown FrameRate, Toggle Sound, Slider Sensitivity, Slider Smoothness, Toggle InvertY, Slider FieldOfView, Toggle RawMouse);
 
     /// <summary>
     /// Builds the panel (hidden, centred on the canvas) under <paramref name="parent"/> and returns
@@ -81,7 +81,7 @@ public static class SettingsScreen
             return (rows, hideControls);
         });
         var panel = panelImage.Object;
-        var (quality, frameRate, sound, sensitivity, smoothness, invertY, fieldOfView) = rows;
+        var (quality, frameRate, sound, sensitivity, smoothness, invertY, fieldOfView, rawMouse) = rows;
 
         // With a back button of its own it opens over a screen, which keys, pad and pointer then leave alone.
         if (back != null)
@@ -103,9 +103,11 @@ public static class SettingsScreen
         smoothness.ValueChanged += _ => settings.AdjustSliderSmoothness();
 
         view.InvertYToggle = invertY;
+        view.RawMouseInputToggle = rawMouse;
         view.FieldOfViewSlider = fieldOfView;
         panel.Attach(view);
         invertY.ValueChanged += view.SetInvertY;
+        rawMouse.ValueChanged += view.SetRawMouseInput;
         fieldOfView.ValueChanged += _ => view.AdjustSliderFieldOfView();
 
         panel.Hide();
@@ -135,7 +137,8 @@ public static class SettingsScreen
             // The angle is kept in whole degrees, so it reads "70", not "70.0".
             fieldOfView.ValueFormat = "0";
             ArsenalSetting.Build(list, at: default, size: Row, look: UiStyle.Control);
-            return new Rows(quality, frameRate, sound, sensitivity, smoothness, invertY, fieldOfView);
+            var rawMouse = list.Toggle(nameof(ViewSettings.SetRawMouseInput), "Raw mouse input", size: Row, look: UiStyle.Control, isOn: true);
+            return new Rows(quality, frameRate, sound, sensitivity, smoothness, invertY, fieldOfView, rawMouse);
         }).Built;
     }
 

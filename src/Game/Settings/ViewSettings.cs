@@ -3,7 +3,7 @@ using TwinFronts.Engine;
 namespace TwinFronts.Game;
 
 /// <summary>
-/// The keys of the desktop look settings: inverted up-down look and the field of view. They
+/// The keys of the desktop look settings: inverted up-down look, the field of view and raw mouse input. They
 /// start with "§pc/", a section sign no game key uses, so they can never overwrite or be
 /// overwritten by a game key or the level-progress kit's "§lp/" keys; an erase of the whole
 /// store takes them with the rest, back to their defaults.
@@ -18,13 +18,22 @@ public static class ViewSettingsKeys
     /// <summary>Float: the camera's vertical field of view in degrees; missing, <see cref="DefaultFieldOfView"/>.</summary>
     public const string FieldOfView = Prefix + "fov";
 
+    /// <summary>Integer: 0 makes the look read the pointer's movement; missing or anything else, the mouse's raw motion where the system has it.</summary>
+    public const string RawMouseInput = Prefix + "rawMouse";
+
     public const float MinFieldOfView = 60f;
     public const float MaxFieldOfView = 100f;
 
     /// <summary>The combat kit's own camera angle, so a player who never opens the setting sees no change.</summary>
     public const float DefaultFieldOfView = 70f;
 
-    public static IReadOnlyList<string> All { get; } = [InvertY, FieldOfView];
+    public static IReadOnlyList<string> All { get; } = [InvertY, FieldOfView, RawMouseInput];
+
+    public static bool ReadRawMouseInput(SettingsStore store)
+    {
+        ArgumentNullException.ThrowIfNull(store);
+        return store.GetInt(RawMouseInput, 1) != 0;
+    }
 
     public static bool ReadInvertY(SettingsStore store)
     {
@@ -49,6 +58,7 @@ public static class ViewSettingsKeys
 public class ViewSettings : Component
 {
     public Toggle InvertYToggle = null!;
+    public Toggle RawMouseInputToggle = null!;
     public Slider FieldOfViewSlider = null!;
     public SceneObject SettingsPage = null!;
     public SceneObject ControlsPage = null!;
@@ -63,12 +73,15 @@ public class ViewSettings : Component
     {
         var store = Runtime.Store;
         InvertYToggle.SetWithoutNotify(ViewSettingsKeys.ReadInvertY(store));
+        RawMouseInputToggle.SetWithoutNotify(ViewSettingsKeys.ReadRawMouseInput(store));
         FieldOfViewSlider.SetWithoutNotify(ViewSettingsKeys.ReadFieldOfView(store));
     }
 
     protected override void OnShown() => HideControls();
 
     public void SetInvertY(bool inverted) => Runtime.Store.SetInt(ViewSettingsKeys.InvertY, inverted ? 1 : 0);
+
+    public void SetRawMouseInput(bool raw) => Runtime.Store.SetInt(ViewSettingsKeys.RawMouseInput, raw ? 1 : 0);
 
     /// <summary>Stores the slider's angle in whole degrees, which is what the slider then shows.</summary>
     public void AdjustSliderFieldOfView()

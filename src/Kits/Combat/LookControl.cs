@@ -10,7 +10,7 @@ namespace TwinFronts.Kits.Combat;
 /// Both are read through the look-settings hook (<see cref="CombatHooks.LookSettings"/>) when the control starts and on
 /// every frame, before the look is applied, and so are <see cref="InvertY"/> and <see cref="FieldOfView"/>.
 /// </summary>
-public class LookControl : Component, IFrameStep
+public class LookControl : Component, IFrameStep, IDrawnPose
 {
     public const float DegreesPerPixel = 0.1f;
     public const float StickDegreesPerSecond = 60f;
@@ -139,8 +139,32 @@ public class LookControl : Component, IFrameStep
 
     private void ApplyRotation()
     {
-        Object.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -Yaw * (MathF.PI / 180f));
+        Object.LocalRotation = YawRotation(Yaw);
         if (_camera != null)
-            _camera.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, Pitch * (MathF.PI / 180f));
+            _camera.LocalRotation = PitchRotation(Pitch);
+    }
+
+    private static Quaternion YawRotation(float yaw) => Quaternion.CreateFromAxisAngle(Vector3.UnitY, -yaw * (MathF.PI / 180f));
+
+    private static Quaternion PitchRotation(float pitch) => Quaternion.CreateFromAxisAngle(Vector3.UnitX, pitch * (MathF.PI / 180f));
+
+    /// <summary>
+    /// The view is drawn where the look is now, never smoothed behind it, and turned on by the
+    /// mouse movement the next step has still to take, so it answers the mouse every drawn frame.
+    /// </summary>
+    public void OnDrawPose(DrawPoses poses, Vector2 pendingMouse)
+    {
+        float yaw = Yaw;
+        float pitch = Pitch;
+        bool byMouse = _rig != null && _rig.Pilot == null && !_rig.IsDead && Time.Scale > 0f;
+        if (byMouse && pendingMouse != Vector2.Zero)
+        {
+            float sens = float.IsFinite(Sensitivity) ? Sensitivity : 0f;
+            yaw += pendingMouse.X * DegreesPerPixel * sens;
+            pitch = Math.Clamp(pitch - pendingMouse.Y * DegreesPerPixel * sens * (InvertY ? -1f : 1f), MinPitch, MaxPitch);
+        }
+        poses.Override(Object, YawRotation(yaw));
+        if (_camera != null)
+            poses.Override(_camera, PitchRotation(pitch));
     }
 }

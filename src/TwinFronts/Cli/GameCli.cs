@@ -28,6 +28,11 @@ public sealed record RunRequest
     public AdsMode Ads { get; init; } = GameCli.DefaultAds;
     public BotProfile AutoplayProfile { get; init; }
     public bool Uncapped { get; init; }
+    public string? RecordPath { get; init; }
+    public string? ReplayPath { get; init; }
+
+    /// <summary>With a replay: the options the replay's file decides, given on the command line too.</summary>
+    public bool ReplayOverridden { get; init; }
 }
 
 /// <summary>The executable's entry: parses the command line and runs the game.</summary>
@@ -43,6 +48,9 @@ public static class GameCli
 
     /// <summary>The run ended, but the screenshot it was asked for could not be saved.</summary>
     public const int ExitScreenshotFailed = 5;
+
+    /// <summary>The display went away under the window: the run ended as a quit does (settings written, summary printed).</summary>
+    public const int ExitDisplayLost = 6;
 
     /// <summary>
     /// Ads fill unless asked otherwise, so a player meets the game's placements as they are meant;
@@ -82,11 +90,13 @@ public static class GameCli
             CustomParser = ParseAds,
         };
         public readonly Option<bool> Uncapped = new("--uncapped") { Description = "For measuring: draw frames as fast as the machine allows (the frame-rate setting is ignored, no vsync)" };
+        public readonly Option<string?> Record = new("--record") { Description = "Record the run (its seed, starting settings and scene, and the input of every step) to FILE, to replay it with --replay", HelpName = "FILE" };
+        public readonly Option<string?> ReplayFile = new("--replay") { Description = "Play back a run recorded with --record, headless or in a window; the settings stay in memory, the data folder is not changed", HelpName = "FILE" };
 
         public RootCommand Root()
         {
             var root = new RootCommand("Twin Fronts, a first-person shooter of two worlds with one hundred missions each.");
-            foreach (var o in new Option[] { Headless, Frames, Scene, ListLevels, DataDir, Seed, Width, Height, Fullscreen, Screenshot, Summary, Stats, DumpStore, Script, Autoplay, Tester, Ads, Uncapped })
+            foreach (var o in new Option[] { Headless, Frames, Scene, ListLevels, DataDir, Seed, Width, Height, Fullscreen, Screenshot, Summary, Stats, DumpStore, Script, Autoplay, Tester, Ads, Uncapped, Record, ReplayFile })
                 root.Add(o);
             return root;
         }
@@ -142,6 +152,9 @@ public static class GameCli
             Tester = parsed.GetValue(o.Tester),
             Ads = parsed.GetResult(o.Ads) == null ? DefaultAds : parsed.GetValue(o.Ads),
             Uncapped = parsed.GetValue(o.Uncapped),
+            RecordPath = parsed.GetValue(o.Record),
+            ReplayPath = parsed.GetValue(o.ReplayFile),
+            ReplayOverridden = new Option[] { o.Scene, o.Seed, o.Autoplay, o.Tester, o.Ads }.Any(option => parsed.GetResult(option) is { Implicit: false }),
         };
         string? problem = null;
         if (request.Autoplay)
@@ -221,6 +234,16 @@ public static class GameCli
             return "--screenshot needs a file name";
         if (r.ScriptPath is { } script && string.IsNullOrWhiteSpace(script))
             return "--script needs a file name";
+        if (r.RecordPath is { } record && string.IsNullOrWhiteSpace(record))
+            return "--record needs a file name";
+        if (r.ReplayPath is { } replay && string.IsNullOrWhiteSpace(replay))
+            return "--replay needs a file name";
+        if (r.ReplayPath != null && r.RecordPath != null)
+            return "--replay and --record cannot be combined";
+        if ((r.ReplayPath != null || r.RecordPath != null) && r.ScriptPath != null)
+            return "--script cannot be combined with --record or --replay: a script presses buttons without input a recording keeps";
+        if (r.ReplayPath != null && r.ReplayOverridden)
+            return "--replay takes the scene, the seed and the switches from its file: leave out --scene, --seed, --autoplay, --tester and --ads";
         if (r.ListLevels && r.DumpStore)
             return "--list-levels and --dump-store cannot be combined";
         return null;

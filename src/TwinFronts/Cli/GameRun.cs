@@ -42,12 +42,32 @@ internal static class GameRun
             }
         }
 
+        // A replay is read and checked before anything else happens; it decides how the run starts.
+        Replay.Player? replay = null;
+        if (request.ReplayPath != null)
+        {
+            try
+            {
+                replay = Replay.Read(request.ReplayPath);
+            }
+            catch (ReplayFileException e)
+            {
+                throw new GameSetupException(e.Message, e);
+            }
+            var start = replay.Start;
+            request = request with { Seed = start.Seed, Scene = start.Scene, Ads = start.Ads, Autoplay = start.Autoplay, AutoplayProfile = start.Profile, Tester = start.Tester };
+        }
+        if (request.RecordPath != null)
+            CheckRecordFolder(request.RecordPath);
+
         var warm = JitWarmup.Start();
 
-        // The window library crashes the process on a display that does not answer, so it is asked first.
-        if (!request.Headless && DisplayProbe.Problem() is { } display)
+        // The window library crashes the process when its window cannot be made, so every reason is asked first.
+        if (!request.Headless && WindowProbe.Problem() is { } display)
             throw new GameSetupException($"{display}; use --headless, or run under xvfb-run");
 
+        IFrameHost? window = null;
+        RunEnding? ending = null;
         using var session = GameSetup.CreateRuntime(new GameOptions
         {
             Seed = request.Seed,
@@ -56,12 +76,33 @@ internal static class GameRun
             Scene = request.Scene,
             Console = stderr,
             Ads = request.Ads,
+            // A replay plays on the recorded settings in memory: the player's own are never touched.
+            OpenStore = replay == null,
+            OpenWindow = request.Headless ? null : (runtime, giveBackFolder) => window = CreateHost(request, runtime, reason =>
+            {
+                // The display went away between the check and the window: the process ends here.
+                stderr.WriteLine($"twinfronts: the window could not be opened: {Printable.Line(reason)}; use --headless, or run under xvfb-run");
+                stderr.Flush();
+                giveBackFolder();
+            }, displayLost: () =>
+            {
+                // Xlib lets nothing go on after this, so the run is finished here, on the frame thread.
+                if (ending != null)
+                    Environment.Exit(ending.Finish(GameCli.ExitDisplayLost));
+            }),
         });
         var runtime = session.Runtime;
         GameSetup.ApplyRunSwitches(runtime, request.Autoplay, request.AutoplayProfile, request.Tester);
+        if (replay != null)
+            GameSetup.UseStore(runtime, replay.Start.Store);
         sessionStarted?.Invoke(session);
+        // A person's play in the window keeps a replay of each mission's end in the data folder.
+        bool keepMissionReplays = !request.Headless && replay == null && script == null && session.DataDirectory != null;
+        var recorder = request.RecordPath == null && !keepMissionReplays ? null : new Replay.Recorder(new ReplayStart(
+            request.Seed, request.Scene, request.Ads, request.Autoplay, request.AutoplayProfile, request.Tester,
+            [.. runtime.Store.Snapshot().OrderBy(e => e.Key, StringComparer.Ordinal)]));
 
-        using var host = CreateHost(request, runtime);
+        using var host = window ?? CreateHost(request, runtime, openFailed: null, displayLost: null);
         session.LoadFirstScene();
         JitWarmup.InitializeTypes();
         JitWarmup.GrowCastCache();
@@ -75,6 +116,29 @@ internal static class GameRun
         // the devices are read keeps it down. Without a window nothing lets go, so it changes nothing there.
         if (runner != null)
             host.Loop.BeforeLogic += runner.ReassertHeldKeys;
+        if (recorder != null)
+        {
+            var scratch = new StepInput();
+            host.Loop.BeforeStep += () =>
+            {
+                runtime.Input.CopyRawTo(scratch);
+                scratch.WindowWidth = runtime.Ui.WindowWidth;
+                scratch.WindowHeight = runtime.Ui.WindowHeight;
+                recorder.Add(scratch);
+            };
+        }
+        if (replay != null)
+        {
+            host.Loop.StepLimit = replay.StepCount;
+            host.Loop.BeforeStep += () =>
+            {
+                if (replay.Next(out var step))
+                {
+                    runtime.Input.SetRaw(step);
+                    runtime.Ui.SetWindowSize(step.WindowWidth, step.WindowHeight);
+                }
+            };
+        }
         var stats = request.Stats ? new FrameStats() : null;
         host.Loop.LogicTimer = stats;
         // Only a window draws, so only a window's frames are timed whole.
@@ -85,58 +149,133 @@ internal static class GameRun
             drawn.SceneLoaded();
             runtime.SceneLoaded += _ => drawn.SceneLoaded();
         }
-        int? limit = request.Frames ?? (runner == null && host.IsHeadless ? GameCli.HeadlessFrameCap : null);
+        int? limit = request.Frames ?? (runner == null && replay == null && host.IsHeadless ? GameCli.HeadlessFrameCap : null);
         long frames = 0;
         int exit = GameCli.ExitOk;
         bool scriptDone = runner == null;
+        bool loopEnded = false;
 
-        stats?.LoopStarted();
-        while (!runtime.QuitRequested)
+        bool missionEnded = false;
+        ending = new RunEnding(code =>
         {
-            if (signals.Requested)
+            if (!loopEnded)
+                stats?.LoopEnded(frames);
+            session.Dispose();
+            // Progress lost at exit outweighs how the run ended, a crash aside: the disk is behind the summary.
+            if (session.FinalSaveFailed)
+                code = GameCli.ExitSaveFailed;
+            if (request.Summary)
             {
-                runtime.Log.Warning($"Stopped by signal {signals.SignalNumber}; the stored settings are written before the run ends");
-                exit = signals.ExitCode;
-                break;
+                stdout.WriteLine(RunSummary.Build(runtime, frames, stats, drawn));
+                stdout.Flush();
             }
-            if (!scriptDone)
+            return code;
+        });
+        // A frame thread stuck in a frozen display never sees the signal: the run is finished without it.
+        signals.Arrived = number => ending.FinishWithout(128 + number, StopSignalWait, () => runtime.Log.Warning($"Stopped by signal {number}, and the frame loop did not answer within {StopSignalWait.TotalSeconds:0.#} s; the run is finished without it"));
+
+        try
+        {
+            stats?.LoopStarted();
+            while (!runtime.QuitRequested)
             {
-                var state = runner!.BeforeFrame();
-                if (state == ScriptState.Failed)
+                if (signals.Requested)
                 {
-                    stderr.WriteLine(Printable.Line(runner.Failure));
-                    exit = GameCli.ExitScriptFailed;
+                    runtime.Log.Warning($"Stopped by signal {signals.SignalNumber}; the stored settings are written before the run ends");
+                    exit = signals.ExitCode;
                     break;
                 }
-                scriptDone = state == ScriptState.Finished;
-                if (scriptDone)
-                    limit = request.Frames is { } wanted && wanted > frames ? wanted : (int)frames;
+                if (!scriptDone)
+                {
+                    var state = runner!.BeforeFrame();
+                    if (state == ScriptState.Failed)
+                    {
+                        stderr.WriteLine(Printable.Line(runner.Failure));
+                        exit = GameCli.ExitScriptFailed;
+                        break;
+                    }
+                    scriptDone = state == ScriptState.Finished;
+                    if (scriptDone)
+                        limit = request.Frames is { } wanted && wanted > frames ? wanted : (int)frames;
+                }
+                if (scriptDone && limit is { } cap && frames >= cap)
+                    break;
+                if (replay != null && host.Loop.Steps >= replay.StepCount)
+                    break;
+                drawn?.FrameStarting();
+                if (!host.TryRunFrame())
+                    break;
+                frames++;
+                if (keepMissionReplays)
+                {
+                    bool ended = MissionEnded(runtime);
+                    if (ended && !missionEnded && MissionReport.Capture(runtime) is { } report)
+                        MissionReplays.Keep(recorder!, session.DataDirectory!, report, runtime.Log);
+                    missionEnded = ended;
+                }
+                // A bot-played run without a frame count ends once the mission's end menu is up.
+                if (request.Autoplay && request.Frames == null && runner == null && replay == null && MissionEnded(runtime))
+                    break;
             }
-            if (scriptDone && limit is { } cap && frames >= cap)
-                break;
-            drawn?.FrameStarting();
-            if (!host.TryRunFrame())
-                break;
-            frames++;
-            // A bot-played run without a frame count ends once the mission's end menu is up.
-            if (request.Autoplay && request.Frames == null && runner == null && MissionEnded(runtime))
-                break;
-        }
 
-        stats?.LoopEnded(frames);
-        drawn?.FrameStarting();
-        bool screenshotSaved = host.Finish(request.ScreenshotPath);
-        if (host.IsHeadless && request.ScreenshotPath != null)
-            stderr.WriteLine("screenshot skipped (headless)");
-        else if (!screenshotSaved && exit == GameCli.ExitOk)
-            exit = GameCli.ExitScreenshotFailed;
-        session.Dispose();
-        // Progress lost at exit outweighs how the run ended, a crash aside: the disk is behind the summary.
-        if (session.FinalSaveFailed)
-            exit = GameCli.ExitSaveFailed;
-        if (request.Summary)
-            stdout.WriteLine(RunSummary.Build(runtime, frames, stats, drawn));
-        return exit;
+            stats?.LoopEnded(frames);
+            loopEnded = true;
+            if (recorder != null && request.RecordPath != null && !WriteRecording(recorder, request.RecordPath, stderr))
+                exit = GameCli.ExitSaveFailed;
+            drawn?.FrameStarting();
+            bool screenshotSaved = host.Finish(request.ScreenshotPath);
+            if (host.IsHeadless && request.ScreenshotPath != null)
+                stderr.WriteLine("screenshot skipped (headless)");
+            else if (!screenshotSaved && exit == GameCli.ExitOk)
+                exit = GameCli.ExitScreenshotFailed;
+            return ending.Finish(exit);
+        }
+        finally
+        {
+            // Closing the window talks to the display too; the run counts as over only after it.
+            try
+            {
+                host.Dispose();
+            }
+            finally
+            {
+                ending.Returned();
+            }
+        }
+    }
+
+    /// <summary>How long a stop signal may wait for the frame loop before the run is finished without it.</summary>
+    private static readonly TimeSpan StopSignalWait = TimeSpan.FromSeconds(0.8);
+
+    private static void CheckRecordFolder(string path)
+    {
+        string? folder;
+        try
+        {
+            folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            throw new GameSetupException($"--record: {Printable.Quote(path)} cannot be a file name: {e.Message}", e);
+        }
+        if (FileKinds.Of(path) == FileKind.Directory)
+            throw new GameSetupException($"--record: {Printable.Quote(path)} is a folder; give a file name");
+        if (folder != null && FileKinds.Of(folder) != FileKind.Directory)
+            throw new GameSetupException($"--record: the folder of {Printable.Quote(path)} does not exist");
+    }
+
+    private static bool WriteRecording(Replay.Recorder recorder, string path, TextWriter stderr)
+    {
+        try
+        {
+            recorder.Write(path);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine(Printable.Line($"twinfronts: --record: the recording could not be written to {Printable.Quote(path)}: {e.Message}"));
+            return false;
+        }
     }
 
     /// <summary>Reads a script file whole, refusing what is no small text file: a pipe or a device would block or never end.</summary>
@@ -189,7 +328,7 @@ internal static class GameRun
     private static bool MissionEnded(EngineRuntime runtime) =>
         runtime.Time.Scale == 0f && MissionReport.Capture(runtime) is { Result: not "playing" };
 
-    private static IFrameHost CreateHost(RunRequest request, EngineRuntime runtime)
+    private static IFrameHost CreateHost(RunRequest request, EngineRuntime runtime, Action<string>? openFailed, Action? displayLost)
     {
         if (request.Headless)
             return new HeadlessHost(runtime);
@@ -203,6 +342,10 @@ internal static class GameRun
                 Fullscreen = request.Fullscreen,
                 Uncapped = request.Uncapped,
                 KeepLastFrame = request.ScreenshotPath != null,
+                OpenFailed = openFailed,
+                DisplayLost = displayLost,
+                CarriedFont = Path.Combine(AppContext.BaseDirectory, "Assets", "DejaVuSans.ttf"),
+                IconPath = Path.Combine(AppContext.BaseDirectory, "Assets", "twinfronts.png"),
             });
             window.Open();
             return window;

@@ -19,6 +19,9 @@ internal sealed class StopSignals : IDisposable
         Register(PosixSignal.SIGHUP, 1);
     }
 
+    /// <summary>Called on the signal's own thread when the first stop signal arrives, with its number.</summary>
+    public Action<int>? Arrived { get; set; }
+
     /// <summary>True once a stop signal has arrived.</summary>
     public bool Requested => _signalNumber != 0;
 
@@ -40,6 +43,7 @@ internal sealed class StopSignals : IDisposable
                     return;
                 _signalNumber = number;
                 context.Cancel = true;
+                Arrived?.Invoke(number);
             }));
         }
         catch (PlatformNotSupportedException)

@@ -49,8 +49,12 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
             log.Info(NoDeviceMessage);
             return null;
         }
+        MixLimiter.AttachToDevice(LimiterRate);
         return new RaylibAudioBackend();
     }
+
+    // The device's rate is its own choice (44.1 or 48 kHz); the limiter's release hardly differs between them.
+    private const int LimiterRate = 48000;
 
     /// <summary>
     /// ALSA writes a page of complaints to standard error while the device is probed on a machine
@@ -231,6 +235,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
         foreach (var sound in _sounds.Values)
             Raylib.UnloadSound(sound);
         _sounds.Clear();
+        MixLimiter.DetachFromDevice();
         Raylib.CloseAudioDevice();
     }
 

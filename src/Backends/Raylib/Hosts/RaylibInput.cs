@@ -45,7 +45,7 @@ internal sealed class RaylibInput
     private int _lastWidth;
     private int _lastHeight;
     private readonly QuickClickCounter _quickClicks = new(MouseMap.Length);
-    private X11ButtonEvents? _buttonEvents;
+    private X11PointerEvents? _buttonEvents;
     private bool _buttonEventsTried;
     private bool _pressesAreOurs;
     private Action<int, bool>? _onButton;
@@ -80,8 +80,22 @@ internal sealed class RaylibInput
     /// <summary>Triggers rest at -1 and press to +1; the game wants 0 to 1.</summary>
     public static float TriggerToUnit(float value) => float.IsNaN(value) ? 0f : ApplyDeadZone(Math.Clamp((value + 1f) * 0.5f, 0f, 1f));
 
-    /// <summary>The cursor was just locked or let go: the movement that carries its jump is not a look movement.</summary>
-    public void PointerLockChanged() => _jumps.LockChanged();
+    private bool _locked;
+    private bool _captureDue;
+
+    /// <summary>Where the system has it, the look reads the mouse's raw motion; off, the pointer's movement.</summary>
+    public bool RawMotion { get; set; } = true;
+
+    /// <summary>
+    /// The cursor was just locked (or let go), <paramref name="jump"/> pixels from the middle the
+    /// window library takes for it: the movement that carries that jump is not a look movement.
+    /// </summary>
+    public void PointerLockChanged(bool locked, Vector2 jump)
+    {
+        _locked = locked;
+        _captureDue = true;
+        _jumps.LockChanged(jump);
+    }
 
     public void Read(InputState input, int windowWidth, int windowHeight)
     {
@@ -103,8 +117,6 @@ internal sealed class RaylibInput
             _quickClicks.Clear();
             return;
         }
-        if (!_wasFocused)
-            _jumps.LockChanged();
         _wasFocused = true;
 
         // Only changes of the real devices are written, so input that a script or test holds
@@ -144,7 +156,7 @@ internal sealed class RaylibInput
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0)
             input.AddWheel(wheel);
-        var delta = _jumps.Pass(Raylib.GetMouseDelta());
+        var delta = LookDelta(windowWidth, windowHeight);
         if (delta != Vector2.Zero)
             input.AddMouseDelta(delta);
         var pointer = Raylib.GetMousePosition();
@@ -157,6 +169,39 @@ internal sealed class RaylibInput
         }
 
         ReadGamepad(input);
+    }
+
+    /// <summary>
+    /// The mouse movement of this frame. While the look holds the pointer on X11, the pointer is
+    /// put back at the window's middle every frame, so it never reaches an edge where it would
+    /// stop (and the window library's own raw motion leaves it wherever it drifts); the movement is
+    /// the mouse's raw motion or the pointer's way from the middle. Nothing jumps at a capture:
+    /// only the frame that puts the pointer at the middle first reads no movement.
+    /// </summary>
+    private Vector2 LookDelta(int width, int height)
+    {
+        var events = _buttonEvents;
+        if (!_locked || events == null)
+        {
+            events?.TakeRawMotion();
+            return _jumps.Pass(Raylib.GetMouseDelta());
+        }
+        // The window's middle on the screen: the window's own handle is the library's, not the X window.
+        var origin = Raylib.GetWindowPosition();
+        int cx = (int)origin.X + width / 2;
+        int cy = (int)origin.Y + height / 2;
+        var raw = events.TakeRawMotion();
+        bool onScreen = events.PointerOnScreen(out int x, out int y);
+        var moved = onScreen ? new Vector2(x - cx, y - cy) : Vector2.Zero;
+        if (!onScreen || x != cx || y != cy)
+            events.WarpPointer(cx, cy);
+        if (_captureDue)
+        {
+            // Where the free pointer was is no look movement, nor is what the raw motion saw before the capture.
+            _captureDue = false;
+            return Vector2.Zero;
+        }
+        return RawMotion ? raw : moved;
     }
 
     /// <summary>
@@ -190,7 +235,7 @@ internal sealed class RaylibInput
         if (!_buttonEventsTried)
         {
             _buttonEventsTried = true;
-            _buttonEvents = X11ButtonEvents.TryOpen();
+            _buttonEvents = X11PointerEvents.TryOpen();
         }
         if (_buttonEvents == null)
             return;

@@ -4,29 +4,36 @@ using System.Runtime.InteropServices;
 namespace TwinFronts.RaylibBackend;
 
 /// <summary>
-/// Drops the cursor's jump out of the mouse movement. When the cursor is locked or let go (or the
-/// window gets the focus back), Raylib takes the window's middle for the cursor while the system
-/// keeps it where it was; the first movement after that, however many frames later, then reports
-/// the whole way from the middle to there, and would throw the view to the sky or the floor.
+/// Takes the cursor's jump out of the mouse movement where the movement comes from the window
+/// library (no X11 pointer of our own). When the cursor is locked or let go, the library takes the
+/// window's middle for the cursor while the system keeps it where it was; the first movement after
+/// that then carries the whole way between the two. Only that way is taken out: a first movement
+/// that does not carry it (the cursor was at the middle already, or the library moved it there
+/// unseen) passes whole.
 /// </summary>
 internal sealed class CursorJumpFilter
 {
     private bool _jumpDue;
+    private Vector2 _jump;
 
-    /// <summary>The lock changed (or the focus came back): the next movement carries the jump.</summary>
-    public void LockChanged() => _jumpDue = true;
+    /// <summary>The lock changed with the cursor <paramref name="jump"/> pixels away from where the library now has it.</summary>
+    public void LockChanged(Vector2 jump)
+    {
+        _jumpDue = jump.LengthSquared() >= 1f;
+        _jump = jump;
+    }
 
     /// <summary>The movement of one frame as the look may use it.</summary>
     public Vector2 Pass(Vector2 delta)
     {
-        if (delta == Vector2.Zero)
+        if (delta == Vector2.Zero || !_jumpDue)
             return delta;
-        if (_jumpDue)
-        {
-            _jumpDue = false;
-            return Vector2.Zero;
-        }
-        return delta;
+        _jumpDue = false;
+        // Whichever way the library counts it, the jump is taken out only when the movement holds it.
+        var without = delta - _jump;
+        var withoutReversed = delta + _jump;
+        var rest = without.LengthSquared() <= withoutReversed.LengthSquared() ? without : withoutReversed;
+        return rest.LengthSquared() < delta.LengthSquared() * 0.25f ? rest : delta;
     }
 }
 
@@ -100,31 +107,33 @@ internal sealed class QuickClickCounter
 }
 
 /// <summary>
-/// The ordered record of mouse button presses on an X11 desktop: raw button events read over a
-/// connection of our own, which any number of programs may watch without taking them from the window.
+/// The ordered record of mouse button presses on an X11 desktop, the mouse's raw motion and the
+/// pointer's place: raw events read over a connection of our own, which any number of programs may
+/// watch without taking them from the window, and the pointer queried and put back through it.
 /// Elsewhere, or where the libraries are missing, it stays silent and the counter adds nothing.
 /// </summary>
-internal sealed unsafe partial class X11ButtonEvents
+internal sealed unsafe partial class X11PointerEvents
 {
     private const string X11 = "libX11.so.6";
     private const string Xi = "libXi.so.6";
     private const int GenericEvent = 35;
     private const int RawButtonPress = 15;
     private const int RawButtonRelease = 16;
+    private const int RawMotion = 17;
     private const int AllMasterDevices = 1;
     private const int GuardEvents = 4096;
 
     private nint _display;
     private int _opcode;
 
-    private X11ButtonEvents(nint display, int opcode)
+    private X11PointerEvents(nint display, int opcode)
     {
         _display = display;
         _opcode = opcode;
     }
 
     /// <summary>Connects when running under X11 with the input extension; null otherwise.</summary>
-    public static X11ButtonEvents? TryOpen()
+    public static X11PointerEvents? TryOpen()
     {
         if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
             return null;
@@ -146,10 +155,11 @@ internal sealed unsafe partial class X11ButtonEvents
             new Span<byte>(mask, 4).Clear();
             mask[RawButtonPress >> 3] |= (byte)(1 << (RawButtonPress & 7));
             mask[RawButtonRelease >> 3] |= (byte)(1 << (RawButtonRelease & 7));
+            mask[RawMotion >> 3] |= (byte)(1 << (RawMotion & 7));
             var eventMask = new XIEventMask { DeviceId = AllMasterDevices, MaskLength = 4, Mask = mask };
             _ = XISelectEvents(display, XDefaultRootWindow(display), &eventMask, 1);
             _ = XFlush(display);
-            return new X11ButtonEvents(display, opcode);
+            return new X11PointerEvents(display, opcode);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -178,12 +188,63 @@ internal sealed unsafe partial class X11ButtonEvents
                     int detail = ((XIRawEvent*)cookie->Data)->Detail;
                     onButton(detail, cookie->EvType == RawButtonPress);
                 }
+                else if (cookie->EvType == RawMotion && cookie->Data != 0)
+                {
+                    AddRawMotion((XIRawEvent*)cookie->Data);
+                }
             }
             finally
             {
                 XFreeEventData(_display, cookie);
             }
         }
+    }
+
+    private Vector2 _rawMotion;
+
+    /// <summary>
+    /// The device's own movement since the last call, before the system's pointer speed and
+    /// without the pointer's warps, summed from the raw motion of the first two axes.
+    /// </summary>
+    public Vector2 TakeRawMotion()
+    {
+        var motion = _rawMotion;
+        _rawMotion = Vector2.Zero;
+        return motion;
+    }
+
+    private void AddRawMotion(XIRawEvent* e)
+    {
+        // Raw values are packed: one for each axis whose bit the mask sets, in axis order.
+        if (e->MaskLength <= 0 || e->Mask == null || e->RawValues == null)
+            return;
+        byte bits = e->Mask[0];
+        int at = 0;
+        if ((bits & 1) != 0)
+            _rawMotion.X += (float)e->RawValues[at++];
+        if ((bits & 2) != 0)
+            _rawMotion.Y += (float)e->RawValues[at];
+    }
+
+    /// <summary>Where the pointer is on the screen; false when it is on another screen.</summary>
+    public bool PointerOnScreen(out int x, out int y)
+    {
+        nuint root, child;
+        int rootX = 0, rootY = 0, wx, wy;
+        uint buttons;
+        bool same = _display != 0 && XQueryPointer(_display, XDefaultRootWindow(_display), &root, &child, &rootX, &rootY, &wx, &wy, &buttons) != 0;
+        x = rootX;
+        y = rootY;
+        return same;
+    }
+
+    /// <summary>Puts the pointer at that point of the screen at once.</summary>
+    public void WarpPointer(int x, int y)
+    {
+        if (_display == 0)
+            return;
+        _ = XWarpPointer(_display, 0, XDefaultRootWindow(_display), 0, 0, 0, 0, x, y);
+        _ = XFlush(_display);
     }
 
     /// <summary>Ends the connection; the window's closing at exit does the same.</summary>
@@ -230,6 +291,11 @@ internal sealed unsafe partial class X11ButtonEvents
         public int DeviceId;
         public int SourceId;
         public int Detail;
+        public int Flags;
+        public int MaskLength;
+        public byte* Mask;
+        public double* Values;
+        public double* RawValues;
     }
 
     // Large enough for any event the server sends (24 longs).
@@ -274,6 +340,14 @@ internal sealed unsafe partial class X11ButtonEvents
     [LibraryImport(X11)]
     [DefaultDllImportSearchPaths(DllImportSearchPath.SafeDirectories)]
     private static partial void XFreeEventData(nint display, XGenericEventCookie* cookie);
+
+    [LibraryImport(X11)]
+    [DefaultDllImportSearchPaths(DllImportSearchPath.SafeDirectories)]
+    private static partial int XQueryPointer(nint display, nuint window, nuint* root, nuint* child, int* rootX, int* rootY, int* windowX, int* windowY, uint* buttons);
+
+    [LibraryImport(X11)]
+    [DefaultDllImportSearchPaths(DllImportSearchPath.SafeDirectories)]
+    private static partial int XWarpPointer(nint display, nuint source, nuint destination, int sourceX, int sourceY, uint sourceWidth, uint sourceHeight, int destinationX, int destinationY);
 
     [LibraryImport(Xi)]
     [DefaultDllImportSearchPaths(DllImportSearchPath.SafeDirectories)]

@@ -33,13 +33,35 @@ public sealed class WindowOptions
     /// <summary>When set, a PNG of the last drawn frame is written here before the host stops.</summary>
     public string? ScreenshotPath { get; set; }
 
+    /// <summary>
+    /// Called when Raylib reports, while the window opens, that it cannot be made (the display
+    /// went away after <see cref="WindowProbe"/>, say). Raylib would crash next, so the process
+    /// ends after the call with exit code 2; the call names the cause and undoes what it must.
+    /// Null writes the cause to standard error.
+    /// </summary>
+    public Action<string>? OpenFailed { get; set; }
+
+    /// <summary>
+    /// Called on the frame thread when the display goes away under the open window. Xlib allows no
+    /// return from there, so the process ends after the call (with exit code 6 unless the call
+    /// ends it itself); the call must not touch the window.
+    /// </summary>
+    public Action? DisplayLost { get; set; }
+
+    /// <summary>A TrueType font file the game carries, for systems without fontconfig (Windows).</summary>
+    public string? CarriedFont { get; set; }
+
+    /// <summary>A PNG the window shows as its icon (title bar, task bar, Alt+Tab); null keeps the system's.</summary>
+    public string? IconPath { get; set; }
+
     /// <summary>A fragment stage in place of the world's lighting, to see how a driver that refuses it is met.</summary>
     internal string? WorldFragmentShader { get; set; }
 }
 
 /// <summary>
-/// Runs the same runtime as the headless host in a real, resizable Raylib window: real time
-/// capped at 0.1 s a frame and by the target frame rate, keyboard, mouse and gamepad input,
+/// Runs the same runtime as the headless host in a real, resizable Raylib window: real time is
+/// handed to the frame routine, which runs the logic's fixed steps that are due and draws at the
+/// target frame rate with movement smoothed between steps; keyboard, mouse and gamepad input,
 /// the 3D world of the main camera at the quality level's resolution, the UI laid out at
 /// 1280x720 and scaled to fit, and sound when the machine has a device. Each frame is composed
 /// offscreen first, so a screenshot always holds the whole of the last frame (unless
@@ -49,7 +71,6 @@ public sealed class WindowOptions
 /// </summary>
 public sealed partial class WindowHost : IDisposable, IFrameStages
 {
-    private const float MaxDelta = 0.1f;
     private const int MinWindowWidth = 320;
     private const int MinWindowHeight = 180;
     private static readonly Color Letterbox = new(16, 20, 24, 255);
@@ -131,7 +152,15 @@ public sealed partial class WindowHost : IDisposable, IFrameStages
         RaylibLogBridge.Attach(Runtime.Log);
         var flags = ConfigFlags.ResizableWindow;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(Math.Max(MinWindowWidth, Options.Width), Math.Max(MinWindowHeight, Options.Height), Options.Title ?? "Twin Fronts");
+        RaylibLogBridge.OpenFailed = Options.OpenFailed ?? (reason => Console.Error.WriteLine($"The window could not be opened: {reason}"));
+        try
+        {
+            Raylib.InitWindow(Math.Max(MinWindowWidth, Options.Width), Math.Max(MinWindowHeight, Options.Height), Options.Title ?? "Twin Fronts");
+        }
+        finally
+        {
+            RaylibLogBridge.OpenFailed = null;
+        }
         if (!Raylib.IsWindowReady())
         {
             RaylibLogBridge.Detach();
@@ -139,13 +168,20 @@ public sealed partial class WindowHost : IDisposable, IFrameStages
         }
         _open = this;
         IsOpen = true;
+        var log = Runtime.Log;
+        var lost = Options.DisplayLost;
+        DisplayLossWatch.Install(() =>
+        {
+            log.Warning("The display went away; the run ends as a quit does");
+            lost?.Invoke();
+        });
         Raylib.SetWindowMinSize(MinWindowWidth, MinWindowHeight);
         // Escape is the game's pause and back key, never a way to close the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         if (Options.Fullscreen)
             Raylib.ToggleBorderlessWindowed();
         _textures = new RaylibTextures(Runtime.Log);
-        _ui = new RaylibUiRenderer(_textures, Runtime.Log);
+        _ui = new RaylibUiRenderer(_textures, Runtime.Log, Options.CarriedFont);
         _world = new RaylibWorldRenderer(Runtime, _textures, Options.WorldFragmentShader);
         // Building the generated textures and preparing the world's drawing now keeps the first
         // frame of a mission from waiting for them.
@@ -163,6 +199,8 @@ public sealed partial class WindowHost : IDisposable, IFrameStages
             _world.WarmUpInWindow(plan, warmTexture);
         Raylib.ClearBackground(Letterbox);
         Raylib.EndDrawing();
+        // Set once the window is shown: some window systems (Wine's) drop an icon given before that.
+        SetIcon();
         ApplyFrameRate();
         if (Options.Uncapped)
             Runtime.Log.Info(SwapControl.TryTurnOffVsync() ? "Uncapped: no frame-rate cap, vsync off" : "Uncapped: no frame-rate cap; vsync is as the driver has it");
@@ -172,6 +210,24 @@ public sealed partial class WindowHost : IDisposable, IFrameStages
         _clock.Start();
         _lastTick = _clock.Elapsed.TotalSeconds;
         Runtime.Log.Info($"Window opened: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}");
+    }
+
+    private const int MaxIconSize = 64;
+
+    private void SetIcon()
+    {
+        if (Options.IconPath is not { } path || !File.Exists(path))
+            return;
+        var icon = Raylib.LoadImage(path);
+        if (icon.Width > 0)
+        {
+            Raylib.ImageFormat(ref icon, PixelFormat.UncompressedR8G8B8A8);
+            // Title bars and task bars show 16 to 64 pixels; a 256-pixel icon is more than some window systems take.
+            if (icon.Width > MaxIconSize)
+                Raylib.ImageResize(ref icon, MaxIconSize, MaxIconSize * icon.Height / icon.Width);
+            Raylib.SetWindowIcon(icon);
+        }
+        Raylib.UnloadImage(icon);
     }
 
     // A scene may bring meshes registered after the window opened; they are built while it loads.
@@ -211,16 +267,16 @@ public sealed partial class WindowHost : IDisposable, IFrameStages
         if (!IsOpen)
             Open();
         double now = _clock.Elapsed.TotalSeconds;
-        float delta = (float)(now - _lastTick);
+        double elapsed = now - _lastTick;
         _lastTick = now;
-        if (FramesDrawn == 0 || delta <= 0f)
-            delta = 1f / 60f;
-        delta = Math.Min(delta, MaxDelta);
+        // The first frame runs one step: the time before it went on opening the window.
+        if (FramesDrawn == 0)
+            elapsed = FrameLoop.FixedStep;
 
         // The whole frame reads input and draws at the size the window had when it began.
         _frameWidth = Math.Max(1, Raylib.GetScreenWidth());
         _frameHeight = Math.Max(1, Raylib.GetScreenHeight());
-        Loop.RunFrame(delta);
+        Loop.RunRealTime(elapsed);
         FramesDrawn++;
         if (FramesDrawn == _giveBackAfterFrame)
             NativeHeap.GiveBackFreePages();
@@ -332,16 +388,20 @@ public sealed partial class WindowHost : IDisposable, IFrameStages
     private void ApplyPointer()
     {
         var pointer = Runtime.Pointer;
-        bool locked = pointer.Lock == PointerLock.Locked;
+        // Another window taking the focus (Alt+Tab) frees the pointer; coming back captures it again.
+        bool locked = pointer.Lock == PointerLock.Locked && Raylib.IsWindowFocused();
         if (locked != _cursorLocked)
         {
             _cursorLocked = locked;
+            var middle = new Vector2(Raylib.GetScreenWidth() / 2, Raylib.GetScreenHeight() / 2);
+            var jump = middle - Raylib.GetMousePosition();
             if (locked)
                 Raylib.DisableCursor();
             else
                 Raylib.EnableCursor();
-            _input.PointerLockChanged();
+            _input.PointerLockChanged(locked, jump);
         }
+        _input.RawMotion = pointer.RawMotion;
         bool hidden = locked || !pointer.Visible;
         if (hidden != _cursorHidden)
         {
@@ -529,6 +589,7 @@ public sealed partial class WindowHost : IDisposable, IFrameStages
             Raylib.UnloadRenderTexture(_frame);
         _frame = default;
         Raylib.CloseWindow();
+        DisplayLossWatch.Remove();
         RaylibLogBridge.Detach();
         IsOpen = false;
         _open = null;

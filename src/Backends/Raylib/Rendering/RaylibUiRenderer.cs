@@ -25,10 +25,10 @@ internal sealed class RaylibUiRenderer : IUiRenderer, IDisposable
     private Font _font;
     private bool _ownsFont;
 
-    public RaylibUiRenderer(RaylibTextures textures, Log log)
+    public RaylibUiRenderer(RaylibTextures textures, Log log, string? carriedFont = null)
     {
         _textures = textures;
-        LoadFont(log);
+        LoadFont(log, carriedFont);
     }
 
     public bool UsesTrueTypeFont => _ownsFont;
@@ -49,9 +49,9 @@ internal sealed class RaylibUiRenderer : IUiRenderer, IDisposable
         return list.ToArray();
     }
 
-    private void LoadFont(Log log)
+    private void LoadFont(Log log, string? carriedFont)
     {
-        var path = FontLocator.Find();
+        var path = FontLocator.FindUiFont(carriedFont);
         if (path != null)
         {
             // The atlas comes with mipmaps, which keep small text smooth when it is shrunk for a small window.
@@ -66,7 +66,7 @@ internal sealed class RaylibUiRenderer : IUiRenderer, IDisposable
                 return;
             }
         }
-        log.Warning("UI font: no TrueType font found through fontconfig, using the built-in font");
+        log.Warning("UI font: no TrueType font found (fontconfig, the game's own, the system's fonts folder), using the built-in font");
         _font = Raylib.GetFontDefault();
     }
 
