@@ -12,7 +12,7 @@ internal sealed class SettingsFixture
         stored?.Invoke(Runtime);
         Runtime.RegisterScene("Settings", scene =>
         {
-            UiNode.Canvas(scene, "Canvas", canvas => Panel = SettingsScreen.Build(canvas));
+            UiNode.Canvas(scene, "Canvas", canvas => Panel = SettingsScreen.Build(canvas).Panel);
             Script = Panel.GetComponent<SettingsControls>()!;
             Quality = Script.QualityDropDown;
             FrameRate = Script.FrameRateDropDown;

@@ -17,7 +17,7 @@ public class SettingsPanelTests
             {
                 var canvas = scene.CreateObject("Canvas");
                 canvas.AddComponent<Canvas>();
-                Panel = SettingsScreen.Build(scene, canvas, withBack ? () => BackPresses++ : null);
+                Panel = SettingsScreen.Build(scene, canvas, withBack ? () => BackPresses++ : null).Panel;
             });
             Runtime.LoadSceneNow("Panel");
         }

@@ -2,46 +2,6 @@ using System.Numerics;
 
 namespace TwinFronts.Engine;
 
-/// <summary>How a text looks: size, colour, alignment in its box and whether it casts a shadow.</summary>
-public readonly record struct TextLook(float FontSize, Rgba Color, TextAlign Align = TextAlign.Left, bool Shadow = true)
-{
-    public TextLook Aligned(TextAlign align) => this with { Align = align };
-
-    public TextLook Sized(float fontSize) => this with { FontSize = fontSize };
-
-    public TextLook Coloured(Rgba color) => this with { Color = color };
-}
-
-/// <summary>How a filled box looks: its colour, corner radius and an optional outline.</summary>
-public readonly record struct BoxLook(Rgba Color, float CornerRadius = 0, Rgba? Outline = null)
-{
-    public BoxLook Coloured(Rgba color) => this with { Color = color };
-
-    public BoxLook Rounded(float cornerRadius) => this with { CornerRadius = cornerRadius };
-
-    public BoxLook Outlined(Rgba outline) => this with { Outline = outline };
-}
-
-/// <summary>How a button or another control looks at rest and under the pointer or focus.</summary>
-public readonly record struct ControlLook(float FontSize, Rgba Normal, Rgba Highlight, Rgba TextColor)
-{
-    public ControlLook Sized(float fontSize) => this with { FontSize = fontSize };
-
-    public ControlLook Coloured(Rgba normal, Rgba highlight) => this with { Normal = normal, Highlight = highlight };
-}
-
-/// <summary>Where a node's offset is measured from inside its parent's box.</summary>
-public enum UiAlign
-{
-    TopLeft,
-    TopCentre,
-    TopRight,
-    Centre,
-    BottomLeft,
-    BottomCentre,
-    BottomRight,
-}
-
 /// <summary>
 /// A place in a UI tree under construction. Each call adds one child object (with its widget)
 /// and, when given <c>content</c>, builds that child's own children inside the lambda, so the
@@ -50,7 +10,7 @@ public enum UiAlign
 /// canvas.Panel("KillsPanel", at: (18, 18), size: (220, 78), look: Style.Backing, content: p =>
 /// {
 ///     p.Text("KillsLabel", "ENEMIES KILLED", at: (16, 8), size: (190, 22), look: Style.Caption);
-///     lm.EnimiesText = p.Text("EnimiesText", "0 / 0", at: (16, 32), size: (190, 40), look: Style.Counter);
+///     referee.EnemiesText = p.Text("EnimiesText", "0 / 0", at: (16, 32), size: (190, 40), look: Style.Counter);
 /// });
 /// </code>
 /// Offsets and sizes are reference pixels (1280x720), x to the right and y down from the corner
@@ -59,13 +19,22 @@ public enum UiAlign
 /// canvas (<see cref="CanvasScaling.Expand"/>) a node aligned to the right or bottom stays at
 /// that edge of the window, a centred one in the middle, and a group without a size or a
 /// <see cref="Fill"/> grows with its parent.
+/// <para>
+/// A <see cref="Column"/>, <see cref="Row"/> or <see cref="Grid"/> places its children itself,
+/// one after another with spacing and padding, so a stack of buttons is written as a stack;
+/// absolute offsets are for screens that are pictures. Where a screen needs the widgets its
+/// content made, the content hands them back (<see cref="Group{T}"/>, <see cref="Panel{T}"/>).
+/// </para>
 /// </summary>
 public readonly struct UiNode
 {
-    private UiNode(SceneObject obj, Vector2 size)
+    private readonly UiFlow? _flow;
+
+    private UiNode(SceneObject obj, Vector2 size, UiFlow? flow = null)
     {
         Object = obj;
         Size = size;
+        _flow = flow;
     }
 
     /// <summary>The object this node stands for.</summary>
@@ -91,6 +60,15 @@ public readonly struct UiNode
         return node;
     }
 
+    /// <summary>A canvas as <see cref="Canvas(Scene, string, Action{UiNode}, int, CanvasScaling)"/>, whose content hands back the widgets it made.</summary>
+    public static (UiNode Node, T Built) Canvas<T>(Scene scene, string name, Func<UiNode, T> build, int sortOrder = 0, CanvasScaling scaling = CanvasScaling.Fit)
+    {
+        ArgumentNullException.ThrowIfNull(build);
+        T built = default!;
+        var node = Canvas(scene, name, n => { built = build(n); }, sortOrder, scaling);
+        return (node, built);
+    }
+
     /// <summary>Continues building under an object that already lies in a UI tree.</summary>
     public static UiNode Under(SceneObject obj, Vector2 size)
     {
@@ -108,6 +86,94 @@ public readonly struct UiNode
         if (hidden)
             child.Hide();
         return node;
+    }
+
+    /// <summary>A group as <see cref="Group(string, Action{UiNode}?, ValueTuple{float, float}, ValueTuple{float, float}?, UiAlign, bool)"/>, whose content hands back the widgets it made.</summary>
+    public (UiNode Node, T Built) Group<T>(string name, Func<UiNode, T> build, (float X, float Y) at = default, (float W, float H)? size = null, UiAlign align = UiAlign.TopLeft, bool hidden = false)
+    {
+        ArgumentNullException.ThrowIfNull(build);
+        T built = default!;
+        var node = Group(name, n => { built = build(n); }, at, size, align, hidden);
+        return (node, built);
+    }
+
+    /// <summary>
+    /// A column: its children are stacked top to bottom in the order they are built, with
+    /// <paramref name="spacing"/> between them, inside <paramref name="padding"/>, each lying at the
+    /// start, middle or end of the column's width as <paramref name="items"/> says. Without a
+    /// size the column is as wide as its widest child and as tall as the stack, padding
+    /// included, and it is placed by that size.
+    /// </summary>
+    public UiNode Column(string name, Action<UiNode> content, (float X, float Y) at = default, (float W, float H)? size = null, UiAlign align = UiAlign.TopLeft,
+        float spacing = 0, Padding padding = default, ItemAlign items = ItemAlign.Start, bool hidden = false) =>
+        Flow(name, UiFlow.Column(spacing, padding, items), content, at, size, align, hidden);
+
+    /// <summary>A row: its children side by side, left to right, as <see cref="Column"/> stacks them top to bottom.</summary>
+    public UiNode Row(string name, Action<UiNode> content, (float X, float Y) at = default, (float W, float H)? size = null, UiAlign align = UiAlign.TopLeft,
+        float spacing = 0, Padding padding = default, ItemAlign items = ItemAlign.Start, bool hidden = false) =>
+        Flow(name, UiFlow.Row(spacing, padding, items), content, at, size, align, hidden);
+
+    /// <summary>
+    /// A grid of <paramref name="columns"/> cells a line: its children fill the cells left to right
+    /// and wrap to the next line, with <paramref name="spacing"/> between cells (across, down),
+    /// each lying in its cell as <paramref name="items"/> says (on both axes). Without a size the
+    /// grid is as large as its filled cells, padding included.
+    /// </summary>
+    public UiNode Grid(string name, int columns, (float W, float H) cell, Action<UiNode> content, (float X, float Y) at = default, (float W, float H)? size = null,
+        UiAlign align = UiAlign.TopLeft, (float X, float Y) spacing = default, Padding padding = default, ItemAlign items = ItemAlign.Start, bool hidden = false)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(columns, 1);
+        return Flow(name, UiFlow.Grid(columns, new Vector2(cell.W, cell.H), new Vector2(spacing.X, spacing.Y), padding, items), content, at, size, align, hidden);
+    }
+
+    /// <summary>A column whose content hands back the widgets it made.</summary>
+    public (UiNode Node, T Built) Column<T>(string name, Func<UiNode, T> build, (float X, float Y) at = default, (float W, float H)? size = null, UiAlign align = UiAlign.TopLeft,
+        float spacing = 0, Padding padding = default, ItemAlign items = ItemAlign.Start, bool hidden = false)
+    {
+        ArgumentNullException.ThrowIfNull(build);
+        T built = default!;
+        var node = Column(name, n => { built = build(n); }, at, size, align, spacing, padding, items, hidden);
+        return (node, built);
+    }
+
+    /// <summary>A row whose content hands back the widgets it made.</summary>
+    public (UiNode Node, T Built) Row<T>(string name, Func<UiNode, T> build, (float X, float Y) at = default, (float W, float H)? size = null, UiAlign align = UiAlign.TopLeft,
+        float spacing = 0, Padding padding = default, ItemAlign items = ItemAlign.Start, bool hidden = false)
+    {
+        ArgumentNullException.ThrowIfNull(build);
+        T built = default!;
+        var node = Row(name, n => { built = build(n); }, at, size, align, spacing, padding, items, hidden);
+        return (node, built);
+    }
+
+    /// <summary>Leaves extra room before the next child of this row or column.</summary>
+    public void Space(float space)
+    {
+        if (_flow == null)
+            throw new InvalidOperationException($"\"{Object.Name}\" is no row or column; only their children are placed one after another");
+        _flow.Skip(space);
+    }
+
+    private UiNode Flow(string name, UiFlow flow, Action<UiNode> content, (float X, float Y) at, (float W, float H)? size, UiAlign align, bool hidden)
+    {
+        ArgumentNullException.ThrowIfNull(content);
+        var fixedBox = size is { } s ? new Vector2(s.W, s.H) : (Vector2?)null;
+        // Placed for now at its corner: a container sized by its content is only placed once that is built.
+        var child = Place(name, at, fixedBox ?? Vector2.Zero, align);
+        var node = new UiNode(child, fixedBox ?? Vector2.Zero, flow);
+        content(node);
+        var box = fixedBox ?? flow.Fit();
+        flow.Arrange(box);
+        if (fixedBox == null && _flow != null)
+            _flow.Resize(child, box);
+        else if (fixedBox == null)
+        {
+            var corner = Corner(at, box, align);
+            child.LocalPosition = new Vector3(corner.X, -corner.Y, child.LocalPosition.Z);
+        }
+        if (hidden)
+            child.Hide();
+        return new UiNode(child, box);
     }
 
     /// <summary>Adds any component as this node's child object; its size, when it is a widget, places it.</summary>
@@ -147,6 +213,15 @@ public readonly struct UiNode
         if (hidden)
             image.Object.Hide();
         return image;
+    }
+
+    /// <summary>A panel whose content hands back the widgets it made.</summary>
+    public (Image Panel, T Built) Panel<T>(string name, (float X, float Y) at, (float W, float H) size, BoxLook look, Func<UiNode, T> build, UiAlign align = UiAlign.TopLeft, bool hidden = false)
+    {
+        ArgumentNullException.ThrowIfNull(build);
+        T built = default!;
+        var panel = Panel(name, at, size, look, n => { built = build(n); }, align, hidden);
+        return (panel, built);
     }
 
     /// <summary>A picture: the named generated texture drawn over the box, tinted with <paramref name="tint"/>.</summary>
@@ -205,6 +280,34 @@ public readonly struct UiNode
         return dropdown;
     }
 
+    // Without an offset, for the children of a row, column or grid, which are placed by their container.
+
+    /// <summary>A line of text placed by its row, column or grid.</summary>
+    public Text Text(string name, string value, (float W, float H) size, TextLook look) => Text(name, value, default, size, look);
+
+    /// <summary>A filled box placed by its row, column or grid.</summary>
+    public Image Panel(string name, (float W, float H) size, BoxLook look, Action<UiNode>? content = null, bool hidden = false) =>
+        Panel(name, default, size, look, content, hidden: hidden);
+
+    /// <summary>A picture placed by its row, column or grid.</summary>
+    public Image Image(string name, string texture, (float W, float H) size, Rgba tint) => Image(name, texture, default, size, tint);
+
+    /// <summary>A button placed by its row, column or grid.</summary>
+    public Button Button(string name, string label, (float W, float H) size, ControlLook look, Action? onClick = null) =>
+        Button(name, label, default, size, look, onClick);
+
+    /// <summary>A toggle placed by its row, column or grid.</summary>
+    public Toggle Toggle(string name, string label, (float W, float H) size, ControlLook look, bool isOn, Action<bool>? onChange = null) =>
+        Toggle(name, label, default, size, look, isOn, onChange);
+
+    /// <summary>A slider placed by its row, column or grid.</summary>
+    public Slider Slider(string name, string label, (float W, float H) size, ControlLook look, float min, float max, float value, Action<float>? onChange = null) =>
+        Slider(name, label, default, size, look, min, max, value, onChange);
+
+    /// <summary>A drop-down placed by its row, column or grid.</summary>
+    public Dropdown Dropdown(string name, string label, (float W, float H) size, ControlLook look, IEnumerable<string> options, int value, Action<int>? onChange = null) =>
+        Dropdown(name, label, default, size, look, options, value, onChange);
+
     private static T Styled<T>(T control, ControlLook look) where T : Selectable
     {
         control.FontSize = look.FontSize;
@@ -217,6 +320,25 @@ public readonly struct UiNode
     private SceneObject Place(string name, (float X, float Y) at, Vector2 box, UiAlign align, bool stretch = false)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
+        if (_flow != null)
+        {
+            // In a row, column or grid the container places the child; an offset only moves it from its place there.
+            if (align != UiAlign.TopLeft || stretch)
+                throw new InvalidOperationException($"\"{name}\" lies in the row, column or grid \"{Object.Name}\", which places it: give it a size and no alignment");
+            var placed = Scene.CreateUiObject(name, Object, 0, 0);
+            _flow.Add(placed, box, new Vector2(at.X, at.Y));
+            return placed;
+        }
+        var corner = Corner(at, box, align);
+        var child = Scene.CreateUiObject(name, Object, corner.X, corner.Y);
+        // A node at the top-left corner with a size of its own never moves, so it needs no anchor.
+        if (align != UiAlign.TopLeft || stretch)
+            child.Attach(new Anchor { Align = align, Stretch = stretch });
+        return child;
+    }
+
+    private Vector2 Corner((float X, float Y) at, Vector2 box, UiAlign align)
+    {
         float x = align switch
         {
             UiAlign.TopCentre or UiAlign.Centre or UiAlign.BottomCentre => (Size.X - box.X) / 2 + at.X,
@@ -229,10 +351,6 @@ public readonly struct UiNode
             UiAlign.BottomLeft or UiAlign.BottomCentre or UiAlign.BottomRight => Size.Y - box.Y - at.Y,
             _ => at.Y,
         };
-        var child = Scene.CreateUiObject(name, Object, x, y);
-        // A node at the top-left corner with a size of its own never moves, so it needs no anchor.
-        if (align != UiAlign.TopLeft || stretch)
-            child.Attach(new Anchor { Align = align, Stretch = stretch });
-        return child;
+        return new Vector2(x, y);
     }
 }

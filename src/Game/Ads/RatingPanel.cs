@@ -27,6 +27,9 @@ public sealed class RatingPanel : Component
 
     public IReadOnlyList<Button> StarButtons = Array.Empty<Button>();
 
+    /// <summary>The panel's close button, which the menu's back key presses too.</summary>
+    public Button CloseButton = null!;
+
     public void OpenRatingPanel()
     {
         ThankYouText.Object.Hide();
@@ -42,10 +45,9 @@ public sealed class RatingPanel : Component
     public static RatingPanel AddTo(UiNode canvas, Button opener)
     {
         ArgumentNullException.ThrowIfNull(opener);
-        RatingPanel panel = null!;
-        canvas.Group("RatingPanel", content: root =>
+        var (_, panel) = canvas.Group("RatingPanel", build: root =>
         {
-            panel = root.Object.Attach(new RatingPanel());
+            var panel = root.Object.Attach(new RatingPanel());
             root.Object.Attach(new ModalPanel());
             root.Fill("RatingPanel.Shade", UiStyle.Shade);
             root.Add("RatingPanel.Blocker", new ModalBlocker { Size = new Vector2(root.Size.X, root.Size.Y) });
@@ -57,11 +59,15 @@ public sealed class RatingPanel : Component
                 BuildStars(box, panel);
                 panel.ThankYouText = box.Text("ThankYouText", ThankYou, at: (0, 224), size: (Width, 34),
                     look: new TextLook(UiStyle.BodySize, UiStyle.Gold, TextAlign.Center));
-                LinkButton(box, "WebPage", "Visit our page", GameInfo.WebPageUrl, at: (-125, 282));
-                LinkButton(box, "StorePage", "Store page", GameInfo.StoreListingUrl, at: (125, 282));
-                box.Button(nameof(CloseRatingPanel), "Close", at: (0, 356), size: (200, 50), look: UiStyle.Control.Sized(24),
+                box.Row("RatingPanel.Links", at: (0, 282), align: UiAlign.TopCentre, spacing: 20, content: links =>
+                {
+                    LinkButton(links, "WebPage", "Visit our page", GameInfo.WebPageUrl);
+                    LinkButton(links, "StorePage", "Store page", GameInfo.StoreListingUrl);
+                });
+                panel.CloseButton = box.Button(nameof(CloseRatingPanel), "Close", at: (0, 356), size: (200, 50), look: UiStyle.Control.Sized(24),
                     onClick: panel.CloseRatingPanel, align: UiAlign.TopCentre);
             });
+            return panel;
         });
         panel.Object.Hide();
         opener.AddListener(panel.OpenRatingPanel);
@@ -70,18 +76,17 @@ public sealed class RatingPanel : Component
 
     private static void BuildStars(UiNode box, RatingPanel panel)
     {
-        const float rowWidth = RatingSystem.MaxRating * StarSize + (RatingSystem.MaxRating - 1) * StarGap;
         var stars = new List<RatingStar>();
         var buttons = new List<Button>();
         // The star buttons draw only a faint hover and the keyboard focus; the star on each is the picture.
         var starLook = new ControlLook(UiStyle.LabelSize, Rgba.Clear, Rgba.White.WithAlpha(0.08f), Rgba.White);
-        var row = box.Group(nameof(RatingSystem), at: (0, 124), size: (rowWidth, StarSize), align: UiAlign.TopCentre, content: row =>
+        var row = box.Row(nameof(RatingSystem), at: (0, 124), align: UiAlign.TopCentre, spacing: StarGap, content: row =>
         {
             for (int i = 0; i < RatingSystem.MaxRating; i++)
             {
                 float value = i + 1;
-                var button = row.Button($"Star{i + 1}.{RatingSystem.SetRatingName}", string.Empty, at: (i * (StarSize + StarGap), 0),
-                    size: (StarSize, StarSize), look: starLook, onClick: () => panel.RatingSystem.SetRating(value));
+                var button = row.Button($"Star{i + 1}.{RatingSystem.SetRatingName}", string.Empty, size: (StarSize, StarSize), look: starLook,
+                    onClick: () => panel.RatingSystem.SetRating(value));
                 button.AddListener(() => panel.ThankYouText.Object.Show());
                 buttons.Add(button);
                 stars.Add(UiNode.Under(button.Object, button.Size).Add("Star", new RatingStar { Size = button.Size }));
@@ -94,10 +99,10 @@ public sealed class RatingPanel : Component
         panel.StarButtons = buttons;
     }
 
-    private static void LinkButton(UiNode box, string prefix, string label, string url, (float X, float Y) at)
+    private static void LinkButton(UiNode links, string prefix, string label, string url)
     {
         var link = new WebLink { Url = url };
-        var button = box.Button($"{prefix}.{WebLink.OpenLinkName}", label, at: at, size: (230, 50), look: UiStyle.Control, onClick: link.OpenLink, align: UiAlign.TopCentre);
+        var button = links.Button($"{prefix}.{WebLink.OpenLinkName}", label, size: (230, 50), look: UiStyle.Control, onClick: link.OpenLink);
         button.Object.Attach(link);
     }
 }

@@ -22,9 +22,7 @@ public static class LevelMenuScreen
         var kit = LevelProgress.Of(scene.Runtime);
         var menuObject = scene.CreateObject(nameof(LevelMenu));
         var menu = new LevelMenu();
-        Button back1 = null!, back2 = null!;
-
-        var canvas = UiNode.Canvas(scene, "Canvas", canvas =>
+        var (canvas, (back1, back2)) = UiNode.Canvas(scene, "Canvas", build: canvas =>
         {
             canvas.Fill("Backdrop", UiStyle.Backdrop);
             // Both views are active as the scene starts (setting a clock that an end menu stopped going
@@ -34,8 +32,11 @@ public static class LevelMenuScreen
             menu.MapPanel = canvas.Group(LevelMenu.MapPanelName, content: map =>
             {
                 Screen(map, "MapPanal", "SELECT A WORLD", "Two fronts, one hundred missions each.");
-                WorldCard(map, kit, 1, "Daylight compound", at: (170, 170), UiStyle.Primary.Coloured(UiStyle.World1Colour, Rgba.Hex(0xB07A34, 0.98f)), menu.World1ButtonPressed);
-                WorldCard(map, kit, 2, "Night yard", at: (670, 170), UiStyle.Primary.Coloured(UiStyle.World2Colour, Rgba.Hex(0x355C98, 0.98f)), menu.World2ButtonPressed);
+                map.Row("MapPanal.Worlds", at: (170, 170), spacing: 60, content: worlds =>
+                {
+                    WorldCard(worlds, kit, 1, "Daylight compound", UiStyle.Primary.Coloured(UiStyle.World1Colour, Rgba.Hex(0xB07A34, 0.98f)), menu.World1ButtonPressed);
+                    WorldCard(worlds, kit, 2, "Night yard", UiStyle.Primary.Coloured(UiStyle.World2Colour, Rgba.Hex(0x355C98, 0.98f)), menu.World2ButtonPressed);
+                });
             }).Object;
 
             canvas.Panel("MoneyBox", at: (32, 29), size: (300, 52), look: UiStyle.Backing, align: UiAlign.TopRight, content: box =>
@@ -43,11 +44,12 @@ public static class LevelMenuScreen
                 box.Text("MoneyBox.Caption", "MONEY", at: (16, 0), size: (100, 52), look: UiStyle.Caption);
                 menu.MoneyText = box.Text(nameof(LevelMenu.MoneyText), "0", at: (16, 0), size: (268, 52), look: UiStyle.Money);
             });
-            back1 = canvas.Button(nameof(LevelMenu.BackButtonPressed1), "Main menu", at: (40, 28), size: (200, 52), look: UiStyle.Control.Sized(UiStyle.BodySize),
+            var back1 = canvas.Button(nameof(LevelMenu.BackButtonPressed1), "Main menu", at: (40, 28), size: (200, 52), look: UiStyle.Control.Sized(UiStyle.BodySize),
                 align: UiAlign.BottomLeft, onClick: menu.BackButtonPressed1);
-            back2 = canvas.Button(nameof(LevelMenu.BackButtonPressed2), "Worlds", at: (40, 28), size: (200, 52), look: UiStyle.Control.Sized(UiStyle.BodySize),
+            var back2 = canvas.Button(nameof(LevelMenu.BackButtonPressed2), "Worlds", at: (40, 28), size: (200, 52), look: UiStyle.Control.Sized(UiStyle.BodySize),
                 align: UiAlign.BottomLeft, onClick: menu.BackButtonPressed2);
             AdPlacements.AddToLevelMenu(canvas);
+            return (back1, back2);
         });
         menu.BackButton1 = back1.Object;
         menu.BackButton2 = back2.Object;
@@ -71,7 +73,7 @@ public static class LevelMenuScreen
     }
 
     /// <summary>A world's card on the map: its button, its mood and how far the player has come in it.</summary>
-    private static void WorldCard(UiNode map, LevelProgressKit kit, int world, string subtitle, (float X, float Y) at, ControlLook look, Action onClick)
+    private static void WorldCard(UiNode worlds, LevelProgressKit kit, int world, string subtitle, ControlLook look, Action onClick)
     {
         string number = world.ToString(CultureInfo.InvariantCulture);
         int completed = 0;
@@ -84,7 +86,7 @@ public static class LevelMenuScreen
             stars += kit.GetStars(m.Name);
         }
 
-        var card = map.Button($"World{number}buttonPressed", "World " + number, at: at, size: (440, 300), look: look.Sized(40), onClick: onClick);
+        var card = worlds.Button($"World{number}buttonPressed", "World " + number, size: (440, 300), look: look.Sized(40), onClick: onClick);
         var onCard = UiNode.Under(card.Object, card.Size);
         onCard.Text($"World{number}.Subtitle", subtitle, at: (0, 200), size: (440, 30), look: new TextLook(22, UiStyle.Ink, TextAlign.Center));
         // Light on the card's strong colour; the grey of the menu's other small texts would sink into it.

@@ -44,34 +44,32 @@ public static class MainMenuScreen
         // First in the scene, so the first-run set-up starts before any other component of the menu.
         var managerObject = scene.CreateObject(nameof(MainMenuManager));
         var m = new MainMenuManager { MoreGamesUrl = GameInfo.MoreGamesUrl };
-        Button back = null!, firstTimeOk = null!, privacyClose = null!, rateUs = null!, howToPlayButton = null!;
-        HowToPlayPage howToPlay = null!;
-        RatingPanel rating = null!;
-        ShopScreen shop = null!;
-
-        var canvas = UiNode.Canvas(scene, "Canvas", canvas =>
+        var (canvas, wired) = UiNode.Canvas(scene, "Canvas", build: canvas =>
         {
             canvas.Fill("Backdrop", UiStyle.Backdrop);
             var front = FrontPage(canvas, m);
             m.FrontPage = front.Object;
-            rateUs = front.Button(nameof(RatingPanel.OpenRatingPanel), "Rate us", at: (32, 22), size: (170, 52), look: UiStyle.Control);
-            howToPlayButton = front.Button(HowToPlayScreen.OpenButtonName, "How to play", at: (214, 22), size: (200, 52), look: UiStyle.Control);
+            var rateUs = front.Button(nameof(RatingPanel.OpenRatingPanel), "Rate us", at: (32, 22), size: (170, 52), look: UiStyle.Control);
+            var howToPlayButton = front.Button(HowToPlayScreen.OpenButtonName, "How to play", at: (214, 22), size: (200, 52), look: UiStyle.Control);
             AdPlacements.AddToMainMenu(canvas);
 
-            m.SubmainPanel = canvas.Group(MainMenuManager.SubmainPanelName, hidden: true, content: sub =>
+            var (submain, (back, shop, settings)) = canvas.Group(MainMenuManager.SubmainPanelName, hidden: true, build: sub =>
             {
                 // Opaque over the whole front page, which the play and settings switches leave shown beneath.
                 sub.Fill("SubmainPanal.Backdrop", UiStyle.Backdrop);
                 sub.Panel("SubmainPanal.Header", at: (0, 0), size: (UiSystem.ReferenceWidth, 96), look: new BoxLook(UiStyle.TitleBand));
                 sub.Text("SubmainPanal.Title", GameInfo.Title.ToUpperInvariant(), at: (0, 24), size: (UiSystem.ReferenceWidth, 48), look: UiStyle.PanelTitle);
-                back = sub.Button(nameof(MainMenuManager.BackButtonPressed), "Back", at: (32, 22), size: (160, 52), look: UiStyle.Control.Sized(UiStyle.BodySize),
+                var back = sub.Button(nameof(MainMenuManager.BackButtonPressed), "Back", at: (32, 22), size: (160, 52), look: UiStyle.Control.Sized(UiStyle.BodySize),
                     onClick: m.BackButtonPressed);
                 m.MapPanel = MapPage(sub, m);
                 // After the map, so in the play switch the loadout lies over the map's left part and its deploy column stays free.
                 m.WeaponMainMenu = WeaponsPage(sub, m);
-                (m.ShopPanel, shop) = ShopScreen(sub);
-                m.SettingsPanel = SettingsScreen.Build(sub);
-            }).Object;
+                (m.ShopPanel, var shop) = ShopScreen(sub);
+                var settings = SettingsScreen.Build(sub);
+                m.SettingsPanel = settings.Panel;
+                return (back, shop, settings);
+            });
+            m.SubmainPanel = submain.Object;
 
             canvas.Panel("MoneyBox", at: (32, 22), size: (300, 52), look: UiStyle.Backing, align: UiAlign.TopRight, content: box =>
             {
@@ -80,66 +78,60 @@ public static class MainMenuScreen
             });
 
             // Over a lighter shade: the welcome belongs to the menu it opens on, which stays in sight.
-            m.FirstTimeText = Overlay(canvas, MainMenuManager.FirstTimeTextName, (600, 320), shade: WelcomeShade, content: o =>
+            (m.FirstTimeText, var firstTimeOk) = Overlay(canvas, MainMenuManager.FirstTimeTextName, (600, 320), shade: WelcomeShade, build: o =>
             {
                 o.Text("firstTimetext.Title", "WELCOME, SOLDIER", at: (0, 24), size: (600, 50), look: UiStyle.PanelTitle);
                 o.Text("firstTimetext.Pay", "Your first pay is 10000.", at: (0, 100), size: (600, 32), look: UiStyle.Body.Aligned(TextAlign.Center));
                 o.Text("firstTimetext.Kit", "Three health packs and three grenades are in your kit.", at: (0, 140), size: (600, 28), look: CentredNote);
                 o.Text("firstTimetext.Shop", "Spend your pay in the shop, then choose a mission.", at: (0, 172), size: (600, 28), look: CentredNote);
-                firstTimeOk = o.Button("firstTimetext.Hide", "OK", at: (0, 236), size: (200, 56), look: UiStyle.Primary, align: UiAlign.TopCentre);
+                return o.Button("firstTimetext.Hide", "OK", at: (0, 236), size: (200, 56), look: UiStyle.Primary, align: UiAlign.TopCentre);
             });
             firstTimeOk.AddListener(m.FirstTimeText.Hide);
 
-            m.PrivacyView = Overlay(canvas, MainMenuManager.PrivacyViewName, (680, 360), o =>
+            (m.PrivacyView, var privacyClose) = Overlay(canvas, MainMenuManager.PrivacyViewName, (680, 360), o =>
             {
                 o.Text("privacyView.Title", "PRIVACY", at: (0, 24), size: (680, 50), look: UiStyle.PanelTitle);
                 o.Text("privacyView.Local", "Your progress and settings stay on this computer.", at: (0, 100), size: (680, 30), look: UiStyle.Body.Aligned(TextAlign.Center));
                 o.Text("privacyView.Nothing", "The game sends nothing about you anywhere.", at: (0, 140), size: (680, 28), look: CentredNote);
                 o.Text("privacyView.Page", "The full notice is on our web page.", at: (0, 172), size: (680, 28), look: CentredNote);
-                o.Button(MainMenuManager.OpenPrivacyPageName, "Open the privacy page", at: (60, 260), size: (300, 56), look: UiStyle.Control, onClick: m.OpenPrivacyPage);
-                privacyClose = o.Button(MainMenuManager.PrivacyCloseButtonPressedName, "Close", at: (400, 260), size: (220, 56), look: UiStyle.Primary,
-                    onClick: m.PrivacyCloseButtonPressed);
+                return o.Row("privacyView.Buttons", at: (60, 260), spacing: 40, build: row =>
+                {
+                    row.Button(MainMenuManager.OpenPrivacyPageName, "Open the privacy page", size: (300, 56), look: UiStyle.Control, onClick: m.OpenPrivacyPage);
+                    return row.Button(MainMenuManager.PrivacyCloseButtonPressedName, "Close", size: (220, 56), look: UiStyle.Primary, onClick: m.PrivacyCloseButtonPressed);
+                }).Built;
             });
 
             m.LoadingPanel = canvas.Group(MainMenuManager.LoadingPanelName, hidden: true, content: loading =>
             {
                 loading.Fill("loadingPanal.Backdrop", UiStyle.Backdrop);
                 loading.Text("loadingPanal.Title", "LOADING", at: (0, 280), size: (UiSystem.ReferenceWidth, 60), look: UiStyle.PanelTitle);
-                Image bar = null!;
-                loading.Panel("loadingPanal.Track", at: (0, 370), size: (600, 24), look: new BoxLook(UiStyle.TitleBand, 8, UiStyle.Accent.WithAlpha(0.6f)), align: UiAlign.TopCentre,
-                    content: track => bar = track.Panel("loadingBar", at: (0, 0), size: (600, 24), look: new BoxLook(UiStyle.Accent, 8)));
+                var (_, bar) = loading.Panel("loadingPanal.Track", at: (0, 370), size: (600, 24), look: new BoxLook(UiStyle.TitleBand, 8, UiStyle.Accent.WithAlpha(0.6f)), align: UiAlign.TopCentre,
+                    build: track => track.Panel("loadingBar", at: (0, 0), size: (600, 24), look: new BoxLook(UiStyle.Accent, 8)));
                 bar.FillAmount = 0f;
                 var percent = loading.Text("textPercent", "0%", at: (0, 404), size: (UiSystem.ReferenceWidth, 30), look: CentredNote);
                 loading.Object.Attach(new ProgressBar { loadingBar = bar.Object, textPercent = percent.Object, isOn = true, speed = 150 });
             }).Object;
 
             // Over the front page and its messages, under the rating panel and the dialog.
-            howToPlay = HowToPlayScreen.Build(canvas);
+            var howToPlay = HowToPlayScreen.Build(canvas);
             howToPlayButton.AddListener(howToPlay.ShowHowToPlay);
-            rating = RatingPanel.AddTo(canvas, rateUs);
+            var rating = RatingPanel.AddTo(canvas, rateUs);
             ModalByScript.AddTo(canvas);
             // Only with --tester: money, erasing every save and the two save viewer scenes, at the
             // top of the front page, so the sub-pages cover it like the rest of that page.
             TesterStrip.Build(front, shop.Gun1, m.LoadTestScene, m.LoadTestScene1, at: (-30, 0), align: UiAlign.TopCentre);
+            // The settings' controls table comes before the page's own back, so Esc turns it back to the settings first.
+            return (settings.Sound, BackButtons: new[] { rating.CloseButton, howToPlay.CloseButton, firstTimeOk, privacyClose, settings.HideControls, back });
         });
 
-        m.AudioMuteToggle = m.SettingsPanel.FindChild("mute")!.GetComponent<Toggle>()!;
+        m.AudioMuteToggle = wired.Sound;
         managerObject.Attach(m);
         scene.CreateObject(PointerForMenus.ObjectName).AddComponent<PointerForMenus>();
         var backKey = scene.CreateObject(nameof(MenuBackKey)).Attach(new MenuBackKey());
-        // The settings' controls table comes before the page's own back, so Esc turns it back to the settings first.
-        var controlsBack = m.SettingsPanel.FindChild(nameof(ViewSettings.HideControls))!.GetComponent<Button>()!;
-        backKey.backButtons.AddRange([CloseButtonOf(rating), howToPlay.CloseButton, firstTimeOk, privacyClose, controlsBack, back]);
+        backKey.backButtons.AddRange(wired.BackButtons);
 
         ClickSound.AddToAllButtons(canvas.Object, GeneratedSounds.Click);
         BackgroundMusic.AddTo(scene, GeneratedSounds.Music);
-    }
-
-    private static Button CloseButtonOf(RatingPanel rating)
-    {
-        var buttons = new List<Button>();
-        rating.Object.GetComponentsInChildren(buttons);
-        return buttons.Single(b => b.Object.Name == nameof(RatingPanel.CloseRatingPanel));
     }
 
     private static UiNode FrontPage(UiNode canvas, MainMenuManager m) => canvas.Group(MainMenuManager.FrontPageName, content: page =>
@@ -149,16 +141,17 @@ public static class MainMenuScreen
         page.Text("Subtitle", "Choose a world, clear its missions.", at: (0, 206), size: (UiSystem.ReferenceWidth, 32),
             look: new TextLook(UiStyle.BodySize, UiStyle.Muted, TextAlign.Center));
 
-        page.Button(nameof(MainMenuManager.PlayButtonPressed), "Play", at: (0, 290), size: (MainButton.W, 64), look: UiStyle.Primary.Sized(30), align: UiAlign.TopCentre,
-            onClick: m.PlayButtonPressed);
-        page.Button(nameof(MainMenuManager.ShopButtonPressed), "Shop", at: (0, 370), size: MainButton, look: UiStyle.Control.Sized(26), align: UiAlign.TopCentre,
-            onClick: m.ShopButtonPressed);
-        page.Button(MainMenuManager.MapButtonPressedName, "Map", at: (0, 436), size: MainButton, look: UiStyle.Control.Sized(26), align: UiAlign.TopCentre,
-            onClick: m.MapButtonPressed);
-        page.Button(nameof(MainMenuManager.SettingButtonPressed), "Settings", at: (0, 502), size: MainButton, look: UiStyle.Control.Sized(26), align: UiAlign.TopCentre,
-            onClick: m.SettingButtonPressed);
-        page.Button(nameof(MainMenuManager.Quit), "Quit", at: (0, 568), size: MainButton, look: UiStyle.Control.Sized(26), align: UiAlign.TopCentre,
-            onClick: m.Quit);
+        var mainButton = UiStyle.Control.Sized(26);
+        page.Column("MainButtons", at: (0, 290), align: UiAlign.TopCentre, spacing: 12, items: ItemAlign.Centre, content: buttons =>
+        {
+            buttons.Button(nameof(MainMenuManager.PlayButtonPressed), "Play", size: (MainButton.W, 64), look: UiStyle.Primary.Sized(30), onClick: m.PlayButtonPressed);
+            // A little more room under the way into the game than between the others.
+            buttons.Space(4);
+            buttons.Button(nameof(MainMenuManager.ShopButtonPressed), "Shop", size: MainButton, look: mainButton, onClick: m.ShopButtonPressed);
+            buttons.Button(MainMenuManager.MapButtonPressedName, "Map", size: MainButton, look: mainButton, onClick: m.MapButtonPressed);
+            buttons.Button(nameof(MainMenuManager.SettingButtonPressed), "Settings", size: MainButton, look: mainButton, onClick: m.SettingButtonPressed);
+            buttons.Button(nameof(MainMenuManager.Quit), "Quit", size: MainButton, look: mainButton, onClick: m.Quit);
+        });
 
         page.Button(nameof(MainMenuManager.MoreGames), "More games", at: (32, 32), size: (190, 44), look: UiStyle.Control.Sized(UiStyle.LabelSize), align: UiAlign.BottomLeft,
             onClick: m.MoreGames);
@@ -244,14 +237,17 @@ public static class MainMenuScreen
             // Each highlight lies just outside its tab button, so it shows as a bright frame around the chosen tab.
             m.WeaponsTabBacking = page.Panel(MainMenuManager.WeaponsTabBackingName, at: (26, 82), size: (228, 64), look: new BoxLook(UiStyle.Accent, 12)).Object;
             m.GearsTabBacking = page.Panel(MainMenuManager.GearsTabBackingName, at: (266, 82), size: (228, 64), look: new BoxLook(UiStyle.Accent, 12), hidden: true).Object;
-            page.Button(MainMenuManager.WeaponsTabButtonPressedName, "Weapons", at: (32, 88), size: (216, 52), look: UiStyle.Control.Sized(UiStyle.BodySize),
-                onClick: m.WeaponsTabButtonPressed);
-            page.Button(MainMenuManager.GearsTabButtonPressedName, "Gear", at: (272, 88), size: (216, 52), look: UiStyle.Control.Sized(UiStyle.BodySize),
-                onClick: m.GearsTabButtonPressed);
-            ArsenalSetting.Build(page, at: (512, 88), size: (420, 52), look: UiStyle.Control, prefix: LoadoutPrefix);
-            WeaponsMenu menu = null!;
-            m.WeaponsPanel = page.Group(MainMenuManager.WeaponsPanelName, at: (0, 170), size: (LoadoutScreen.Width, LoadoutScreen.Height), align: UiAlign.TopCentre,
-                content: tab => menu = LoadoutScreen.BuildWeapons(tab)).Object;
+            page.Row("WeaponMainMenu.Tabs", at: (32, 88), spacing: 24, content: tabs =>
+            {
+                tabs.Button(MainMenuManager.WeaponsTabButtonPressedName, "Weapons", size: (216, 52), look: UiStyle.Control.Sized(UiStyle.BodySize),
+                    onClick: m.WeaponsTabButtonPressed);
+                tabs.Button(MainMenuManager.GearsTabButtonPressedName, "Gear", size: (216, 52), look: UiStyle.Control.Sized(UiStyle.BodySize),
+                    onClick: m.GearsTabButtonPressed);
+                ArsenalSetting.Build(tabs, at: default, size: (420, 52), look: UiStyle.Control, prefix: LoadoutPrefix);
+            });
+            var (weapons, menu) = page.Group(MainMenuManager.WeaponsPanelName, at: (0, 170), size: (LoadoutScreen.Width, LoadoutScreen.Height), align: UiAlign.TopCentre,
+                build: LoadoutScreen.BuildWeapons);
+            m.WeaponsPanel = weapons.Object;
             m.GearsPanel = page.Group(MainMenuManager.GearsPanelName, at: (0, 170), size: (LoadoutScreen.Width, LoadoutScreen.Height), align: UiAlign.TopCentre,
                 content: tab => LoadoutScreen.BuildGears(tab, menu), hidden: true).Object;
         }).Object;
@@ -259,20 +255,22 @@ public static class MainMenuScreen
     /// <summary>The shop page: the gun cards over the gear cards.</summary>
     private static (SceneObject Page, ShopScreen Shop) ShopScreen(UiNode sub)
     {
-        ShopScreen shop = null!;
-        var page = sub.Panel(MainMenuManager.ShopPanelName, at: (32, PageTop), size: PageSize, look: UiStyle.Page, hidden: true, content: page =>
+        var (page, shop) = sub.Panel(MainMenuManager.ShopPanelName, at: (32, PageTop), size: PageSize, look: UiStyle.Page, hidden: true, build: page =>
         {
             page.Text("ShopPanal.Title", "SHOP", at: (32, 18), size: (400, 50), look: UiStyle.Headline.Sized(UiStyle.TitleSize));
-            shop = Game.ShopScreen.Build(page.Group("ShopArea", at: (0, 90), size: (Game.ShopScreen.Width, Game.ShopScreen.Height), align: UiAlign.TopCentre));
-        }).Object;
-        return (page, shop);
+            return Game.ShopScreen.Build(page.Group("ShopArea", at: (0, 90), size: (Game.ShopScreen.Width, Game.ShopScreen.Height), align: UiAlign.TopCentre));
+        });
+        return (page.Object, shop);
     }
 
-    /// <summary>A message over the whole screen: a shade that takes every click, and a panel in its middle.</summary>
-    private static SceneObject Overlay(UiNode canvas, string name, (float W, float H) size, Action<UiNode> content, Rgba? shade = null) =>
-        canvas.Group(name, hidden: true, content: overlay =>
+    /// <summary>A message over the whole screen: a shade that takes every click, and a panel in its middle; its content hands back the control it made.</summary>
+    private static (SceneObject Overlay, T Built) Overlay<T>(UiNode canvas, string name, (float W, float H) size, Func<UiNode, T> build, Rgba? shade = null)
+    {
+        var (overlay, built) = canvas.Group(name, hidden: true, build: overlay =>
         {
             overlay.Fill(name + ".Shade", shade ?? UiStyle.ModalShade);
-            overlay.Panel(name + ".Panel", at: (0, 0), size: size, look: UiStyle.Page, align: UiAlign.Centre, content: content);
-        }).Object;
+            return overlay.Panel(name + ".Panel", at: (0, 0), size: size, look: UiStyle.Page, align: UiAlign.Centre, build: build).Built;
+        });
+        return (overlay.Object, built);
+    }
 }

@@ -16,13 +16,13 @@ public static class SplashScreen
 
     private static void Build(Scene scene)
     {
-        Text title = null!, tagLine = null!;
-        UiNode.Canvas(scene, "Canvas", canvas =>
+        var (_, (title, tagLine)) = UiNode.Canvas(scene, "Canvas", build: canvas =>
         {
             canvas.Fill("Backdrop", Rgba.Hex(0x0B0F14));
-            title = canvas.Text("splashText", Title, at: (0, 250), size: (UiSystem.ReferenceWidth, 110), look: UiStyle.Display);
-            tagLine = canvas.Text("splashText1", TagLine, at: (0, 392), size: (UiSystem.ReferenceWidth, 44),
+            var title = canvas.Text("splashText", Title, at: (0, 250), size: (UiSystem.ReferenceWidth, 110), look: UiStyle.Display);
+            var tagLine = canvas.Text("splashText1", TagLine, at: (0, 392), size: (UiSystem.ReferenceWidth, 44),
                 look: new TextLook(30, Rgba.Hex(0xB8B2A6), TextAlign.Center));
+            return (title, tagLine);
         });
         // Both lines start unseen; the splash fades them in.
         title.Alpha = 0f;

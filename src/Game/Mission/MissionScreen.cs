@@ -66,7 +66,7 @@ internal static class MissionScreen
             // The settings panel has no shade of its own; this one lies under it while it is shown.
             var settingsShade = c.Fill("SettingsShade", UiStyle.Shade).Object;
             settingsShade.Hide();
-            lm.SettingsPanel = SettingsScreen.Build(scene, c.Object, lm.SettingBackButtonPressed);
+            lm.SettingsPanel = SettingsScreen.Build(scene, c.Object, lm.SettingBackButtonPressed).Panel;
             c.Object.Attach(new ShadeFollower { Panel = lm.SettingsPanel, Shade = settingsShade });
             lm.HowToPlay = HowToPlayScreen.Build(c);
         });
@@ -173,18 +173,27 @@ internal static class MissionScreen
         lm.WonMenu = Modal(menus, "WonMenu", (EndWidth, 470), UiStyle.Panel.Outlined(UiStyle.Gold), p =>
         {
             p.Text("Title", "MISSION COMPLETE", at: (0, 18), size: (EndWidth, 50), look: UiStyle.Banner.Coloured(UiStyle.Gold));
-            lm.LevelNameWonMenuText = ResultRow(p, 0, "LevelNameWonMenuText", "Level");
-            lm.EnemiesKilledWonMenuText = ResultRow(p, 1, MissionReferee.EnemiesKilledWonMenuTextName, "Enemies killed");
-            lm.HeadShotWonMenuText = ResultRow(p, 2, "HeadShotWonMenuText", "Head shots");
-            lm.TimeWonMenuText = ResultRow(p, 3, "TimeWonMenuText", "Time left");
-            lm.MoneyGainedTextWonMenu = ResultRow(p, 4, "MoneyGainedTextWonMenu", "Money gained");
+            p.Column("WonMenu.Results", at: ResultsAt, spacing: ResultSpacing, content: results =>
+            {
+                lm.LevelNameWonMenuText = ResultRow(results, "LevelNameWonMenuText", "Level");
+                lm.EnemiesKilledWonMenuText = ResultRow(results, MissionReferee.EnemiesKilledWonMenuTextName, "Enemies killed");
+                lm.HeadShotWonMenuText = ResultRow(results, "HeadShotWonMenuText", "Head shots");
+                lm.TimeWonMenuText = ResultRow(results, "TimeWonMenuText", "Time left");
+                lm.MoneyGainedTextWonMenu = ResultRow(results, "MoneyGainedTextWonMenu", "Money gained");
+            });
             // Three medals in a row under the title; lit when the menu shows.
-            for (int i = 0; i < 3; i++)
-                medals.Add(p.Image("Star" + (i + 1), MissionTextures.Star, at: (EndWidth / 2 - 76 + i * 52, 68), size: (48, 48), tint: UiStyle.Unlit));
-            p.Button("ContinueButtonPressed", "NEXT MISSION", at: (50, 336), size: (220, 52), look: EndPrimary, onClick: lm.ContinueButtonPressed);
-            p.Button("WonMenu.RestartButtonPressed", "RESTART", at: (290, 336), size: (220, 52), look: UiStyle.Control, onClick: lm.RestartButtonPressed);
-            p.Button("WonMenu." + MissionReferee.MenuButtonPressedName, "LEVELS", at: (50, 398), size: (220, 52), look: UiStyle.Control, onClick: lm.MenuButtonPressed);
-            p.Button("WonMenu.MainMenuButtonPressed", "MAIN MENU", at: (290, 398), size: (220, 52), look: UiStyle.Control, onClick: lm.MainMenuButtonPressed);
+            p.Row("WonMenu.Medals", at: (0, 68), align: UiAlign.TopCentre, spacing: 4, content: row =>
+            {
+                for (int i = 0; i < 3; i++)
+                    medals.Add(row.Image("Star" + (i + 1), MissionTextures.Star, size: (48, 48), tint: UiStyle.Unlit));
+            });
+            p.Grid("WonMenu.Buttons", columns: 2, cell: EndButton, at: EndButtonsAt, spacing: EndButtonSpacing, content: buttons =>
+            {
+                buttons.Button("ContinueButtonPressed", "NEXT MISSION", size: EndButton, look: EndPrimary, onClick: lm.ContinueButtonPressed);
+                buttons.Button("WonMenu.RestartButtonPressed", "RESTART", size: EndButton, look: UiStyle.Control, onClick: lm.RestartButtonPressed);
+                buttons.Button("WonMenu." + MissionReferee.MenuButtonPressedName, "LEVELS", size: EndButton, look: UiStyle.Control, onClick: lm.MenuButtonPressed);
+                buttons.Button("WonMenu.MainMenuButtonPressed", "MAIN MENU", size: EndButton, look: UiStyle.Control, onClick: lm.MainMenuButtonPressed);
+            });
             AdPlacements.AddDoubleMoneyButton(p);
         });
         lm.WonMenu.Attach(new WonStarsDisplay { Mission = lm, Medals = medals });
@@ -197,41 +206,59 @@ internal static class MissionScreen
             p.Text("Title", "MISSION FAILED", at: (0, 18), size: (EndWidth, 50), look: UiStyle.Banner.Coloured(UiStyle.Danger));
             // Why, in the place the won menu gives its medals; the controller writes it where it decides the loss.
             lm.LoseReasonText = p.Text("LoseReasonText", string.Empty, at: (0, 72), size: (EndWidth, 40), look: UiStyle.Body.Aligned(TextAlign.Center));
-            lm.LevelNameLoseMenuText = ResultRow(p, 0, "LevelNameLoseMenuText", "Level");
-            lm.EnemiesKilledLoseMenuText = ResultRow(p, 1, MissionReferee.EnemiesKilledLoseMenuTextName, "Enemies killed");
-            lm.HeadShotLoseMenuText = ResultRow(p, 2, "HeadShotLoseMenuText", "Head shots");
-            lm.TimeLoseMenuText = ResultRow(p, 3, "TimeLoseMenuText", "Time left");
-            lm.MoneyGainedTextLoseMenu = ResultRow(p, 4, "MoneyGainedTextLoseMenu", "Money gained");
-            p.Button("RetryButtonPressed", "RETRY", at: (50, 336), size: (220, 52), look: EndPrimary, onClick: lm.RetryButtonPressed);
-            p.Button("LoseMenu." + MissionReferee.MenuButtonPressedName, "LEVELS", at: (290, 336), size: (220, 52), look: UiStyle.Control, onClick: lm.MenuButtonPressed);
+            p.Column("LoseMenu.Results", at: ResultsAt, spacing: ResultSpacing, content: results =>
+            {
+                lm.LevelNameLoseMenuText = ResultRow(results, "LevelNameLoseMenuText", "Level");
+                lm.EnemiesKilledLoseMenuText = ResultRow(results, MissionReferee.EnemiesKilledLoseMenuTextName, "Enemies killed");
+                lm.HeadShotLoseMenuText = ResultRow(results, "HeadShotLoseMenuText", "Head shots");
+                lm.TimeLoseMenuText = ResultRow(results, "TimeLoseMenuText", "Time left");
+                lm.MoneyGainedTextLoseMenu = ResultRow(results, "MoneyGainedTextLoseMenu", "Money gained");
+            });
+            p.Row("LoseMenu.Buttons", at: EndButtonsAt, spacing: EndButtonSpacing.X, content: buttons =>
+            {
+                buttons.Button("RetryButtonPressed", "RETRY", size: EndButton, look: EndPrimary, onClick: lm.RetryButtonPressed);
+                buttons.Button("LoseMenu." + MissionReferee.MenuButtonPressedName, "LEVELS", size: EndButton, look: UiStyle.Control, onClick: lm.MenuButtonPressed);
+            });
             // Alone on its row, so centred under the two above.
-            p.Button("LoseMenu.MainMenuButtonPressed", "MAIN MENU", at: (0, 398), size: (220, 52), look: UiStyle.Control, onClick: lm.MainMenuButtonPressed, align: UiAlign.TopCentre);
+            p.Button("LoseMenu.MainMenuButtonPressed", "MAIN MENU", at: (0, EndButtonsAt.Y + EndButton.H + EndButtonSpacing.Y), size: EndButton, look: UiStyle.Control,
+                onClick: lm.MainMenuButtonPressed, align: UiAlign.TopCentre);
         });
     }
 
+    private static readonly (float X, float Y) ResultsAt = (60, 122);
+    private const float ResultSpacing = 6;
+    private static readonly (float W, float H) EndButton = (220, 52);
+    private static readonly (float X, float Y) EndButtonsAt = (50, 336);
+    private static readonly (float X, float Y) EndButtonSpacing = (20, 10);
+
     /// <summary>
-    /// Row <paramref name="row"/> of an end menu's results: the label (its object named after the
-    /// value's, plus "Label") and the value the controller refreshes, which is returned.
+    /// A line of an end menu's results: the label (its object named after the value's, plus
+    /// "Label") and the value the controller refreshes, which is returned.
     /// </summary>
-    private static Text ResultRow(UiNode panel, int row, string name, string label)
-    {
-        float y = 122 + row * 40;
-        panel.Text(name + "Label", label, at: (60, y), size: (240, 34), look: UiStyle.RowLabel);
-        return panel.Text(name, string.Empty, at: (300, y), size: (200, 34), look: UiStyle.RowValue);
-    }
+    private static Text ResultRow(UiNode results, string name, string label) =>
+        results.Row(name + "Row", build: row =>
+        {
+            row.Text(name + "Label", label, size: (240, 34), look: UiStyle.RowLabel);
+            return row.Text(name, string.Empty, size: (200, 34), look: UiStyle.RowValue);
+        }).Built;
 
     // ---- pause and inventory ----
+
+    private static readonly (float W, float H) PauseButton = (280, 56);
 
     private static void BuildPauseMenu(UiNode menus, MissionReferee lm)
     {
         lm.PauseMenu = Modal(menus, "PauseMenu", (420, 470), UiStyle.Panel, p =>
         {
             p.Text("Title", "PAUSED", at: (0, 20), size: (420, 50), look: UiStyle.Banner);
-            p.Button("ResumeButtonPressed", "RESUME", at: (70, 96), size: (280, 56), look: PanelPrimary, onClick: lm.ResumeButtonPressed);
-            p.Button("SettingButtonPressed", "SETTINGS", at: (70, 166), size: (280, 56), look: PanelButton, onClick: lm.SettingButtonPressed);
-            p.Button("PauseMenu.RestartButtonPressed", "RESTART", at: (70, 236), size: (280, 56), look: PanelButton, onClick: lm.RestartButtonPressed);
-            p.Button("PauseMenu.MainMenuButtonPressed", "MAIN MENU", at: (70, 306), size: (280, 56), look: PanelButton, onClick: lm.MainMenuButtonPressed);
-            p.Button("PauseMenu." + HowToPlayScreen.OpenButtonName, "HOW TO PLAY", at: (70, 376), size: (280, 56), look: PanelButton, onClick: lm.ShowHowToPlay);
+            p.Column("PauseMenu.Buttons", at: (70, 96), spacing: 14, content: buttons =>
+            {
+                buttons.Button("ResumeButtonPressed", "RESUME", size: PauseButton, look: PanelPrimary, onClick: lm.ResumeButtonPressed);
+                buttons.Button("SettingButtonPressed", "SETTINGS", size: PauseButton, look: PanelButton, onClick: lm.SettingButtonPressed);
+                buttons.Button("PauseMenu.RestartButtonPressed", "RESTART", size: PauseButton, look: PanelButton, onClick: lm.RestartButtonPressed);
+                buttons.Button("PauseMenu.MainMenuButtonPressed", "MAIN MENU", size: PauseButton, look: PanelButton, onClick: lm.MainMenuButtonPressed);
+                buttons.Button("PauseMenu." + HowToPlayScreen.OpenButtonName, "HOW TO PLAY", size: PauseButton, look: PanelButton, onClick: lm.ShowHowToPlay);
+            });
         });
     }
 

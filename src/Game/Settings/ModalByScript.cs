@@ -28,19 +28,20 @@ public sealed class ModalByScript : Component
     {
         var dialog = ModalDialog.AddTo(canvas.Scene);
         ClickSound.AddToAllButtons(dialog.Object, GeneratedSounds.Click);
-        ModalByScript modal = null!;
-        canvas.Group(nameof(TesterStrip), content: strip =>
+        return canvas.Group(nameof(TesterStrip), build: strip =>
         {
             var tester = strip.Object.Attach(new TesterStrip());
-            tester.Strip = strip.Panel("TesterStrip.Backing", at: (16, 16), size: (236, 64), look: UiStyle.Backing, align: UiAlign.BottomLeft, content: p =>
+            var (backing, modal) = strip.Panel("TesterStrip.Backing", at: (16, 16), size: (236, 64), look: UiStyle.Backing, align: UiAlign.BottomLeft, build: p =>
             {
                 p.Text("TesterStrip.Caption", "TESTER", at: (12, 0), size: (60, 64), look: UiStyle.Caption);
                 var button = p.Button(nameof(DisplayModal), "Test dialog", at: (80, 10), size: (144, 44), look: UiStyle.Control.Sized(18));
-                modal = button.Object.Attach(new ModalByScript());
+                var modal = button.Object.Attach(new ModalByScript());
                 button.AddListener(modal.DisplayModal);
-            }, hidden: true).Object;
-        });
-        return modal;
+                return modal;
+            }, hidden: true);
+            tester.Strip = backing.Object;
+            return modal;
+        }).Built;
     }
 }
 

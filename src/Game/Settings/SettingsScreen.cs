@@ -13,7 +13,7 @@ public static class SettingsScreen
     public const float Height = 586;
 
     private const float RowX = 40;
-    private const float RowStep = 48;
+    private const float RowSpacing = 4;
     private const float FirstRowY = 76;
     private const float ButtonsY = 512;
     private static readonly (float, float) Row = (Width - 2 * RowX, 44);
@@ -40,48 +40,30 @@ public static class SettingsScreen
         ("Menus", "mouse; Tab / arrows and Enter", "D-pad and A"),
     ];
 
-    private static float RowY(int row) => FirstRowY + row * RowStep;
+    /// <summary>The settings panel's object and the controls other screens wire to.</summary>
+    public sealed record Handles(SceneObject Panel, Toggle Sound, Button HideControls);
+
+    private sealed record Rows(Dropdown Quality, Dropdown FrameRate, Toggle Sound, Slider Sensitivity, Slider Smoothness, Toggle InvertY, Slider FieldOfView, Toggle RawMouse);
 
     /// <summary>
     /// Builds the panel (hidden, centred on the canvas) under <paramref name="parent"/> and returns
     /// its object, named "SettingPanal", which carries the <see cref="SettingsControls"/> and the
-    /// <see cref="ViewSettings"/>. With <paramref name="back"/> the panel gets a back button
-    /// "SettingBackButtonPressed" that calls it.
+    /// <see cref="ViewSettings"/>, with the controls other screens wire to. With
+    /// <paramref name="back"/> the panel gets a back button "SettingBackButtonPressed" that calls it.
     /// </summary>
-    public static SceneObject Build(UiNode parent, Action? back = null)
+    public static Handles Build(UiNode parent, Action? back = null)
     {
         var runtime = parent.Scene.Runtime;
         // The toggle shows sound on unless sound is already paused (muted earlier in this run), so toggle and sound agree.
         bool soundPaused = runtime.Audio.Paused;
-        Dropdown quality = null!, frameRate = null!;
-        Toggle sound = null!, invertY = null!, rawMouse = null!;
-        Slider sensitivity = null!, smoothness = null!, fieldOfView = null!;
         var view = new ViewSettings();
 
-        var panel = parent.Panel("SettingPanal", at: (0, 0), size: (Width, Height), look: UiStyle.Panel, align: UiAlign.Centre, content: p =>
+        var (panelImage, (rows, hideControls)) = parent.Panel("SettingPanal", at: (0, 0), size: (Width, Height), look: UiStyle.Panel, align: UiAlign.Centre, build: p =>
         {
             view.Title = p.Text("Title", ViewSettings.SettingsTitle, at: (0, 14), size: (Width, 50), look: UiStyle.PanelTitle);
-            view.SettingsPage = p.Group("SettingsPage", content: page =>
+            var (settingsPage, rows) = p.Group("SettingsPage", build: page =>
             {
-                // The lists show the level and cap in force, so the panel's start applies only stored choices that differ from them.
-                quality = page.Dropdown("SetQuality", "Quality", at: (RowX, RowY(0)), size: Row, look: UiStyle.Control,
-                    options: GraphicsSettings.Levels.Select(l => l.Name), value: runtime.Graphics.QualityIndex);
-                frameRate = page.Dropdown("SetFrameRate", "Frame rate", at: (RowX, RowY(1)), size: Row, look: UiStyle.Control,
-                    options: FrameRateLabels, value: SettingsControls.FrameRateEntryOf(runtime.Graphics.TargetFrameRate));
-                sound = page.Toggle("mute", "Sound", at: (RowX, RowY(2)), size: Row, look: UiStyle.Control, isOn: !soundPaused);
-                sensitivity = page.Slider("AdjustSliderSensitivity", "Sensitivity", at: (RowX, RowY(3)), size: Row, look: UiStyle.Control,
-                    min: 0.1f, max: CombatWiring.MaxSensitivity, value: 3f);
-                // Dragged or keyed, it lands on tenths; the stored value stays a float.
-                sensitivity.Step = 0.1f;
-                smoothness = page.Slider("AdjustSliderSmoothness", "Smoothness", at: (RowX, RowY(4)), size: Row, look: UiStyle.Control,
-                    min: 0f, max: 1f, value: 0.3f);
-                invertY = page.Toggle(nameof(ViewSettings.SetInvertY), "Invert Y", at: (RowX, RowY(5)), size: Row, look: UiStyle.Control, isOn: false);
-                fieldOfView = page.Slider(nameof(ViewSettings.AdjustSliderFieldOfView), "Field of view", at: (RowX, RowY(6)), size: Row, look: UiStyle.Control,
-                    min: ViewSettingsKeys.MinFieldOfView, max: ViewSettingsKeys.MaxFieldOfView, value: ViewSettingsKeys.DefaultFieldOfView);
-                // The angle is kept in whole degrees, so it reads "70", not "70.0".
-                fieldOfView.ValueFormat = "0";
-                ArsenalSetting.Build(page, at: (RowX, RowY(7)), size: Row, look: UiStyle.Control);
-                rawMouse = page.Toggle(nameof(ViewSettings.SetRawMouseInput), "Raw mouse input", at: (RowX, RowY(8)), size: Row, look: UiStyle.Control, isOn: true);
+                var rows = BuildRows(page, runtime, soundPaused);
                 if (back != null)
                 {
                     page.Button(nameof(ViewSettings.ShowControls), "CONTROLS", at: (RowX, ButtonsY), size: PageButton, look: UiStyle.Control, onClick: view.ShowControls);
@@ -91,9 +73,15 @@ public static class SettingsScreen
                 {
                     page.Button(nameof(ViewSettings.ShowControls), "CONTROLS", at: (0, ButtonsY), size: PageButton, look: UiStyle.Control, onClick: view.ShowControls, align: UiAlign.TopCentre);
                 }
-            }).Object;
-            view.ControlsPage = p.Group("ControlsPage", hidden: true, content: page => BuildControlsPage(page, view)).Object;
-        }).Object;
+                return rows;
+            });
+            view.SettingsPage = settingsPage.Object;
+            var (controlsPage, hideControls) = p.Group("ControlsPage", hidden: true, build: page => BuildControlsPage(page, view));
+            view.ControlsPage = controlsPage.Object;
+            return (rows, hideControls);
+        });
+        var panel = panelImage.Object;
+        var (quality, frameRate, sound, sensitivity, smoothness, invertY, fieldOfView, rawMouse) = rows;
 
         // With a back button of its own it opens over a screen, which keys, pad and pointer then leave alone.
         if (back != null)
@@ -123,7 +111,35 @@ public static class SettingsScreen
         fieldOfView.ValueChanged += _ => view.AdjustSliderFieldOfView();
 
         panel.Hide();
-        return panel;
+        return new Handles(panel, sound, hideControls);
+    }
+
+    /// <summary>The settings page's controls, one under another.</summary>
+    private static Rows BuildRows(UiNode page, EngineRuntime runtime, bool soundPaused)
+    {
+        return page.Column("SettingsRows", at: (RowX, FirstRowY), spacing: RowSpacing, build: list =>
+        {
+            // The lists show the level and cap in force, so the panel's start applies only stored choices that differ from them.
+            var quality = list.Dropdown("SetQuality", "Quality", size: Row, look: UiStyle.Control,
+                options: GraphicsSettings.Levels.Select(l => l.Name), value: runtime.Graphics.QualityIndex);
+            var frameRate = list.Dropdown("SetFrameRate", "Frame rate", size: Row, look: UiStyle.Control,
+                options: FrameRateLabels, value: SettingsControls.FrameRateEntryOf(runtime.Graphics.TargetFrameRate));
+            var sound = list.Toggle("mute", "Sound", size: Row, look: UiStyle.Control, isOn: !soundPaused);
+            var sensitivity = list.Slider("AdjustSliderSensitivity", "Sensitivity", size: Row, look: UiStyle.Control,
+                min: 0.1f, max: CombatWiring.MaxSensitivity, value: 3f);
+            // Dragged or keyed, it lands on tenths; the stored value stays a float.
+            sensitivity.Step = 0.1f;
+            var smoothness = list.Slider("AdjustSliderSmoothness", "Smoothness", size: Row, look: UiStyle.Control,
+                min: 0f, max: 1f, value: 0.3f);
+            var invertY = list.Toggle(nameof(ViewSettings.SetInvertY), "Invert Y", size: Row, look: UiStyle.Control, isOn: false);
+            var fieldOfView = list.Slider(nameof(ViewSettings.AdjustSliderFieldOfView), "Field of view", size: Row, look: UiStyle.Control,
+                min: ViewSettingsKeys.MinFieldOfView, max: ViewSettingsKeys.MaxFieldOfView, value: ViewSettingsKeys.DefaultFieldOfView);
+            // The angle is kept in whole degrees, so it reads "70", not "70.0".
+            fieldOfView.ValueFormat = "0";
+            ArsenalSetting.Build(list, at: default, size: Row, look: UiStyle.Control);
+            var rawMouse = list.Toggle(nameof(ViewSettings.SetRawMouseInput), "Raw mouse input", size: Row, look: UiStyle.Control, isOn: true);
+            return new Rows(quality, frameRate, sound, sensitivity, smoothness, invertY, fieldOfView, rawMouse);
+        }).Built;
     }
 
     private const float ActionX = 30;
@@ -138,7 +154,7 @@ public static class SettingsScreen
     private static readonly TextLook ActionCell = new(18, UiStyle.Muted);
 
     /// <summary>A table of every action with its key or mouse button and its gamepad control; nothing here can be changed.</summary>
-    private static void BuildControlsPage(UiNode page, ViewSettings view)
+    private static Button BuildControlsPage(UiNode page, ViewSettings view)
     {
         const float keyboardX = ActionX + ActionWidth;
         const float gamepadX = keyboardX + KeyboardWidth;
@@ -153,13 +169,13 @@ public static class SettingsScreen
             Shrinking(page.Text("Controls." + action + ".Keyboard", keyboard, at: (keyboardX, y), size: (KeyboardWidth - 10, 28), look: Cell));
             Shrinking(page.Text("Controls." + action + ".Gamepad", gamepad, at: (gamepadX, y), size: (GamepadWidth, 28), look: Cell));
         }
-        page.Button(nameof(ViewSettings.HideControls), "BACK", at: (0, ButtonsY), size: PageButton, look: UiStyle.Control, onClick: view.HideControls, align: UiAlign.TopCentre);
+        return page.Button(nameof(ViewSettings.HideControls), "BACK", at: (0, ButtonsY), size: PageButton, look: UiStyle.Control, onClick: view.HideControls, align: UiAlign.TopCentre);
     }
 
     private static void Shrinking(Text text) => text.ShrinkToFit = true;
 
     /// <summary>The same, under an object of a canvas laid out on the whole reference screen.</summary>
-    public static SceneObject Build(Scene scene, SceneObject parent, Action? back = null)
+    public static Handles Build(Scene scene, SceneObject parent, Action? back = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
         return Build(UiNode.Under(parent, new System.Numerics.Vector2(UiSystem.ReferenceWidth, UiSystem.ReferenceHeight)), back);

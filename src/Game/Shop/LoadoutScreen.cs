@@ -16,6 +16,7 @@ public static class LoadoutScreen
     private const float CardWidth = 196;
     private const float CardHeight = 182;
     private const float Gap = 12;
+    private const float RowGap = 16;
     private const float GridWidth = 3 * CardWidth + 2 * Gap;
     private const float DisplayX = GridWidth + 16;
     private const float DisplayWidth = Width - DisplayX;
@@ -30,12 +31,15 @@ public static class LoadoutScreen
         var menu = new WeaponsMenu();
         LoadoutEntry[] entries = [LoadoutEntry.ForGun(1), new IssuedGunLoadoutEntry(), LoadoutEntry.ForGun(3), LoadoutEntry.ForGun(4), LoadoutEntry.ForGun(5), LoadoutEntry.ForGun(6)];
         Action[] view = [menu.Gun1ButtonPressed, menu.Gun2ButtonPressed, menu.Gun3ButtonPressed, menu.Gun4ButtonPressed, menu.Gun5ButtonPressed, menu.Gun6ButtonPressed];
-        for (int i = 0; i < entries.Length; i++)
+        weaponsArea.Grid("GunCards", columns: 3, cell: (CardWidth, CardHeight), spacing: (Gap, RowGap), content: grid =>
         {
-            string number = (i + 1).ToString(CultureInfo.InvariantCulture);
-            Card(weaponsArea, LoadoutEntry.GunObjectPrefix + number, entries[i], ShopItems.Guns[i], "Gun" + number + "ButtonPressed", view[i], (i % 3 * (CardWidth + Gap), i / 3 * (CardHeight + 16)));
-            ArsenalSetting.RememberOnEquip(entries[i], i + 1);
-        }
+            for (int i = 0; i < entries.Length; i++)
+            {
+                string number = (i + 1).ToString(CultureInfo.InvariantCulture);
+                Card(grid, LoadoutEntry.GunObjectPrefix + number, entries[i], ShopItems.Guns[i], "Gun" + number + "ButtonPressed", view[i]);
+                ArsenalSetting.RememberOnEquip(entries[i], i + 1);
+            }
+        });
         var shown = new SceneObject[6];
         weaponsArea.Panel(nameof(WeaponsMenu), (DisplayX, 0), (DisplayWidth, Height), UiStyle.Frame, display =>
         {
@@ -55,10 +59,13 @@ public static class LoadoutScreen
     public static void BuildGears(UiNode gearsArea, WeaponsMenu menu)
     {
         ArgumentNullException.ThrowIfNull(menu);
-        Card(gearsArea, LoadoutEntry.GearObjectPrefix + "1", LoadoutEntry.ForGear(1), ShopItems.Gear[0], nameof(WeaponsMenu.Gear1ButtonPressed), menu.Gear1ButtonPressed, (0, 0));
-        Card(gearsArea, LoadoutEntry.GearObjectPrefix + "2", LoadoutEntry.ForGear(2), ShopItems.Gear[1], nameof(WeaponsMenu.Gear2ButtonPressed), menu.Gear2ButtonPressed, (CardWidth + Gap, 0));
-        Card(gearsArea, "HealthPacks", entry: null, ShopItems.Gear[2], nameof(WeaponsMenu.Gear3ButtonPressed), menu.Gear3ButtonPressed, (2 * (CardWidth + Gap), 0));
-        gearsArea.Panel("GearsNote", (0, CardHeight + 16), (GridWidth, Height - CardHeight - 16), UiStyle.Frame.Coloured(Rgba.Hex(0x151D26, 0.92f)), note =>
+        gearsArea.Row("GearCards", spacing: Gap, content: row =>
+        {
+            Card(row, LoadoutEntry.GearObjectPrefix + "1", LoadoutEntry.ForGear(1), ShopItems.Gear[0], nameof(WeaponsMenu.Gear1ButtonPressed), menu.Gear1ButtonPressed);
+            Card(row, LoadoutEntry.GearObjectPrefix + "2", LoadoutEntry.ForGear(2), ShopItems.Gear[1], nameof(WeaponsMenu.Gear2ButtonPressed), menu.Gear2ButtonPressed);
+            Card(row, "HealthPacks", entry: null, ShopItems.Gear[2], nameof(WeaponsMenu.Gear3ButtonPressed), menu.Gear3ButtonPressed);
+        });
+        gearsArea.Panel("GearsNote", (0, CardHeight + RowGap), (GridWidth, Height - CardHeight - RowGap), UiStyle.Frame.Coloured(Rgba.Hex(0x151D26, 0.92f)), note =>
         {
             note.Text("GearsNote.Title", "IN THE FIELD", at: (20, 18), size: (GridWidth - 40, 22), look: UiStyle.Caption);
             note.Text("GearsNote.Grenades", "G throws a grenade; each mission hands you all you hold.", at: (20, 48), size: (GridWidth - 40, 24), look: new TextLook(17, UiStyle.Ink));
@@ -74,8 +81,9 @@ public static class LoadoutScreen
         (menu.Gear1, menu.Gear2, menu.Gear3) = (shown[0], shown[1], shown[2]);
     }
 
-    private static void Card(UiNode area, string name, LoadoutEntry? entry, ShopItem item, string viewName, Action view, (float X, float Y) at) =>
-        area.Panel(name, at, (CardWidth, CardHeight), UiStyle.Frame, card =>
+    /// <summary>An item's card, placed by the grid or row it is built in.</summary>
+    private static void Card(UiNode cards, string name, LoadoutEntry? entry, ShopItem item, string viewName, Action view) =>
+        cards.Panel(name, (CardWidth, CardHeight), UiStyle.Frame, content: card =>
         {
             card.Text(name + ".Name", item.Name, at: (0, 10), size: (CardWidth, 24), look: new TextLook(18, UiStyle.Ink, TextAlign.Center));
             ShopScreen.Picture(card, name + ".Picture", item.Drawing, (10, 38), (CardWidth - 20, 70));

@@ -42,32 +42,36 @@ public sealed class ShopScreen
     public static ShopScreen Build(UiNode shopArea)
     {
         GunShopEntry[] entries = [new MaintenanceGunShopEntry(), new IssuedGunShopEntry(), new GunShopEntry { GunNumber = 3 }, new GunShopEntry { GunNumber = 4 }, new GunShopEntry { GunNumber = 5 }, new GunShopEntry { GunNumber = 6 }];
-        for (int i = 0; i < entries.Length; i++)
-            GunCard(shopArea, entries[i], ShopItems.Guns[i], (i * (GunCardWidth + Gap), 0));
-
-        float gearY = GunCardHeight + Gap;
-        var gear1 = new VestShopEntry();
-        GearCard(shopArea, VestShopEntry.ObjectName, gear1, ShopItems.Gear[0], (0, gearY), card =>
+        shopArea.Row("GunCards", spacing: Gap, content: row =>
         {
-            var look = OwnedCardParts(card, ShopItems.Gear[0], pictureAt: (12, 14), pictureSize: (112, 112), priceAt: (138, 64));
-            card.Text("BuyGear1.Note", "Sold once, kept for good", at: (138, 104), size: (190, 24), look: new TextLook(16, UiStyle.Muted));
-            gear1.BuyButton = BuyButton(card, "BuyGear1.buyGear", (138, 134), (120, 38), gear1.buyGear);
-            gear1.EquipText = OwnedBadge(card, "BuyGear1.EquipText", "OWNED", (138, 134), (120, 38));
-            (gear1.priceText, gear1.priceTextGameObject, gear1.LockPanel) = look;
-            gear1.WeaponPrice = ShopItems.Gear[0].Price;
+            for (int i = 0; i < entries.Length; i++)
+                GunCard(row, entries[i], ShopItems.Guns[i]);
         });
 
+        var gear1 = new VestShopEntry();
         var grenades = new GrenadeShopEntry();
         var healthPacks = new HealthPackShopEntry();
-        ConsumableCard(shopArea, GrenadeShopEntry.ObjectName, grenades, ShopItems.Gear[1], (GearCardWidth + Gap, gearY));
-        ConsumableCard(shopArea, HealthPackShopEntry.ObjectName, healthPacks, ShopItems.Gear[2], (2 * (GearCardWidth + Gap), gearY));
+        shopArea.Row("GearCards", at: (0, GunCardHeight + Gap), spacing: Gap, content: row =>
+        {
+            GearCard(row, VestShopEntry.ObjectName, gear1, ShopItems.Gear[0], card =>
+            {
+                var look = OwnedCardParts(card, ShopItems.Gear[0], pictureAt: (12, 14), pictureSize: (112, 112), priceAt: (138, 64));
+                card.Text("BuyGear1.Note", "Sold once, kept for good", at: (138, 104), size: (190, 24), look: new TextLook(16, UiStyle.Muted));
+                gear1.BuyButton = BuyButton(card, "BuyGear1.buyGear", (138, 134), (120, 38), gear1.buyGear);
+                gear1.EquipText = OwnedBadge(card, "BuyGear1.EquipText", "OWNED", (138, 134), (120, 38));
+                (gear1.priceText, gear1.priceTextGameObject, gear1.LockPanel) = look;
+                gear1.WeaponPrice = ShopItems.Gear[0].Price;
+            });
+            ConsumableCard(row, GrenadeShopEntry.ObjectName, grenades, ShopItems.Gear[1]);
+            ConsumableCard(row, HealthPackShopEntry.ObjectName, healthPacks, ShopItems.Gear[2]);
+        });
         return new ShopScreen(entries, gear1, grenades, healthPacks);
     }
 
-    private static void GunCard(UiNode area, GunShopEntry entry, ShopItem item, (float X, float Y) at)
+    private static void GunCard(UiNode cards, GunShopEntry entry, ShopItem item)
     {
         var name = entry.ObjectName;
-        area.Panel(name, at, (GunCardWidth, GunCardHeight), UiStyle.Frame, card =>
+        cards.Panel(name, (GunCardWidth, GunCardHeight), UiStyle.Frame, content: card =>
         {
             card.Object.Attach(entry);
             card.Text(name + ".Name", item.Name, at: (0, 12), size: (GunCardWidth, 24), look: new TextLook(19, UiStyle.Ink, TextAlign.Center));
@@ -79,16 +83,16 @@ public sealed class ShopScreen
         entry.WeaponPrice = item.Price;
     }
 
-    private static void GearCard(UiNode area, string name, Component entry, ShopItem item, (float X, float Y) at, Action<UiNode> content) =>
-        area.Panel(name, at, (GearCardWidth, GearCardHeight), UiStyle.Frame, card =>
+    private static void GearCard(UiNode cards, string name, Component entry, ShopItem item, Action<UiNode> content) =>
+        cards.Panel(name, (GearCardWidth, GearCardHeight), UiStyle.Frame, content: card =>
         {
             card.Object.Attach(entry);
             card.Text(name + ".Name", item.Name, at: (138, 14), size: (190, 28), look: new TextLook(22, UiStyle.Ink));
             content(card);
         });
 
-    private static void ConsumableCard(UiNode area, string name, ConsumableShopEntry entry, ShopItem item, (float X, float Y) at) =>
-        GearCard(area, name, entry, item, at, card =>
+    private static void ConsumableCard(UiNode cards, string name, ConsumableShopEntry entry, ShopItem item) =>
+        GearCard(cards, name, entry, item, card =>
         {
             Picture(card, name + ".Picture", item.Drawing, (12, 14), (112, 112));
             var tag = PriceTag(card, name, (138, 64));
@@ -113,9 +117,8 @@ public sealed class ShopScreen
 
     private static (Text Text, SceneObject Object) PriceTag(UiNode card, string prefix, (float X, float Y) at)
     {
-        Text text = null!;
-        var tag = card.Panel(prefix + ".priceTextGameObject", at, (120, 32), PriceTagLook, p =>
-            text = p.Text(prefix + ".priceText", string.Empty, at: (0, 0), size: (120, 32), look: new TextLook(18, UiStyle.Gold, TextAlign.Center)));
+        var (tag, text) = card.Panel(prefix + ".priceTextGameObject", at, (120, 32), PriceTagLook, p =>
+            p.Text(prefix + ".priceText", string.Empty, at: (0, 0), size: (120, 32), look: new TextLook(18, UiStyle.Gold, TextAlign.Center)));
         return (text, tag.Object);
     }
 
@@ -131,7 +134,7 @@ public sealed class ShopScreen
     internal static SceneObject LockOverlay(UiNode card, string name, (float X, float Y) at, (float W, float H) size)
     {
         float side = Math.Min(size.H - 16, 44);
-        return card.Panel(name, at, size, new BoxLook(new Rgba(0.03f, 0.05f, 0.07f, 0.5f), 8), veil =>
+        return card.Panel(name, at, size, new BoxLook(new Rgba(0.03f, 0.05f, 0.07f, 0.5f), 8), content: veil =>
             veil.Add(name + ".Padlock", new ItemPicture { Drawing = ShopItems.Padlock, Size = new System.Numerics.Vector2(side, side) }, align: UiAlign.Centre)).Object;
     }
 
@@ -140,7 +143,7 @@ public sealed class ShopScreen
 
     /// <summary>A green label with a tick, shown where the buy button was.</summary>
     internal static SceneObject OwnedBadge(UiNode card, string name, string label, (float X, float Y) at, (float W, float H) size, float fontSize = 18) =>
-        card.Panel(name, at, size, new BoxLook(UiStyle.Good.WithAlpha(0.16f), 8, UiStyle.Good.WithAlpha(0.7f)), badge =>
+        card.Panel(name, at, size, new BoxLook(UiStyle.Good.WithAlpha(0.16f), 8, UiStyle.Good.WithAlpha(0.7f)), content: badge =>
             badge.Text(name + ".Label", label, at: (0, 0), size: size, look: new TextLook(fontSize, UiStyle.Good, TextAlign.Center)), hidden: true).Object;
 
     /// <summary>The first <paramref name="rows"/> of an item's bars: a caption and a filled track each.</summary>

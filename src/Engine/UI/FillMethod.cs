@@ -1,0 +1,7 @@
+namespace TwinFronts.Engine;
+
+public enum FillMethod
+{
+    Horizontal,
+    Vertical,
+}

@@ -1,0 +1,8 @@
+namespace TwinFronts.Engine;
+
+public enum TextAlign
+{
+    Left,
+    Center,
+    Right,
+}
