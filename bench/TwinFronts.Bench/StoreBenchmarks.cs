@@ -40,17 +40,17 @@ public class StoreBenchmarks
 /// <summary>Writing the durable file: what a changed store costs once a second at most.</summary>
 [MemoryDiagnoser]
 [ShortRunJob]
-public class StoreFileBenchmarks
+public class SettingsFileBenchmarks
 {
     private string _folder = "";
-    private StoreFile _file = null!;
+    private SettingsFile _file = null!;
     private int _counter;
 
     [GlobalSetup]
     public void Setup()
     {
         _folder = Path.Combine(Path.GetTempPath(), "twinfronts-bench-" + Guid.NewGuid().ToString("N"));
-        _file = StoreFile.Open(new SettingsStore(), _folder, new Log());
+        _file = SettingsFile.Open(new SettingsStore(), _folder, new Log());
         // About what a played installation holds: the record, its marker, settings, flags and some level progress.
         for (int i = 0; i < 16; i++)
             _file.Store.SetFloat("record" + i, i * 0.1f);
@@ -77,11 +77,11 @@ public class StoreFileBenchmarks
 /// </summary>
 [MemoryDiagnoser]
 [ShortRunJob]
-public class StoreFileHandOverBenchmarks
+public class SettingsFileHandOverBenchmarks
 {
     private readonly ManualResetEventSlim _release = new();
     private string _folder = "";
-    private StoreFile _file = null!;
+    private SettingsFile _file = null!;
     private int _gameThread;
     private int _counter;
     private double _now;
@@ -94,7 +94,7 @@ public class StoreFileHandOverBenchmarks
     {
         _gameThread = Environment.CurrentManagedThreadId;
         _folder = Path.Combine(Path.GetTempPath(), "twinfronts-bench-" + Guid.NewGuid().ToString("N"));
-        _file = StoreFile.Open(new SettingsStore(), _folder, new Log());
+        _file = SettingsFile.Open(new SettingsStore(), _folder, new Log());
         _file.BackgroundWrites = true;
         // The same keys as the synchronous write above, and the money a kill pays.
         for (int i = 0; i < 16; i++)
@@ -124,7 +124,7 @@ public class StoreFileHandOverBenchmarks
     private void NextState()
     {
         _file.Store.SetInt("playerMoney", ++_counter);
-        _now += StoreFile.WriteInterval * 2;
+        _now += SettingsFile.WriteInterval * 2;
     }
 
     [GlobalSetup(Target = nameof(HandOver))]

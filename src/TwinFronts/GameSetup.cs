@@ -187,7 +187,7 @@ public static class GameSetup
         try
         {
             // A save after a kill or a purchase must not stall the frame on the disk.
-            StoreFile.Open(runtime.Store, dataDirectory, log).BackgroundWrites = true;
+            SettingsFile.Open(runtime.Store, dataDirectory, log).BackgroundWrites = true;
             playerLog = PlayerLogFile.OpenFor(log, dataDirectory, withEarlierLines: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -291,7 +291,7 @@ public static class GameSetup
         {
             throw new GameSetupException($"data folder {shown} cannot be used: {Printable.Text(e.Message)}", e);
         }
-        var path = Path.Combine(full, StoreFile.FileName);
+        var path = Path.Combine(full, SettingsFile.FileName);
         var quoted = Printable.Quote(path);
         try
         {
@@ -306,7 +306,7 @@ public static class GameSetup
                 default:
                     throw new GameSetupException($"{quoted} cannot be read: it is not a regular file");
             }
-            foreach (var (key, value) in StoreFile.ReadFile(path))
+            foreach (var (key, value) in SettingsFile.ReadFile(path))
                 store.Set(key, value);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)

@@ -77,13 +77,13 @@ public sealed class DataFolderFilesTests : IDisposable
 
     [Theory]
     [InlineData("player.log is a folder", PlayerLogFile.FileName, "player.log is a folder")]
-    [InlineData("settings.json is a folder", StoreFile.FileName, "settings.json is a folder")]
+    [InlineData("settings.json is a folder", SettingsFile.FileName, "settings.json is a folder")]
     public void A_folder_that_cannot_be_used_is_refused_before_anything_in_it_changes(string label, string name, string reason)
     {
         Directory.CreateDirectory(_folder.File(name));
-        File.WriteAllText(_folder.File(StoreFile.TempFileName + "-0123456789abcdef"), "stale");
-        if (name != StoreFile.FileName)
-            File.WriteAllText(_folder.File(StoreFile.FileName), "{ broken");
+        File.WriteAllText(_folder.File(SettingsFile.TempFileName + "-0123456789abcdef"), "stale");
+        if (name != SettingsFile.FileName)
+            File.WriteAllText(_folder.File(SettingsFile.FileName), "{ broken");
         var before = Directory.GetFileSystemEntries(_folder.Path).Order(StringComparer.Ordinal).ToList();
 
         var e = Assert.Throws<DataFolderException>(() => DataFolder.Check(_folder.Path));

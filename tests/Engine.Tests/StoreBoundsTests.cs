@@ -12,12 +12,12 @@ public sealed class StoreBoundsTests : IDisposable
 
     public void Dispose() => _folder.Dispose();
 
-    private StoreFile Open(SettingsStore? store = null) => new(store ?? new SettingsStore(), _folder.Path, _log, () => Stamp);
+    private SettingsFile Open(SettingsStore? store = null) => new(store ?? new SettingsStore(), _folder.Path, _log, () => Stamp);
 
     private void WriteSettings(string json)
     {
         Directory.CreateDirectory(_folder.Path);
-        File.WriteAllText(_folder.File(StoreFile.FileName), json);
+        File.WriteAllText(_folder.File(SettingsFile.FileName), json);
     }
 
     [Theory]
@@ -35,7 +35,7 @@ public sealed class StoreBoundsTests : IDisposable
         long size = new FileInfo(file.FilePath).Length;
         Assert.InRange(size, 4000 * bytesPerLetter, 4000 * bytesPerLetter + 200);
         Assert.True(File.ReadAllBytes(file.FilePath).AsSpan().IndexOf(Encoding.UTF8.GetBytes(letter + letter + letter)) >= 0, "the letters are in the file as they are");
-        Assert.Equal(name, StoreFile.ReadFile(file.FilePath)["playerName"].String);
+        Assert.Equal(name, SettingsFile.ReadFile(file.FilePath)["playerName"].String);
     }
 
     [Fact]
@@ -63,7 +63,7 @@ public sealed class StoreBoundsTests : IDisposable
                     store.SetFloat(key, BitConverter.Int32BitsToSingle(random.Next(int.MinValue, int.MaxValue)));
                     break;
             }
-            Assert.InRange(StoreFileFormat.Serialize(store.Entries).Length, 0, store.BoundBytes);
+            Assert.InRange(SettingsFileFormat.Serialize(store.Entries).Length, 0, store.BoundBytes);
         }
     }
 
@@ -90,7 +90,7 @@ public sealed class StoreBoundsTests : IDisposable
 
         Assert.True(file.Flush());
         Assert.InRange(new FileInfo(file.FilePath).Length, 0, 4096);
-        Assert.Equal(store.Snapshot(), StoreFile.ReadFile(file.FilePath));
+        Assert.Equal(store.Snapshot(), SettingsFile.ReadFile(file.FilePath));
     }
 
     [Theory]
@@ -106,22 +106,22 @@ public sealed class StoreBoundsTests : IDisposable
         Assert.Equal(0, file.Store.GetInt(key));
         file.Store.SetInt("other", 6);
         Assert.True(file.Flush());
-        Assert.Empty(Directory.GetFiles(_folder.Path, StoreFile.BrokenPrefix + "*"));
+        Assert.Empty(Directory.GetFiles(_folder.Path, SettingsFile.BrokenPrefix + "*"));
 
         file.Store.SetInt(key, 10000);
         Assert.True(file.Flush());
 
         const string kept = "settings.json.broken-20260102-030405";
         Assert.Equal(kept, file.CopyKeptAs);
-        Assert.Equal(StoreFileFormat.Parse(Encoding.UTF8.GetBytes(original))[key], StoreFile.ReadFile(_folder.File(kept))[key]);
+        Assert.Equal(SettingsFileFormat.Parse(Encoding.UTF8.GetBytes(original))[key], SettingsFile.ReadFile(_folder.File(kept))[key]);
         var line = Assert.Single(_log.Lines, l => l.Level == LogLevel.Warning);
         Assert.Equal($"Stored settings kept as {kept} before this write: values of another type replaced in \"{key}\"", line.Text);
-        Assert.Equal(10000, StoreFile.ReadFile(file.FilePath)[key].Int);
+        Assert.Equal(10000, SettingsFile.ReadFile(file.FilePath)[key].Int);
 
         // Once replaced, the value is the game's own: later writes keep nothing more.
         file.Store.SetInt(key, 5);
         Assert.True(file.Flush());
-        Assert.Single(Directory.GetFiles(_folder.Path, StoreFile.BrokenPrefix + "*"));
+        Assert.Single(Directory.GetFiles(_folder.Path, SettingsFile.BrokenPrefix + "*"));
     }
 
     [Fact]
@@ -134,7 +134,7 @@ public sealed class StoreBoundsTests : IDisposable
         file.Store.KeepCopyBeforeNextWrite("a first run over a saved game");
         file.Store.SetInt("playerMoney", 10000);
         Assert.False(file.Flush());
-        Assert.Empty(Directory.GetFiles(_folder.Path, StoreFile.BrokenPrefix + "*"));
+        Assert.Empty(Directory.GetFiles(_folder.Path, SettingsFile.BrokenPrefix + "*"));
 
         file.FaultInjector = null;
         file.Store.SetInt("playerMoney", 10001);
@@ -142,8 +142,8 @@ public sealed class StoreBoundsTests : IDisposable
         Assert.True(file.WriteInFlight);
         Assert.True(file.FlushFinal());
 
-        Assert.Equal(77777, StoreFile.ReadFile(_folder.File(file.CopyKeptAs!))["playerMoney"].Int);
-        Assert.Equal(10001, StoreFile.ReadFile(file.FilePath)["playerMoney"].Int);
+        Assert.Equal(77777, SettingsFile.ReadFile(_folder.File(file.CopyKeptAs!))["playerMoney"].Int);
+        Assert.Equal(10001, SettingsFile.ReadFile(file.FilePath)["playerMoney"].Int);
         Assert.Contains(_log.Lines, l => l.Text.EndsWith("a first run over a saved game", StringComparison.Ordinal));
     }
 
@@ -151,7 +151,7 @@ public sealed class StoreBoundsTests : IDisposable
     public void A_file_with_a_UTF8_byte_order_mark_is_read()
     {
         Directory.CreateDirectory(_folder.Path);
-        File.WriteAllBytes(_folder.File(StoreFile.FileName), [0xEF, 0xBB, 0xBF, .. "{\"version\":1,\"entries\":{\"playerName\":{\"type\":\"string\",\"value\":\"Zoë\"}}}"u8]);
+        File.WriteAllBytes(_folder.File(SettingsFile.FileName), [0xEF, 0xBB, 0xBF, .. "{\"version\":1,\"entries\":{\"playerName\":{\"type\":\"string\",\"value\":\"Zoë\"}}}"u8]);
 
         var file = Open();
 
@@ -179,7 +179,7 @@ public sealed class StoreBoundsTests : IDisposable
             Thread.Sleep(1);
         }
         Assert.Equal(file.Store.Version, file.WrittenVersion);
-        Assert.Equal(2, StoreFile.ReadFile(file.FilePath)["money"].Int);
+        Assert.Equal(2, SettingsFile.ReadFile(file.FilePath)["money"].Int);
         Assert.True(file.FlushFinal());
     }
 }

@@ -83,7 +83,7 @@ public sealed class ArsenalTests : IDisposable
         {
             var store = new SettingsStore();
             stored(store);
-            new StoreFile(store, path, new Log()).Flush();
+            new SettingsFile(store, path, new Log()).Flush();
         }
         var r = CliHarness.Run("--headless", "--scene", "Mission1", "--autoplay", "--seed", "7", "--summary", "--data-dir", path);
         Assert.Equal(0, r.Exit);
@@ -279,7 +279,7 @@ public sealed class ArsenalTests : IDisposable
         store.SetInt(ArsenalKeys.Enabled, 1);
         store.SetInt(GameKeys.IsGunSold(4), 1);
         store.SetInt(ArsenalKeys.EquippedGun, 4);
-        new StoreFile(store, _data.Path, new Log()).Flush();
+        new SettingsFile(store, _data.Path, new Log()).Flush();
         var shot = _data.File("shotgun.png");
 
         var r = CliHarness.Run("--scene", "Mission1", "--frames", "60", "--screenshot", shot, "--summary", "--data-dir", _data.Path);

@@ -90,7 +90,7 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--autoplay", "")]
     public void Bad_arguments_print_one_line_and_leave_the_data_folder_untouched(params string[] bad)
     {
-        var stored = _data.Write(StoreFile.FileName, """{"version":1,"values":{}}""");
+        var stored = _data.Write(SettingsFile.FileName, """{"version":1,"values":{}}""");
         var before = _data.Snapshot();
 
         var r = CliHarness.Run([.. bad, "--headless", "--data-dir", _data.Path]);
@@ -201,7 +201,7 @@ public sealed class CommandLineTests : IDisposable
         store.SetFloat("SensitivityValue", 0.1f);
         store.SetFloat("whole", 2f);
         store.SetString("playerName", "Zoë \"Z\" 火");
-        var file = new StoreFile(store, _data.Path, new Log());
+        var file = new SettingsFile(store, _data.Path, new Log());
         file.Flush();
         var before = _data.Snapshot();
 
@@ -230,13 +230,13 @@ public sealed class CommandLineTests : IDisposable
     public void A_broken_settings_file_is_kept_aside_and_the_run_starts_fresh()
     {
         const string garbage = "{\"version\":1,\"values\":{\"playerMoney\":";
-        _data.Write(StoreFile.FileName, garbage);
+        _data.Write(SettingsFile.FileName, garbage);
 
         var r = CliHarness.Run("--headless", "--frames", "20", "--summary", "--data-dir", _data.Path);
 
         Assert.Equal(0, r.Exit);
         Assert.False(r.Summary().GetProperty("store").TryGetProperty("playerMoney", out _));
-        var kept = Directory.GetFiles(_data.Path, StoreFile.BrokenPrefix + "*");
+        var kept = Directory.GetFiles(_data.Path, SettingsFile.BrokenPrefix + "*");
         Assert.Equal(garbage, File.ReadAllText(Assert.Single(kept)));
         Assert.Contains("error", r.Err, StringComparison.OrdinalIgnoreCase);
     }

@@ -28,13 +28,13 @@ public sealed class DataFolderTests : IDisposable
     [MemberData(nameof(UnreadableText))]
     public void A_settings_file_with_text_the_reader_cannot_take_is_kept_aside_and_the_run_starts_fresh(string label, byte[] content)
     {
-        File.WriteAllBytes(_data.File(StoreFile.FileName), content);
+        File.WriteAllBytes(_data.File(SettingsFile.FileName), content);
         _data.Write(PlayerLogFile.FileName, "the last good run\n");
 
         var r = CliHarness.Run("--headless", "--frames", "3", "--summary", "--data-dir", _data.Path);
 
         Assert.True(r.Exit == 0, $"{label}: {r.Err}");
-        var kept = Assert.Single(Directory.GetFiles(_data.Path, StoreFile.BrokenPrefix + "*"));
+        var kept = Assert.Single(Directory.GetFiles(_data.Path, SettingsFile.BrokenPrefix + "*"));
         Assert.Equal(content, File.ReadAllBytes(kept));
         var error = Assert.Single(r.ErrLines, l => l.StartsWith("[Error]", StringComparison.Ordinal));
         Assert.Contains("kept as settings.json.broken-", error, StringComparison.Ordinal);
@@ -47,7 +47,7 @@ public sealed class DataFolderTests : IDisposable
     [MemberData(nameof(UnreadableText))]
     public void Dump_store_of_a_file_with_text_the_reader_cannot_take_is_one_error_line_and_changes_nothing(string label, byte[] content)
     {
-        File.WriteAllBytes(_data.File(StoreFile.FileName), content);
+        File.WriteAllBytes(_data.File(SettingsFile.FileName), content);
         var before = _data.Snapshot();
 
         var r = CliHarness.Run("--dump-store", "--data-dir", _data.Path);
@@ -79,10 +79,10 @@ public sealed class DataFolderTests : IDisposable
         switch (label)
         {
             case "settings.json is a folder":
-                Directory.CreateDirectory(_data.File(StoreFile.FileName));
+                Directory.CreateDirectory(_data.File(SettingsFile.FileName));
                 break;
             case "settings.json is a pipe":
-                _data.MakeFifo(StoreFile.FileName);
+                _data.MakeFifo(SettingsFile.FileName);
                 break;
             case "the data folder is a file":
                 dataDir = _data.Write("plain-file", "x");
@@ -109,19 +109,19 @@ public sealed class DataFolderTests : IDisposable
     [InlineData("settings.json is a folder")]
     public void A_refused_start_moves_no_broken_file_aside_removes_no_temporary_file_and_makes_no_lock(string label)
     {
-        _data.Write(StoreFile.TempFileName + "-0123456789abcdef", "a kill's leftover");
+        _data.Write(SettingsFile.TempFileName + "-0123456789abcdef", "a kill's leftover");
         switch (label)
         {
             case "player.log is a folder":
-                _data.Write(StoreFile.FileName, "{ broken");
+                _data.Write(SettingsFile.FileName, "{ broken");
                 Directory.CreateDirectory(_data.File(PlayerLogFile.FileName));
                 break;
             case "player.log is a pipe":
-                _data.Write(StoreFile.FileName, "{ broken");
+                _data.Write(SettingsFile.FileName, "{ broken");
                 _data.MakeFifo(PlayerLogFile.FileName);
                 break;
             default:
-                Directory.CreateDirectory(_data.File(StoreFile.FileName));
+                Directory.CreateDirectory(_data.File(SettingsFile.FileName));
                 _data.Write(PlayerLogFile.FileName, "the last run\n");
                 break;
         }
@@ -143,7 +143,7 @@ public sealed class DataFolderTests : IDisposable
         while (deep.Length < 400)
             deep = Path.Combine(deep, "a-rather-long-folder-name");
         Directory.CreateDirectory(deep);
-        Directory.CreateDirectory(Path.Combine(deep, StoreFile.FileName));
+        Directory.CreateDirectory(Path.Combine(deep, SettingsFile.FileName));
 
         var r = CliHarness.Run("--headless", "--frames", "5", "--data-dir", deep);
 
@@ -156,7 +156,7 @@ public sealed class DataFolderTests : IDisposable
     [Fact]
     public void A_first_run_over_a_saved_game_keeps_the_file_as_it_was_aside_and_says_so()
     {
-        _data.Write(StoreFile.FileName, """
+        _data.Write(SettingsFile.FileName, """
             {"version":1,"entries":{
               "playerMoney":{"type":"int","value":77777},
               "savedVariable":{"type":"int","value":1},
@@ -166,9 +166,9 @@ public sealed class DataFolderTests : IDisposable
         var r = CliHarness.Run("--headless", "--frames", "30", "--scene", TwinFronts.Game.SceneNames.MainMenu, "--data-dir", _data.Path);
 
         Assert.True(r.Exit == 0, r.Err);
-        Assert.Equal(10000, StoreFile.ReadFile(_data.File(StoreFile.FileName))["playerMoney"].Int);
-        var kept = Assert.Single(Directory.GetFiles(_data.Path, StoreFile.BrokenPrefix + "*"));
-        Assert.Equal(77777, StoreFile.ReadFile(kept)["playerMoney"].Int);
+        Assert.Equal(10000, SettingsFile.ReadFile(_data.File(SettingsFile.FileName))["playerMoney"].Int);
+        var kept = Assert.Single(Directory.GetFiles(_data.Path, SettingsFile.BrokenPrefix + "*"));
+        Assert.Equal(77777, SettingsFile.ReadFile(kept)["playerMoney"].Int);
         var line = Assert.Single(r.ErrLines, l => l.Contains("kept as " + Path.GetFileName(kept), StringComparison.Ordinal));
         Assert.Contains("\"FIRSTTIMEOPENING\"", line, StringComparison.Ordinal);
     }
@@ -193,7 +193,7 @@ public sealed class DataFolderTests : IDisposable
             Assert.Equal(0, dump.Exit);
         }
 
-        Assert.Equal(777, StoreFile.ReadFile(_data.File(StoreFile.FileName))["playerMoney"].Int);
+        Assert.Equal(777, SettingsFile.ReadFile(_data.File(SettingsFile.FileName))["playerMoney"].Int);
         var next = CliHarness.Run("--headless", "--frames", "5", "--summary", "--data-dir", _data.Path);
         Assert.True(next.Exit == 0, next.Err);
         Assert.Equal(777, next.Summary().GetProperty("store").GetProperty("playerMoney").GetInt32());
@@ -242,14 +242,14 @@ public sealed class DataFolderTests : IDisposable
         try
         {
             var target = outside.Write("precious.txt", "keep me");
-            File.CreateSymbolicLink(_data.File(StoreFile.TempFileName), target);
+            File.CreateSymbolicLink(_data.File(SettingsFile.TempFileName), target);
 
             var r = CliHarness.Run("--headless", "--scene", "Mission1", "--frames", "120", "--summary", "--data-dir", _data.Path);
 
             Assert.True(r.Exit == 0, r.Err);
             Assert.Equal("keep me", File.ReadAllText(target));
-            Assert.Equal(FileKind.SymbolicLink, FileKinds.Of(_data.File(StoreFile.TempFileName), followLinks: false));
-            Assert.True(File.Exists(_data.File(StoreFile.FileName)), "the run saved its settings");
+            Assert.Equal(FileKind.SymbolicLink, FileKinds.Of(_data.File(SettingsFile.TempFileName), followLinks: false));
+            Assert.True(File.Exists(_data.File(SettingsFile.FileName)), "the run saved its settings");
         }
         finally
         {
@@ -262,8 +262,8 @@ public sealed class DataFolderTests : IDisposable
     {
         var seed = new SettingsStore();
         seed.SetInt("playerMoney", 100);
-        new StoreFile(seed, _data.Path, new Log()).Flush();
-        var onDisk = File.ReadAllBytes(_data.File(StoreFile.FileName));
+        new SettingsFile(seed, _data.Path, new Log()).Flush();
+        var onDisk = File.ReadAllBytes(_data.File(SettingsFile.FileName));
         var script = _data.Write("check.script", """
             wait 100
             expect-scene World1Mission
@@ -271,7 +271,7 @@ public sealed class DataFolderTests : IDisposable
             """);
 
         var r = CliHarness.Run(
-            session => ((StoreFile)session.Runtime.Store.Persistence!).FaultInjector = () => new IOException("No space left on device"),
+            session => ((SettingsFile)session.Runtime.Store.Persistence!).FaultInjector = () => new IOException("No space left on device"),
             "--headless", "--scene", "Mission1", "--script", script, "--summary", "--data-dir", _data.Path);
 
         Assert.True(r.Exit == GameCli.ExitSaveFailed, $"exit {r.Exit}: {r.Err}");
@@ -279,9 +279,9 @@ public sealed class DataFolderTests : IDisposable
         Assert.Equal(2, errors.Count);
         Assert.StartsWith("[Error] Stored settings could not be written (No space left on device)", errors[0], StringComparison.Ordinal);
         Assert.Equal("[Error] Stored settings could not be written at exit (No space left on device); the changes since the last save are lost", errors[1]);
-        Assert.Equal(onDisk, File.ReadAllBytes(_data.File(StoreFile.FileName)));
+        Assert.Equal(onDisk, File.ReadAllBytes(_data.File(SettingsFile.FileName)));
         Assert.Equal(10000, r.Summary().GetProperty("store").GetProperty("playerMoney").GetInt32());
-        Assert.Empty(Directory.GetFiles(_data.Path, StoreFile.TempFileName + "*"));
+        Assert.Empty(Directory.GetFiles(_data.Path, SettingsFile.TempFileName + "*"));
     }
 
     [Fact]
@@ -296,7 +296,7 @@ public sealed class DataFolderTests : IDisposable
         var r = CliHarness.Run(
             session =>
             {
-                var file = (StoreFile)session.Runtime.Store.Persistence!;
+                var file = (SettingsFile)session.Runtime.Store.Persistence!;
                 file.FaultInjector = () => failuresLeft-- > 0 ? new IOException("No space left on device") : null;
                 // Written on the frame thread, so the frames alone decide when each attempt is made,
                 // however busy the machine (and the tests beside this one) keep the writer thread.
@@ -307,7 +307,7 @@ public sealed class DataFolderTests : IDisposable
         Assert.True(r.Exit == 0, $"exit {r.Exit}: {r.Err}");
         Assert.Single(r.ErrLines, l => l.StartsWith("[Error]", StringComparison.Ordinal));
         Assert.Contains("[Info] Stored settings written again", r.ErrLines);
-        Assert.Equal(10000, StoreFile.ReadFile(_data.File(StoreFile.FileName))["playerMoney"].Int);
+        Assert.Equal(10000, SettingsFile.ReadFile(_data.File(SettingsFile.FileName))["playerMoney"].Int);
     }
 
     [Theory]
@@ -332,9 +332,9 @@ public sealed class DataFolderTests : IDisposable
     public void Dump_store_of_a_settings_file_that_is_no_file_is_refused_without_blocking(string kind, string expected)
     {
         if (kind == "folder")
-            Directory.CreateDirectory(_data.File(StoreFile.FileName));
+            Directory.CreateDirectory(_data.File(SettingsFile.FileName));
         else
-            _data.MakeFifo(StoreFile.FileName);
+            _data.MakeFifo(SettingsFile.FileName);
 
         var r = CliHarness.Run("--dump-store", "--data-dir", _data.Path);
 

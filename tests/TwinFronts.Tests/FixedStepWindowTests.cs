@@ -24,7 +24,7 @@ public sealed class FixedStepWindowTests : IDisposable
         store.SetInt("playerMoney", 10000);
         store.SetInt("totalGernades", 3);
         store.SetInt("totalHealthPacks", 3);
-        Assert.True(StoreFile.Open(store, folder, new Log()).FlushFinal());
+        Assert.True(SettingsFile.Open(store, folder, new Log()).FlushFinal());
         return folder;
     }
 

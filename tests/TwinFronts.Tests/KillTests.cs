@@ -28,7 +28,7 @@ public sealed class KillTests : IDisposable
         for (int i = 0; i < SeedKeys; i++)
             store.SetString($"seed{i}", new string('x', 40) + i);
         store.SetFloat("seedFloat", 0.1f);
-        new StoreFile(store, _data.Path, new Log()).Flush();
+        new SettingsFile(store, _data.Path, new Log()).Flush();
     }
 
     [Fact]
@@ -56,16 +56,16 @@ public sealed class KillTests : IDisposable
                 CliHarness.End(child);
             }
 
-            var values = StoreFile.ReadFile(_data.File(StoreFile.FileName));
+            var values = SettingsFile.ReadFile(_data.File(SettingsFile.FileName));
             Assert.Equal(SeedKeys, values.Keys.Count(k => k.StartsWith("seed", StringComparison.Ordinal) && k != "seedFloat"));
             Assert.Equal(0.1f, values["seedFloat"].Float);
-            Assert.Empty(Directory.GetFiles(_data.Path, StoreFile.BrokenPrefix + "*"));
+            Assert.Empty(Directory.GetFiles(_data.Path, SettingsFile.BrokenPrefix + "*"));
         }
 
         var next = CliHarness.Run("--headless", "--frames", "5", "--summary", "--data-dir", _data.Path);
         Assert.Equal(0, next.Exit);
         Assert.Equal("x", next.Summary().GetProperty("store").GetProperty("seed7").GetString()![..1]);
-        Assert.Empty(Directory.GetFiles(_data.Path, StoreFile.BrokenPrefix + "*"));
+        Assert.Empty(Directory.GetFiles(_data.Path, SettingsFile.BrokenPrefix + "*"));
     }
 
     [Fact]
@@ -191,7 +191,7 @@ public sealed class KillTests : IDisposable
         Assert.Contains($"Stopped by signal {exit - 128}", err, StringComparison.Ordinal);
         // The file holds exactly what the game held at its end, not a write up to a second old.
         var shown = new CliResult(child.ExitCode, output, err).Summary().GetProperty("store");
-        var onDisk = StoreFile.ReadFile(_data.File(StoreFile.FileName));
+        var onDisk = SettingsFile.ReadFile(_data.File(SettingsFile.FileName));
         Assert.Equal(onDisk.Count, shown.EnumerateObject().Count());
         foreach (var (key, value) in onDisk)
         {

@@ -153,7 +153,8 @@ internal sealed class OneConnectionDisplay : IDisposable
             catch (Exception e) when (e is SocketException or ObjectDisposedException)
             {
             }
-        }) { IsBackground = true }.Start();
+        })
+        { IsBackground = true }.Start();
     }
 
     public void Dispose()

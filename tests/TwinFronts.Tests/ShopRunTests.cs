@@ -131,7 +131,7 @@ public sealed class ShopRunTests : IDisposable
     {
         var seeded = new SettingsStore();
         seeded.SetInt(Kits.Progress.LevelProgressKit.CompletedKey("Mission1"), 1);
-        new StoreFile(seeded, _data.Path, new Log()).Flush();
+        new SettingsFile(seeded, _data.Path, new Log()).Flush();
         var first = CliHarness.Run("--headless", "--scene", "Mission1", "--frames", "5", "--data-dir", _data.Path);
         Assert.Equal(0, first.Exit);
         var buy = Run("wait 2\nclick ShopButtonPressed\nwait 2\nclick BuyGun3.buyGun\nwait 2", "--scene", "MainMenu");

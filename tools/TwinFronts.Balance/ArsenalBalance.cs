@@ -35,7 +35,7 @@ internal static class ArsenalBalance
         store.SetInt(ArsenalKeys.Enabled, 1);
         store.SetInt(GameKeys.IsGunSold(gun), 1);
         store.SetInt(ArsenalKeys.EquippedGun, gun);
-        new StoreFile(store, folder, new Log()).Flush();
+        new SettingsFile(store, folder, new Log()).Flush();
     }
 
     public static async Task<int> Run(string exe, string outDir, int seeds, int parallel)

@@ -2,8 +2,8 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
-using TwinFronts.Tools;
 using TwinFronts.Game;
+using TwinFronts.Tools;
 
 namespace TwinFronts.Balance;
 

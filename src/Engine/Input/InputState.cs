@@ -266,8 +266,16 @@ public sealed class InputState
             "RETURN" => "ENTER",
             "SHIFT" => "LEFTSHIFT",
             "CTRL" or "CONTROL" => "LEFTCONTROL",
-            "0" => "ZERO", "1" => "ONE", "2" => "TWO", "3" => "THREE", "4" => "FOUR",
-            "5" => "FIVE", "6" => "SIX", "7" => "SEVEN", "8" => "EIGHT", "9" => "NINE",
+            "0" => "ZERO",
+            "1" => "ONE",
+            "2" => "TWO",
+            "3" => "THREE",
+            "4" => "FOUR",
+            "5" => "FIVE",
+            "6" => "SIX",
+            "7" => "SEVEN",
+            "8" => "EIGHT",
+            "9" => "NINE",
             _ => n,
         };
         foreach (var k in Enum.GetValues<Key>())

@@ -92,7 +92,7 @@ public static class DataFolder
         {
             full = Path.GetFullPath(dataDirectory);
             Directory.CreateDirectory(full);
-            var settings = Path.Combine(full, StoreFile.FileName);
+            var settings = Path.Combine(full, SettingsFile.FileName);
             switch (FileKinds.Of(settings))
             {
                 case FileKind.Missing:
@@ -104,9 +104,9 @@ public static class DataFolder
                     }
                     break;
                 case FileKind.Directory:
-                    throw new DataFolderException(dataDirectory, $"{StoreFile.FileName} is a folder", null);
+                    throw new DataFolderException(dataDirectory, $"{SettingsFile.FileName} is a folder", null);
                 default:
-                    throw new DataFolderException(dataDirectory, $"{StoreFile.FileName} is not a regular file", null);
+                    throw new DataFolderException(dataDirectory, $"{SettingsFile.FileName} is not a regular file", null);
             }
             foreach (var name in new[] { PlayerLogFile.FileName, DataFolderLock.FileName })
             {
@@ -118,7 +118,7 @@ public static class DataFolder
                         throw new DataFolderException(dataDirectory, $"{name} is not a regular file", null);
                 }
             }
-            var probe = StoreFile.NewTempPath(full);
+            var probe = SettingsFile.NewTempPath(full);
             using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
             }

@@ -59,7 +59,7 @@ public readonly struct StoredValue : IEquatable<StoredValue>
 /// <summary>
 /// The stored-settings store: typed key/value pairs of 32-bit ints, 32-bit floats and strings.
 /// Reads and writes are in-memory; a write that does not change a value allocates nothing and
-/// marks nothing changed. Durability is the job of an attached <see cref="StoreFile"/>.
+/// marks nothing changed. Durability is the job of an attached <see cref="SettingsFile"/>.
 /// The store keeps a bound on the size of its file and refuses a change that would take the file
 /// past <see cref="MaxBytes"/>, the most a start reads back: what is refused is never written,
 /// so nothing the game writes can a later start fail to read.
@@ -81,15 +81,15 @@ public sealed class SettingsStore
     /// <param name="maxBytes">The most the store's file may take; tests give a small one.</param>
     public SettingsStore(long maxBytes)
     {
-        ArgumentOutOfRangeException.ThrowIfLessThan(maxBytes, StoreFileFormat.FrameBytes);
+        ArgumentOutOfRangeException.ThrowIfLessThan(maxBytes, SettingsFileFormat.FrameBytes);
         MaxBytes = maxBytes;
-        BoundBytes = StoreFileFormat.FrameBytes;
+        BoundBytes = SettingsFileFormat.FrameBytes;
     }
 
     /// <summary>Rises by one on every change, so a writer can tell whether there is anything new.</summary>
     public long Version { get; private set; }
 
-    public StoreFile? Persistence { get; set; }
+    public SettingsFile? Persistence { get; set; }
 
     public int Count => _values.Count;
 
@@ -141,8 +141,8 @@ public sealed class SettingsStore
     public long GrowthOf(string key, StoredValue value)
     {
         ArgumentNullException.ThrowIfNull(key);
-        long added = StoreFileFormat.EntryBound(key, value);
-        return _values.TryGetValue(key, out var old) ? added - StoreFileFormat.EntryBound(key, old) : added;
+        long added = SettingsFileFormat.EntryBound(key, value);
+        return _values.TryGetValue(key, out var old) ? added - SettingsFileFormat.EntryBound(key, old) : added;
     }
 
     /// <returns>False when the change was refused: the store would pass <see cref="MaxBytes"/>.</returns>
@@ -154,7 +154,7 @@ public sealed class SettingsStore
             if (old == value)
                 return true;
             // Numbers are bounded by their longest form, so only a kind or a text changes the bound.
-            long growth = old.Kind == value.Kind && value.Kind != StoredKind.String ? 0 : StoreFileFormat.EntryBound(key, value) - StoreFileFormat.EntryBound(key, old);
+            long growth = old.Kind == value.Kind && value.Kind != StoredKind.String ? 0 : SettingsFileFormat.EntryBound(key, value) - SettingsFileFormat.EntryBound(key, old);
             if (growth > 0 && growth > FreeBytes)
                 return Refuse();
             if (old.Kind != value.Kind)
@@ -164,7 +164,7 @@ public sealed class SettingsStore
         }
         else
         {
-            long added = StoreFileFormat.EntryBound(key, value);
+            long added = SettingsFileFormat.EntryBound(key, value);
             if (added > FreeBytes)
                 return Refuse();
             BoundBytes += added;
@@ -226,7 +226,7 @@ public sealed class SettingsStore
         if (_values.Count == 0)
             return;
         _values.Clear();
-        BoundBytes = StoreFileFormat.FrameBytes;
+        BoundBytes = SettingsFileFormat.FrameBytes;
         Version++;
     }
 
@@ -234,11 +234,11 @@ public sealed class SettingsStore
     internal void ReplaceAll(IEnumerable<KeyValuePair<string, StoredValue>> entries)
     {
         _values.Clear();
-        long bound = StoreFileFormat.FrameBytes;
+        long bound = SettingsFileFormat.FrameBytes;
         foreach (var (k, v) in entries)
         {
             _values[k] = v;
-            bound += StoreFileFormat.EntryBound(k, v);
+            bound += SettingsFileFormat.EntryBound(k, v);
         }
         BoundBytes = bound;
         _replacedOfOtherKind?.Clear();

@@ -30,7 +30,7 @@ public static class ArsenalLoadout
         int equipped = ArsenalKeys.ReadEquippedGun(store);
         foreach (var gun in ArsenalGuns.Guns)
         {
-            if (gun.Gun == ArsenalGuns.IssuedGun || ShopRules.ReadFlag(store, GameKeys.IsGunSold(gun.Gun)) != 1)
+            if (gun.Gun == ArsenalGuns.IssuedGun || ShopSales.ReadFlag(store, GameKeys.IsGunSold(gun.Gun)) != 1)
                 continue;
             var added = CombatKit.AddGun(rig, GunObjectPrefix + gun.Gun.ToString(System.Globalization.CultureInfo.InvariantCulture), gun.ToWeapon(), gun.Model);
             if (added != null && gun.Gun == equipped)
@@ -45,7 +45,7 @@ public static class ArsenalLoadout
             else
                 manager.StartIndex = inHand;
         }
-        if (ShopRules.ReadFlag(store, GameKeys.IsGearSold(1)) == 1 && rig.GetComponent<PlayerHealth>() is { } health)
+        if (ShopSales.ReadFlag(store, GameKeys.IsGearSold(1)) == 1 && rig.GetComponent<PlayerHealth>() is { } health)
             health.ArmourShare = ArsenalGuns.VestShare;
     }
 }

@@ -62,7 +62,7 @@ public class ArsenalEquippedMark : Component
     protected override void OnStart()
     {
         var store = Runtime.Store;
-        if (ArsenalKeys.IsOn(store) && ArsenalKeys.ReadEquippedGun(store) == Gun && ShopRules.ReadFlag(store, GameKeys.IsGunSold(Gun)) == 1)
+        if (ArsenalKeys.IsOn(store) && ArsenalKeys.ReadEquippedGun(store) == Gun && ShopSales.ReadFlag(store, GameKeys.IsGunSold(Gun)) == 1)
             Card.EquippedText.Show();
     }
 }

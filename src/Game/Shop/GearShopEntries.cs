@@ -21,16 +21,16 @@ public sealed class VestShopEntry : Component, IFrameStep
 
     protected override void OnStart()
     {
-        ShopRules.ShowPriceAndLoad(this, priceText, WeaponPrice);
-        IsGearSold = ShopRules.ReadFlag(Runtime.Store, OwnershipKey);
+        ShopSales.ShowPriceAndLoad(this, priceText, WeaponPrice);
+        IsGearSold = ShopSales.ReadFlag(Runtime.Store, OwnershipKey);
         if (IsGearSold == 1)
             ShowOwnedLook();
     }
 
-    public void OnFrame() => IsGearSold = ShopRules.OfferOnce(Runtime.Store, OwnershipKey, BuyButton, WeaponPrice);
+    public void OnFrame() => IsGearSold = ShopSales.OfferOnce(Runtime.Store, OwnershipKey, BuyButton, WeaponPrice);
 
     /// <summary>Takes the price, records the gear as owned, starts the owned look's short wait and saves.</summary>
-    public void buyGear() => ShopRules.SellOnce(this, OwnershipKey, WeaponPrice, WaitToClick());
+    public void buyGear() => ShopSales.SellOnce(this, OwnershipKey, WeaponPrice, WaitToClick());
 
     public IEnumerator<object?> WaitToClick()
     {
@@ -38,7 +38,7 @@ public sealed class VestShopEntry : Component, IFrameStep
         ShowOwnedLook();
     }
 
-    private void ShowOwnedLook() => ShopRules.ApplyOwnedLook(BuyButton, EquipText, priceTextGameObject, LockPanel);
+    private void ShowOwnedLook() => ShopSales.ApplyOwnedLook(BuyButton, EquipText, priceTextGameObject, LockPanel);
 }
 
 /// <summary>
@@ -67,7 +67,7 @@ public abstract class ConsumableShopEntry : Component, IFrameStep
     /// <summary>The gear number of the flag set by every purchase.</summary>
     protected abstract int GearNumber { get; }
 
-    protected override void OnStart() => ShopRules.ShowPriceAndLoad(this, priceText, WeaponPrice);
+    protected override void OnStart() => ShopSales.ShowPriceAndLoad(this, priceText, WeaponPrice);
 
     public void OnFrame()
     {
@@ -78,7 +78,7 @@ public abstract class ConsumableShopEntry : Component, IFrameStep
             _shownCount = count;
             TotalBoughtText.Value = CountLabel + count.ToString(CultureInfo.InvariantCulture);
         }
-        IsGearSold = ShopRules.ReadFlag(Runtime.Store, GameKeys.IsGearSold(GearNumber));
+        IsGearSold = ShopSales.ReadFlag(Runtime.Store, GameKeys.IsGearSold(GearNumber));
         BuyButton.Interactable = Variables.Of(Runtime).PlayerMoney >= WeaponPrice;
     }
 

@@ -35,9 +35,9 @@ public class GunShopEntry : Component, IFrameStep
 
     protected override void OnStart()
     {
-        ShopRules.ShowPriceAndLoad(this, priceText, WeaponPrice);
+        ShopSales.ShowPriceAndLoad(this, priceText, WeaponPrice);
         BeforeOwnershipIsRead();
-        IsGunSold = ShopRules.ReadFlag(Runtime.Store, OwnershipKey);
+        IsGunSold = ShopSales.ReadFlag(Runtime.Store, OwnershipKey);
         if (IsGunSold == 1)
             ShowOwnedLook();
     }
@@ -45,10 +45,10 @@ public class GunShopEntry : Component, IFrameStep
     /// <summary>Runs at start between the load and the first read of the ownership key.</summary>
     protected virtual void BeforeOwnershipIsRead() { }
 
-    public void OnFrame() => IsGunSold = ShopRules.OfferOnce(Runtime.Store, OwnershipKey, BuyButton, WeaponPrice);
+    public void OnFrame() => IsGunSold = ShopSales.OfferOnce(Runtime.Store, OwnershipKey, BuyButton, WeaponPrice);
 
     /// <summary>Takes the price, records the gun as owned, starts the owned look's short wait and saves.</summary>
-    public virtual void buyGun() => ShopRules.SellOnce(this, OwnershipKey, WeaponPrice, WaitToClick());
+    public virtual void buyGun() => ShopSales.SellOnce(this, OwnershipKey, WeaponPrice, WaitToClick());
 
     /// <summary>The owned look after a tenth of a second of game time; the purchase itself is already done.</summary>
     public IEnumerator<object?> WaitToClick()
@@ -57,7 +57,7 @@ public class GunShopEntry : Component, IFrameStep
         ShowOwnedLook();
     }
 
-    private void ShowOwnedLook() => ShopRules.ApplyOwnedLook(BuyButton, EquipText, priceTextGameObject, LockPanel);
+    private void ShowOwnedLook() => ShopSales.ApplyOwnedLook(BuyButton, EquipText, priceTextGameObject, LockPanel);
 }
 
 /// <summary>Gun 1's card, which also carries the testers' maintenance actions; the testers' strip binds them to its buttons.</summary>

@@ -34,7 +34,7 @@ public class LoadoutEntry : Component
 
     protected override void OnStart()
     {
-        IsOwned = ShopRules.ReadFlag(Runtime.Store, OwnershipKey);
+        IsOwned = ShopSales.ReadFlag(Runtime.Store, OwnershipKey);
         if (IsOwned == 1)
         {
             LockImage.Hide();
@@ -60,7 +60,7 @@ public sealed class IssuedGunLoadoutEntry : LoadoutEntry
     // gun 2 as owned the start sets the same look again, so a card built otherwise still shows it.
     protected override void OnStart()
     {
-        IsOwned = ShopRules.ReadFlag(Runtime.Store, OwnershipKey);
+        IsOwned = ShopSales.ReadFlag(Runtime.Store, OwnershipKey);
         if (IsOwned != 1)
             return;
         LockImage.Hide();

@@ -254,7 +254,7 @@ public static class CombatKit
         if (drawn)
         {
             root.Attach(new SoldierWalkAnimation());
-            root.Attach(new SoldierGunfire());
+            root.Attach(new SoldierMuzzleFlash());
             root.Attach(new SoldierDeathFade());
         }
 

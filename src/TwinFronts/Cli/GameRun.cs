@@ -1,6 +1,6 @@
 using TwinFronts.Engine;
-using TwinFronts.RaylibBackend;
 using TwinFronts.Game;
+using TwinFronts.RaylibBackend;
 
 namespace TwinFronts.Cli;
 

@@ -43,7 +43,7 @@ internal static class JitWarmup
     {
         const BindingFlags declared = BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
         // First, as the main menu's first frame saves: the framework's JSON code it runs is not the game's, so the loop below leaves it out.
-        Engine.StoreFile.WarmUp();
+        Engine.SettingsFile.WarmUp();
         foreach (var type in TypesOf(GameAssemblies))
         {
             foreach (var method in type.GetMethods(declared))

@@ -34,7 +34,7 @@ public sealed class SaveViewerBoundsTests : IDisposable
     {
         var f = new SaveViewerFixture(SceneNames.Level2, runtime =>
         {
-            var file = StoreFile.Open(runtime.Store, _folder, runtime.Log);
+            var file = SettingsFile.Open(runtime.Store, _folder, runtime.Log);
             // Most of the store is taken already, so the panel fills the rest in a few hundred saves.
             for (int i = 0; runtime.Store.FreeBytes > SavedVariables.SlotReserveBytes + (600 << 10); i++)
                 runtime.Store.SetString("filler" + i, new string('ß', 1 << 17));
@@ -62,7 +62,7 @@ public sealed class SaveViewerBoundsTests : IDisposable
         Assert.True(f.Store.Persistence!.FlushFinal());
 
         var next = new SettingsStore();
-        var reopened = StoreFile.Open(next, _folder, new Log());
+        var reopened = SettingsFile.Open(next, _folder, new Log());
         Assert.Null(reopened.BrokenFileKeptAs);
         Assert.Equal(f.Store.Snapshot(), next.Snapshot());
         Assert.Equal(new string('é', PlayerProfile.MaxNameLength), next.GetString("playerName" + (saved - 1)));

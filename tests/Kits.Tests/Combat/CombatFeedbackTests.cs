@@ -52,7 +52,7 @@ public class CombatFeedbackTests
         Assert.Equal(heard.Count, shots.Count);
         Assert.All(heard, s => Assert.InRange(s.Pan, -1f, -0.6f));
         Assert.All(shots, s => Assert.True(s.From.X < -1.5f && s.To.X > s.From.X));
-        var gunfire = enemy.GetComponent<SoldierGunfire>();
+        var gunfire = enemy.GetComponent<SoldierMuzzleFlash>();
         if (headless)
         {
             Assert.Null(gunfire);
@@ -69,7 +69,7 @@ public class CombatFeedbackTests
         var (runtime, host) = CombatArena.Start(crates: false, headless: false);
         CombatArena.SpawnRig(runtime, new Vector3(0, 0, 10)).Health.HitPoints = 100000f;
         var enemy = CombatArena.SpawnEnemy(runtime, new Vector3(0, 0, -5));
-        var gunfire = enemy.GetComponent<SoldierGunfire>()!;
+        var gunfire = enemy.GetComponent<SoldierMuzzleFlash>()!;
         bool seen = false;
         enemy.GetComponent<EnemyBrain>()!.Fired += _ => seen = true;
 
@@ -79,7 +79,7 @@ public class CombatFeedbackTests
         Assert.True(seen);
         Assert.True(gunfire.FlashVisible);
         Assert.True(runtime.Effects.Lights.Count > 0);
-        host.RunSeconds(SoldierGunfire.FlashSeconds + 0.05f);
+        host.RunSeconds(SoldierMuzzleFlash.FlashSeconds + 0.05f);
         Assert.False(gunfire.FlashVisible);
     }
 

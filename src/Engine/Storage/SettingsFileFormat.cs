@@ -20,7 +20,7 @@ namespace TwinFronts.Engine;
 /// what JSON requires, so a name of accents costs two bytes a letter, not six; a file that starts
 /// with a UTF-8 byte-order mark (Notepad writes one) reads as one without.
 /// </summary>
-internal static class StoreFileFormat
+internal static class SettingsFileFormat
 {
     public const int Version = 1;
 

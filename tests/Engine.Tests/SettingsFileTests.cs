@@ -22,7 +22,7 @@ public sealed class TempDataFolder : IDisposable
     }
 }
 
-public class StoreFileTests : IDisposable
+public class SettingsFileTests : IDisposable
 {
     private static readonly DateTime Stamp = new(2026, 1, 2, 3, 4, 5, DateTimeKind.Utc);
     private readonly TempDataFolder _folder = new();
@@ -30,7 +30,7 @@ public class StoreFileTests : IDisposable
 
     public void Dispose() => _folder.Dispose();
 
-    private StoreFile Open(SettingsStore? store = null) =>
+    private SettingsFile Open(SettingsStore? store = null) =>
         new(store ?? new SettingsStore(), _folder.Path, _log, () => Stamp);
 
     private SettingsStore Reopen() => Open().Store;
@@ -39,7 +39,7 @@ public class StoreFileTests : IDisposable
 
     /// <summary>Names of the temporary files in the folder.</summary>
     private string[] Temporaries() =>
-        Directory.GetFiles(_folder.Path, StoreFile.TempFileName + "*").Select(f => Path.GetFileName(f)!).Order(StringComparer.Ordinal).ToArray();
+        Directory.GetFiles(_folder.Path, SettingsFile.TempFileName + "*").Select(f => Path.GetFileName(f)!).Order(StringComparer.Ordinal).ToArray();
 
     [Fact]
     public void Floats_round_trip_bit_for_bit()
@@ -222,8 +222,8 @@ public class StoreFileTests : IDisposable
             { "an escaped lone surrogate in a key", U("{\"version\":1,\"entries\":{\"k\\udc00\":{\"type\":\"int\",\"value\":1}}}") },
             { "an escaped lone surrogate in a type name", U("{\"version\":1,\"entries\":{\"a\":{\"type\":\"\\ud800int\",\"value\":1}}}") },
             { "an escaped lone surrogate in a NaN text", U("{\"version\":1,\"entries\":{\"a\":{\"type\":\"float\",\"value\":\"\\ud800\"}}}") },
-            { "valid, but one byte past the largest file read", Padded(valid, StoreFileFormat.MaxFileBytes + 1) },
-            { "a string value longer than a file the game writes", U("{\"version\":1,\"entries\":{\"a\":{\"type\":\"string\",\"value\":\"" + new string('A', StoreFileFormat.MaxFileBytes) + "\"}}}") },
+            { "valid, but one byte past the largest file read", Padded(valid, SettingsFileFormat.MaxFileBytes + 1) },
+            { "a string value longer than a file the game writes", U("{\"version\":1,\"entries\":{\"a\":{\"type\":\"string\",\"value\":\"" + new string('A', SettingsFileFormat.MaxFileBytes) + "\"}}}") },
         };
     }
 
@@ -240,7 +240,7 @@ public class StoreFileTests : IDisposable
     public void A_file_of_the_largest_size_read_is_read()
     {
         Directory.CreateDirectory(_folder.Path);
-        File.WriteAllBytes(_folder.File(StoreFile.FileName), Padded("{\"version\":1,\"entries\":{\"a\":{\"type\":\"int\",\"value\":7}}}", StoreFileFormat.MaxFileBytes));
+        File.WriteAllBytes(_folder.File(SettingsFile.FileName), Padded("{\"version\":1,\"entries\":{\"a\":{\"type\":\"int\",\"value\":7}}}", SettingsFileFormat.MaxFileBytes));
 
         var file = Open();
 
@@ -254,7 +254,7 @@ public class StoreFileTests : IDisposable
     {
         var content = BrokenFileContents.Value[label];
         Directory.CreateDirectory(_folder.Path);
-        File.WriteAllBytes(_folder.File(StoreFile.FileName), content);
+        File.WriteAllBytes(_folder.File(SettingsFile.FileName), content);
         var store = new SettingsStore();
         store.SetInt("before", 1);
 
@@ -280,7 +280,7 @@ public class StoreFileTests : IDisposable
     public void A_broken_entry_is_named_on_one_line_however_its_key_is_written()
     {
         Directory.CreateDirectory(_folder.Path);
-        File.WriteAllText(_folder.File(StoreFile.FileName), "{\"version\":1,\"entries\":{\"a\\nb\\u001b[2J\":5}}");
+        File.WriteAllText(_folder.File(SettingsFile.FileName), "{\"version\":1,\"entries\":{\"a\\nb\\u001b[2J\":5}}");
 
         Open();
 
@@ -295,7 +295,7 @@ public class StoreFileTests : IDisposable
         Directory.CreateDirectory(_folder.Path);
         for (int i = 0; i < 3; i++)
         {
-            File.WriteAllText(_folder.File(StoreFile.FileName), "broken " + i);
+            File.WriteAllText(_folder.File(SettingsFile.FileName), "broken " + i);
             Open();
         }
 
@@ -371,7 +371,7 @@ public class StoreFileTests : IDisposable
     public void A_pipe_at_a_temporary_name_is_left_alone()
     {
         Directory.CreateDirectory(_folder.Path);
-        var pipe = _folder.File(StoreFile.TempFileName);
+        var pipe = _folder.File(SettingsFile.TempFileName);
         FileKindsTests.MakeFifo(pipe);
 
         var file = Open();
@@ -392,7 +392,7 @@ public class StoreFileTests : IDisposable
             file.Store.SetString("name" + i, new string('x', i * 100));
             file.Flush();
             Assert.Empty(Temporaries());
-            Assert.Equal(i, StoreFile.ReadFile(file.FilePath)["counter"].Int);
+            Assert.Equal(i, SettingsFile.ReadFile(file.FilePath)["counter"].Int);
         }
     }
 
@@ -427,7 +427,7 @@ public class StoreFileTests : IDisposable
     {
         var runtime = new EngineRuntime(new EngineOptions { Log = _log });
         runtime.RegisterScene("A", _ => { });
-        var file = StoreFile.Open(runtime.Store, _folder.Path, _log);
+        var file = SettingsFile.Open(runtime.Store, _folder.Path, _log);
         var host = new HeadlessHost(runtime);
 
         runtime.Store.SetInt("k", 1);
@@ -439,7 +439,7 @@ public class StoreFileTests : IDisposable
         Assert.Equal(1, file.WriteCount);
         runtime.LoadSceneNow("A");
         Assert.Equal(2, file.WriteCount);
-        Assert.Equal(2, StoreFile.ReadFile(file.FilePath)["k"].Int);
+        Assert.Equal(2, SettingsFile.ReadFile(file.FilePath)["k"].Int);
 
         runtime.Store.SetInt("k", 3);
         host.RunFrames(61);
@@ -493,14 +493,14 @@ public class StoreFileTests : IDisposable
         Assert.False(file.Flush());
         Assert.False(file.FlushFinal());
         Assert.Single(_log.Lines, l => l.Level == LogLevel.Error);
-        Assert.Equal(100, StoreFile.ReadFile(file.FilePath)["money"].Int);
+        Assert.Equal(100, SettingsFile.ReadFile(file.FilePath)["money"].Int);
         Assert.Empty(Temporaries());
 
         file.FaultInjector = null;
         Assert.True(file.FlushFinal());
         Assert.False(file.WriteFailing);
         Assert.Null(file.WriteError);
-        Assert.Equal(250, StoreFile.ReadFile(file.FilePath)["money"].Int);
+        Assert.Equal(250, SettingsFile.ReadFile(file.FilePath)["money"].Int);
     }
 
     [Fact]
@@ -523,7 +523,7 @@ public class StoreFileTests : IDisposable
         var runtime = new EngineRuntime(new EngineOptions { Log = _log });
         runtime.RegisterScene("A", _ => { });
         runtime.LoadSceneNow("A");
-        var file = StoreFile.Open(runtime.Store, _folder.Path, _log);
+        var file = SettingsFile.Open(runtime.Store, _folder.Path, _log);
         var host = new HeadlessHost(runtime);
         var gui = new ImmediateGui();
         bool Shown() => gui.TextsLastFrame.Any(t => t.StartsWith(SaveFailureNotice.Prefix, StringComparison.Ordinal));
@@ -555,7 +555,7 @@ public class StoreFileTests : IDisposable
         File.WriteAllText(blocker, "");
         var inside = Path.Combine(blocker, "data");
 
-        var e = Assert.Throws<DataFolderException>(() => StoreFile.Open(new SettingsStore(), inside, _log));
+        var e = Assert.Throws<DataFolderException>(() => SettingsFile.Open(new SettingsStore(), inside, _log));
         Assert.Contains(inside, e.Message, StringComparison.Ordinal);
         Assert.StartsWith("The data folder", e.Message, StringComparison.Ordinal);
         Assert.DoesNotContain("cannot be used", e.Reason, StringComparison.Ordinal);
@@ -567,24 +567,24 @@ public class StoreFileTests : IDisposable
     public void A_settings_file_that_is_no_file_makes_the_folder_unusable_and_stays(string kind, string reason)
     {
         Directory.CreateDirectory(_folder.Path);
-        var settings = _folder.File(StoreFile.FileName);
+        var settings = _folder.File(SettingsFile.FileName);
         if (kind == "folder")
             Directory.CreateDirectory(settings);
         else
             FileKindsTests.MakeFifo(settings);
 
-        var e = Assert.Throws<DataFolderException>(() => StoreFile.Open(new SettingsStore(), _folder.Path, _log));
+        var e = Assert.Throws<DataFolderException>(() => SettingsFile.Open(new SettingsStore(), _folder.Path, _log));
 
         Assert.Equal(reason, e.Reason);
         Assert.Equal(kind == "folder" ? FileKind.Directory : FileKind.Other, FileKinds.Of(settings));
-        Assert.Empty(Directory.GetFiles(_folder.Path, StoreFile.BrokenPrefix + "*"));
+        Assert.Empty(Directory.GetFiles(_folder.Path, SettingsFile.BrokenPrefix + "*"));
     }
 
     [Fact]
     public void The_data_folder_is_created_when_missing()
     {
         var nested = Path.Combine(_folder.Path, "a", "b");
-        var file = StoreFile.Open(new SettingsStore(), nested, _log);
+        var file = SettingsFile.Open(new SettingsStore(), nested, _log);
         Assert.True(Directory.Exists(nested));
         Assert.Equal(Path.GetFullPath(nested), file.DataDirectory);
     }

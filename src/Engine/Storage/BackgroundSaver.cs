@@ -3,12 +3,12 @@ using System.Runtime.ExceptionServices;
 namespace TwinFronts.Engine;
 
 /// <summary>
-/// The writer thread of a <see cref="StoreFile"/>: it takes a copy of the store's entries, sorts
+/// The writer thread of a <see cref="SettingsFile"/>: it takes a copy of the store's entries, sorts
 /// and serializes them and puts them on disk, so a frame only copies the entries (a few
 /// milliseconds for the largest store) and never serializes or waits for the disk. One save is in
 /// flight at a time; the game thread takes its result in before it hands over the next.
 /// </summary>
-internal sealed class StoreWriter
+internal sealed class BackgroundSaver
 {
     /// <summary>What the writer does with one save, on its own thread: the entries are its own until it returns.</summary>
     public delegate void WriteWork(List<KeyValuePair<string, StoredValue>> entries, Func<Exception?>? fault, string? keepCopyReason, ref string? keptAs);
@@ -28,7 +28,7 @@ internal sealed class StoreWriter
     private Exception? _doneError;
     private string? _doneKeptAs;
 
-    public StoreWriter(WriteWork work)
+    public BackgroundSaver(WriteWork work)
     {
         _work = work;
     }

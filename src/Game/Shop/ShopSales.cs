@@ -4,7 +4,7 @@ using TwinFronts.Engine;
 namespace TwinFronts.Game;
 
 /// <summary>What every shop and loadout card shares: its price label, how it reads an ownership flag and its owned look.</summary>
-internal static class ShopRules
+internal static class ShopSales
 {
     /// <summary>
     /// What a flag reads as when its key holds a float or a string: neither 0 (for sale) nor 1

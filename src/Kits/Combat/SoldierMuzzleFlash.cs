@@ -8,7 +8,7 @@ namespace TwinFronts.Kits.Combat;
 /// turned a random way each time, and a brief light that flares on the soldier and round it.
 /// Only drawn runs add it; it listens to <see cref="EnemyBrain.Fired"/> and changes nothing in the fight.
 /// </summary>
-public sealed class SoldierGunfire : Component, IFrameStep
+public sealed class SoldierMuzzleFlash : Component, IFrameStep
 {
     public const float FlashSeconds = 0.07f;
 
@@ -28,7 +28,7 @@ public sealed class SoldierGunfire : Component, IFrameStep
     public bool FlashVisible => _flash != null && _flash.ActiveSelf;
 
     // Made with the soldier (built ahead while the scene loads), so a spawn makes no garbage.
-    public SoldierGunfire() => _onFired = OnFired;
+    public SoldierMuzzleFlash() => _onFired = OnFired;
 
     protected override void OnCreate()
     {

@@ -5,7 +5,7 @@ using TwinFronts.Engine;
 namespace TwinFronts.Engine.Tests;
 
 /// <summary>Saves written on the store file's writer thread while the game thread plays on.</summary>
-public sealed class StoreFileWriterTests : IDisposable
+public sealed class SettingsFileWriterTests : IDisposable
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
     private readonly TempDataFolder _folder = new();
@@ -23,7 +23,7 @@ public sealed class StoreFileWriterTests : IDisposable
         _releaseWriter.Dispose();
     }
 
-    private StoreFile Open(bool background = true) =>
+    private SettingsFile Open(bool background = true) =>
         new(new SettingsStore(), _folder.Path, _log, () => DateTime.UnixEpoch) { BackgroundWrites = background };
 
     /// <summary>Holds every write that runs off the game thread until the test lets it go.</summary>
@@ -38,7 +38,7 @@ public sealed class StoreFileWriterTests : IDisposable
     }
 
     /// <summary>Runs frames of a 60 Hz game until the condition holds, failing after a generous wait.</summary>
-    private void RunFramesUntil(StoreFile file, Func<bool> condition)
+    private void RunFramesUntil(SettingsFile file, Func<bool> condition)
     {
         var clock = Stopwatch.StartNew();
         while (!condition())
@@ -50,7 +50,7 @@ public sealed class StoreFileWriterTests : IDisposable
         }
     }
 
-    private static bool OnDisk(StoreFile file) => file.WrittenVersion == file.Store.Version && !file.WriteInFlight;
+    private static bool OnDisk(SettingsFile file) => file.WrittenVersion == file.Store.Version && !file.WriteInFlight;
 
     [Fact]
     public void A_file_of_every_kind_of_entry_keeps_its_exact_bytes()
@@ -129,13 +129,13 @@ public sealed class StoreFileWriterTests : IDisposable
             {
                 file.Store.SetInt("playerMoney", money * 1000);
                 RunFramesUntil(file, () => OnDisk(file));
-                Assert.Equal(StoreFileFormat.Serialize(file.Store.Entries), File.ReadAllBytes(file.FilePath));
+                Assert.Equal(SettingsFileFormat.Serialize(file.Store.Entries), File.ReadAllBytes(file.FilePath));
             }
         }
 
-        Assert.Equal(StoreFile.ReadFile(file.FilePath), file.Store.Snapshot());
+        Assert.Equal(SettingsFile.ReadFile(file.FilePath), file.Store.Snapshot());
         Assert.DoesNotContain(_gameThread, writers);
-        Assert.Empty(Directory.GetFiles(_folder.Path, StoreFile.TempFileName + "*"));
+        Assert.Empty(Directory.GetFiles(_folder.Path, SettingsFile.TempFileName + "*"));
     }
 
     [Fact]
@@ -171,12 +171,12 @@ public sealed class StoreFileWriterTests : IDisposable
         Assert.Equal("Stored settings could not be written (No space left on device); keeping them in memory and retrying", error.Text);
         Assert.Single(_log.Lines, l => l.Level == LogLevel.Info && l.Text == "Stored settings written again");
         Assert.All(lineThreads, id => Assert.Equal(_gameThread, id));
-        Assert.Equal(2, StoreFile.ReadFile(file.FilePath)["money"].Int);
-        Assert.Empty(Directory.GetFiles(_folder.Path, StoreFile.TempFileName + "*"));
+        Assert.Equal(2, SettingsFile.ReadFile(file.FilePath)["money"].Int);
+        Assert.Empty(Directory.GetFiles(_folder.Path, SettingsFile.TempFileName + "*"));
     }
 
     /// <summary>A file whose first background save (money = 1) has reached the writer and is held there.</summary>
-    private StoreFile StartHeldSave()
+    private SettingsFile StartHeldSave()
     {
         var file = Open();
         file.FaultInjector = HoldWriter;
@@ -208,7 +208,7 @@ public sealed class StoreFileWriterTests : IDisposable
         Assert.True(file.WriteInFlight);
         RunFramesUntil(file, () => OnDisk(file));
         Assert.Equal(2, file.WriteCount);
-        Assert.Equal(2, StoreFile.ReadFile(file.FilePath)["money"].Int);
+        Assert.Equal(2, SettingsFile.ReadFile(file.FilePath)["money"].Int);
     }
 
     [Theory]
@@ -238,14 +238,14 @@ public sealed class StoreFileWriterTests : IDisposable
         Assert.False(file.WriteInFlight);
         Assert.Equal(2, file.WriteCount);
         Assert.Equal(file.Store.Version, file.WrittenVersion);
-        Assert.Equal(2, StoreFile.ReadFile(file.FilePath)["money"].Int);
-        Assert.Empty(Directory.GetFiles(_folder.Path, StoreFile.TempFileName + "*"));
+        Assert.Equal(2, SettingsFile.ReadFile(file.FilePath)["money"].Int);
+        Assert.Empty(Directory.GetFiles(_folder.Path, SettingsFile.TempFileName + "*"));
 
         // A save after the final one starts the writer again.
         file.FaultInjector = null;
         file.Store.SetInt("money", 3);
         RunFramesUntil(file, () => OnDisk(file));
-        Assert.Equal(3, StoreFile.ReadFile(file.FilePath)["money"].Int);
+        Assert.Equal(3, SettingsFile.ReadFile(file.FilePath)["money"].Int);
     }
 
     [Fact]
@@ -278,6 +278,6 @@ public sealed class StoreFileWriterTests : IDisposable
 
         file.FaultInjector = null;
         Assert.True(file.FlushFinal());
-        Assert.Equal(1, StoreFile.ReadFile(file.FilePath)["money"].Int);
+        Assert.Equal(1, SettingsFile.ReadFile(file.FilePath)["money"].Int);
     }
 }

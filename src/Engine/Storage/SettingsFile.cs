@@ -12,9 +12,9 @@ namespace TwinFronts.Engine;
 /// copy of the file is kept aside the same way. Temporary files a kill left behind are removed at
 /// open, so the opener must be the folder's only user (the game holds a <see cref="DataFolderLock"/>).
 /// With <see cref="BackgroundWrites"/> on, saves are serialized and written on a writer thread
-/// (<see cref="StoreWriter"/>), so a frame only copies the store's entries and hands them over.
+/// (<see cref="BackgroundSaver"/>), so a frame only copies the store's entries and hands them over.
 /// </summary>
-public sealed class StoreFile
+public sealed class SettingsFile
 {
     public const string FileName = "settings.json";
 
@@ -43,8 +43,8 @@ public sealed class StoreFile
     // The entries of a save and the bytes they make, reused from save to save. Whoever writes owns
     // them: the writer thread while a save is in flight, else the game thread.
     private readonly List<KeyValuePair<string, StoredValue>> _entries = new();
-    private readonly StoreFileFormat.Serializer _serializer = new();
-    private readonly StoreWriter _writer;
+    private readonly SettingsFileFormat.Serializer _serializer = new();
+    private readonly BackgroundSaver _writer;
     private bool _inFlight;
     private long _inFlightVersion;
     private double _inFlightTime;
@@ -55,12 +55,12 @@ public sealed class StoreFile
     /// </summary>
     /// <exception cref="IOException">The data folder cannot be created, read or written.</exception>
     /// <exception cref="UnauthorizedAccessException">The data folder may not be read or written.</exception>
-    public StoreFile(SettingsStore store, string dataDirectory, Log log)
+    public SettingsFile(SettingsStore store, string dataDirectory, Log log)
         : this(store, dataDirectory, log, static () => DateTime.UtcNow)
     {
     }
 
-    internal StoreFile(SettingsStore store, string dataDirectory, Log log, Func<DateTime> utcNow)
+    internal SettingsFile(SettingsStore store, string dataDirectory, Log log, Func<DateTime> utcNow)
     {
         ArgumentNullException.ThrowIfNull(store);
         ArgumentException.ThrowIfNullOrEmpty(dataDirectory);
@@ -70,14 +70,14 @@ public sealed class StoreFile
         Log = log;
         DataDirectory = DataFolder.Check(dataDirectory);
         UtcNow = utcNow;
-        _writer = new StoreWriter(Write);
+        _writer = new BackgroundSaver(WriteAtomically);
         Load();
         RemoveStaleTemporaries();
         store.Persistence = this;
     }
 
     /// <summary>Opens the data folder and attaches the file to the store; see the constructor.</summary>
-    public static StoreFile Open(SettingsStore store, string dataDirectory, Log log) => new(store, dataDirectory, log);
+    public static SettingsFile Open(SettingsStore store, string dataDirectory, Log log) => new(store, dataDirectory, log);
 
     public SettingsStore Store { get; }
 
@@ -133,7 +133,7 @@ public sealed class StoreFile
         store.SetInt("warm-up.int", 1);
         store.SetFloat("warm-up.float", 0.5f);
         store.SetString("warm-up.string", "warm-up é");
-        new StoreFileFormat.Serializer().Serialize(store);
+        new SettingsFileFormat.Serializer().Serialize(store);
     }
 
     /// <summary>True while a save handed to the writer thread has not been taken in yet.</summary>
@@ -251,19 +251,19 @@ public sealed class StoreFile
         _nextWriteTime = _lastSeenTime < _inFlightTime
             ? double.NegativeInfinity
             : _inFlightTime + (written ? WriteInterval : _retryInterval);
-        StoreWriter.RethrowIfNotDiskFault(error);
+        BackgroundSaver.RethrowIfNotDiskFault(error);
         return true;
     }
 
     /// <summary>Reads a settings file without touching it, as a dump of the stored settings does.</summary>
     /// <exception cref="InvalidDataException">The file is not a stored-settings file.</exception>
-    public static Dictionary<string, StoredValue> ReadFile(string path) => StoreFileFormat.Parse(ReadBounded(path));
+    public static Dictionary<string, StoredValue> ReadFile(string path) => SettingsFileFormat.Parse(ReadBounded(path));
 
     /// <summary>
     /// The file's bytes, but never more than one past the largest settings file read, so a huge
     /// file costs no more memory than it takes to see that it is too large.
     /// </summary>
-    private static byte[] ReadBounded(string path) => BoundedFile.Read(path, StoreFileFormat.MaxFileBytes, out _);
+    private static byte[] ReadBounded(string path) => BoundedFile.Read(path, SettingsFileFormat.MaxFileBytes, out _);
 
     /// <summary>
     /// A temporary file name nobody else uses: the file is created new, so a name that is taken
@@ -298,7 +298,7 @@ public sealed class StoreFile
         Dictionary<string, StoredValue> entries;
         try
         {
-            entries = StoreFileFormat.Parse(bytes);
+            entries = SettingsFileFormat.Parse(bytes);
         }
         catch (InvalidDataException e)
         {
@@ -365,7 +365,7 @@ public sealed class StoreFile
         Store.CopyEntriesTo(_entries);
         try
         {
-            Write(_entries, FaultInjector, TakeCopyReason(), ref keptAs);
+            WriteAtomically(_entries, FaultInjector, TakeCopyReason(), ref keptAs);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -385,7 +385,7 @@ public sealed class StoreFile
     /// disk, renamed over it; first a copy of the file is kept aside when asked for. Runs on the
     /// writer thread or the game thread, touching nothing but the entries and the folder's files.
     /// </summary>
-    private void Write(List<KeyValuePair<string, StoredValue>> entries, Func<Exception?>? faultInjector, string? keepCopyReason, ref string? keptAs)
+    private void WriteAtomically(List<KeyValuePair<string, StoredValue>> entries, Func<Exception?>? faultInjector, string? keepCopyReason, ref string? keptAs)
     {
         var fault = faultInjector?.Invoke();
         if (fault != null)
@@ -393,8 +393,8 @@ public sealed class StoreFile
         var bytes = _serializer.Serialize(entries).Span;
         // The store bounds itself below this, so only a file the game did not write (more compact
         // than its own) can come back larger; writing it would lose all of it at the next start.
-        if (bytes.Length > StoreFileFormat.MaxFileBytes)
-            throw new IOException($"the stored settings would take {bytes.Length >> 20} MiB, more than the {StoreFileFormat.MaxFileBytes >> 20} MiB a start reads");
+        if (bytes.Length > SettingsFileFormat.MaxFileBytes)
+            throw new IOException($"the stored settings would take {bytes.Length >> 20} MiB, more than the {SettingsFileFormat.MaxFileBytes >> 20} MiB a start reads");
         if (keepCopyReason != null && File.Exists(FilePath))
             keptAs = SetAside(FilePath, copy: true);
         string? tmp = null;
