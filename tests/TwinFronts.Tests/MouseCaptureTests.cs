@@ -168,10 +168,13 @@ public sealed partial class MouseCaptureTests : IDisposable
             using var host = new WindowHost(runtime, new WindowOptions { Width = width, Height = height });
             host.Open();
             session.LoadFirstScene();
-            // The rig starts and captures the pointer within its first frames.
-            for (int i = 0; i < 30 && runtime.Pointer.Lock != PointerLock.Locked; i++)
+            // The rig starts and asks for the pointer within its first frames; the capture holds
+            // once the window has the focus, which a busy machine can take a while to hand over.
+            var wait = Stopwatch.StartNew();
+            while ((runtime.Pointer.Lock != PointerLock.Locked || !Raylib_cs.Raylib.IsWindowFocused()) && wait.Elapsed < TimeSpan.FromSeconds(10))
                 host.RunFrame();
-            Assert.Equal(PointerLock.Locked, runtime.Pointer.Lock);
+            Assert.True(runtime.Pointer.Lock == PointerLock.Locked, "the mission never asked for the pointer");
+            Assert.True(Raylib_cs.Raylib.IsWindowFocused(), $"the game's window never got the keyboard focus in {wait.Elapsed.TotalSeconds:0.#} s, so the pointer was never captured");
             var look = runtime.ActiveScene!.FindComponent<LookControl>();
             Assert.NotNull(look);
             for (int i = 0; i < 10; i++)
@@ -198,6 +201,8 @@ public sealed partial class MouseCaptureTests : IDisposable
                 moves++;
                 for (int i = 0; i < 3; i++)
                     Frame();
+                // A capture that never took hold turns nothing at all: say so now rather than after a minute.
+                Assert.False(moves == 30 && turned == 0f, $"30 moves of {Move} pixels turned nothing (focused: {Raylib_cs.Raylib.IsWindowFocused()})");
             }
             for (int i = 0; i < 10; i++)
                 Frame();

@@ -33,6 +33,9 @@ public sealed partial class WindowHost : IDisposable, IFrameStages
     private int _appliedFrameRate = int.MinValue;
     private bool _cursorLocked;
     private bool _cursorHidden;
+    private bool _everFocused;
+    private int _focusAsks;
+    private long _nextFocusAsk;
     private double _lastTick;
     // Frames of a new scene drawn before the memory its first drawing used goes back to the system.
     private const int FramesBeforeGivingBack = 2;
