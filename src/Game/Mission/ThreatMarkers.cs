@@ -63,6 +63,9 @@ public sealed class ThreatMarkers : Widget, IFrameStep
     public void OnFrame()
     {
         _count = 0;
+        // Once the mission is decided there is nobody left to find, and arrows behind the end menu only distract.
+        if (MissionReferee.RunningIn(Runtime) is { Decided: true })
+            return;
         _rig = RigLookup.Refresh(Runtime, _rig);
         var camera = _rig?.GetComponent<Camera>();
         if (camera == null || Size.Y <= 0f)

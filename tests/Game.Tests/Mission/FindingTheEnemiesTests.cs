@@ -51,6 +51,25 @@ public class FindingTheEnemiesTests
     }
 
     [Fact]
+    public void The_arrows_go_once_the_mission_is_decided()
+    {
+        var f = MissionWithSoldiers();
+        var markers = f.Runtime.ActiveScene!.FindComponent<ThreatMarkers>()!;
+        var player = CombatKit.Player(f.Runtime)!;
+        var soldier = CombatKit.Enemies(f.Runtime).First(e => e.IsAliveInScene);
+        soldier.Object.Position = player.Object.Position + Vector3.Transform(Vector3.UnitZ, player.Object.Rotation) * 12f;
+        soldier.ApplyDamage(new DamageInfo(1f, player.Object.Position, FromPlayer: true, IsExplosion: false));
+        f.Host.RunFrame();
+        Assert.True(markers.Count > 0);
+
+        MissionState.Of(f.Runtime).EnemiesKilled = f.Manager.KillTarget;
+        f.Host.RunFrame();
+        Assert.True(f.Manager.Decided);
+        f.Host.RunFrame();
+        Assert.Equal(0, markers.Count);
+    }
+
+    [Fact]
     public void A_soldier_that_was_hurt_by_the_player_and_stands_behind_them_is_shown_at_the_edge_until_it_dies()
     {
         var f = MissionWithSoldiers();
