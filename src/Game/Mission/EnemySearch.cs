@@ -52,7 +52,8 @@ public sealed class EnemySearch : Component, IFrameStep
             contact = enemies[i].IsAliveInScene && enemies[i].GetComponent<EnemyBrain>() is { CanSeePlayer: true };
         _quietFor = contact ? 0f : _quietFor + dt;
 
-        Searching = Mission.KillTarget - MissionState.Of(Runtime).EnemiesKilled <= CloseToTargetKills || _quietFor >= QuietSeconds;
+        int killsLeft = Mission.KillTarget - MissionState.Of(Runtime).EnemiesKilled;
+        Searching = killsLeft <= CloseToTargetKills || _quietFor >= QuietSeconds;
         if (!Searching)
         {
             _untilNextCall = 0f;
@@ -65,7 +66,7 @@ public sealed class EnemySearch : Component, IFrameStep
         var around = player.Object.Position;
         // The nearest few, as many as kills are still wanted: played by hand, sending every soldier
         // left turned the last kill of a mission into a rush of four at once.
-        int wanted = Math.Clamp(Mission.KillTarget - MissionState.Of(Runtime).EnemiesKilled, 1, MaxSearchers);
+        int wanted = Math.Clamp(killsLeft, 1, MaxSearchers);
         float beyond = -1f;
         for (int sent = 0; sent < wanted; sent++)
         {

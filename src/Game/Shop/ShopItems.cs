@@ -1,4 +1,6 @@
 using TwinFronts.Engine;
+using TwinFronts.Kits.Combat;
+using static TwinFronts.Kits.Combat.GunPalette;
 
 namespace TwinFronts.Game;
 
@@ -13,18 +15,6 @@ public sealed record ShopItem(string Name, int Price, string Blurb, Drawing Draw
 /// </summary>
 public static class ShopItems
 {
-    // Gun metal, polymer, wood and the accents that tell the guns apart at a glance.
-    private static readonly Rgba Steel = Rgba.Hex(0x59626D);
-    private static readonly Rgba SteelLight = Rgba.Hex(0x8C96A1);
-    private static readonly Rgba Polymer = Rgba.Hex(0x2A2F35);
-    private static readonly Rgba PolymerLight = Rgba.Hex(0x3B424A);
-    private static readonly Rgba Wood = Rgba.Hex(0x8B5A32);
-    private static readonly Rgba WoodLight = Rgba.Hex(0xA8703F);
-    private static readonly Rgba Olive = Rgba.Hex(0x5E6B3A);
-    private static readonly Rgba OliveLight = Rgba.Hex(0x7A8A4C);
-    private static readonly Rgba Tan = Rgba.Hex(0xB49A6A);
-    private static readonly Rgba Glass = Rgba.Hex(0x7FC4E8);
-    private static readonly Rgba Brass = Rgba.Hex(0xC9A43A);
 
     public static IReadOnlyList<ShopItem> Guns { get; } =
     [

@@ -1,5 +1,6 @@
 using System.Numerics;
 using TwinFronts.Engine;
+using static TwinFronts.Kits.Combat.GunPalette;
 
 namespace TwinFronts.Kits.Combat;
 
@@ -21,17 +22,6 @@ public enum GunModel
 /// </summary>
 internal static class GunModels
 {
-    private static readonly Rgba Steel = Rgba.Hex(0x59626D);
-    private static readonly Rgba SteelLight = Rgba.Hex(0x8C96A1);
-    private static readonly Rgba Polymer = Rgba.Hex(0x2A2F35);
-    private static readonly Rgba PolymerLight = Rgba.Hex(0x3B424A);
-    private static readonly Rgba Wood = Rgba.Hex(0x8B5A32);
-    private static readonly Rgba WoodLight = Rgba.Hex(0xA8703F);
-    private static readonly Rgba Olive = Rgba.Hex(0x5E6B3A);
-    private static readonly Rgba OliveLight = Rgba.Hex(0x7A8A4C);
-    private static readonly Rgba Tan = Rgba.Hex(0xB49A6A);
-    private static readonly Rgba Glass = Rgba.Hex(0x7FC4E8);
-    private static readonly Rgba Brass = Rgba.Hex(0xC9A43A);
 
     /// <summary>Where each model's muzzle is, in the model's own space (the rifle's is 0.62 m ahead).</summary>
     internal static Vector3 MuzzleOf(GunModel model) => model switch
