@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
-using System.Security.Cryptography;
 using System.Numerics;
+using System.Security.Cryptography;
 using System.Text.Json;
 using TwinFronts.Cli;
 using TwinFronts.Engine;
