@@ -12,8 +12,9 @@ namespace TwinFronts.Cli;
 /// A recorded run: how it began and the input of every logic step. The file is a fixed header
 /// (a magic word, the format's version, the body's length and its SHA-256) and a Brotli-compressed
 /// body. The body begins with the build that recorded the run (a replay plays the same only on the
-/// same build; the first format did not say it) and how the run began. Each step's input is written as the fields that changed since the step before, and runs
-/// of steps that changed nothing as one count, so long stretches of held keys cost next to nothing.
+/// same build; the first format did not say it) and how the run began. Each step's input is written
+/// as the fields that changed since the step before, and runs of steps that changed nothing as one
+/// count, so long stretches of held keys cost next to nothing.
 /// </summary>
 public static partial class Replay
 {
