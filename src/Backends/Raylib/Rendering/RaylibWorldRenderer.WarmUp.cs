@@ -55,11 +55,15 @@ internal sealed unsafe partial class RaylibWorldRenderer
     /// loads it has no camera yet (the player's rig places it when it starts), so the view is a
     /// stand-in above the scene looking down, with nothing left out for being out of view or
     /// reach; one of each effect is drawn in front of it. Every frame clears what it draws into
-    /// before drawing, so none of this is ever shown. Returns the number of visuals drawn.
+    /// before drawing, so none of this is ever shown. Returns the number of visuals drawn (0, and
+    /// nothing drawn, for a scene without any).
     /// </summary>
     public int WarmUpScene(int windowWidth, int windowHeight, bool mayDrawInWindow)
     {
         Collect();
+        // A menu has no world: it would only make the world's image (tens of megabytes at the top level) early.
+        if (_opaque.Count == 0 && _viewModel.Count == 0)
+            return 0;
         var plan = WorldRenderPlan.For(_runtime.Graphics.Quality, windowWidth, windowHeight, _camera?.Far ?? 0f, _look?.FogStart ?? 0.45f);
         var low = new Vector3(float.MaxValue);
         var high = new Vector3(float.MinValue);
