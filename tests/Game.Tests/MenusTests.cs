@@ -282,6 +282,49 @@ public class MenusTests
         Assert.Equal(0f, f.Scale);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void In_the_last_second_of_a_decided_mission_neither_the_pause_key_nor_the_display_button_pauses(bool won)
+    {
+        var f = new MenusFixture();
+        var m = f.Manager;
+        m.TimeLeft = won ? 100f : 0.01f;
+        if (won)
+            MissionState.Of(f.Runtime).EnemiesKilled = m.KillTarget;
+        f.Host.RunFrame();
+        Assert.True(m.Decided);
+
+        PressPause(f, gamepad: false);
+        f.PauseButton.Activate();
+        f.Host.RunFrame();
+        Assert.False(m.PauseMenu.ActiveSelf);
+        Assert.Equal(1f, f.Scale);
+
+        // The end menu comes on time, alone, and the key leaves it be.
+        var menu = won ? m.WonMenu : m.LoseMenu;
+        f.Host.RunSeconds(MissionReferee.MenuDelaySeconds);
+        Assert.True(menu.ActiveSelf);
+        PressPause(f, gamepad: true);
+        f.Host.RunFrames(10);
+        Assert.False(m.PauseMenu.ActiveSelf);
+        Assert.Equal(0f, f.Scale);
+    }
+
+    [Fact]
+    public void During_the_player_s_death_fade_the_pause_key_does_nothing()
+    {
+        var f = new MenusFixture();
+        var m = f.Manager;
+        var fade = f.Runtime.ActiveScene!.CreateObject("DeathFade").AddComponent<Image>();
+        fade.StartRoutine(MissionReferee.PlayerDeathFadeOut(fade, Rgba.Black, 1.2f));
+
+        PressPause(f, gamepad: false);
+        f.Host.RunFrame();
+        Assert.False(m.PauseMenu.ActiveSelf);
+        Assert.True(f.Host.RunUntil(() => m.LoseMenu.ActiveSelf, 200));
+    }
+
     private static void PressPause(MenusFixture f, bool gamepad)
     {
         if (gamepad)

@@ -127,7 +127,7 @@ public partial class MissionReferee
             PauseButton ??= Object.Scene?.Find(nameof(PauseButtonClicked))?.GetComponent<Button>();
             InventoryButton ??= Object.Scene?.Find(nameof(InventoryButtonPressed))?.GetComponent<Button>();
         }
-        bool inPlay = !AnyMenuShown;
+        bool inPlay = !AnyMenuShown && !Ending;
         if (PauseButton != null && PauseButton.Interactable != inPlay)
             PauseButton.Interactable = inPlay;
         if (InventoryButton != null && InventoryButton.Interactable != inPlay)
@@ -145,12 +145,13 @@ public partial class MissionReferee
             Runtime.Pointer.Free();
     }
 
-    // Esc pauses during play and backs out of the panel on screen; during a panel's 0.1 s switch it does nothing.
+    // Esc pauses during play and backs out of the panel on screen; during a panel's 0.1 s switch it
+    // does nothing, and so it does in the last second of a decided mission, which leads to its end menu.
     private void OnPauseKey()
     {
         if (Time.Scale > 0f)
         {
-            if (!AnyMenuShown && PauseMenu != null)
+            if (!AnyMenuShown && !Ending && PauseMenu != null)
                 PauseButtonClicked();
             return;
         }
