@@ -43,7 +43,7 @@ public static class HowToPlayScreen
     /// <summary>What money buys, a line each; equipping in the loadout changes nothing in a mission.</summary>
     public static readonly IReadOnlyList<string> MoneyLines =
     [
-        "Every kill pays 30 to 70.",
+        $"Every kill pays {KillRewards.LeastReward} to {KillRewards.MostReward}.",
         "Grenades and health packs from the shop",
         "go into every mission you play.",
         "Guns and the vest join your collection on",
