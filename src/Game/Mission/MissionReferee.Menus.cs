@@ -32,6 +32,9 @@ public partial class MissionReferee
 
     public void MenuButtonPressed()
     {
+        // Back to the missions of the world just played, not to the choice of worlds.
+        if (LevelConfiguration.Find(LevelProgress.CurrentLevel(Runtime)) is { World: 1 or 2 } played)
+            LevelMenuOpening.Of(Runtime).Ask(played.World);
         LevelProgress.LoadLevel(Runtime, LevelMenuName);
         LeaveMission();
     }
