@@ -26,7 +26,7 @@ public class MissionPlayBench
     /// The game's own compiler settings (hot code optimised at once, no instrumented stage), so
     /// the frames measured run the code a game run does; a few more warm-up rounds than a short run.
     /// </summary>
-    private sealed class GameJit : ManualConfig
+    internal sealed class GameJit : ManualConfig
     {
         public GameJit()
         {

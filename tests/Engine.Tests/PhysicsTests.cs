@@ -278,6 +278,48 @@ public class PhysicsTests
     }
 
     [Fact]
+    public void A_trigger_still_reports_after_boxes_before_it_went_and_follows_its_flag_in_play()
+    {
+        BoxCollider? zone = null;
+        SceneObject? wall = null;
+        SceneObject? walker = null;
+        var (_, host) = Fixture.Start(scene =>
+        {
+            scene.CreateObject("Physics").AddComponent<PhysicsTicker>();
+            wall = Box(scene, "Wall", new Vector3(20, 1, 0), new Vector3(1, 2, 1));
+            zone = Box(scene, "Zone", new Vector3(0, 1, 0), new Vector3(2, 2, 2)).GetComponent<BoxCollider>()!;
+            zone.IsTrigger = true;
+            walker = scene.CreateObject("Walker");
+            walker.LocalPosition = new Vector3(5, 0, 0);
+            walker.Attach(new CapsuleCollider { Radius = 0.4f, Height = 1.8f, Center = new Vector3(0, 0.9f, 0) });
+        });
+        int entries = 0;
+        zone!.Entered += _ => entries++;
+        host.RunFrame();
+
+        // The wall before it in the list goes, so the zone's place in it moves.
+        wall!.Destroy();
+        host.RunFrame();
+        void WalkOutAndIn()
+        {
+            walker!.LocalPosition = new Vector3(5, 0, 0);
+            host.RunFrame();
+            walker.LocalPosition = new Vector3(1.3f, 0, 0);
+            host.RunFrames(2);
+        }
+        WalkOutAndIn();
+        Assert.Equal(1, entries);
+
+        zone.IsTrigger = false;
+        WalkOutAndIn();
+        Assert.Equal(1, entries);
+
+        zone.IsTrigger = true;
+        WalkOutAndIn();
+        Assert.Equal(2, entries);
+    }
+
+    [Fact]
     public void A_disabled_box_neither_blocks_walkers_nor_counts_in_overlaps_until_it_is_enabled_again()
     {
         SceneObject? gate = null;

@@ -26,6 +26,25 @@ public class StoreTests
     }
 
     [Fact]
+    public void The_content_stamp_moves_on_every_change_of_content_a_load_included()
+    {
+        var store = new SettingsStore();
+        long stamp = store.ContentStamp;
+        store.SetInt("n", 1);
+        Assert.NotEqual(stamp, stamp = store.ContentStamp);
+        store.SetInt("n", 1);
+        Assert.Equal(stamp, store.ContentStamp);
+
+        long version = store.Version;
+        store.ReplaceAll([new("n", StoredValue.Of(2))]);
+        Assert.Equal(version, store.Version);
+        Assert.NotEqual(stamp, stamp = store.ContentStamp);
+
+        store.DeleteAll();
+        Assert.NotEqual(stamp, store.ContentStamp);
+    }
+
+    [Fact]
     public void A_write_that_changes_nothing_keeps_the_version()
     {
         var store = new SettingsStore();

@@ -63,6 +63,31 @@ public sealed class MouseCaptureTests : IDisposable
         }
     }
 
+    /// <summary>The game window's place and size on the screen as the X server has them, or null when xwininfo cannot say.</summary>
+    private static (int Left, int Top, int Width, int Height)? WindowOnServer(string display)
+    {
+        string? output;
+        try
+        {
+            var start = new ProcessStartInfo("xwininfo") { RedirectStandardOutput = true, RedirectStandardError = true };
+            foreach (var a in new[] { "-name", "Twin Fronts" })
+                start.ArgumentList.Add(a);
+            start.Environment["DISPLAY"] = display;
+            using var p = Process.Start(start)!;
+            output = p.StandardOutput.ReadToEnd();
+            p.WaitForExit();
+            if (p.ExitCode != 0)
+                return null;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return null;
+        }
+        var lines = output.Split('\n', StringSplitOptions.TrimEntries);
+        int Read(string name) => int.Parse(lines.First(l => l.StartsWith(name, StringComparison.Ordinal))[name.Length..], CultureInfo.InvariantCulture);
+        return (Read("Absolute upper-left X:"), Read("Absolute upper-left Y:"), Read("Width:"), Read("Height:"));
+    }
+
     private static (int X, int Y) PointerAt(string display)
     {
         var words = (XdotoolOutput(display, "getmouselocation") ?? string.Empty).Split(' ');
@@ -149,6 +174,7 @@ public sealed class MouseCaptureTests : IDisposable
     [InlineData(false, 1280, 720, true)]
     [InlineData(true, 1280, 720, true)]
     [InlineData(false, 400, 300, true)]
+    [InlineData(true, 400, 300, true)]
     [InlineData(true, 1280, 720, false)]
     [InlineData(false, 400, 300, false)]
     public void Xdotool_turns_the_player_720_degrees(bool windowManager, int width, int height, bool rawInput)
@@ -211,6 +237,14 @@ public sealed class MouseCaptureTests : IDisposable
             float expected = moves * Move * LookControl.DegreesPerPixel * look.Sensitivity;
             Assert.True(turned >= 720f, $"turned {turned:0.#} degrees in {moves} moves of {Move} pixels (expected {expected:0.#})");
             Assert.InRange(turned, expected - Move * LookControl.DegreesPerPixel * look.Sensitivity - 1f, expected + 1f);
+
+            // The pointer is held at the middle of the window where the X server has it. A window
+            // manager may shrink the window to fit its frame on the screen (openbox makes 1280x720
+            // 1278x695 at the screen's corner), so that middle need not be the screen's.
+            var window = WindowOnServer(server.Name);
+            Assert.SkipWhen(window == null, "xwininfo (x11-utils) is needed to ask the X server where the window is");
+            var (left, top, w, h) = window.Value;
+            Assert.Equal((left + w / 2, top + h / 2), PointerAt(server.Name));
         }
         finally
         {

@@ -1,5 +1,7 @@
 using System.Buffers.Binary;
+using System.IO.Compression;
 using System.Numerics;
+using System.Security.Cryptography;
 using System.Text.Json;
 using TwinFronts.Cli;
 using TwinFronts.Engine;
@@ -163,6 +165,87 @@ public sealed class ReplayTests : IDisposable
         var copy = (byte[])bytes.Clone();
         BinaryPrimitives.WriteUInt16LittleEndian(copy.AsSpan(8), (ushort)version);
         return copy;
+    }
+
+    private static readonly GameBuildId OtherBuild = new("0.9.0+0123abc", "00112233445566ff");
+
+    [Theory]
+    [InlineData("same build", null)]
+    [InlineData("other build", "was recorded by another build of Twin Fronts (0.9.0+0123abc, code 00112233445566ff) than this one (")]
+    [InlineData("first format", "does not say which build of Twin Fronts recorded it (an older replay format); this one is ")]
+    public void A_replay_from_any_build_plays_to_the_same_summary_after_one_line_when_the_build_differs(string made, string? expected)
+    {
+        var file = RecordBotMission("mission.tfreplay");
+        var recorded = File.ReadAllBytes(file);
+        if (made == "other build")
+            File.WriteAllBytes(file, Restamped(Replay.Parse(recorded, "recorded"), OtherBuild));
+        else if (made == "first format")
+            File.WriteAllBytes(file, InFirstFormat(recorded));
+
+        var r = CliHarness.Run("--headless", "--replay", file, "--summary", "--data-dir", _data.File("replay-home"));
+
+        Assert.True(r.Exit == 0, r.Err);
+        Assert.Equal(_recorded, Sections(r.Summary()));
+        var notices = r.ErrLines.Where(l => l.StartsWith("twinfronts:", StringComparison.Ordinal)).ToList();
+        if (expected == null)
+        {
+            Assert.Empty(notices);
+            return;
+        }
+        var line = Assert.Single(notices);
+        Assert.Contains(expected, line, StringComparison.Ordinal);
+        Assert.Contains(GameBuildId.Current.ToString(), line, StringComparison.Ordinal);
+        Assert.EndsWith("; it plays, but it may play out differently", line, StringComparison.Ordinal);
+    }
+
+    /// <summary>The same run and steps under another build's name.</summary>
+    private static byte[] Restamped(Replay.Player replay, GameBuildId build)
+    {
+        var recorder = new Replay.Recorder(replay.Start, build);
+        while (replay.Next(out var step))
+            recorder.Add(step);
+        return recorder.ToBytes();
+    }
+
+    /// <summary>A file as the first format wrote it: the same body without the build that recorded it.</summary>
+    private static byte[] InFirstFormat(byte[] file)
+    {
+        const int HeaderLength = 8 + 2 + 4 + 32;
+        using var unpacked = new MemoryStream();
+        using (var brotli = new BrotliStream(new MemoryStream(file, HeaderLength, file.Length - HeaderLength), CompressionMode.Decompress))
+            brotli.CopyTo(unpacked);
+        unpacked.Position = 0;
+        var reader = new BinaryReader(unpacked);
+        reader.ReadString();
+        reader.ReadString();
+        using var packed = new MemoryStream();
+        using (var brotli = new BrotliStream(packed, CompressionLevel.SmallestSize, leaveOpen: true))
+            unpacked.CopyTo(brotli);
+        var body = packed.ToArray();
+        var old = new byte[HeaderLength + body.Length];
+        file.AsSpan(0, 8).CopyTo(old);
+        BinaryPrimitives.WriteUInt16LittleEndian(old.AsSpan(8), Replay.VersionWithoutBuild);
+        BinaryPrimitives.WriteInt32LittleEndian(old.AsSpan(10), body.Length);
+        SHA256.HashData(body, old.AsSpan(14, 32));
+        body.CopyTo(old, HeaderLength);
+        return old;
+    }
+
+    /// <summary>Recorded by the build before replays named their build: a novice bot's first 600 steps of Mission1, seed 3, on a played data folder.</summary>
+    private const string FirstFormatFile = "VEZSRVBMQVkBAPEAAABQcvinVAOBGNgu/phzH6A7ZxSH8iUjU07Dz3UuCBOeYQvGAEAEAprb/YZKJpMJRbyZ1LkBkVIB/nNbJbBOtEVq9b+DAMzsdqFa3LQFW3RGgWrT8OHrrBYRzktSDSK5yYCofa0/JgjBEOjdDFjXAy5/QrjResOhwFYJia3LH5Uji5BD7xRmTu68JPw/FTCfdy9BFOV2aGRZOP6/37RpOmQT81p9E6ow/c6qofFeK7kiAPr2vW0+sZEajhFqRnzCqK5ZKJxYKGCnCzrQnGRSJqCmEvtx3t93ipMWnSmxoafRJdpvScXBWKm3nfGzM9JQ0Y0MGeiJdkyT2DHro+l70CtsG3XJL9tn8afEMAAIAAjYBAM=";
+
+    [Fact]
+    public void A_file_the_first_format_wrote_still_opens_whole_and_names_no_build()
+    {
+        var replay = Replay.Parse(Convert.FromBase64String(FirstFormatFile), "old");
+
+        Assert.Null(replay.RecordedBy);
+        Assert.Equal((3, "Mission1", true, BotProfile.Novice), (replay.Start.Seed, replay.Start.Scene, replay.Start.Autoplay, replay.Start.Profile));
+        Assert.Contains(replay.Start.Store, e => e.Key == "playerMoney");
+        while (replay.Next(out _))
+        {
+        }
+        Assert.Equal(600, replay.StepsPlayed);
     }
 
     [Theory]

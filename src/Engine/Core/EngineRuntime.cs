@@ -16,7 +16,7 @@ public sealed partial class EngineRuntime
     private bool _orderStale;
     private long _objectOrder;
     private int _buildDepth;
-    private readonly Dictionary<Type, object> _layerState = new();
+    private object?[] _layerState = new object?[8];
 
     // Made with the type rather than at its first use, so the first object destroyed in play makes no garbage.
     private static readonly Predicate<Component> IsDestroyedComponent = c => c.Destroyed;
@@ -104,15 +104,27 @@ public sealed partial class EngineRuntime
         where T : class
     {
         ArgumentNullException.ThrowIfNull(create);
-        if (_layerState.TryGetValue(typeof(T), out var existing))
-            return (T)existing;
+        // Components ask for their state every frame: one array read keeps that to a cache line or
+        // two, where a dictionary keyed by type hashed and compared its way through several.
+        int slot = LayerStateSlot<T>.Index;
+        var slots = _layerState;
+        if ((uint)slot < (uint)slots.Length && slots[slot] is T existing)
+            return existing;
+        return MakeLayerState(create, slot);
+    }
+
+    private T MakeLayerState<T>(Func<EngineRuntime, T> create, int slot)
+        where T : class
+    {
         // A maker that asks for its own value would otherwise recurse until the stack runs out.
         if (!_layerStateBeingMade.Add(typeof(T)))
             throw new InvalidOperationException($"The runtime state {typeof(T).Name} was asked for while it was being made");
         try
         {
             var made = create(this) ?? throw new InvalidOperationException($"The maker of the runtime state {typeof(T).Name} returned null");
-            _layerState.Add(typeof(T), made);
+            if (slot >= _layerState.Length)
+                Array.Resize(ref _layerState, Math.Max(slot + 1, _layerState.Length * 2));
+            _layerState[slot] = made;
             return made;
         }
         finally
@@ -128,4 +140,17 @@ public sealed partial class EngineRuntime
 
     /// <summary>Components that have a frame step, for diagnostics and tests.</summary>
     public int FrameStepperCount => _steppers.Count;
+}
+
+// One small number for each type of state a layer keeps with a runtime, handed out on the type's first use.
+internal static class LayerStateSlots
+{
+    private static int _count;
+
+    public static int Next() => Interlocked.Increment(ref _count) - 1;
+}
+
+internal static class LayerStateSlot<T>
+{
+    public static readonly int Index = LayerStateSlots.Next();
 }

@@ -41,6 +41,8 @@ public sealed partial class PhysicsWorld
     /// <summary>Called after the collider's trigger flag, layer or enabled flag changed.</summary>
     internal void OnFilterChanged(Collider collider)
     {
+        if (collider is BoxCollider { BoxIndex: >= 0 } box)
+            _boxIsTrigger[box.BoxIndex] = box.IsTrigger;
         var before = collider.Class;
         collider.Class = ClassOf(collider);
         if (collider.Class != before)

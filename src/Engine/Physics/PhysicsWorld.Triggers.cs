@@ -18,9 +18,9 @@ public sealed partial class PhysicsWorld
         _runtime.Effects.Expire(_runtime.Time.GameTime);
         for (int t = 0; t < _boxes.Count; t++)
         {
-            var trigger = _boxes[t];
-            if (!trigger.IsTrigger)
+            if (!_boxIsTrigger[t])
                 continue;
+            var trigger = _boxes[t];
             if (!trigger.IsLive)
             {
                 trigger.DropStale(frame);

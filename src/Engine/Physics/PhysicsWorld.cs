@@ -17,6 +17,10 @@ public sealed partial class PhysicsWorld
     private readonly EngineRuntime _runtime;
     private readonly List<Collider> _all = new();
     private readonly List<BoxCollider> _boxes = new();
+
+    // Whether each box of _boxes is a trigger, side by side with it: the trigger pass of every frame
+    // reads this and not the boxes, most of which are walls it would only pull into the cache.
+    private readonly List<bool> _boxIsTrigger = new();
     private readonly List<CapsuleCollider> _capsules = new();
     private readonly List<ColliderClass> _classes = new();
     private readonly List<Pending> _nextFrame = new();
@@ -82,6 +86,7 @@ public sealed partial class PhysicsWorld
         _reserved += more;
         _all.EnsureCapacity(_all.Count + _reserved);
         _boxes.EnsureCapacity(_boxes.Count + _reserved);
+        _boxIsTrigger.EnsureCapacity(_boxes.Count + _reserved);
         _capsules.EnsureCapacity(_capsules.Count + _reserved);
         _gathered.EnsureCapacity(_all.Count + _reserved);
         _candidates.EnsureCapacity(_all.Count + _reserved);
@@ -109,7 +114,10 @@ public sealed partial class PhysicsWorld
             return;
         Grow(_all, _reserved);
         if (collider is BoxCollider)
+        {
             Grow(_boxes, _reserved);
+            Grow(_boxIsTrigger, _reserved);
+        }
         else if (collider is CapsuleCollider)
             Grow(_capsules, _reserved);
         collider.SlotIndex = _all.Count;
@@ -118,6 +126,7 @@ public sealed partial class PhysicsWorld
         {
             box.BoxIndex = _boxes.Count;
             _boxes.Add(box);
+            _boxIsTrigger.Add(box.IsTrigger);
         }
         else if (collider is CapsuleCollider capsule)
         {
@@ -162,6 +171,7 @@ public sealed partial class PhysicsWorld
         {
             int at = box.BoxIndex;
             _boxes.RemoveAt(at);
+            _boxIsTrigger.RemoveAt(at);
             for (int b = at; b < _boxes.Count; b++)
                 _boxes[b].BoxIndex = b;
             box.BoxIndex = -1;

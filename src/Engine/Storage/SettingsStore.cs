@@ -89,6 +89,14 @@ public sealed class SettingsStore
     /// <summary>Rises by one on every change, so a writer can tell whether there is anything new.</summary>
     public long Version { get; private set; }
 
+    /// <summary>
+    /// Rises on every change of the content, a load from disk included (which <see cref="Version"/>
+    /// does not count): while it holds still, what was read or written is still what is stored.
+    /// </summary>
+    public long ContentStamp => Version + _replacements;
+
+    private long _replacements;
+
     public SettingsFile? Persistence { get; set; }
 
     public int Count => _values.Count;
@@ -241,6 +249,7 @@ public sealed class SettingsStore
             bound += SettingsFileFormat.EntryBound(k, v);
         }
         BoundBytes = bound;
+        _replacements++;
         _replacedOfOtherKind?.Clear();
         _copyReason = null;
     }

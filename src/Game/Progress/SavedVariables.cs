@@ -30,7 +30,23 @@ public static class SavedVariables
     }
 
     /// <summary>Writes every field under its name, then the marker "savedVariable" = 1; false (and nothing written) when the store has no room.</summary>
-    public static bool SaveVariables(EngineRuntime runtime) => Save(runtime, Variables.Of(runtime).FieldArray, MainKeys, reserve: 0);
+    public static bool SaveVariables(EngineRuntime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        var record = Variables.Of(runtime);
+        var store = runtime.Store;
+        // The mission saves every frame and most frames change nothing: comparing the record with
+        // what it last wrote reads one object, where a save looks up sixteen keys by their text.
+        if (record.UnchangedSinceMainSave(store.ContentStamp))
+            return true;
+        int refusedBefore = store.RefusedChanges;
+        if (!Save(runtime, record.FieldArray, MainKeys, reserve: 0))
+            return false;
+        // A save the store refused in part is tried again next time.
+        if (store.RefusedChanges == refusedBefore)
+            record.NoteMainSave(store.ContentStamp);
+        return true;
+    }
 
     /// <summary>
     /// Writes every field under its name followed by the slot number, then "savedVariable{slot}" = 1;

@@ -83,6 +83,64 @@ public sealed class Variables
         NewData = 0f;
     }
 
+    // ---- what the last save of the main copy wrote ----
+
+    private long _savedStamp = -1;
+    private float _savedVolumeMusic;
+    private float _savedVolumeSfx;
+    private int _savedPlayerExperience;
+    private int _savedPlayerMoney;
+    private int _savedPlayerMoneyGained;
+    private int _savedPlayerExperienceTillNextLevel;
+    private int _savedPlayerLevel;
+    private int _savedTotalHealthPacks;
+    private int _savedTotalGrenades;
+    private string? _savedPlayerName;
+    private float _savedMoveSpeed;
+    private float _savedAttackSpeed;
+    private float _savedSensitivityValue;
+    private float _savedSmoothnessValue;
+    private float _savedNewData;
+
+    /// <summary>
+    /// True when every field still holds what the last main-copy save wrote and the store has not
+    /// changed since (<paramref name="storeStamp"/> is its content stamp), so saving again would write nothing.
+    /// </summary>
+    internal bool UnchangedSinceMainSave(long storeStamp) =>
+        storeStamp == _savedStamp
+        && Same(VolumeMusic, _savedVolumeMusic) && Same(VolumeSfx, _savedVolumeSfx)
+        && PlayerExperience == _savedPlayerExperience && PlayerMoney == _savedPlayerMoney
+        && PlayerMoneyGained == _savedPlayerMoneyGained && PlayerExperienceTillNextLevel == _savedPlayerExperienceTillNextLevel
+        && PlayerLevel == _savedPlayerLevel && TotalHealthPacks == _savedTotalHealthPacks
+        && TotalGrenades == _savedTotalGrenades && ReferenceEquals(PlayerName, _savedPlayerName)
+        && Same(MoveSpeed, _savedMoveSpeed) && Same(AttackSpeed, _savedAttackSpeed)
+        && Same(SensitivityValue, _savedSensitivityValue) && Same(SmoothnessValue, _savedSmoothnessValue)
+        && Same(NewData, _savedNewData);
+
+    /// <summary>Remembers the fields as a main-copy save has just written them, and the store's content stamp after it.</summary>
+    internal void NoteMainSave(long storeStamp)
+    {
+        _savedStamp = storeStamp;
+        _savedVolumeMusic = VolumeMusic;
+        _savedVolumeSfx = VolumeSfx;
+        _savedPlayerExperience = PlayerExperience;
+        _savedPlayerMoney = PlayerMoney;
+        _savedPlayerMoneyGained = PlayerMoneyGained;
+        _savedPlayerExperienceTillNextLevel = PlayerExperienceTillNextLevel;
+        _savedPlayerLevel = PlayerLevel;
+        _savedTotalHealthPacks = TotalHealthPacks;
+        _savedTotalGrenades = TotalGrenades;
+        _savedPlayerName = PlayerName;
+        _savedMoveSpeed = MoveSpeed;
+        _savedAttackSpeed = AttackSpeed;
+        _savedSensitivityValue = SensitivityValue;
+        _savedSmoothnessValue = SmoothnessValue;
+        _savedNewData = NewData;
+    }
+
+    // Bit for bit, so a NaN or a negative zero is never taken for what was written.
+    private static bool Same(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
+
     /// <summary>The ordered field table, in declaration order; the save store's only view of the record.</summary>
     public IReadOnlyList<VariableField> Fields { get; }
 }

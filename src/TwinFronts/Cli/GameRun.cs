@@ -54,6 +54,8 @@ internal static class GameRun
             {
                 throw new GameSetupException(e.Message, e);
             }
+            if (replay.BuildNotice(GameBuildId.Current) is { } notice)
+                stderr.WriteLine("twinfronts: " + notice);
             var start = replay.Start;
             request = request with { Seed = start.Seed, Scene = start.Scene, Ads = start.Ads, Autoplay = start.Autoplay, AutoplayProfile = start.Profile, Tester = start.Tester };
         }

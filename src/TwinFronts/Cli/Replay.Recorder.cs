@@ -16,13 +16,17 @@ public static partial class Replay
         private readonly StepInput _previous = Blank();
         private long _same;
 
-        public Recorder(ReplayStart start)
+        /// <param name="build">The build the file names as its recorder; null is the running one.</param>
+        public Recorder(ReplayStart start, GameBuildId? build = null)
         {
             ArgumentNullException.ThrowIfNull(start);
             Start = start;
+            Build = build ?? GameBuildId.Current;
         }
 
         public ReplayStart Start { get; }
+
+        public GameBuildId Build { get; }
 
         public long StepCount { get; private set; }
 
@@ -50,6 +54,8 @@ public static partial class Replay
             using (var brotli = new BrotliStream(body, CompressionLevel.SmallestSize, leaveOpen: true))
             {
                 var w = new BinaryWriter(brotli, Encoding.UTF8, leaveOpen: true);
+                w.Write(Build.Version);
+                w.Write(Build.Code);
                 w.Write(Start.Seed);
                 w.Write(Start.Scene != null);
                 w.Write(Start.Scene ?? string.Empty);

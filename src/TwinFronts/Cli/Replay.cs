@@ -11,12 +11,20 @@ namespace TwinFronts.Cli;
 /// <summary>
 /// A recorded run: how it began and the input of every logic step. The file is a fixed header
 /// (a magic word, the format's version, the body's length and its SHA-256) and a Brotli-compressed
-/// body. Each step's input is written as the fields that changed since the step before, and runs
-/// of steps that changed nothing as one count, so long stretches of held keys cost next to nothing.
+/// body. The body begins with the build that recorded the run (a replay plays the same only on the
+/// same build; the first format did not say it) and how the run began. Each step's input is written
+/// as the fields that changed since the step before, and runs of steps that changed nothing as one
+/// count, so long stretches of held keys cost next to nothing.
 /// </summary>
 public static partial class Replay
 {
-    public const int Version = 1;
+    public const int Version = 2;
+
+    /// <summary>The first format, whose files do not say which build recorded them; they still play.</summary>
+    public const int VersionWithoutBuild = 1;
+
+    /// <summary>The longest version or code id a file may name, so its line stays a line.</summary>
+    private const int MaxBuildText = 256;
 
     /// <summary>The suffix the won and lose menus' kept replays carry.</summary>
     public const string FileSuffix = ".tfreplay";
@@ -86,6 +94,15 @@ public static partial class Replay
                 CopyBounded(brotli, decompressed, MaxFileBytes * 4L);
             decompressed.Position = 0;
             var r = new BinaryReader(decompressed, Encoding.UTF8);
+            GameBuildId? recordedBy = null;
+            if (version > VersionWithoutBuild)
+            {
+                var buildVersion = r.ReadString();
+                var code = r.ReadString();
+                if (buildVersion.Length > MaxBuildText || code.Length > MaxBuildText)
+                    throw new InvalidDataException("a build name longer than any build has");
+                recordedBy = new GameBuildId(buildVersion, code);
+            }
             int seed = r.ReadInt32();
             bool hasScene = r.ReadBoolean();
             var scene = r.ReadString();
@@ -116,7 +133,7 @@ public static partial class Replay
             if (steps < 0)
                 throw new InvalidDataException("a negative number of steps");
             var start = new ReplayStart(seed, hasScene ? scene : null, ads, autoplay, profile, tester, store);
-            return new Player(start, steps, r, shown);
+            return new Player(start, recordedBy, steps, r, shown);
         }
         catch (Exception e) when (e is EndOfStreamException or InvalidDataException or IOException or ArgumentException or OverflowException or DecoderFallbackException)
         {

@@ -103,6 +103,51 @@ public class ProgressSavedVariablesTests
         Assert.Equal(version + 1, Store.Version);
     }
 
+    // Saves that find nothing changed skip the store, so every field and every change of the store
+    // beneath the record must still be seen by the next save.
+    [Fact]
+    public void A_save_after_any_one_field_changed_writes_that_field()
+    {
+        SetUnusualValues();
+        for (int i = 0; i < Record.FieldArray.Length; i++)
+        {
+            SavedVariables.SaveVariables(_runtime);
+            var field = Record.FieldArray[i];
+            switch (field.Kind)
+            {
+                case VariableKind.Int:
+                    field.WriteInt(field.ReadInt() ^ 0x55);
+                    break;
+                case VariableKind.Float:
+                    field.WriteFloat(BitConverter.Int32BitsToSingle(Bits(field.ReadFloat()) ^ 0x55));
+                    break;
+                default:
+                    field.WriteText(field.ReadText() + "x" + i);
+                    break;
+            }
+            SavedVariables.SaveVariables(_runtime);
+            Assert.True(Store.TryGet(field.Name, out var stored), field.Name);
+            Assert.True(field.TryRead(out var now));
+            Assert.Equal(now, stored);
+        }
+    }
+
+    [Fact]
+    public void A_save_after_the_store_changed_beneath_the_record_writes_again()
+    {
+        Record.PlayerMoney = 70;
+        SavedVariables.SaveVariables(_runtime);
+
+        Store.SetInt("playerMoney", 5);
+        SavedVariables.SaveVariables(_runtime);
+        Assert.Equal(70, Store.GetInt("playerMoney"));
+
+        Store.DeleteAll();
+        SavedVariables.SaveVariables(_runtime);
+        Assert.Equal(70, Store.GetInt("playerMoney"));
+        Assert.Equal(1, Store.GetInt("savedVariable"));
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(2)]
