@@ -136,7 +136,7 @@ public sealed class PointerCaptureTests
                 if (!Runs("xdotool", "version", name))
                     return null;
                 var previous = Environment.GetEnvironmentVariable("DISPLAY");
-                DisplayVariable.Set(name);
+                ProcessEnvironment.SetDisplay(name);
                 handedOver = true;
                 return new PrivateDisplay(server, name, previous);
             }
@@ -173,7 +173,7 @@ public sealed class PointerCaptureTests
 
         public void Dispose()
         {
-            DisplayVariable.Set(_previous);
+            ProcessEnvironment.SetDisplay(_previous);
             Stop(_server);
         }
 

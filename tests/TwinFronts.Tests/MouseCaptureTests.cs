@@ -1,10 +1,10 @@
 using System.Diagnostics;
 using System.Globalization;
 using TwinFronts.Engine;
-using TwinFronts.Testing;
 using TwinFronts.Game;
 using TwinFronts.Kits.Combat;
 using TwinFronts.RaylibBackend;
+using TwinFronts.Testing;
 
 namespace TwinFronts.EndToEnd.Tests;
 
@@ -104,7 +104,7 @@ public sealed class MouseCaptureTests : IDisposable
         using var wm = StartWindowManager(server);
         Assert.SkipWhen(wm == null, "openbox is needed to hand the focus from window to window");
         var previous = Environment.GetEnvironmentVariable("DISPLAY");
-        DisplayVariable.Set(server.Name);
+        ProcessEnvironment.SetDisplay(server.Name);
         Process? other = null;
         try
         {
@@ -166,7 +166,7 @@ public sealed class MouseCaptureTests : IDisposable
             if (other is { HasExited: false })
                 other.Kill();
             other?.Dispose();
-            DisplayVariable.Set(previous);
+            ProcessEnvironment.SetDisplay(previous);
         }
     }
 
@@ -185,7 +185,7 @@ public sealed class MouseCaptureTests : IDisposable
         using var wm = windowManager ? StartWindowManager(server) : null;
         Assert.SkipWhen(windowManager && wm == null, "openbox is needed for the run with a window manager");
         var previous = Environment.GetEnvironmentVariable("DISPLAY");
-        DisplayVariable.Set(server.Name);
+        ProcessEnvironment.SetDisplay(server.Name);
         try
         {
             using var session = GameSetup.CreateRuntime(new GameOptions { Headless = false, Scene = "Mission1", DataDirectory = _data.Path });
@@ -248,7 +248,7 @@ public sealed class MouseCaptureTests : IDisposable
         }
         finally
         {
-            DisplayVariable.Set(previous);
+            ProcessEnvironment.SetDisplay(previous);
         }
     }
 }
