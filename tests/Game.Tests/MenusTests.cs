@@ -285,6 +285,43 @@ public class MenusTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
+    public void The_inventory_key_opens_the_inventory_in_play_closes_it_and_leaves_other_panels_alone(bool gamepad)
+    {
+        var f = new MenusFixture();
+        var m = f.Manager;
+        void Press()
+        {
+            if (gamepad)
+                f.Host.TapPad(MissionReferee.InventoryPadButton);
+            else
+                f.Host.Tap(MissionReferee.InventoryKey);
+        }
+
+        // In play the pointer works the view, so the key is the way to the inventory.
+        Press();
+        Assert.True(m.InventoryPanel.ActiveSelf);
+        Assert.Equal(0f, f.Scale);
+        Press();
+        Assert.Equal(1f, f.Scale);
+        f.Host.RunFrames(TenthOfASecond);
+        Assert.False(m.InventoryPanel.ActiveSelf);
+
+        m.PauseButtonClicked();
+        Press();
+        Assert.False(m.InventoryPanel.ActiveSelf);
+        Assert.True(m.PauseMenu.ActiveSelf);
+        m.ResumeButtonPressed();
+        f.Host.RunFrames(TenthOfASecond);
+
+        f.ShowWonMenu();
+        Press();
+        Assert.False(m.InventoryPanel.ActiveSelf);
+        Assert.Equal(0f, f.Scale);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
     public void In_the_last_second_of_a_decided_mission_neither_the_pause_key_nor_the_display_button_pauses(bool won)
     {
         var f = new MenusFixture();
@@ -297,8 +334,9 @@ public class MenusTests
 
         PressPause(f, gamepad: false);
         f.PauseButton.Activate();
-        f.Host.RunFrame();
+        f.Host.Tap(MissionReferee.InventoryKey);
         Assert.False(m.PauseMenu.ActiveSelf);
+        Assert.False(m.InventoryPanel.ActiveSelf);
         Assert.Equal(1f, f.Scale);
 
         // The end menu comes on time, alone, and the key leaves it be.

@@ -143,9 +143,31 @@ public partial class MissionReferee
         var input = Runtime.Input;
         if (input.WasPressed(Key.Escape) || input.WasPressed(PadButton.Start))
             OnPauseKey();
+        else if (input.WasPressed(InventoryKey) || input.WasPressed(InventoryPadButton))
+            OnInventoryKey();
         // A shown menu needs a free pointer to be clicked; the combat kit locks it again in play.
         if (Time.Scale == 0f && AnyMenuShown && Runtime.Pointer.Lock != PointerLock.None)
             Runtime.Pointer.Free();
+    }
+
+    /// <summary>The key that opens and closes the inventory; in play the pointer is the look control, so the display's button is out of its reach.</summary>
+    public const Key InventoryKey = Key.I;
+
+    /// <summary>The pad's button for the inventory.</summary>
+    public const PadButton InventoryPadButton = PadButton.Select;
+
+    // Opens the inventory in play, as its display button does, and closes it again; on any other panel it does nothing.
+    private void OnInventoryKey()
+    {
+        if (Time.Scale > 0f)
+        {
+            if (!AnyMenuShown && !Ending && InventoryPanel != null)
+                InventoryButtonPressed();
+        }
+        else if (IsShown(InventoryPanel) && !IsShown(PauseMenu) && !IsShown(SettingsPanel))
+        {
+            CancelButtonPressed();
+        }
     }
 
     // Esc pauses during play and backs out of the panel on screen; during a panel's 0.1 s switch it

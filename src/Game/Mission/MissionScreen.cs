@@ -17,6 +17,8 @@ internal static class MissionScreen
     /// <summary>Distance of the heads-up panels from the screen's edges.</summary>
     private const float Margin = 18;
 
+    private const string InventoryKeyHint = "I: inventory";
+
     /// <summary>The menus draw over the heads-up display and over the combat kit's own overlays.</summary>
     public const int MenuSortOrder = 50;
 
@@ -105,6 +107,8 @@ internal static class MissionScreen
         // Key hints sit on small backings of their own, so they read over the bright sky and sand too.
         hud.Panel("KeysHintBacking", at: (Margin, Margin + 54), size: (96, 22), look: UiStyle.Backing.Rounded(6), align: UiAlign.TopRight, content: b =>
             b.Text("KeysHint", "Esc: pause", at: (0, 1), size: (96, 20), look: UiStyle.KeyHint.Aligned(TextAlign.Center)));
+        hud.Panel("InventoryKeyHintBacking", at: (Margin + 130 + 12 + 27, Margin + 54), size: (96, 22), look: UiStyle.Backing.Rounded(6), align: UiAlign.TopRight, content: b =>
+            b.Text("InventoryKeyHint", InventoryKeyHint, at: (0, 1), size: (96, 20), look: UiStyle.KeyHint.Aligned(TextAlign.Center)));
     }
 
     private static void BuildHealthAndConsumables(UiNode hud)
