@@ -283,6 +283,31 @@ public class MenusTests
     }
 
     [Theory]
+    [InlineData(true, false, "Mission8")]
+    [InlineData(true, true, "Mission8")]
+    [InlineData(false, false, MenusFixture.Level)]
+    [InlineData(false, true, MenusFixture.Level)]
+    public void Enter_on_an_end_menu_takes_its_first_choice_before_anything_has_the_focus(bool won, bool pad, string level)
+    {
+        var f = new MenusFixture();
+        var m = f.Manager;
+        (won ? m.WonMenu : m.LoseMenu).Show();
+        f.Runtime.Time.Scale = 0f;
+        f.Host.RunFrame();
+        Assert.Null(f.Runtime.Ui.Focused);
+
+        if (pad)
+            f.Host.TapPad(PadButton.South);
+        else
+            f.Host.Tap(Key.Enter);
+
+        // Next mission on the won menu, retry on the lose menu.
+        Assert.True(f.Host.RunUntil(() => f.Runtime.ActiveScene!.FindComponent<MissionReferee>() != m, 30));
+        Assert.Equal(level, LevelProgress.CurrentLevel(f.Runtime));
+        Assert.Equal(won ? 0 : 1, f.Runtime.Log.Count(LogLevel.Info, "restart"));
+    }
+
+    [Theory]
     [InlineData(false)]
     [InlineData(true)]
     public void The_inventory_key_opens_the_inventory_in_play_closes_it_and_leaves_other_panels_alone(bool gamepad)
