@@ -340,4 +340,55 @@ public class SceneTreeTests
         Assert.Throws<InvalidOperationException>(() => child.SetParent(child));
         Assert.Same(root, child.Parent);
     }
+
+    [Fact]
+    public void Active_in_scene_follows_every_hide_show_move_and_destruction_in_the_tree()
+    {
+        var (runtime, _) = Fixture.Start(_ => { });
+        var scene = runtime.ActiveScene!;
+        var objects = new List<SceneObject>();
+        for (int i = 0; i < 12; i++)
+            objects.Add(scene.CreateObject("o" + i, i == 0 ? null : objects[(i - 1) / 2]));
+        // The answer as the tree has it: the object and each one above it active and alive.
+        static bool Walked(SceneObject o)
+        {
+            for (var x = o; x != null; x = x.Parent)
+            {
+                if (!x.ActiveSelf || x.IsDestroyed)
+                    return false;
+            }
+            return true;
+        }
+        var random = new Random(11);
+        for (int step = 0; step < 600; step++)
+        {
+            var o = objects[random.Next(objects.Count)];
+            if (o.IsDestroyed)
+                continue;
+            switch (random.Next(10))
+            {
+                case < 4:
+                    o.SetActive(!o.ActiveSelf);
+                    break;
+                case < 8:
+                    var to = random.Next(4) == 0 ? null : objects[random.Next(objects.Count)];
+                    if (to == null || (!to.IsWithin(o) && !to.IsDestroyed))
+                        o.SetParent(to);
+                    break;
+                case 8 when step % 5 == 0:
+                    o.Destroy();
+                    objects.Add(scene.CreateObject("n" + step, objects[random.Next(objects.Count)] is { IsDestroyed: false } p ? p : null));
+                    break;
+                default:
+                    o.AddChild("c" + step);
+                    break;
+            }
+            foreach (var x in objects)
+            {
+                Assert.Equal(Walked(x), x.ActiveInScene);
+                foreach (var c in x.Children)
+                    Assert.Equal(Walked(c), c.ActiveInScene);
+            }
+        }
+    }
 }
