@@ -391,4 +391,57 @@ public class SceneTreeTests
             }
         }
     }
+
+    private sealed class Shower : Component, IFrameStep
+    {
+        public SceneObject? ShowNext;
+
+        public void OnFrame()
+        {
+            ShowNext?.Show();
+            ShowNext = null;
+        }
+    }
+
+    [Fact]
+    public void Frame_steps_follow_their_objects_into_and_out_of_the_scene_by_every_route()
+    {
+        SceneObject shelf = null!, a = null!, b = null!;
+        Shower shower = null!;
+        var (runtime, host) = Fixture.Start(scene =>
+        {
+            shower = scene.CreateObject("shower").Attach(new Shower());
+            shelf = scene.CreateObject("shelf");
+            a = shelf.AddChild("a");
+            a.Attach(new Recorder { Id = "a" });
+            b = scene.CreateObject("b");
+            b.Attach(new Recorder { Id = "b" });
+        });
+        var calls = Recorder.CallsOf(runtime);
+        string[] Frame()
+        {
+            calls.Clear();
+            host.RunFrame();
+            return calls.Where(c => c.StartsWith("frame", StringComparison.Ordinal)).ToArray();
+        }
+
+        Assert.Equal(new[] { "frame a", "frame b" }, Frame());
+        shelf.Hide();
+        Assert.Equal(new[] { "frame b" }, Frame());
+        // Moved out from under the hidden shelf, it steps again, in its new place in the scene.
+        a.SetParent(null);
+        Assert.Equal(new[] { "frame b", "frame a" }, Frame());
+        a.SetParent(shelf);
+        Assert.Equal(new[] { "frame b" }, Frame());
+        // Shown by a step earlier in the same frame, it steps in that frame.
+        shower.ShowNext = shelf;
+        Assert.Equal(new[] { "frame a", "frame b" }, Frame());
+        // Destroyed while hidden, it leaves the frame's list.
+        shelf.Hide();
+        a.Destroy();
+        Assert.Equal(new[] { "frame b" }, Frame());
+        Assert.Equal(2, runtime.FrameStepperCount);
+        shelf.Show();
+        Assert.Equal(new[] { "frame b" }, Frame());
+    }
 }

@@ -150,6 +150,7 @@ public sealed class SceneObject
         if (now == _activeInScene)
             return;
         _activeInScene = now;
+        Runtime.OnActiveInSceneChanged(this, now);
         for (int i = 0; i < _children.Count; i++)
             _children[i].RefreshActiveInScene(now);
     }
@@ -312,7 +313,11 @@ public sealed class SceneObject
         foreach (var child in _children)
             child.MarkDestroyed();
         IsDestroyed = true;
-        _activeInScene = false;
+        if (_activeInScene)
+        {
+            _activeInScene = false;
+            Runtime.OnActiveInSceneChanged(this, false);
+        }
         foreach (var c in _components)
         {
             if (c.Destroyed)
