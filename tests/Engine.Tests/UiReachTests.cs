@@ -94,6 +94,62 @@ public class UiReachTests
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Left_and_right_move_the_focus_along_its_row_and_stop_at_its_ends(bool pad)
+    {
+        var s = new Screen();
+        var canvas = s.Canvas("Canvas");
+        s.Button(canvas, "Next", 100, 300, 200, 50);
+        s.Button(canvas, "Restart", 340, 300, 200, 50);
+        s.Button(canvas, "Levels", 580, 305, 200, 40);
+        s.Button(canvas, "Below", 340, 420, 200, 50);
+        void Side(int direction)
+        {
+            if (pad)
+                s.Pad(direction < 0 ? PadButton.DpadLeft : PadButton.DpadRight);
+            else
+                s.Tap(direction < 0 ? Key.Left : Key.Right);
+        }
+        s.Host.RunFrame();
+        s.Tap(Key.Tab);
+        Assert.Equal("Next", s.FocusedName);
+
+        var walk = new List<string?>();
+        foreach (int direction in new[] { 1, 1, 1, -1, -1, -1 })
+        {
+            Side(direction);
+            walk.Add(s.FocusedName);
+        }
+
+        Assert.Equal(new[] { "Restart", "Levels", "Levels", "Restart", "Next", "Next" }, walk);
+        s.Tap(Key.Tab);
+        s.Tap(Key.Tab);
+        s.Tap(Key.Tab);
+        Assert.Equal("Below", s.FocusedName);
+        Side(-1);
+        Assert.Equal("Below", s.FocusedName);
+        Assert.Empty(s.Pressed);
+    }
+
+    [Fact]
+    public void Left_and_right_still_change_a_focused_slider()
+    {
+        var s = new Screen();
+        var canvas = s.Canvas("Canvas");
+        var slider = s.Scene.CreateUiObject("Volume", canvas, 100, 300).Attach(new Slider { Size = new Vector2(300, 40), Min = 0, Max = 10, Step = 1, Value = 5 });
+        s.Button(canvas, "Beside", 500, 300, 200, 40);
+        s.Host.RunFrame();
+        s.Tap(Key.Tab);
+        Assert.Equal("Volume", s.FocusedName);
+
+        s.Tap(Key.Right);
+
+        Assert.Equal("Volume", s.FocusedName);
+        Assert.Equal(6, slider.Value);
+    }
+
+    [Theory]
     [InlineData(Key.Tab)]
     [InlineData(Key.Down)]
     [InlineData(Key.Up)]

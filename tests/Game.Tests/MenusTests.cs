@@ -282,6 +282,112 @@ public class MenusTests
         Assert.Equal(0f, f.Scale);
     }
 
+    [Theory]
+    [InlineData(true, false, "Mission8")]
+    [InlineData(true, true, "Mission8")]
+    [InlineData(false, false, MenusFixture.Level)]
+    [InlineData(false, true, MenusFixture.Level)]
+    public void Enter_on_an_end_menu_takes_its_first_choice_before_anything_has_the_focus(bool won, bool pad, string level)
+    {
+        var f = new MenusFixture();
+        var m = f.Manager;
+        (won ? m.WonMenu : m.LoseMenu).Show();
+        f.Runtime.Time.Scale = 0f;
+        f.Host.RunFrame();
+        Assert.Null(f.Runtime.Ui.Focused);
+
+        if (pad)
+            f.Host.TapPad(PadButton.South);
+        else
+            f.Host.Tap(Key.Enter);
+
+        // Next mission on the won menu, retry on the lose menu.
+        Assert.True(f.Host.RunUntil(() => f.Runtime.ActiveScene!.FindComponent<MissionReferee>() != m, 30));
+        Assert.Equal(level, LevelProgress.CurrentLevel(f.Runtime));
+        Assert.Equal(won ? 0 : 1, f.Runtime.Log.Count(LogLevel.Info, "restart"));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_inventory_key_opens_the_inventory_in_play_closes_it_and_leaves_other_panels_alone(bool gamepad)
+    {
+        var f = new MenusFixture();
+        var m = f.Manager;
+        void Press()
+        {
+            if (gamepad)
+                f.Host.TapPad(MissionReferee.InventoryPadButton);
+            else
+                f.Host.Tap(MissionReferee.InventoryKey);
+        }
+
+        // In play the pointer works the view, so the key is the way to the inventory.
+        Press();
+        Assert.True(m.InventoryPanel.ActiveSelf);
+        Assert.Equal(0f, f.Scale);
+        Press();
+        Assert.Equal(1f, f.Scale);
+        f.Host.RunFrames(TenthOfASecond);
+        Assert.False(m.InventoryPanel.ActiveSelf);
+
+        m.PauseButtonClicked();
+        Press();
+        Assert.False(m.InventoryPanel.ActiveSelf);
+        Assert.True(m.PauseMenu.ActiveSelf);
+        m.ResumeButtonPressed();
+        f.Host.RunFrames(TenthOfASecond);
+
+        f.ShowWonMenu();
+        Press();
+        Assert.False(m.InventoryPanel.ActiveSelf);
+        Assert.Equal(0f, f.Scale);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void In_the_last_second_of_a_decided_mission_neither_the_pause_key_nor_the_display_button_pauses(bool won)
+    {
+        var f = new MenusFixture();
+        var m = f.Manager;
+        m.TimeLeft = won ? 100f : 0.01f;
+        if (won)
+            MissionState.Of(f.Runtime).EnemiesKilled = m.KillTarget;
+        f.Host.RunFrame();
+        Assert.True(m.Decided);
+
+        PressPause(f, gamepad: false);
+        f.PauseButton.Activate();
+        f.Host.Tap(MissionReferee.InventoryKey);
+        Assert.False(m.PauseMenu.ActiveSelf);
+        Assert.False(m.InventoryPanel.ActiveSelf);
+        Assert.Equal(1f, f.Scale);
+
+        // The end menu comes on time, alone, and the key leaves it be.
+        var menu = won ? m.WonMenu : m.LoseMenu;
+        f.Host.RunSeconds(MissionReferee.MenuDelaySeconds);
+        Assert.True(menu.ActiveSelf);
+        PressPause(f, gamepad: true);
+        f.Host.RunFrames(10);
+        Assert.False(m.PauseMenu.ActiveSelf);
+        Assert.Equal(0f, f.Scale);
+    }
+
+    [Fact]
+    public void During_the_player_s_death_fade_the_pause_key_does_nothing()
+    {
+        var f = new MenusFixture();
+        var m = f.Manager;
+        var fade = f.Runtime.ActiveScene!.CreateObject("DeathFade").AddComponent<Image>();
+        fade.StartRoutine(MissionReferee.PlayerDeathFadeOut(fade, Rgba.Black, 1.2f));
+
+        PressPause(f, gamepad: false);
+        f.Host.RunFrame();
+        Assert.False(m.PauseMenu.ActiveSelf);
+        Assert.True(f.Host.RunUntil(() => m.LoseMenu.ActiveSelf, 200));
+    }
+
     private static void PressPause(MenusFixture f, bool gamepad)
     {
         if (gamepad)

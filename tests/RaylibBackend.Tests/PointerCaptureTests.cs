@@ -1,13 +1,13 @@
 using System.Diagnostics;
 using System.Numerics;
-using System.Runtime.InteropServices;
 using TwinFronts.Engine;
+using TwinFronts.Testing;
 
 namespace TwinFronts.RaylibBackend.Tests;
 
 /// <summary>Locking the pointer for the look must not turn the view by itself.</summary>
 [Collection(WindowCollection.Name)]
-public sealed partial class PointerCaptureTests
+public sealed class PointerCaptureTests
 {
     /// <summary>Captures the pointer in its frame step, as the player rig does when play resumes.</summary>
     private sealed class Capturer : Component, IFrameStep
@@ -92,7 +92,7 @@ public sealed partial class PointerCaptureTests
     /// other test projects may be running on the shared display at the same time. The window
     /// library reads the display from the process environment when a window opens.
     /// </summary>
-    private sealed partial class PrivateDisplay : IDisposable
+    private sealed class PrivateDisplay : IDisposable
     {
         private readonly Process _server;
         private readonly string? _previous;
@@ -136,7 +136,7 @@ public sealed partial class PointerCaptureTests
                 if (!Runs("xdotool", "version", name))
                     return null;
                 var previous = Environment.GetEnvironmentVariable("DISPLAY");
-                SetDisplay(name);
+                ProcessEnvironment.SetDisplay(name);
                 handedOver = true;
                 return new PrivateDisplay(server, name, previous);
             }
@@ -173,7 +173,7 @@ public sealed partial class PointerCaptureTests
 
         public void Dispose()
         {
-            SetDisplay(_previous);
+            ProcessEnvironment.SetDisplay(_previous);
             Stop(_server);
         }
 
@@ -198,22 +198,6 @@ public sealed partial class PointerCaptureTests
                 return false;
             }
         }
-
-        // Both the managed copy and the C library's, which the window library reads.
-        private static void SetDisplay(string? value)
-        {
-            Environment.SetEnvironmentVariable("DISPLAY", value);
-            if (value == null)
-                _ = unsetenv("DISPLAY");
-            else
-                _ = setenv("DISPLAY", value, 1);
-        }
-
-        [LibraryImport("libc", StringMarshalling = StringMarshalling.Utf8)]
-        private static partial int setenv(string name, string value, int overwrite);
-
-        [LibraryImport("libc", StringMarshalling = StringMarshalling.Utf8)]
-        private static partial int unsetenv(string name);
     }
 
     [Fact]

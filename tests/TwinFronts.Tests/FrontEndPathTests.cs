@@ -49,8 +49,6 @@ public sealed class FrontEndPathTests : IDisposable
             click WonMenu.menuButtonPressed
             wait 15
             expect-scene LevelMenu
-            click World1buttonPressed
-            wait 10
             expect-text WORLD 1
             """);
         GameSession session = null!;
@@ -71,7 +69,7 @@ public sealed class FrontEndPathTests : IDisposable
         Assert.True(money > 10000, "the kills of the mission paid nothing");
         Assert.Equal(["interstitial"], summary.GetProperty("ads").GetProperty("shown").EnumerateArray().Select(e => e.GetString()));
 
-        // What the player sees on world 1's page: Mission1 done with its stars, Mission2 open, Mission3 still locked.
+        // What the player sees on world 1's page, which LEVELS opened by itself: Mission1 done with its stars, Mission2 open, Mission3 still locked.
         var scene = session.Runtime.ActiveScene!;
         var menu = scene.FindComponent<LevelMenu>()!;
         Assert.True(menu.World1Panel.ActiveInScene);

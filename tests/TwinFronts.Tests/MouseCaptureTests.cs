@@ -1,10 +1,10 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Runtime.InteropServices;
 using TwinFronts.Engine;
 using TwinFronts.Game;
 using TwinFronts.Kits.Combat;
 using TwinFronts.RaylibBackend;
+using TwinFronts.Testing;
 
 namespace TwinFronts.EndToEnd.Tests;
 
@@ -13,7 +13,7 @@ namespace TwinFronts.EndToEnd.Tests;
 /// own: the view keeps turning however far the mouse goes.
 /// </summary>
 [Collection(WindowCollection.Name)]
-public sealed partial class MouseCaptureTests : IDisposable
+public sealed class MouseCaptureTests : IDisposable
 {
     private readonly TempFolder _data = new();
 
@@ -104,7 +104,7 @@ public sealed partial class MouseCaptureTests : IDisposable
         using var wm = StartWindowManager(server);
         Assert.SkipWhen(wm == null, "openbox is needed to hand the focus from window to window");
         var previous = Environment.GetEnvironmentVariable("DISPLAY");
-        SetDisplay(server.Name);
+        ProcessEnvironment.SetDisplay(server.Name);
         Process? other = null;
         try
         {
@@ -166,7 +166,7 @@ public sealed partial class MouseCaptureTests : IDisposable
             if (other is { HasExited: false })
                 other.Kill();
             other?.Dispose();
-            SetDisplay(previous);
+            ProcessEnvironment.SetDisplay(previous);
         }
     }
 
@@ -185,7 +185,7 @@ public sealed partial class MouseCaptureTests : IDisposable
         using var wm = windowManager ? StartWindowManager(server) : null;
         Assert.SkipWhen(windowManager && wm == null, "openbox is needed for the run with a window manager");
         var previous = Environment.GetEnvironmentVariable("DISPLAY");
-        SetDisplay(server.Name);
+        ProcessEnvironment.SetDisplay(server.Name);
         try
         {
             using var session = GameSetup.CreateRuntime(new GameOptions { Headless = false, Scene = "Mission1", DataDirectory = _data.Path });
@@ -248,23 +248,7 @@ public sealed partial class MouseCaptureTests : IDisposable
         }
         finally
         {
-            SetDisplay(previous);
+            ProcessEnvironment.SetDisplay(previous);
         }
     }
-
-    // Both the managed copy and the C library's, which the window library reads.
-    private static void SetDisplay(string? value)
-    {
-        Environment.SetEnvironmentVariable("DISPLAY", value);
-        if (value == null)
-            _ = unsetenv("DISPLAY");
-        else
-            _ = setenv("DISPLAY", value, 1);
-    }
-
-    [LibraryImport("libc", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int setenv(string name, string value, int overwrite);
-
-    [LibraryImport("libc", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int unsetenv(string name);
 }

@@ -1,11 +1,11 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
-using System.Runtime.InteropServices;
 using TwinFronts.Engine;
 using TwinFronts.Game;
 using TwinFronts.Kits.Combat;
 using TwinFronts.RaylibBackend;
+using TwinFronts.Testing;
 
 namespace TwinFronts.EndToEnd.Tests;
 
@@ -14,7 +14,7 @@ namespace TwinFronts.EndToEnd.Tests;
 /// test's own, recorded from its monitor with parec, while the game plays in a real window.
 /// </summary>
 [Collection(WindowCollection.Name)]
-public sealed partial class SoundTests(ITestOutputHelper output) : IDisposable
+public sealed class SoundTests(ITestOutputHelper output) : IDisposable
 {
     private const int Rate = 44100;
     private readonly TempFolder _data = new();
@@ -131,7 +131,7 @@ public sealed partial class SoundTests(ITestOutputHelper output) : IDisposable
         {
             _previousSink = Environment.GetEnvironmentVariable("PULSE_SINK");
             // The sound library reads the sink from the C library's environment when the device opens.
-            SetEnvironment("PULSE_SINK", sink.Name);
+            ProcessEnvironment.Set("PULSE_SINK", sink.Name);
             Session = GameSetup.CreateRuntime(new GameOptions { Headless = false, Scene = scene, DataDirectory = data.Path });
             GameSetup.ApplyRunSwitches(Runtime, autoplay);
             Host = new WindowHost(Runtime);
@@ -176,24 +176,9 @@ public sealed partial class SoundTests(ITestOutputHelper output) : IDisposable
         {
             Host.Dispose();
             Session.Dispose();
-            SetEnvironment("PULSE_SINK", _previousSink);
+            ProcessEnvironment.Set("PULSE_SINK", _previousSink);
         }
     }
-
-    private static void SetEnvironment(string name, string? value)
-    {
-        Environment.SetEnvironmentVariable(name, value);
-        if (value == null)
-            _ = unsetenv(name);
-        else
-            _ = setenv(name, value, 1);
-    }
-
-    [LibraryImport("libc", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int setenv(string name, string value, int overwrite);
-
-    [LibraryImport("libc", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int unsetenv(string name);
 
     private static NullSink Sink()
     {

@@ -33,6 +33,8 @@ public sealed class Dropdown : Selectable
             Expanded = !Expanded;
     }
 
+    public override bool TakesNudge => true;
+
     public override void Nudge(int direction)
     {
         if (IsOperable && Options.Count > 0)

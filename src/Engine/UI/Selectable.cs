@@ -34,6 +34,9 @@ public abstract class Selectable : Widget
     /// <summary>Left/right on a focused control (slider step, drop-down entry).</summary>
     public virtual void Nudge(int direction) { }
 
+    /// <summary>True when left/right change this control's value; on any other the keys move the focus along its row.</summary>
+    public virtual bool TakesNudge => false;
+
     protected Rgba BackColor => !Interactable ? Normal with { A = Normal.A * 0.45f } : (Hovered || Focused ? Highlight : Normal);
 
     protected void DrawFrame(IUiRenderer renderer, RectF rect)

@@ -45,6 +45,8 @@ public sealed class Slider : Selectable
 
     public override void Activate() { }
 
+    public override bool TakesNudge => true;
+
     public override void Nudge(int direction)
     {
         if (IsOperable)

@@ -93,6 +93,12 @@ public sealed partial class UiSystem
             MoveFocus(next ? 1 : -1);
             return;
         }
+        if ((left || right) && !_focus.TakesNudge)
+        {
+            if (left != right)
+                MoveFocusAlongRow(left ? -1 : 1);
+            return;
+        }
         if (left)
             _focus.Nudge(-1);
         if (right)
@@ -159,6 +165,35 @@ public sealed partial class UiSystem
             }
         }
         SetFocus(null);
+    }
+
+    // Left and right go to the nearest control beside the focused one, in its row: side-by-side
+    // buttons (the end menus' grid, a card's View and Equip) are one press apart as they look. At
+    // the row's end the focus stays, as there is nothing further that way.
+    private void MoveFocusAlongRow(int direction)
+    {
+        var from = _focus!.ScreenRect;
+        float fromCentre = from.X + from.Width / 2;
+        Selectable? best = null;
+        float bestGap = float.MaxValue;
+        for (int i = 0; i < _reachable.Count; i++)
+        {
+            var candidate = _reachable[i];
+            if (candidate == _focus || !candidate.Focusable)
+                continue;
+            var r = candidate.ScreenRect;
+            float overlap = Math.Min(from.Y + from.Height, r.Y + r.Height) - Math.Max(from.Y, r.Y);
+            if (overlap <= 0.25f * Math.Min(from.Height, r.Height))
+                continue;
+            float gap = (r.X + r.Width / 2 - fromCentre) * direction;
+            if (gap > 0.5f && gap < bestGap)
+            {
+                best = candidate;
+                bestGap = gap;
+            }
+        }
+        if (best != null)
+            SetFocus(best);
     }
 
     private void SetFocus(Selectable? s)

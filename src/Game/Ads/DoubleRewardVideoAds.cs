@@ -4,7 +4,8 @@ namespace TwinFronts.Game;
 
 /// <summary>
 /// The handler of the won menu's double-money button. No rewarded ad is ever loaded, so a press
-/// only says so in the log: the money stays as the mission left it.
+/// says so in the log and on the button itself, so the player is not left pressing a button
+/// that seems dead: the money stays as the mission left it.
 /// </summary>
 public sealed class DoubleRewardVideoAds : Component
 {
@@ -14,7 +15,15 @@ public sealed class DoubleRewardVideoAds : Component
     /// <summary>The button that calls <see cref="Show2xRewardedAd"/>.</summary>
     public SceneObject DoubleMoneyButton = null!;
 
-    public void Show2xRewardedAd() => Runtime.Log.Info(NotReadyLine);
+    /// <summary>What the button reads once a press found no ad to show.</summary>
+    public const string NotReadyLabel = "No ad to watch right now";
+
+    public void Show2xRewardedAd()
+    {
+        Runtime.Log.Info(NotReadyLine);
+        if (DoubleMoneyButton?.GetComponent<Button>() is { } button)
+            button.Label = NotReadyLabel;
+    }
 
     /// <summary>Answers an ad-loaded notification; nothing in the game raises one.</summary>
     public void HandleRewardedAdLoaded(object? sender, EventArgs args) => Runtime.Log.Info(LoadedLine);

@@ -26,6 +26,9 @@ public static class HowToPlayScreen
     private const float RightX = Left + ControlsWidth + 28;
     private const float RightWidth = Width - RightX - 36;
 
+    // Close enough that every control fits above the back button.
+    private const float RowStep = 24;
+
     private static readonly TextLook Heading = UiStyle.Caption.Coloured(UiStyle.Gold);
     private static readonly TextLook Line = new(19, UiStyle.Ink);
     private static readonly TextLook Soft = new(19, UiStyle.Muted);
@@ -43,7 +46,7 @@ public static class HowToPlayScreen
     /// <summary>What money buys, a line each; equipping in the loadout changes nothing in a mission.</summary>
     public static readonly IReadOnlyList<string> MoneyLines =
     [
-        "Every kill pays 30 to 70.",
+        $"Every kill pays {KillRewards.LeastReward} to {KillRewards.MostReward}.",
         "Grenades and health packs from the shop",
         "go into every mission you play.",
         "Guns and the vest join your collection on",
@@ -95,7 +98,7 @@ public static class HowToPlayScreen
         for (int i = 0; i < controls.Count; i++)
         {
             var (action, keyboard, gamepad) = controls[i];
-            float y = top + 28 + i * 26;
+            float y = top + 28 + i * RowStep;
             Shrinking(p.Text($"{ObjectName}.{action}", action, at: (Left, y), size: (actionWidth - 8, 26), look: ActionCell));
             Shrinking(p.Text($"{ObjectName}.{action}.Keyboard", keyboard, at: (keyboardX, y), size: (keyboardWidth - 10, 26), look: Cell));
             Shrinking(p.Text($"{ObjectName}.{action}.Gamepad", gamepad, at: (gamepadX, y), size: (gamepadWidth, 26), look: Cell));

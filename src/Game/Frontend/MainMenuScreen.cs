@@ -87,6 +87,7 @@ public static class MainMenuScreen
                 return o.Button("firstTimetext.Hide", "OK", at: (0, 236), size: (200, 56), look: UiStyle.Primary, align: UiAlign.TopCentre);
             });
             firstTimeOk.AddListener(m.FirstTimeText.Hide);
+            m.FirstTimeText.Attach(new DefaultButton { Button = firstTimeOk });
 
             (m.PrivacyView, var privacyClose) = Overlay(canvas, MainMenuManager.PrivacyViewName, (680, 360), o =>
             {

@@ -6,12 +6,18 @@ namespace TwinFronts.Game;
 /// <summary>What the game does when the combat kit reports a kill, a head shot or a new enemy.</summary>
 public static class KillRewards
 {
-    /// <summary>Pays a kill: 30 to 70 money into the purse and the mission's gain, shown in the kill popup, saved at once in the runtime's store.</summary>
+    /// <summary>The least a kill pays.</summary>
+    public const int LeastReward = 30;
+
+    /// <summary>The most a kill pays: the draw's upper bound, 70, is never drawn.</summary>
+    public const int MostReward = 69;
+
+    /// <summary>Pays a kill: 30 to 69 money into the purse and the mission's gain, shown in the kill popup, saved at once in the runtime's store.</summary>
     public static void KillMonster(EngineRuntime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         // The engine's range takes its bounds in either order and never draws the upper one.
-        int reward = runtime.Random.Range(70, 30);
+        int reward = runtime.Random.Range(MostReward + 1, LeastReward);
         var mission = MissionState.Of(runtime);
         mission.KillPopupMoney = reward;
         MissionReferee.RunningIn(runtime)?.WriteKillPopup();

@@ -65,7 +65,10 @@ public class CountDisplay : Component, IFrameStep
     }
 }
 
-/// <summary>Lights one medal per star the won mission earned, when the won menu first shows.</summary>
+/// <summary>
+/// Lights one medal per star the won mission earned as the won menu shows, so the menu's first
+/// drawn frame already has them right (a start would wait for the next frame).
+/// </summary>
 public class WonStarsDisplay : Component
 {
     public MissionReferee Mission = null!;
@@ -75,7 +78,7 @@ public class WonStarsDisplay : Component
     public Rgba Earned = UiStyle.Gold;
     public Rgba Missing = UiStyle.Unlit;
 
-    protected override void OnStart()
+    protected override void OnShown()
     {
         int stars = Mission.StarsEarned;
         for (int i = 0; i < Medals.Count; i++)

@@ -32,6 +32,9 @@ public partial class MissionReferee
 
     public void MenuButtonPressed()
     {
+        // Back to the missions of the world just played, not to the choice of worlds.
+        if (LevelConfiguration.Find(LevelProgress.CurrentLevel(Runtime)) is { World: 1 or 2 } played)
+            LevelMenuOpening.Of(Runtime).Ask(played.World);
         LevelProgress.LoadLevel(Runtime, LevelMenuName);
         LeaveMission();
     }
@@ -127,7 +130,7 @@ public partial class MissionReferee
             PauseButton ??= Object.Scene?.Find(nameof(PauseButtonClicked))?.GetComponent<Button>();
             InventoryButton ??= Object.Scene?.Find(nameof(InventoryButtonPressed))?.GetComponent<Button>();
         }
-        bool inPlay = !AnyMenuShown;
+        bool inPlay = !AnyMenuShown && !Ending;
         if (PauseButton != null && PauseButton.Interactable != inPlay)
             PauseButton.Interactable = inPlay;
         if (InventoryButton != null && InventoryButton.Interactable != inPlay)
@@ -140,17 +143,40 @@ public partial class MissionReferee
         var input = Runtime.Input;
         if (input.WasPressed(Key.Escape) || input.WasPressed(PadButton.Start))
             OnPauseKey();
+        else if (input.WasPressed(InventoryKey) || input.WasPressed(InventoryPadButton))
+            OnInventoryKey();
         // A shown menu needs a free pointer to be clicked; the combat kit locks it again in play.
         if (Time.Scale == 0f && AnyMenuShown && Runtime.Pointer.Lock != PointerLock.None)
             Runtime.Pointer.Free();
     }
 
-    // Esc pauses during play and backs out of the panel on screen; during a panel's 0.1 s switch it does nothing.
+    /// <summary>The key that opens and closes the inventory; in play the pointer is the look control, so the display's button is out of its reach.</summary>
+    public const Key InventoryKey = Key.I;
+
+    /// <summary>The pad's button for the inventory.</summary>
+    public const PadButton InventoryPadButton = PadButton.Select;
+
+    // Opens the inventory in play, as its display button does, and closes it again; on any other panel it does nothing.
+    private void OnInventoryKey()
+    {
+        if (Time.Scale > 0f)
+        {
+            if (!AnyMenuShown && !Ending && InventoryPanel != null)
+                InventoryButtonPressed();
+        }
+        else if (IsShown(InventoryPanel) && !IsShown(PauseMenu) && !IsShown(SettingsPanel))
+        {
+            CancelButtonPressed();
+        }
+    }
+
+    // Esc pauses during play and backs out of the panel on screen; during a panel's 0.1 s switch it
+    // does nothing, and so it does in the last second of a decided mission, which leads to its end menu.
     private void OnPauseKey()
     {
         if (Time.Scale > 0f)
         {
-            if (!AnyMenuShown && PauseMenu != null)
+            if (!AnyMenuShown && !Ending && PauseMenu != null)
                 PauseButtonClicked();
             return;
         }

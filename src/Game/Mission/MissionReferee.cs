@@ -120,6 +120,12 @@ public partial class MissionReferee : Component, IFrameStep
     /// <summary>True once the end-of-mission decision has been taken.</summary>
     public bool Decided => _decided;
 
+    // Set when the player's death fade begins: from then on the mission is over, as after a decision.
+    private bool _playerDying;
+
+    /// <summary>True from the decision or the player's death on: the mission runs out its last second into an end menu.</summary>
+    public bool Ending => _decided || _playerDying;
+
     /// <summary>Stars the win earned, 0 before a win.</summary>
     public int StarsEarned { get; private set; }
 
@@ -300,6 +306,7 @@ public partial class MissionReferee : Component, IFrameStep
     private void ShowWonMenu()
     {
         FadeInImage.Hide();
+        HidePopups();
         WonMenu.Show();
         TogglePaused(Runtime);
     }
@@ -307,9 +314,28 @@ public partial class MissionReferee : Component, IFrameStep
     private void ShowLoseMenu()
     {
         FadeInImage.Hide();
+        HidePopups();
         OutOfTime.Show();
         LoseMenu.Show();
         TogglePaused(Runtime);
+    }
+
+    // The game freezes under an end menu, and with it the popups' hide timers: the last kill's
+    // popup would otherwise stay on screen over the menu for good.
+    private void HidePopups()
+    {
+        HidePopup(KillPopup);
+        HidePopup(HeadShotPopup);
+    }
+
+    private static void HidePopup(SceneObject? popup)
+    {
+        if (popup is not { IsDestroyed: false })
+            return;
+        if (popup.GetComponent<ScorePopup>() is { } rising)
+            rising.ReturnAndHide();
+        else
+            popup.Hide();
     }
 
     /// <summary>
@@ -325,6 +351,8 @@ public partial class MissionReferee : Component, IFrameStep
     private static IEnumerator<object?> PlayerDeathFadeOutSteps(Image fadeImage, Rgba color, float fadeLength)
     {
         var runtime = fadeImage.Runtime;
+        if (MissionState.Of(runtime).Running is { } running)
+            running._playerDying = true;
         fadeImage.Color = color.WithAlpha(0f);
         float elapsed = 0f;
         while (elapsed < fadeLength)
@@ -338,6 +366,7 @@ public partial class MissionReferee : Component, IFrameStep
         var dying = state.Running is { _outcome: MissionOutcome.Playing } m ? m : null;
         if (dying != null)
             dying.LoseReasonText.Value = KilledReason;
+        state.Running?.HidePopups();
         state.CurrentLoseMenu?.Show();
         if (dying != null)
             dying._outcome = MissionOutcome.Died;

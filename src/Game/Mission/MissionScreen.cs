@@ -17,6 +17,8 @@ internal static class MissionScreen
     /// <summary>Distance of the heads-up panels from the screen's edges.</summary>
     private const float Margin = 18;
 
+    private const string InventoryKeyHint = "I: inventory";
+
     /// <summary>The menus draw over the heads-up display and over the combat kit's own overlays.</summary>
     public const int MenuSortOrder = 50;
 
@@ -105,6 +107,8 @@ internal static class MissionScreen
         // Key hints sit on small backings of their own, so they read over the bright sky and sand too.
         hud.Panel("KeysHintBacking", at: (Margin, Margin + 54), size: (96, 22), look: UiStyle.Backing.Rounded(6), align: UiAlign.TopRight, content: b =>
             b.Text("KeysHint", "Esc: pause", at: (0, 1), size: (96, 20), look: UiStyle.KeyHint.Aligned(TextAlign.Center)));
+        hud.Panel("InventoryKeyHintBacking", at: (Margin + 130 + 12 + 27, Margin + 54), size: (96, 22), look: UiStyle.Backing.Rounded(6), align: UiAlign.TopRight, content: b =>
+            b.Text("InventoryKeyHint", InventoryKeyHint, at: (0, 1), size: (96, 20), look: UiStyle.KeyHint.Aligned(TextAlign.Center)));
     }
 
     private static void BuildHealthAndConsumables(UiNode hud)
@@ -170,6 +174,7 @@ internal static class MissionScreen
     private static void BuildWonMenu(UiNode menus, MissionReferee lm)
     {
         var medals = new List<Image>();
+        Button next = null!;
         lm.WonMenu = Modal(menus, "WonMenu", (EndWidth, 470), UiStyle.Panel.Outlined(UiStyle.Gold), p =>
         {
             p.Text("Title", "MISSION COMPLETE", at: (0, 18), size: (EndWidth, 50), look: UiStyle.Banner.Coloured(UiStyle.Gold));
@@ -189,7 +194,7 @@ internal static class MissionScreen
             });
             p.Grid("WonMenu.Buttons", columns: 2, cell: EndButton, at: EndButtonsAt, spacing: EndButtonSpacing, content: buttons =>
             {
-                buttons.Button("ContinueButtonPressed", "NEXT MISSION", size: EndButton, look: EndPrimary, onClick: lm.ContinueButtonPressed);
+                next = buttons.Button("ContinueButtonPressed", "NEXT MISSION", size: EndButton, look: EndPrimary, onClick: lm.ContinueButtonPressed);
                 buttons.Button("WonMenu.RestartButtonPressed", "RESTART", size: EndButton, look: UiStyle.Control, onClick: lm.RestartButtonPressed);
                 buttons.Button("WonMenu." + MissionReferee.MenuButtonPressedName, "LEVELS", size: EndButton, look: UiStyle.Control, onClick: lm.MenuButtonPressed);
                 buttons.Button("WonMenu.MainMenuButtonPressed", "MAIN MENU", size: EndButton, look: UiStyle.Control, onClick: lm.MainMenuButtonPressed);
@@ -197,10 +202,13 @@ internal static class MissionScreen
             AdPlacements.AddDoubleMoneyButton(p);
         });
         lm.WonMenu.Attach(new WonStarsDisplay { Mission = lm, Medals = medals });
+        // The player comes to an end menu from the keys: Enter takes its first choice.
+        lm.WonMenu.Attach(new DefaultButton { Button = next });
     }
 
     private static void BuildLoseMenu(UiNode menus, MissionReferee lm)
     {
+        Button retry = null!;
         lm.LoseMenu = Modal(menus, "LoseMenu", (EndWidth, 470), UiStyle.Panel.Outlined(UiStyle.Danger), p =>
         {
             p.Text("Title", "MISSION FAILED", at: (0, 18), size: (EndWidth, 50), look: UiStyle.Banner.Coloured(UiStyle.Danger));
@@ -216,13 +224,14 @@ internal static class MissionScreen
             });
             p.Row("LoseMenu.Buttons", at: EndButtonsAt, spacing: EndButtonSpacing.X, content: buttons =>
             {
-                buttons.Button("RetryButtonPressed", "RETRY", size: EndButton, look: EndPrimary, onClick: lm.RetryButtonPressed);
+                retry = buttons.Button("RetryButtonPressed", "RETRY", size: EndButton, look: EndPrimary, onClick: lm.RetryButtonPressed);
                 buttons.Button("LoseMenu." + MissionReferee.MenuButtonPressedName, "LEVELS", size: EndButton, look: UiStyle.Control, onClick: lm.MenuButtonPressed);
             });
             // Alone on its row, so centred under the two above.
             p.Button("LoseMenu.MainMenuButtonPressed", "MAIN MENU", at: (0, EndButtonsAt.Y + EndButton.H + EndButtonSpacing.Y), size: EndButton, look: UiStyle.Control,
                 onClick: lm.MainMenuButtonPressed, align: UiAlign.TopCentre);
         });
+        lm.LoseMenu.Attach(new DefaultButton { Button = retry });
     }
 
     private static readonly (float X, float Y) ResultsAt = (60, 122);

@@ -72,7 +72,8 @@ public class ScorePopup : Component, IFrameStep
         ReturnAndHide();
     }
 
-    private void ReturnAndHide()
+    /// <summary>Puts the popup back where it first appeared and hides it at once.</summary>
+    public void ReturnAndHide()
     {
         Object.Position = startpoint;
         PopupPanel.Hide();

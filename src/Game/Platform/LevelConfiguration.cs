@@ -6,7 +6,8 @@ namespace TwinFronts.Game;
 /// <summary>The ordered levels of the game and the scene each loads.</summary>
 public static class LevelConfiguration
 {
-    public const int MissionsPerWorld = 100;
+    // The mission table sets how many missions a world has; the level list follows it.
+    private const int MissionsPerWorld = MissionCatalogue.MissionsPerWorld;
 
     public static readonly IReadOnlyList<LevelEntry> Levels = Build();
 
@@ -42,7 +43,7 @@ public static class LevelConfiguration
         if (world is not (1 or 2))
             throw new ArgumentOutOfRangeException(nameof(world), world, "There are two worlds");
         if (number < 1 || number > MissionsPerWorld)
-            throw new ArgumentOutOfRangeException(nameof(number), number, "Missions are numbered 1 to 100");
+            throw new ArgumentOutOfRangeException(nameof(number), number, $"Missions are numbered 1 to {MissionsPerWorld}");
         string n = number.ToString(CultureInfo.InvariantCulture);
         return world == 1 ? "Mission" + n : "Mission " + n;
     }

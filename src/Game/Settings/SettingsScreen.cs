@@ -37,6 +37,7 @@ public static class SettingsScreen
         ("Choose a weapon", "1 to 9, mouse wheel", "bumpers"),
         ("Look through a sight", "right mouse button", "left trigger"),
         ("Pause, back", "Escape", "Start; in menus also B"),
+        ("Inventory", "I", "Select"),
         ("Menus", "mouse; Tab / arrows and Enter", "D-pad and A"),
     ];
 
@@ -147,7 +148,7 @@ public static class SettingsScreen
     private const float KeyboardWidth = 280;
     private const float GamepadWidth = Width - 2 * ActionX - ActionWidth - KeyboardWidth;
     private const float TableY = 68;
-    private const float TableStep = 30;
+    private const float TableStep = 28;
 
     private static readonly TextLook Heading = UiStyle.Caption;
     private static readonly TextLook Cell = new(18, UiStyle.Ink);

@@ -161,6 +161,7 @@ public class DoubleMoneyTests
         Variables.Of(f.Runtime).PlayerMoney = 1234;
         Variables.Of(f.Runtime).PlayerMoneyGained = 210;
         var button = f.Runtime.ActiveScene!.Find(nameof(DoubleRewardVideoAds.Show2xRewardedAd))!.GetComponent<Button>()!;
+        string offer = button.Label;
 
         for (int i = 0; i < presses; i++)
         {
@@ -173,6 +174,9 @@ public class DoubleMoneyTests
         Assert.Equal(210, Variables.Of(f.Runtime).PlayerMoneyGained);
         Assert.True(f.Manager.WonMenu.ActiveSelf);
         Assert.Same(button.Object, button.GetComponent<DoubleRewardVideoAds>()!.DoubleMoneyButton);
+        // The player sees the press was heard and why nothing came of it.
+        Assert.NotEqual(offer, button.Label);
+        Assert.Equal(DoubleRewardVideoAds.NotReadyLabel, button.Label);
     }
 
     [Fact]

@@ -190,6 +190,31 @@ public class LevelMenuTests
         Assert.False(menu.World1Panel.ActiveSelf || menu.World2Panel.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData("Mission7", 1)]
+    [InlineData("Mission 7", 2)]
+    public void Levels_on_an_end_menu_opens_the_level_menu_on_the_world_just_played(string level, int world)
+    {
+        var runtime = new EngineRuntime(new EngineOptions { Seed = 13 });
+        var host = new HeadlessHost(runtime);
+        MissionScenes.Register(runtime);
+        LevelMenuScreen.Register(runtime);
+        LevelProgress.LoadLevel(runtime, level);
+        host.RunFrames(2);
+        var mission = runtime.ActiveScene!.FindComponent<MissionReferee>()!;
+        mission.WonMenu.Show();
+        runtime.Time.Scale = 0f;
+
+        mission.MenuButtonPressed();
+        Assert.True(host.RunUntil(() => runtime.ActiveSceneName == SceneNames.LevelMenu, 30));
+        host.RunFrames(HalfASecond + 10);
+
+        var menu = runtime.ActiveScene!.FindComponent<LevelMenu>()!;
+        Assert.False(menu.MapPanel.ActiveSelf);
+        Assert.Equal((world == 1, world == 2), (menu.World1Panel.ActiveSelf, menu.World2Panel.ActiveSelf));
+        Assert.True(menu.BackButton2.ActiveSelf);
+    }
+
     [Fact]
     public void Escape_goes_from_a_world_to_the_map_and_from_the_map_to_the_main_menu()
     {

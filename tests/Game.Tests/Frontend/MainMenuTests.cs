@@ -1,5 +1,6 @@
 using System.Numerics;
 using TwinFronts.Engine;
+using TwinFronts.Testing;
 
 namespace TwinFronts.Game.Tests;
 
@@ -34,6 +35,27 @@ public class MainMenuTests
         Assert.InRange(warning, 0, firstRun);
         Assert.Equal((2, 30), (f.Runtime.Graphics.QualityIndex, f.Runtime.Graphics.TargetFrameRate));
         Assert.Equal(2, f.Manager.AppliedQuality);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_welcome_takes_enter_or_the_pad_s_a_before_anything_has_the_focus(bool pad)
+    {
+        var f = new MainMenuFixture();
+        Assert.True(f.Manager.FirstTimeText.ActiveSelf);
+        Assert.Null(f.Runtime.Ui.Focused);
+
+        if (pad)
+            f.Host.TapPad(PadButton.South);
+        else
+            f.Host.Tap(Key.Enter);
+        f.Host.RunFrame();
+
+        Assert.False(f.Manager.FirstTimeText.ActiveSelf);
+        // The menu underneath was not pressed through: still the front page, with nothing opened.
+        Assert.False(f.Manager.ShopPanel.ActiveSelf);
+        Assert.False(f.Manager.SettingsPanel.ActiveSelf);
     }
 
     [Theory]

@@ -91,6 +91,8 @@ public class KillRewardTests
         }
 
         Assert.Equal(Enumerable.Range(30, 40), rewards.Order());
+        // The how-to-play page promises exactly what is paid.
+        Assert.Contains($"pays {rewards.Min()} to {rewards.Max()}.", string.Join(" ", HowToPlayScreen.MoneyLines), StringComparison.Ordinal);
     }
 
     [Fact]

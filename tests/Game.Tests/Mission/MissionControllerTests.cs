@@ -276,4 +276,64 @@ public class MissionControllerTests
         Assert.Equal(!won, lm.OutOfTime.ActiveSelf);
         Assert.Equal(0f, f.Runtime.Time.Scale);
     }
+
+    public enum Ending
+    {
+        Won,
+        OutOfTime,
+        Killed,
+    }
+
+    // A mission on its way to an end menu: the target reached, the clock run out, or the player's death fade begun.
+    private static MissionFixture EndMission(Ending ending, float timeLeft = 100f)
+    {
+        Image? fadeImage = null;
+        var f = new MissionFixture { Extra = scene => fadeImage = scene.CreateObject("DeathFade").AddComponent<Image>() }.Load("Mission1");
+        f.Frames(1);
+        f.Manager.TimeLeft = ending == Ending.OutOfTime ? 0.01f : timeLeft;
+        if (ending == Ending.Won)
+            MissionState.Of(f.Runtime).EnemiesKilled = f.Manager.KillTarget;
+        if (ending == Ending.Killed)
+            fadeImage!.StartRoutine(CombatKit.Hooks(f.Runtime).PlayerDeathFadeOut!(fadeImage, Rgba.Black, 1.2f));
+        return f;
+    }
+
+    [Theory]
+    [InlineData(Ending.Won)]
+    [InlineData(Ending.OutOfTime)]
+    [InlineData(Ending.Killed)]
+    public void The_last_kill_s_popups_go_when_the_end_menu_shows_instead_of_freezing_over_it(Ending ending)
+    {
+        var f = EndMission(ending);
+        var kit = CombatKit.Hooks(f.Runtime);
+        kit.Kill!(f.Parked(new EnemyDamage()));
+        kit.HeadShot!(f.Parked(new BodyPartDamage()), f.Parked(new EnemyDamage()));
+        f.Frames(1);
+        var popups = new[] { f.KillPopup, f.HeadShotPopup };
+        Assert.All(popups, p => Assert.True(p.ActiveSelf));
+        var starts = popups.Select(p => p.GetComponent<ScorePopup>()!.StartPoint).ToArray();
+
+        var menu = ending == Ending.Won ? f.Manager.WonMenu : f.Manager.LoseMenu;
+        Assert.True(f.Host.RunUntil(() => menu.ActiveSelf, 200));
+
+        Assert.Equal(0f, f.Runtime.Time.Scale);
+        Assert.All(popups, p => Assert.False(p.ActiveSelf));
+        Assert.Equal(starts, popups.Select(p => p.Position));
+    }
+
+    [Theory]
+    [InlineData(100f, 3)]
+    [InlineData(50f, 2)]
+    [InlineData(10f, 1)]
+    public void The_won_menu_shows_its_medals_lit_from_its_first_frame(float timeLeft, int stars)
+    {
+        var f = EndMission(Ending.Won, timeLeft);
+        var medals = f.Manager.WonMenu.GetComponent<WonStarsDisplay>()!.Medals;
+
+        // Stepped frame by frame, so the check lands on the very frame the menu appears.
+        Assert.True(f.Host.RunUntil(() => f.Manager.WonMenu.ActiveSelf, 200));
+
+        Assert.Equal(3, medals.Count);
+        Assert.Equal(Enumerable.Range(0, 3).Select(i => i < stars ? UiStyle.Gold : UiStyle.Unlit), medals.Select(m => m.Color));
+    }
 }
