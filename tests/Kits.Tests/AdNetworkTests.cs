@@ -1,5 +1,6 @@
 using TwinFronts.Engine;
 using TwinFronts.Kits.Ads;
+using TwinFronts.Testing;
 
 namespace TwinFronts.Kits.Tests;
 
@@ -214,6 +215,32 @@ public class AdNetworkTests
         Assert.Null(ads.Showing);
         Assert.Null(runtime.ActiveScene!.Find(InterstitialAd.CanvasName));
         Assert.Equal([AdNetwork.Interstitial], closed);
+    }
+
+    [Theory]
+    [InlineData(Key.Escape, null)]
+    [InlineData(null, PadButton.Start)]
+    [InlineData(null, PadButton.East)]
+    public void The_back_keys_close_the_ad_once_its_countdown_has_run_and_not_before(Key? key, PadButton? pad)
+    {
+        var ad = ShowOne(new AdNetworkSettings { CountdownSeconds = 2f });
+        var host = new HeadlessHost(ad.Runtime);
+        void Back()
+        {
+            if (key is { } k)
+                host.Tap(k);
+            else
+                host.TapPad(pad!.Value);
+            host.RunFrame();
+        }
+
+        host.RunSeconds(1f);
+        Back();
+        Assert.False(ad.IsDestroyed);
+
+        host.RunSeconds(1f);
+        Back();
+        Assert.True(ad.IsDestroyed);
     }
 
     [Fact]
