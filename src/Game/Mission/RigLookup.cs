@@ -60,6 +60,13 @@ public static class RigLookup
     public static PlayerHealth? Health(CameraController? controller) =>
         controller?.Player?.GetComponent<PlayerHealth>();
 
+    /// <summary>
+    /// The player health as <see cref="Health(CameraController?)"/> finds it, keeping a found one
+    /// while it lives on the controller's player, so a per-frame display walks no component list.
+    /// </summary>
+    public static PlayerHealth? Health(CameraController? controller, PlayerHealth? cached) =>
+        cached != null && !cached.IsDestroyed && controller != null && controller.Player == cached.Object ? cached : Health(controller);
+
     /// <summary>The first weapons manager on the controller's weapon object or among its children.</summary>
     public static WeaponsManager? Weapons(CameraController? controller) =>
         controller?.WeaponObject?.GetComponentInChildren<WeaponsManager>();
