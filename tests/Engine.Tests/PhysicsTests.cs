@@ -278,6 +278,40 @@ public class PhysicsTests
     }
 
     [Fact]
+    public void A_capsule_knows_it_is_in_no_trigger_only_when_no_trigger_holds_it()
+    {
+        BoxCollider a = null!, b = null!;
+        CapsuleCollider body = null!;
+        SceneObject walker = null!;
+        var (_, host) = Fixture.Start(scene =>
+        {
+            scene.CreateObject("Physics").AddComponent<PhysicsTicker>();
+            a = Box(scene, "A", new Vector3(0, 1, 0), new Vector3(2, 2, 2)).GetComponent<BoxCollider>()!;
+            b = Box(scene, "B", new Vector3(1.5f, 1, 0), new Vector3(2, 2, 2)).GetComponent<BoxCollider>()!;
+            a.IsTrigger = b.IsTrigger = true;
+            walker = scene.CreateObject("Walker");
+            walker.LocalPosition = new Vector3(9, 0, 0);
+            body = walker.Attach(new CapsuleCollider { Radius = 0.4f, Height = 1.8f, Center = new Vector3(0, 0.9f, 0) });
+        });
+        void Check()
+        {
+            host.RunFrame();
+            bool held = a.Inside.Contains(body) || b.Inside.Contains(body);
+            Assert.Equal(held, body.MayBeInsideTrigger);
+        }
+        // Out, into the first, into both, into the second alone, out again; then held by a trigger switched off.
+        foreach (float x in new[] { 9f, -0.8f, 0.75f, 2.3f, 9f, 0f })
+        {
+            walker.LocalPosition = new Vector3(x, 0, 0);
+            Check();
+        }
+        Assert.True(body.MayBeInsideTrigger);
+        a.Enabled = false;
+        Check();
+        Assert.False(body.MayBeInsideTrigger);
+    }
+
+    [Fact]
     public void A_trigger_still_reports_after_boxes_before_it_went_and_follows_its_flag_in_play()
     {
         BoxCollider? zone = null;

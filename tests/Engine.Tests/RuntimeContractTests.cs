@@ -340,4 +340,108 @@ public class SceneTreeTests
         Assert.Throws<InvalidOperationException>(() => child.SetParent(child));
         Assert.Same(root, child.Parent);
     }
+
+    [Fact]
+    public void Active_in_scene_follows_every_hide_show_move_and_destruction_in_the_tree()
+    {
+        var (runtime, _) = Fixture.Start(_ => { });
+        var scene = runtime.ActiveScene!;
+        var objects = new List<SceneObject>();
+        for (int i = 0; i < 12; i++)
+            objects.Add(scene.CreateObject("o" + i, i == 0 ? null : objects[(i - 1) / 2]));
+        // The answer as the tree has it: the object and each one above it active and alive.
+        static bool Walked(SceneObject o)
+        {
+            for (var x = o; x != null; x = x.Parent)
+            {
+                if (!x.ActiveSelf || x.IsDestroyed)
+                    return false;
+            }
+            return true;
+        }
+        var random = new Random(11);
+        for (int step = 0; step < 600; step++)
+        {
+            var o = objects[random.Next(objects.Count)];
+            if (o.IsDestroyed)
+                continue;
+            switch (random.Next(10))
+            {
+                case < 4:
+                    o.SetActive(!o.ActiveSelf);
+                    break;
+                case < 8:
+                    var to = random.Next(4) == 0 ? null : objects[random.Next(objects.Count)];
+                    if (to == null || (!to.IsWithin(o) && !to.IsDestroyed))
+                        o.SetParent(to);
+                    break;
+                case 8 when step % 5 == 0:
+                    o.Destroy();
+                    objects.Add(scene.CreateObject("n" + step, objects[random.Next(objects.Count)] is { IsDestroyed: false } p ? p : null));
+                    break;
+                default:
+                    o.AddChild("c" + step);
+                    break;
+            }
+            foreach (var x in objects)
+            {
+                Assert.Equal(Walked(x), x.ActiveInScene);
+                foreach (var c in x.Children)
+                    Assert.Equal(Walked(c), c.ActiveInScene);
+            }
+        }
+    }
+
+    private sealed class Shower : Component, IFrameStep
+    {
+        public SceneObject? ShowNext;
+
+        public void OnFrame()
+        {
+            ShowNext?.Show();
+            ShowNext = null;
+        }
+    }
+
+    [Fact]
+    public void Frame_steps_follow_their_objects_into_and_out_of_the_scene_by_every_route()
+    {
+        SceneObject shelf = null!, a = null!, b = null!;
+        Shower shower = null!;
+        var (runtime, host) = Fixture.Start(scene =>
+        {
+            shower = scene.CreateObject("shower").Attach(new Shower());
+            shelf = scene.CreateObject("shelf");
+            a = shelf.AddChild("a");
+            a.Attach(new Recorder { Id = "a" });
+            b = scene.CreateObject("b");
+            b.Attach(new Recorder { Id = "b" });
+        });
+        var calls = Recorder.CallsOf(runtime);
+        string[] Frame()
+        {
+            calls.Clear();
+            host.RunFrame();
+            return calls.Where(c => c.StartsWith("frame", StringComparison.Ordinal)).ToArray();
+        }
+
+        Assert.Equal(new[] { "frame a", "frame b" }, Frame());
+        shelf.Hide();
+        Assert.Equal(new[] { "frame b" }, Frame());
+        // Moved out from under the hidden shelf, it steps again, in its new place in the scene.
+        a.SetParent(null);
+        Assert.Equal(new[] { "frame b", "frame a" }, Frame());
+        a.SetParent(shelf);
+        Assert.Equal(new[] { "frame b" }, Frame());
+        // Shown by a step earlier in the same frame, it steps in that frame.
+        shower.ShowNext = shelf;
+        Assert.Equal(new[] { "frame a", "frame b" }, Frame());
+        // Destroyed while hidden, it leaves the frame's list.
+        shelf.Hide();
+        a.Destroy();
+        Assert.Equal(new[] { "frame b" }, Frame());
+        Assert.Equal(2, runtime.FrameStepperCount);
+        shelf.Show();
+        Assert.Equal(new[] { "frame b" }, Frame());
+    }
 }

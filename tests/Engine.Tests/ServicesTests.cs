@@ -97,6 +97,41 @@ public class ServicesTests
     }
 
     [Fact]
+    public void Sources_move_on_while_they_play_and_again_after_each_new_start()
+    {
+        AudioSource shot = null!, other = null!;
+        var (_, host) = Fixture.Start(scene =>
+        {
+            shot = scene.CreateObject("shot").Attach(new AudioSource { Clip = new AudioClip("bang", new float[11025]) });
+            other = scene.CreateObject("other").Attach(new AudioSource { Clip = new AudioClip("hum", new float[22050 * 4]) });
+        });
+        host.RunFrames(10);
+        Assert.Equal(0f, shot.Position);
+
+        shot.Play();
+        other.Play();
+        host.RunFrames(15);
+        Assert.Equal(0.25f, shot.Position, 2);
+        host.RunFrames(30);
+        // Half a second of clip: over and back at the start.
+        Assert.False(shot.IsPlaying);
+        Assert.Equal(0f, shot.Position);
+
+        shot.Play();
+        host.RunFrames(6);
+        Assert.Equal(0.1f, shot.Position, 2);
+        shot.Stop();
+        shot.Play();
+        host.RunFrames(3);
+        Assert.Equal(0.05f, shot.Position, 2);
+
+        // One destroyed while it plays goes; the others carry on.
+        shot.Object.Destroy();
+        host.RunFrames(3);
+        Assert.Equal(57 / 60f, other.Position, 3);
+    }
+
+    [Fact]
     public void A_clip_made_on_demand_is_made_once_and_only_at_the_length_it_was_given()
     {
         int made = 0;

@@ -202,4 +202,35 @@ public class SettingsTests
             Assert.Equal(0.3f, Variables.Of(f.Runtime).SmoothnessValue);
         }
     }
+
+    [Theory]
+    [InlineData("set")]
+    [InlineData("erase")]
+    public void The_look_reads_the_store_again_after_any_change_and_only_then(string change)
+    {
+        var f = new SettingsFixture(stored: SettingsFixture.SavedLook(3f, 0.3f));
+        var look = f.Runtime.ActiveScene!.CreateObject("Look").AddComponent<LookControl>();
+        CombatWiring.ApplyLookSettings(look);
+        Assert.Equal((3f, 0.3f), (look.Sensitivity, look.Smoothing));
+
+        // While the store holds still the reading of the frame changes nothing, even what was set by hand.
+        look.Sensitivity = 7f;
+        CombatWiring.ApplyLookSettings(look);
+        Assert.Equal(7f, look.Sensitivity);
+
+        float expected;
+        if (change == "set")
+        {
+            f.Store.SetFloat(GameKeys.SmoothnessValue, 0.6f);
+            expected = 3f;
+        }
+        else
+        {
+            f.Store.DeleteAll();
+            expected = 0f;
+        }
+        CombatWiring.ApplyLookSettings(look);
+        Assert.Equal(expected, look.Sensitivity);
+        Assert.Equal(change == "set" ? 0.6f : 0f, look.Smoothing);
+    }
 }

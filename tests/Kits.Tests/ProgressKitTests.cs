@@ -59,6 +59,20 @@ public class ProgressKitTests
     }
 
     [Fact]
+    public void Current_level_follows_a_move_between_missions_of_one_scene()
+    {
+        var f = new ProgressFixture();
+        f.Enter("B 1");
+        Assert.Equal("B 1", f.Kit.CurrentLevel);
+        Assert.Equal("B 1", f.Kit.CurrentLevel);
+
+        f.Enter("B 2");
+
+        Assert.Equal(ProgressFixture.SceneOf(2), f.Runtime.ActiveSceneName);
+        Assert.Equal("B 2", f.Kit.CurrentLevel);
+    }
+
+    [Fact]
     public void A_restart_that_overtakes_a_pending_next_level_keeps_the_level()
     {
         var f = new ProgressFixture();

@@ -98,6 +98,10 @@ public sealed class AudioSystem
     // Sized for a busy scene and the longest record, so playing sounds never grows them in play.
     private const int OneShotRecord = 4096;
     private readonly List<AudioSource> _sources = new(128);
+
+    // The registered sources that have played since the frame last found them stopped: only
+    // these have a position to move on, and a scene's many idle one-shot sources are left alone.
+    private readonly List<AudioSource> _playing = new(128);
     private readonly List<string> _oneShots = new(OneShotRecord + 1);
     private readonly TimeState _time;
 
@@ -176,11 +180,23 @@ public sealed class AudioSystem
             Backend.PlayOneShot(clip, volume, p);
     }
 
-    internal void Register(AudioSource s) => _sources.Add(s);
+    internal void Register(AudioSource s)
+    {
+        _sources.Add(s);
+        s.Registered = true;
+        if (s.IsPlaying)
+            NotePlaying(s);
+    }
 
     internal void Unregister(AudioSource s)
     {
         _sources.RemoveSame(s);
+        s.Registered = false;
+        if (s.InPlayingList)
+        {
+            s.InPlayingList = false;
+            _playing.RemoveSame(s);
+        }
         Backend.Stop(s);
     }
 
@@ -189,10 +205,28 @@ public sealed class AudioSystem
         _ = _time;
         if (!Paused)
         {
-            foreach (var s in _sources)
+            int kept = 0;
+            for (int i = 0; i < _playing.Count; i++)
+            {
+                var s = _playing[i];
                 s.Advance(realDelta);
+                if (s.IsPlaying)
+                    _playing[kept++] = s;
+                else
+                    s.InPlayingList = false;
+            }
+            _playing.RemoveRange(kept, _playing.Count - kept);
         }
         Backend.Update();
+    }
+
+    /// <summary>The source has started playing: from now on each frame moves it on, while it is registered.</summary>
+    internal void NotePlaying(AudioSource s)
+    {
+        if (s.InPlayingList || !s.Registered)
+            return;
+        s.InPlayingList = true;
+        _playing.Add(s);
     }
 }
 
@@ -208,6 +242,10 @@ public sealed class AudioSource : Component
     public float Volume { get; set; } = 1f;
 
     public bool IsPlaying { get; private set; }
+
+    // Kept by the audio system: whether the source is one of its sources, and on its list of playing ones.
+    internal bool Registered;
+    internal bool InPlayingList;
 
     /// <summary>Paused by this source itself (the global pause is separate).</summary>
     public bool IsPausedSelf { get; private set; }
@@ -235,6 +273,7 @@ public sealed class AudioSource : Component
         IsPausedSelf = false;
         Position = 0;
         PlayCount++;
+        Runtime.Audio.NotePlaying(this);
         Runtime.Audio.Backend.Play(this, Clip, Loop, Volume, 0);
         if (Runtime.Audio.Paused)
             Runtime.Audio.Backend.SetPaused(this, true);

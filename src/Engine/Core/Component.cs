@@ -61,6 +61,9 @@ public abstract class Component
 
     public SceneObject Object { get; internal set; } = null!;
 
+    // The component's place in the runtime's list of frame steps, or -1 when it has none.
+    internal int StepSlot = -1;
+
     /// <summary>Where the component is in its life.</summary>
     public ComponentLife Life { get; internal set; }
 

@@ -83,19 +83,22 @@ public sealed partial class EngineRuntime
         int count = _steppers.Count;
         for (int i = 0; i < count; i++)
         {
+            // Asleep means out of the scene; a destruction always leaves _steppersHaveDead set.
+            if (_stepperAsleep[i])
+                continue;
             var c = _steppers[i];
             if (c.Destroyed)
             {
                 _steppersHaveDead = true;
                 continue;
             }
-            if (!c.Started || !c.Object.ActiveInScene)
+            if (!c.Started)
                 continue;
             ((IFrameStep)c).OnFrame();
         }
         if (_steppersHaveDead)
         {
-            _steppers.RemoveAll(IsDestroyedComponent);
+            RemoveDeadSteppers();
             _steppersHaveDead = false;
         }
     }
@@ -131,14 +134,19 @@ public sealed partial class EngineRuntime
         for (int i = 1; i < _steppers.Count; i++)
         {
             var c = _steppers[i];
+            bool asleep = _stepperAsleep[i];
             long key = SortKey(c);
             int j = i - 1;
             while (j >= 0 && SortKey(_steppers[j]) > key)
             {
                 _steppers[j + 1] = _steppers[j];
+                _stepperAsleep[j + 1] = _stepperAsleep[j];
                 j--;
             }
             _steppers[j + 1] = c;
+            _stepperAsleep[j + 1] = asleep;
         }
+        for (int i = 0; i < _steppers.Count; i++)
+            _steppers[i].StepSlot = i;
     }
 }

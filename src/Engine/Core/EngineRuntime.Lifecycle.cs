@@ -7,6 +7,11 @@ public sealed partial class EngineRuntime
     private readonly List<Component> _drawnPoses = new();
 
     private readonly List<Component> _steppers = new();
+
+    // Beside each frame step: whether its object is out of the scene (hidden, or below a hidden
+    // one). The frame reads these flags and not the components, so a scene full of hidden
+    // objects with frame steps (spawn points waiting for their turn) costs one byte each.
+    private readonly List<bool> _stepperAsleep = new();
     private List<Component> _pendingStarts = new();
     private List<Component> _startBatch = new();
     private readonly Stack<List<Component>> _activationLists = new();
@@ -21,7 +26,9 @@ public sealed partial class EngineRuntime
         {
             if (_steppers.Count > 0 && SortKey(_steppers[^1]) > SortKey(c))
                 _steppersUnsorted = true;
+            c.StepSlot = _steppers.Count;
             _steppers.Add(c);
+            _stepperAsleep.Add(!c.Object.ActiveInScene);
         }
         if (_buildDepth == 0 && c.Object.ActiveInScene && IsLive(c.Object))
         {
@@ -55,6 +62,39 @@ public sealed partial class EngineRuntime
     }
 
     private static long SortKey(Component c) => c.Object.Order;
+
+    /// <summary>The object has come into the scene or gone out of it: its frame steps wake or sleep.</summary>
+    internal void OnActiveInSceneChanged(SceneObject obj, bool active)
+    {
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            int slot = components[i].StepSlot;
+            if (slot >= 0)
+                _stepperAsleep[slot] = !active;
+        }
+    }
+
+    /// <summary>Drops the destroyed frame steps, keeping the order of the others and their flags beside them.</summary>
+    private void RemoveDeadSteppers()
+    {
+        int kept = 0;
+        for (int i = 0; i < _steppers.Count; i++)
+        {
+            var c = _steppers[i];
+            if (c.Destroyed)
+            {
+                c.StepSlot = -1;
+                continue;
+            }
+            _steppers[kept] = c;
+            _stepperAsleep[kept] = _stepperAsleep[i];
+            c.StepSlot = kept;
+            kept++;
+        }
+        _steppers.RemoveRange(kept, _steppers.Count - kept);
+        _stepperAsleep.RemoveRange(kept, _stepperAsleep.Count - kept);
+    }
 
     internal void OnActivated(SceneObject obj)
     {

@@ -131,7 +131,7 @@ public sealed partial class EngineRuntime
             ActiveScene.DestroyPrepared();
             ActiveScene.IsLoaded = false;
         }
-        _steppers.RemoveAll(IsDestroyedComponent);
+        RemoveDeadSteppers();
         _pendingStarts.RemoveAll(IsDestroyedComponent);
         Routines.RemoveAll(r => r.Owner.Destroyed);
         Ui.OnSceneUnloaded();
@@ -168,6 +168,7 @@ public sealed partial class EngineRuntime
     private void MakeRoomForPlay()
     {
         _steppers.EnsureCapacity(_steppers.Count + Math.Max(256, _steppers.Count / 2));
+        _stepperAsleep.EnsureCapacity(_steppers.Capacity);
         int starts = Math.Max(256, _pendingStarts.Count);
         _pendingStarts.EnsureCapacity(starts);
         _startBatch.EnsureCapacity(starts);

@@ -16,6 +16,11 @@ public sealed class SceneObject
     private Vector3 _localScale = Vector3.One;
     private bool _activeSelf = true;
 
+    // Whether this object and every one above it are active and alive, kept up to date as flags
+    // and parents change: it is read many times a frame (every frame step, every collider), and
+    // walking up the parents each time would pull every ancestor into the cache.
+    private bool _activeInScene = true;
+
     // How many colliders sit on this object or below it: a move tells only those, so the physics
     // world reads again just what moved and a branch without any costs nothing.
     private int _collidersBelow;
@@ -51,18 +56,7 @@ public sealed class SceneObject
 
     public bool ActiveSelf => _activeSelf;
 
-    public bool ActiveInScene
-    {
-        get
-        {
-            for (var o = this; o != null; o = o.Parent)
-            {
-                if (!o._activeSelf || o.IsDestroyed)
-                    return false;
-            }
-            return true;
-        }
-    }
+    public bool ActiveInScene => _activeInScene;
 
     public Vector3 LocalPosition
     {
@@ -131,6 +125,7 @@ public sealed class SceneObject
             return;
         bool wasActive = ActiveInScene;
         _activeSelf = active;
+        RefreshActiveInScene();
         Runtime.RaiseActiveChanged(this, active);
         bool nowActive = ActiveInScene;
         if (wasActive && !nowActive)
@@ -140,7 +135,25 @@ public sealed class SceneObject
     }
 
     /// <summary>Sets the own active flag of an object outside the scene (a prepared instance) without any notification.</summary>
-    internal void SetActiveQuietly(bool active) => _activeSelf = active;
+    internal void SetActiveQuietly(bool active)
+    {
+        _activeSelf = active;
+        RefreshActiveInScene();
+    }
+
+    private void RefreshActiveInScene() => RefreshActiveInScene(Parent == null || Parent._activeInScene);
+
+    // A branch whose own value stays the same keeps its children's, so the walk stops there.
+    private void RefreshActiveInScene(bool parentActive)
+    {
+        bool now = parentActive && _activeSelf && !IsDestroyed;
+        if (now == _activeInScene)
+            return;
+        _activeInScene = now;
+        Runtime.OnActiveInSceneChanged(this, now);
+        for (int i = 0; i < _children.Count; i++)
+            _children[i].RefreshActiveInScene(now);
+    }
 
     public SceneObject AddChild(string name)
     {
@@ -164,6 +177,7 @@ public sealed class SceneObject
         PlacementChanging();
         CountCollidersAbove(-_collidersBelow);
         Parent = parent;
+        RefreshActiveInScene();
         CountCollidersAbove(_collidersBelow);
         if (parent != null)
         {
@@ -299,6 +313,11 @@ public sealed class SceneObject
         foreach (var child in _children)
             child.MarkDestroyed();
         IsDestroyed = true;
+        if (_activeInScene)
+        {
+            _activeInScene = false;
+            Runtime.OnActiveInSceneChanged(this, false);
+        }
         foreach (var c in _components)
         {
             if (c.Destroyed)
@@ -320,6 +339,7 @@ public sealed class SceneObject
         PlacementChanging();
         CountCollidersAbove(-_collidersBelow);
         Parent = null;
+        RefreshActiveInScene();
     }
 
     /// <summary>A collider on this object joined the physics world (or left it, with -1).</summary>

@@ -110,6 +110,13 @@ public sealed class InputState
     private readonly bool[] _padBefore = new bool[PadCount];
     private readonly float[] _axes = new float[6];
     private readonly bool[] _keyTapped = new bool[KeyCount];
+
+    // Frames still to derive the keys' edges in full: every change to the raw keys sets it to
+    // three, the frames after which every key's state and edges stand still (a tap is down for
+    // one frame and released the next). Until then the key arrays are left alone, so a frame in
+    // which no key changed touches none of them.
+    private int _keysUnsettled = KeysSettleFrames;
+    private const int KeysSettleFrames = 3;
     private readonly bool[] _mouseTapped = new bool[3];
     private Vector2 _mouseDeltaRaw;
     private float _wheelRaw;
@@ -133,10 +140,18 @@ public sealed class InputState
 
     // ---- raw state, set by hosts and tests ----
 
-    public void SetKey(Key key, bool down) => _keyRaw[(int)key] = down;
+    public void SetKey(Key key, bool down)
+    {
+        _keyRaw[(int)key] = down;
+        _keysUnsettled = KeysSettleFrames;
+    }
 
     /// <summary>Presses and releases within one frame: seen as pressed and down for that frame.</summary>
-    public void TapKey(Key key) => _keyTapped[(int)key] = true;
+    public void TapKey(Key key)
+    {
+        _keyTapped[(int)key] = true;
+        _keysUnsettled = KeysSettleFrames;
+    }
 
     public void SetMouseButton(MouseButton button, bool down) => _mouseRaw[(int)button] = down;
 
@@ -161,6 +176,7 @@ public sealed class InputState
     public void ReleaseAll()
     {
         Array.Clear(_keyRaw);
+        _keysUnsettled = KeysSettleFrames;
         Array.Clear(_mouseRaw);
         Array.Clear(_padRaw);
         Array.Clear(_axes);
@@ -168,16 +184,20 @@ public sealed class InputState
 
     internal void BeginFrame()
     {
-        Array.Copy(_keyNow, _keyBefore, KeyCount);
+        if (_keysUnsettled > 0)
+        {
+            _keysUnsettled--;
+            Array.Copy(_keyNow, _keyBefore, KeyCount);
+            for (int i = 0; i < KeyCount; i++)
+            {
+                _keyNow[i] = _keyRaw[i] || _keyTapped[i];
+                if (_keyTapped[i])
+                    _keyBefore[i] = false;
+                _keyTapped[i] = false;
+            }
+        }
         Array.Copy(_mouseNow, _mouseBefore, 3);
         Array.Copy(_padNow, _padBefore, PadCount);
-        for (int i = 0; i < KeyCount; i++)
-        {
-            _keyNow[i] = _keyRaw[i] || _keyTapped[i];
-            if (_keyTapped[i])
-                _keyBefore[i] = false;
-            _keyTapped[i] = false;
-        }
         for (int i = 0; i < 3; i++)
         {
             _mouseNow[i] = _mouseRaw[i] || _mouseTapped[i];
@@ -221,6 +241,7 @@ public sealed class InputState
         ArgumentNullException.ThrowIfNull(from);
         Array.Copy(from.Keys, _keyRaw, KeyCount);
         Array.Copy(from.KeyTaps, _keyTapped, KeyCount);
+        _keysUnsettled = KeysSettleFrames;
         Array.Copy(from.Mouse, _mouseRaw, 3);
         Array.Copy(from.MouseTaps, _mouseTapped, 3);
         Array.Copy(from.Pad, _padRaw, PadCount);

@@ -61,6 +61,15 @@ public abstract class Collider : Component
     internal long QueriesCountFrom;
     private bool _enabled = true;
 
+    // How many triggers list this collider among those inside; one destroyed with it inside keeps counting.
+    internal int TriggersHolding;
+
+    /// <summary>
+    /// False when no trigger has this collider inside as of the last physics step, so a look for
+    /// the trigger it stands in can stop at once; true when one may (a check of the triggers says which).
+    /// </summary>
+    public bool MayBeInsideTrigger => TriggersHolding > 0;
+
     // The grid of the broad phase the collider is filed in and the cells, by its last placement.
     internal ColliderGrid? FiledIn;
     internal CellSpan Cells;
@@ -303,6 +312,7 @@ public sealed class BoxCollider : Collider
         }
         _inside.Add(other);
         _insideStamp.Add(stamp);
+        other.TriggersHolding++;
         Entered?.Invoke(other);
     }
 
@@ -315,6 +325,7 @@ public sealed class BoxCollider : Collider
             var gone = _inside[i];
             _inside.RemoveAt(i);
             _insideStamp.RemoveAt(i);
+            gone.TriggersHolding--;
             Exited?.Invoke(gone);
         }
     }
@@ -326,6 +337,7 @@ public sealed class BoxCollider : Collider
             return;
         _inside.RemoveAt(i);
         _insideStamp.RemoveAt(i);
+        other.TriggersHolding--;
     }
 }
 

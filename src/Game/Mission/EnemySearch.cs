@@ -49,7 +49,7 @@ public sealed class EnemySearch : Component, IFrameStep
         var enemies = CombatKit.Enemies(Runtime);
         bool contact = false;
         for (int i = 0; i < enemies.Count && !contact; i++)
-            contact = enemies[i].IsAliveInScene && enemies[i].GetComponent<EnemyBrain>() is { CanSeePlayer: true };
+            contact = enemies[i].IsAliveInScene && enemies[i].Brain is { CanSeePlayer: true };
         _quietFor = contact ? 0f : _quietFor + dt;
 
         int killsLeft = Mission.KillTarget - MissionState.Of(Runtime).EnemiesKilled;
@@ -74,7 +74,7 @@ public sealed class EnemySearch : Component, IFrameStep
             float nearestDistance = float.MaxValue;
             for (int i = 0; i < enemies.Count; i++)
             {
-                if (!enemies[i].IsAliveInScene || enemies[i].GetComponent<EnemyBrain>() is not { } brain)
+                if (!enemies[i].IsAliveInScene || enemies[i].Brain is not { } brain)
                     continue;
                 float d = Vector3.DistanceSquared(enemies[i].Object.Position, around);
                 if (d > beyond && d < nearestDistance)

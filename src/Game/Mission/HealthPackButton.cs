@@ -96,6 +96,6 @@ public class HealthPackButton : Component, IFrameStep
             if (controller?.Player?.GetComponent<PlayerRig>() is { } rig)
                 rig.UseHealthPack = _tryUsePack;
         }
-        playerHealth = RigLookup.Health(_controller);
+        playerHealth = RigLookup.Health(_controller, playerHealth);
     }
 }

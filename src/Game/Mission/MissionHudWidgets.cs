@@ -16,12 +16,13 @@ public class PlayerHealthDisplay : Component, IFrameStep
     public Rgba Wounded = UiStyle.Danger;
 
     private CameraController? _controller;
+    private PlayerHealth? _health;
     private int _shown = int.MinValue;
 
     public void OnFrame()
     {
         _controller = RigLookup.Refresh(Runtime, _controller);
-        var health = RigLookup.Health(_controller);
+        var health = _health = RigLookup.Health(_controller, _health);
         if (health == null)
             return;
         // Rounded up, so a player still alive never reads 0.

@@ -95,6 +95,7 @@ public partial class MissionReferee : Component, IFrameStep
     private int _clockSeconds = int.MinValue;
     private int _shownKills = int.MinValue;
     private int _shownTarget = int.MinValue;
+    private string? _shownLevel;
 
     // The end-menu steps, made with the scene, so the decision makes no garbage.
     private readonly Action _showWonMenu;
@@ -210,8 +211,12 @@ public partial class MissionReferee : Component, IFrameStep
         SetBoth(HeadShotLoseMenuText, HeadShotWonMenuText, ref _shownHeadShots, state.HeadShots, line);
 
         string level = LevelProgress.CurrentLevel(Runtime);
-        LevelNameLoseMenuText.Value = level;
-        LevelNameWonMenuText.Value = level;
+        if (!ReferenceEquals(level, _shownLevel))
+        {
+            _shownLevel = level;
+            LevelNameLoseMenuText.Value = level;
+            LevelNameWonMenuText.Value = level;
+        }
 
         if (state.EnemiesKilled != _shownKills || killTarget != _shownTarget)
         {

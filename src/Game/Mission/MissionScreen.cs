@@ -35,6 +35,7 @@ internal static class MissionScreen
     {
         var lm = new MissionReferee();
         lm.EnemySpawner.AddRange(spawnerGroups);
+        RigLookup.Prepare(scene.Runtime);
 
         var hud = UiNode.Canvas(scene, "HudCanvas", scaling: CanvasScaling.Expand, content: c =>
         {

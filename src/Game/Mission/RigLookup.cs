@@ -12,6 +12,16 @@ public static class RigLookup
         public readonly List<CameraController> Found = new(8);
     }
 
+    /// <summary>Makes the runtime's lookup list while a scene loads, so the first lookup, in a component's start, makes no garbage in play.</summary>
+    public static void Prepare(EngineRuntime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        runtime.GetOrAdd(MakeScratch);
+    }
+
+    // One delegate for both lookups: a lambda written at each would be made at its first call, in play.
+    private static readonly Func<EngineRuntime, Scratch> MakeScratch = static _ => new Scratch();
+
     /// <summary>The camera controller on the active main camera, or null when there is no player yet.</summary>
     public static CameraController? FindCameraController(EngineRuntime runtime)
     {
@@ -21,7 +31,7 @@ public static class RigLookup
             return null;
         CameraController? fallback = null;
         // One list kept for every lookup, so a frame without a player makes no garbage.
-        var found = runtime.GetOrAdd(static _ => new Scratch()).Found;
+        var found = runtime.GetOrAdd(MakeScratch).Found;
         found.Clear();
         var roots = scene.Roots;
         for (int i = 0; i < roots.Count; i++)
@@ -59,6 +69,13 @@ public static class RigLookup
     /// <summary>The player health on the player object the controller refers to.</summary>
     public static PlayerHealth? Health(CameraController? controller) =>
         controller?.Player?.GetComponent<PlayerHealth>();
+
+    /// <summary>
+    /// The player health as <see cref="Health(CameraController?)"/> finds it, keeping a found one
+    /// while it lives on the controller's player, so a per-frame display walks no component list.
+    /// </summary>
+    public static PlayerHealth? Health(CameraController? controller, PlayerHealth? cached) =>
+        cached != null && !cached.IsDestroyed && controller != null && controller.Player == cached.Object ? cached : Health(controller);
 
     /// <summary>The first weapons manager on the controller's weapon object or among its children.</summary>
     public static WeaponsManager? Weapons(CameraController? controller) =>

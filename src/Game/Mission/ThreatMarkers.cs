@@ -23,6 +23,7 @@ public sealed class ThreatMarkers : Widget, IFrameStep
     private readonly Vector2[] _directions = new Vector2[MaxMarkers];
     private int _count;
     private CameraController? _rig;
+    private Camera? _camera;
 
     /// <summary>Arrows worked out in the last frame step.</summary>
     public int Count => _count;
@@ -66,8 +67,12 @@ public sealed class ThreatMarkers : Widget, IFrameStep
         // Once the mission is decided there is nobody left to find, and arrows behind the end menu only distract.
         if (MissionReferee.RunningIn(Runtime) is { Decided: true })
             return;
-        _rig = RigLookup.Refresh(Runtime, _rig);
-        var camera = _rig?.GetComponent<Camera>();
+        var rig = RigLookup.Refresh(Runtime, _rig);
+        // The camera is looked up again only when the rig changes or the one kept has gone.
+        if (rig != _rig || _camera is not { IsDestroyed: false })
+            _camera = rig?.GetComponent<Camera>();
+        _rig = rig;
+        var camera = _camera;
         if (camera == null || Size.Y <= 0f)
             return;
         var place = camera.Object;
@@ -77,7 +82,7 @@ public sealed class ThreatMarkers : Widget, IFrameStep
         for (int i = 0; i < enemies.Count && _count < MaxMarkers; i++)
         {
             var enemy = enemies[i];
-            if (!enemy.IsAliveInScene || enemy.GetComponent<EnemyBrain>() is not { HasSeenPlayer: true })
+            if (!enemy.IsAliveInScene || enemy.Brain is not { HasSeenPlayer: true })
                 continue;
             // The chest, not the feet, so a soldier standing on screen is seen as on screen.
             var at = enemy.Object.Position + new Vector3(0, 1.2f, 0);

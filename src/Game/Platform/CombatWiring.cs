@@ -22,11 +22,19 @@ public static class CombatWiring
 
     private static float WithinOrZero(float value, float max) => float.IsFinite(value) ? Math.Clamp(value, 0f, max) : 0f;
 
-    /// <summary>The look control follows the stored settings, not the in-memory record, so a slider or toggle change applies at once.</summary>
+    /// <summary>
+    /// The look control follows the stored settings, not the in-memory record, so a slider or
+    /// toggle change applies at once. While the store holds still nothing is read again: this runs
+    /// every frame, and five keys hashed and looked up each time are work and cache lines for nothing.
+    /// </summary>
     public static void ApplyLookSettings(LookControl look)
     {
         ArgumentNullException.ThrowIfNull(look);
         var store = look.Runtime.Store;
+        long stamp = store.ContentStamp;
+        if (look.SettingsReadFrom == stamp)
+            return;
+        look.SettingsReadFrom = stamp;
         // A hand-edited store can hold any float; the look takes no more than the sliders can give, so
         // a huge or broken value cannot pin the view to the floor.
         look.Sensitivity = WithinOrZero(store.GetFloat(GameKeys.SensitivityValue, 0f), MaxSensitivity);

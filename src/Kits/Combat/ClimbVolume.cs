@@ -86,7 +86,8 @@ internal sealed class LedgeClimb
     /// <summary>True when the body stands in an enabled climb volume, whichever way it faces.</summary>
     public bool Holds(Collider? body)
     {
-        if (body == null)
+        // A body in no trigger stands in no volume: the volumes need not be looked at.
+        if (body == null || !body.MayBeInsideTrigger)
             return false;
         for (int i = 0; i < Volumes.Count; i++)
         {
@@ -99,7 +100,7 @@ internal sealed class LedgeClimb
     /// <summary>Starts a climb when the input asks for one where a volume allows it; true when it started.</summary>
     public bool TryStart(PlayerRig rig, Collider? body, in RigInput input)
     {
-        if (Volumes.Count == 0 || body == null || (!input.Jump && input.Move.Y < 0.5f))
+        if (Volumes.Count == 0 || body == null || !body.MayBeInsideTrigger || (!input.Jump && input.Move.Y < 0.5f))
             return false;
         var forward = rig.Object.Forward;
         forward.Y = 0;

@@ -11,6 +11,7 @@ namespace TwinFronts.Kits.Combat;
 public class EnemyDamage : Component
 {
     private CombatWorld? _world;
+    private EnemyBrain? _brain;
     private readonly Action _removeBody;
 
     public EnemyDamage()
@@ -35,6 +36,12 @@ public class EnemyDamage : Component
     public bool IsAliveInScene => HitPoints > 0f && !IsDestroyed && Object.ActiveInScene;
 
     public DamageInfo LastDamage { get; private set; }
+
+    /// <summary>
+    /// The soldier's brain on the same object, or null: the first live one, as GetComponent finds it,
+    /// kept while it lives, so what looks at every soldier each frame walks no component lists.
+    /// </summary>
+    public EnemyBrain? Brain => _brain is { IsDestroyed: false } ? _brain : _brain = GetComponent<EnemyBrain>();
 
     /// <summary>Raised for every damage application that lands (the killing one included).</summary>
     public event Action<EnemyDamage, DamageInfo>? Damaged;
@@ -65,7 +72,7 @@ public class EnemyDamage : Component
         Damaged?.Invoke(this, info);
         if (HitPoints > 0f)
         {
-            GetComponent<EnemyBrain>()?.OnDamaged(info);
+            Brain?.OnDamaged(info);
             return;
         }
         Died?.Invoke(this);
@@ -82,7 +89,7 @@ public class EnemyDamage : Component
         if (hull != null)
             hull.Enabled = false;
         CombatSounds.Play(Object, World.Sounds.EnemyDeath);
-        GetComponent<EnemyBrain>()?.OnDeath();
+        Brain?.OnDeath();
         if (!Object.IsDestroyed && Object.ActiveInScene && BodyLifetime > 0f)
             CallAfter(_removeBody, BodyLifetime);
     }

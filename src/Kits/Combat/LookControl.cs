@@ -49,6 +49,13 @@ public class LookControl : Component, IFrameStep, IDrawnPose
     /// <summary>Times the look-settings hook has run, for diagnostics.</summary>
     public int SettingsReads { get; private set; }
 
+    /// <summary>
+    /// Free for the look-settings hook to note what its last reading came from (a store's stamp,
+    /// say), so the reading of every frame can skip the work when that has not changed. Null
+    /// until a hook sets it.
+    /// </summary>
+    public long? SettingsReadFrom { get; set; }
+
     protected override void OnStart()
     {
         ReadSettings();

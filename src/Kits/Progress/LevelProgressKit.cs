@@ -19,6 +19,12 @@ public sealed partial class LevelProgressKit
     private string? _pending;
     private SceneLoadOperation? _pendingBackground;
 
+    // The last answer of CurrentLevel and what it was worked out from: a mission asks every frame,
+    // and a lookup by name each time hashes a string and walks the table for the same answer.
+    private string? _answeredCurrent;
+    private string? _answeredScene;
+    private string _answer = string.Empty;
+
     public LevelProgressKit(EngineRuntime runtime, IReadOnlyList<LevelEntry> levels)
     {
         ArgumentNullException.ThrowIfNull(runtime);
@@ -50,18 +56,29 @@ public sealed partial class LevelProgressKit
         get
         {
             string active = Runtime.ActiveSceneName;
-            // Missions of a world share one scene, so the scene alone cannot tell them apart:
-            // the level last loaded through the kit holds for as long as its scene stays active,
-            // including when the engine reloads that scene directly.
-            if (_current != null && Find(_current) is { } e && e.Scene == active)
-                return _current;
-            foreach (var l in Levels)
-            {
-                if (l.Scene == active)
-                    return l.Name;
-            }
-            return active;
+            // The same strings give the same answer: the levels never change.
+            if (ReferenceEquals(active, _answeredScene) && ReferenceEquals(_current, _answeredCurrent))
+                return _answer;
+            _answer = LevelFor(active);
+            _answeredScene = active;
+            _answeredCurrent = _current;
+            return _answer;
         }
+    }
+
+    private string LevelFor(string active)
+    {
+        // Missions of a world share one scene, so the scene alone cannot tell them apart:
+        // the level last loaded through the kit holds for as long as its scene stays active,
+        // including when the engine reloads that scene directly.
+        if (_current != null && Find(_current) is { } e && e.Scene == active)
+            return _current;
+        foreach (var l in Levels)
+        {
+            if (l.Scene == active)
+                return l.Name;
+        }
+        return active;
     }
 
     public LevelEntry? Find(string name) =>

@@ -34,6 +34,31 @@ public class ConsumableTests
         Assert.Equal(packs.ToString(System.Globalization.CultureInfo.InvariantCulture), health.RemainingHealthPacks.Value);
     }
 
+    [Fact]
+    public void The_button_and_the_health_shown_follow_the_controller_to_another_player_and_lose_a_destroyed_one()
+    {
+        var (f, health, _) = Build();
+        var display = f.Runtime.ActiveScene!.FindComponent<PlayerHealthDisplay>()!;
+        f.Health!.HitPoints = 100f;
+        f.Frames(1);
+        Assert.Same(f.Health, health.PlayerHealth);
+        Assert.Equal("100", display.HealthText.Value);
+
+        var other = f.Runtime.ActiveScene!.CreateObject("Other");
+        var otherHealth = other.AddComponent<PlayerHealth>();
+        otherHealth.HitPoints = 40f;
+        f.Find("MainCamera").GetComponent<CameraController>()!.Player = other;
+        f.Frames(1);
+        Assert.Same(otherHealth, health.PlayerHealth);
+        Assert.Equal("40", display.HealthText.Value);
+        Assert.Equal(Variables.Of(f.Runtime).TotalHealthPacks >= 1, health.HealthButton.Interactable);
+
+        other.Destroy();
+        f.Frames(1);
+        Assert.Null(health.PlayerHealth);
+        Assert.False(health.HealthButton.Interactable);
+    }
+
     [Theory]
     [InlineData(40f, 100f, 100f)]
     [InlineData(30f, 150f, 130f)]

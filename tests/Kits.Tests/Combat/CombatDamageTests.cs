@@ -7,6 +7,23 @@ namespace TwinFronts.Kits.Tests.Combat;
 public class CombatDamageTests
 {
     [Fact]
+    public void The_brain_an_enemy_keeps_is_the_one_on_its_object_even_when_it_came_later()
+    {
+        var (runtime, host) = CombatArena.Start();
+        var soldier = CombatArena.SpawnEnemy(runtime, new Vector3(0, 0, -5));
+        Assert.Same(soldier.GetComponent<EnemyBrain>(), soldier.Brain);
+
+        // A target with no brain at first, given one later: the brain is found then, and hurting it alerts it.
+        var target = runtime.ActiveScene!.CreateObject("Target").AddComponent<EnemyDamage>();
+        Assert.Null(target.Brain);
+        var brain = target.Object.AddComponent<EnemyBrain>();
+        host.RunFrame();
+        Assert.Same(brain, target.Brain);
+        target.ApplyDamage(new DamageInfo(1, Vector3.Zero, true, false));
+        Assert.True(brain.HasSeenPlayer);
+    }
+
+    [Fact]
     public void Kill_hook_runs_once_after_the_death_notification_and_before_the_death_is_carried_out()
     {
         var (runtime, host) = CombatArena.Start();
