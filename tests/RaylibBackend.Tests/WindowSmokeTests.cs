@@ -349,6 +349,58 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.Equal((1, 1), (earlyBuilds, lateBuilds));
     }
 
+    // A scene has no camera while it loads (its rig places one when it starts), yet the driver
+    // should see all of it before its first frame: every visual is drawn once, however far off,
+    // into what that frame draws into, and the frame shows none of it.
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(0, false)]
+    [InlineData(2, false)]
+    [InlineData(5, true)]
+    public void A_loaded_scene_is_drawn_once_unseen_before_its_first_frame(int level, bool keepLastFrame)
+    {
+        Assert.SkipUnless(WindowHost.DisplayAvailable(), NoDisplay);
+        var runtime = EmptyRuntime();
+        Vector3[] places = [new(0, 0, -5), new(0, 0, 5), new(40, 3, 0), new(-900, 0, 900), new(0, -300, 0)];
+        runtime.RegisterScene("Field", scene =>
+        {
+            scene.CreateObject("Look").Attach(new SceneLook { Sky = Sky, Horizon = Sky, Fog = Sky });
+            foreach (var at in places)
+            {
+                var crate = scene.CreateObject("Crate");
+                crate.Position = at;
+                crate.Attach(new Visual { Shape = Shape.Box, Size = new Vector3(3), Color = BoxColor, Emissive = true });
+            }
+            scene.CreateObject("Fading").Attach(new Visual { Shape = Shape.Sphere, Color = BoxColor.WithAlpha(0.5f), Texture = EffectTextures.Puff });
+        });
+        runtime.Graphics.SetQualityLevel(level);
+        var path = Path.Combine(_folder, "first.png");
+        using (var host = new WindowHost(runtime, new WindowOptions { KeepLastFrame = keepLastFrame }))
+        {
+            host.Open();
+            runtime.LoadSceneNow("Field");
+            Assert.Equal(places.Length + 1, host.LastWarmUpVisuals);
+            host.RequestScreenshot(path);
+            host.RunFrame();
+        }
+
+        var image = Load(path);
+        try
+        {
+            var letterbox = Rgba.Hex(0x101418);
+            for (int y = 0; y < image.Height; y += 8)
+            {
+                for (int x = 0; x < image.Width; x += 8)
+                    Assert.True(Near(Raylib.GetImageColor(image, x, y), letterbox, tolerance: 1), $"the warm-up shows at {x},{y}");
+            }
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+        Assert.DoesNotContain(runtime.Log.Lines, l => l.Level is LogLevel.Error or LogLevel.Warning);
+    }
+
     [Fact]
     public unsafe void A_ui_line_covers_exactly_the_pixels_of_raylibs_own_line()
     {

@@ -98,6 +98,8 @@ public sealed partial class WindowHost
     private void PrepareForScene(Scene scene)
     {
         _world?.BuildMeshes();
+        // Drawn once now, unseen, so the scene's first frame finds the driver ready for all of it.
+        LastWarmUpVisuals = _world?.WarmUpScene(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()), mayDrawInWindow: !Options.KeepLastFrame) ?? 0;
         // Loading leaves megabytes of garbage in the youngest generation, and play allocates
         // nothing, so no collection would ever come to give those pages back: the window would
         // carry them for good. Collected here, with the free memory handed back, they never

@@ -66,6 +66,9 @@ public sealed partial class WindowHost : IDisposable, IFrameStages
     /// <summary>True once the player has asked to close the window (its close button).</summary>
     public bool CloseRequested => IsOpen && Raylib.WindowShouldClose();
 
+    /// <summary>Visuals drawn by the warm-up when the last scene loaded.</summary>
+    internal int LastWarmUpVisuals { get; private set; }
+
     /// <summary>Frames drawn since the window opened.</summary>
     public long FramesDrawn { get; private set; }
 

@@ -62,12 +62,11 @@ internal sealed unsafe partial class RaylibWorldRenderer
     }
 
     /// <summary>Bullet marks lying flat on their surfaces, fading over their last seconds and into the fog.</summary>
-    private void DrawMarks(SceneLook? look)
+    private void DrawMarks(SceneLook? look, WorldEffects effects, double now)
     {
-        var marks = _runtime.Effects.Marks;
+        var marks = effects.Marks;
         if (marks.Count == 0 || !_textures.TryGet(EffectTextures.Mark, TextureFiltering.Smooth, out var texture))
             return;
-        double now = _runtime.Time.GameTime;
         var fog = look?.Fog ?? Rgba.Hex(0xC8D6E0);
         FlushBatch();
         Rlgl.DisableDepthMask();
@@ -106,12 +105,11 @@ internal sealed unsafe partial class RaylibWorldRenderer
     /// Dust and blood puffs as soft discs facing the camera, then sparks as short glowing streaks
     /// along their flight, added onto what is behind them.
     /// </summary>
-    private void DrawParticles(Quaternion cameraRotation)
+    private void DrawParticles(Quaternion cameraRotation, WorldEffects effects, double now)
     {
-        var particles = _runtime.Effects.Particles;
+        var particles = effects.Particles;
         if (particles.Count == 0 || !_textures.TryGet(EffectTextures.Puff, TextureFiltering.Smooth, out var texture))
             return;
-        double now = _runtime.Time.GameTime;
         var right = Vector3.Transform(Vector3.UnitX, cameraRotation);
         var up = Vector3.Transform(Vector3.UnitY, cameraRotation);
         int first = Math.Max(0, particles.Count - Math.Max(1, _plan.FlashBudget) * ParticlesPerBudget);
@@ -184,9 +182,9 @@ internal sealed unsafe partial class RaylibWorldRenderer
     private static Rgba Mix(Rgba a, Rgba b, float t) =>
         new(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, a.A);
 
-    private void DrawEffects()
+    private void DrawEffects(WorldEffects effects)
     {
-        var lines = _runtime.Effects.Lines;
+        var lines = effects.Lines;
         for (int i = 0; i < lines.Count; i++)
         {
             var l = lines[i];
@@ -196,7 +194,7 @@ internal sealed unsafe partial class RaylibWorldRenderer
             _meshes3D?.End();
             Raylib.DrawCylinderEx(l.From, l.To, TracerRadius, TracerRadius, 4, l.Color.ToRaylib());
         }
-        var flashes = _runtime.Effects.Flashes;
+        var flashes = effects.Flashes;
         int budget = _plan.FlashBudget;
         // The newest flashes matter most, so the budget keeps the last ones.
         for (int i = Math.Max(0, flashes.Count - budget); i < flashes.Count; i++)

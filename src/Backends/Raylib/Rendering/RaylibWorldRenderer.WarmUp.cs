@@ -45,6 +45,84 @@ internal sealed unsafe partial class RaylibWorldRenderer
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
     }
 
+    /// <summary>
+    /// Draws every visual of the scene just loaded once, as a frame draws it and where it draws
+    /// it (the world's own image at the level's size, or the window's back buffer when
+    /// <paramref name="mayDrawInWindow"/> and the level draws at the window's size), then waits
+    /// for the driver to finish. The software driver prepares each drawing state, surface and
+    /// image on first use and the runtime compiles the drawing code on first call, which made a
+    /// new scene's first frame late by tens of milliseconds at the higher levels. While a scene
+    /// loads it has no camera yet (the player's rig places it when it starts), so the view is a
+    /// stand-in above the scene looking down, with nothing left out for being out of view or
+    /// reach; one of each effect is drawn in front of it. Every frame clears what it draws into
+    /// before drawing, so none of this is ever shown. Returns the number of visuals drawn (0, and
+    /// nothing drawn, for a scene without any).
+    /// </summary>
+    public int WarmUpScene(int windowWidth, int windowHeight, bool mayDrawInWindow)
+    {
+        Collect();
+        // A menu has no world: it would only make the world's image (tens of megabytes at the top level) early.
+        if (_opaque.Count == 0 && _viewModel.Count == 0)
+            return 0;
+        var plan = WorldRenderPlan.For(_runtime.Graphics.Quality, windowWidth, windowHeight, _camera?.Far ?? 0f, _look?.FogStart ?? 0.45f);
+        var low = new Vector3(float.MaxValue);
+        var high = new Vector3(float.MinValue);
+        foreach (var v in _opaque)
+        {
+            var center = Center(v);
+            var reach = new Vector3(Radius(v));
+            low = Vector3.Min(low, center - reach);
+            high = Vector3.Max(high, center + reach);
+        }
+        if (_opaque.Count == 0)
+            low = high = Vector3.Zero;
+        var middle = (low + high) / 2f;
+        float radius = Math.Max(1f, Vector3.Distance(low, high) / 2f);
+        const float fov = 60f;
+        float distance = radius / MathF.Sin(fov * MathF.PI / 360f);
+        var eye = middle + Vector3.UnitY * distance;
+        // Looking straight down, with -Z at the top of the view.
+        var down = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f);
+        _plan = plan with { FarPlane = Math.Max(plan.FarPlane, distance + radius) };
+        _pixelAngle = 2f * MathF.Tan(fov * MathF.PI / 360f) / Math.Max(1, windowHeight);
+        bool inWindow = mayDrawInWindow && FillsWindow(windowWidth, windowHeight);
+        var samples = SampleEffects(eye + Vector3.Transform(-Vector3.UnitZ, down) * 2f, _runtime.Time.GameTime);
+        _drawEverything = true;
+        try
+        {
+            DrawView(inWindow, eye, down, fov, 0.05f, samples, _runtime.Time.GameTime);
+        }
+        finally
+        {
+            _drawEverything = false;
+        }
+        int drawn = _opaque.Count + _translucent.Count + _viewModel.Count;
+        WaitForDriver(inWindow ? 0 : _target.Id);
+        return drawn;
+    }
+
+    /// <summary>One tracer, flash, light, bullet mark, dust puff and spark at that point, for a warm-up to draw.</summary>
+    private static WorldEffects SampleEffects(Vector3 at, double now)
+    {
+        var effects = new WorldEffects();
+        effects.AddLine(at - Vector3.UnitX * 0.5f, at + Vector3.UnitX * 0.5f, Rgba.White, now + 1);
+        effects.AddFlash(at, 0.2f, Rgba.White, now + 1);
+        effects.AddLight(at, Rgba.White, 3f, now + 1);
+        effects.AddImpact(at, Vector3.UnitY, ImpactKind.Sparks, Rgba.White, now);
+        return effects;
+    }
+
+    /// <summary>Reads one pixel back from that framebuffer (0: the window's), which waits until the driver has drawn everything sent to it.</summary>
+    private static void WaitForDriver(uint framebuffer)
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (framebuffer != 0)
+            Rlgl.EnableFramebuffer(framebuffer);
+        Raylib.MemFree(Rlgl.ReadScreenPixels(1, 1));
+        if (framebuffer != 0)
+            Rlgl.DisableFramebuffer();
+    }
+
     /// <summary>Draws each kind of body, surface, shadow, tracer and the sky once into what is being drawn now, <paramref name="width"/> by <paramref name="height"/> in its 2D units.</summary>
     private void DrawEveryState(WorldRenderPlan plan, string? texture, int width, int height)
     {

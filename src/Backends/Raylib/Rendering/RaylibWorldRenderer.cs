@@ -43,6 +43,8 @@ internal sealed unsafe partial class RaylibWorldRenderer : IDisposable
     private WorldRenderPlan _plan;
     private Vector3 _eye;
     private ViewVolume _view;
+    // Set while a warm-up draws: nothing is left out for lying out of view or out of reach.
+    private bool _drawEverything;
 
     /// <param name="fragmentShader">The lighting's fragment stage; another is given only to see how a driver that refuses it is met.</param>
     public RaylibWorldRenderer(EngineRuntime runtime, RaylibTextures textures, string? fragmentShader = null)
@@ -96,44 +98,51 @@ internal sealed unsafe partial class RaylibWorldRenderer : IDisposable
     {
         if (_camera == null)
             return;
+        ExpireEffects();
+        var cameraObject = _camera.Object;
+        DrawView(inWindow, cameraObject.Position, cameraObject.Rotation, FieldOfView(_camera), Math.Max(0.001f, _camera.Near), _runtime.Effects, _runtime.Time.GameTime);
+    }
+
+    /// <summary>
+    /// Draws the prepared frame with those effects at that game time, as seen from that eye,
+    /// turned by that rotation from looking down -Z.
+    /// </summary>
+    private void DrawView(bool inWindow, Vector3 eye, Quaternion rotation, float fov, float near, WorldEffects effects, double now)
+    {
         var look = _look;
         if (inWindow)
             ReleaseTarget();
         else
             EnsureTarget();
-        ExpireEffects();
 
-        var cameraObject = _camera.Object;
-        _eye = cameraObject.Position;
-        var rotation = cameraObject.Rotation;
+        _eye = eye;
         var forward = Vector3.Transform(-Vector3.UnitZ, rotation);
         var up = Vector3.Transform(Vector3.UnitY, rotation);
-        float fov = FieldOfView(_camera);
 
-        _view = ViewVolume.For(_eye, forward, up, fov, _plan.Width / (float)Math.Max(1, _plan.Height), Math.Max(0.001f, _camera.Near));
+        _view = ViewVolume.For(_eye, forward, up, fov, _plan.Width / (float)Math.Max(1, _plan.Height), near);
 
         if (!inWindow)
             Raylib.BeginTextureMode(_target);
         Raylib.ClearBackground((look?.Fog ?? Rgba.Hex(0xC8D6E0)).ToRaylib());
         DrawSky(look, forward, fov);
         _shader.SetFrame(look, _plan, _eye);
-        _shader.SetLights(_runtime, _plan.Effects);
+        _shader.SetLights(effects, now, _plan.Effects);
 
         var camera3D = new Camera3D(_eye, _eye + forward, up, fov, CameraProjection.Perspective);
         Raylib.BeginMode3D(camera3D);
-        SetProjection(fov, Math.Max(0.001f, _camera.Near), _plan.FarPlane);
+        SetProjection(fov, near, _plan.FarPlane);
         SortByDistance();
         DrawOpaque();
         if (_plan.Shadows)
             DrawShadows(look);
         if (_plan.Effects)
-            DrawMarks(look);
+            DrawMarks(look, effects, now);
         foreach (var (_, v) in _translucent)
             DrawVisual(v);
         if (_plan.Effects)
         {
-            DrawEffects();
-            DrawParticles(rotation);
+            DrawEffects(effects);
+            DrawParticles(rotation, effects, now);
         }
         _meshes3D?.End();
         Raylib.EndMode3D();
@@ -225,10 +234,10 @@ internal sealed unsafe partial class RaylibWorldRenderer : IDisposable
             if (v.Color.A <= 0.002f)
                 continue;
             var center = Center(v);
-            if (_plan.IsBeyondReach(_eye, center, Radius(v)))
+            if (!_drawEverything && _plan.IsBeyondReach(_eye, center, Radius(v)))
                 continue;
             float distance = Vector3.Distance(_eye, center);
-            bool inView = _view.MayShow(center, BoundingRadius(v, distance));
+            bool inView = _drawEverything || _view.MayShow(center, BoundingRadius(v, distance));
             if (v.Color.A < 0.999f)
             {
                 if (inView)

@@ -70,17 +70,16 @@ internal sealed unsafe class WorldShader : IDisposable
     }
 
     /// <summary>The newest living point lights of the effects, as many as the shader takes; none when the level draws no effects.</summary>
-    public void SetLights(EngineRuntime runtime, bool effects)
+    public void SetLights(WorldEffects effects, double now, bool on)
     {
         if (!Lit)
             return;
         Span<Vector4> positions = stackalloc Vector4[LightingShader.MaxLights];
         Span<Vector3> colors = stackalloc Vector3[LightingShader.MaxLights];
         int count = 0;
-        if (effects)
+        if (on)
         {
-            var lights = runtime.Effects.Lights;
-            double now = runtime.Time.GameTime;
+            var lights = effects.Lights;
             for (int i = lights.Count - 1; i >= 0 && count < LightingShader.MaxLights; i--)
             {
                 var l = lights[i];
