@@ -25,7 +25,7 @@ public sealed class WindowPartsTests
         Assert.True(plans[^1].Shadows && plans[^1].Details && plans[^1].FineMeshes);
         // The top levels draw the world larger than the window, so their edges come out smooth.
         Assert.Equal(
-            new[] { TextureFiltering.Nearest, TextureFiltering.Nearest, TextureFiltering.Smooth, TextureFiltering.Smooth, TextureFiltering.Sharp, TextureFiltering.Sharp },
+            new[] { TextureFiltering.Nearest, TextureFiltering.Nearest, TextureFiltering.Smooth, TextureFiltering.Smooth, TextureFiltering.Smooth, TextureFiltering.Smooth },
             plans.Select(p => p.Textures));
         Assert.Equal(new[] { 1f, 1f, 1f, 1f, 1.5f, 2f }, plans.Select(p => p.Supersample));
         Assert.Equal((1920, 1080), (plans[4].Width, plans[4].Height));

@@ -30,7 +30,6 @@ internal sealed class RaylibTextures : IDisposable
     internal static TextureFilter FilterFor(TextureFiltering filtering) => filtering switch
     {
         TextureFiltering.Nearest => TextureFilter.Point,
-        TextureFiltering.Sharp => TextureFilter.Anisotropic8X,
         _ => TextureFilter.Trilinear,
     };
 

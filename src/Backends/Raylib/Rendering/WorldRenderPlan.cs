@@ -2,12 +2,11 @@ using System.Numerics;
 
 namespace TwinFronts.RaylibBackend;
 
-/// <summary>How surface patterns are sampled: pixel-sharp texels, smooth, or smooth and crisp at grazing angles.</summary>
+/// <summary>How surface patterns are sampled: pixel-sharp texels, or smooth (mipmapped).</summary>
 internal enum TextureFiltering
 {
     Nearest,
     Smooth,
-    Sharp,
 }
 
 /// <summary>
@@ -58,9 +57,11 @@ internal readonly record struct WorldRenderPlan(
         float scale = Math.Min(level.RenderScale * supersample, (float)MaxSide / Math.Max(windowW, windowH));
         int width = Math.Clamp((int)MathF.Round(windowW * scale), 1, MaxSide);
         int height = Math.Clamp((int)MathF.Round(windowH * scale), 1, MaxSide);
-        var textures = level.RenderScale < BlockyBelow ? TextureFiltering.Nearest
-            : supersample > 1f ? TextureFiltering.Sharp
-            : TextureFiltering.Smooth;
+        // No anisotropic filtering at the supersampled levels: their image already samples every
+        // surface one and a half to two times as densely, which is what it would buy at grazing
+        // angles, and on the software driver it cost a fifth of a frame there; runs with it also
+        // hung now and then in the driver's sampling (4 of 40 at Very High, none of 40 without).
+        var textures = level.RenderScale < BlockyBelow ? TextureFiltering.Nearest : TextureFiltering.Smooth;
         float far = cameraFar > 0 ? Math.Min(cameraFar, level.DrawDistance) : level.DrawDistance;
         float fogStart = Math.Clamp(float.IsNaN(fogStartFraction) ? 0.45f : fogStartFraction, 0f, 1f) * far;
         return new WorldRenderPlan(
