@@ -128,6 +128,17 @@ public sealed partial class UiSystem
             Operate(s);
     }
 
+    /// <summary>
+    /// Presses the widget with the next step's events, as a click would be: what a frame step asks
+    /// for (a key that stands for a button) runs between frames like every handler. The press's
+    /// closure is made here, so a frame step that calls this only on a key makes no garbage otherwise.
+    /// </summary>
+    public void PressBetweenFrames(Selectable s)
+    {
+        ArgumentNullException.ThrowIfNull(s);
+        Enqueue(() => Press(s));
+    }
+
     private void Operate(Selectable s)
     {
         s.Activate();
@@ -173,7 +184,7 @@ public sealed partial class UiSystem
     private void MoveFocusAlongRow(int direction)
     {
         var from = _focus!.ScreenRect;
-        float fromCentre = from.X + from.Width / 2;
+        float fromCentre = from.Center.X;
         Selectable? best = null;
         float bestGap = float.MaxValue;
         for (int i = 0; i < _reachable.Count; i++)
@@ -185,7 +196,7 @@ public sealed partial class UiSystem
             float overlap = Math.Min(from.Y + from.Height, r.Y + r.Height) - Math.Max(from.Y, r.Y);
             if (overlap <= 0.25f * Math.Min(from.Height, r.Height))
                 continue;
-            float gap = (r.X + r.Width / 2 - fromCentre) * direction;
+            float gap = (r.Center.X - fromCentre) * direction;
             if (gap > 0.5f && gap < bestGap)
             {
                 best = candidate;

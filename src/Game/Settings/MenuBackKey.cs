@@ -20,14 +20,12 @@ public sealed class MenuBackKey : Component, IFrameStep
         GoBack();
     }
 
-    // Apart from the frame step: the presses' closures capture the UI, and C# makes a closure's
-    // room where its variables are declared, which in the step would be every frame.
     private void GoBack()
     {
         var ui = Runtime.Ui;
         if (ui.OpenDropdown is { } open)
         {
-            ui.Enqueue(() => ui.Press(open));
+            ui.PressBetweenFrames(open);
             return;
         }
         foreach (var button in backButtons)
@@ -35,8 +33,7 @@ public sealed class MenuBackKey : Component, IFrameStep
             // Only a back button the player could press now: not one under a panel on top or a full-screen ad.
             if (button.IsOperable && ui.IsReachable(button))
             {
-                // Handlers run between frames, so the press waits for the next frame's events.
-                ui.Enqueue(() => ui.Press(button));
+                ui.PressBetweenFrames(button);
                 return;
             }
         }

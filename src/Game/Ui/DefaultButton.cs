@@ -19,13 +19,6 @@ public sealed class DefaultButton : Component, IFrameStep
         // With a control focused the keys are the UI's own; the button must be one the player could click now.
         if (ui.Focused != null || !Button.IsOperable || !ui.IsReachable(Button))
             return;
-        PressBetweenFrames(ui);
-    }
-
-    // Apart from the frame step, so the closure's room is made only on a press.
-    private void PressBetweenFrames(UiSystem ui)
-    {
-        var button = Button;
-        ui.Enqueue(() => ui.Press(button));
+        ui.PressBetweenFrames(Button);
     }
 }

@@ -99,7 +99,7 @@ public sealed class InterstitialAd : Component, IFrameStep
             // Once it can be closed, the keys that go back close it, as its close button would.
             var input = Runtime.Input;
             if (input.WasPressed(Key.Escape) || input.WasPressed(PadButton.Start) || input.WasPressed(PadButton.East))
-                PressClose();
+                Runtime.Ui.PressBetweenFrames(CloseButton);
             return;
         }
         _secondsLeft -= Time.RealDelta;
@@ -107,14 +107,6 @@ public sealed class InterstitialAd : Component, IFrameStep
         if (_secondsLeft < 1e-4f)
             _secondsLeft = 0f;
         Refresh();
-    }
-
-    // Apart from the frame step, so the closure is made only on a press.
-    private void PressClose()
-    {
-        var ui = Runtime.Ui;
-        var button = CloseButton;
-        ui.Enqueue(() => ui.Press(button));
     }
 
     protected override void OnDestroy() => _network.OnInterstitialGone(this);

@@ -168,7 +168,7 @@ public sealed class ScriptRunner
         if (found.Count == 1)
         {
             var target = found[0];
-            _runtime.Ui.Enqueue(() => _runtime.Ui.Press(target));
+            _runtime.Ui.PressBetweenFrames(target);
             return;
         }
         if (_gui != null && _gui.ButtonsLastFrame.Contains(c.Name))
